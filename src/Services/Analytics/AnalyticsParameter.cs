@@ -1,0 +1,3 @@
+namespace Quillon.Services.Analytics;
+
+public sealed record AnalyticsParameter(string Name, double Value);

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Analytics;
+
+public sealed record AppPlatformAnalyticsEvent(string Name, IReadOnlyList<AnalyticsParameter> Parameters);

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Analytics;
+
+public sealed record EngineAnalyticsEvent(string Name, IReadOnlyDictionary<string, object?> Parameters);

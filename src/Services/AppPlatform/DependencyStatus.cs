@@ -1,0 +1,14 @@
+namespace Quillon.Services.AppPlatform;
+
+/// <summary>The answer of the app platform's dependency check: available, or why not.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    UnavailableDisabled = 1,
+    UnavailableInvalid = 2,
+    UnavailableMissing = 3,
+    UnavailablePermission = 4,
+    UnavailableUpdating = 5,
+    UnavailableUpdateRequired = 6,
+    UnavailableOther = 7,
+}

@@ -1,0 +1,11 @@
+namespace Quillon.Services.Backend;
+
+/// <summary>Adds an e-mail login (user name, address and password) to the session's own account.</summary>
+public sealed record AddUsernamePasswordRequest
+{
+    public required string Username { get; init; }
+    public required string Email { get; init; }
+    public required string Password { get; init; }
+
+    public override string ToString() => $"AddUsernamePasswordRequest {{ Username = {Username}, Email = {Email} }}";
+}

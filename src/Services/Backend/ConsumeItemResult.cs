@@ -1,0 +1,3 @@
+namespace Quillon.Services.Backend;
+
+public sealed record ConsumeItemResult(string ItemInstanceId, string ItemId, int RemainingUses);

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Backend;
+
+public sealed record GetUserInventoryResult(IReadOnlyList<ItemInstance> Inventory, IReadOnlyDictionary<string, int> VirtualCurrency);

@@ -1,0 +1,51 @@
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Backend;
+
+/// <summary>
+/// One player's connection to the game backend. Every call takes a request, a result callback and an error
+/// callback (either may be null); neither runs inside the call: the answer waits until the game pumps.
+/// No call throws into the caller; bad requests come back as errors. Calls other than logins carry the
+/// session of the last accepted login answer that was delivered; without one they answer NotAuthenticated.
+/// </summary>
+public interface IBackendClient : IPumpedService
+{
+    /// <summary>The title id requests carry when they name none; a global setting of the client.</summary>
+    string TitleId { get; }
+
+    void SetTitleId(string titleId);
+
+    /// <summary>Whether a login answer has been delivered and its session is held.</summary>
+    bool IsClientLoggedIn();
+
+    /// <summary>Forgets the held session; the next call needs a new login.</summary>
+    void ForgetSession();
+
+    void LoginWithAndroidDeviceId(DeviceLoginRequest request, Action<LoginResult>? onResult, Action<ServiceError>? onError);
+
+    void LoginWithIosDeviceId(DeviceLoginRequest request, Action<LoginResult>? onResult, Action<ServiceError>? onError);
+
+    void LoginWithCustomId(DeviceLoginRequest request, Action<LoginResult>? onResult, Action<ServiceError>? onError);
+
+    void LoginWithEmailAddress(EmailLoginRequest request, Action<LoginResult>? onResult, Action<ServiceError>? onError);
+
+    void LoginWithSocialToken(SocialLoginRequest request, Action<LoginResult>? onResult, Action<ServiceError>? onError);
+
+    void GetTime(GetTimeRequest request, Action<GetTimeResult>? onResult, Action<ServiceError>? onError);
+
+    void UpdateUserData(UpdateUserDataRequest request, Action<UpdateUserDataResult>? onResult, Action<ServiceError>? onError);
+
+    void GetUserData(GetUserDataRequest request, Action<GetUserDataResult>? onResult, Action<ServiceError>? onError);
+
+    void UpdatePlayerStatistics(UpdatePlayerStatisticsRequest request, Action<UpdatePlayerStatisticsResult>? onResult, Action<ServiceError>? onError);
+
+    void UpdateUserTitleDisplayName(UpdateDisplayNameRequest request, Action<UpdateDisplayNameResult>? onResult, Action<ServiceError>? onError);
+
+    void GetTitleData(GetTitleDataRequest request, Action<GetTitleDataResult>? onResult, Action<ServiceError>? onError);
+
+    void GetUserInventory(GetUserInventoryRequest request, Action<GetUserInventoryResult>? onResult, Action<ServiceError>? onError);
+
+    void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult>? onResult, Action<ServiceError>? onError);
+
+    void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError);
+}

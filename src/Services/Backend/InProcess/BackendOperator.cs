@@ -1,0 +1,77 @@
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Backend.InProcess;
+
+/// <summary>
+/// What the backend's operator does by hand, for tests and development runs: set a player's data (the one-shot
+/// "DOWNLOAD" switch), grant items and currency, start a new statistic version, make the next calls fail.
+/// Exists only on a world opened with <see cref="BackendWorldOptions.EnableOperator"/>.
+/// </summary>
+public sealed class BackendOperator
+{
+    private readonly BackendWorld _world;
+
+    internal BackendOperator(BackendWorld world)
+    {
+        _world = world;
+    }
+
+    public ServiceOutcome<long> SetUserData(string playerId, string key, string? value, UserDataPermission permission = UserDataPermission.Public) =>
+        _world.RunOperator(nameof(SetUserData), () => RequirePlayer(playerId) ?? _world.Store.UpdateUserData(playerId, new Dictionary<string, string?> { [key] = value }, permission, _world.Clock.UtcNow, int.MaxValue));
+
+    public ServiceOutcome<long> SetReadOnlyData(string playerId, string key, string? value, UserDataPermission permission = UserDataPermission.Private) =>
+        _world.RunOperator(nameof(SetReadOnlyData), () => RequirePlayer(playerId) ?? _world.Store.UpdateUserData(playerId, new Dictionary<string, string?> { [key] = value }, permission, _world.Clock.UtcNow, int.MaxValue, readOnlyTable: true));
+
+    public ServiceOutcome<List<ItemInstance>> GrantItems(string playerId, string itemId, int count = 1) =>
+        _world.RunOperator(nameof(GrantItems), () =>
+        {
+            if (RequirePlayer(playerId) is { } missing)
+            {
+                return missing;
+            }
+
+            var item = _world.Catalog.FindItem(itemId);
+            if (item is null)
+            {
+                return ServiceError.Of(ServiceErrorCode.ItemNotFound, $"GrantItems: the catalogue has no item \"{itemId}\"");
+            }
+
+            return count < 1
+                ? ServiceError.Of(ServiceErrorCode.InvalidParams, $"GrantItems: the count {count} is below 1")
+                : _world.Store.GrantItems(playerId, item, count, _world.Clock.UtcNow);
+        });
+
+    public ServiceOutcome<int> AddCurrency(string playerId, string code, int amount) =>
+        _world.RunOperator(nameof(AddCurrency), () =>
+        {
+            if (RequirePlayer(playerId) is { } missing)
+            {
+                return missing;
+            }
+
+            return _world.Catalog.Currencies.Contains(code)
+                ? _world.Store.AddCurrency(playerId, code, amount)
+                : ServiceError.Of(ServiceErrorCode.CurrencyNotFound, $"AddCurrency: the catalogue has no currency \"{code}\"");
+        });
+
+    public ServiceOutcome<int> StartNewStatisticVersion(string statisticName) =>
+        _world.RunOperator(nameof(StartNewStatisticVersion), () => _world.Store.StartNewStatisticVersion(statisticName));
+
+    /// <summary>Links a social identity with a full name to an account, as a social login elsewhere would have.</summary>
+    public ServiceOutcome<bool> LinkSocialIdentity(string playerId, string socialId, string fullName) =>
+        _world.RunOperator(nameof(LinkSocialIdentity), () => RequirePlayer(playerId) ?? _world.Store.LinkIdentity(playerId, IdentityKind.Social, socialId, fullName, _world.Clock.UtcNow));
+
+    /// <summary>
+    /// Makes the next <paramref name="count"/> calls fail with the code (only calls of <paramref name="operation"/>
+    /// when one is named, for example "LoginWithCustomId").
+    /// </summary>
+    public void FailNextCalls(int code, int count = 1, string? operation = null) => _world.InjectErrors(code, count, operation);
+
+    public ServiceOutcome<UserAccountInfo> ReadAccount(string playerId) =>
+        _world.RunOperator(nameof(ReadAccount), () => RequirePlayer(playerId) ?? ServiceOutcome<UserAccountInfo>.Success(_world.Store.ReadAccountInfo(playerId)));
+
+    private ServiceError? RequirePlayer(string playerId) =>
+        !string.IsNullOrEmpty(playerId) && _world.Store.AccountExists(playerId)
+            ? null
+            : ServiceError.Of(ServiceErrorCode.AccountNotFound, $"Operator: no player \"{playerId}\"");
+}

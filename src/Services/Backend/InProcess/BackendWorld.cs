@@ -1,0 +1,608 @@
+using System.Globalization;
+using Quillon.Services.Backend.InProcess.Store;
+using Quillon.Services.Calls;
+using Quillon.Services.Time;
+
+namespace Quillon.Services.Backend.InProcess;
+
+/// <summary>
+/// The server side of the backend stand-in: one world per process (or per host), shared by any number of
+/// clients. Every operation answers at once with a value or an error and never throws; identities, player ids
+/// and session tickets are made here, and every call but a login names its player only through its ticket.
+/// Safe to call from several threads: operations run one at a time.
+/// </summary>
+public sealed class BackendWorld : IDisposable
+{
+    private const string LogSource = "Backend";
+
+    private readonly object _gate = new();
+    private readonly BackendWorldOptions _options;
+    private readonly IServiceClock _clock;
+    private readonly ILogSink _log;
+    private readonly BackendStore _store;
+    private readonly BackendCatalog _catalog;
+    private readonly List<ServiceError> _startProblems;
+    private readonly List<InjectedError> _injected = [];
+    private bool _disposed;
+
+    private BackendWorld(BackendWorldOptions options, IServiceClock clock, ILogSink log, BackendStore store, BackendCatalog catalog, List<ServiceError> startProblems)
+    {
+        _options = options;
+        _clock = clock;
+        _log = log;
+        _store = store;
+        _catalog = catalog;
+        _startProblems = startProblems;
+        Operator = options.EnableOperator ? new BackendOperator(this) : null;
+    }
+
+    /// <summary>What went wrong at start (a backend file set aside, an unreadable operator file); empty when nothing did.</summary>
+    public IReadOnlyList<ServiceError> StartProblems => _startProblems;
+
+    public string TitleId => _options.TitleId;
+
+    public string DatabasePath => _store.Path;
+
+    public BackendCatalog Catalog => _catalog;
+
+    /// <summary>The operator seam; null unless the world was opened with <see cref="BackendWorldOptions.EnableOperator"/>.</summary>
+    public BackendOperator? Operator { get; }
+
+    internal BackendStore Store => _store;
+
+    internal IServiceClock Clock => _clock;
+
+    internal object Gate => _gate;
+
+    /// <summary>
+    /// Opens the world. A backend file that is unreadable or of a newer schema is set aside under a new name and a
+    /// fresh one starts; an unreadable operator file leaves the stored title data and statistics as they were.
+    /// Both are logged and listed in <see cref="StartProblems"/>. Throws <see cref="BackendStoreException"/> only
+    /// when a bad file cannot even be set aside.
+    /// </summary>
+    public static BackendWorld Open(BackendWorldOptions options, IServiceClock? clock = null, ILogSink? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        clock ??= SystemServiceClock.Instance;
+        log ??= NullLogSink.Instance;
+        if (!IsTitleId(options.TitleId))
+        {
+            throw new ArgumentException($"BackendWorld.Open: the title id \"{options.TitleId}\" is not 5 hexadecimal digits", nameof(options));
+        }
+
+        var problems = new List<ServiceError>();
+        var now = clock.UtcNow;
+        var store = BackendStore.Open(options.DatabasePath, now, problems);
+        var catalog = BackendCatalog.Empty;
+        try
+        {
+            if (options.TitleDataFile is not null)
+            {
+                var titleData = OperatorDataFiles.ReadTitleData(options.TitleDataFile);
+                if (titleData.IsSuccess)
+                {
+                    store.ReplaceTitleData(titleData.Value!);
+                }
+                else
+                {
+                    problems.Add(titleData.Error!);
+                }
+            }
+
+            if (options.StatisticsFile is not null)
+            {
+                var statistics = OperatorDataFiles.ReadStatistics(options.StatisticsFile);
+                if (statistics.IsSuccess)
+                {
+                    store.ImportDefinitions(statistics.Value!, now);
+                }
+                else
+                {
+                    problems.Add(statistics.Error!);
+                }
+            }
+
+            if (options.CatalogFile is not null)
+            {
+                var read = OperatorDataFiles.ReadCatalog(options.CatalogFile);
+                if (read.IsSuccess)
+                {
+                    catalog = read.Value!;
+                }
+                else
+                {
+                    problems.Add(read.Error!);
+                }
+            }
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
+
+        foreach (var problem in problems)
+        {
+            log.Write(ServiceLogLevel.Error, LogSource, problem.ToString());
+        }
+
+        return new BackendWorld(options, clock, log, store, catalog, problems);
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (!_disposed)
+            {
+                _disposed = true;
+                _store.Dispose();
+            }
+        }
+    }
+
+    // ---- logins ----
+
+    public ServiceOutcome<LoginResult> LoginWithAndroidDeviceId(DeviceLoginRequest? request) => LoginWithIdentity(nameof(LoginWithAndroidDeviceId), IdentityKind.AndroidDevice, request);
+
+    public ServiceOutcome<LoginResult> LoginWithIosDeviceId(DeviceLoginRequest? request) => LoginWithIdentity(nameof(LoginWithIosDeviceId), IdentityKind.IosDevice, request);
+
+    public ServiceOutcome<LoginResult> LoginWithCustomId(DeviceLoginRequest? request) => LoginWithIdentity(nameof(LoginWithCustomId), IdentityKind.Custom, request);
+
+    private ServiceOutcome<LoginResult> LoginWithIdentity(string operation, IdentityKind kind, DeviceLoginRequest? request) =>
+        Run(operation, () =>
+        {
+            if (request is null)
+            {
+                return Invalid(operation, "the request is missing");
+            }
+
+            if (CheckTitle(operation, request.TitleId) is { } titleError)
+            {
+                return titleError;
+            }
+
+            // The id is the login's only credential, so no message repeats it.
+            var id = request.Id ?? "";
+            if (id.Length == 0 || id.Length > _options.Limits.MaxIdentityLength || id.Any(char.IsControl))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidIdentity, $"{operation}: the id must be 1 to {_options.Limits.MaxIdentityLength} printable characters (got {id.Length})");
+            }
+
+            var (grant, ticket, entityToken) = NewGrant();
+            var login = _store.LoginWithIdentity(kind, id, request.CreateAccount, grant, _catalog.Currencies);
+            return login.IsSuccess ? Answer(login.Value!, ticket, entityToken, request.InfoRequestParameters) : login.Error!;
+        });
+
+    public ServiceOutcome<LoginResult> LoginWithEmailAddress(EmailLoginRequest? request) =>
+        Run(nameof(LoginWithEmailAddress), () =>
+        {
+            const string operation = nameof(LoginWithEmailAddress);
+            if (request is null)
+            {
+                return Invalid(operation, "the request is missing");
+            }
+
+            if (CheckTitle(operation, request.TitleId) is { } titleError)
+            {
+                return titleError;
+            }
+
+            var email = NormaliseEmail(request.Email);
+            if (!IsEmail(email))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+            }
+
+            var credential = _store.FindCredential(email);
+            if (credential is null)
+            {
+                return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"{operation}: no account has the e-mail address \"{email}\"");
+            }
+
+            var password = request.Password ?? "";
+            if (password.Length > _options.Limits.MaxPasswordLength
+                || credential.Algorithm != PasswordHasher.Algorithm
+                || !PasswordHasher.Verify(password, credential.Salt, credential.Hash, credential.Iterations))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: the e-mail address or the password is wrong");
+            }
+
+            var (grant, ticket, entityToken) = NewGrant();
+            var login = _store.LoginWithPlayerId(credential.PlayerId, grant);
+            return login.IsSuccess ? Answer(login.Value!, ticket, entityToken, request.InfoRequestParameters) : login.Error!;
+        });
+
+    /// <summary>We cannot verify a social network's token here, so no token is taken as an identity.</summary>
+    public ServiceOutcome<LoginResult> LoginWithSocialToken(SocialLoginRequest? request) =>
+        Run(nameof(LoginWithSocialToken), () => (ServiceOutcome<LoginResult>)ServiceError.Of(ServiceErrorCode.SocialLoginUnavailable,
+            $"{nameof(LoginWithSocialToken)}: this backend offers no social login"));
+
+    // ---- session calls ----
+
+    public ServiceOutcome<GetTimeResult> GetTime(string? sessionTicket, GetTimeRequest? request) =>
+        AsPlayer(nameof(GetTime), sessionTicket, _ => ServiceOutcome<GetTimeResult>.Success(new GetTimeResult(_clock.UtcNow)));
+
+    public ServiceOutcome<UpdateUserDataResult> UpdateUserData(string? sessionTicket, UpdateUserDataRequest? request) =>
+        AsPlayer(nameof(UpdateUserData), sessionTicket, playerId =>
+        {
+            const string operation = nameof(UpdateUserData);
+            if (request?.Data is null)
+            {
+                return Invalid(operation, "the request has no data");
+            }
+
+            if (OtherPlayer(operation, request.PlayFabId, playerId) is { } refused)
+            {
+                return refused;
+            }
+
+            if (request.Permission is not (UserDataPermission.Private or UserDataPermission.Public))
+            {
+                return Invalid(operation, $"the permission {(int)request.Permission} is unknown");
+            }
+
+            if (CheckUserData(operation, request.Data) is { } dataError)
+            {
+                return dataError;
+            }
+
+            var version = _store.UpdateUserData(playerId, request.Data, request.Permission, _clock.UtcNow, _options.Limits.MaxUserDataKeysPerPlayer);
+            return version.IsSuccess ? ServiceOutcome<UpdateUserDataResult>.Success(new UpdateUserDataResult(version.Value)) : version.Error!;
+        });
+
+    public ServiceOutcome<GetUserDataResult> GetUserData(string? sessionTicket, GetUserDataRequest? request) =>
+        AsPlayer(nameof(GetUserData), sessionTicket, playerId =>
+        {
+            const string operation = nameof(GetUserData);
+            request ??= new GetUserDataRequest();
+            if (request.Keys is { } keys && (keys.Count > _options.Limits.MaxKeysPerRead || keys.Any(key => key is null)))
+            {
+                return Invalid(operation, $"asks for {keys.Count} keys or a missing key; at most {_options.Limits.MaxKeysPerRead} keys can be read at once");
+            }
+
+            var target = string.IsNullOrEmpty(request.PlayFabId) ? playerId : request.PlayFabId;
+            if (target != playerId && !_store.AccountExists(target))
+            {
+                return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"{operation}: no player \"{Shorten(target)}\"");
+            }
+
+            // Another player's private entries stay private; only the owner reads them.
+            var data = _store.ReadUserData(target, request.Keys, publicOnly: target != playerId);
+            return ServiceOutcome<GetUserDataResult>.Success(new GetUserDataResult(target, data, _store.ReadDataVersion(target)));
+        });
+
+    public ServiceOutcome<UpdatePlayerStatisticsResult> UpdatePlayerStatistics(string? sessionTicket, UpdatePlayerStatisticsRequest? request) =>
+        AsPlayer(nameof(UpdatePlayerStatistics), sessionTicket, playerId =>
+        {
+            const string operation = nameof(UpdatePlayerStatistics);
+            if (request?.Statistics is null || request.Statistics.Count == 0)
+            {
+                return Invalid(operation, "the request names no statistic");
+            }
+
+            if (OtherPlayer(operation, request.PlayFabId, playerId) is { } refused)
+            {
+                return refused;
+            }
+
+            if (request.Statistics.Count > _options.Limits.MaxStatisticsPerUpdate)
+            {
+                return ServiceError.Of(ServiceErrorCode.TooManyEntries, $"{operation}: {request.Statistics.Count} statistics in one request; the limit is {_options.Limits.MaxStatisticsPerUpdate}");
+            }
+
+            foreach (var update in request.Statistics)
+            {
+                var name = update?.StatisticName ?? "";
+                if (name.Length == 0 || name.Length > _options.Limits.MaxStatisticNameLength)
+                {
+                    return ServiceError.Of(ServiceErrorCode.DataLengthExceeded, $"{operation}: a statistic name of {name.Length} characters; names have 1 to {_options.Limits.MaxStatisticNameLength}");
+                }
+
+                if (!_store.Definitions.ContainsKey(name))
+                {
+                    return ServiceError.Of(ServiceErrorCode.StatisticNotFound, $"{operation}: the title has no statistic \"{name}\"");
+                }
+            }
+
+            var stored = _store.UpdateStatistics(playerId, request.Statistics, _clock.UtcNow);
+            return stored.IsSuccess ? ServiceOutcome<UpdatePlayerStatisticsResult>.Success(new UpdatePlayerStatisticsResult(stored.Value!)) : stored.Error!;
+        });
+
+    public ServiceOutcome<UpdateDisplayNameResult> UpdateUserTitleDisplayName(string? sessionTicket, UpdateDisplayNameRequest? request) =>
+        AsPlayer(nameof(UpdateUserTitleDisplayName), sessionTicket, playerId =>
+        {
+            const string operation = nameof(UpdateUserTitleDisplayName);
+            var name = (request?.DisplayName ?? "").Trim();
+            if (name.Length == 0 || name.Length > _options.Limits.MaxDisplayNameLength || name.Any(char.IsControl))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidDisplayName, $"{operation}: a display name of {name.Length} characters; names have 1 to {_options.Limits.MaxDisplayNameLength} printable characters");
+            }
+
+            var stored = _store.SetDisplayName(playerId, name);
+            return stored.IsSuccess ? ServiceOutcome<UpdateDisplayNameResult>.Success(new UpdateDisplayNameResult(stored.Value!)) : stored.Error!;
+        });
+
+    public ServiceOutcome<GetTitleDataResult> GetTitleData(string? sessionTicket, GetTitleDataRequest? request) =>
+        AsPlayer(nameof(GetTitleData), sessionTicket, _ =>
+        {
+            var data = _store.ReadTitleData(request?.Keys);
+            return ServiceOutcome<GetTitleDataResult>.Success(new GetTitleDataResult(data.Count == 0 ? null : data));
+        });
+
+    public ServiceOutcome<GetUserInventoryResult> GetUserInventory(string? sessionTicket, GetUserInventoryRequest? request) =>
+        AsPlayer(nameof(GetUserInventory), sessionTicket, playerId =>
+            ServiceOutcome<GetUserInventoryResult>.Success(new GetUserInventoryResult(_store.ReadInventory(playerId), _store.ReadCurrencies(playerId))));
+
+    public ServiceOutcome<ConsumeItemResult> ConsumeItem(string? sessionTicket, ConsumeItemRequest? request) =>
+        AsPlayer(nameof(ConsumeItem), sessionTicket, playerId =>
+        {
+            if (request is null || string.IsNullOrEmpty(request.ItemInstanceId) || request.ItemInstanceId.Length > _options.Limits.MaxIdentityLength)
+            {
+                return Invalid(nameof(ConsumeItem), "the item instance id is missing or too long");
+            }
+
+            if (request.ConsumeCount < 1)
+            {
+                return Invalid(nameof(ConsumeItem), $"the count {request.ConsumeCount} is below 1");
+            }
+
+            return _store.ConsumeItem(playerId, request.ItemInstanceId, request.ConsumeCount);
+        });
+
+    public ServiceOutcome<AddUsernamePasswordResult> AddUsernamePassword(string? sessionTicket, AddUsernamePasswordRequest? request) =>
+        AsPlayer(nameof(AddUsernamePassword), sessionTicket, playerId =>
+        {
+            const string operation = nameof(AddUsernamePassword);
+            if (request is null)
+            {
+                return Invalid(operation, "the request is missing");
+            }
+
+            var limits = _options.Limits;
+            var username = request.Username ?? "";
+            if (username.Length < limits.MinUsernameLength || username.Length > limits.MaxUsernameLength || !username.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidUsername, $"{operation}: the user name \"{Shorten(username)}\" must be {limits.MinUsernameLength} to {limits.MaxUsernameLength} letters, digits, '_' or '-'");
+            }
+
+            var email = NormaliseEmail(request.Email);
+            if (!IsEmail(email))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+            }
+
+            var password = request.Password ?? "";
+            if (password.Length < limits.MinPasswordLength || password.Length > limits.MaxPasswordLength)
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidPassword, $"{operation}: a password has {limits.MinPasswordLength} to {limits.MaxPasswordLength} characters (got {password.Length})");
+            }
+
+            var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
+            var added = _store.AddUsernamePassword(playerId, username, email, _options.PasswordIterations, salt, hash, _clock.UtcNow);
+            return added.IsSuccess ? ServiceOutcome<AddUsernamePasswordResult>.Success(new AddUsernamePasswordResult(added.Value!)) : added.Error!;
+        });
+
+    // ---- verification for the other services ----
+
+    /// <summary>The player id a live session ticket belongs to; for services that sign players in through this backend.</summary>
+    public ServiceOutcome<string> AuthenticateSessionTicket(string? sessionTicket) =>
+        Run(nameof(AuthenticateSessionTicket), () => Authenticate(nameof(AuthenticateSessionTicket), sessionTicket, entityToken: false), injectable: false);
+
+    /// <summary>The player id a live entity token belongs to.</summary>
+    public ServiceOutcome<string> AuthenticateEntityToken(string? entityToken) =>
+        Run(nameof(AuthenticateEntityToken), () => Authenticate(nameof(AuthenticateEntityToken), entityToken, entityToken: true), injectable: false);
+
+    /// <summary>Whether the ticket is a live session of exactly this player (a service signing in with id and ticket).</summary>
+    public bool IsSessionOf(string? playerId, string? sessionTicket)
+    {
+        var outcome = AuthenticateSessionTicket(sessionTicket);
+        return outcome.IsSuccess && !string.IsNullOrEmpty(playerId) && outcome.Value == playerId;
+    }
+
+    // ---- operator support ----
+
+    internal void InjectErrors(int code, int count, string? operation)
+    {
+        lock (_gate)
+        {
+            _injected.Add(new InjectedError(code, count, operation));
+        }
+    }
+
+    internal ServiceOutcome<T> RunOperator<T>(string operation, Func<ServiceOutcome<T>> body) => Run(operation, body, injectable: false);
+
+    // ---- plumbing ----
+
+    private ServiceOutcome<T> Run<T>(string operation, Func<ServiceOutcome<T>> body, bool injectable = true)
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return ServiceError.Of(ServiceErrorCode.ServiceUnavailable, $"{operation}: the backend has been shut down");
+            }
+
+            if (injectable && TakeInjected(operation) is { } injected)
+            {
+                return injected;
+            }
+
+            try
+            {
+                return body();
+            }
+            catch (Exception exception)
+            {
+                // SQLite and I/O messages carry no request values, so the line is safe to write.
+                _log.Write(ServiceLogLevel.Error, LogSource, $"{operation} failed inside the backend: {exception.GetType().Name}: {exception.Message}");
+                return ServiceError.Of(ServiceErrorCode.InternalServerError, $"{operation}: the backend failed ({exception.GetType().Name})");
+            }
+        }
+    }
+
+    private ServiceOutcome<T> AsPlayer<T>(string operation, string? sessionTicket, Func<string, ServiceOutcome<T>> body) =>
+        Run(operation, () =>
+        {
+            var player = Authenticate(operation, sessionTicket, entityToken: false);
+            if (!player.IsSuccess)
+            {
+                return player.Error!;
+            }
+
+            _store.RollStatisticVersions(_clock.UtcNow);
+            return body(player.Value!);
+        });
+
+    private ServiceOutcome<string> Authenticate(string operation, string? secret, bool entityToken)
+    {
+        var what = entityToken ? "entity token" : "session ticket";
+        if (string.IsNullOrEmpty(secret))
+        {
+            return ServiceError.Of(ServiceErrorCode.NotAuthenticated, $"{operation}: no {what}; log in first");
+        }
+
+        var hash = SecureTokens.Hash(secret);
+        var session = entityToken ? _store.FindSessionByEntityToken(hash) : _store.FindSession(hash);
+        if (session is null)
+        {
+            return ServiceError.Of(ServiceErrorCode.NotAuthenticated, $"{operation}: the {what} is not one this backend issued");
+        }
+
+        if (session.ExpiresTicks <= _clock.UtcNow.Ticks)
+        {
+            return ServiceError.Of(ServiceErrorCode.SessionExpired, $"{operation}: the {what} expired at {new DateTime(session.ExpiresTicks, DateTimeKind.Utc).ToString("u", CultureInfo.InvariantCulture)}; log in again");
+        }
+
+        return ServiceOutcome<string>.Success(session.PlayerId);
+    }
+
+    private ServiceError? TakeInjected(string operation)
+    {
+        for (var i = 0; i < _injected.Count; i++)
+        {
+            var entry = _injected[i];
+            if (entry.Operation is null || entry.Operation == operation)
+            {
+                if (entry.Remaining <= 1)
+                {
+                    _injected.RemoveAt(i);
+                }
+                else
+                {
+                    _injected[i] = entry with { Remaining = entry.Remaining - 1 };
+                }
+
+                return ServiceError.Of(entry.Code, $"{operation}: error {entry.Code} injected by the operator");
+            }
+        }
+
+        return null;
+    }
+
+    private (SessionGrant Grant, string Ticket, string EntityToken) NewGrant()
+    {
+        var now = _clock.UtcNow;
+        var ticket = SecureTokens.NewSecret();
+        var entityToken = SecureTokens.NewSecret();
+        return (new SessionGrant(now, SecureTokens.Hash(ticket), SecureTokens.Hash(entityToken), now + _options.SessionLifetime, _options.LoginCountryCode), ticket, entityToken);
+    }
+
+    private ServiceOutcome<LoginResult> Answer(LoginRow login, string ticket, string entityToken, CombinedInfoRequest? info)
+    {
+        _store.RollStatisticVersions(_clock.UtcNow);
+        return ServiceOutcome<LoginResult>.Success(new LoginResult
+        {
+            PlayFabId = login.PlayerId,
+            SessionTicket = ticket,
+            EntityToken = entityToken,
+            NewlyCreated = login.NewlyCreated,
+            LastLoginUtc = login.PreviousLoginUtc,
+            InfoResultPayload = info is null ? null : Payload(login.PlayerId, info),
+        });
+    }
+
+    private CombinedInfoPayload Payload(string playerId, CombinedInfoRequest info)
+    {
+        var inventory = info.GetUserInventory ? _store.ReadInventory(playerId) : null;
+        return new CombinedInfoPayload
+        {
+            UserVirtualCurrency = info.GetUserVirtualCurrency ? _store.ReadCurrencies(playerId) : null,
+            UserInventory = inventory,
+            UserReadOnlyData = info.GetUserReadOnlyData ? _store.ReadUserData(playerId, null, publicOnly: false, readOnlyTable: true) : null,
+            CharacterInventories = info.GetCharacterInventories ? [] : null,
+            PlayerStatistics = info.GetPlayerStatistics ? _store.ReadStatistics(playerId) : null,
+            TitleData = info.GetTitleData ? _store.ReadTitleData(null) : null,
+            AccountInfo = info.GetUserAccountInfo ? _store.ReadAccountInfo(playerId) : null,
+            UserData = info.GetUserData ? _store.ReadUserData(playerId, null, publicOnly: false) : null,
+            PlayerProfile = info.GetPlayerProfile ? _store.ReadProfile(playerId, info.ProfileConstraints ?? new ProfileConstraints()) : null,
+        };
+    }
+
+    private ServiceError? CheckTitle(string operation, string? requestTitleId)
+    {
+        var titleId = requestTitleId ?? "";
+        return string.Equals(titleId, _options.TitleId, StringComparison.OrdinalIgnoreCase)
+            ? null
+            : ServiceError.Of(ServiceErrorCode.InvalidTitleId, $"{operation}: the title \"{Shorten(titleId)}\" is not served here (this backend serves \"{_options.TitleId}\")");
+    }
+
+    private ServiceError? CheckUserData(string operation, IReadOnlyDictionary<string, string?> data)
+    {
+        var limits = _options.Limits;
+        if (data.Count == 0)
+        {
+            return ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: the request writes no entry");
+        }
+
+        if (data.Count > limits.MaxUserDataEntriesPerWrite)
+        {
+            return ServiceError.Of(ServiceErrorCode.TooManyEntries, $"{operation}: {data.Count} entries in one write; the limit is {limits.MaxUserDataEntriesPerWrite}");
+        }
+
+        foreach (var (key, value) in data)
+        {
+            if (string.IsNullOrEmpty(key) || key.Length > limits.MaxUserDataKeyLength || key.Any(char.IsControl))
+            {
+                return ServiceError.Of(ServiceErrorCode.DataLengthExceeded, $"{operation}: the key \"{Shorten(key ?? "")}\" has {key?.Length ?? 0} characters; keys have 1 to {limits.MaxUserDataKeyLength} printable characters");
+            }
+
+            if (value is not null && value.Length > limits.MaxUserDataValueLength)
+            {
+                return ServiceError.Of(ServiceErrorCode.DataLengthExceeded, $"{operation}: the value of \"{key}\" has {value.Length} characters; the limit is {limits.MaxUserDataValueLength}");
+            }
+        }
+
+        return null;
+    }
+
+    private static ServiceError? OtherPlayer(string operation, string? requested, string own) =>
+        string.IsNullOrEmpty(requested) || requested == own
+            ? null
+            : ServiceError.Of(ServiceErrorCode.NotAuthorized, $"{operation}: a session of player {own} cannot write the data of player \"{Shorten(requested)}\"");
+
+    private static ServiceError Invalid(string operation, string why) => ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: {why}");
+
+    private static string NormaliseEmail(string? email) => (email ?? "").Trim().ToLowerInvariant();
+
+    private bool IsEmail(string email)
+    {
+        if (email.Length < 3 || email.Length > _options.Limits.MaxEmailLength || email.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+        {
+            return false;
+        }
+
+        var at = email.IndexOf('@');
+        return at > 0 && at == email.LastIndexOf('@') && email.IndexOf('.', at) > at + 1 && !email.EndsWith('.');
+    }
+
+    internal static bool IsTitleId(string? titleId) => titleId is { Length: 5 } && titleId.All(char.IsAsciiHexDigit);
+
+    private static string Shorten(string? text)
+    {
+        text ??= "";
+        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    }
+
+    private sealed record InjectedError(int Code, int Remaining, string? Operation);
+}

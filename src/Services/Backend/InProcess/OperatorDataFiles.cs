@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Text.Json;
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Backend.InProcess;
+
+/// <summary>
+/// Reads the operator's files: title data (key to text), statistic definitions and the catalogue.
+/// A file that cannot be read comes back as an OperatorDataUnreadable error naming the file and the fault.
+/// </summary>
+internal static class OperatorDataFiles
+{
+    public static ServiceOutcome<Dictionary<string, string>> ReadTitleData(string path) =>
+        Read(path, root =>
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("the top level must be an object of keys to values, found " + root.ValueKind);
+            }
+
+            var data = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var property in root.EnumerateObject())
+            {
+                data[property.Name] = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString() ?? "",
+                    JsonValueKind.Number => property.Value.GetRawText(),
+                    JsonValueKind.True => "true",
+                    JsonValueKind.False => "false",
+                    _ => throw new FormatException($"the value of \"{property.Name}\" must be a text or a number, found {property.Value.ValueKind}"),
+                };
+            }
+
+            return data;
+        });
+
+    public static ServiceOutcome<List<StatisticDefinition>> ReadStatistics(string path) =>
+        Read(path, root =>
+        {
+            var list = new List<StatisticDefinition>();
+            foreach (var entry in RequireArray(root, "statistics"))
+            {
+                var name = RequireString(entry, "name");
+                var aggregation = ParseEnum<StatisticAggregation>(OptionalString(entry, "aggregation") ?? "last", "aggregation", name);
+                var reset = ParseEnum<StatisticResetInterval>(OptionalString(entry, "reset") ?? "never", "reset", name);
+                if (list.Any(existing => existing.Name == name))
+                {
+                    throw new FormatException($"the statistic \"{name}\" is defined twice");
+                }
+
+                list.Add(new StatisticDefinition(name, aggregation, reset));
+            }
+
+            return list;
+        });
+
+    public static ServiceOutcome<BackendCatalog> ReadCatalog(string path) =>
+        Read(path, root =>
+        {
+            var currencies = RequireArray(root, "currencies").Select(element => element.ValueKind == JsonValueKind.String
+                ? element.GetString()!
+                : throw new FormatException("a currency code must be a text")).ToList();
+            var items = new List<CatalogItem>();
+            foreach (var entry in RequireArray(root, "items"))
+            {
+                var id = RequireString(entry, "id");
+                var uses = entry.TryGetProperty("uses", out var usesElement) ? usesElement.GetInt32() : 1;
+                if (uses < 1)
+                {
+                    throw new FormatException($"the item \"{id}\" has {uses} uses; at least 1 is needed");
+                }
+
+                items.Add(new CatalogItem(id, uses));
+            }
+
+            return new BackendCatalog(items, currencies);
+        });
+
+    private static ServiceOutcome<T> Read<T>(string path, Func<JsonElement, T> parse)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return ServiceOutcome<T>.Success(parse(document.RootElement));
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            return ServiceError.Of(ServiceErrorCode.OperatorDataUnreadable, $"Reading the operator file \"{path}\" failed: {exception.Message}");
+        }
+    }
+
+    private static JsonElement.ArrayEnumerator RequireArray(JsonElement root, string name)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var array) || array.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException($"the top level needs an array \"{name}\"");
+        }
+
+        return array.EnumerateArray();
+    }
+
+    private static string RequireString(JsonElement entry, string name) =>
+        OptionalString(entry, name) is { Length: > 0 } text ? text : throw new FormatException($"an entry lacks the text \"{name}\"");
+
+    private static string? OptionalString(JsonElement entry, string name) =>
+        entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static TEnum ParseEnum<TEnum>(string text, string field, string statistic)
+        where TEnum : struct, Enum =>
+        Enum.TryParse<TEnum>(text, ignoreCase: true, out var value) && Enum.IsDefined(value) && !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            ? value
+            : throw new FormatException($"the statistic \"{statistic}\" has an unknown {field} \"{text}\"");
+}

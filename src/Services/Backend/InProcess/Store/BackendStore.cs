@@ -1,0 +1,737 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Backend.InProcess.Store;
+
+/// <summary>
+/// The backend's state in one SQLite file. Every statement is parameterised and every write is one
+/// transaction that commits only when the whole request was accepted. Not thread-safe: the world serialises.
+/// </summary>
+internal sealed class BackendStore : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private readonly Dictionary<string, StatisticDefinitionRow> _definitions = new(StringComparer.Ordinal);
+
+    private BackendStore(SqliteConnection connection, string path)
+    {
+        _connection = connection;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Runs just before a write commits; a test throws here to play an interrupted write.</summary>
+    internal Action<string>? BeforeCommit { get; set; }
+
+    public IReadOnlyDictionary<string, StatisticDefinitionRow> Definitions => _definitions;
+
+    /// <summary>
+    /// Opens the file, or sets an unreadable or newer-schema file aside (never overwriting anything) and
+    /// starts a fresh one; each such finding is added to <paramref name="problems"/>.
+    /// </summary>
+    public static BackendStore Open(string path, DateTime nowUtc, List<ServiceError> problems)
+    {
+        var fullPath = System.IO.Path.GetFullPath(path);
+        var folder = System.IO.Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        if (File.Exists(fullPath))
+        {
+            var finding = Inspect(fullPath);
+            if (finding is not null)
+            {
+                var keptAt = KeepAside(fullPath, nowUtc);
+                problems.Add(ServiceError.Of(finding.Value.Code, $"Opening the backend file \"{fullPath}\" failed: {finding.Value.Reason}. The file was kept as \"{keptAt}\" and a fresh backend started."));
+            }
+        }
+
+        var connection = Connect(fullPath);
+        try
+        {
+            var store = new BackendStore(connection, fullPath);
+            store.Initialise(nowUtc);
+            return store;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => _connection.Dispose();
+
+    private static SqliteConnection Connect(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+            ForeignKeys = true,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>Null when the file is ours and no newer than this build; otherwise why it cannot be used.</summary>
+    private static (int Code, string Reason)? Inspect(string path)
+    {
+        try
+        {
+            using var connection = Connect(path);
+            var version = ScalarLong(connection, "PRAGMA user_version;");
+            var tables = new HashSet<string>(StringComparer.Ordinal);
+            using (var command = connection.CreateCommand())
+            {
+                command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+                using var reader = command.ExecuteReader();
+                while (reader.Read())
+                {
+                    tables.Add(reader.GetString(0));
+                }
+            }
+
+            if (version > BackendSchema.CurrentVersion)
+            {
+                return (ServiceErrorCode.BackendStoreNewerSchema, $"its schema version {version} is newer than this build's {BackendSchema.CurrentVersion}");
+            }
+
+            if (version == 0 && tables.Count > 0)
+            {
+                return (ServiceErrorCode.BackendStoreUnreadable, "it is an SQLite file of something else (no schema version, but tables)");
+            }
+
+            var missing = version == 0 ? null : BackendSchema.RequiredTables.FirstOrDefault(table => !tables.Contains(table));
+            if (missing is not null)
+            {
+                return (ServiceErrorCode.BackendStoreUnreadable, $"its table \"{missing}\" is missing");
+            }
+
+            var check = ScalarText(connection, "PRAGMA quick_check(1);");
+            return check == "ok" ? null : (ServiceErrorCode.BackendStoreUnreadable, "the integrity check answered " + check);
+        }
+        catch (SqliteException exception)
+        {
+            return (ServiceErrorCode.BackendStoreUnreadable, "SQLite could not read it (" + exception.Message + ")");
+        }
+    }
+
+    private static string KeepAside(string path, DateTime nowUtc)
+    {
+        var stamp = nowUtc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = path + ".kept-" + stamp;
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        {
+            target = path + ".kept-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(path, target, overwrite: false);
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, target + suffix, overwrite: false);
+                }
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new BackendStoreException($"The backend file \"{path}\" cannot be used and could not be set aside as \"{target}\": {exception.Message}", exception);
+        }
+
+        return target;
+    }
+
+    private void Initialise(DateTime nowUtc)
+    {
+        Execute(null, "PRAGMA journal_mode = WAL;");
+        Execute(null, "PRAGMA synchronous = NORMAL;");
+        Execute(null, "PRAGMA busy_timeout = 5000;");
+        var version = ScalarLong(_connection, "PRAGMA user_version;");
+        if (version == 0)
+        {
+            using var transaction = _connection.BeginTransaction();
+            Execute(transaction, BackendSchema.CreateVersion1);
+            Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
+            Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            transaction.Commit();
+        }
+
+        LoadDefinitions();
+    }
+
+    // ---- plumbing ----
+
+    private SqliteCommand Command(SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        }
+
+        return command;
+    }
+
+    private int Execute(SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(transaction, sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    private object? Scalar(SqliteTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(transaction, sql, parameters);
+        var value = command.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    private static long ScalarLong(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static string ScalarText(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+
+    /// <summary>One write: commits only when the body succeeds; anything else rolls the whole request back.</summary>
+    private ServiceOutcome<T> Write<T>(string operation, Func<SqliteTransaction, ServiceOutcome<T>> body)
+    {
+        using var transaction = _connection.BeginTransaction();
+        var outcome = body(transaction);
+        if (!outcome.IsSuccess)
+        {
+            transaction.Rollback();
+            return outcome;
+        }
+
+        BeforeCommit?.Invoke(operation);
+        transaction.Commit();
+        return outcome;
+    }
+
+    private static DateTime FromTicks(long ticks) => new(ticks, DateTimeKind.Utc);
+
+    // ---- accounts and sessions ----
+
+    public string? FindIdentity(IdentityKind kind, string value) =>
+        Scalar(null, "SELECT player_id FROM identities WHERE kind = $kind AND value = $value;", ("$kind", kind.ToString()), ("$value", value)) as string;
+
+    public bool AccountExists(string playerId) =>
+        Scalar(null, "SELECT 1 FROM accounts WHERE player_id = $id;", ("$id", playerId)) is not null;
+
+    /// <summary>Finds the account of an identity (making it when asked) and opens a session, in one transaction.</summary>
+    public ServiceOutcome<LoginRow> LoginWithIdentity(IdentityKind kind, string value, bool create, SessionGrant grant, IReadOnlyList<string> currencies) =>
+        Write("Login", transaction =>
+        {
+            var playerId = Scalar(transaction, "SELECT player_id FROM identities WHERE kind = $kind AND value = $value;", ("$kind", kind.ToString()), ("$value", value)) as string;
+            var created = false;
+            if (playerId is null)
+            {
+                if (!create)
+                {
+                    return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"Login with {kind} identity found no account, and creating one was not asked for");
+                }
+
+                playerId = CreateAccount(transaction, grant.NowUtc, currencies);
+                Execute(transaction, "INSERT INTO identities (kind, value, player_id, linked_ticks) VALUES ($kind, $value, $player, $now);",
+                    ("$kind", kind.ToString()), ("$value", value), ("$player", playerId), ("$now", grant.NowUtc.Ticks));
+                created = true;
+            }
+
+            return ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, created, grant));
+        });
+
+    public ServiceOutcome<LoginRow> LoginWithPlayerId(string playerId, SessionGrant grant) =>
+        Write("Login", transaction => ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, false, grant)));
+
+    private string CreateAccount(SqliteTransaction transaction, DateTime nowUtc, IReadOnlyList<string> currencies)
+    {
+        string playerId;
+        do
+        {
+            playerId = SecureTokens.NewPlayerId();
+        }
+        while (Scalar(transaction, "SELECT 1 FROM accounts WHERE player_id = $id;", ("$id", playerId)) is not null);
+
+        Execute(transaction, "INSERT INTO accounts (player_id, created_ticks) VALUES ($id, $now);", ("$id", playerId), ("$now", nowUtc.Ticks));
+        foreach (var code in currencies)
+        {
+            Execute(transaction, "INSERT INTO currencies (player_id, code, amount) VALUES ($id, $code, 0);", ("$id", playerId), ("$code", code));
+        }
+
+        return playerId;
+    }
+
+    private LoginRow OpenSession(SqliteTransaction transaction, string playerId, bool created, SessionGrant grant)
+    {
+        var previous = Scalar(transaction, "SELECT last_login_ticks FROM accounts WHERE player_id = $id;", ("$id", playerId)) is long ticks ? FromTicks(ticks) : (DateTime?)null;
+        Execute(transaction, "DELETE FROM sessions WHERE expires_ticks <= $now;", ("$now", grant.NowUtc.Ticks));
+        Execute(transaction, "INSERT INTO sessions (ticket_hash, entity_token_hash, player_id, created_ticks, expires_ticks) VALUES ($ticket, $entity, $player, $now, $expires);",
+            ("$ticket", grant.TicketHash), ("$entity", grant.EntityTokenHash), ("$player", playerId), ("$now", grant.NowUtc.Ticks), ("$expires", grant.ExpiresUtc.Ticks));
+        Execute(transaction, "UPDATE accounts SET last_login_ticks = $now, country_code = COALESCE($country, country_code) WHERE player_id = $id;",
+            ("$now", grant.NowUtc.Ticks), ("$country", string.IsNullOrEmpty(grant.CountryCode) ? null : grant.CountryCode), ("$id", playerId));
+        return new LoginRow(playerId, created, previous);
+    }
+
+    public SessionRow? FindSession(byte[] ticketHash) => ReadSession("SELECT player_id, expires_ticks FROM sessions WHERE ticket_hash = $hash;", ticketHash);
+
+    public SessionRow? FindSessionByEntityToken(byte[] tokenHash) => ReadSession("SELECT player_id, expires_ticks FROM sessions WHERE entity_token_hash = $hash;", tokenHash);
+
+    private SessionRow? ReadSession(string sql, byte[] hash)
+    {
+        using var command = Command(null, sql, ("$hash", hash));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new SessionRow(reader.GetString(0), reader.GetInt64(1)) : null;
+    }
+
+    public CredentialRow? FindCredential(string email)
+    {
+        using var command = Command(null, "SELECT player_id, algorithm, iterations, salt, hash FROM credentials WHERE email = $email;", ("$email", email));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? new CredentialRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), (byte[])reader[3], (byte[])reader[4]) : null;
+    }
+
+    public ServiceOutcome<string> AddUsernamePassword(string playerId, string username, string email, int iterations, byte[] salt, byte[] hash, DateTime nowUtc) =>
+        Write("AddUsernamePassword", transaction =>
+        {
+            if (Scalar(transaction, "SELECT username FROM accounts WHERE player_id = $id;", ("$id", playerId)) is string
+                || Scalar(transaction, "SELECT 1 FROM credentials WHERE player_id = $id;", ("$id", playerId)) is not null)
+            {
+                return ServiceError.Of(ServiceErrorCode.AccountAlreadyLinked, $"AddUsernamePassword: the account {playerId} already has a user name and password");
+            }
+
+            if (Scalar(transaction, "SELECT 1 FROM accounts WHERE username = $name;", ("$name", username)) is not null)
+            {
+                return ServiceError.Of(ServiceErrorCode.UsernameNotAvailable, $"AddUsernamePassword: the user name \"{username}\" is taken");
+            }
+
+            if (Scalar(transaction, "SELECT 1 FROM credentials WHERE email = $email;", ("$email", email)) is not null)
+            {
+                return ServiceError.Of(ServiceErrorCode.EmailAddressNotAvailable, $"AddUsernamePassword: the e-mail address \"{email}\" belongs to another account");
+            }
+
+            Execute(transaction, "UPDATE accounts SET username = $name WHERE player_id = $id;", ("$name", username), ("$id", playerId));
+            Execute(transaction, "INSERT INTO credentials (player_id, email, algorithm, iterations, salt, hash) VALUES ($id, $email, $algorithm, $iterations, $salt, $hash);",
+                ("$id", playerId), ("$email", email), ("$algorithm", PasswordHasher.Algorithm), ("$iterations", iterations), ("$salt", salt), ("$hash", hash));
+            Execute(transaction, "INSERT INTO identities (kind, value, player_id, linked_ticks) VALUES ($kind, $email, $id, $now);",
+                ("$kind", IdentityKind.Email.ToString()), ("$email", email), ("$id", playerId), ("$now", nowUtc.Ticks));
+            return ServiceOutcome<string>.Success(username);
+        });
+
+    public ServiceOutcome<bool> LinkIdentity(string playerId, IdentityKind kind, string value, string? detail, DateTime nowUtc) =>
+        Write("LinkIdentity", transaction =>
+        {
+            Execute(transaction, "DELETE FROM identities WHERE player_id = $id AND kind = $kind;", ("$id", playerId), ("$kind", kind.ToString()));
+            Execute(transaction, "INSERT OR REPLACE INTO identities (kind, value, player_id, detail, linked_ticks) VALUES ($kind, $value, $id, $detail, $now);",
+                ("$kind", kind.ToString()), ("$value", value), ("$id", playerId), ("$detail", detail), ("$now", nowUtc.Ticks));
+            return ServiceOutcome<bool>.Success(true);
+        });
+
+    public UserAccountInfo ReadAccountInfo(string playerId)
+    {
+        string? username = null;
+        string? displayName = null;
+        var created = DateTime.MinValue;
+        using (var command = Command(null, "SELECT created_ticks, username, display_name FROM accounts WHERE player_id = $id;", ("$id", playerId)))
+        using (var reader = command.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                created = FromTicks(reader.GetInt64(0));
+                username = reader.IsDBNull(1) ? null : reader.GetString(1);
+                displayName = reader.IsDBNull(2) ? null : reader.GetString(2);
+            }
+        }
+
+        var identities = new Dictionary<IdentityKind, (string Value, string? Detail)>();
+        using (var command = Command(null, "SELECT kind, value, detail FROM identities WHERE player_id = $id;", ("$id", playerId)))
+        using (var reader = command.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                if (Enum.TryParse<IdentityKind>(reader.GetString(0), out var kind))
+                {
+                    identities[kind] = (reader.GetString(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+                }
+            }
+        }
+
+        string? Get(IdentityKind kind) => identities.TryGetValue(kind, out var identity) ? identity.Value : null;
+        return new UserAccountInfo
+        {
+            PlayFabId = playerId,
+            CreatedUtc = created,
+            Username = username,
+            TitleDisplayName = displayName,
+            AndroidDeviceId = Get(IdentityKind.AndroidDevice),
+            IosDeviceId = Get(IdentityKind.IosDevice),
+            CustomId = Get(IdentityKind.Custom),
+            Email = Get(IdentityKind.Email),
+            SocialLink = identities.TryGetValue(IdentityKind.Social, out var social) ? new SocialLinkInfo(social.Value, social.Detail ?? "") : null,
+        };
+    }
+
+    public PlayerProfile ReadProfile(string playerId, ProfileConstraints constraints)
+    {
+        string? displayName = null;
+        string? country = null;
+        DateTime? lastLogin = null;
+        using (var command = Command(null, "SELECT display_name, country_code, last_login_ticks FROM accounts WHERE player_id = $id;", ("$id", playerId)))
+        using (var reader = command.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                displayName = reader.IsDBNull(0) ? null : reader.GetString(0);
+                country = reader.IsDBNull(1) ? null : reader.GetString(1);
+                lastLogin = reader.IsDBNull(2) ? null : FromTicks(reader.GetInt64(2));
+            }
+        }
+
+        return new PlayerProfile
+        {
+            PlayerId = playerId,
+            DisplayName = constraints.ShowDisplayName ? displayName : null,
+            Locations = constraints.ShowLocations ? (country is null || lastLogin is null ? [] : [new PlayerLocation(country, lastLogin.Value)]) : null,
+            Statistics = constraints.ShowStatistics ? ReadStatistics(playerId) : null,
+            LastLoginUtc = constraints.ShowLastLogin ? lastLogin : null,
+        };
+    }
+
+    public ServiceOutcome<string> SetDisplayName(string playerId, string displayName) =>
+        Write("UpdateUserTitleDisplayName", transaction =>
+        {
+            Execute(transaction, "UPDATE accounts SET display_name = $name WHERE player_id = $id;", ("$name", displayName), ("$id", playerId));
+            return ServiceOutcome<string>.Success(displayName);
+        });
+
+    // ---- user data ----
+
+    public ServiceOutcome<long> UpdateUserData(string playerId, IReadOnlyDictionary<string, string?> data, UserDataPermission permission, DateTime nowUtc, int maxKeysPerPlayer, bool readOnlyTable = false)
+    {
+        var table = readOnlyTable ? "read_only_data" : "user_data";
+        return Write("UpdateUserData", transaction =>
+        {
+            foreach (var (key, value) in data)
+            {
+                if (value is null)
+                {
+                    Execute(transaction, $"DELETE FROM {table} WHERE player_id = $id AND key = $key;", ("$id", playerId), ("$key", key));
+                }
+                else
+                {
+                    Execute(transaction, $"INSERT INTO {table} (player_id, key, value, permission, updated_ticks) VALUES ($id, $key, $value, $permission, $now) " +
+                        "ON CONFLICT (player_id, key) DO UPDATE SET value = excluded.value, permission = excluded.permission, updated_ticks = excluded.updated_ticks;",
+                        ("$id", playerId), ("$key", key), ("$value", value), ("$permission", (int)permission), ("$now", nowUtc.Ticks));
+                }
+            }
+
+            var count = Convert.ToInt64(Scalar(transaction, $"SELECT COUNT(*) FROM {table} WHERE player_id = $id;", ("$id", playerId)), CultureInfo.InvariantCulture);
+            if (count > maxKeysPerPlayer)
+            {
+                return ServiceError.Of(ServiceErrorCode.TooManyEntries, $"UpdateUserData would give player {playerId} {count} keys; the limit is {maxKeysPerPlayer}");
+            }
+
+            Execute(transaction, "UPDATE accounts SET data_version = data_version + 1 WHERE player_id = $id;", ("$id", playerId));
+            var version = Convert.ToInt64(Scalar(transaction, "SELECT data_version FROM accounts WHERE player_id = $id;", ("$id", playerId)), CultureInfo.InvariantCulture);
+            return ServiceOutcome<long>.Success(version);
+        });
+    }
+
+    public Dictionary<string, UserDataRecord> ReadUserData(string playerId, IReadOnlyList<string>? keys, bool publicOnly, bool readOnlyTable = false)
+    {
+        var table = readOnlyTable ? "read_only_data" : "user_data";
+        var result = new Dictionary<string, UserDataRecord>(StringComparer.Ordinal);
+        var wanted = keys is null ? null : new HashSet<string>(keys, StringComparer.Ordinal);
+        using var command = Command(null, $"SELECT key, value, permission, updated_ticks FROM {table} WHERE player_id = $id AND ($public = 0 OR permission = 1) ORDER BY key;",
+            ("$id", playerId), ("$public", publicOnly ? 1 : 0));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (wanted is null || wanted.Contains(key))
+            {
+                result[key] = new UserDataRecord(reader.GetString(1), (UserDataPermission)reader.GetInt32(2), FromTicks(reader.GetInt64(3)));
+            }
+        }
+
+        return result;
+    }
+
+    public long ReadDataVersion(string playerId) =>
+        Convert.ToInt64(Scalar(null, "SELECT data_version FROM accounts WHERE player_id = $id;", ("$id", playerId)) ?? 0L, CultureInfo.InvariantCulture);
+
+    // ---- statistics ----
+
+    private void LoadDefinitions()
+    {
+        _definitions.Clear();
+        using var command = Command(null, "SELECT name, aggregation, reset_interval, version, next_reset_ticks FROM statistic_definitions;");
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var name = reader.GetString(0);
+            _definitions[name] = new StatisticDefinitionRow(
+                name,
+                Enum.Parse<StatisticAggregation>(reader.GetString(1)),
+                Enum.Parse<StatisticResetInterval>(reader.GetString(2)),
+                reader.GetInt32(3),
+                reader.IsDBNull(4) ? null : reader.GetInt64(4));
+        }
+    }
+
+    /// <summary>Adds new definitions and updates the rules of known ones; versions and values stay.</summary>
+    public void ImportDefinitions(IReadOnlyList<StatisticDefinition> definitions, DateTime nowUtc)
+    {
+        Write("ImportStatisticDefinitions", transaction =>
+        {
+            foreach (var definition in definitions)
+            {
+                var next = StatisticSchedule.NextReset(definition.ResetInterval, nowUtc)?.Ticks;
+                var existing = _definitions.GetValueOrDefault(definition.Name);
+                if (existing is null)
+                {
+                    Execute(transaction, "INSERT INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks) VALUES ($name, $aggregation, $reset, 1, $next);",
+                        ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
+                }
+                else
+                {
+                    var keepNext = existing.ResetInterval == definition.ResetInterval ? existing.NextResetTicks : next;
+                    Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, next_reset_ticks = $next WHERE name = $name;",
+                        ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", keepNext));
+                }
+            }
+
+            return ServiceOutcome<bool>.Success(true);
+        });
+        LoadDefinitions();
+    }
+
+    /// <summary>Starts the new versions whose reset time has come; a long pause skips the versions it missed.</summary>
+    public void RollStatisticVersions(DateTime nowUtc)
+    {
+        var due = _definitions.Values.Where(definition => definition.NextResetTicks is { } next && next <= nowUtc.Ticks).ToList();
+        if (due.Count == 0)
+        {
+            return;
+        }
+
+        Write("RollStatisticVersions", transaction =>
+        {
+            foreach (var definition in due)
+            {
+                var version = definition.Version;
+                var next = FromTicks(definition.NextResetTicks!.Value);
+                while (next <= nowUtc)
+                {
+                    version++;
+                    next = StatisticSchedule.NextReset(definition.ResetInterval, next)!.Value;
+                }
+
+                Execute(transaction, "UPDATE statistic_definitions SET version = $version, next_reset_ticks = $next WHERE name = $name;",
+                    ("$version", version), ("$next", next.Ticks), ("$name", definition.Name));
+            }
+
+            return ServiceOutcome<bool>.Success(true);
+        });
+        LoadDefinitions();
+    }
+
+    public ServiceOutcome<int> StartNewStatisticVersion(string name)
+    {
+        if (!_definitions.TryGetValue(name, out var definition))
+        {
+            return ServiceError.Of(ServiceErrorCode.StatisticNotFound, $"StartNewStatisticVersion: no statistic \"{name}\"");
+        }
+
+        var outcome = Write("StartNewStatisticVersion", transaction =>
+        {
+            Execute(transaction, "UPDATE statistic_definitions SET version = version + 1 WHERE name = $name;", ("$name", name));
+            return ServiceOutcome<int>.Success(definition.Version + 1);
+        });
+        LoadDefinitions();
+        return outcome;
+    }
+
+    public ServiceOutcome<List<StatisticValue>> UpdateStatistics(string playerId, IReadOnlyList<StatisticUpdate> updates, DateTime nowUtc) =>
+        Write("UpdatePlayerStatistics", transaction =>
+        {
+            var stored = new List<StatisticValue>();
+            foreach (var update in updates)
+            {
+                var definition = _definitions[update.StatisticName];
+                var current = Scalar(transaction, "SELECT value FROM statistics WHERE player_id = $id AND name = $name AND version = $version;",
+                    ("$id", playerId), ("$name", definition.Name), ("$version", definition.Version)) as long?;
+                long value = current is null
+                    ? update.Value
+                    : definition.Aggregation switch
+                    {
+                        StatisticAggregation.Sum => current.Value + update.Value,
+                        StatisticAggregation.Max => Math.Max(current.Value, update.Value),
+                        StatisticAggregation.Min => Math.Min(current.Value, update.Value),
+                        _ => update.Value,
+                    };
+                var clamped = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+                Execute(transaction, "INSERT INTO statistics (player_id, name, version, value, updated_ticks) VALUES ($id, $name, $version, $value, $now) " +
+                    "ON CONFLICT (player_id, name, version) DO UPDATE SET value = excluded.value, updated_ticks = excluded.updated_ticks;",
+                    ("$id", playerId), ("$name", definition.Name), ("$version", definition.Version), ("$value", clamped), ("$now", nowUtc.Ticks));
+                stored.RemoveAll(existing => existing.StatisticName == definition.Name);
+                stored.Add(new StatisticValue(definition.Name, clamped, definition.Version));
+            }
+
+            return ServiceOutcome<List<StatisticValue>>.Success(stored);
+        });
+
+    /// <summary>The player's values in each statistic's current version; older versions are kept but not shown.</summary>
+    public List<StatisticValue> ReadStatistics(string playerId)
+    {
+        var values = new List<StatisticValue>();
+        using var command = Command(null, "SELECT s.name, s.value, s.version FROM statistics s JOIN statistic_definitions d ON d.name = s.name AND d.version = s.version WHERE s.player_id = $id ORDER BY s.name;",
+            ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            values.Add(new StatisticValue(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2)));
+        }
+
+        return values;
+    }
+
+    // ---- title data ----
+
+    public void ReplaceTitleData(IReadOnlyDictionary<string, string> data) =>
+        Write("ReplaceTitleData", transaction =>
+        {
+            Execute(transaction, "DELETE FROM title_data;");
+            foreach (var (key, value) in data)
+            {
+                Execute(transaction, "INSERT INTO title_data (key, value) VALUES ($key, $value);", ("$key", key), ("$value", value));
+            }
+
+            return ServiceOutcome<bool>.Success(true);
+        });
+
+    public Dictionary<string, string> ReadTitleData(IReadOnlyList<string>? keys)
+    {
+        var wanted = keys is null ? null : new HashSet<string>(keys, StringComparer.Ordinal);
+        var data = new Dictionary<string, string>(StringComparer.Ordinal);
+        using var command = Command(null, "SELECT key, value FROM title_data ORDER BY key;");
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (wanted is null || wanted.Contains(key))
+            {
+                data[key] = reader.GetString(1);
+            }
+        }
+
+        return data;
+    }
+
+    // ---- currencies and inventory ----
+
+    public Dictionary<string, int> ReadCurrencies(string playerId)
+    {
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        using var command = Command(null, "SELECT code, amount FROM currencies WHERE player_id = $id ORDER BY code;", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            result[reader.GetString(0)] = (int)Math.Clamp(reader.GetInt64(1), int.MinValue, int.MaxValue);
+        }
+
+        return result;
+    }
+
+    public ServiceOutcome<int> AddCurrency(string playerId, string code, int amount) =>
+        Write("AddCurrency", transaction =>
+        {
+            Execute(transaction, "INSERT INTO currencies (player_id, code, amount) VALUES ($id, $code, $amount) ON CONFLICT (player_id, code) DO UPDATE SET amount = amount + excluded.amount;",
+                ("$id", playerId), ("$code", code), ("$amount", amount));
+            var total = Convert.ToInt64(Scalar(transaction, "SELECT amount FROM currencies WHERE player_id = $id AND code = $code;", ("$id", playerId), ("$code", code)), CultureInfo.InvariantCulture);
+            return ServiceOutcome<int>.Success((int)Math.Clamp(total, int.MinValue, int.MaxValue));
+        });
+
+    public List<ItemInstance> ReadInventory(string playerId)
+    {
+        var items = new List<ItemInstance>();
+        using var command = Command(null, "SELECT item_id, instance_id, remaining_uses, granted_ticks FROM inventory WHERE player_id = $id ORDER BY granted_ticks, instance_id;", ("$id", playerId));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            items.Add(new ItemInstance(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), FromTicks(reader.GetInt64(3))));
+        }
+
+        return items;
+    }
+
+    public ServiceOutcome<List<ItemInstance>> GrantItems(string playerId, CatalogItem item, int count, DateTime nowUtc) =>
+        Write("GrantItems", transaction =>
+        {
+            var granted = new List<ItemInstance>();
+            for (var i = 0; i < count; i++)
+            {
+                var instanceId = SecureTokens.NewInstanceId();
+                Execute(transaction, "INSERT INTO inventory (instance_id, player_id, item_id, remaining_uses, granted_ticks) VALUES ($instance, $id, $item, $uses, $now);",
+                    ("$instance", instanceId), ("$id", playerId), ("$item", item.ItemId), ("$uses", item.Uses), ("$now", nowUtc.Ticks));
+                granted.Add(new ItemInstance(item.ItemId, instanceId, item.Uses, nowUtc));
+            }
+
+            return ServiceOutcome<List<ItemInstance>>.Success(granted);
+        });
+
+    public ServiceOutcome<ConsumeItemResult> ConsumeItem(string playerId, string instanceId, int count) =>
+        Write("ConsumeItem", transaction =>
+        {
+            string? itemId = null;
+            var remaining = 0;
+            using (var command = Command(transaction, "SELECT item_id, remaining_uses FROM inventory WHERE instance_id = $instance AND player_id = $id;", ("$instance", instanceId), ("$id", playerId)))
+            using (var reader = command.ExecuteReader())
+            {
+                if (reader.Read())
+                {
+                    itemId = reader.GetString(0);
+                    remaining = reader.GetInt32(1);
+                }
+            }
+
+            if (itemId is null)
+            {
+                return ServiceError.Of(ServiceErrorCode.ItemNotFound, $"ConsumeItem: player {playerId} holds no item instance \"{instanceId}\"");
+            }
+
+            if (remaining < count)
+            {
+                return ServiceError.Of(ServiceErrorCode.NoRemainingUses, $"ConsumeItem: item instance \"{instanceId}\" has {remaining} uses left, {count} asked");
+            }
+
+            remaining -= count;
+            if (remaining == 0)
+            {
+                Execute(transaction, "DELETE FROM inventory WHERE instance_id = $instance;", ("$instance", instanceId));
+            }
+            else
+            {
+                Execute(transaction, "UPDATE inventory SET remaining_uses = $left WHERE instance_id = $instance;", ("$left", remaining), ("$instance", instanceId));
+            }
+
+            return ServiceOutcome<ConsumeItemResult>.Success(new ConsumeItemResult(instanceId, itemId, remaining));
+        });
+}

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Backend;
+
+public sealed record UserDataRecord(string Value, UserDataPermission Permission, DateTime LastUpdatedUtc);

@@ -1,0 +1,93 @@
+namespace Quillon.Services.Calls;
+
+/// <summary>
+/// The error codes every service of ours answers with. The game's retry logic keys on
+/// <see cref="ServerFailedToStart"/>, <see cref="InternalServerError"/> and <see cref="ServiceUnavailable"/>
+/// as "no connection", so a future network client maps transport failures to <see cref="ServiceUnavailable"/>.
+/// Numbers never change once released; names are what logs and analytics show.
+/// </summary>
+public static class ServiceErrorCode
+{
+    public const int AccountNotFound = 1001;
+    public const int InvalidEmailAddress = 1005;
+    public const int EmailAddressNotAvailable = 1006;
+    public const int InvalidPassword = 1008;
+    public const int AccountAlreadyLinked = 1011;
+    public const int ServerFailedToStart = 1057;
+    public const int InternalServerError = 1110;
+    public const int ServiceUnavailable = 1123;
+    public const int UsersAlreadyFriends = 1183;
+
+    public const int InvalidParams = 1200;
+    public const int InvalidTitleId = 1202;
+    public const int NotAuthenticated = 1203;
+    public const int SessionExpired = 1204;
+    public const int NotAuthorized = 1205;
+    public const int DataLengthExceeded = 1206;
+    public const int TooManyEntries = 1207;
+    public const int StatisticNotFound = 1208;
+    public const int ItemNotFound = 1209;
+    public const int NoRemainingUses = 1210;
+    public const int InvalidDisplayName = 1211;
+    public const int InvalidEmailOrPassword = 1212;
+    public const int SocialLoginUnavailable = 1213;
+    public const int UsernameNotAvailable = 1214;
+    public const int InvalidUsername = 1215;
+    public const int InvalidIdentity = 1216;
+    public const int CurrencyNotFound = 1217;
+
+    public const int RemoteConfigurationUnreadable = 1300;
+    public const int RemoteConfigurationThrottled = 1301;
+
+    public const int AnalyticsWriteFailed = 1400;
+    public const int AnalyticsNotStarted = 1401;
+
+    public const int BackendStoreUnreadable = 1500;
+    public const int BackendStoreNewerSchema = 1501;
+    public const int OperatorDataUnreadable = 1502;
+
+    private static readonly Dictionary<int, string> Names = new()
+    {
+        [InvalidEmailAddress] = nameof(InvalidEmailAddress),
+        [EmailAddressNotAvailable] = nameof(EmailAddressNotAvailable),
+        [InvalidPassword] = nameof(InvalidPassword),
+        [AccountAlreadyLinked] = nameof(AccountAlreadyLinked),
+        [ServerFailedToStart] = nameof(ServerFailedToStart),
+        [InternalServerError] = nameof(InternalServerError),
+        [ServiceUnavailable] = nameof(ServiceUnavailable),
+        [UsersAlreadyFriends] = nameof(UsersAlreadyFriends),
+        [InvalidParams] = nameof(InvalidParams),
+        [AccountNotFound] = nameof(AccountNotFound),
+        [InvalidTitleId] = nameof(InvalidTitleId),
+        [NotAuthenticated] = nameof(NotAuthenticated),
+        [SessionExpired] = nameof(SessionExpired),
+        [NotAuthorized] = nameof(NotAuthorized),
+        [DataLengthExceeded] = nameof(DataLengthExceeded),
+        [TooManyEntries] = nameof(TooManyEntries),
+        [StatisticNotFound] = nameof(StatisticNotFound),
+        [ItemNotFound] = nameof(ItemNotFound),
+        [NoRemainingUses] = nameof(NoRemainingUses),
+        [InvalidDisplayName] = nameof(InvalidDisplayName),
+        [InvalidEmailOrPassword] = nameof(InvalidEmailOrPassword),
+        [SocialLoginUnavailable] = nameof(SocialLoginUnavailable),
+        [UsernameNotAvailable] = nameof(UsernameNotAvailable),
+        [InvalidUsername] = nameof(InvalidUsername),
+        [InvalidIdentity] = nameof(InvalidIdentity),
+        [CurrencyNotFound] = nameof(CurrencyNotFound),
+        [RemoteConfigurationUnreadable] = nameof(RemoteConfigurationUnreadable),
+        [RemoteConfigurationThrottled] = nameof(RemoteConfigurationThrottled),
+        [AnalyticsWriteFailed] = nameof(AnalyticsWriteFailed),
+        [AnalyticsNotStarted] = nameof(AnalyticsNotStarted),
+        [BackendStoreUnreadable] = nameof(BackendStoreUnreadable),
+        [BackendStoreNewerSchema] = nameof(BackendStoreNewerSchema),
+        [OperatorDataUnreadable] = nameof(OperatorDataUnreadable),
+    };
+
+    /// <summary>The symbolic name of a code; codes we do not know read as "Error" plus the number.</summary>
+    public static string NameOf(int code) => Names.TryGetValue(code, out var name) ? name : "Error" + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The codes the game treats as a missing connection and retries.</summary>
+    public static bool IsConnectionProblem(int code) => code is ServerFailedToStart or InternalServerError or ServiceUnavailable;
+
+    public static IReadOnlyCollection<int> Known => Names.Keys;
+}

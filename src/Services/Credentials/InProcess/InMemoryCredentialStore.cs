@@ -1,0 +1,64 @@
+namespace Quillon.Services.Credentials.InProcess;
+
+/// <summary>Credentials in memory only, gone with the process; for tests until the desktop store exists.</summary>
+public sealed class InMemoryCredentialStore : ICredentialStore
+{
+    private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
+
+    public int Count
+    {
+        get
+        {
+            lock (_entries)
+            {
+                return _entries.Count;
+            }
+        }
+    }
+
+    public bool TryRead(string entry, out string value)
+    {
+        lock (_entries)
+        {
+            if (entry is not null && _entries.TryGetValue(entry, out var found))
+            {
+                value = found;
+                return true;
+            }
+        }
+
+        value = "";
+        return false;
+    }
+
+    public bool Write(string entry, string value)
+    {
+        if (string.IsNullOrEmpty(entry) || value is null)
+        {
+            return false;
+        }
+
+        lock (_entries)
+        {
+            _entries[entry] = value;
+        }
+
+        return true;
+    }
+
+    public bool Remove(string entry)
+    {
+        lock (_entries)
+        {
+            return entry is not null && _entries.Remove(entry);
+        }
+    }
+
+    public void RemoveAll()
+    {
+        lock (_entries)
+        {
+            _entries.Clear();
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Quillon.Services.RemoteConfiguration;
+
+public sealed record RemoteFetchResult(bool FromCache, DateTime FetchTimeUtc);

@@ -1,0 +1,132 @@
+using System.Text.Json;
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Settings;
+
+/// <summary>
+/// The services' product settings. Nothing secret is built in: the analytics keys are empty unless the
+/// settings file or the environment (QUILLON_ANALYTICS_KEY_MAIN, QUILLON_ANALYTICS_KEY_BBALL) gives them.
+/// </summary>
+public sealed record ServiceSettings
+{
+    public const string MainKeyVariable = "QUILLON_ANALYTICS_KEY_MAIN";
+    public const string BasketballKeyVariable = "QUILLON_ANALYTICS_KEY_BBALL";
+
+    /// <summary>The backend title of the main (soccer) edition: 5 hexadecimal digits.</summary>
+    public string MainTitleId { get; init; } = "4C1F7";
+
+    /// <summary>The backend title of the basketball edition.</summary>
+    public string BasketballTitleId { get; init; } = "B9A3E";
+
+    /// <summary>The events-analytics key of each edition: empty, or 20 upper-case letters and digits.</summary>
+    public string MainAnalyticsApiKey { get; init; } = "";
+
+    public string BasketballAnalyticsApiKey { get; init; } = "";
+
+    /// <summary>The backend stand-in's SQLite file; a relative path is taken inside the data folder.</summary>
+    public string BackendFile { get; init; } = Path.Combine("backend", "backend.db");
+
+    public static ServiceSettings Default { get; } = new();
+
+    public string TitleIdFor(bool basketball) => basketball ? BasketballTitleId : MainTitleId;
+
+    public string AnalyticsApiKeyFor(bool basketball) => basketball ? BasketballAnalyticsApiKey : MainAnalyticsApiKey;
+
+    public string BackendFilePath(string dataFolder) => Path.IsPathRooted(BackendFile) ? BackendFile : Path.Combine(dataFolder, BackendFile);
+
+    /// <summary>
+    /// Reads the settings file. A missing or unreadable file, or a field with a wrong value, is logged and that
+    /// value falls back to its default; the keys may then come from the environment.
+    /// </summary>
+    public static ServiceSettings Load(string? path, ILogSink? log = null, Func<string, string?>? environment = null)
+    {
+        log ??= NullLogSink.Instance;
+        environment ??= Environment.GetEnvironmentVariable;
+        var settings = Default;
+        if (path is not null)
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                var root = document.RootElement;
+                if (root.ValueKind != JsonValueKind.Object)
+                {
+                    throw new FormatException("the top level must be an object");
+                }
+
+                string Text(string name, string fallback) =>
+                    root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? fallback : fallback;
+
+                settings = new ServiceSettings
+                {
+                    MainTitleId = Text("mainTitleId", Default.MainTitleId),
+                    BasketballTitleId = Text("basketballTitleId", Default.BasketballTitleId),
+                    MainAnalyticsApiKey = Text("mainAnalyticsApiKey", ""),
+                    BasketballAnalyticsApiKey = Text("basketballAnalyticsApiKey", ""),
+                    BackendFile = Text("backendFile", Default.BackendFile),
+                };
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or FormatException)
+            {
+                log.Write(ServiceLogLevel.Error, "Settings", $"Reading the service settings \"{path}\" failed, the defaults stand: {exception.Message}");
+            }
+        }
+
+        if (environment(MainKeyVariable) is { Length: > 0 } mainKey)
+        {
+            settings = settings with { MainAnalyticsApiKey = mainKey };
+        }
+
+        if (environment(BasketballKeyVariable) is { Length: > 0 } basketballKey)
+        {
+            settings = settings with { BasketballAnalyticsApiKey = basketballKey };
+        }
+
+        return settings.Checked(log);
+    }
+
+    /// <summary>Each wrong value is replaced by its default, with a line that names the setting (never a key's text).</summary>
+    public ServiceSettings Checked(ILogSink? log = null)
+    {
+        log ??= NullLogSink.Instance;
+        var result = this;
+        if (!IsTitleId(MainTitleId))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting mainTitleId \"{MainTitleId}\" is not 5 hexadecimal digits; using \"{Default.MainTitleId}\"");
+            result = result with { MainTitleId = Default.MainTitleId };
+        }
+
+        if (!IsTitleId(BasketballTitleId))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting basketballTitleId \"{BasketballTitleId}\" is not 5 hexadecimal digits; using \"{Default.BasketballTitleId}\"");
+            result = result with { BasketballTitleId = Default.BasketballTitleId };
+        }
+
+        if (!IsApiKey(MainAnalyticsApiKey))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting mainAnalyticsApiKey ({MainAnalyticsApiKey.Length} characters) is not 20 upper-case letters and digits; analytics run without a key");
+            result = result with { MainAnalyticsApiKey = "" };
+        }
+
+        if (!IsApiKey(BasketballAnalyticsApiKey))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting basketballAnalyticsApiKey ({BasketballAnalyticsApiKey.Length} characters) is not 20 upper-case letters and digits; analytics run without a key");
+            result = result with { BasketballAnalyticsApiKey = "" };
+        }
+
+        if (string.IsNullOrWhiteSpace(BackendFile) || BackendFile.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting backendFile \"{BackendFile}\" is not a usable path; using \"{Default.BackendFile}\"");
+            result = result with { BackendFile = Default.BackendFile };
+        }
+
+        return result;
+    }
+
+    public override string ToString() =>
+        $"ServiceSettings {{ MainTitleId = {MainTitleId}, BasketballTitleId = {BasketballTitleId}, MainAnalyticsApiKey = {(MainAnalyticsApiKey.Length == 0 ? "(none)" : "(set)")}, BasketballAnalyticsApiKey = {(BasketballAnalyticsApiKey.Length == 0 ? "(none)" : "(set)")}, BackendFile = {BackendFile} }}";
+
+    private static bool IsTitleId(string? text) => text is { Length: 5 } && text.All(char.IsAsciiHexDigit);
+
+    private static bool IsApiKey(string? text) => text is not null && (text.Length == 0 || (text.Length == 20 && text.All(c => char.IsAsciiDigit(c) || char.IsAsciiLetterUpper(c))));
+}
