@@ -1,0 +1,73 @@
+using Quillon.Services.Backend;
+using Quillon.Services.Backend.InProcess;
+using Quillon.Services.Calls;
+using Quillon.Services.Time;
+
+namespace Quillon.Services.Tests.Support;
+
+/// <summary>A backend world on a temporary file with the repository's operator files, a manual clock and a log.</summary>
+public sealed class BackendFixture : IDisposable
+{
+    public const string TitleId = "B9A3E";
+
+    private readonly List<BackendWorld> _worlds = [];
+
+    public BackendFixture()
+    {
+        Folder = new TemporaryFolder();
+        World = OpenWorld();
+    }
+
+    public TemporaryFolder Folder { get; }
+
+    public ManualServiceClock Clock { get; } = new(new DateTime(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc));
+
+    public RecordingLogSink Log { get; } = new();
+
+    public BackendWorld World { get; private set; }
+
+    public BackendOperator Operator => World.Operator!;
+
+    public string DatabasePath => Folder.File(Path.Combine("backend", "backend.db"));
+
+    public BackendWorldOptions Options => BackendWorldOptions.ForFolders(DatabasePath, TitleId, Repository.DataFolder) with
+    {
+        EnableOperator = true,
+        PasswordIterations = 1000,
+    };
+
+    public BackendWorld OpenWorld(BackendWorldOptions? options = null)
+    {
+        var world = BackendWorld.Open(options ?? Options, Clock, Log);
+        _worlds.Add(world);
+        return world;
+    }
+
+    /// <summary>Closes the file and opens it again, as a restart of the host would.</summary>
+    public void Reopen()
+    {
+        World.Dispose();
+        World = OpenWorld();
+    }
+
+    public LocalBackendClient NewClient() => new(World, new CallbackQueue(Log), Log);
+
+    /// <summary>A client logged in by custom id, its login answer already delivered.</summary>
+    public (LocalBackendClient Client, LoginResult Login) LoggedIn(string customId)
+    {
+        var client = NewClient();
+        var login = Calls.Expect<LoginResult>(client, (ok, fail) => client.LoginWithCustomId(
+            new DeviceLoginRequest { Id = customId, CreateAccount = true, InfoRequestParameters = CombinedInfoRequest.Everything }, ok, fail));
+        return (client, login);
+    }
+
+    public void Dispose()
+    {
+        foreach (var world in _worlds)
+        {
+            world.Dispose();
+        }
+
+        Folder.Dispose();
+    }
+}
