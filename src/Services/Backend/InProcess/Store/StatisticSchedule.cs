@@ -9,9 +9,12 @@ internal static class StatisticSchedule
         return interval switch
         {
             StatisticResetInterval.Day => day.AddDays(1),
-            StatisticResetInterval.Week => day.AddDays(((int)DayOfWeek.Monday - (int)day.DayOfWeek + 7) % 7 is 0 ? 7 : ((int)DayOfWeek.Monday - (int)day.DayOfWeek + 7) % 7),
+            StatisticResetInterval.Week => day.AddDays(DaysToNextMonday(day.DayOfWeek)),
             StatisticResetInterval.Month => new DateTime(day.Year, day.Month, 1, 0, 0, 0, DateTimeKind.Utc).AddMonths(1),
             _ => null,
         };
     }
+
+    // A Monday itself waits for the following Monday: the reset lies strictly after the given time's day.
+    private static int DaysToNextMonday(DayOfWeek day) => ((int)DayOfWeek.Monday - (int)day + 6) % 7 + 1;
 }
