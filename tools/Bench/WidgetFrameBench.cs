@@ -14,6 +14,8 @@ namespace Quillon.Tools.Bench;
 /// </summary>
 public static class WidgetFrameBench
 {
+    public const string Name = "widget-frame";
+
     public static int Run(int frames = 3000)
     {
         var clock = new ManualClock();
