@@ -47,7 +47,8 @@ public abstract class SessionBase
         _poll = new InputPoll(InputSize);
         Systems = Model.CreateSystems(parameters.RuntimeConfig, Config);
         VerifiedFrame = CreateFrame();
-        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0)
+        // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
+        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.InitialFrame == 0)
             RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
         if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
             InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
@@ -92,7 +93,7 @@ public abstract class SessionBase
 
     public SnapshotRing? InstantReplaySnapshots { get; }
 
-    /// <summary>Most verified ticks one <see cref="Update(long)"/> simulates.</summary>
+    /// <summary>Most verified ticks one <see cref="UpdateMicroseconds"/> simulates.</summary>
     public int MaxVerifiedTicksPerUpdate { get; set; } = 3;
 
     public bool IsPaused { get; set; }
@@ -117,7 +118,7 @@ public abstract class SessionBase
     public event Action<FrameEvent>? EventRaised;
 
     /// <summary>Advances by the whole ticks in <paramref name="microseconds"/> plus what earlier updates left over.</summary>
-    public void Update(long microseconds)
+    public void UpdateMicroseconds(long microseconds)
     {
         if (_shutDown) return;
         ReportStart();
@@ -138,8 +139,8 @@ public abstract class SessionBase
         UpdateView?.Invoke(this);
     }
 
-    /// <summary>Advances by <paramref name="seconds"/>, as <see cref="Update(long)"/>.</summary>
-    public void Update(FP seconds) => Update((seconds.RawValue * MicrosecondsPerSecond) >> FP.FractionBits);
+    /// <summary>Advances by <paramref name="seconds"/>, as <see cref="UpdateMicroseconds"/>.</summary>
+    public void Update(FP seconds) => UpdateMicroseconds((seconds.RawValue * MicrosecondsPerSecond) >> FP.FractionBits);
 
     /// <summary>Runs <paramref name="ticks"/> ticks at once, without the per-update limit (skipping through a replay).</summary>
     public void RunTicks(int ticks)
