@@ -22,7 +22,7 @@ public class FPMathTests
     [Fact]
     public void Sqrt_of_a_raw_square_is_exact()
     {
-        var random = new Random(3);
+        var random = new System.Random(3);
         for (var i = 0; i < 10000; i++)
         {
             // raw k² is the square of raw 256·k.
@@ -34,7 +34,7 @@ public class FPMathTests
     [Fact]
     public void Sqrt_is_the_floor_of_the_true_root_on_random_raws()
     {
-        var random = new Random(11);
+        var random = new System.Random(11);
         for (var i = 0; i < 20000; i++)
         {
             var bits = random.Next(1, 63);
@@ -55,7 +55,7 @@ public class FPMathTests
             Assert.True(root >= previous, $"raw {raw}");
             previous = root;
         }
-        var random = new Random(5);
+        var random = new System.Random(5);
         var raws = new long[5000];
         for (var i = 0; i < raws.Length; i++)
         {
@@ -132,7 +132,7 @@ public class FPMathTests
     [Fact]
     public void Atan2_is_within_one_raw_of_the_true_angle_on_random_raws()
     {
-        var random = new Random(17);
+        var random = new System.Random(17);
         for (var i = 0; i < 50000; i++)
         {
             var scale = random.Next(1, 40);
@@ -173,7 +173,7 @@ public class FPMathTests
     [Fact]
     public void Sin_is_odd_cos_is_even_and_both_repeat_every_turn()
     {
-        var random = new Random(23);
+        var random = new System.Random(23);
         for (var i = 0; i < 10000; i++)
         {
             var angle = FP.FromRaw(random.NextInt64(-(1L << 40), 1L << 40));

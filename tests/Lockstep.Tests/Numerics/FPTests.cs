@@ -77,7 +77,7 @@ public class FPTests
     [Fact]
     public void Product_and_quotient_match_a_128_bit_reference_on_random_raws()
     {
-        var random = new Random(20240611);
+        var random = new System.Random(20240611);
         for (var i = 0; i < 20000; i++)
         {
             var a = random.NextInt64(-(1L << 31), 1L << 31);
@@ -163,7 +163,7 @@ public class FPTests
     [Fact]
     public void ToString_parses_back_to_the_same_raw()
     {
-        var random = new Random(7);
+        var random = new System.Random(7);
         for (var i = 0; i < 5000; i++)
         {
             var value = FP.FromRaw(random.NextInt64(-(1L << 40), 1L << 40));
