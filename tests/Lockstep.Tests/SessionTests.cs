@@ -302,7 +302,7 @@ public class SessionTests
             SessionConfig = p.SessionConfig,
             LocalPlayerCount = Players,
             InstantReplaySnapshotsPerSecond = 4,
-            InstantReplayLength = Numerics.FP.FromInt(2),
+            InstantReplayLength = Quillon.Lockstep.Numerics.FP.FromInt(2),
         }, "live").Session;
         FixtureSimulation.Script(session);
         session.StartRecordingInstantReplaySnapshots();
