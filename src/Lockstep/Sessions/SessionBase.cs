@@ -19,6 +19,7 @@ public abstract class SessionBase
 
     private readonly Queue<object>[] _outgoing;
     private readonly InputPoll _poll;
+    private readonly int[] _localPlayers;
     private long _clock;
     private bool _startReported;
     private bool _startedFromSnapshot;
@@ -35,8 +36,9 @@ public abstract class SessionBase
             throw new ArgumentException($"Session: {Config.PlayerCount} players but only {Model.Layout.InputSlots} input slots", nameof(parameters));
         PlayerCount = Config.PlayerCount;
         InputSize = Model.Layout.InputType?.Size ?? 0;
-        LocalPlayers = parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount);
-        foreach (var p in LocalPlayers)
+        _localPlayers = (int[])(parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount)).Clone();
+        LocalPlayers = _localPlayers;
+        foreach (var p in _localPlayers)
         {
             if ((uint)p >= (uint)PlayerCount)
                 throw new ArgumentOutOfRangeException(nameof(parameters), p, $"Session: local player {p} is outside 0..{PlayerCount - 1}");
@@ -201,9 +203,11 @@ public abstract class SessionBase
         return f;
     }
 
+    protected ReadOnlySpan<int> LocalPlayerIndices => _localPlayers;
+
     protected bool IsLocal(int player)
     {
-        foreach (var p in LocalPlayers)
+        foreach (var p in _localPlayers)
         {
             if (p == player) return true;
         }
@@ -220,7 +224,7 @@ public abstract class SessionBase
             for (var p = 0; p < PlayerCount; p++) into.SetAbsent(p);
         }
 
-        foreach (var p in LocalPlayers)
+        foreach (var p in _localPlayers)
         {
             _poll.Reset(p, tick);
             PollInput?.Invoke(_poll);
