@@ -1,0 +1,9 @@
+namespace Quillon.Simulation.Schema;
+
+/// <summary>Timings, replays and bot brains of a match.</summary>
+public sealed class GameSettings : GameAsset
+{
+    public TimeSettings Time = new();
+    public ReplaySettings Replay = new();
+    public AISettings AI = new();
+}
