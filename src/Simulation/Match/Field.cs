@@ -9,7 +9,7 @@ public partial struct Field
 {
     public void Initialize(Frame f, FieldSettings settings)
     {
-        Settings = new AssetRefFieldSettings(settings.Identifier);
+        Settings = new AssetRefFieldSettings(settings.Ref);
     }
 
     public readonly void Update(Frame f)

@@ -2,6 +2,7 @@ using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Random;
 using Quillon.Simulation.Schema;
 
 namespace Quillon.Simulation.Match;
@@ -14,6 +15,9 @@ public static unsafe class FrameExtensions
         ?? throw new InvalidOperationException("Frame.GetRuntimeConfig: the frame carries no RuntimeConfig of the game");
 
     public static FP DeltaTime(this Frame f) => FP.FromRaw(f.FrameworkGlobals.DeltaTimeRaw);
+
+    /// <summary>The match's seeded random generator, the only source of randomness of the rules.</summary>
+    public static ref RNGSession RNG(this Frame f) => ref f.GetGlobals<_globals_>().RNG;
 
     public static EntityRef GetGameplay(this Frame f) =>
         f.HasSingleton<GameplayFields>() ? f.GetSingletonEntity<GameplayFields>() : EntityRef.None;
@@ -115,7 +119,7 @@ public static unsafe class FrameExtensions
 
     public static FigureSettings? FindAsset(this Frame f, AssetRefFigureSettings reference) => Find<FigureSettings>(f, reference.Id);
 
-    private static T? Find<T>(Frame f, AssetRef id) where T : class
+    private static T? Find<T>(Frame f, AssetRef id) where T : AssetObject
     {
         if (!id.IsValid || f.Assets == null)
         {

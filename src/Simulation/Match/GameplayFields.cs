@@ -16,7 +16,7 @@ public partial struct GameplayFields
     {
         RuntimeConfig config = f.GetRuntimeConfig();
         GameSettings = config.GameSettings;
-        Settings = settings == null ? default : new AssetRefGameplaySettings(settings.Identifier);
+        Settings = settings == null ? default : new AssetRefGameplaySettings(settings.Ref);
         Delay = FP.FromInt(Time(f).MaxWaitForPlayers);
         State = EGameplayState.WaitingForPlayers;
         Teams[0].ID = 0;

@@ -70,9 +70,9 @@ public partial struct BallFields : ISchemaType<BallFields>
         unchecked
         {
             int hash = 281;
-            hash = hash * 31 + (int)Controller;
-            hash = hash * 31 + (int)CurrentTouchTeam0;
-            hash = hash * 31 + (int)CurrentTouchTeam1;
+            hash = hash * 31 + Controller.GetHashCode();
+            hash = hash * 31 + CurrentTouchTeam0.GetHashCode();
+            hash = hash * 31 + CurrentTouchTeam1.GetHashCode();
             hash = hash * 31 + GameSettings.GetHashCode();
             int InCollectRangeHash = 0;
             for (int i = 0; i < 8; i++)
@@ -89,12 +89,12 @@ public partial struct BallFields : ISchemaType<BallFields>
             }
 
             hash = hash * 31 + InTackleRangeHash;
-            hash = hash * 31 + (int)Instigator;
-            hash = hash * 31 + (int)LastFigureToTouch;
+            hash = hash * 31 + Instigator.GetHashCode();
+            hash = hash * 31 + LastFigureToTouch.GetHashCode();
             hash = hash * 31 + LaunchLocX.GetHashCode();
             hash = hash * 31 + LaunchLocY.GetHashCode();
-            hash = hash * 31 + (int)PrevTouchTeam0;
-            hash = hash * 31 + (int)PrevTouchTeam1;
+            hash = hash * 31 + PrevTouchTeam0.GetHashCode();
+            hash = hash * 31 + PrevTouchTeam1.GetHashCode();
             hash = hash * 31 + SecondsOfSpinKickRemaining.GetHashCode();
             hash = hash * 31 + SecondsPossessedByTeam0.GetHashCode();
             hash = hash * 31 + SecondsPossessedByTeam1.GetHashCode();

@@ -4,7 +4,7 @@ using Quillon.Lockstep.Numerics;
 namespace Quillon.Simulation.Schema;
 
 /// <summary>The ball's tuning.</summary>
-public sealed class BallSettings : GameAsset
+public sealed class BallSettings : AssetObject
 {
     public FP ImpulseMultiplier;
     public FP ImpulseMultiplierStolen;

@@ -1,9 +1,10 @@
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Simulation.Schema;
 
 /// <summary>A pitch: the goals each team defends with their aim corners, the teams' and the ball's spawn points.</summary>
-public sealed class FieldSettings : GameAsset
+public sealed class FieldSettings : AssetObject
 {
     public Team[] Teams = [];
     public SpawnPoint Ball = new();

@@ -177,7 +177,7 @@ public partial struct FigureFields : ISchemaType<FigureFields>
             hash = hash * 31 + NumTackles;
             hash = hash * 31 + NumTimesCollectingBall;
             hash = hash * 31 + NumTimesTackled;
-            hash = hash * 31 + (int)Owner;
+            hash = hash * 31 + Owner.GetHashCode();
             hash = hash * 31 + PassDirection.GetHashCode();
             hash = hash * 31 + PassingBall.GetHashCode();
             hash = hash * 31 + Player.GetHashCode();

@@ -4,7 +4,7 @@ using Quillon.Lockstep.Numerics;
 namespace Quillon.Simulation.Schema;
 
 /// <summary>One champion's tuning and the entity template its figure is spawned from.</summary>
-public sealed class FigureSettings : GameAsset
+public sealed class FigureSettings : AssetObject
 {
     public int Champion;
     public FP PassPower;

@@ -63,7 +63,7 @@ public partial struct GameplayFields : ISchemaType<GameplayFields>
         SchemaVisit.Fixed(ref visitor, "Delay", ref value.Delay);
         SchemaVisit.Fixed(ref visitor, "RoundTime", ref value.RoundTime);
         visitor.Struct("GameplayData", ref value.GameplayData);
-        visitor.Structs("Teams", value.Teams);
+        visitor.Structs<TeamContext>("Teams", value.Teams);
     }
 
     public override readonly int GetHashCode()
@@ -88,14 +88,14 @@ public partial struct GameplayFields : ISchemaType<GameplayFields>
             int closestPlayerTeamHash = 0;
             for (int i = 0; i < 2; i++)
             {
-                closestPlayerTeamHash = closestPlayerTeamHash * 31 + (int)closestPlayerTeam[i];
+                closestPlayerTeamHash = closestPlayerTeamHash * 31 + closestPlayerTeam[i].GetHashCode();
             }
 
             hash = hash * 31 + closestPlayerTeamHash;
             int farthestPlayerTeamHash = 0;
             for (int i = 0; i < 2; i++)
             {
-                farthestPlayerTeamHash = farthestPlayerTeamHash * 31 + (int)farthestPlayerTeam[i];
+                farthestPlayerTeamHash = farthestPlayerTeamHash * 31 + farthestPlayerTeam[i].GetHashCode();
             }
 
             hash = hash * 31 + farthestPlayerTeamHash;

@@ -48,7 +48,7 @@ public partial struct GhostFields : ISchemaType<GhostFields>
             int hash = 271;
             hash = hash * 31 + AINameIndex;
             hash = hash * 31 + AutoSkipReplay.GetHashCode();
-            hash = hash * 31 + (int)Figure;
+            hash = hash * 31 + Figure.GetHashCode();
             hash = hash * 31 + GameSettings.GetHashCode();
             hash = hash * 31 + InactiveTime.GetHashCode();
             hash = hash * 31 + Index;

@@ -23,9 +23,6 @@ public struct Input : ISchemaType<Input>, IEquatable<Input>
     private const long RadiansPerCode = 2286;
     private static readonly FP FullTurnDegrees = FP.FromInt(360);
 
-    public byte Action;
-    public byte EncodedDirection;
-    public sbyte SpecialOffset;
 
     public bool Dash
     {

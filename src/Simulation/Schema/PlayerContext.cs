@@ -26,7 +26,7 @@ public struct PlayerContext : ISchemaType<PlayerContext>
         unchecked
         {
             int hash = 251;
-            hash = hash * 31 + (int)Ghost;
+            hash = hash * 31 + Ghost.GetHashCode();
             hash = hash * 31 + Player.GetHashCode();
             hash = hash * 31 + Statistics.GetHashCode();
             return hash;

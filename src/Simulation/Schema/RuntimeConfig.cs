@@ -1,11 +1,12 @@
 using System.Text;
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Serialization;
+using Quillon.Lockstep.Sessions;
 
 namespace Quillon.Simulation.Schema;
 
 /// <summary>The start parameters every participant starts the same match from.</summary>
-public sealed class RuntimeConfig
+public sealed class RuntimeConfig : IRuntimeConfig
 {
     public int Seed;
     public AssetRef Map;
@@ -18,6 +19,14 @@ public sealed class RuntimeConfig
     public List<RuntimePlayer>? AIConfigs;
     public List<UserConfig>? UserConfigs;
     public bool DisableBots;
+
+    int IRuntimeConfig.Seed => Seed;
+
+    AssetRef IRuntimeConfig.Map => Map;
+
+    AssetRef IRuntimeConfig.SimulationConfig => SimulationConfig;
+
+    byte[] IRuntimeConfig.ToByteArray() => ToByteArray(this);
 
     public void Serialize(BitStream stream)
     {

@@ -67,7 +67,7 @@ public struct TeamContext : ISchemaType<TeamContext>
     {
         visitor.Int("ID", ref value.ID);
         visitor.Struct("Statistics", ref value.Statistics);
-        visitor.Structs("Players", value.Players);
+        visitor.Structs<PlayerContext>("Players", value.Players);
     }
 
     public override readonly int GetHashCode()
