@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Schema;
 using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Lockstep.Physics;
@@ -8,7 +9,7 @@ namespace Quillon.Lockstep.Physics;
 /// whatever the rules do to a body moves it in the next tick's step. <see cref="Drag"/> takes that share of
 /// the velocity away per second.
 /// </summary>
-public struct PhysicsBody2D
+public struct PhysicsBody2D : ISchemaType<PhysicsBody2D>
 {
     public FPVector2 Velocity;
     public FPVector2 Force;
@@ -51,5 +52,17 @@ public struct PhysicsBody2D
         }
 
         return false;
+    }
+
+    public static void Visit<TVisitor>(ref PhysicsBody2D value, ref TVisitor visitor)
+        where TVisitor : struct, IFieldVisitor
+    {
+        FixedPointFields.Visit(ref visitor, nameof(Velocity), ref value.Velocity);
+        FixedPointFields.Visit(ref visitor, nameof(Force), ref value.Force);
+        FixedPointFields.Visit(ref visitor, nameof(Mass), ref value.Mass);
+        FixedPointFields.Visit(ref visitor, nameof(Drag), ref value.Drag);
+        visitor.Bool(nameof(IsKinematic), ref value.IsKinematic);
+        visitor.Int(nameof(ContactCount), ref value.ContactCount);
+        visitor.Longs(nameof(Contacts), value.Contacts);
     }
 }

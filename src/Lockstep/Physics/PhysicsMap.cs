@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Lockstep.Physics;
@@ -7,7 +8,7 @@ namespace Quillon.Lockstep.Physics;
 /// A static collider's id is its index here; the goal lists of the pitch name colliders by it. Immutable once
 /// loaded, so every frame of every participant can share one instance.
 /// </summary>
-public sealed class PhysicsMap
+public sealed class PhysicsMap : AssetObject
 {
     public const int LayerCount = 32;
 
@@ -19,10 +20,9 @@ public sealed class PhysicsMap
     private readonly string[] _staticNames;
     private readonly StaticColliderCache[] _cache;
 
-    internal PhysicsMap(long id, string name, string?[] layerNames, uint[] collisionMasks, PhysicsMaterial2D[] materials,
+    internal PhysicsMap(string name, string?[] layerNames, uint[] collisionMasks, PhysicsMaterial2D[] materials,
         string[] materialNames, StaticCollider2D[] statics, string[] staticNames, PhysicsSettings2D settings)
     {
-        Id = id;
         Name = name;
         _layerNames = layerNames;
         _collisionMasks = collisionMasks;
@@ -60,9 +60,6 @@ public sealed class PhysicsMap
             };
         }
     }
-
-    /// <summary>The asset id the pitch names this map by.</summary>
-    public long Id { get; }
 
     public string Name { get; }
 
@@ -131,7 +128,8 @@ public sealed class PhysicsMap
     /// <summary>The layers that <paramref name="layer"/> collides with, as a mask.</summary>
     public int GetCollisionMask(int layer) => (uint)layer < LayerCount ? (int)_collisionMasks[layer] : 0;
 
-    public bool TryGetMaterial(long id, out PhysicsMaterial2D material)
+    /// <summary>The map's material of that reference; an unknown reference (or none) answers false and a material of 0 restitution and friction.</summary>
+    public bool TryGetMaterial(AssetRef id, out PhysicsMaterial2D material)
     {
         // Materials are few and sorted by id at load.
         int lo = 0;
@@ -139,14 +137,14 @@ public sealed class PhysicsMap
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            long midId = _materials[mid].Id;
-            if (midId == id)
+            long midId = _materials[mid].Id.Id;
+            if (midId == id.Id)
             {
                 material = _materials[mid];
                 return true;
             }
 
-            if (midId < id)
+            if (midId < id.Id)
             {
                 lo = mid + 1;
             }
@@ -160,8 +158,8 @@ public sealed class PhysicsMap
         return false;
     }
 
-    /// <summary>The id of the named material, or 0 when the map has none of that name.</summary>
-    public long GetMaterialId(string name)
+    /// <summary>The reference of the named material, or none when the map has no material of that name.</summary>
+    public AssetRef GetMaterialId(string name)
     {
         for (int i = 0; i < _materials.Length; i++)
         {
@@ -171,6 +169,6 @@ public sealed class PhysicsMap
             }
         }
 
-        return 0;
+        return AssetRef.None;
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Authoring;
 using Quillon.Lockstep.Numerics;
 
@@ -28,6 +29,17 @@ public static class PhysicsMapLoader
         return Parse(json, path);
     }
 
+    /// <summary>
+    /// Loads data/<paramref name="path"/>.json and adds it to the match's assets under that path, which is what
+    /// the frame's map reference names.
+    /// </summary>
+    public static PhysicsMap LoadInto(AssetDatabase assets, string dataFolder, string path)
+    {
+        PhysicsMap map = LoadFile(System.IO.Path.Combine(dataFolder, path + ".json"));
+        assets.Add(path, map);
+        return map;
+    }
+
     /// <summary>Parses and checks a map; <paramref name="source"/> names it in error messages.</summary>
     public static PhysicsMap Parse(string json, string source)
     {
@@ -51,20 +63,15 @@ public static class PhysicsMapLoader
     private static PhysicsMap Read(JsonElement root, AuthoredJson json)
     {
         json.RequireObject(root, "the map");
-        long id = json.RequireLong(root, "Id", "the map");
         string name = json.RequireString(root, "Name", "the map");
         json = json.Named($"Loading map '{name}'");
-        if (id == 0)
-        {
-            throw json.Error("the map's Id is 0, which names no asset");
-        }
 
         string?[] layerNames = ReadLayers(root, json);
         uint[] masks = ReadCollisionMatrix(root, json, layerNames);
         (PhysicsMaterial2D[] materials, string[] materialNames) = ReadMaterials(root, json);
         PhysicsSettings2D settings = ReadSettings(root, json);
         (StaticCollider2D[] statics, string[] staticNames) = ReadStatics(root, json, layerNames, materials, materialNames);
-        return new PhysicsMap(id, name, layerNames, masks, materials, materialNames, statics, staticNames, settings);
+        return new PhysicsMap(name, layerNames, masks, materials, materialNames, statics, staticNames, settings);
     }
 
     private static string?[] ReadLayers(JsonElement root, AuthoredJson json)
@@ -138,16 +145,11 @@ public static class PhysicsMapLoader
         foreach (JsonElement entry in list.EnumerateArray())
         {
             string where = $"material entry {index}";
-            long id = json.RequireLong(entry, "Id", where);
             string name = json.RequireString(entry, "Name", where);
+            AssetRef id = PhysicsMaterial2D.RefOf(name);
             where = $"material '{name}'";
             FP restitution = json.RequireFixed(entry, "Restitution", where);
             FP friction = json.RequireFixed(entry, "Friction", where);
-            if (id == 0)
-            {
-                throw json.Error($"{where} has Id 0, which names no asset");
-            }
-
             if (restitution.RawValue < 0 || restitution.RawValue > 1L << 16)
             {
                 throw json.Error($"{where} has restitution {restitution}; it must lie between 0 and 1");
@@ -160,11 +162,6 @@ public static class PhysicsMapLoader
 
             foreach ((PhysicsMaterial2D other, string otherName) in materials)
             {
-                if (other.Id == id)
-                {
-                    throw json.Error($"material id {id} is given twice ('{otherName}' and '{name}')");
-                }
-
                 if (otherName == name)
                 {
                     throw json.Error($"material name '{name}' is given twice");
@@ -175,7 +172,7 @@ public static class PhysicsMapLoader
             index++;
         }
 
-        materials.Sort((x, y) => x.Material.Id.CompareTo(y.Material.Id));
+        materials.Sort((x, y) => x.Material.Id.Id.CompareTo(y.Material.Id.Id));
         return (materials.Select(m => m.Material).ToArray(), materials.Select(m => m.Name).ToArray());
     }
 

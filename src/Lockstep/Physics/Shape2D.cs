@@ -1,9 +1,10 @@
+using Quillon.Lockstep.Schema;
 using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Lockstep.Physics;
 
 /// <summary>A circle (<see cref="Radius"/>) or a box (<see cref="Extents"/> are half sizes along its own axes).</summary>
-public struct Shape2D : IEquatable<Shape2D>
+public struct Shape2D : IEquatable<Shape2D>, ISchemaType<Shape2D>
 {
     public PhysicsShapeKind Kind;
     public FP Radius;
@@ -23,4 +24,12 @@ public struct Shape2D : IEquatable<Shape2D>
     public static bool operator ==(Shape2D left, Shape2D right) => left.Equals(right);
 
     public static bool operator !=(Shape2D left, Shape2D right) => !left.Equals(right);
+
+    public static void Visit<TVisitor>(ref Shape2D value, ref TVisitor visitor)
+        where TVisitor : struct, IFieldVisitor
+    {
+        visitor.Byte(nameof(Kind), ref System.Runtime.CompilerServices.Unsafe.As<PhysicsShapeKind, byte>(ref value.Kind));
+        FixedPointFields.Visit(ref visitor, nameof(Radius), ref value.Radius);
+        FixedPointFields.Visit(ref visitor, nameof(Extents), ref value.Extents);
+    }
 }

@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Lockstep.Physics;
@@ -16,7 +17,7 @@ public struct StaticCollider2D
     public FP Rotation;
     public FP Height;
     public FP VerticalOffset;
-    public long Material;
+    public AssetRef Material;
     public int Layer;
     public Shape2D Shape;
     public bool IsTrigger;

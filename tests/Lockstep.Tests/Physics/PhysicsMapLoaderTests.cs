@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Physics;
 
@@ -7,10 +8,10 @@ public class PhysicsMapLoaderTests
 {
     private const string ValidMap = """
         {
-          "Id": 5, "Name": "Tiny",
+          "Name": "Tiny",
           "Layers": [ { "Number": 10, "Name": "Ball" }, { "Number": 12, "Name": "Wall" } ],
           "CollisionMatrix": [ [ "Ball", "Wall" ] ],
-          "Materials": [ { "Id": 9, "Name": "Stone", "Restitution": 0.5, "Friction": 0.25 } ],
+          "Materials": [ { "Name": "Stone", "Restitution": 0.5, "Friction": 0.25 } ],
           "Physics": { "MaxSpeed": 30, "SubStepTravel": 0.5, "MaxSubSteps": 32, "ContactSlop": 0.01 },
           "StaticColliders": [
             { "Id": 1, "Name": "B", "Layer": "Wall", "Shape": "Circle", "Radius": 0.5, "Position": [ 1, 2 ], "Height": 2, "Material": "Stone" },
@@ -31,8 +32,8 @@ public class PhysicsMapLoaderTests
         Assert.InRange(a.Rotation.RawValue, FP.PiOver2.RawValue - 1, FP.PiOver2.RawValue + 1);
         Assert.Equal(FP.Half, a.VerticalOffset);
         Assert.Equal(12, a.Layer);
-        Assert.Equal(9, map.GetStaticCollider(1).Material);
-        Assert.Equal(0, a.Material);
+        Assert.Equal(PhysicsMaterial2D.RefOf("Stone"), map.GetStaticCollider(1).Material);
+        Assert.Equal(AssetRef.None, a.Material);
     }
 
     [Fact]
@@ -52,11 +53,11 @@ public class PhysicsMapLoaderTests
     public void MaterialsAreFoundByIdAndName()
     {
         PhysicsMap map = PhysicsMapLoader.Parse(ValidMap, "test");
-        Assert.True(map.TryGetMaterial(9, out PhysicsMaterial2D stone));
+        Assert.True(map.TryGetMaterial(PhysicsMaterial2D.RefOf("Stone"), out PhysicsMaterial2D stone));
         Assert.Equal(FP.Half, stone.Restitution);
         Assert.Equal(FP.Parse("0.25"), stone.Friction);
-        Assert.False(map.TryGetMaterial(10, out _));
-        Assert.Equal(9, map.GetMaterialId("Stone"));
+        Assert.False(map.TryGetMaterial(PhysicsMaterial2D.RefOf("Ice"), out _));
+        Assert.Equal(PhysicsMaterial2D.RefOf("Stone"), map.GetMaterialId("Stone"));
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public class PhysicsMapLoaderTests
     {
         PhysicsMap map = PhysicsTestData.TestBox;
         Assert.Equal("TestBox", map.Name);
-        Assert.Equal(9, map.StaticColliderCount);
+        Assert.Equal(10, map.StaticColliderCount);
         Assert.Equal("Hoop", map.GetStaticColliderName(4));
         Assert.Equal(11, map.GetStaticCollider(4).Layer);
         Assert.True(map.GetStaticCollider(4).IsTrigger);
@@ -85,7 +86,7 @@ public class PhysicsMapLoaderTests
     [InlineData("\"MaxSpeed\": 30", "\"MaxSpeed\": 0", "MaxSpeed is 0")]
     [InlineData("\"Position\": [ 1, 2 ]", "\"Position\": [ 1 ]", "Position must be [x, y]")]
     [InlineData("\"Position\": [ 1, 2 ]", "\"Position\": [ 1, \"two\" ]", "Position[1] must be a decimal number")]
-    [InlineData("\"Id\": 5, \"Name\": \"Tiny\"", "\"Name\": \"Tiny\"", "the map has no Id")]
+    [InlineData("\"Name\": \"Tiny\",", "", "the map has no Name")]
     public void BrokenMapsAreRefusedWithTheWrongValueNamed(string find, string replace, string expected)
     {
         Assert.Contains(find, ValidMap);
