@@ -14,7 +14,7 @@ public static unsafe class FrameExtensions
         f.RuntimeConfig as RuntimeConfig
         ?? throw new InvalidOperationException("Frame.GetRuntimeConfig: the frame carries no RuntimeConfig of the game");
 
-    public static FP DeltaTime(this Frame f) => FP.FromRaw(f.FrameworkGlobals.DeltaTimeRaw);
+    public static FP DeltaTime(this Frame f) => f.FrameworkGlobals.DeltaTime;
 
     /// <summary>The match's seeded random generator, the only source of randomness of the rules.</summary>
     public static ref RNGSession RNG(this Frame f) => ref f.GetGlobals<_globals_>().RNG;
