@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Logging;
+using Quillon.Lockstep.Physics;
 using Quillon.Lockstep.Random;
 using Quillon.Lockstep.Signals;
 using Quillon.Lockstep.Systems;
@@ -15,7 +16,7 @@ namespace Quillon.Simulation.Match;
 /// The game's one system: it creates the match and runs, last in every tick, the state machine,
 /// every seat's input, every seat's figure and then the ball. It keeps nothing itself.
 /// </summary>
-public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet
+public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCollision2D
 {
     public override void OnInit(Frame f)
     {
@@ -65,6 +66,15 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet
         }
 
         f.GetField().Update(f);
+    }
+
+    public void OnCollision2D(Frame f, Collision2D collision)
+    {
+        EntityRef ball = f.GetBall();
+        if (collision.IsStatic && ball.IsValid && collision.Entity == ball)
+        {
+            f.GetBallFields().OnCollisionStaticBall(f, ball);
+        }
     }
 
     /// <summary>A player's record arrived: before the team split he takes the first free seat, after it he replaces a bot.</summary>

@@ -20,10 +20,7 @@ public static class MatchSimulation
             .AddSingleton<Field>()
             .AddComponent<GhostFields>(Constants.PLAYERS)
             .AddComponent<FigureFields>(Constants.PLAYERS)
-            .AddComponent<Transform2D>()
-            .AddComponent<Transform2DVertical>()
-            .AddComponent<PhysicsBody2D>()
-            .AddComponent<PhysicsCollider2D>()
+            .AddPhysicsComponents()
             .UseInput<Input>(Input.MAX_COUNT)
             .UseGlobals<_globals_>()
             .UseSystems(context => SystemSetup.CreateSystems(context.RuntimeConfig, context.SessionConfig));

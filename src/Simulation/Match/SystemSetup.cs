@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Physics;
 using Quillon.Lockstep.Sessions;
 using Quillon.Lockstep.Systems;
 
@@ -7,5 +8,5 @@ public static class SystemSetup
 {
     /// <summary>The systems of a match in tick order; the game's own runs last, after the framework's.</summary>
     public static IReadOnlyList<SystemBase> CreateSystems(IRuntimeConfig? runtimeConfig, SessionConfig simulationConfig) =>
-        new SystemBase[] { new GameSystem() };
+        new SystemBase[] { new PhysicsSystem2D(), new GameSystem() };
 }

@@ -9,35 +9,14 @@ namespace Quillon.Simulation.Schema;
 /// </summary>
 public static class SchemaVisit
 {
-    public static void Fixed<TVisitor>(ref TVisitor visitor, string name, ref FP value) where TVisitor : struct, IFieldVisitor
-    {
-        long raw = value.RawValue;
-        visitor.Long(name, ref raw);
-        if (visitor.IsReading)
-        {
-            value = FP.FromRaw(raw);
-        }
-    }
+    public static void Fixed<TVisitor>(ref TVisitor visitor, string name, ref FP value) where TVisitor : struct, IFieldVisitor =>
+        visitor.Fixed(name, ref value);
 
-    public static void Vector2<TVisitor>(ref TVisitor visitor, string name, ref FPVector2 value) where TVisitor : struct, IFieldVisitor
-    {
-        long x = value.X.RawValue;
-        long y = value.Y.RawValue;
-        visitor.Long(name, ref x);
-        visitor.Long(name, ref y);
-        if (visitor.IsReading)
-        {
-            value = new FPVector2(FP.FromRaw(x), FP.FromRaw(y));
-        }
-    }
+    public static void Vector2<TVisitor>(ref TVisitor visitor, string name, ref FPVector2 value) where TVisitor : struct, IFieldVisitor =>
+        visitor.Vector2(name, ref value);
 
-    public static void Vector2s<TVisitor>(ref TVisitor visitor, string name, Span<FPVector2> values) where TVisitor : struct, IFieldVisitor
-    {
-        for (int i = 0; i < values.Length; i++)
-        {
-            Vector2(ref visitor, name, ref values[i]);
-        }
-    }
+    public static void Vector2s<TVisitor>(ref TVisitor visitor, string name, Span<FPVector2> values) where TVisitor : struct, IFieldVisitor =>
+        visitor.Vector2s(name, values);
 
     public static void Flag<TVisitor>(ref TVisitor visitor, string name, ref Bool32 value) where TVisitor : struct, IFieldVisitor
     {

@@ -20,6 +20,8 @@ public static class MatchData
     public const string FreePath = "settings/GameplaySettingsFree";
     public const string CourtPath = "pitches/Court";
     public const string SoccerPath = "pitches/Soccer";
+    public const string CourtMapPath = "maps/court";
+    public const string SoccerMapPath = "maps/soccer";
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -48,6 +50,8 @@ public static class MatchData
     /// <summary>Loads every settings asset and pitch of the match into the database.</summary>
     public static void LoadAll(string dataRoot, AssetDatabase assets)
     {
+        Add(assets, CourtMapPath, PhysicsMapLoader.LoadFile(FileOf(dataRoot, CourtMapPath)));
+        Add(assets, SoccerMapPath, PhysicsMapLoader.LoadFile(FileOf(dataRoot, SoccerMapPath)));
         Add(assets, GameSettingsPath, LoadGameSettings(dataRoot, GameSettingsPath));
         Add(assets, DuelPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelPath));
         Add(assets, DuelSoccerPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelSoccerPath));
