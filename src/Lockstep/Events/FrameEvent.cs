@@ -26,7 +26,9 @@ public abstract class FrameEvent
     public abstract int GetIdentityHash();
 
     /// <summary>Clears the payload before the object goes back to the pool.</summary>
-    protected internal virtual void Reset()
+    protected virtual void Reset()
     {
     }
+
+    internal void ReturnToPool() => Reset();
 }

@@ -60,7 +60,7 @@ public sealed class FrameEvents
 
     internal void Return(FrameEvent e)
     {
-        e.Reset();
+        e.ReturnToPool();
         e.Game = null;
         var type = e.GetType();
         if (!_pool.TryGetValue(type, out var stack))

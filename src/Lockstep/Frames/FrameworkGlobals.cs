@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillon.Lockstep.Assets;
+using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Lockstep.Frames;
 
@@ -14,7 +15,8 @@ public unsafe struct FrameworkGlobals
     /// <summary>Bit p is set while player p was present in the last tick.</summary>
     public ulong PlayerConnections;
 
-    public long DeltaTimeRaw;
+    /// <summary>Seconds per tick.</summary>
+    public FP DeltaTime;
 
     public ulong NavigationRegionMask;
 

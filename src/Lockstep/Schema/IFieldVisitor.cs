@@ -1,5 +1,6 @@
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Entities;
+using Quillon.Lockstep.Numerics;
 
 namespace Quillon.Lockstep.Schema;
 
@@ -30,6 +31,12 @@ public interface IFieldVisitor
 
     void ULong(string name, ref ulong value);
 
+    void Fixed(string name, ref FP value);
+
+    void Vector2(string name, ref FPVector2 value);
+
+    void Vector3(string name, ref FPVector3 value);
+
     void Entity(string name, ref EntityRef value);
 
     void Player(string name, ref PlayerRef value);
@@ -47,6 +54,12 @@ public interface IFieldVisitor
     void Longs(string name, Span<long> values);
 
     void Entities(string name, Span<EntityRef> values);
+
+    void Fixeds(string name, Span<FP> values);
+
+    void Vector2s(string name, Span<FPVector2> values);
+
+    void Vector3s(string name, Span<FPVector3> values);
 
     void Structs<T>(string name, Span<T> values) where T : unmanaged, ISchemaType<T>;
 }
