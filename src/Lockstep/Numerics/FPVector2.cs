@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Quillon.Lockstep.Numerics;
@@ -93,24 +94,29 @@ public struct FPVector2 : IEquatable<FPVector2>
     {
         get
         {
-            var magnitude = Magnitude.RawValue;
-            if (magnitude == 0)
+            var x = X.RawValue;
+            var y = Y.RawValue;
+            if (FitsFastPath(x, y))
             {
-                return Zero;
-            }
-            if (FitsFastPath(X.RawValue, Y.RawValue))
-            {
+                var squares = (ulong)(x * x + y * y);
+                if (squares == 0)
+                {
+                    return Zero;
+                }
+                // Scale the squares up to about 62 bits first, so even a vector of a few raws keeps its direction.
+                var shift = (BitOperations.LeadingZeroCount(squares) - 2) >> 1;
+                var root = (long)FPMath.SqrtUInt64(squares << (2 * shift));
                 return new FPVector2(
-                    FP.FromRaw((X.RawValue << FP.FractionBits) / magnitude),
-                    FP.FromRaw((Y.RawValue << FP.FractionBits) / magnitude));
+                    FP.FromRaw((x << (FP.FractionBits + shift)) / root),
+                    FP.FromRaw((y << (FP.FractionBits + shift)) / root));
             }
+            var magnitude = Magnitude.RawValue;
             return new FPVector2(
-                FP.FromRaw((long)(((Int128)X.RawValue << FP.FractionBits) / magnitude)),
-                FP.FromRaw((long)(((Int128)Y.RawValue << FP.FractionBits) / magnitude)));
+                FP.FromRaw((long)(((Int128)x << FP.FractionBits) / magnitude)),
+                FP.FromRaw((long)(((Int128)y << FP.FractionBits) / magnitude)));
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FPVector2 Normalize(FPVector2 v) => v.Normalized;
 
     public static FP Distance(FPVector2 a, FPVector2 b) => (a - b).Magnitude;
@@ -163,11 +169,12 @@ public struct FPVector2 : IEquatable<FPVector2>
     /// <summary>v shortened to maxLength when longer, its direction kept.</summary>
     public static FPVector2 ClampMagnitude(FPVector2 v, FP maxLength)
     {
-        if (v.Magnitude <= maxLength)
+        var magnitude = v.Magnitude;
+        if (magnitude <= maxLength)
         {
             return v;
         }
-        return v.Normalized * maxLength;
+        return v * maxLength / magnitude;
     }
 
     /// <summary>a + (b − a) · t with t clamped to [0, 1].</summary>

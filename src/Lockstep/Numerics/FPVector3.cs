@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Quillon.Lockstep.Numerics;
@@ -94,22 +95,29 @@ public struct FPVector3 : IEquatable<FPVector3>
     {
         get
         {
-            var magnitude = Magnitude.RawValue;
-            if (magnitude == 0)
+            var x = X.RawValue;
+            var y = Y.RawValue;
+            var z = Z.RawValue;
+            if (FitsFastPath(x, y, z))
             {
-                return Zero;
-            }
-            if (FitsFastPath(X.RawValue, Y.RawValue, Z.RawValue))
-            {
+                var squares = (ulong)(x * x + y * y + z * z);
+                if (squares == 0)
+                {
+                    return Zero;
+                }
+                // Scale the squares up to about 62 bits first, so even a vector of a few raws keeps its direction.
+                var shift = (BitOperations.LeadingZeroCount(squares) - 2) >> 1;
+                var root = (long)FPMath.SqrtUInt64(squares << (2 * shift));
                 return new FPVector3(
-                    FP.FromRaw((X.RawValue << FP.FractionBits) / magnitude),
-                    FP.FromRaw((Y.RawValue << FP.FractionBits) / magnitude),
-                    FP.FromRaw((Z.RawValue << FP.FractionBits) / magnitude));
+                    FP.FromRaw((x << (FP.FractionBits + shift)) / root),
+                    FP.FromRaw((y << (FP.FractionBits + shift)) / root),
+                    FP.FromRaw((z << (FP.FractionBits + shift)) / root));
             }
+            var magnitude = Magnitude.RawValue;
             return new FPVector3(
-                FP.FromRaw((long)(((Int128)X.RawValue << FP.FractionBits) / magnitude)),
-                FP.FromRaw((long)(((Int128)Y.RawValue << FP.FractionBits) / magnitude)),
-                FP.FromRaw((long)(((Int128)Z.RawValue << FP.FractionBits) / magnitude)));
+                FP.FromRaw((long)(((Int128)x << FP.FractionBits) / magnitude)),
+                FP.FromRaw((long)(((Int128)y << FP.FractionBits) / magnitude)),
+                FP.FromRaw((long)(((Int128)z << FP.FractionBits) / magnitude)));
         }
     }
 
@@ -133,11 +141,12 @@ public struct FPVector3 : IEquatable<FPVector3>
 
     public static FPVector3 ClampMagnitude(FPVector3 v, FP maxLength)
     {
-        if (v.Magnitude <= maxLength)
+        var magnitude = v.Magnitude;
+        if (magnitude <= maxLength)
         {
             return v;
         }
-        return v.Normalized * maxLength;
+        return v * maxLength / magnitude;
     }
 
     /// <summary>a + (b − a) · t with t clamped to [0, 1].</summary>
