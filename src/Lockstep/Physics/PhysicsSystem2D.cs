@@ -31,7 +31,7 @@ public sealed unsafe class PhysicsSystem2D : SystemBase
         }
 
         int count = Gather(frame);
-        FP deltaTime = FP.FromRaw(frame.FrameworkGlobals.DeltaTimeRaw);
+        FP deltaTime = frame.FrameworkGlobals.DeltaTime;
         int beginCount = 0;
         Span<ColliderProxy2D> proxies = _proxies.AsSpan(0, count);
         for (int i = 0; i < count; i++)

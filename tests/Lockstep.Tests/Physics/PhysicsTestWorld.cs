@@ -32,7 +32,7 @@ internal sealed class PhysicsTestWorld
 
         Frame = new Frame(model) { Assets = Assets, Systems = new SystemList(systems) };
         Frame.FrameworkGlobals.Map = Assets.FindByPath<PhysicsMap>(MapPath)!.Ref;
-        Frame.FrameworkGlobals.DeltaTimeRaw = DeltaTime.RawValue;
+        Frame.FrameworkGlobals.DeltaTime = DeltaTime;
         Frame.Systems.Initialize(Frame);
     }
 
