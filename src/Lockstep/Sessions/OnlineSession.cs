@@ -109,7 +109,7 @@ public sealed class OnlineSession : SessionBase
         var tick = _predicted.Number + 1;
         var local = _localInputs[tick % (_window + 1)];
         PollLocalInputs(tick, local, markOthersAbsent: false);
-        foreach (var p in LocalPlayers)
+        foreach (var p in LocalPlayerIndices)
             _source.SendInput(tick, p, local.InputOf(p), local.Flags[p], local.Commands[p], local.PlayerData[p]);
         var input = _predictedInputs[tick % (_window + 1)];
         BuildPrediction(tick, input);

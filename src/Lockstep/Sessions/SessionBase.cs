@@ -19,6 +19,7 @@ public abstract class SessionBase
 
     private readonly Queue<object>[] _outgoing;
     private readonly InputPoll _poll;
+    private readonly int[] _localPlayers;
     private long _clock;
     private bool _startReported;
     private bool _startedFromSnapshot;
@@ -35,8 +36,9 @@ public abstract class SessionBase
             throw new ArgumentException($"Session: {Config.PlayerCount} players but only {Model.Layout.InputSlots} input slots", nameof(parameters));
         PlayerCount = Config.PlayerCount;
         InputSize = Model.Layout.InputType?.Size ?? 0;
-        LocalPlayers = parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount);
-        foreach (var p in LocalPlayers)
+        _localPlayers = (int[])(parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount)).Clone();
+        LocalPlayers = _localPlayers;
+        foreach (var p in _localPlayers)
         {
             if ((uint)p >= (uint)PlayerCount)
                 throw new ArgumentOutOfRangeException(nameof(parameters), p, $"Session: local player {p} is outside 0..{PlayerCount - 1}");
@@ -47,7 +49,8 @@ public abstract class SessionBase
         _poll = new InputPoll(InputSize);
         Systems = Model.CreateSystems(parameters.RuntimeConfig, Config);
         VerifiedFrame = CreateFrame();
-        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0)
+        // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
+        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.InitialFrame == 0)
             RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
         if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
             InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
@@ -92,7 +95,7 @@ public abstract class SessionBase
 
     public SnapshotRing? InstantReplaySnapshots { get; }
 
-    /// <summary>Most verified ticks one <see cref="Update(long)"/> simulates.</summary>
+    /// <summary>Most verified ticks one <see cref="UpdateMicroseconds"/> simulates.</summary>
     public int MaxVerifiedTicksPerUpdate { get; set; } = 3;
 
     public bool IsPaused { get; set; }
@@ -117,7 +120,7 @@ public abstract class SessionBase
     public event Action<FrameEvent>? EventRaised;
 
     /// <summary>Advances by the whole ticks in <paramref name="microseconds"/> plus what earlier updates left over.</summary>
-    public void Update(long microseconds)
+    public void UpdateMicroseconds(long microseconds)
     {
         if (_shutDown) return;
         ReportStart();
@@ -138,8 +141,8 @@ public abstract class SessionBase
         UpdateView?.Invoke(this);
     }
 
-    /// <summary>Advances by <paramref name="seconds"/>, as <see cref="Update(long)"/>.</summary>
-    public void Update(FP seconds) => Update((seconds.RawValue * MicrosecondsPerSecond) >> FP.FractionBits);
+    /// <summary>Advances by <paramref name="seconds"/>, as <see cref="UpdateMicroseconds"/>.</summary>
+    public void Update(FP seconds) => UpdateMicroseconds((seconds.RawValue * MicrosecondsPerSecond) >> FP.FractionBits);
 
     /// <summary>Runs <paramref name="ticks"/> ticks at once, without the per-update limit (skipping through a replay).</summary>
     public void RunTicks(int ticks)
@@ -200,9 +203,11 @@ public abstract class SessionBase
         return f;
     }
 
+    protected ReadOnlySpan<int> LocalPlayerIndices => _localPlayers;
+
     protected bool IsLocal(int player)
     {
-        foreach (var p in LocalPlayers)
+        foreach (var p in _localPlayers)
         {
             if (p == player) return true;
         }
@@ -219,7 +224,7 @@ public abstract class SessionBase
             for (var p = 0; p < PlayerCount; p++) into.SetAbsent(p);
         }
 
-        foreach (var p in LocalPlayers)
+        foreach (var p in _localPlayers)
         {
             _poll.Reset(p, tick);
             PollInput?.Invoke(_poll);
