@@ -9,6 +9,17 @@ namespace Quillon.Lockstep.Numerics;
 /// </summary>
 public static class FPMath
 {
+    /// <summary>
+    /// Builds the lookup tables now (about 50 ms) rather than in the first tick that needs them.
+    /// Call once at start-up; later calls cost nothing.
+    /// </summary>
+    public static void Initialize()
+    {
+        FPSinCosTable.SinRaw(0);
+        FPAtanTable.Atan(0);
+        SqrtUInt64(2);
+    }
+
     // Sine of a negative angle is the negated sine of its magnitude; the cosine is read unchanged.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static FP Sin(FP angle)

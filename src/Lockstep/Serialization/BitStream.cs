@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Quillon.Lockstep.Numerics;
@@ -10,7 +11,8 @@ namespace Quillon.Lockstep.Serialization;
 /// A little-endian bit stream that is either a writer or a reader, so one <c>Serialize(ref x)</c>
 /// routine describes a record for both directions. Widths: bool 1 bit, byte and sbyte 8, short 16,
 /// int, uint and enums 32, long, ulong and FP 64; strings are UTF-8 and byte arrays are prefixed with
-/// a 32-bit length (−1 for null). A reader never trusts a length: one beyond the bytes left is an error.
+/// a 32-bit length. Null goes out as empty and comes back empty, so readers never meet a null.
+/// A reader never trusts a length: one beyond the bytes left, or a negative one, is an error.
 /// </summary>
 public sealed class BitStream
 {
@@ -267,24 +269,20 @@ public sealed class BitStream
         return new FPVector3(x, y, ReadFP());
     }
 
-    /// <summary>A 32-bit length (−1 for null) and then the bytes.</summary>
+    /// <summary>A 32-bit length and then the bytes; null is written as empty.</summary>
     public void WriteBytes(byte[]? value)
     {
-        if (value == null)
-        {
-            WriteInt(-1);
-            return;
-        }
+        value ??= [];
         WriteInt(value.Length);
         WriteRawBytes(value);
     }
 
-    public byte[]? ReadBytes()
+    public byte[] ReadBytes()
     {
         var length = ReadLength("ReadBytes");
-        if (length < 0)
+        if (length == 0)
         {
-            return null;
+            return [];
         }
         var value = new byte[length];
         ReadRawBytes(value);
@@ -334,14 +332,10 @@ public sealed class BitStream
         }
     }
 
-    /// <summary>UTF-8 with a 32-bit byte count in front (−1 for null).</summary>
+    /// <summary>UTF-8 with a 32-bit byte count in front; null is written as empty.</summary>
     public void WriteString(string? value)
     {
-        if (value == null)
-        {
-            WriteInt(-1);
-            return;
-        }
+        value ??= "";
         var count = StrictUtf8.GetByteCount(value);
         WriteInt(count);
         if (count <= 256)
@@ -363,12 +357,12 @@ public sealed class BitStream
         }
     }
 
-    public string? ReadString()
+    public string ReadString()
     {
         var length = ReadLength("ReadString");
-        if (length < 0)
+        if (length == 0)
         {
-            return null;
+            return "";
         }
         var rented = ArrayPool<byte>.Shared.Rent(length);
         try
@@ -390,7 +384,7 @@ public sealed class BitStream
     private int ReadLength(string operation)
     {
         var length = ReadInt();
-        if (length < -1)
+        if (length < 0)
         {
             throw new BitStreamException($"BitStream.{operation}: length {length} at bit {_bitPosition - 32} is negative");
         }
@@ -504,13 +498,13 @@ public sealed class BitStream
         else value = ReadFPVector3();
     }
 
-    public void Serialize(ref string? value)
+    public void Serialize([AllowNull] ref string value)
     {
         if (IsWriting) WriteString(value);
         else value = ReadString();
     }
 
-    public void Serialize(ref byte[]? value)
+    public void Serialize([AllowNull] ref byte[] value)
     {
         if (IsWriting) WriteBytes(value);
         else value = ReadBytes();

@@ -74,6 +74,27 @@ public class FPVectorTests
     }
 
     [Fact]
+    public void SignedAngle_gives_back_the_angle_a_rotation_turned()
+    {
+        for (var raw = -205886L; raw <= 205887; raw += 997)
+        {
+            var turned = FPVector2.Rotate(FPVector2.Up, FP.FromRaw(raw));
+            var angle = FPVector2.SignedAngle(FPVector2.Up, turned).RawValue;
+            // The table's five-digit sines leave the turned vector up to about two raws off its angle.
+            Assert.True(Math.Abs(angle - raw) <= 3 || Math.Abs(Math.Abs(angle - raw) - FP.PiTimes2.RawValue) <= 3, $"turned by {raw}, measured {angle}");
+        }
+    }
+
+    [Fact]
+    public void Ninety_degrees_less_a_little_turns_up_nearly_to_the_left()
+    {
+        // 45 steps of 2286 raws each: just under a quarter turn.
+        var turned = FPVector2.Rotate(FPVector2.Up, FP.FromRaw(45 * 2286));
+        Assert.Equal(-65536L, turned.X.RawValue);
+        Assert.InRange(turned.Y.RawValue, 70, 78);
+    }
+
+    [Fact]
     public void MoveTowards_stops_on_the_target()
     {
         Assert.Equal(V("3", "4"), FPVector2.MoveTowards(V("0", "0"), V("3", "4"), 5));

@@ -23,9 +23,9 @@ public class BitStreamTests
         public FP Fixed;
         public FPVector2 Vector2;
         public FPVector3 Vector3;
-        public string? Text;
+        public string Text;
         public string? NoText;
-        public byte[]? Bytes;
+        public byte[] Bytes;
         public byte[]? NoBytes;
         public Small SmallEnum;
         public Signed SignedEnum;
@@ -98,9 +98,10 @@ public class BitStreamTests
         Assert.Equal(original.Vector2, copy.Vector2);
         Assert.Equal(original.Vector3, copy.Vector3);
         Assert.Equal(original.Text, copy.Text);
-        Assert.Null(copy.NoText);
+        Assert.Equal("", copy.NoText);
         Assert.Equal(original.Bytes, copy.Bytes);
-        Assert.Null(copy.NoBytes);
+        Assert.NotNull(copy.NoBytes);
+        Assert.Empty(copy.NoBytes);
         Assert.Equal(original.SmallEnum, copy.SmallEnum);
         Assert.Equal(original.SignedEnum, copy.SignedEnum);
         Assert.Equal(original.Last, copy.Last);
@@ -186,8 +187,10 @@ public class BitStreamTests
     public void A_negative_length_or_count_is_an_error()
     {
         var writer = new BitStream();
-        writer.WriteInt(-7);
+        writer.WriteInt(-1);
+        writer.WriteInt(0);
         Assert.Throws<BitStreamException>(() => BitStream.Reading(writer.ToArray()).ReadBytes());
+        Assert.Throws<BitStreamException>(() => BitStream.Reading(writer.ToArray()).ReadString());
         var count = 0;
         Assert.Throws<BitStreamException>(() => BitStream.Reading(writer.ToArray()).SerializeCount(ref count));
     }
