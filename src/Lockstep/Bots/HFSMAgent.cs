@@ -1,6 +1,5 @@
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Numerics;
-using Quillon.Lockstep.Physics;
 using Quillon.Lockstep.Schema;
 
 namespace Quillon.Lockstep.Bots;
@@ -36,6 +35,6 @@ public struct HFSMAgent : ISchemaType<HFSMAgent>
         visitor.Asset(nameof(Root), ref value.Root);
         visitor.Int(nameof(State), ref value.State);
         visitor.Bool(nameof(Started), ref value.Started);
-        FixedPointFields.Visit(ref visitor, nameof(TimeInState), value.TimeInState);
+        visitor.Fixeds(nameof(TimeInState), value.TimeInState);
     }
 }

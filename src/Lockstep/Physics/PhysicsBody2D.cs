@@ -57,10 +57,10 @@ public struct PhysicsBody2D : ISchemaType<PhysicsBody2D>
     public static void Visit<TVisitor>(ref PhysicsBody2D value, ref TVisitor visitor)
         where TVisitor : struct, IFieldVisitor
     {
-        FixedPointFields.Visit(ref visitor, nameof(Velocity), ref value.Velocity);
-        FixedPointFields.Visit(ref visitor, nameof(Force), ref value.Force);
-        FixedPointFields.Visit(ref visitor, nameof(Mass), ref value.Mass);
-        FixedPointFields.Visit(ref visitor, nameof(Drag), ref value.Drag);
+        visitor.Vector2(nameof(Velocity), ref value.Velocity);
+        visitor.Vector2(nameof(Force), ref value.Force);
+        visitor.Fixed(nameof(Mass), ref value.Mass);
+        visitor.Fixed(nameof(Drag), ref value.Drag);
         visitor.Bool(nameof(IsKinematic), ref value.IsKinematic);
         visitor.Int(nameof(ContactCount), ref value.ContactCount);
         visitor.Longs(nameof(Contacts), value.Contacts);

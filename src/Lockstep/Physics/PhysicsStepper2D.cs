@@ -58,7 +58,7 @@ internal static class PhysicsStepper2D
                 ResolveProxies(map, proxies, self, ref velocity, touched, ref touchedCount, begins, ref beginCount, in body);
             }
 
-            KeepRestingContacts(map, proxies, self, touched, ref touchedCount, settings.ContactSlop);
+            KeepRestingContacts(map, proxies, self, in body, touched, ref touchedCount, settings.ContactSlop);
         }
         else
         {
@@ -160,11 +160,12 @@ internal static class PhysicsStepper2D
     }
 
     /// <summary>
-    /// A body that ends the tick within the slop of a surface keeps that contact even when it did not press into
-    /// it this tick; without this a ball lying against a wall would begin a new contact every other tick.
+    /// A body that ends the tick within the slop of a surface it already touched keeps that contact even when it
+    /// did not press into it this tick; without this a ball lying against a wall would begin a new contact every
+    /// other tick. Only held contacts are kept: a new one begins with a real hit, which raises its signal.
     /// </summary>
-    private static void KeepRestingContacts(PhysicsMap map, Span<ColliderProxy2D> proxies, int self, Span<long> touched, ref int touchedCount,
-        FP slop)
+    private static void KeepRestingContacts(PhysicsMap map, Span<ColliderProxy2D> proxies, int self, in PhysicsBody2D body, Span<long> touched,
+        ref int touchedCount, FP slop)
     {
         ref ColliderProxy2D me = ref proxies[self];
         ReadOnlySpan<StaticColliderCache> cache = map.StaticCache;
@@ -173,7 +174,7 @@ internal static class PhysicsStepper2D
         for (int i = 0; i < cache.Length && touchedCount < touched.Length; i++)
         {
             ref readonly StaticColliderCache c = ref cache[i];
-            if (c.IsTrigger || (c.LayerBit & collidesWith) == 0 || Contains(touched, touchedCount, StaticKey(i)))
+            if (c.IsTrigger || (c.LayerBit & collidesWith) == 0 || !body.HasContact(StaticKey(i)) || Contains(touched, touchedCount, StaticKey(i)))
             {
                 continue;
             }
@@ -193,7 +194,8 @@ internal static class PhysicsStepper2D
         for (int i = 0; i < proxies.Length && touchedCount < touched.Length; i++)
         {
             ref readonly ColliderProxy2D other = ref proxies[i];
-            if (i == self || other.IsTrigger || (collidesWith & (1 << other.Layer)) == 0 || Contains(touched, touchedCount, other.Key))
+            if (i == self || other.IsTrigger || (collidesWith & (1 << other.Layer)) == 0 || !body.HasContact(other.Key)
+                || Contains(touched, touchedCount, other.Key))
             {
                 continue;
             }

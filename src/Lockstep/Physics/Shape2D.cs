@@ -29,7 +29,7 @@ public struct Shape2D : IEquatable<Shape2D>, ISchemaType<Shape2D>
         where TVisitor : struct, IFieldVisitor
     {
         visitor.Byte(nameof(Kind), ref System.Runtime.CompilerServices.Unsafe.As<PhysicsShapeKind, byte>(ref value.Kind));
-        FixedPointFields.Visit(ref visitor, nameof(Radius), ref value.Radius);
-        FixedPointFields.Visit(ref visitor, nameof(Extents), ref value.Extents);
+        visitor.Fixed(nameof(Radius), ref value.Radius);
+        visitor.Vector2(nameof(Extents), ref value.Extents);
     }
 }

@@ -12,7 +12,7 @@ public struct Transform2D : ISchemaType<Transform2D>
     public static void Visit<TVisitor>(ref Transform2D value, ref TVisitor visitor)
         where TVisitor : struct, IFieldVisitor
     {
-        FixedPointFields.Visit(ref visitor, nameof(Position), ref value.Position);
-        FixedPointFields.Visit(ref visitor, nameof(Rotation), ref value.Rotation);
+        visitor.Vector2(nameof(Position), ref value.Position);
+        visitor.Fixed(nameof(Rotation), ref value.Rotation);
     }
 }

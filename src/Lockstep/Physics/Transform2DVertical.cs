@@ -15,7 +15,7 @@ public struct Transform2DVertical : ISchemaType<Transform2DVertical>
     public static void Visit<TVisitor>(ref Transform2DVertical value, ref TVisitor visitor)
         where TVisitor : struct, IFieldVisitor
     {
-        FixedPointFields.Visit(ref visitor, nameof(Position), ref value.Position);
-        FixedPointFields.Visit(ref visitor, nameof(Height), ref value.Height);
+        visitor.Fixed(nameof(Position), ref value.Position);
+        visitor.Fixed(nameof(Height), ref value.Height);
     }
 }
