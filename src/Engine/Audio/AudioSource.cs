@@ -1,37 +1,36 @@
+using Quillon.Engine.Core;
+using Quillon.Engine.Objects;
+
 namespace Quillon.Engine.Audio;
 
 /// <summary>
-/// A player of one clip at a time (music, a crowd loop) that also fires one-shots over it.
-/// Volume changes apply to the clip already playing, so a fade works by setting the volume each step.
+/// Plays one clip at a time on its object (music, a crowd loop) and fires one-shots over it.
+/// A volume change reaches the clip already playing, so a fade is a volume set every step.
+/// The clip stops when the object is switched off or destroyed.
 /// </summary>
-public sealed class AudioSource
+public sealed class AudioSource : Component
 {
-    private readonly AudioSystem _system;
-    private int _voice = -1;
+    private IAudioVoice? _voice;
     private float _volume = 1f;
     private bool _mute;
-
-    internal AudioSource(AudioSystem system, string name)
-    {
-        _system = system;
-        Name = name;
-    }
-
-    public string Name { get; }
+    private bool _paused;
 
     public AudioClip? Clip { get; set; }
 
     public bool Loop { get; set; }
+
+    /// <summary>Starts the clip when the source is enabled, as the authored music sources do.</summary>
+    public bool PlayOnEnable { get; set; }
 
     public float Volume
     {
         get => _volume;
         set
         {
-            _volume = AudioSystem.ClampVolume(value);
-            if (_voice >= 0)
+            _volume = ClampVolume(value);
+            if (_voice is not null && !_paused)
             {
-                _system.Backend.SetVolume(_voice, EffectiveVolume);
+                _voice.Volume = EffectiveVolume;
             }
         }
     }
@@ -46,11 +45,11 @@ public sealed class AudioSource
         }
     }
 
-    public bool IsPlaying => _voice >= 0 && _system.Backend.IsPlaying(_voice);
+    public bool IsPlaying => !_paused && _voice is { IsPlaying: true };
 
     private float EffectiveVolume => _mute ? 0f : _volume;
 
-    /// <summary>Starts the clip from its beginning; nothing happens without a clip.</summary>
+    /// <summary>Starts the clip from its beginning; without a clip nothing plays.</summary>
     public void Play()
     {
         Stop();
@@ -59,38 +58,57 @@ public sealed class AudioSource
             return;
         }
 
-        _voice = _system.Backend.Play(Clip, EffectiveVolume, Loop);
+        _voice = Engine.Audio.Play(Clip, EffectiveVolume, Loop);
     }
 
     public void Stop()
     {
-        if (_voice >= 0)
-        {
-            _system.Backend.Stop(_voice);
-            _voice = -1;
-        }
+        _paused = false;
+        _voice?.Stop();
+        _voice = null;
     }
 
+    /// <summary>Silences the clip until <see cref="UnPause"/>; a looped clip runs on unheard meanwhile.</summary>
     public void Pause()
     {
-        if (_voice >= 0)
+        if (_voice is null || _paused)
         {
-            _system.Backend.Pause(_voice);
+            return;
         }
+
+        _paused = true;
+        _voice.Volume = 0f;
     }
 
     public void UnPause()
     {
-        if (_voice >= 0)
+        if (_voice is null || !_paused)
         {
-            _system.Backend.Resume(_voice);
+            return;
         }
+
+        _paused = false;
+        _voice.Volume = EffectiveVolume;
     }
 
     /// <summary>Plays a clip once at this source's volume times the scale, over what is playing.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _system.Backend.Play(clip, AudioSystem.ClampVolume(EffectiveVolume * volumeScale), loop: false);
+        Engine.Audio.PlayOneShot(clip, ClampVolume(EffectiveVolume * volumeScale));
     }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy() => Stop();
+
+    private static float ClampVolume(float volume) => float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 }

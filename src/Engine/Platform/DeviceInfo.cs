@@ -1,5 +1,6 @@
 using System.Net.NetworkInformation;
 using System.Runtime.InteropServices;
+using Quillon.Engine.Core;
 
 namespace Quillon.Engine.Platform;
 
@@ -7,9 +8,9 @@ namespace Quillon.Engine.Platform;
 /// What the game may know about the machine. The device id is a random id kept in the data
 /// folder, never read from the hardware, so two data folders are two devices.
 /// </summary>
-public sealed class DeviceInfo
+public sealed class DeviceInfo : IDeviceInfo
 {
-    public DeviceInfo(string deviceId, int memoryMegabytes, string model, string operatingSystem, DevicePlatform platform)
+    public DeviceInfo(string deviceId, int memoryMegabytes, string model, string operatingSystem, string platform)
     {
         DeviceId = deviceId;
         MemoryMegabytes = memoryMegabytes;
@@ -26,50 +27,25 @@ public sealed class DeviceInfo
 
     public string OperatingSystem { get; set; }
 
-    public DevicePlatform Platform { get; set; }
+    /// <summary>"Linux", "Windows", "MacOS", "Android", "IPhone" or "Other".</summary>
+    public string Platform { get; set; }
 
-    public int ScreenWidth { get; private set; } = 1280;
-
-    public int ScreenHeight { get; private set; } = 720;
-
-    /// <summary>How the machine reaches the network; asked at each read unless fixed by a test.</summary>
-    public NetworkKind Network
-    {
-        get => _fixedNetwork ?? DetectNetwork();
-        set => _fixedNetwork = value;
-    }
-
-    private NetworkKind? _fixedNetwork;
+    /// <summary>How the machine reaches the network, asked at each read: "None" or "Wifi" (a desktop has no carrier data).</summary>
+    public string NetworkKind => DetectNetwork();
 
     public static DeviceInfo Detect(DataFolder folder, Action<string>? reportProblem = null) =>
         new(DeviceIdFile.LoadOrCreate(folder, reportProblem), DetectMemoryMegabytes(), DetectModel(),
             RuntimeInformation.OSDescription, DetectPlatform());
 
-    /// <summary>Fixed values for tests and headless runs.</summary>
-    public static DeviceInfo ForTests(string deviceId = "test-device", int memoryMegabytes = 4096) =>
-        new(deviceId, memoryMegabytes, "Test Machine", "Test OS", DevicePlatform.Linux) { Network = NetworkKind.ViaLocalArea };
-
-    /// <summary>Called by the window whenever its size changes.</summary>
-    public void SetScreenSize(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"DeviceInfo.SetScreenSize: {width}x{height} is not a screen size");
-        }
-
-        ScreenWidth = width;
-        ScreenHeight = height;
-    }
-
-    private static NetworkKind DetectNetwork()
+    private static string DetectNetwork()
     {
         try
         {
-            return NetworkInterface.GetIsNetworkAvailable() ? NetworkKind.ViaLocalArea : NetworkKind.NotReachable;
+            return NetworkInterface.GetIsNetworkAvailable() ? "Wifi" : "None";
         }
         catch (NetworkInformationException)
         {
-            return NetworkKind.NotReachable;
+            return "None";
         }
     }
 
@@ -127,28 +103,28 @@ public sealed class DeviceInfo
         return "Desktop " + RuntimeInformation.OSArchitecture;
     }
 
-    private static DevicePlatform DetectPlatform()
+    private static string DetectPlatform()
     {
         if (System.OperatingSystem.IsAndroid())
         {
-            return DevicePlatform.Android;
+            return "Android";
         }
 
         if (System.OperatingSystem.IsIOS())
         {
-            return DevicePlatform.IPhone;
+            return "IPhone";
         }
 
         if (System.OperatingSystem.IsLinux())
         {
-            return DevicePlatform.Linux;
+            return "Linux";
         }
 
         if (System.OperatingSystem.IsWindows())
         {
-            return DevicePlatform.Windows;
+            return "Windows";
         }
 
-        return System.OperatingSystem.IsMacOS() ? DevicePlatform.MacOS : DevicePlatform.Other;
+        return System.OperatingSystem.IsMacOS() ? "MacOS" : "Other";
     }
 }

@@ -21,6 +21,8 @@ public sealed class DeviceInfoTests : IDisposable
         Assert.True(first.MemoryMegabytes > 0);
         Assert.False(string.IsNullOrWhiteSpace(first.Model));
         Assert.False(string.IsNullOrWhiteSpace(first.OperatingSystem));
+        Assert.Contains(first.NetworkKind, new[] { "None", "Wifi" });
+        Assert.Equal("Linux", first.Platform);
     }
 
     [Fact]
@@ -37,10 +39,4 @@ public sealed class DeviceInfoTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_temporary.Path, DeviceIdFile.FileName + ".unreadable-*"));
         Assert.Equal("garbage", File.ReadAllText(aside));
     }
-
-    [Theory]
-    [InlineData(0, 720)]
-    [InlineData(1280, -1)]
-    public void AScreenSizeMustBePositive(int width, int height) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => DeviceInfo.ForTests().SetScreenSize(width, height));
 }

@@ -1,8 +1,0 @@
-namespace Quillon.Engine.Platform;
-
-public enum NetworkKind
-{
-    NotReachable = 0,
-    ViaCarrierData = 1,
-    ViaLocalArea = 2,
-}
