@@ -12,6 +12,7 @@ namespace Quillon.Engine.Drawing;
 public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 {
     private readonly DrawList _drawList = new();
+    private readonly WidgetPainter _widgets = new();
     private string? _screenshotPath;
 
     public RaylibRenderer(DrawingFont font)
@@ -24,15 +25,14 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>Where the 3D view is seen from; without one only the widgets are drawn.</summary>
     public Func<GameEngine, ViewCamera?> Camera { get; set; } = _ => null;
 
-    /// <summary>Draws the widget trees over the 3D view; set once the widget painter is plugged in.</summary>
-    public Action<GameEngine, DrawingFont>? PaintWidgets { get; set; }
-
     public EngineColor Background { get; set; } = new(0.08f, 0.09f, 0.12f);
 
     /// <summary>The file the last screenshot was written to, once written.</summary>
     public string? LastScreenshot { get; private set; }
 
     public int DrawnPrimitives { get; private set; }
+
+    public int DrawnWidgets => _widgets.DrawnItems;
 
     /// <summary>Saves the next drawn frame to a PNG file.</summary>
     public void RequestScreenshot(string path)
@@ -51,7 +51,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
             Draw3D(engine, view);
         }
 
-        PaintWidgets?.Invoke(engine, Font);
+        _widgets.Paint(engine, Font);
         if (_screenshotPath is not null)
         {
             SaveScreenshot(_screenshotPath, engine);
@@ -61,15 +61,25 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    public void Dispose() => Font.Dispose();
+    public void Dispose()
+    {
+        _widgets.Unload();
+        Font.Dispose();
+    }
 
     public static Raylib_cs.Color ToRaylib(EngineColor color) => new(color.RByte, color.GByte, color.BByte, color.AByte);
 
     private void Draw3D(GameEngine engine, ViewCamera view)
     {
         _drawList.Gather(engine);
-        var camera = new Camera3D(view.Position, view.Target, view.Up, view.FieldOfViewDegrees, CameraProjection.Perspective);
+        // The game's world is left-handed (x right, y up, z away from the viewer) and rlgl's is
+        // right-handed: mirroring z turns one into the other. A mirror also turns every triangle's
+        // winding, so faces are drawn from both sides.
+        var camera = new Camera3D(Mirror(view.Position), Mirror(view.Target), Mirror(view.Up), view.FieldOfViewDegrees, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1f, 1f, -1f);
+        Rlgl.DisableBackfaceCulling();
         foreach (var primitive in _drawList.Primitives)
         {
             DrawPrimitive(primitive);
@@ -114,8 +124,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.PopMatrix();
         Raylib.EndMode3D();
     }
+
+    private static Vector3 Mirror(Vector3 point) => new(point.X, point.Y, -point.Z);
 
     private static void DrawPrimitive(PrimitiveRenderer primitive)
     {
