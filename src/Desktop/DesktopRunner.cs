@@ -97,7 +97,6 @@ public sealed class DesktopRunner
         var renderer = new RaylibRenderer(DrawingFont.Load());
         engine.Log.Info("DesktopRunner: text font " + renderer.Font.Source);
         engine.Widgets.FontMetrics = new RaylibFontMetrics(renderer.Font);
-        renderer.Camera = e => e.Scenes.ActiveSceneName == FixtureScene.Name ? FixtureScene.Camera : null;
         engine.Renderer = renderer;
         var input = new RaylibInput();
         var targetFrameRate = -1;

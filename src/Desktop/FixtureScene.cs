@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillon.Engine;
+using Quillon.Engine.Cameras;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
@@ -22,7 +23,7 @@ public static class FixtureScene
     public static readonly Color Ball = new(1f, 0.55f, 0f);
     public static readonly Color TitleColor = new(1f, 0.92f, 0.02f);
 
-    public static readonly ViewCamera Camera =
+    public static readonly ViewCamera View =
         ViewCamera.LookAt(new Vector3(0f, 14f, -15f), new Vector3(0f, 0f, 0f), 45f) with { Background = new Color(0.1f, 0.1f, 0.14f) };
 
     public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(engine));
@@ -37,6 +38,14 @@ public static class FixtureScene
 
     private static void Build(GameEngine engine)
     {
+        var cameraObject = SceneObject.Create("Main Camera", null, engine);
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = View.Position;
+        cameraObject.Transform.Rotation = Rotations.LookRotation(View.Target - View.Position);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = View.FieldOfViewDegrees;
+        camera.Background = View.Background;
+
         var court = SceneObject.Create("Court", null, engine);
         var floor = court.AddComponent<PrimitiveRenderer>();
         floor.Shape = PrimitiveShape.Plane;

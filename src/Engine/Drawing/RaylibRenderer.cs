@@ -22,8 +22,8 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public DrawingFont Font { get; }
 
-    /// <summary>Where the 3D view is seen from; without one only the widgets are drawn.</summary>
-    public Func<GameEngine, ViewCamera?> Camera { get; set; } = _ => null;
+    /// <summary>Where the 3D view is seen from (the main camera unless replaced); without one only the widgets are drawn.</summary>
+    public Func<GameEngine, ViewCamera?> Camera { get; set; } = ViewCamera.MainOf;
 
     public EngineColor Background { get; set; } = new(0.08f, 0.09f, 0.12f);
 

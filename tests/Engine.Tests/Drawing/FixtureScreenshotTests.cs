@@ -101,14 +101,15 @@ public sealed class FixtureScreenshotTests : IDisposable
 
     private static (int X, int Y) Project(Vector3 world)
     {
-        // The same view the renderer builds: the left-handed world mirrored in z into a right-handed one.
-        static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
-        var camera = FixtureScene.Camera;
-        var view = Matrix4x4.CreateLookAt(Mirror(camera.Position), Mirror(camera.Target), camera.Up);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfViewDegrees * MathF.PI / 180f, Width / (float)Height, 0.01f, 1000f);
-        var clip = Vector4.Transform(new Vector4(Mirror(world), 1f), view * projection);
-        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
-        return ((int)((ndc.X + 1f) / 2f * Width), (int)((1f - ndc.Y) / 2f * Height));
+        // The engine's own world-to-screen of the fixture's main camera: what the window draws must agree with it,
+        // or labels that follow world objects would sit beside them.
+        var engine = new GameEngine(new Quillon.Engine.Core.ManualClock());
+        engine.SetScreenSize(Width, Height);
+        FixtureScene.Register(engine);
+        engine.Scenes.LoadScene(FixtureScene.Name);
+        engine.RunFrame();
+        var screen = engine.Cameras.Main!.WorldToScreenPoint(world);
+        return ((int)screen.X, (int)(Height - screen.Y));
     }
 
     private static void AssertMostly(string what, (byte R, byte G, byte B, byte A) pixel, bool red = false, bool green = false, bool blue = false)
