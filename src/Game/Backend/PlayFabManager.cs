@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
@@ -10,12 +11,12 @@ namespace Quillon.Game.Backend;
 /// client that is not logged in, and a login answers Failed one frame after it starts. The write
 /// operations are virtual so that a client holding a session can stand in its place.
 /// </summary>
-public class PlayFabManager
+public class PlayFabManager : Component
 {
     public const string NoBackendText = "No backend in this build";
 
     private string? _pendingPlayerJson;
-    private bool _loginPending;
+    private int _loginStartedFrame = -1;
     private DateTime _serverTime = DateTime.MinValue;
     private long _serverTimeReceivedAt;
 
@@ -147,18 +148,32 @@ public class PlayFabManager
     public void LoginWithMethod()
     {
         PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.InProgress;
-        _loginPending = true;
+        _loginStartedFrame = Time.FrameCount;
     }
 
-    /// <summary>Once per frame: a login started in the previous frame fails, there being no backend to answer.</summary>
-    public void Update()
+    protected override void OnCreate()
     {
-        if (!_loginPending)
+        instance = this;
+        SceneObject.SurviveSceneLoads();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    // A login answers in a later frame than the one that started it; with no backend the answer is a failure.
+    protected override void OnUpdate()
+    {
+        if (_loginStartedFrame < 0 || Time.FrameCount <= _loginStartedFrame)
         {
             return;
         }
 
-        _loginPending = false;
+        _loginStartedFrame = -1;
         LoginErrorText = NoBackendText;
         PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.Failed;
     }

@@ -127,7 +127,7 @@ public class GamePlaySetup
     public static string GetGameModeSubtitle(GameMode gameMode, int totalPlayers)
     {
         var localization = GameHost.Localization;
-        string separator = localization.CurrentLanguage == "English" ? "vs" : localization.GetTranslation("versus");
+        string separator = localization.CurrentLanguage == "English" ? "vs" : localization.Translate("versus");
         string side = (totalPlayers / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return side + separator + side;
     }

@@ -29,6 +29,13 @@ public partial class PlayerJSON
 
     public static PlayerJSON? Other_Instance { get; set; }
 
+    /// <summary>Forgets the loaded record, so the next read loads local storage again (a new run, or a test).</summary>
+    public static void ResetForNewRun()
+    {
+        _instance = null;
+        Other_Instance = null;
+    }
+
     /// <summary>The record in local storage, or a new one. A stored text that cannot be read is kept aside before starting over.</summary>
     public static PlayerJSON LoadFromPlayerPrefs()
     {
@@ -66,7 +73,7 @@ public partial class PlayerJSON
 
     public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount)
     {
-        if (GameHost.Device.IsIos && GameHost.ActiveSceneName == "GamePlay")
+        if (GameHost.IsIos && GameHost.ActiveSceneName == "GamePlay")
         {
             GameLog.Info("Blocked this call to stop iOS crash:");
             GameLog.Info("PlayerJSON.SaveToPlayerPrefs() submitToPF: " + (submitToPF ? "True" : "False") + " instantSubmitToPF: " + (instantSubmitToPF ? "True" : "False"));

@@ -54,6 +54,9 @@ public class PlayerSettingsJSON
         set => _instance = value;
     }
 
+    /// <summary>Forgets the loaded settings, so the next read loads local storage again (a new run, or a test).</summary>
+    public static void ResetForNewRun() => _instance = null;
+
     public static PlayerSettingsJSON LoadFromPlayerPrefs()
     {
         string text = GameHost.Storage.GetString(playerPref);
@@ -91,7 +94,7 @@ public class PlayerSettingsJSON
     /// <summary>Saves and mirrors privately; the three flags do not change what happens.</summary>
     public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount)
     {
-        if (GameHost.Device.IsIos && GameHost.ActiveSceneName == "GamePlay")
+        if (GameHost.IsIos && GameHost.ActiveSceneName == "GamePlay")
         {
             GameLog.Info("Blocked this call to stop iOS crash:");
             GameLog.Info("PlayerSettingsJSON.SaveToPlayerPrefs() submitToPF: " + (submitToPF ? "True" : "False") + " instantSubmitToPF: " + (instantSubmitToPF ? "True" : "False"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillon.Engine.Objects;
 
 namespace Quillon.Game.App.UI;
 
@@ -6,7 +7,7 @@ namespace Quillon.Game.App.UI;
 /// Frame-rate meter: measures each interval's rate, keeps a running average that restarts every few
 /// seconds (read elsewhere to thin out decoration on slow devices), and buckets it for analytics.
 /// </summary>
-public class Fps
+public class Fps : Component
 {
     public static float TotSecondsPlayed;
     public static int CurrentFps;
@@ -39,14 +40,18 @@ public class Fps
         return MathF.Min(average, 5f);
     }
 
-    public void Start()
+    protected override void OnStart() => StartMeasuring();
+
+    protected override void OnUpdate() => Measure(Time.DeltaTime, Time.TimeScale, (float)Time.UnscaledElapsed);
+
+    public void StartMeasuring()
     {
         timeleft = updateInterval;
         TotSecondsPlayed = 0f;
     }
 
     /// <summary>One frame: its length, the time scale and the engine time at the frame.</summary>
-    public void Update(float frameTime, float timeScale, float now)
+    public void Measure(float frameTime, float timeScale, float now)
     {
         timeleft -= frameTime;
         accum += MathF.Round(timeScale / frameTime, MidpointRounding.ToEven);

@@ -1,3 +1,4 @@
+using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
@@ -7,7 +8,7 @@ namespace Quillon.Game.App.UI;
 /// Shows a gameplay tip on loading and matchmaking screens and changes it every few seconds. The tip and
 /// its showing time are shared by every displayer.
 /// </summary>
-public class HintDisplayer
+public class HintDisplayer : Component
 {
     public const int FirstMatchTips = 5;
 
@@ -46,7 +47,11 @@ public class HintDisplayer
         return Pick(tips.FirstTime, games == 0 ? FirstMatchTips : tips.FirstTime.Count);
     }
 
-    public void OnEnable()
+    protected override void OnEnable() => ShowTip();
+
+    protected override void OnFixedUpdate() => Advance(Time.FixedDeltaTime, Time.FixedElapsed);
+
+    public void ShowTip()
     {
         if (showNewTip || string.IsNullOrEmpty(currentTip))
         {
@@ -57,7 +62,7 @@ public class HintDisplayer
     }
 
     /// <summary>One fixed step of <paramref name="stepTime"/> seconds, ending at engine time <paramref name="stepEnd"/>.</summary>
-    public void FixedUpdate(float stepTime, double stepEnd)
+    public void Advance(float stepTime, double stepEnd)
     {
         if (stepEnd != _lastAdvancedStep)
         {

@@ -1,3 +1,4 @@
+using Quillon.Engine.Geometry;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -14,7 +15,7 @@ public class Logger
     public const int GroupCount = 128;
     public const string FormatDefault = "{0}";
     public const string FormatColored = "<color=#{0:X2}{1:X2}{2:X2}>{{0}}</color>";
-    public static readonly LogColor Black = new(0f, 0f, 0f, 1f);
+    public static readonly Color Black = new(0f, 0f, 0f, 1f);
 
     private const float SameColourDistance = 1e-10f;
     private static readonly string[] GroupNames = BuildGroupNames();
@@ -87,7 +88,7 @@ public class Logger
         => (uint)group < GroupCount && _severity[(int)group] >= severity;
 
     /// <summary>The line pattern: prefixes, colour tags around "{0}" and the stack trace.</summary>
-    public string GetFormat(ELogGroup group, LogColor colour)
+    public string GetFormat(ELogGroup group, Color colour)
     {
         var builder = LineBuilderPool.Get();
         try
@@ -105,63 +106,63 @@ public class Logger
     public void Info(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, null, Black, format, args);
     public void Info(object? context, object? message) => Write(ELogSeverity.Info, ELogGroup.General, context, Black, message);
     public void Info(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, context, Black, format, args);
-    public void Info(LogColor colour, object? message) => Write(ELogSeverity.Info, ELogGroup.General, null, colour, message);
-    public void Info(LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, null, colour, format, args);
+    public void Info(Color colour, object? message) => Write(ELogSeverity.Info, ELogGroup.General, null, colour, message);
+    public void Info(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, null, colour, format, args);
     public void Info(ELogGroup group, object? message) => Write(ELogSeverity.Info, group, null, Black, message);
     public void Info(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, null, Black, format, args);
     public void Info(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Info, group, context, Black, message);
     public void Info(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, Black, format, args);
-    public void Info(ELogGroup group, LogColor colour, object? message) => Write(ELogSeverity.Info, group, null, colour, message);
-    public void Info(ELogGroup group, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, null, colour, format, args);
-    public void Info(ELogGroup group, object? context, LogColor colour, object? message) => Write(ELogSeverity.Info, group, context, colour, message);
-    public void Info(ELogGroup group, object? context, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, colour, format, args);
+    public void Info(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Info, group, null, colour, message);
+    public void Info(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, null, colour, format, args);
+    public void Info(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Info, group, context, colour, message);
+    public void Info(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, colour, format, args);
 
     public void Warning(object? message) => Write(ELogSeverity.Warning, ELogGroup.General, null, Black, message);
     public void Warning(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, null, Black, format, args);
     public void Warning(object? context, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, context, Black, message);
     public void Warning(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, context, Black, format, args);
-    public void Warning(LogColor colour, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, null, colour, message);
-    public void Warning(LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, null, colour, format, args);
+    public void Warning(Color colour, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, null, colour, message);
+    public void Warning(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, null, colour, format, args);
     public void Warning(ELogGroup group, object? message) => Write(ELogSeverity.Warning, group, null, Black, message);
     public void Warning(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, null, Black, format, args);
     public void Warning(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Warning, group, context, Black, message);
     public void Warning(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, Black, format, args);
-    public void Warning(ELogGroup group, LogColor colour, object? message) => Write(ELogSeverity.Warning, group, null, colour, message);
-    public void Warning(ELogGroup group, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, null, colour, format, args);
-    public void Warning(ELogGroup group, object? context, LogColor colour, object? message) => Write(ELogSeverity.Warning, group, context, colour, message);
-    public void Warning(ELogGroup group, object? context, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, colour, format, args);
+    public void Warning(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Warning, group, null, colour, message);
+    public void Warning(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, null, colour, format, args);
+    public void Warning(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Warning, group, context, colour, message);
+    public void Warning(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, colour, format, args);
 
     public void Error(object? message) => Write(ELogSeverity.Error, ELogGroup.General, null, Black, message);
     public void Error(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, null, Black, format, args);
     public void Error(object? context, object? message) => Write(ELogSeverity.Error, ELogGroup.General, context, Black, message);
     public void Error(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, context, Black, format, args);
-    public void Error(LogColor colour, object? message) => Write(ELogSeverity.Error, ELogGroup.General, null, colour, message);
-    public void Error(LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, null, colour, format, args);
+    public void Error(Color colour, object? message) => Write(ELogSeverity.Error, ELogGroup.General, null, colour, message);
+    public void Error(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, null, colour, format, args);
     public void Error(ELogGroup group, object? message) => Write(ELogSeverity.Error, group, null, Black, message);
     public void Error(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, null, Black, format, args);
     public void Error(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Error, group, context, Black, message);
     public void Error(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, Black, format, args);
-    public void Error(ELogGroup group, LogColor colour, object? message) => Write(ELogSeverity.Error, group, null, colour, message);
-    public void Error(ELogGroup group, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, null, colour, format, args);
-    public void Error(ELogGroup group, object? context, LogColor colour, object? message) => Write(ELogSeverity.Error, group, context, colour, message);
-    public void Error(ELogGroup group, object? context, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, colour, format, args);
+    public void Error(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Error, group, null, colour, message);
+    public void Error(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, null, colour, format, args);
+    public void Error(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Error, group, context, colour, message);
+    public void Error(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, colour, format, args);
 
     public void Exception(object? message) => Write(ELogSeverity.Exception, ELogGroup.General, null, Black, message);
     public void Exception(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, null, Black, format, args);
     public void Exception(object? context, object? message) => Write(ELogSeverity.Exception, ELogGroup.General, context, Black, message);
     public void Exception(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, context, Black, format, args);
-    public void Exception(LogColor colour, object? message) => Write(ELogSeverity.Exception, ELogGroup.General, null, colour, message);
-    public void Exception(LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, null, colour, format, args);
+    public void Exception(Color colour, object? message) => Write(ELogSeverity.Exception, ELogGroup.General, null, colour, message);
+    public void Exception(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, null, colour, format, args);
     public void Exception(ELogGroup group, object? message) => Write(ELogSeverity.Exception, group, null, Black, message);
     public void Exception(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, null, Black, format, args);
     public void Exception(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Exception, group, context, Black, message);
     public void Exception(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, Black, format, args);
-    public void Exception(ELogGroup group, LogColor colour, object? message) => Write(ELogSeverity.Exception, group, null, colour, message);
-    public void Exception(ELogGroup group, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, null, colour, format, args);
-    public void Exception(ELogGroup group, object? context, LogColor colour, object? message) => Write(ELogSeverity.Exception, group, context, colour, message);
-    public void Exception(ELogGroup group, object? context, LogColor colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, colour, format, args);
+    public void Exception(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Exception, group, null, colour, message);
+    public void Exception(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, null, colour, format, args);
+    public void Exception(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Exception, group, context, colour, message);
+    public void Exception(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, colour, format, args);
 
-    private void Write(ELogSeverity severity, ELogGroup group, object? context, LogColor colour, object? message)
+    private void Write(ELogSeverity severity, ELogGroup group, object? context, Color colour, object? message)
     {
         if (!IsWritten(group, severity))
         {
@@ -171,7 +172,7 @@ public class Logger
         WriteLine(severity, group, context, colour, message?.ToString() ?? string.Empty);
     }
 
-    private void WriteFormat(ELogSeverity severity, ELogGroup group, object? context, LogColor colour, string format, ReadOnlySpan<object?> args)
+    private void WriteFormat(ELogSeverity severity, ELogGroup group, object? context, Color colour, string format, ReadOnlySpan<object?> args)
     {
         if (!IsWritten(group, severity))
         {
@@ -205,7 +206,7 @@ public class Logger
         }
     }
 
-    private void WriteLine(ELogSeverity severity, ELogGroup group, object? context, LogColor colour, string text)
+    private void WriteLine(ELogSeverity severity, ELogGroup group, object? context, Color colour, string text)
     {
         string line;
         var builder = LineBuilderPool.Get();
@@ -246,7 +247,7 @@ public class Logger
         }
     }
 
-    private void Compose(StringBuilder builder, ELogGroup group, LogColor colour, string text)
+    private void Compose(StringBuilder builder, ELogGroup group, Color colour, string text)
     {
         if (EnableTimeStamp)
         {
@@ -263,7 +264,7 @@ public class Logger
             builder.Append(' ');
         }
 
-        if (colour.SquaredDistance(Black) < SameColourDistance)
+        if (SquaredDistance(colour, Black) < SameColourDistance)
         {
             builder.Append(text);
         }
@@ -280,6 +281,12 @@ public class Logger
         {
             builder.Append('\n').Append(CallerStackTrace());
         }
+    }
+
+    private static float SquaredDistance(Color a, Color b)
+    {
+        float r = a.R - b.R, g = a.G - b.G, bl = a.B - b.B, al = a.A - b.A;
+        return r * r + g * g + bl * bl + al * al;
     }
 
     private static void AppendHexByte(StringBuilder builder, float component)

@@ -358,7 +358,7 @@ public static class VxUtils
 
     public static bool IsSuperWideScreenDevice() => AspectRatio() >= 1.9f;
 
-    public static bool IsPortraitMode() => GameHost.Device.ScreenHeight > GameHost.Device.ScreenWidth;
+    public static bool IsPortraitMode() => GameHost.Engine.ScreenHeight > GameHost.Engine.ScreenWidth;
 
     public static bool IsIosDeviceWithiPhoneXStyleScreen()
     {
@@ -368,16 +368,11 @@ public static class VxUtils
 
     public static bool IsAndroid() => true;
 
+    // The engine reports no separate device name, so the model is the only text looked at.
     public static bool IsAmazon()
     {
-        var device = GameHost.Device;
-        if (device.Model is null || device.Name is null)
-        {
-            return false;
-        }
-
-        return device.Model.ToLowerInvariant().Contains("amazon", StringComparison.Ordinal)
-            || device.Name.ToLowerInvariant().Contains("amazon", StringComparison.Ordinal);
+        string? model = GameHost.Device.Model;
+        return model is not null && model.ToLowerInvariant().Contains("amazon", StringComparison.Ordinal);
     }
 
     public static bool IsOnWifi() => GameHost.Device.NetworkKind == "Wifi";
@@ -434,8 +429,8 @@ public static class VxUtils
             return ("d", "h", "m", "s");
         }
 
-        return (FirstLetter(localization.GetTranslation("days")), FirstLetter(localization.GetTranslation("hours")),
-            FirstLetter(localization.GetTranslation("minutes")), FirstLetter(localization.GetTranslation("seconds")));
+        return (FirstLetter(localization.Translate("days")), FirstLetter(localization.Translate("hours")),
+            FirstLetter(localization.Translate("minutes")), FirstLetter(localization.Translate("seconds")));
     }
 
     private static string FirstLetter(string text) => text.Length > 0 ? text[..1] : string.Empty;
@@ -443,8 +438,8 @@ public static class VxUtils
     private static float AspectRatio()
     {
         var device = GameHost.Device;
-        float longSide = Math.Max(device.ScreenWidth, device.ScreenHeight);
-        float shortSide = Math.Min(device.ScreenWidth, device.ScreenHeight);
+        float longSide = Math.Max(GameHost.Engine.ScreenWidth, GameHost.Engine.ScreenHeight);
+        float shortSide = Math.Min(GameHost.Engine.ScreenWidth, GameHost.Engine.ScreenHeight);
         return shortSide > 0 ? longSide / shortSide : 0f;
     }
 

@@ -70,7 +70,7 @@ public sealed class LoggerTests
         var log = Shared();
         log.EnableTimeStamp = false;
         log.EnableLogGroup = false;
-        log.Info(new LogColor(r, g, b, a), "m");
+        log.Info(new Quillon.Engine.Geometry.Color(r, g, b, a), "m");
         Assert.Equal(expected, _sink.Lines.Single().Line);
     }
 
@@ -78,7 +78,7 @@ public sealed class LoggerTests
     public void GetFormat_gives_the_line_pattern()
     {
         var log = Shared();
-        Assert.Equal("[13:04:05.067][Realtime] <color=#FF7F00>{0}</color>", log.GetFormat(ELogGroup.Realtime, new LogColor(1f, 0.5f, 0f, 1f)));
+        Assert.Equal("[13:04:05.067][Realtime] <color=#FF7F00>{0}</color>", log.GetFormat(ELogGroup.Realtime, new Quillon.Engine.Geometry.Color(1f, 0.5f, 0f, 1f)));
         Assert.Equal("[13:04:05.067][General] {0}", log.GetFormat(ELogGroup.General, Logger.Black));
     }
 
