@@ -36,7 +36,11 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => _sortOrder;
-        set { _sortOrder = value; Touch(); }
+        set
+        {
+            _sortOrder = value;
+            if (SceneObject != null) Engine.Widgets.CanvasOrderChanged();
+        }
     }
 
     public Vector2 ScreenSize => new(Engine.ScreenWidth, Engine.ScreenHeight);

@@ -108,6 +108,11 @@ public sealed class RectTransform : Transform
     {
         get
         {
+            if (Parent == null)
+            {
+                var canvas = Owner.GetComponent<Canvas>();
+                if (canvas != null) return canvas.CanvasSize;
+            }
             var parent = ParentRect;
             return (_anchorMax - _anchorMin) * parent.Size + _sizeDelta;
         }
