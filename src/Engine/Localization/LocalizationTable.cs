@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Quillon.Engine.Core;
 
 namespace Quillon.Engine.Localization;
 
@@ -8,7 +9,7 @@ namespace Quillon.Engine.Localization;
 /// translation in the current language answers the term itself, so an untranslated text still
 /// shows something readable.
 /// </summary>
-public sealed class LocalizationTable
+public sealed class LocalizationTable : ILocalization
 {
     public const string NumberPlaceholder = "123";
 
@@ -22,8 +23,8 @@ public sealed class LocalizationTable
         _reportProblem = reportProblem;
     }
 
-    /// <summary>Raised by <see cref="LocalizeAll"/>: every localised text reads its term again.</summary>
-    public event Action? Relocalized;
+    /// <summary>Raised when the language changes and by <see cref="LocalizeAll"/>: every bound text reads its term again.</summary>
+    public event Action? LanguageChanged;
 
     /// <summary>The languages in the order the data lists them.</summary>
     public IReadOnlyList<string> Languages => _languages;
@@ -45,7 +46,13 @@ public sealed class LocalizationTable
                 return;
             }
 
+            if (value == _currentLanguage)
+            {
+                return;
+            }
+
             _currentLanguage = value;
+            LanguageChanged?.Invoke();
         }
     }
 
@@ -157,14 +164,14 @@ public sealed class LocalizationTable
     }
 
     /// <summary>The translation in the current language, or the term when there is none.</summary>
-    public string GetTranslation(string term) =>
-        TryGetTranslation(term, out var text) ? text : term;
+    public string Translate(string term) =>
+        TryTranslate(term, out var text) ? text : term ?? "";
 
     /// <summary>Whether the current language has a non-empty translation of the term.</summary>
-    public bool TryGetTranslation(string term, out string text) =>
-        TryGetTranslation(term, _currentLanguage, out text);
+    public bool TryTranslate(string term, out string translation) =>
+        TryTranslate(term, _currentLanguage, out translation);
 
-    public bool TryGetTranslation(string term, string language, out string text)
+    public bool TryTranslate(string term, string language, out string text)
     {
         text = "";
         if (term is null || !_translations.TryGetValue(term, out var byLanguage) ||
@@ -178,15 +185,16 @@ public sealed class LocalizationTable
     }
 
     /// <summary>The translation with the placeholder "123" replaced by a number.</summary>
-    public string GetTranslation(string term, long number) =>
-        GetTranslation(term).Replace(NumberPlaceholder, number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    public string Translate(string term, long number) =>
+        Translate(term).Replace(NumberPlaceholder, number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>Upper case that does not depend on the machine's culture.</summary>
     public static string ToUpper(string text) => text.ToUpperInvariant();
 
-    public string GetTranslationUpper(string term) => ToUpper(GetTranslation(term));
+    public string TranslateUpper(string term) => ToUpper(Translate(term));
 
-    public void LocalizeAll() => Relocalized?.Invoke();
+    /// <summary>Makes every bound text read its term again, without a change of language.</summary>
+    public void LocalizeAll() => LanguageChanged?.Invoke();
 
     private static JsonDocument ParseTable(string json, string source)
     {

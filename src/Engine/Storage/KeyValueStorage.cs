@@ -1,10 +1,14 @@
+using Quillon.Engine.Core;
+
 namespace Quillon.Engine.Storage;
 
 /// <summary>
-/// The reading rules shared by every store: values are kept in memory and a subclass decides
-/// where each change goes. Reads never touch the disk, so menus may poll keys every frame.
+/// The reading rules shared by every store: keys are case-sensitive, each value keeps the kind it
+/// was written with, and reading it as another kind answers 0 or "". Values are kept in memory and
+/// a subclass decides where each change goes; reads never touch the disk, so menus may poll keys
+/// every frame.
 /// </summary>
-public abstract class KeyValueStorage : IKeyValueStorage
+public abstract class KeyValueStorage : IKeyValueStore
 {
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
 
@@ -18,14 +22,14 @@ public abstract class KeyValueStorage : IKeyValueStorage
         }
     }
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, StoredValueKind.Int, out var value) ? value.Int : defaultValue;
+    public int GetInt(string key, int fallback = 0) =>
+        TryGet(key, StoredValueKind.Int, out var value) ? value.Int : KindOrFallback(key, 0, fallback);
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, StoredValueKind.Float, out var value) ? value.Float : defaultValue;
+    public float GetFloat(string key, float fallback = 0f) =>
+        TryGet(key, StoredValueKind.Float, out var value) ? value.Float : KindOrFallback(key, 0f, fallback);
 
-    public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, StoredValueKind.String, out var value) ? value.Text : defaultValue;
+    public string GetString(string key, string fallback = "") =>
+        TryGet(key, StoredValueKind.String, out var value) ? value.Text : KindOrFallback(key, "", fallback);
 
     public void SetInt(string key, int value) => Set(key, StoredValue.Of(value));
 
@@ -67,7 +71,8 @@ public abstract class KeyValueStorage : IKeyValueStorage
         _values.Clear();
     }
 
-    public virtual void Flush()
+    /// <summary>Makes every write so far durable; the engine calls it on pause and quit.</summary>
+    public virtual void Save()
     {
     }
 
@@ -93,6 +98,9 @@ public abstract class KeyValueStorage : IKeyValueStorage
         Persist(key, value);
         _values[key] = value;
     }
+
+    // A missing key answers the caller's fallback; a key of another kind answers the empty value.
+    private T KindOrFallback<T>(string key, T empty, T fallback) => _values.ContainsKey(key) ? empty : fallback;
 
     private bool TryGet(string key, StoredValueKind kind, out StoredValue value)
     {

@@ -53,9 +53,9 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
     public static SqliteKeyValueStorage InFolder(string folder, Action<string>? reportError = null) =>
         new(Path.Combine(folder, DefaultFileName), reportError);
 
-    public override void Flush()
+    public override void Save()
     {
-        ThrowIfDisposed(nameof(Flush));
+        ThrowIfDisposed(nameof(Save));
         using var checkpoint = _connection.CreateCommand();
         checkpoint.CommandText = "PRAGMA wal_checkpoint(FULL)";
         checkpoint.ExecuteNonQuery();
@@ -68,7 +68,7 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
             return;
         }
 
-        Flush();
+        Save();
         _disposed = true;
         _upsert.Dispose();
         _delete.Dispose();

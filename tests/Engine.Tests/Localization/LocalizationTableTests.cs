@@ -16,7 +16,7 @@ public sealed class LocalizationTableTests
         Assert.Equal("English", table.Languages[0]);
         Assert.True(table.Languages.Count >= 2);
         Assert.Equal("English", table.CurrentLanguage);
-        Assert.Equal("Loading", table.GetTranslation("Loading"));
+        Assert.Equal("Loading", table.Translate("Loading"));
     }
 
     [Fact]
@@ -26,9 +26,9 @@ public sealed class LocalizationTableTests
 
         table.CurrentLanguage = "Spanish";
 
-        Assert.Equal("Cargando", table.GetTranslation("Loading"));
-        Assert.Equal("No term like this", table.GetTranslation("No term like this"));
-        Assert.False(table.TryGetTranslation("No term like this", out _));
+        Assert.Equal("Cargando", table.Translate("Loading"));
+        Assert.Equal("No term like this", table.Translate("No term like this"));
+        Assert.False(table.TryTranslate("No term like this", out _));
     }
 
     [Fact]
@@ -50,8 +50,8 @@ public sealed class LocalizationTableTests
         table.AddJson("{\"languages\":[\"English\",\"French\"],\"terms\":{\"Play\":{\"English\":\"Play\",\"French\":\"\"}}}");
         table.CurrentLanguage = "French";
 
-        Assert.Equal("Play", table.GetTranslation("Play"));
-        Assert.False(table.TryGetTranslation("Play", out _));
+        Assert.Equal("Play", table.Translate("Play"));
+        Assert.False(table.TryTranslate("Play", out _));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class LocalizationTableTests
         var table = LoadShipped();
         table.CurrentLanguage = language;
 
-        Assert.Equal(expected, table.GetTranslation("Win 123 more games", number));
+        Assert.Equal(expected, table.Translate("Win 123 more games", number));
     }
 
     [Theory]
@@ -73,16 +73,29 @@ public sealed class LocalizationTableTests
         Assert.Equal(expected, LocalizationTable.ToUpper(text));
 
     [Fact]
-    public void LocalizeAllTellsEveryBoundText()
+    public void AChangeOfLanguageAndLocalizeAllTellEveryBoundText()
     {
         var table = LoadShipped();
         var shown = new List<string>();
-        table.Relocalized += () => shown.Add(table.GetTranslation("Quit"));
+        table.LanguageChanged += () => shown.Add(table.Translate("Quit"));
 
+        table.CurrentLanguage = "Spanish";
         table.CurrentLanguage = "Spanish";
         table.LocalizeAll();
 
-        Assert.Equal(new[] { "Salir" }, shown);
+        Assert.Equal(new[] { "Salir", "Salir" }, shown);
+    }
+
+    [Fact]
+    public void AnEnginePluggedWithTheTableRelocalisesItsTexts()
+    {
+        var engine = new GameEngine(new Quillon.Engine.Core.ManualClock());
+        var table = LoadShipped();
+        engine.Localization = table;
+
+        table.CurrentLanguage = "Spanish";
+
+        Assert.Equal("Cargando", engine.Localization.Translate("Loading"));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Quillon.Engine.Core;
 using Quillon.Engine.Storage;
 
 namespace Quillon.Engine.Tests.Storage;
@@ -45,7 +46,7 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Equal("", store.GetString("FORCE_RECONNECT"));
         Assert.Equal(0f, store.GetFloat("FORCE_RECONNECT"));
         Assert.Equal(0, store.GetInt("VOLUME"));
-        Assert.Equal(StoredValueKind.String, store.KindOf("PLAYER_JSON"));
+        Assert.Equal(0, store.GetInt("PLAYER_JSON", 7));
     }
 
     [Theory]
@@ -85,7 +86,8 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Equal(2, store.GetInt("B"));
 
         store.DeleteAll();
-        Assert.Empty(store.Keys);
+        Assert.False(store.HasKey("B"));
+        Assert.False(store.HasKey("C"));
         Assert.Equal("", store.GetString("C"));
     }
 
@@ -109,6 +111,8 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Equal("{\"username\":\"Zoë\"}", second.GetString("PLAYER_JSON"));
         Assert.Equal(0, second.GetInt("PLAYER_JSON"));
         Assert.False(second.HasKey("GONE"));
+        Assert.Equal(StoredValueKind.String, second.KindOf("PLAYER_JSON"));
+        Assert.Equal(new[] { "MAX", "PLAYER_JSON", "SENSITIVITY", "TROPHY_LB_OFFSET" }, second.Keys);
     }
 
     [Fact]
@@ -148,11 +152,11 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Contains("SetInt", error.Message);
     }
 
-    private IKeyValueStorage Create(string kind)
+    private IKeyValueStore Create(string kind)
     {
         if (kind == "memory")
         {
-            return new MemoryKeyValueStorage();
+            return new InMemoryKeyValueStore();
         }
 
         var store = SqliteKeyValueStorage.InFolder(Path.Combine(_folder.Path, Guid.NewGuid().ToString("N")));
