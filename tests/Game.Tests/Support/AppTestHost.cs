@@ -2,6 +2,8 @@ using Quillon.Engine;
 using Quillon.Engine.Core;
 using Quillon.Engine.Localization;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Platform;
+using Quillon.Engine.Randomness;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
@@ -17,19 +19,16 @@ namespace Quillon.Game.Tests.Support;
 /// </summary>
 public sealed class AppTestHost
 {
-    public AppTestHost(bool basketball = true)
+    public AppTestHost(bool basketball = true, string? launchUrl = null, params string[] arguments)
     {
         Engine = new GameEngine(Clock);
         Engine.Storage = Storage;
+        Engine.Arguments = arguments;
         Engine.Log.AddSink(Log);
-        GameHost.Random = new Random(20240506);
+        Engine.SetService(new EngineRandom(20240506));
+        Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri)));
+        Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
         GameHost.Clock = WallClock;
-        GameHost.OpenUrl = url =>
-        {
-            Opened.Add(url);
-            return true;
-        };
-        GameHost.DataFolder = null;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
 
         PlayerJSON.ResetForNewRun();
@@ -80,13 +79,12 @@ public sealed class AppTestHost
     }
 
     /// <summary>The translation table of the authored data, plugged into the engine.</summary>
-    public TableLocalization UseTranslations(string language)
+    public LocalizationTable UseTranslations(string language)
     {
         var table = LocalizationTable.LoadFolder(Path.Combine(GameHost.DataRoot(), "localization"));
-        var localization = new TableLocalization(table);
-        Engine.Localization = localization;
-        localization.CurrentLanguage = language;
-        return localization;
+        Engine.Localization = table;
+        table.CurrentLanguage = language;
+        return table;
     }
 
     public void Frame(double seconds = 1.0 / 60)

@@ -394,7 +394,7 @@ public partial class PlayerJSON
         int draw = 0;
         for (int tries = 0; tries < 501; tries++)
         {
-            draw = GameHost.Random.Next(0, ChampionInfo.TotalChampions());
+            draw = GameHost.Random.Range(0, ChampionInfo.TotalChampions());
             if (IsUnlocked(draw))
             {
                 return draw;
@@ -416,7 +416,7 @@ public partial class PlayerJSON
                 return current;
             }
 
-            current = GameHost.Random.Next(0, ChampionInfo.TotalChampions());
+            current = GameHost.Random.Range(0, ChampionInfo.TotalChampions());
         }
 
         GameLog.Info("PlayerJSON.GetRandomNonTrophyRoadChampThatHasNotBeenUnlockedYet(): ERROR, could not find champion");

@@ -1,6 +1,7 @@
 using Quillon.Engine;
 using Quillon.Engine.Core;
 using Quillon.Engine.Platform;
+using Quillon.Engine.Randomness;
 
 namespace Quillon.Game.App.Startup;
 
@@ -25,17 +26,32 @@ public static class GameHost
 
     public static bool IsIos => Device.Platform == "iOS";
 
-    /// <summary>Non-simulation randomness (tip choice, champion picks in menus).</summary>
-    public static Random Random { get; set; } = new();
+    private static readonly EngineRandom FallbackRandom = EngineRandom.Unseeded();
 
-    /// <summary>The device's wall clock.</summary>
+    /// <summary>Non-simulation randomness (tip choice, champion picks in menus): the engine's generator.</summary>
+    public static EngineRandom Random => Engine.GetService<EngineRandom>() ?? FallbackRandom;
+
+    /// <summary>The device's wall clock (the engine's loop clock only counts seconds).</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    /// <summary>Opens a web address through the engine's safe opener; answers whether it was accepted.</summary>
-    public static Func<string, bool> OpenUrl { get; set; } = _ => false;
-
     /// <summary>Folder of the player's files (events file, replays); none when the run keeps nothing.</summary>
-    public static DataFolder? DataFolder { get; set; }
+    public static DataFolder? DataFolder => Engine.GetService<DataFolder>();
+
+    /// <summary>The launch link and the links that arrive while the game runs.</summary>
+    public static LaunchLink? LaunchLink => Engine.GetService<LaunchLink>();
+
+    /// <summary>Opens a web address through the engine's safe opener; answers whether it was accepted.</summary>
+    public static bool OpenUrl(string address)
+    {
+        var opener = Engine.GetService<UrlOpener>();
+        if (opener is null)
+        {
+            Engine.Log.Warning("GameHost.OpenUrl: no address opener in this run, not opened: " + address);
+            return false;
+        }
+
+        return opener.Open(address);
+    }
 
     /// <summary>Where the authored data lives; found next to or above the program unless set.</summary>
     public static string? AuthoredDataRoot { get; set; }

@@ -1,3 +1,4 @@
+using Quillon.Engine.Objects;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 
@@ -5,13 +6,15 @@ namespace Quillon.Game.App.Startup;
 
 /// <summary>
 /// Keeps the launch link the app was opened with, or the last one that arrived while it runs, and
-/// hands out its parameters. The home screen acts on it.
+/// hands out its parameters; the home screen acts on it. One manager lives for the whole run.
 /// </summary>
-public class ProcessDeepLinkMngr
+public class ProcessDeepLinkMngr : Component
 {
     public const string PARAM_ID = "id";
     public const string PARAM_TYPE = "t";
     public const string NoLink = "[none]";
+
+    private Engine.Platform.LaunchLink? _source;
 
     public static ProcessDeepLinkMngr? Instance { get; private set; }
 
@@ -20,30 +23,48 @@ public class ProcessDeepLinkMngr
 
     public string? DeeplinkURL { get; set; }
 
-    /// <summary>Makes the one manager of the run; a second one is not made and the first is answered.</summary>
-    public static ProcessDeepLinkMngr Create(string? launchUrl)
+    /// <summary>Forgets the manager of this run (a new run, or a test).</summary>
+    public static void ResetForNewRun() => Instance = null;
+
+    protected override void OnCreate()
     {
-        if (Instance is not null)
+        if (Instance is not null && Instance.IsAlive && Instance != this)
         {
-            return Instance;
+            SceneObject.Destroy(SceneObject);
+            return;
         }
 
-        var manager = new ProcessDeepLinkMngr();
-        Instance = manager;
+        Instance = this;
+        SceneObject.SurviveSceneLoads();
+        _source = GameHost.LaunchLink;
+        if (_source is not null)
+        {
+            _source.LinkArrived += onDeepLinkActivated;
+        }
+
+        string launchUrl = _source?.LaunchUrl ?? string.Empty;
         if (!string.IsNullOrEmpty(launchUrl))
         {
-            manager.onDeepLinkActivated(launchUrl);
+            onDeepLinkActivated(launchUrl);
         }
         else
         {
-            manager.DeeplinkURL = NoLink;
+            DeeplinkURL = NoLink;
         }
-
-        return manager;
     }
 
-    /// <summary>Forgets the manager of this run (a new run, or a test).</summary>
-    public static void ResetForNewRun() => Instance = null;
+    protected override void OnDestroy()
+    {
+        if (_source is not null)
+        {
+            _source.LinkArrived -= onDeepLinkActivated;
+        }
+
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
 
     public void onDeepLinkActivated(string url)
     {

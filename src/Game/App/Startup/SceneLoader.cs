@@ -7,8 +7,5 @@ public static class SceneLoader
 
     public static string SceneName = "MainUI";
 
-    /// <summary>Loads a scene by name through the engine.</summary>
-    public static Action<string> LoadScene { get; set; } = _ => { };
-
-    public static void LoadSceneLoader() => LoadScene(TransitScene);
+    public static void LoadSceneLoader() => GameHost.Engine.Scenes.LoadScene(TransitScene);
 }

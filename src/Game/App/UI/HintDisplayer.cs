@@ -78,5 +78,5 @@ public class HintDisplayer : Component
         hintText = currentTip;
     }
 
-    private static string Pick(IReadOnlyList<string> list, int count) => list[GameHost.Random.Next(0, count)];
+    private static string Pick(IReadOnlyList<string> list, int count) => list[GameHost.Random.Range(0, count)];
 }
