@@ -45,6 +45,7 @@ public sealed class AppTestHost
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
+        TimeUntilLeaderboardReset.NextReset = null;
         MainUiManager.Instance = null;
         MainUiManager.currentScreen = MainUiScreen.Home;
         MainUiManager.prevScreen = MainUiScreen.NotSet;
