@@ -26,7 +26,7 @@ public sealed class AppTestHost
         Engine.Arguments = arguments;
         Engine.Log.AddSink(Log);
         Engine.SetService(new EngineRandom(20240506));
-        Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri)));
+        Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri), message => Engine.Log.Warning(message)));
         Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
         GameHost.Clock = WallClock;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
