@@ -162,7 +162,7 @@ public sealed class LoggerTests
     public void Severities_map_to_engine_line_kinds_and_contexts_pass_through()
     {
         var log = Shared();
-        var context = new object();
+        var context = new Quillon.Engine.Objects.SceneObject("Context", new AppTestHost().Engine);
         log.Info(context, "a");
         log.Warning(ELogGroup.Gameplay, context, "b");
         log.Error(ELogGroup.Gameplay, context, Logger.Black, "c");
