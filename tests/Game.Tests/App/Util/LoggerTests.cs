@@ -215,6 +215,37 @@ public sealed class LoggerTests
         Assert.Equal(128, log.Severity.Length);
     }
 
+    [Fact]
+    public void The_shared_logger_writes_to_the_engine_log_with_its_context()
+    {
+        var host = new AppTestHost();
+        var log = Log.Reset(EngineLogLineSink.Shared, new FixedClock(Noon));
+        var context = new Quillon.Engine.Objects.SceneObject("Ball", host.Engine);
+        log.Warning(ELogGroup.Gameplay, context, "bounce {0}", 3);
+        log.Error(ELogGroup.Realtime, "lost");
+        var lines = host.Log.Lines;
+        Assert.Equal(2, lines.Count);
+        Assert.Equal((Quillon.Engine.Core.LogLevel.Warning, "[13:04:05.067][Gameplay] bounce 3"), (lines[0].Level, lines[0].Message));
+        Assert.Same(context, lines[0].Context);
+        Assert.Equal(Quillon.Engine.Core.LogLevel.Error, lines[1].Level);
+    }
+
+    [Fact]
+    public void Saved_lines_from_many_threads_are_all_kept()
+    {
+        var log = Shared();
+        log.SaveMessages = true;
+        log.OutputToEngine = false;
+        Parallel.For(0, 8, worker =>
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                FrameworkLog.Core.Warning("worker " + worker);
+            }
+        });
+        Assert.Equal(4000, log.Messages.Count);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void CallSite(Logger log) => log.Info("traced");
 
