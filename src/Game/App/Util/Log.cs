@@ -1,6 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Geometry;
-using Quillon.Lockstep.Diagnostics;
+using Quillon.Lockstep.Logging;
 
 namespace Darevev;
 
@@ -134,7 +134,7 @@ public static class Log
     // Framework messages are plain texts, never formats: braces in them stay as they are.
     private static void InstallFrameworkSinks()
     {
-        FrameworkLog.Framework.Install(FrameworkInfo, FrameworkWarning, FrameworkError, FrameworkException);
-        FrameworkLog.Core.Install(FrameworkCoreInfo, FrameworkCoreWarning, FrameworkCoreError, FrameworkCoreException);
+        LockstepLog.Framework.Install(FrameworkInfo, FrameworkWarning, FrameworkError, FrameworkException);
+        LockstepLog.Core.Install(FrameworkCoreInfo, FrameworkCoreWarning, FrameworkCoreError, FrameworkCoreException);
     }
 }

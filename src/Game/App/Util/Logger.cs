@@ -91,7 +91,8 @@ public class Logger
     /// <summary>The line pattern: prefixes, colour tags around "{0}" and the stack trace.</summary>
     public string GetFormat(ELogGroup group, Color colour)
     {
-        var builder = LineBuilderPool.Get();
+        var builder = Pool<StringBuilder>.Get();
+        builder.Clear();
         try
         {
             Compose(builder, group, colour, FormatDefault);
@@ -99,7 +100,7 @@ public class Logger
         }
         finally
         {
-            LineBuilderPool.Return(builder);
+            Pool<StringBuilder>.Return(builder);
         }
     }
 
@@ -210,7 +211,8 @@ public class Logger
     private void WriteLine(ELogSeverity severity, ELogGroup group, SceneObject? context, Color colour, string text)
     {
         string line;
-        var builder = LineBuilderPool.Get();
+        var builder = Pool<StringBuilder>.Get();
+        builder.Clear();
         try
         {
             Compose(builder, group, colour, text);
@@ -218,7 +220,7 @@ public class Logger
         }
         finally
         {
-            LineBuilderPool.Return(builder);
+            Pool<StringBuilder>.Return(builder);
         }
 
         if (SaveMessages)

@@ -1,6 +1,6 @@
 using Darevev;
 using Quillon.Game.Tests.Support;
-using Quillon.Lockstep.Diagnostics;
+using Quillon.Lockstep.Logging;
 
 namespace Quillon.Game.Tests.App.Util;
 
@@ -117,7 +117,7 @@ public sealed class LoggerTests
         log.EnableLogGroup = false;
         log.Info((object)message);
         log.Info(message);
-        FrameworkLog.Framework.Info(message);
+        LockstepLog.Framework.Info(message);
         Assert.All(_sink.Lines, l => Assert.Equal(message, l.Line));
         Assert.Equal(3, _sink.Lines.Count);
     }
@@ -176,12 +176,12 @@ public sealed class LoggerTests
     {
         Shared();
         RuntimeHelpersTouch();
-        FrameworkLog.Framework.Info("f-info");
-        FrameworkLog.Framework.Warning("f-warn");
-        FrameworkLog.Framework.Error("f-error");
-        FrameworkLog.Framework.Exception(new InvalidOperationException("f-ex"));
-        FrameworkLog.Core.Info("c-info");
-        FrameworkLog.Core.Exception(new InvalidOperationException("c-ex"));
+        LockstepLog.Framework.Info("f-info");
+        LockstepLog.Framework.Warning("f-warn");
+        LockstepLog.Framework.Error("f-error");
+        LockstepLog.Framework.Exception(new InvalidOperationException("f-ex"));
+        LockstepLog.Core.Info("c-info");
+        LockstepLog.Core.Exception(new InvalidOperationException("c-ex"));
         var lines = _sink.Lines.Select(l => l.Kind + " " + l.Line).ToArray();
         Assert.Equal(6, lines.Length);
         Assert.StartsWith("info [13:04:05.067][Framework] f-info", lines[0]);
@@ -240,7 +240,7 @@ public sealed class LoggerTests
         {
             for (int i = 0; i < 500; i++)
             {
-                FrameworkLog.Core.Warning("worker " + worker);
+                LockstepLog.Core.Warning("worker " + worker);
             }
         });
         Assert.Equal(4000, log.Messages.Count);
