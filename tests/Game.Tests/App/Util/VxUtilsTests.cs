@@ -303,6 +303,30 @@ public sealed class VxUtilsTests
     }
 
     [Fact]
+    public void DestroyChildren_removes_every_child_and_keeps_the_parent()
+    {
+        var parent = new Quillon.Engine.Objects.SceneObject("List", _host.Engine);
+        var a = Quillon.Engine.Objects.SceneObject.Create("a", parent, _host.Engine);
+        var b = Quillon.Engine.Objects.SceneObject.Create("b", parent, _host.Engine);
+        VxUtils.DestroyChildren(parent.Transform);
+        Assert.False(a.IsAlive);
+        Assert.False(b.IsAlive);
+        Assert.True(parent.IsAlive);
+        Assert.Null(_host.Engine.Find("List/a"));
+    }
+
+    [Theory]
+    [InlineData(23, 59, 0, 60)]
+    [InlineData(0, 0, 0, 86400)]
+    [InlineData(12, 0, 30, 43170)]
+    public void Seconds_until_midnight_follow_the_backend_clock(int hours, int minutes, int seconds, int expected)
+    {
+        var backend = _host.AddLoggedInBackend();
+        backend.SetServerTime(new DateTime(2024, 5, 6, hours, minutes, seconds));
+        Assert.Equal(expected, VxUtils.GetSecondsUntilMidnight());
+    }
+
+    [Fact]
     public void The_diagnostic_log_writes_nothing()
     {
         _host.Log.Clear();
