@@ -13,6 +13,9 @@ namespace Quillon.Desktop;
 /// </summary>
 public sealed class DesktopRunner
 {
+    /// <summary>Frames left out of the frame-rate figure: the first ones load fonts and build the scene.</summary>
+    public const int WarmUpFrames = 30;
+
     private readonly LaunchOptions _options;
 
     public DesktopRunner(LaunchOptions options)
@@ -43,7 +46,11 @@ public sealed class DesktopRunner
     }
 
     /// <summary>Every scene the program can open; the game's scenes join here when it registers them.</summary>
-    public static void RegisterScenes(GameEngine engine) => FixtureScene.Register(engine);
+    public static void RegisterScenes(GameEngine engine)
+    {
+        FixtureScene.Register(engine);
+        FixtureBenchScene.Register(engine);
+    }
 
     private static string DefaultScene(GameEngine engine) =>
         engine.Scenes.IsRegistered("SceneLoader") ? "SceneLoader" : FixtureScene.Name;
@@ -62,9 +69,8 @@ public sealed class DesktopRunner
         {
             engine.RunFrame();
             frames++;
-            var target = Math.Max(1, engine.Time.TargetFrameRate);
-            var due = TimeSpan.FromSeconds(frames / (double)target);
-            var wait = due - pace.Elapsed;
+            var target = engine.Time.TargetFrameRate;
+            var wait = target <= 0 ? TimeSpan.Zero : TimeSpan.FromSeconds(frames / (double)target) - pace.Elapsed;
             if (wait > TimeSpan.Zero)
             {
                 Thread.Sleep(wait);
@@ -79,7 +85,7 @@ public sealed class DesktopRunner
     private int RunWindow(GameEngine engine)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Quillon");
         // Escape is the game's back key, so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -100,9 +106,14 @@ public sealed class DesktopRunner
         engine.Renderer = renderer;
         var input = new RaylibInput();
         var targetFrameRate = -1;
+        var pacer = new FramePacer();
+        // The pacer keeps the frame rate: raylib's own wait does not make up for a late frame.
+        Raylib.SetTargetFPS(0);
         var focused = true;
         var frames = 0;
         var limit = _options.FramesToRun;
+        var clock = Stopwatch.StartNew();
+        var measuredFrom = TimeSpan.Zero;
         try
         {
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is not { } count || frames < count))
@@ -110,7 +121,7 @@ public sealed class DesktopRunner
                 if (engine.Time.TargetFrameRate != targetFrameRate)
                 {
                     targetFrameRate = engine.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(targetFrameRate);
+                    pacer.Restart();
                 }
 
                 engine.SetScreenSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -128,10 +139,21 @@ public sealed class DesktopRunner
                 }
 
                 engine.RunFrame();
+                pacer.WaitForNextFrame(targetFrameRate);
                 frames++;
+                if (frames == WarmUpFrames)
+                {
+                    measuredFrom = clock.Elapsed;
+                }
             }
 
             engine.Quit();
+            if (frames > WarmUpFrames)
+            {
+                var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}"));
+            }
         }
         finally
         {

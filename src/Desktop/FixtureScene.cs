@@ -36,7 +36,7 @@ public static class FixtureScene
 
     public static readonly Vector3 BallPosition = new(0f, 0.6f, 0f);
 
-    private static void Build(GameEngine engine)
+    internal static void Build(GameEngine engine)
     {
         var cameraObject = SceneObject.Create("Main Camera", null, engine);
         cameraObject.Tag = Camera.MainCameraTag;

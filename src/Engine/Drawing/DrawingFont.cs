@@ -11,6 +11,8 @@ public sealed class DrawingFont : IDisposable
 {
     public const int LoadedPixelSize = 64;
 
+    private const int FullBlock = 0x2588;
+
     public static readonly string[] SearchPaths =
     {
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -53,8 +55,9 @@ public sealed class DrawingFont : IDisposable
             points.Add(c);
         }
 
-        // The typographic quotes, dash and ellipsis that translated texts use.
-        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC });
+        // The typographic quotes, dash and ellipsis that translated texts use, and the full block,
+        // whose solid square lets flat rectangles share the text's texture.
+        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, FullBlock });
         return points.ToArray();
     }
 
@@ -74,11 +77,29 @@ public sealed class DrawingFont : IDisposable
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                ShareTextureWithShapes(font);
                 return new DrawingFont(font, owned: true, path);
             }
         }
 
         return new DrawingFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>
+    /// Rectangles and text then draw from one texture, so a widget tree that alternates images and
+    /// labels is one batch instead of one per widget (software GL pays dearly for each batch).
+    /// </summary>
+    private static void ShareTextureWithShapes(Font font)
+    {
+        if (Raylib.GetGlyphIndex(font, FullBlock) is var index and >= 0 && Raylib.GetGlyphInfo(font, FullBlock).Value == FullBlock)
+        {
+            var block = Raylib.GetGlyphAtlasRec(font, FullBlock);
+            const float inset = 4f;
+            if (block.Width > inset * 2 && block.Height > inset * 2)
+            {
+                Raylib.SetShapesTexture(font.Texture, new Rectangle(block.X + inset, block.Y + inset, block.Width - inset * 2, block.Height - inset * 2));
+            }
+        }
     }
 
     public Vector2 Measure(string text, float size) =>
@@ -91,6 +112,7 @@ public sealed class DrawingFont : IDisposable
     {
         if (_owned)
         {
+            Raylib.SetShapesTexture(new Texture2D(), new Rectangle());
             Raylib.UnloadFont(Font);
         }
     }
