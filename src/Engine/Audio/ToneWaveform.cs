@@ -1,0 +1,9 @@
+namespace Quillon.Engine.Audio;
+
+public enum ToneWaveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Noise,
+}

@@ -1,0 +1,21 @@
+namespace Quillon.Engine.Core;
+
+/// <summary>
+/// Local key-value storage. Keys are case-sensitive; a missing key reads 0 or ""; reading a key as a
+/// type other than the one it was written with reads 0 or "".
+/// </summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int fallback = 0);
+    float GetFloat(string key, float fallback = 0f);
+    string GetString(string key, string fallback = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Makes every write so far durable (called on pause and quit).</summary>
+    void Save();
+}

@@ -1,0 +1,11 @@
+namespace Quillon.Engine.Input;
+
+internal enum InputEventKind
+{
+    KeyDown,
+    KeyUp,
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    Character,
+}

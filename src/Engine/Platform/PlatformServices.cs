@@ -1,0 +1,127 @@
+using Quillon.Engine.Core;
+using Quillon.Engine.Localization;
+using Quillon.Engine.Randomness;
+using Quillon.Engine.Storage;
+
+namespace Quillon.Engine.Platform;
+
+/// <summary>
+/// Plugs the platform services into an engine: storage in the data folder, device information,
+/// the localisation table from the authored data, the address opener, web requests, the engine
+/// random generator, the command line and the launch link. Game code reaches the extra services
+/// with <c>engine.GetService&lt;T&gt;()</c>.
+/// </summary>
+public sealed class PlatformServices : IDisposable
+{
+    private PlatformServices(GameEngine engine, DataFolder folder, SqliteKeyValueStorage storage, DeviceInfo device,
+        LocalizationTable localization, UrlOpener urlOpener, IWebRequests web, EngineRandom random,
+        CommandLineArguments commandLine, LaunchLink launchLink)
+    {
+        Engine = engine;
+        DataFolder = folder;
+        Storage = storage;
+        Device = device;
+        Localization = localization;
+        UrlOpener = urlOpener;
+        Web = web;
+        Random = random;
+        CommandLine = commandLine;
+        LaunchLink = launchLink;
+
+        engine.Storage = storage;
+        engine.Device = device;
+        engine.Localization = localization;
+        engine.Arguments = commandLine.All;
+        engine.SetService(folder);
+        engine.SetService(storage);
+        engine.SetService(device);
+        engine.SetService(localization);
+        engine.SetService(urlOpener);
+        engine.SetService(web);
+        engine.SetService(random);
+        engine.SetService(commandLine);
+        engine.SetService(launchLink);
+    }
+
+    public GameEngine Engine { get; }
+
+    public DataFolder DataFolder { get; }
+
+    public SqliteKeyValueStorage Storage { get; }
+
+    public DeviceInfo Device { get; }
+
+    public LocalizationTable Localization { get; }
+
+    public UrlOpener UrlOpener { get; }
+
+    public IWebRequests Web { get; }
+
+    public EngineRandom Random { get; }
+
+    public CommandLineArguments CommandLine { get; }
+
+    public LaunchLink LaunchLink { get; }
+
+    /// <summary>The services of the desktop game: the real data folder, opener and web.</summary>
+    public static PlatformServices InstallDesktop(GameEngine engine, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var folder = options.DataDirectory is null ? DataFolder.ForCurrentUser() : new DataFolder(options.DataDirectory);
+        return Install(engine, folder, options.GameArguments, options.Link, UrlOpener.ForThisSystem(message => engine.Log.Warning(message)),
+            new HttpWebRequests(), EngineRandom.Unseeded());
+    }
+
+    /// <summary>
+    /// The services of a test: storage in the given folder (so a second engine on the same folder
+    /// reads what the first wrote), canned web answers, an opener that only records, a fixed seed.
+    /// </summary>
+    public static PlatformServices InstallForTests(GameEngine engine, string dataFolder, List<Uri>? openedAddresses = null,
+        FakeWebRequests? web = null, IReadOnlyList<string>? arguments = null, string? launchLink = null, long seed = 1)
+    {
+        var opened = openedAddresses ?? new List<Uri>();
+        return Install(engine, new DataFolder(dataFolder), arguments ?? Array.Empty<string>(), launchLink,
+            new UrlOpener(opened.Add, message => engine.Log.Warning(message)), web ?? new FakeWebRequests(), new EngineRandom(seed));
+    }
+
+    public void Dispose()
+    {
+        Storage.Dispose();
+        (Web as IDisposable)?.Dispose();
+    }
+
+    private static PlatformServices Install(GameEngine engine, DataFolder folder, IReadOnlyList<string> arguments, string? link,
+        UrlOpener opener, IWebRequests web, EngineRandom random)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var log = engine.Log;
+        var storage = SqliteKeyValueStorage.InFolder(folder.Root, message => log.Error(message));
+        try
+        {
+            var device = DeviceInfo.Detect(folder, message => log.Error(message));
+            var localization = LoadLocalization(log);
+            var launchLink = new LaunchLink(link, engine.Dispatcher.Post);
+            return new PlatformServices(engine, folder, storage, device, localization, opener, web, random,
+                new CommandLineArguments(arguments), launchLink);
+        }
+        catch
+        {
+            storage.Dispose();
+            throw;
+        }
+    }
+
+    private static LocalizationTable LoadLocalization(EngineLog log)
+    {
+        var root = AuthoredData.TryFindRoot(AppContext.BaseDirectory);
+        if (root is null)
+        {
+            log.Error("PlatformServices: no authored data folder found; texts show their terms untranslated");
+            var empty = new LocalizationTable(message => log.Warning(message));
+            empty.AddLanguage("English");
+            return empty;
+        }
+
+        return LocalizationTable.LoadFolder(Path.Combine(root, "localization"), message => log.Warning(message));
+    }
+}

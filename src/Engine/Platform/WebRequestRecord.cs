@@ -1,0 +1,3 @@
+namespace Quillon.Engine.Platform;
+
+public sealed record WebRequestRecord(string Method, string Url, string Body, IReadOnlyDictionary<string, string> Headers);

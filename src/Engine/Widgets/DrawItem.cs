@@ -1,0 +1,6 @@
+using Quillon.Engine.Geometry;
+
+namespace Quillon.Engine.Widgets;
+
+/// <summary>One graphic to draw: its rectangle on the screen and the clip it is drawn within (pixels, y up).</summary>
+public readonly record struct DrawItem(Graphic Graphic, Rect Rect, Rect Clip);

@@ -1,0 +1,7 @@
+namespace Quillon.Engine.Widgets;
+
+public enum LayoutDirection
+{
+    Vertical,
+    Horizontal,
+}

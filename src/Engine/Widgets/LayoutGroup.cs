@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quillon.Engine.Objects;
+
+namespace Quillon.Engine.Widgets;
+
+/// <summary>
+/// Places the active children one after another, top to bottom or left to right, with spacing and
+/// padding; can stretch them across and grow its own rectangle to fit them. Runs after the frame's
+/// after-frame step, or at once through <see cref="Rebuild"/>.
+/// </summary>
+public sealed class LayoutGroup : Component
+{
+    public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+
+    public float Spacing { get; set; }
+
+    public float PaddingLeft { get; set; }
+    public float PaddingRight { get; set; }
+    public float PaddingTop { get; set; }
+    public float PaddingBottom { get; set; }
+
+    /// <summary>Children take the group's full width (vertical) or height (horizontal).</summary>
+    public bool StretchAcross { get; set; } = true;
+
+    /// <summary>The group's own size along its direction follows its content.</summary>
+    public bool FitContent { get; set; }
+
+    /// <summary>Where children sit across the direction when not stretched: 0 start, 0.5 centre, 1 end.</summary>
+    public float CrossAlignment { get; set; }
+
+    protected override void OnEnable() => Engine.Widgets.AddLayout(this);
+
+    protected override void OnDisable() => Engine.Widgets.RemoveLayout(this);
+
+    public void Rebuild()
+    {
+        var rt = SceneObject.RectTransform;
+        if (rt == null) return;
+        bool vertical = Direction == LayoutDirection.Vertical;
+        var children = new List<(RectTransform Rt, Vector2 Size)>();
+        foreach (var child in rt.Children)
+        {
+            if (child is not RectTransform crt || !child.Owner.ActiveSelf || child.Owner.IsDestroyed) continue;
+            var element = child.Owner.GetComponent<LayoutElement>();
+            if (element != null && element.IgnoreLayout) continue;
+            var size = crt.Size;
+            if (element != null)
+            {
+                if (element.PreferredWidth >= 0) size.X = element.PreferredWidth;
+                if (element.PreferredHeight >= 0) size.Y = element.PreferredHeight;
+            }
+            children.Add((crt, size));
+        }
+
+        float along = vertical ? PaddingTop : PaddingLeft;
+        for (int i = 0; i < children.Count; i++) along += (vertical ? children[i].Size.Y : children[i].Size.X) + (i > 0 ? Spacing : 0);
+        along += vertical ? PaddingBottom : PaddingRight;
+        if (FitContent)
+        {
+            if (vertical) rt.SetHeight(along);
+            else rt.SetWidth(along);
+        }
+
+        var own = rt.Size;
+        float crossSpace = vertical ? own.X - PaddingLeft - PaddingRight : own.Y - PaddingTop - PaddingBottom;
+        float cursor = vertical ? PaddingTop : PaddingLeft;
+        foreach (var (crt, size) in children)
+        {
+            // Children hang from the group's top-left corner, y going down the page.
+            if (vertical)
+            {
+                float width = StretchAcross ? crossSpace : size.X;
+                float x = PaddingLeft + (StretchAcross ? 0 : (crossSpace - width) * CrossAlignment);
+                crt.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -cursor), new Vector2(width, size.Y));
+                cursor += size.Y + Spacing;
+            }
+            else
+            {
+                float height = StretchAcross ? crossSpace : size.Y;
+                float y = PaddingTop + (StretchAcross ? 0 : (crossSpace - height) * CrossAlignment);
+                crt.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(cursor, -y), new Vector2(size.X, height));
+                cursor += size.X + Spacing;
+            }
+        }
+    }
+
+    /// <summary>How deep the group sits, so nested groups lay out before the groups that hold them.</summary>
+    internal int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var t = Transform.Parent; t != null; t = t.Parent) d++;
+            return d;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Quillon.Game.Match;
+
+namespace Quillon.Game.App.Records;
+
+/// <summary>The hand-over of a finished match to the results screen.</summary>
+public class GameResultsSetup
+{
+    private static GameResultsSetup? _instance;
+
+    public GameResultsSetup(GameResultType result, int seconds, List<PlayerStats>? playerStats, OrbStats? orbStats, string? matchId)
+    {
+        Result = result;
+        Seconds = seconds;
+        PlayerStats = playerStats;
+        OrbStats = orbStats;
+        MatchId = matchId;
+    }
+
+    public enum GameResultType
+    {
+        Won = 0,
+        Lost = 1,
+        Forfeit = 2,
+        Tied = 3,
+    }
+
+    public static GameResultsSetup Instance
+    {
+        get => _instance ??= new GameResultsSetup(GameResultType.Lost, 0, null, null, null);
+        set => _instance = value;
+    }
+
+    public GameResultType Result { get; set; }
+
+    public int Seconds { get; set; }
+
+    public List<PlayerStats>? PlayerStats { get; set; }
+
+    public OrbStats? OrbStats { get; set; }
+
+    public string? MatchId { get; set; }
+
+    public static void Clear() => _instance = null;
+
+    public PlayerStats? GetLocalPlayerStats() => PlayerStats?.FirstOrDefault(stats => stats.IsLocal);
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using Quillon.Engine.Json;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.Util;
+using Quillon.Game.Backend;
+
+namespace Quillon.Game.App.Records;
+
+// Loading, saving and the upload gate.
+public partial class PlayerJSON
+{
+    private static PlayerJSON? _instance;
+
+    public static PlayerJSON Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                GameLog.Info("create new PlayerJSON()");
+                _instance = LoadFromPlayerPrefs();
+                GameLog.Info("Loaded PlayerJSON: Sessions = " + _instance.sessions.ToString(CultureInfo.InvariantCulture));
+            }
+
+            return _instance;
+        }
+        set => _instance = value;
+    }
+
+    public static PlayerJSON? Other_Instance { get; set; }
+
+    /// <summary>Forgets the loaded record, so the next read loads local storage again (a new run, or a test).</summary>
+    public static void ResetForNewRun()
+    {
+        _instance = null;
+        Other_Instance = null;
+    }
+
+    /// <summary>The record in local storage, or a new one. A stored text that cannot be read is kept aside before starting over.</summary>
+    public static PlayerJSON LoadFromPlayerPrefs()
+    {
+        string text = GameHost.Storage.GetString(playerPref);
+        if (string.IsNullOrEmpty(text))
+        {
+            return new PlayerJSON();
+        }
+
+        try
+        {
+            return LoadViaJsonString(text);
+        }
+        catch (Exception error)
+        {
+            UnreadableRecord.Keep(playerPref, text, error);
+            return new PlayerJSON();
+        }
+    }
+
+    public static PlayerJSON LoadViaJsonString(string json)
+    {
+        var record = FieldJson.FromJson<PlayerJSON>(json, problem => GameLog.Warning("PlayerJSON: " + problem));
+
+        // The flag picture is never stored: the flags screen finds it by index.
+        record.customCountryFlag.icon = string.Empty;
+        return record;
+    }
+
+    public static void ReloadFromPlayerPrefs() => _instance = LoadFromPlayerPrefs();
+
+    public static string GetJSON() => GameHost.Storage.GetString(playerPref);
+
+    public string ToJson() => FieldJson.ToJson(this);
+
+    public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount)
+    {
+        if (GameHost.IsIos && GameHost.ActiveSceneName == "GamePlay")
+        {
+            GameLog.Info("Blocked this call to stop iOS crash:");
+            GameLog.Info("PlayerJSON.SaveToPlayerPrefs() submitToPF: " + (submitToPF ? "True" : "False") + " instantSubmitToPF: " + (instantSubmitToPF ? "True" : "False"));
+            return;
+        }
+
+        string json = ToJson();
+        PlayerPrefsHelper.SetString(playerPref, json, false, PlayFabManager.UserDataPermission.Private);
+
+        // A brand-new record is never uploaded before its first win or practice, unless an account is being cleared.
+        bool worthUploading = clearingAccount || totalWins > 0 || totalPractices > 0;
+        var client = PlayFabManager.instance;
+        if (submitToPF && worthUploading && client is not null)
+        {
+            client.SetUserPlayerJSON(json, instantSubmitToPF);
+        }
+    }
+}

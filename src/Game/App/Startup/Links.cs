@@ -1,0 +1,29 @@
+using System.Text.Json;
+
+namespace Quillon.Game.App.Startup;
+
+/// <summary>The game's addresses: store pages and its web page, authored in "app/links.json".</summary>
+public sealed class Links
+{
+    public const string DataFile = "links.json";
+
+    private static Links? _current;
+
+    public string GooglePlayBasketball { get; init; } = string.Empty;
+
+    public string GooglePlaySoccer { get; init; } = string.Empty;
+
+    public string AmazonStore { get; init; } = string.Empty;
+
+    public string Website { get; init; } = string.Empty;
+
+    public static Links Current
+    {
+        get => _current ??= Load(GameHost.ReadAppData(DataFile));
+        set => _current = value;
+    }
+
+    public static Links Load(string json)
+        => JsonSerializer.Deserialize<Links>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            ?? throw new InvalidDataException("Links.Load: the text holds no record");
+}

@@ -1,0 +1,40 @@
+namespace Quillon.Game.App.UI;
+
+/// <summary>
+/// The menus' navigation. The current screen is static, so a caller can choose the screen "MainUI"
+/// opens with before loading it; a live controller, when one exists, switches at once.
+/// </summary>
+public class MainUiManager
+{
+    public static MainUiScreen currentScreen = MainUiScreen.Home;
+    public static MainUiScreen prevScreen = MainUiScreen.NotSet;
+
+    public static MainUiManager? Instance { get; set; }
+
+    public static void SetToScreen(MainUiScreen screen)
+    {
+        if (Instance is not null)
+        {
+            Instance.ShowScreen(screen);
+            return;
+        }
+
+        if (screen != currentScreen)
+        {
+            prevScreen = currentScreen;
+        }
+
+        currentScreen = screen;
+    }
+
+    /// <summary>Switches the live menus to the screen; the menus' controller does the showing.</summary>
+    public virtual void ShowScreen(MainUiScreen screen)
+    {
+        if (screen != currentScreen)
+        {
+            prevScreen = currentScreen;
+        }
+
+        currentScreen = screen;
+    }
+}

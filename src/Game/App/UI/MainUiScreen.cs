@@ -1,0 +1,32 @@
+namespace Quillon.Game.App.UI;
+
+public enum MainUiScreen
+{
+    NotSet = -1,
+    Home = 0,
+    Shop = 1,
+    GameResults = 2,
+    LoadingGameplay = 3,
+    EditUsername = 4,
+    Modes = 5,
+    PlayPracticeGame = 6,
+    GameResultsPrizes = 7,
+    Credits = 8,
+    TrophyRoad = 9,
+    Characters = 10,
+    CharacterDetails = 11,
+    Leaderboards = 12,
+    Settings = 13,
+    News = 14,
+    Stats = 15,
+    Tournaments = 16,
+    ChatConfig = 17,
+    Jobs = 18,
+    Language = 19,
+    Friends = 20,
+    Account = 21,
+    Login = 22,
+    MatchHistory = 23,
+    Corrupted = 24,
+    Ad = 25,
+}

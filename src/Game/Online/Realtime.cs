@@ -1,0 +1,8 @@
+namespace Darevev;
+
+/// <summary>The realtime room client, as far as the player records ask about it.</summary>
+public class Realtime
+{
+    /// <summary>Players on the master server.</summary>
+    public virtual int CountOfPlayers => 0;
+}

@@ -1,0 +1,21 @@
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.Util;
+using Quillon.Game.Backend;
+
+namespace Quillon.Game.Online;
+
+/// <summary>Rejoining an interrupted ranked match; here only the quit-while-losing mark.</summary>
+public static class TrophyMatchHandler
+{
+    public const string QUIT_WHEN_LOSING_GAME = "QUIT_WHEN_LOSING_GAME";
+
+    public static bool QuitWhenLosingGame() => GameHost.Storage.GetInt(QUIT_WHEN_LOSING_GAME) == 1;
+
+    public static void SetQuitWhenLosingGame(bool quit)
+    {
+        var player = PlayerJSON.Instance;
+        bool mirror = player.loginMethod == PlayerJSON.LoginMethod.Email || player.totalWins > 1000;
+        PlayerPrefsHelper.SetInt(QUIT_WHEN_LOSING_GAME, quit ? 1 : 0, mirror, PlayFabManager.UserDataPermission.Public);
+    }
+}

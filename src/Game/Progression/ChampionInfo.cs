@@ -1,0 +1,60 @@
+namespace Quillon.Game.Progression;
+
+/// <summary>The champion catalogue: the one champion enumeration of the game and each champion's fixed numbers.</summary>
+public class ChampionInfo
+{
+    public enum Character
+    {
+        Kicker = 0,
+        Runner = 1,
+        KickerEvil = 2,
+        Hoopster = 3,
+        Swimmer = 4,
+        Athlete = 5,
+        Wrestler = 6,
+        Football = 7,
+        Decathlon = 8,
+        Karate = 9,
+        Boxer = 10,
+        Tennis = 11,
+        Rugby = 12,
+        Surfer = 13,
+        Racer = 14,
+        Yoga = 15,
+        Baseball = 16,
+        Skater = 17,
+    }
+
+    private static readonly string[] Names =
+    [
+        "Pell", "Bolt", "Slapshot", "Swish", "Chlorine", "Rome", "Crush", "Snap", "Decathlon",
+        "Pow", "Hook", "Love", "Flank", "Wave", "Auto", "Namaste", "Slider", "Ollie",
+    ];
+
+    private static readonly int[] BaseRecovery = [1000, 600, 2000, 850, 1000, 1500, 950, 1100, 700, 850, 1100, 800, 5000, 1000, 2000, 1400, 850, 1000];
+
+    private static readonly int[] BaseAttack = [500, 300, 1900, 800, 1600, 2000, 2100, 1200, 900, 3000, 2100, 1100, 1200, 1100, 400, 500, 1200, 1000];
+
+    private static readonly int Count = Enum.GetValues<Character>().Length;
+
+    public static int TotalChampions() => Count;
+
+    public static string GetChampName(Character character) => Names[(int)character];
+
+    public static int GetChampBaseRecovery(Character character) => BaseRecovery[(int)character];
+
+    public static int GetChampBaseAttack(Character character) => BaseAttack[(int)character];
+
+    public static int GetChampRecoveryUpgradeLevelBonus(Character character) => LevelBonus(BaseRecovery[(int)character]);
+
+    public static int GetChampAttackUpgradeLevelBonus(Character character) => LevelBonus(BaseAttack[(int)character]);
+
+    public static int GetChampRecovery(Character character, int upgradeLevel)
+        => GetChampBaseRecovery(character) + GetChampRecoveryUpgradeLevelBonus(character) * (upgradeLevel - 1);
+
+    public static int GetChampAttack(Character character, int upgradeLevel)
+        => GetChampBaseAttack(character) + GetChampAttackUpgradeLevelBonus(character) * (upgradeLevel - 1);
+
+    // Computed in single precision and rounded halves to even: 12.5 gives 12, 7.5 gives 8.
+    private static int LevelBonus(int baseValue) => (int)MathF.Round((float)baseValue * 0.025f, MidpointRounding.ToEven);
+}

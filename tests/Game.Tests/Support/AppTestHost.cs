@@ -1,0 +1,95 @@
+using Quillon.Engine;
+using Quillon.Engine.Core;
+using Quillon.Engine.Localization;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Platform;
+using Quillon.Engine.Randomness;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
+using Quillon.Game.Backend;
+using Quillon.Game.Match;
+using Quillon.Game.Progression;
+
+namespace Quillon.Game.Tests.Support;
+
+/// <summary>
+/// A fresh run for one test: a headless engine on a manual clock with in-memory storage and a captured
+/// log, the chosen edition, and every static record of the shell forgotten.
+/// </summary>
+public sealed class AppTestHost
+{
+    public AppTestHost(bool basketball = true, string? launchUrl = null, params string[] arguments)
+    {
+        Engine = new GameEngine(Clock);
+        Engine.Storage = Storage;
+        Engine.Arguments = arguments;
+        Engine.Log.AddSink(Log);
+        Engine.SetService(new EngineRandom(20240506));
+        Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri)));
+        Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
+        GameHost.Clock = WallClock;
+        LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
+
+        PlayerJSON.ResetForNewRun();
+        PlayerSettingsJSON.ResetForNewRun();
+        ChampStats.ResetForNewRun();
+        GamePlaySetup.Clear();
+        GameResultsSetup.Clear();
+        GameWatchReplaySetup.Clear();
+        AnalyticsManager.Instance = new AnalyticsManager();
+        PlayFabManager.instance = null;
+        RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromJson(GameHost.ReadData(RemoteConfigSoccer.DataFile));
+        Darevev.Services.Team = null;
+        Darevev.Services.Realtime = null;
+        DifficultOpponentBonus.BonusAmount = 0;
+        TrophyRoadButton.trophiesWon = 0;
+        CharacterDetails.trophiesWon = 0;
+        MainUiManager.Instance = null;
+        MainUiManager.currentScreen = MainUiScreen.Home;
+        MainUiManager.prevScreen = MainUiScreen.NotSet;
+        ProcessDeepLinkMngr.ResetForNewRun();
+        HintDisplayer.ResetShared();
+        Fps.lastFpsTotAverage = 0f;
+        Fps.CurrentFps = 0;
+        Fps.TotSecondsPlayed = 0f;
+    }
+
+    public ManualClock Clock { get; } = new();
+
+    public FixedClock WallClock { get; } = new(new DateTimeOffset(2024, 5, 6, 12, 0, 0, TimeSpan.Zero));
+
+    public GameEngine Engine { get; }
+
+    public InMemoryKeyValueStore Storage { get; } = new();
+
+    public CaptureLogSink Log { get; } = new();
+
+    public List<string> Opened { get; } = new();
+
+    public IReadOnlyList<AnalyticsEvent> Events => AnalyticsManager.Instance.Events;
+
+    public IEnumerable<string> EventNames => Events.Select(e => e.Name);
+
+    /// <summary>A backend client with a session, installed as the instance.</summary>
+    public RecordingPlayFab AddLoggedInBackend()
+    {
+        var holder = new SceneObject("PlayFabManager", Engine);
+        return holder.AddComponent<RecordingPlayFab>();
+    }
+
+    /// <summary>The translation table of the authored data, plugged into the engine.</summary>
+    public LocalizationTable UseTranslations(string language)
+    {
+        var table = LocalizationTable.LoadFolder(Path.Combine(GameHost.DataRoot(), "localization"));
+        Engine.Localization = table;
+        table.CurrentLanguage = language;
+        return table;
+    }
+
+    public void Frame(double seconds = 1.0 / 60)
+    {
+        Clock.Advance(seconds);
+        Engine.RunFrame();
+    }
+}
