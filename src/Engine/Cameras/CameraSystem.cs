@@ -1,16 +1,77 @@
 namespace Quillon.Engine.Cameras;
 
-/// <summary>The cameras of the running scenes and the rigs that drive them.</summary>
+/// <summary>The enabled cameras, virtual cameras and rigs; picks the live virtual camera and drives the rigs.</summary>
 public sealed class CameraSystem
 {
     private readonly GameEngine _engine;
+    private readonly List<Camera> _cameras = new();
+    private readonly List<VirtualCamera> _virtualCameras = new();
+    private readonly List<CameraRig> _rigs = new();
+    private long _stamp;
 
     internal CameraSystem(GameEngine engine)
     {
         _engine = engine;
     }
 
+    public Camera? Main =>
+        _cameras.FirstOrDefault(c => c.SceneObject.Tag == Camera.MainCameraTag && c.IsActiveAndEnabled)
+        ?? _cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+
+    public IReadOnlyList<Camera> AllCameras => _cameras;
+
+    /// <summary>The live virtual camera: highest priority, then the one enabled last.</summary>
+    public VirtualCamera? Live
+    {
+        get
+        {
+            VirtualCamera? best = null;
+            foreach (var v in _virtualCameras)
+            {
+                if (!v.IsActiveAndEnabled) continue;
+                if (best == null || v.Priority > best.Priority || (v.Priority == best.Priority && v.ActivationStamp > best.ActivationStamp)) best = v;
+            }
+            return best;
+        }
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (!_cameras.Contains(camera)) _cameras.Add(camera);
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(VirtualCamera camera)
+    {
+        camera.ActivationStamp = ++_stamp;
+        if (!_virtualCameras.Contains(camera)) _virtualCameras.Add(camera);
+    }
+
+    internal void Remove(VirtualCamera camera) => _virtualCameras.Remove(camera);
+
+    internal void Add(CameraRig rig)
+    {
+        if (!_rigs.Contains(rig)) _rigs.Add(rig);
+    }
+
+    internal void Remove(CameraRig rig) => _rigs.Remove(rig);
+
     internal void AfterLateUpdate()
     {
+        if (_rigs.Count == 0) return;
+        var live = Live;
+        foreach (var rig in _rigs.ToArray())
+        {
+            if (!rig.IsActiveAndEnabled) continue;
+            try
+            {
+                rig.Drive(live);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, "CameraRig: " + e.Message);
+            }
+        }
     }
 }

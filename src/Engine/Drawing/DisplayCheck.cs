@@ -8,7 +8,27 @@ namespace Quillon.Engine.Drawing;
 /// </summary>
 public static partial class DisplayCheck
 {
+    private static readonly object Gate = new();
+    private static string? _checkedDisplay;
+    private static bool _available;
+
+    /// <summary>Asks once per DISPLAY value; Xlib is not safe to call from several threads at once.</summary>
     public static bool IsDisplayAvailable()
+    {
+        lock (Gate)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+            if (_checkedDisplay != display)
+            {
+                _available = Ask();
+                _checkedDisplay = display;
+            }
+
+            return _available;
+        }
+    }
+
+    private static bool Ask()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Engine.Resources;
 
 namespace Quillon.Engine.Platform;
 
@@ -8,6 +9,9 @@ namespace Quillon.Engine.Platform;
 /// </summary>
 public sealed record WebTexture(byte[] Bytes, string Format, int Width, int Height)
 {
+    /// <summary>The picture an image widget shows; the drawing layer decodes it on first use.</summary>
+    public Picture ToPicture(string name) => new(name, Width, Height, encoded: Bytes);
+
     /// <summary>Recognises PNG and JPEG data and reads its size; none for anything else.</summary>
     public static WebTexture? TryRecognise(byte[] bytes)
     {

@@ -12,13 +12,19 @@ public abstract class KeyValueStorage : IKeyValueStore
 {
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
 
+    // Game code writes on the main thread, but a stray write from a service callback must not tear the store.
+    private readonly object _gate = new();
+
     public IReadOnlyList<string> Keys
     {
         get
         {
-            var keys = _values.Keys.ToList();
-            keys.Sort(StringComparer.Ordinal);
-            return keys;
+            lock (_gate)
+            {
+                var keys = _values.Keys.ToList();
+                keys.Sort(StringComparer.Ordinal);
+                return keys;
+            }
         }
     }
 
@@ -44,31 +50,43 @@ public abstract class KeyValueStorage : IKeyValueStore
     public bool HasKey(string key)
     {
         CheckKey(key, nameof(HasKey));
-        return _values.ContainsKey(key);
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
     }
 
     public StoredValueKind? KindOf(string key)
     {
         CheckKey(key, nameof(KindOf));
-        return _values.TryGetValue(key, out var value) ? value.Kind : null;
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var value) ? value.Kind : null;
+        }
     }
 
     public void DeleteKey(string key)
     {
         CheckKey(key, nameof(DeleteKey));
-        if (!_values.ContainsKey(key))
+        lock (_gate)
         {
-            return;
-        }
+            if (!_values.ContainsKey(key))
+            {
+                return;
+            }
 
-        Remove(key);
-        _values.Remove(key);
+            Remove(key);
+            _values.Remove(key);
+        }
     }
 
     public void DeleteAll()
     {
-        RemoveAll();
-        _values.Clear();
+        lock (_gate)
+        {
+            RemoveAll();
+            _values.Clear();
+        }
     }
 
     /// <summary>Makes every write so far durable; the engine calls it on pause and quit.</summary>
@@ -76,12 +94,18 @@ public abstract class KeyValueStorage : IKeyValueStore
     {
     }
 
+    /// <summary>The lock every change holds; a subclass takes it for its own work on the back end.</summary>
+    protected object Gate => _gate;
+
     /// <summary>Fills the in-memory copy from what the back end holds, before any read.</summary>
     protected void Load(IEnumerable<KeyValuePair<string, StoredValue>> values)
     {
-        foreach (var (key, value) in values)
+        lock (_gate)
         {
-            _values[key] = value;
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
+            }
         }
     }
 
@@ -95,17 +119,29 @@ public abstract class KeyValueStorage : IKeyValueStore
     private void Set(string key, StoredValue value)
     {
         CheckKey(key, "Set" + value.Kind);
-        Persist(key, value);
-        _values[key] = value;
+        lock (_gate)
+        {
+            Persist(key, value);
+            _values[key] = value;
+        }
     }
 
     // A missing key answers the caller's fallback; a key of another kind answers the empty value.
-    private T KindOrFallback<T>(string key, T empty, T fallback) => _values.ContainsKey(key) ? empty : fallback;
+    private T KindOrFallback<T>(string key, T empty, T fallback)
+    {
+        lock (_gate)
+        {
+            return _values.ContainsKey(key) ? empty : fallback;
+        }
+    }
 
     private bool TryGet(string key, StoredValueKind kind, out StoredValue value)
     {
         CheckKey(key, "Get" + kind);
-        return _values.TryGetValue(key, out value) && value.Kind == kind;
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out value) && value.Kind == kind;
+        }
     }
 
     private static void CheckKey(string key, string operation)

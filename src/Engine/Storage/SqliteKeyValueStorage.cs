@@ -55,24 +55,30 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
 
     public override void Save()
     {
-        ThrowIfDisposed(nameof(Save));
-        using var checkpoint = _connection.CreateCommand();
-        checkpoint.CommandText = "PRAGMA wal_checkpoint(FULL)";
-        checkpoint.ExecuteNonQuery();
+        lock (Gate)
+        {
+            ThrowIfDisposed(nameof(Save));
+            using var checkpoint = _connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(FULL)";
+            checkpoint.ExecuteNonQuery();
+        }
     }
 
     public void Dispose()
     {
-        if (_disposed)
+        lock (Gate)
         {
-            return;
-        }
+            if (_disposed)
+            {
+                return;
+            }
 
-        Save();
-        _disposed = true;
-        _upsert.Dispose();
-        _delete.Dispose();
-        _connection.Dispose();
+            Save();
+            _disposed = true;
+            _upsert.Dispose();
+            _delete.Dispose();
+            _connection.Dispose();
+        }
     }
 
     protected override void Persist(string key, StoredValue value)

@@ -1,8 +1,19 @@
+using Quillon.Game.Backend;
+
 namespace Quillon.Game.Progression;
 
 public static class TimeUntilLeaderboardReset
 {
-    /// <summary>Time to the next leaderboard reset; unknown until the leaderboard reader has one.</summary>
+    /// <summary>The next leaderboard reset on the backend's clock, once the leaderboard reader knows it.</summary>
+    public static DateTime? NextReset { get; set; }
+
     public static TimeSpan GetTimeUntilNextReset()
-        => throw new InvalidOperationException("TimeUntilLeaderboardReset.GetTimeUntilNextReset: no leaderboard reset known yet");
+    {
+        if (NextReset is not { } reset)
+        {
+            throw new InvalidOperationException("TimeUntilLeaderboardReset.GetTimeUntilNextReset: no leaderboard reset known yet");
+        }
+
+        return reset - PlayFabManager.GetCurrentTime();
+    }
 }

@@ -24,6 +24,9 @@ public sealed class WebRequestsTests
 
         Assert.True(picture.IsSuccess);
         Assert.Equal((1, 1, ".png"), (picture.Texture!.Width, picture.Texture.Height, picture.Texture.Format));
+        var shown = picture.Texture.ToPicture("avatar");
+        Assert.Equal(("avatar", 1, 1), (shown.Name, shown.Width, shown.Height));
+        Assert.Same(OnePixelPng, shown.Encoded);
         Assert.True(missing.IsHttpError);
         Assert.Equal(404, missing.StatusCode);
         Assert.True(offline.IsNetworkError);

@@ -144,6 +144,25 @@ public sealed class KeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public async Task WritesFromSeveralThreadsAllArrive()
+    {
+        using (var store = SqliteKeyValueStorage.InFolder(_folder.Path))
+        {
+            await Task.WhenAll(Enumerable.Range(0, 4).Select(worker => Task.Run(() =>
+            {
+                for (var i = 0; i < 100; i++)
+                {
+                    store.SetInt($"K{worker}_{i}", i);
+                }
+            })));
+        }
+
+        using var reopened = SqliteKeyValueStorage.InFolder(_folder.Path);
+        Assert.Equal(400, reopened.Keys.Count);
+        Assert.Equal(99, reopened.GetInt("K3_99"));
+    }
+
+    [Fact]
     public void AClosedStoreRefusesWrites()
     {
         var store = SqliteKeyValueStorage.InFolder(_folder.Path);

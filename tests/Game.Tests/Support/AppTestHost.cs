@@ -26,7 +26,7 @@ public sealed class AppTestHost
         Engine.Arguments = arguments;
         Engine.Log.AddSink(Log);
         Engine.SetService(new EngineRandom(20240506));
-        Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri)));
+        Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri), message => Engine.Log.Warning(message)));
         Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
         GameHost.Clock = WallClock;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
@@ -45,6 +45,7 @@ public sealed class AppTestHost
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
+        TimeUntilLeaderboardReset.NextReset = null;
         MainUiManager.Instance = null;
         MainUiManager.currentScreen = MainUiScreen.Home;
         MainUiManager.prevScreen = MainUiScreen.NotSet;

@@ -58,11 +58,18 @@ public partial class PlayerJSON
 
     public static PlayerJSON LoadViaJsonString(string json)
     {
-        var record = FieldJson.FromJson<PlayerJSON>(json, problem => GameLog.Warning("PlayerJSON: " + problem));
+        var record = FieldJson.FromJson<PlayerJSON>(json, ReportUnreadableMember);
 
         // The flag picture is never stored: the flags screen finds it by index.
         record.customCountryFlag.icon = string.Empty;
         return record;
+    }
+
+    // A member problem quotes the stored value; the login ids are credentials and never reach a log.
+    private static void ReportUnreadableMember(string problem)
+    {
+        bool loginId = problem.Contains(nameof(playFabLoginId), StringComparison.Ordinal) || problem.Contains(nameof(playFabRootId), StringComparison.Ordinal);
+        GameLog.Warning(loginId ? "PlayerJSON: an unreadable login id kept its default" : "PlayerJSON: " + problem);
     }
 
     public static void ReloadFromPlayerPrefs() => _instance = LoadFromPlayerPrefs();

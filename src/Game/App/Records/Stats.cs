@@ -355,7 +355,7 @@ public class Stats
         }
         catch (Exception error)
         {
-            GameLog.Info("Stats.AddTournamentPointsToPlayFab() ERROR: " + error);
+            GameLog.Error("Stats.AddTournamentPointsToPlayFab() ERROR: " + error);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
 
 namespace Quillon.Game.App.UI;
 
@@ -13,7 +14,7 @@ public class Fps : Component
     public static int CurrentFps;
     public static float lastFpsTotAverage;
 
-    public string text = string.Empty;
+    public Label? text;
     public float updateInterval = 1f;
     public float accum;
     public int frames;
@@ -39,6 +40,8 @@ public class Fps : Component
 
         return MathF.Min(average, 5f);
     }
+
+    protected override void OnCreate() => text ??= GetComponent<Label>();
 
     protected override void OnStart() => StartMeasuring();
 
@@ -77,7 +80,11 @@ public class Fps : Component
                 if (now - lastUIUpdate > secBetweenUpdate)
                 {
                     lastUIUpdate = now;
-                    text = "fps:" + rate.ToString(CultureInfo.InvariantCulture) + " avg:" + GetFpsTotAverage().ToString(CultureInfo.InvariantCulture);
+                    string shown = "fps:" + rate.ToString(CultureInfo.InvariantCulture) + " avg:" + GetFpsTotAverage().ToString(CultureInfo.InvariantCulture);
+                    if (text is not null)
+                    {
+                        text.Text = shown;
+                    }
                 }
             }
 

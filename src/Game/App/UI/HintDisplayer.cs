@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
@@ -18,7 +19,7 @@ public class HintDisplayer : Component
     // Several displayers may be active at once; the shared time advances once per fixed step, not once per displayer.
     private static double _lastAdvancedStep = double.NaN;
 
-    public string hintText = string.Empty;
+    public Label? hintText;
     public bool showNewTip;
     public float secondsBetweenTips = 5f;
 
@@ -47,6 +48,8 @@ public class HintDisplayer : Component
         return Pick(tips.FirstTime, games == 0 ? FirstMatchTips : tips.FirstTime.Count);
     }
 
+    protected override void OnCreate() => hintText ??= GetComponent<Label>();
+
     protected override void OnEnable() => ShowTip();
 
     protected override void OnFixedUpdate() => Advance(Time.FixedDeltaTime, Time.FixedElapsed);
@@ -58,7 +61,7 @@ public class HintDisplayer : Component
             currentTip = GetNextTip();
         }
 
-        hintText = currentTip;
+        Show();
     }
 
     /// <summary>One fixed step of <paramref name="stepTime"/> seconds, ending at engine time <paramref name="stepEnd"/>.</summary>
@@ -75,7 +78,15 @@ public class HintDisplayer : Component
             }
         }
 
-        hintText = currentTip;
+        Show();
+    }
+
+    private void Show()
+    {
+        if (hintText is not null)
+        {
+            hintText.Text = currentTip;
+        }
     }
 
     private static string Pick(IReadOnlyList<string> list, int count) => list[GameHost.Random.Range(0, count)];

@@ -1,5 +1,6 @@
+using Quillon.Engine.Objects;
 using Quillon.Engine.Geometry;
-using Quillon.Lockstep.Diagnostics;
+using Quillon.Lockstep.Logging;
 
 namespace Darevev;
 
@@ -53,63 +54,63 @@ public static class Log
 
     public static void Info(object? message) => Instance.Info(message);
     public static void Info(string format, params ReadOnlySpan<object?> args) => Instance.Info(format, args);
-    public static void Info(object? context, object? message) => Instance.Info(context, message);
-    public static void Info(object? context, string format, params ReadOnlySpan<object?> args) => Instance.Info(context, format, args);
+    public static void Info(SceneObject? context, object? message) => Instance.Info(context, message);
+    public static void Info(SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Info(context, format, args);
     public static void Info(Color colour, object? message) => Instance.Info(colour, message);
     public static void Info(Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Info(colour, format, args);
     public static void Info(ELogGroup group, object? message) => Instance.Info(group, message);
     public static void Info(ELogGroup group, string format, params ReadOnlySpan<object?> args) => Instance.Info(group, format, args);
-    public static void Info(ELogGroup group, object? context, object? message) => Instance.Info(group, context, message);
-    public static void Info(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => Instance.Info(group, context, format, args);
+    public static void Info(ELogGroup group, SceneObject? context, object? message) => Instance.Info(group, context, message);
+    public static void Info(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Info(group, context, format, args);
     public static void Info(ELogGroup group, Color colour, object? message) => Instance.Info(group, colour, message);
     public static void Info(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Info(group, colour, format, args);
-    public static void Info(ELogGroup group, object? context, Color colour, object? message) => Instance.Info(group, context, colour, message);
-    public static void Info(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Info(group, context, colour, format, args);
+    public static void Info(ELogGroup group, SceneObject? context, Color colour, object? message) => Instance.Info(group, context, colour, message);
+    public static void Info(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Info(group, context, colour, format, args);
 
     public static void Warning(object? message) => Instance.Warning(message);
     public static void Warning(string format, params ReadOnlySpan<object?> args) => Instance.Warning(format, args);
-    public static void Warning(object? context, object? message) => Instance.Warning(context, message);
-    public static void Warning(object? context, string format, params ReadOnlySpan<object?> args) => Instance.Warning(context, format, args);
+    public static void Warning(SceneObject? context, object? message) => Instance.Warning(context, message);
+    public static void Warning(SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Warning(context, format, args);
     public static void Warning(Color colour, object? message) => Instance.Warning(colour, message);
     public static void Warning(Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Warning(colour, format, args);
     public static void Warning(ELogGroup group, object? message) => Instance.Warning(group, message);
     public static void Warning(ELogGroup group, string format, params ReadOnlySpan<object?> args) => Instance.Warning(group, format, args);
-    public static void Warning(ELogGroup group, object? context, object? message) => Instance.Warning(group, context, message);
-    public static void Warning(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => Instance.Warning(group, context, format, args);
+    public static void Warning(ELogGroup group, SceneObject? context, object? message) => Instance.Warning(group, context, message);
+    public static void Warning(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Warning(group, context, format, args);
     public static void Warning(ELogGroup group, Color colour, object? message) => Instance.Warning(group, colour, message);
     public static void Warning(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Warning(group, colour, format, args);
-    public static void Warning(ELogGroup group, object? context, Color colour, object? message) => Instance.Warning(group, context, colour, message);
-    public static void Warning(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Warning(group, context, colour, format, args);
+    public static void Warning(ELogGroup group, SceneObject? context, Color colour, object? message) => Instance.Warning(group, context, colour, message);
+    public static void Warning(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Warning(group, context, colour, format, args);
 
     public static void Error(object? message) => Instance.Error(message);
     public static void Error(string format, params ReadOnlySpan<object?> args) => Instance.Error(format, args);
-    public static void Error(object? context, object? message) => Instance.Error(context, message);
-    public static void Error(object? context, string format, params ReadOnlySpan<object?> args) => Instance.Error(context, format, args);
+    public static void Error(SceneObject? context, object? message) => Instance.Error(context, message);
+    public static void Error(SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Error(context, format, args);
     public static void Error(Color colour, object? message) => Instance.Error(colour, message);
     public static void Error(Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Error(colour, format, args);
     public static void Error(ELogGroup group, object? message) => Instance.Error(group, message);
     public static void Error(ELogGroup group, string format, params ReadOnlySpan<object?> args) => Instance.Error(group, format, args);
-    public static void Error(ELogGroup group, object? context, object? message) => Instance.Error(group, context, message);
-    public static void Error(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => Instance.Error(group, context, format, args);
+    public static void Error(ELogGroup group, SceneObject? context, object? message) => Instance.Error(group, context, message);
+    public static void Error(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Error(group, context, format, args);
     public static void Error(ELogGroup group, Color colour, object? message) => Instance.Error(group, colour, message);
     public static void Error(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Error(group, colour, format, args);
-    public static void Error(ELogGroup group, object? context, Color colour, object? message) => Instance.Error(group, context, colour, message);
-    public static void Error(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Error(group, context, colour, format, args);
+    public static void Error(ELogGroup group, SceneObject? context, Color colour, object? message) => Instance.Error(group, context, colour, message);
+    public static void Error(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Error(group, context, colour, format, args);
 
     public static void Exception(object? message) => Instance.Exception(message);
     public static void Exception(string format, params ReadOnlySpan<object?> args) => Instance.Exception(format, args);
-    public static void Exception(object? context, object? message) => Instance.Exception(context, message);
-    public static void Exception(object? context, string format, params ReadOnlySpan<object?> args) => Instance.Exception(context, format, args);
+    public static void Exception(SceneObject? context, object? message) => Instance.Exception(context, message);
+    public static void Exception(SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Exception(context, format, args);
     public static void Exception(Color colour, object? message) => Instance.Exception(colour, message);
     public static void Exception(Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Exception(colour, format, args);
     public static void Exception(ELogGroup group, object? message) => Instance.Exception(group, message);
     public static void Exception(ELogGroup group, string format, params ReadOnlySpan<object?> args) => Instance.Exception(group, format, args);
-    public static void Exception(ELogGroup group, object? context, object? message) => Instance.Exception(group, context, message);
-    public static void Exception(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => Instance.Exception(group, context, format, args);
+    public static void Exception(ELogGroup group, SceneObject? context, object? message) => Instance.Exception(group, context, message);
+    public static void Exception(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => Instance.Exception(group, context, format, args);
     public static void Exception(ELogGroup group, Color colour, object? message) => Instance.Exception(group, colour, message);
     public static void Exception(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Exception(group, colour, format, args);
-    public static void Exception(ELogGroup group, object? context, Color colour, object? message) => Instance.Exception(group, context, colour, message);
-    public static void Exception(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Exception(group, context, colour, format, args);
+    public static void Exception(ELogGroup group, SceneObject? context, Color colour, object? message) => Instance.Exception(group, context, colour, message);
+    public static void Exception(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => Instance.Exception(group, context, colour, format, args);
 
     private static Logger CreateShared() => ApplyGameThresholds(new Logger());
 
@@ -133,7 +134,7 @@ public static class Log
     // Framework messages are plain texts, never formats: braces in them stay as they are.
     private static void InstallFrameworkSinks()
     {
-        FrameworkLog.Framework.Install(FrameworkInfo, FrameworkWarning, FrameworkError, FrameworkException);
-        FrameworkLog.Core.Install(FrameworkCoreInfo, FrameworkCoreWarning, FrameworkCoreError, FrameworkCoreException);
+        LockstepLog.Framework.Install(FrameworkInfo, FrameworkWarning, FrameworkError, FrameworkException);
+        LockstepLog.Core.Install(FrameworkCoreInfo, FrameworkCoreWarning, FrameworkCoreError, FrameworkCoreException);
     }
 }

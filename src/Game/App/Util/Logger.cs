@@ -1,3 +1,4 @@
+using Quillon.Engine.Objects;
 using Quillon.Engine.Geometry;
 using System.Diagnostics;
 using System.Globalization;
@@ -90,7 +91,8 @@ public class Logger
     /// <summary>The line pattern: prefixes, colour tags around "{0}" and the stack trace.</summary>
     public string GetFormat(ELogGroup group, Color colour)
     {
-        var builder = LineBuilderPool.Get();
+        var builder = Pool<StringBuilder>.Get();
+        builder.Clear();
         try
         {
             Compose(builder, group, colour, FormatDefault);
@@ -98,71 +100,71 @@ public class Logger
         }
         finally
         {
-            LineBuilderPool.Return(builder);
+            Pool<StringBuilder>.Return(builder);
         }
     }
 
     public void Info(object? message) => Write(ELogSeverity.Info, ELogGroup.General, null, Black, message);
     public void Info(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, null, Black, format, args);
-    public void Info(object? context, object? message) => Write(ELogSeverity.Info, ELogGroup.General, context, Black, message);
-    public void Info(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, context, Black, format, args);
+    public void Info(SceneObject? context, object? message) => Write(ELogSeverity.Info, ELogGroup.General, context, Black, message);
+    public void Info(SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, context, Black, format, args);
     public void Info(Color colour, object? message) => Write(ELogSeverity.Info, ELogGroup.General, null, colour, message);
     public void Info(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, ELogGroup.General, null, colour, format, args);
     public void Info(ELogGroup group, object? message) => Write(ELogSeverity.Info, group, null, Black, message);
     public void Info(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, null, Black, format, args);
-    public void Info(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Info, group, context, Black, message);
-    public void Info(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, Black, format, args);
+    public void Info(ELogGroup group, SceneObject? context, object? message) => Write(ELogSeverity.Info, group, context, Black, message);
+    public void Info(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, Black, format, args);
     public void Info(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Info, group, null, colour, message);
     public void Info(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, null, colour, format, args);
-    public void Info(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Info, group, context, colour, message);
-    public void Info(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, colour, format, args);
+    public void Info(ELogGroup group, SceneObject? context, Color colour, object? message) => Write(ELogSeverity.Info, group, context, colour, message);
+    public void Info(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, colour, format, args);
 
     public void Warning(object? message) => Write(ELogSeverity.Warning, ELogGroup.General, null, Black, message);
     public void Warning(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, null, Black, format, args);
-    public void Warning(object? context, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, context, Black, message);
-    public void Warning(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, context, Black, format, args);
+    public void Warning(SceneObject? context, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, context, Black, message);
+    public void Warning(SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, context, Black, format, args);
     public void Warning(Color colour, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, null, colour, message);
     public void Warning(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, null, colour, format, args);
     public void Warning(ELogGroup group, object? message) => Write(ELogSeverity.Warning, group, null, Black, message);
     public void Warning(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, null, Black, format, args);
-    public void Warning(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Warning, group, context, Black, message);
-    public void Warning(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, Black, format, args);
+    public void Warning(ELogGroup group, SceneObject? context, object? message) => Write(ELogSeverity.Warning, group, context, Black, message);
+    public void Warning(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, Black, format, args);
     public void Warning(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Warning, group, null, colour, message);
     public void Warning(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, null, colour, format, args);
-    public void Warning(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Warning, group, context, colour, message);
-    public void Warning(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, colour, format, args);
+    public void Warning(ELogGroup group, SceneObject? context, Color colour, object? message) => Write(ELogSeverity.Warning, group, context, colour, message);
+    public void Warning(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, group, context, colour, format, args);
 
     public void Error(object? message) => Write(ELogSeverity.Error, ELogGroup.General, null, Black, message);
     public void Error(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, null, Black, format, args);
-    public void Error(object? context, object? message) => Write(ELogSeverity.Error, ELogGroup.General, context, Black, message);
-    public void Error(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, context, Black, format, args);
+    public void Error(SceneObject? context, object? message) => Write(ELogSeverity.Error, ELogGroup.General, context, Black, message);
+    public void Error(SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, context, Black, format, args);
     public void Error(Color colour, object? message) => Write(ELogSeverity.Error, ELogGroup.General, null, colour, message);
     public void Error(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, ELogGroup.General, null, colour, format, args);
     public void Error(ELogGroup group, object? message) => Write(ELogSeverity.Error, group, null, Black, message);
     public void Error(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, null, Black, format, args);
-    public void Error(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Error, group, context, Black, message);
-    public void Error(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, Black, format, args);
+    public void Error(ELogGroup group, SceneObject? context, object? message) => Write(ELogSeverity.Error, group, context, Black, message);
+    public void Error(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, Black, format, args);
     public void Error(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Error, group, null, colour, message);
     public void Error(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, null, colour, format, args);
-    public void Error(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Error, group, context, colour, message);
-    public void Error(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, colour, format, args);
+    public void Error(ELogGroup group, SceneObject? context, Color colour, object? message) => Write(ELogSeverity.Error, group, context, colour, message);
+    public void Error(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Error, group, context, colour, format, args);
 
     public void Exception(object? message) => Write(ELogSeverity.Exception, ELogGroup.General, null, Black, message);
     public void Exception(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, null, Black, format, args);
-    public void Exception(object? context, object? message) => Write(ELogSeverity.Exception, ELogGroup.General, context, Black, message);
-    public void Exception(object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, context, Black, format, args);
+    public void Exception(SceneObject? context, object? message) => Write(ELogSeverity.Exception, ELogGroup.General, context, Black, message);
+    public void Exception(SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, context, Black, format, args);
     public void Exception(Color colour, object? message) => Write(ELogSeverity.Exception, ELogGroup.General, null, colour, message);
     public void Exception(Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, ELogGroup.General, null, colour, format, args);
     public void Exception(ELogGroup group, object? message) => Write(ELogSeverity.Exception, group, null, Black, message);
     public void Exception(ELogGroup group, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, null, Black, format, args);
-    public void Exception(ELogGroup group, object? context, object? message) => Write(ELogSeverity.Exception, group, context, Black, message);
-    public void Exception(ELogGroup group, object? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, Black, format, args);
+    public void Exception(ELogGroup group, SceneObject? context, object? message) => Write(ELogSeverity.Exception, group, context, Black, message);
+    public void Exception(ELogGroup group, SceneObject? context, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, Black, format, args);
     public void Exception(ELogGroup group, Color colour, object? message) => Write(ELogSeverity.Exception, group, null, colour, message);
     public void Exception(ELogGroup group, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, null, colour, format, args);
-    public void Exception(ELogGroup group, object? context, Color colour, object? message) => Write(ELogSeverity.Exception, group, context, colour, message);
-    public void Exception(ELogGroup group, object? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, colour, format, args);
+    public void Exception(ELogGroup group, SceneObject? context, Color colour, object? message) => Write(ELogSeverity.Exception, group, context, colour, message);
+    public void Exception(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Exception, group, context, colour, format, args);
 
-    private void Write(ELogSeverity severity, ELogGroup group, object? context, Color colour, object? message)
+    private void Write(ELogSeverity severity, ELogGroup group, SceneObject? context, Color colour, object? message)
     {
         if (!IsWritten(group, severity))
         {
@@ -172,7 +174,7 @@ public class Logger
         WriteLine(severity, group, context, colour, message?.ToString() ?? string.Empty);
     }
 
-    private void WriteFormat(ELogSeverity severity, ELogGroup group, object? context, Color colour, string format, ReadOnlySpan<object?> args)
+    private void WriteFormat(ELogSeverity severity, ELogGroup group, SceneObject? context, Color colour, string format, ReadOnlySpan<object?> args)
     {
         if (!IsWritten(group, severity))
         {
@@ -206,10 +208,11 @@ public class Logger
         }
     }
 
-    private void WriteLine(ELogSeverity severity, ELogGroup group, object? context, Color colour, string text)
+    private void WriteLine(ELogSeverity severity, ELogGroup group, SceneObject? context, Color colour, string text)
     {
         string line;
-        var builder = LineBuilderPool.Get();
+        var builder = Pool<StringBuilder>.Get();
+        builder.Clear();
         try
         {
             Compose(builder, group, colour, text);
@@ -217,7 +220,7 @@ public class Logger
         }
         finally
         {
-            LineBuilderPool.Return(builder);
+            Pool<StringBuilder>.Return(builder);
         }
 
         if (SaveMessages)

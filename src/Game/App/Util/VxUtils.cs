@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quillon.Engine.Objects;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 
@@ -411,6 +412,14 @@ public static class VxUtils
     {
         string address = amazonAddress is { Length: > 1 } && IsAmazon() ? amazonAddress : androidAddress;
         GameHost.OpenUrl(address);
+    }
+
+    public static void DestroyChildren(Transform transform)
+    {
+        foreach (var child in transform.Children.ToArray())
+        {
+            SceneObject.Destroy(child.Owner);
+        }
     }
 
     /// <summary>Accepts a diagnostic text and writes nothing.</summary>

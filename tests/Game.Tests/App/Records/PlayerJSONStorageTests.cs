@@ -88,6 +88,19 @@ public sealed class PlayerJSONStorageTests
     }
 
     [Fact]
+    public void Mistyped_login_ids_keep_their_defaults_and_never_reach_the_log()
+    {
+        var record = PlayerJSON.LoadViaJsonString("{\"playFabLoginId\":987654321,\"playFabRootId\":[\"R00T-SECRET\"],\"totalWins\":\"x\"}");
+        Assert.Equal(string.Empty, record.playFabLoginId);
+        Assert.Equal(string.Empty, record.playFabRootId);
+        var lines = string.Join("\n", _host.Log.Messages);
+        Assert.DoesNotContain("987654321", lines);
+        Assert.DoesNotContain("R00T-SECRET", lines);
+        Assert.Contains("PlayerJSON: an unreadable login id kept its default", _host.Log.Messages);
+        Assert.Contains(_host.Log.Messages, m => m.StartsWith("PlayerJSON: ", StringComparison.Ordinal) && m.Contains("totalWins", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_flag_picture_is_written_empty_and_ignored_on_reading()
     {
         var record = PlayerJSON.LoadViaJsonString("{\"customCountryFlag\":{\"index\":7,\"countryCode\":\"BR\",\"icon\":\"pictures/br.png\"}}");

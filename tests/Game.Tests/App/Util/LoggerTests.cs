@@ -1,6 +1,6 @@
 using Darevev;
 using Quillon.Game.Tests.Support;
-using Quillon.Lockstep.Diagnostics;
+using Quillon.Lockstep.Logging;
 
 namespace Quillon.Game.Tests.App.Util;
 
@@ -117,7 +117,7 @@ public sealed class LoggerTests
         log.EnableLogGroup = false;
         log.Info((object)message);
         log.Info(message);
-        FrameworkLog.Framework.Info(message);
+        LockstepLog.Framework.Info(message);
         Assert.All(_sink.Lines, l => Assert.Equal(message, l.Line));
         Assert.Equal(3, _sink.Lines.Count);
     }
@@ -162,7 +162,7 @@ public sealed class LoggerTests
     public void Severities_map_to_engine_line_kinds_and_contexts_pass_through()
     {
         var log = Shared();
-        var context = new object();
+        var context = new Quillon.Engine.Objects.SceneObject("Context", new AppTestHost().Engine);
         log.Info(context, "a");
         log.Warning(ELogGroup.Gameplay, context, "b");
         log.Error(ELogGroup.Gameplay, context, Logger.Black, "c");
@@ -176,12 +176,12 @@ public sealed class LoggerTests
     {
         Shared();
         RuntimeHelpersTouch();
-        FrameworkLog.Framework.Info("f-info");
-        FrameworkLog.Framework.Warning("f-warn");
-        FrameworkLog.Framework.Error("f-error");
-        FrameworkLog.Framework.Exception(new InvalidOperationException("f-ex"));
-        FrameworkLog.Core.Info("c-info");
-        FrameworkLog.Core.Exception(new InvalidOperationException("c-ex"));
+        LockstepLog.Framework.Info("f-info");
+        LockstepLog.Framework.Warning("f-warn");
+        LockstepLog.Framework.Error("f-error");
+        LockstepLog.Framework.Exception(new InvalidOperationException("f-ex"));
+        LockstepLog.Core.Info("c-info");
+        LockstepLog.Core.Exception(new InvalidOperationException("c-ex"));
         var lines = _sink.Lines.Select(l => l.Kind + " " + l.Line).ToArray();
         Assert.Equal(6, lines.Length);
         Assert.StartsWith("info [13:04:05.067][Framework] f-info", lines[0]);
@@ -213,6 +213,37 @@ public sealed class LoggerTests
         log.SetSeverity(ELogSeverity.Error);
         Assert.All(log.Severity, s => Assert.Equal(ELogSeverity.Error, s));
         Assert.Equal(128, log.Severity.Length);
+    }
+
+    [Fact]
+    public void The_shared_logger_writes_to_the_engine_log_with_its_context()
+    {
+        var host = new AppTestHost();
+        var log = Log.Reset(EngineLogLineSink.Shared, new FixedClock(Noon));
+        var context = new Quillon.Engine.Objects.SceneObject("Ball", host.Engine);
+        log.Warning(ELogGroup.Gameplay, context, "bounce {0}", 3);
+        log.Error(ELogGroup.Realtime, "lost");
+        var lines = host.Log.Lines;
+        Assert.Equal(2, lines.Count);
+        Assert.Equal((Quillon.Engine.Core.LogLevel.Warning, "[13:04:05.067][Gameplay] bounce 3"), (lines[0].Level, lines[0].Message));
+        Assert.Same(context, lines[0].Context);
+        Assert.Equal(Quillon.Engine.Core.LogLevel.Error, lines[1].Level);
+    }
+
+    [Fact]
+    public void Saved_lines_from_many_threads_are_all_kept()
+    {
+        var log = Shared();
+        log.SaveMessages = true;
+        log.OutputToEngine = false;
+        Parallel.For(0, 8, worker =>
+        {
+            for (int i = 0; i < 500; i++)
+            {
+                LockstepLog.Core.Warning("worker " + worker);
+            }
+        });
+        Assert.Equal(4000, log.Messages.Count);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]

@@ -1,0 +1,8 @@
+namespace Quillon.Engine.Animation;
+
+public enum AnimatorParameterKind
+{
+    Float,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillon.Engine.Drawing;
+
+/// <summary>
+/// The text font: DejaVu Sans when the system has it, else raylib's built-in font, loaded with
+/// every Latin-1 character so accented names show. Needs an open window.
+/// </summary>
+public sealed class DrawingFont : IDisposable
+{
+    public const int LoadedPixelSize = 64;
+
+    private const int FullBlock = 0x2588;
+
+    public static readonly string[] SearchPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/local/share/fonts/DejaVuSans.ttf",
+        "/Library/Fonts/DejaVuSans.ttf",
+        "C:\\Windows\\Fonts\\DejaVuSans.ttf",
+    };
+
+    private readonly bool _owned;
+
+    private DrawingFont(Font font, bool owned, string source)
+    {
+        Font = font;
+        _owned = owned;
+        Source = source;
+    }
+
+    public Font Font { get; }
+
+    /// <summary>The file the font came from, or "raylib default".</summary>
+    public string Source { get; }
+
+    public bool IsTrueType => _owned;
+
+    /// <summary>Space between characters, as a share of the font size.</summary>
+    public float SpacingPerPixel => _owned ? 0f : 0.1f;
+
+    public static int[] Latin1CodePoints()
+    {
+        var points = new List<int>();
+        for (var c = 32; c <= 126; c++)
+        {
+            points.Add(c);
+        }
+
+        for (var c = 160; c <= 255; c++)
+        {
+            points.Add(c);
+        }
+
+        // The typographic quotes, dash and ellipsis that translated texts use, and the full block,
+        // whose solid square lets flat rectangles share the text's texture.
+        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, FullBlock });
+        return points.ToArray();
+    }
+
+    /// <summary>Loads the first font found; the built-in font when none is there or it fails.</summary>
+    public static DrawingFont Load(string? preferredPath = null)
+    {
+        var candidates = preferredPath is null ? SearchPaths : new[] { preferredPath }.Concat(SearchPaths);
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var codePoints = Latin1CodePoints();
+            var font = Raylib.LoadFontEx(path, LoadedPixelSize, codePoints, codePoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                ShareTextureWithShapes(font);
+                return new DrawingFont(font, owned: true, path);
+            }
+        }
+
+        return new DrawingFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>
+    /// Rectangles and text then draw from one texture, so a widget tree that alternates images and
+    /// labels is one batch instead of one per widget (software GL pays dearly for each batch).
+    /// </summary>
+    private static void ShareTextureWithShapes(Font font)
+    {
+        if (Raylib.GetGlyphIndex(font, FullBlock) is var index and >= 0 && Raylib.GetGlyphInfo(font, FullBlock).Value == FullBlock)
+        {
+            var block = Raylib.GetGlyphAtlasRec(font, FullBlock);
+            const float inset = 4f;
+            if (block.Width > inset * 2 && block.Height > inset * 2)
+            {
+                Raylib.SetShapesTexture(font.Texture, new Rectangle(block.X + inset, block.Y + inset, block.Width - inset * 2, block.Height - inset * 2));
+            }
+        }
+    }
+
+    public Vector2 Measure(string text, float size) =>
+        string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib.MeasureTextEx(Font, text, size, size * SpacingPerPixel);
+
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color) =>
+        Raylib.DrawTextEx(Font, text, position, size, size * SpacingPerPixel, color);
+
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Raylib.SetShapesTexture(new Texture2D(), new Rectangle());
+            Raylib.UnloadFont(Font);
+        }
+    }
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quillon.Desktop;
+
+namespace Quillon.Engine.Tests.Drawing;
+
+public sealed class FixtureScreenshotTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private readonly TemporaryFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [DisplayFact]
+    public void TheFixtureSceneScreenshotShowsCourtFiguresBallAndTitle()
+    {
+        var image = TakeScreenshot($"{Width}x{Height}");
+
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        var home = 0;
+        var away = 0;
+        foreach (var position in FixtureScene.FigurePositions)
+        {
+            var (x, y) = Project(position);
+            var pixel = image[x, y];
+            if (position.X < 0)
+            {
+                AssertMostly("home figure", pixel, red: true);
+                home++;
+            }
+            else
+            {
+                AssertMostly("away figure", pixel, blue: true);
+                away++;
+            }
+        }
+
+        Assert.Equal((2, 2), (home, away));
+        var (ballX, ballY) = Project(FixtureScene.BallPosition);
+        var ball = image[ballX, ballY];
+        Assert.True(ball.R > 200 && ball.G is > 90 and < 200 && ball.B < 80, $"the ball at {ballX},{ballY} is {ball}");
+
+        var (courtX, courtY) = Project(new Vector3(0f, 0f, -4f));
+        AssertMostly("court", image[courtX, courtY], green: true);
+
+        // The title line is yellow text across the top band; the band is otherwise the dark background.
+        var yellow = CountPixels(image, 0, 0, Width, 130, p => p.R > 200 && p.G > 190 && p.B < 90);
+        Assert.InRange(yellow, 2000, 60000);
+        var corner = image[5, Height - 5];
+        Assert.True(corner.R < 60 && corner.G < 60 && corner.B < 70, $"the background corner is {corner}");
+    }
+
+    [DisplayFact]
+    public void TheWindowSizeSwitchSetsTheScreenshotSize()
+    {
+        var image = TakeScreenshot("800x450");
+
+        Assert.Equal((800, 450), (image.Width, image.Height));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoAndFails()
+    {
+        var (code, _, error) = RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--data-dir", _folder.Path);
+
+        Assert.Equal(Program.ExitNoDisplay, code);
+        Assert.Contains("cannot open a window", error);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheLoopWithoutADisplay()
+    {
+        var (code, output, error) = RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--headless", "--frames", "3", "--data-dir", _folder.Path);
+
+        Assert.True(code == Program.ExitOk, error);
+        Assert.Contains("ran 3 frames headless", output);
+        Assert.True(File.Exists(Path.Combine(_folder.Path, Quillon.Engine.Storage.SqliteKeyValueStorage.DefaultFileName)));
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--bogus")]
+    public void ABadSwitchEndsWithUsage(params string[] arguments)
+    {
+        var (code, _, error) = RunProgram(new Dictionary<string, string?>(), arguments);
+
+        Assert.Equal(Program.ExitBadArguments, code);
+        Assert.Contains("usage:", error);
+    }
+
+    private PngImage TakeScreenshot(string window)
+    {
+        var shot = Path.Combine(_folder.Path, "shot.png");
+        var (code, output, error) = RunProgram(new Dictionary<string, string?>(),
+            "--data-dir", _folder.Path, "--window", window, "--frames", "4", "--screenshot", shot, "--scene", FixtureScene.Name);
+        Assert.True(code == 0, $"the program ended with {code}: {error}\n{output}");
+        return PngImage.Read(shot);
+    }
+
+    private static (int X, int Y) Project(Vector3 world)
+    {
+        // The engine's own world-to-screen of the fixture's main camera: what the window draws must agree with it,
+        // or labels that follow world objects would sit beside them.
+        var engine = new GameEngine(new Quillon.Engine.Core.ManualClock());
+        engine.SetScreenSize(Width, Height);
+        FixtureScene.Register(engine);
+        engine.Scenes.LoadScene(FixtureScene.Name);
+        engine.RunFrame();
+        var screen = engine.Cameras.Main!.WorldToScreenPoint(world);
+        return ((int)screen.X, (int)(Height - screen.Y));
+    }
+
+    private static void AssertMostly(string what, (byte R, byte G, byte B, byte A) pixel, bool red = false, bool green = false, bool blue = false)
+    {
+        var ok = red ? pixel.R > 150 && pixel.G < 90 && pixel.B < 90
+            : green ? pixel.G > 100 && pixel.R < 100 && pixel.B < 100
+            : blue && pixel.B > 150 && pixel.R < 90 && pixel.G < 120;
+        Assert.True(ok, $"the {what} pixel is {pixel}");
+    }
+
+    private static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (test(image[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private static (int Code, string Output, string Error) RunProgram(IDictionary<string, string?> environment, params string[] arguments)
+    {
+        var program = typeof(Program).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not end within two minutes: " + string.Join(' ', arguments));
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+}
