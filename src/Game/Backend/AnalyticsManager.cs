@@ -12,6 +12,9 @@ namespace Quillon.Game.Backend;
 /// </summary>
 public class AnalyticsManager
 {
+    /// <summary>The events-analytics stand-in's file in the data folder.</summary>
+    public const string EventsFileName = BackendServices.EventsFileName;
+
     public const string EventsName = "events analytics";
     public const string EngineName = "engine analytics";
     public const string AppPlatformName = "app-platform analytics";

@@ -18,6 +18,7 @@ public partial class PlayFabManager
     public const string UserIdArgument = "-userID";
     public const string NeedToLogInAgainText = "You need to log in again";
     public const string LoginFailedFormat = "Login failed: Error: {0} Message: {1}";
+    public const string NoBackendText = "No backend in this build";
 
     private string? _waitingLoginText;
     private Routine? _loginTextRoutine;
@@ -66,7 +67,7 @@ public partial class PlayFabManager
 
         if (client is null)
         {
-            LoginReqError(NoClientError("LoginAsGuest"));
+            FailWithoutBackend();
             return;
         }
 
@@ -127,7 +128,7 @@ public partial class PlayFabManager
         var client = Client;
         if (client is null)
         {
-            LoginReqError(NoClientError("LoginWithEmail"));
+            FailWithoutBackend();
             return;
         }
 
@@ -150,7 +151,7 @@ public partial class PlayFabManager
         var client = Client;
         if (client is null)
         {
-            LoginReqError(NoClientError("PlayfabLoginWithFacebook"));
+            FailWithoutBackend();
             return;
         }
 
@@ -285,6 +286,8 @@ public partial class PlayFabManager
         }
     }
 
+    public string LoginErrorText => loginError ?? string.Empty;
+
     /// <summary>The text still waiting for a label, if any.</summary>
     public string? WaitingLoginText => _waitingLoginText;
 
@@ -303,8 +306,13 @@ public partial class PlayFabManager
     {
         checkLoggedInTimer = 0f;
         shouldCheckConnectivity = true;
-        timeFromServer = result.TimeUtc;
-        secondsSinceGettingTimeFromServer = 0f;
+        SetServerTime(result.TimeUtc);
+    }
+
+    public void SetServerTime(DateTime serverTime)
+    {
+        timeFromServer = serverTime;
+        secondsSinceGettingTimeFromServer = 0;
     }
 
     public void GetTimeErrorHandler(ServiceError error)
@@ -359,8 +367,14 @@ public partial class PlayFabManager
 
     private static bool IsIphone => GameHost.Device.Platform is "IPhone" or "iOS";
 
-    private static ServiceError NoClientError(string operation) =>
-        new(0, "NoBackendClient", "PlayFabManager." + operation + ": no backend client in this run");
+    // A run without a backend answers like a backend would: on a later frame, never inside the call.
+    private void FailWithoutBackend() => Engine.Dispatcher.Post(() =>
+    {
+        loginError = NoBackendText;
+        SetLoginText(NoBackendText);
+        PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.Failed;
+        LoadNextScene();
+    });
 
     private void HoldWrites()
     {

@@ -66,7 +66,8 @@ public partial class PlayFabManager : Component
     public LoginStatus? loginStatus;
 
     public DateTime timeFromServer = DateTime.MinValue;
-    public float secondsSinceGettingTimeFromServer;
+    // Counted in double: a float summing 50 steps a second drifts by seconds within an hour.
+    public double secondsSinceGettingTimeFromServer;
     public float checkLoggedInFreq = 3f;
     public float checkLoggedInTimer;
     public bool shouldCheckConnectivity;
