@@ -266,6 +266,39 @@ public sealed class LoginAnswerTests : IDisposable
     }
 
     [Fact]
+    public void An_email_login_checks_the_connection_in_the_menus_and_a_lost_one_reopens_the_login()
+    {
+        var device = new BackendRun(_fixture, "phone-a");
+        device.LogIn();
+        device.Client.AddUsernamePassword(new AddUsernamePasswordRequest { Username = "checker", Email = "checker@example.com", Password = "correct horse 3" }, null, null);
+        device.Frames(1);
+
+        var run = new BackendRun(_fixture, "phone-b");
+        run.Player.loginMethod = PlayerJSON.LoginMethod.Email;
+        run.Storage.SetString("Email", "checker@example.com");
+        run.Credentials.Write(CredentialEntries.Password, "correct horse 3");
+        run.Host.Engine.Scenes.Register("SceneLoader", _ => { });
+        run.Host.Engine.Scenes.Register("MainUI", _ => { });
+        run.Host.Engine.Scenes.Register("Login", _ => { });
+        var manager = run.LogIn();
+        run.Host.Engine.Scenes.LoadScene("MainUI");
+        run.Frames(1);
+
+        _fixture.Clock.Advance(TimeSpan.FromMinutes(1));
+        run.Run(3.2);
+        Assert.Equal(_fixture.Clock.UtcNow, manager.timeFromServer);
+
+        var loaded = new List<string>();
+        run.Host.Engine.Scenes.SceneLoaded += scene => loaded.Add(scene.Name);
+        _fixture.Operator.FailNextCalls(ServiceErrorCode.ServiceUnavailable, 1, "GetTime");
+        run.Run(3.2);
+
+        // The lost connection opens the e-mail form and logs in again; the new answer continues to the menus.
+        Assert.Equal(["Login", "SceneLoader"], loaded);
+        Assert.Equal(PlayerJSON.LoginStatus.Success, run.Player.loginStatus);
+    }
+
+    [Fact]
     public void Logout_clears_the_phone_and_writes_nothing_until_the_next_accepted_login()
     {
         var run = new BackendRun(_fixture, "phone-a");
