@@ -10,4 +10,9 @@ public static class Clan
     public static void UpdateNickname(string name)
     {
     }
+
+    /// <summary>Signs in to the clubs service with the backend's entity token; the clubs service is not wired yet.</summary>
+    public static void SignIn(string? entityToken)
+    {
+    }
 }

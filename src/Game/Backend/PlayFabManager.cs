@@ -1,29 +1,23 @@
-using System.Globalization;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Routines;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
+using Quillon.Game.Backend.Hosting;
+using Quillon.Services.Backend;
+using Quillon.Services.Credentials;
+using Quillon.Services.Settings;
 
 namespace Quillon.Game.Backend;
 
 /// <summary>
-/// The game backend client. This build has no backend session: every write is dropped as it is for a
-/// client that is not logged in, and a login answers Failed one frame after it starts. The write
-/// operations are virtual so that a client holding a session can stand in its place.
+/// The game's one keeper of the backend session: the login and its answer, the server clock, and the mirror of
+/// the player's records (throttled record upload, single user-data writes, statistics, title data, inventory).
+/// Created with the start-up scene and kept across scene loads; a second copy destroys itself.
+/// Everything here runs on the main thread; the backend's answers arrive on the frame's pump.
 /// </summary>
-public class PlayFabManager : Component
+public partial class PlayFabManager : Component
 {
-    public const string NoBackendText = "No backend in this build";
-
-    private string? _pendingPlayerJson;
-    private int _loginStartedFrame = -1;
-    private DateTime _serverTime = DateTime.MinValue;
-    private long _serverTimeReceivedAt;
-
-    public PlayFabManager()
-    {
-        _serverTimeReceivedAt = GameHost.Clock.GetTimestamp();
-    }
+    public const string PlaceholderId = "00000";
 
     public enum LeaderboardStat
     {
@@ -42,100 +36,76 @@ public class PlayFabManager : Component
         Public = 1,
     }
 
-    /// <summary>The backend client, when one was created in this run.</summary>
+    private IBackendClient? _client;
+    private ICredentialStore? _credentials;
+    private ServiceSettings? _settings;
+
+    // Set after a refused login or a logout: the session still held belongs to an account this phone's record
+    // must not overwrite, so nothing is written under it until a login is accepted.
+    private bool _writesHeld;
+
+    /// <summary>The one live component.</summary>
     public static PlayFabManager? instance { get; set; }
+
+    public static PlayFabManager? Instance => instance;
+
+    /// <summary>The backend player id of the session; the placeholder until the first login answer.</summary>
+    public string PlayFabID { get; private set; } = PlaceholderId;
+
+    public string? PlayFabSessionTicket { get; private set; }
+
+    public string? PlayFabEntityToken { get; private set; }
+
+    /// <summary>The combined information of the last login answer, a refused one included.</summary>
+    public CombinedInfoPayload? lastInfoResultPayload { get; private set; }
+
+    /// <summary>Why the last login failed; empty after an accepted one.</summary>
+    public string? loginError;
+
+    /// <summary>The login status label that registered itself last.</summary>
+    public LoginStatus? loginStatus;
+
+    public DateTime timeFromServer = DateTime.MinValue;
+    // Counted in double: a float summing 50 steps a second drifts by seconds within an hour.
+    public double secondsSinceGettingTimeFromServer;
+    public float checkLoggedInFreq = 3f;
+    public float checkLoggedInTimer;
+    public bool shouldCheckConnectivity;
+    public WaitSeconds loginWaitTime = new(3f);
+
+    /// <summary>The social login's token; nothing in this build obtains one.</summary>
+    public string accessToken = string.Empty;
 
     public List<FriendInfo> friendList { get; } = new();
 
     public bool obtainingFriends { get; set; }
 
-    public string LoginErrorText { get; private set; } = string.Empty;
-
-    /// <summary>The upload waiting for the throttle, if any.</summary>
-    public string? PendingPlayerJson => _pendingPlayerJson;
-
-    public virtual bool IsClientLoggedIn => false;
-
-    public static string GetLeaderboardName(LeaderboardStat stat) => stat switch
+    /// <summary>The backend client; taken from the engine's services when the component wakes, unless set before.</summary>
+    public IBackendClient? Client
     {
-        LeaderboardStat.NumTrophies => "NUM_TROPHIES",
-        LeaderboardStat.NumTrophiesSeason => "NUM_TROPHIES_SEASON",
-        LeaderboardStat.TournamentPoints => "TournamentPoints",
-        LeaderboardStat.Cheaters => "CHEATERS",
-        LeaderboardStat.Country => "COUNTRY_CODE",
-        LeaderboardStat.NumTrophiesSeasonNFT => "NUM_TROPHIES_SEASON_NFT",
-        _ => string.Empty,
-    };
-
-    /// <summary>The backend's time: the last server time received plus the seconds counted since (year 1 before any answer).</summary>
-    public static DateTime GetCurrentTime()
-    {
-        var client = instance;
-        if (client is null)
-        {
-            return DateTime.MinValue;
-        }
-
-        return client._serverTime + GameHost.Clock.GetElapsedTime(client._serverTimeReceivedAt);
+        get => _client ??= BackendServices.Current?.Backend;
+        set => _client = value;
     }
 
-    public void SetServerTime(DateTime serverTime)
+    public ICredentialStore? Credentials
     {
-        _serverTime = serverTime;
-        _serverTimeReceivedAt = GameHost.Clock.GetTimestamp();
+        get => _credentials ??= BackendServices.Current?.Credentials;
+        set => _credentials = value;
     }
 
-    public void SetUserDataForKey(string key, string value, UserDataPermission permission)
+    public ServiceSettings Settings
     {
-        if (!IsClientLoggedIn)
-        {
-            VxUtils.Log("PlayFabManager.SetUserDataForKey() not logged in: " + key);
-            return;
-        }
-
-        SendUserData(key, value, permission);
+        get => _settings ??= BackendServices.Current?.Settings ?? ServiceSettings.Default;
+        set => _settings = value;
     }
 
-    public void SetUserDataForKey(string key, int value, UserDataPermission permission)
-        => SetUserDataForKey(key, value.ToString(CultureInfo.InvariantCulture), UserDataPermission.Public);
+    /// <summary>The backend title of the running edition.</summary>
+    public string TitleId => Settings.TitleIdFor(LoadApp.IS_BBALL);
 
-    /// <summary>Hands over the record for upload; a later hand-over replaces a pending one.</summary>
-    public void SetUserPlayerJSON(string json, bool instant)
-    {
-        _pendingPlayerJson = json;
-        if (instant)
-        {
-            CheckSetUserPlayerJSON();
-        }
-    }
+    public virtual bool IsClientLoggedIn => Client?.IsClientLoggedIn() ?? false;
 
-    public void CheckSetUserPlayerJSON()
-    {
-        if (_pendingPlayerJson is null)
-        {
-            return;
-        }
-
-        string json = _pendingPlayerJson;
-        _pendingPlayerJson = null;
-        SetUserDataForKey(PlayerJSON.playerPref, json, UserDataPermission.Public);
-    }
-
-    public void UpdateStat(string statisticName, int value)
-    {
-        if (IsClientLoggedIn)
-        {
-            SendStat(statisticName, value);
-        }
-    }
-
-    public void UpdateDisplayName(string name)
-    {
-        if (IsClientLoggedIn)
-        {
-            SendDisplayName(VxUtils.CleanString(name));
-        }
-    }
+    /// <summary>Whether writes are held back after a refused login or a logout.</summary>
+    public bool WritesHeld => _writesHeld;
 
     public void GetFriends()
     {
@@ -145,14 +115,15 @@ public class PlayFabManager : Component
         }
     }
 
-    public void LoginWithMethod()
-    {
-        PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.InProgress;
-        _loginStartedFrame = Time.FrameCount;
-    }
-
     protected override void OnCreate()
     {
+        var live = instance;
+        if (live is not null && live != this && live.IsAlive && live.Engine == Engine)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+
         instance = this;
         SceneObject.SurviveSceneLoads();
     }
@@ -165,29 +136,38 @@ public class PlayFabManager : Component
         }
     }
 
-    // A login answers in a later frame than the one that started it; with no backend the answer is a failure.
-    protected override void OnUpdate()
+    protected override void OnFixedUpdate()
     {
-        if (_loginStartedFrame < 0 || Time.FrameCount <= _loginStartedFrame)
+        float step = Time.DeltaTime;
+        secondsSinceGettingTimeFromServer += step;
+
+        if (PlayerJSON.Instance.loginMethod == PlayerJSON.LoginMethod.Email && shouldCheckConnectivity)
         {
-            return;
+            checkLoggedInTimer += step;
+            if (checkLoggedInTimer > checkLoggedInFreq)
+            {
+                checkLoggedInTimer = 0f;
+                if (GameHost.ActiveSceneName == "MainUI")
+                {
+                    GetTime();
+                }
+            }
         }
 
-        _loginStartedFrame = -1;
-        LoginErrorText = NoBackendText;
-        PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.Failed;
+        CheckSetUserPlayerJSON();
     }
 
-    protected virtual void SendUserData(string key, string value, UserDataPermission permission)
+    protected override void OnApplicationPause(bool paused)
     {
-    }
-
-    protected virtual void SendStat(string statisticName, int value)
-    {
-    }
-
-    protected virtual void SendDisplayName(string name)
-    {
+        if (paused)
+        {
+            timeOfLastSetUserPlayerJSON = 0f;
+            CheckSetUserPlayerJSON();
+        }
+        else
+        {
+            GetTime();
+        }
     }
 
     public sealed record FriendInfo(string PlayFabId, string DisplayName);

@@ -15,6 +15,9 @@ public sealed class RecordingPlayFab : PlayFabManager
 
     public override bool IsClientLoggedIn => LoggedIn;
 
+    // Long past the throttle's first interval, so an instant upload goes out at once.
+    protected override double EngineTime => 3600;
+
     protected override void SendUserData(string key, string value, UserDataPermission permission) => UserData.Add((key, value, permission));
 
     protected override void SendStat(string statisticName, int value) => Stats.Add((statisticName, value));

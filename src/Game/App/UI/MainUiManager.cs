@@ -11,6 +11,9 @@ public class MainUiManager
 
     public static MainUiManager? Instance { get; set; }
 
+    /// <summary>The customisation catalogue; stays readable after the menu scene is left.</summary>
+    public Quillon.Game.Progression.CusItems? cusItems;
+
     public static void SetToScreen(MainUiScreen screen)
     {
         if (Instance is not null)

@@ -180,8 +180,15 @@ public sealed class LinksAndArgumentsTests
     {
         var host = new AppTestHost();
         host.AddLoggedInBackend();
-        host.WallClock.Now += TimeSpan.FromSeconds(90);
-        Assert.Equal(new DateTime(1, 1, 1, 0, 1, 30), PlayFabManager.GetCurrentTime());
+
+        // The backend clock counts fixed steps, not the wall clock.
+        host.WallClock.Now += TimeSpan.FromSeconds(500);
+        for (int i = 0; i < 360; i++)
+        {
+            host.Frame(0.25);
+        }
+
+        Assert.InRange((PlayFabManager.GetCurrentTime() - DateTime.MinValue).TotalSeconds, 89.97, 90.001);
     }
 
     private static ProcessDeepLinkMngr CreateManager(AppTestHost host)

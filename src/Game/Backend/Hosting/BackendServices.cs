@@ -1,0 +1,116 @@
+using Quillon.Engine;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Platform;
+using Quillon.Services.Analytics;
+using Quillon.Services.Analytics.InProcess;
+using Quillon.Services.AppPlatform;
+using Quillon.Services.AppPlatform.InProcess;
+using Quillon.Services.Backend;
+using Quillon.Services.Backend.InProcess;
+using Quillon.Services.Calls;
+using Quillon.Services.Credentials;
+using Quillon.Services.Credentials.InProcess;
+using Quillon.Services.RemoteConfiguration;
+using Quillon.Services.RemoteConfiguration.InProcess;
+using Quillon.Services.Settings;
+using Quillon.Services.Time;
+
+namespace Quillon.Game.Backend.Hosting;
+
+/// <summary>
+/// The outside services of one game client, all answering through one queue that the engine pumps once per
+/// frame. The game reaches them through the engine's service slot; nothing in the game knows which stand-in
+/// (or, later, which network client) is behind each interface.
+/// </summary>
+public sealed class BackendServices : IDisposable
+{
+    public const string EventsFileName = "analytics-events.jsonl";
+    public const string CrashFolderName = "crashes";
+
+    private BackendWorld? _ownedWorld;
+
+    public required CallbackQueue Queue { get; init; }
+
+    public required IBackendClient Backend { get; init; }
+
+    public required IRemoteConfiguration RemoteConfiguration { get; init; }
+
+    public required IEventsAnalytics EventsAnalytics { get; init; }
+
+    public required IEngineAnalytics EngineAnalytics { get; init; }
+
+    public required IAppPlatformAnalytics AppPlatformAnalytics { get; init; }
+
+    public required IAppPlatform AppPlatform { get; init; }
+
+    public required ICredentialStore Credentials { get; init; }
+
+    public ICrashReporter? CrashReporter { get; init; }
+
+    public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
+
+    /// <summary>The in-process backend world this client talks to, when it runs in this process.</summary>
+    public BackendWorld? World { get; init; }
+
+    /// <summary>The engine's services, or none in a run without them.</summary>
+    public static BackendServices? Current => GameEngine.CurrentOrNull?.GetService<BackendServices>();
+
+    /// <summary>
+    /// The in-process services for one player: the backend world in the data folder (or a world several clients
+    /// share, which the caller then owns), the published remote configuration, the events file, the recorders,
+    /// the crash folder and credentials held in memory.
+    /// </summary>
+    public static BackendServices StartInProcess(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock? clock = null,
+        BackendWorld? sharedWorld = null, bool enableOperator = false)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(authoredDataRoot);
+        ArgumentNullException.ThrowIfNull(log);
+        clock ??= SystemServiceClock.Instance;
+        var settings = ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log);
+        var world = sharedWorld;
+        BackendWorld? owned = null;
+        if (world is null)
+        {
+            var options = BackendWorldOptions.ForFolders(settings.BackendFilePath(dataFolder.Root), settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), authoredDataRoot)
+                with { EnableOperator = enableOperator };
+            owned = world = BackendWorld.Open(options, clock, log);
+        }
+
+        var queue = new CallbackQueue(log);
+        return new BackendServices
+        {
+            Queue = queue,
+            Backend = new LocalBackendClient(world, queue, log),
+            RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, "remote-config.json"), queue, clock, log),
+            EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
+            EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
+            AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
+            AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
+            CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
+            Credentials = new InMemoryCredentialStore(),
+            Settings = settings,
+            World = world,
+            _ownedWorld = owned,
+        };
+    }
+
+    public int Pump() => Queue.Pump();
+
+    /// <summary>Puts the services in the engine's slot and adds the object that pumps them, kept across scene loads.</summary>
+    public void Install(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.SetService(this);
+        var holder = new SceneObject(BackendServicesPump.ObjectName, engine);
+        holder.SurviveSceneLoads();
+        holder.AddComponent<BackendServicesPump>().Services = this;
+    }
+
+    public void Dispose()
+    {
+        CrashReporter?.Stop();
+        _ownedWorld?.Dispose();
+        _ownedWorld = null;
+    }
+}

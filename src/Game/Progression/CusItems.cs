@@ -1,0 +1,31 @@
+namespace Quillon.Game.Progression;
+
+/// <summary>The customisation catalogue of the menus, with the collectible items beside it.</summary>
+public class CusItems
+{
+    public List<CusItem> CusItemList = new();
+
+    public static List<CusItem>? cusItemNftList;
+
+    /// <summary>The item with this id, from the catalogue or the collectibles; none when neither has it.</summary>
+    public CusItem? Get(string id)
+    {
+        foreach (var item in CusItemList)
+        {
+            if (item.Id == id)
+            {
+                return item;
+            }
+        }
+
+        foreach (var item in cusItemNftList ?? [])
+        {
+            if (item.Id == id)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,59 @@
+using Quillon.Engine.Json;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.Util;
+
+namespace Quillon.Game.Progression;
+
+/// <summary>The player's customisation items, as kept in local storage "PLAYER_CUSTOMIZATIONS_JSON".</summary>
+public class PlayerCustomizationsJSON
+{
+    public const string playerPref = "PLAYER_CUSTOMIZATIONS_JSON";
+
+    public List<CusItemEntry> items = new();
+
+    /// <summary>Loads the stored record; a missing or unreadable one gives an empty record.</summary>
+    public PlayerCustomizationsJSON()
+    {
+        string text = GameHost.Storage.GetString(playerPref);
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        if (GeneralJson.TryDeserialize<Stored>(text, out var stored, out string error))
+        {
+            items = stored.items ?? new List<CusItemEntry>();
+        }
+        else
+        {
+            GameLog.Warning("PlayerCustomizationsJSON: the stored record could not be read, starting empty: " + error);
+        }
+    }
+
+    /// <summary>The stored entry with this id and type; an empty, locked entry when there is none.</summary>
+    public CusItemEntry GetItem(string id, CusItem.TypeEnum type)
+    {
+        foreach (var entry in items)
+        {
+            if (entry.id == id && entry.type == type)
+            {
+                return entry;
+            }
+        }
+
+        return new CusItemEntry { id = id, type = type };
+    }
+
+    public class CusItemEntry
+    {
+        public string id = string.Empty;
+        public bool unlocked;
+        public CusItem.TypeEnum type;
+        public List<int> champions = new();
+    }
+
+    private sealed class Stored
+    {
+        public List<CusItemEntry>? items = null;
+    }
+}
