@@ -3,6 +3,8 @@ using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;
 using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Physics;
+using Quillon.Lockstep.Random;
 using Quillon.Lockstep.Snapshots;
 using Quillon.Lockstep.Systems;
 
@@ -274,6 +276,10 @@ public abstract class SessionBase
         ref var g = ref frame.FrameworkGlobals;
         g.DeltaTime = FP.FromRaw(FP.RawOne / Config.UpdateFPS);
         g.Map = Parameters.RuntimeConfig?.Map ?? default;
+        g.RngSession = new RNGSession(Parameters.RuntimeConfig?.Seed ?? 0);
+        g.MetaData = new FrameMetaData { PlayerCount = PlayerCount, UpdateFPS = Config.UpdateFPS, StartTick = number };
+        var map = g.Map.IsValid ? Parameters.Assets?.Find<PhysicsMap>(g.Map) : null;
+        if (map != null) g.PhysicsSettings = map.Settings;
         Systems.Initialize(frame);
         HandOutEvents(frame);
     }
