@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Authoring;
 using Quillon.Lockstep.Frames;
 
@@ -37,13 +38,8 @@ public static class EntityPrototypeLoader
     }
 
     /// <summary>Reads <c>{dataRoot}/{path}.json</c>.</summary>
-    public static EntityPrototype LoadFile(string dataRoot, string path, SimulationModel model)
-    {
-        var file = Path.Combine(dataRoot, path + ".json");
-        if (!File.Exists(file))
-            throw new FileNotFoundException($"Loading prototype '{path}': no file {file}", file);
-        return Parse(File.ReadAllText(file), path, model);
-    }
+    public static EntityPrototype LoadFile(string dataRoot, string path, SimulationModel model) =>
+        Parse(File.ReadAllText(AssetFolder.FileOf(dataRoot, path)), path, model);
 
     private static ComponentType? FindType(SimulationModel model, string name)
     {
