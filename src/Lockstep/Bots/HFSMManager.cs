@@ -48,6 +48,7 @@ public static unsafe class HFSMManager
             return;
         }
 
+        frame.FrameworkGlobals.BotData.AgentUpdates++;
         HFSMState[] states = root.StateArray;
         if ((uint)agent->State >= (uint)states.Length || !states[agent->State].IsLeaf)
         {

@@ -1,3 +1,6 @@
+using Quillon.Lockstep.Collections;
+using Quillon.Lockstep.Physics;
+using Quillon.Lockstep.Random;
 using Quillon.Lockstep.Schema;
 using Quillon.Lockstep.Serialization;
 
@@ -51,10 +54,34 @@ public sealed unsafe partial class Frame
         _layout.GlobalsType?.Accept(_p + _layout.GameGlobalsOffset, ref v);
         ref var g = ref FrameworkGlobals;
         v.Asset("Map", ref g.Map);
-        v.ULong("PlayerConnections", ref g.PlayerConnections);
+        fixed (BitSet9* connections = &g.PlayerConnections)
+            v.Longs("PlayerConnections", new Span<long>(connections, BitSet9.WordCount));
         v.Fixed("DeltaTime", ref g.DeltaTime);
         v.ULong("NavigationRegionMask", ref g.NavigationRegionMask);
-        fixed (ulong* bits = g.EnabledSystems)
-            v.Longs("EnabledSystems", new Span<long>(bits, 16));
+        var state = g.RngSession.State;
+        var increment = g.RngSession.Increment;
+        v.ULong("RngSession.State", ref state);
+        v.ULong("RngSession.Increment", ref increment);
+        if (v.IsReading) g.RngSession = RNGSession.FromState(state, increment);
+        v.Int("BotData.AgentUpdates", ref g.BotData.AgentUpdates);
+        v.Int("MetaData.PlayerCount", ref g.MetaData.PlayerCount);
+        v.Int("MetaData.UpdateFPS", ref g.MetaData.UpdateFPS);
+        v.Int("MetaData.StartTick", ref g.MetaData.StartTick);
+        fixed (BitSet1024* systems = &g.EnabledSystems)
+            v.Longs("EnabledSystems", new Span<long>(systems, BitSet1024.WordCount));
+        VisitPhysicsSettings(ref g.PhysicsSettings, ref v);
+    }
+
+    private static void VisitPhysicsSettings<TVisitor>(ref PhysicsSettings2D settings, ref TVisitor v) where TVisitor : struct, IFieldVisitor
+    {
+        var maxSpeed = settings.MaxSpeed;
+        var subStepTravel = settings.SubStepTravel;
+        var maxSubSteps = settings.MaxSubSteps;
+        var contactSlop = settings.ContactSlop;
+        v.Fixed("PhysicsSettings.MaxSpeed", ref maxSpeed);
+        v.Fixed("PhysicsSettings.SubStepTravel", ref subStepTravel);
+        v.Int("PhysicsSettings.MaxSubSteps", ref maxSubSteps);
+        v.Fixed("PhysicsSettings.ContactSlop", ref contactSlop);
+        if (v.IsReading) settings = new PhysicsSettings2D(maxSpeed, subStepTravel, maxSubSteps, contactSlop);
     }
 }

@@ -38,14 +38,12 @@ public sealed unsafe partial class Frame
 
     internal bool GetEnabledBit(int index)
     {
-        ref var g = ref FrameworkGlobals;
-        return (g.EnabledSystems[index >> 6] & (1UL << (index & 63))) != 0;
+        return FrameworkGlobals.EnabledSystems.IsSet(index);
     }
 
     internal void SetEnabledBit(int index, bool value)
     {
-        ref var g = ref FrameworkGlobals;
-        if (value) g.EnabledSystems[index >> 6] |= 1UL << (index & 63);
-        else g.EnabledSystems[index >> 6] &= ~(1UL << (index & 63));
+        if (value) FrameworkGlobals.EnabledSystems.Set(index);
+        else FrameworkGlobals.EnabledSystems.Clear(index);
     }
 }

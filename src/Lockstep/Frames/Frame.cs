@@ -192,10 +192,12 @@ public sealed unsafe partial class Frame
     public bool Destroy(EntityRef entity)
     {
         if (!Exists(entity)) return false;
-        foreach (var type in _layout.Components)
+        // An indexed walk: a foreach over the read-only list would box its enumerator on every destroy.
+        var types = _layout.Components;
+        for (var t = 0; t < types.Count; t++)
         {
-            if (Sparse(type)[entity.Index] != 0)
-                RemoveAt(type, entity.Index);
+            if (Sparse(types[t])[entity.Index] != 0)
+                RemoveAt(types[t], entity.Index);
         }
 
         var freeHead = (int*)(_p + FrameLayout.FreeHeadOffset);

@@ -24,6 +24,9 @@ public abstract unsafe class RecordType
     /// <summary>Runs the type's field visit over the record at <paramref name="record"/>.</summary>
     public abstract void Accept<TVisitor>(byte* record, ref TVisitor visitor) where TVisitor : struct, IFieldVisitor;
 
+    /// <summary>Compiles an authored record of this type (see <see cref="Prototypes.Prototype{T}"/>).</summary>
+    public abstract Prototypes.ComponentPrototype CompilePrototype(System.Text.Json.JsonElement json, string name);
+
     public static RecordType<T> Of<T>() where T : unmanaged, ISchemaType<T> => RecordType<T>.Instance;
 }
 
@@ -36,4 +39,7 @@ public sealed unsafe class RecordType<T> : RecordType where T : unmanaged, ISche
     }
 
     public override void Accept<TVisitor>(byte* record, ref TVisitor visitor) => T.Visit(ref *(T*)record, ref visitor);
+
+    public override Prototypes.ComponentPrototype CompilePrototype(System.Text.Json.JsonElement json, string name) =>
+        Prototypes.Prototype<T>.FromJson(json, name);
 }

@@ -1,5 +1,6 @@
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;
+using Quillon.Lockstep.Logging;
 
 namespace Quillon.Lockstep.Sessions;
 
@@ -8,6 +9,10 @@ namespace Quillon.Lockstep.Sessions;
 /// relay; the predicted frame runs ahead on the local input and a repeat of every other player's
 /// last confirmed input. When a confirmed set differs from what a prediction assumed, the
 /// predicted frame is reset to the verified one and the predicted ticks are simulated again.
+/// A spectator drives no player: it only follows the confirmed sets, so its predicted frame is the
+/// verified one. When the relay link also carries checksums, the verified frames of every
+/// <see cref="SessionConfig.ChecksumInterval"/>-th tick are compared with the peers' and a
+/// difference is reported through <see cref="Desynced"/>.
 /// </summary>
 public sealed class OnlineSession : SessionBase
 {
@@ -18,6 +23,10 @@ public sealed class OnlineSession : SessionBase
     private readonly TickInput _lastConfirmed;
     private readonly TickInput _confirmed;
     private readonly int _window;
+    private readonly IChecksumExchange? _checksums;
+    private readonly ChecksumLedger _ledger;
+    private readonly bool _spectating;
+    private readonly int _startTick;
     private bool _hasConfirmed;
 
     public OnlineSession(SessionStartParameters parameters) : base(parameters)
@@ -38,9 +47,29 @@ public sealed class OnlineSession : SessionBase
         _lastConfirmed = new TickInput(PlayerCount, InputSize);
         for (var p = 0; p < PlayerCount; p++) _lastConfirmed.SetAbsent(p);
         _confirmed = new TickInput(PlayerCount, InputSize);
+        _checksums = _source as IChecksumExchange;
+        _ledger = new ChecksumLedger(Config.ChecksumInterval);
+        _spectating = parameters.GameMode == DeterministicGameMode.Spectating;
+        _startTick = VerifiedFrame.Number;
     }
 
-    public override Frame PredictedFrame => _predicted;
+    public override Frame PredictedFrame => _spectating ? VerifiedFrame : _predicted;
+
+    public bool IsSpectating => _spectating;
+
+    /// <summary>Raised once for every peer checksum that differs from this client's for the same verified tick.</summary>
+    public event Action<DesyncReport>? Desynced;
+
+    /// <summary>The first divergence found, or null while every compared checksum agreed.</summary>
+    public DesyncReport? FirstDesync { get; private set; }
+
+    /// <summary>Peer checksums compared with this client's.</summary>
+    public int ChecksumsCompared => _ledger.Compared;
+
+    /// <summary>Peer checksums that could not be compared (too old, not an exchange tick, or beyond the waiting room).</summary>
+    public int ChecksumsDropped => _ledger.Dropped;
+
+    protected override bool IsWaitingForStart => VerifiedFrame.Number == _startTick;
 
     /// <summary>Re-simulations caused by confirmed inputs that differed from the prediction.</summary>
     public int Rollbacks { get; private set; }
@@ -53,6 +82,8 @@ public sealed class OnlineSession : SessionBase
     protected override void Advance(int ticks, int verifiedLimit)
     {
         var rollback = Verify(verifiedLimit);
+        ExchangeChecksums();
+        if (_spectating) return;
         if (rollback || _predicted.Number < VerifiedFrame.Number)
             Repredict();
         for (var i = 0; i < ticks; i++)
@@ -82,11 +113,35 @@ public sealed class OnlineSession : SessionBase
             }
 
             SimulateVerified(_confirmed);
+            if (_checksums != null && _ledger.IsExchangeTick(tick))
+            {
+                var checksum = VerifiedFrame.CalculateChecksum();
+                _ledger.RecordOwn(tick, checksum);
+                if (!_spectating) _checksums.SendChecksum(tick, checksum);
+            }
+
             _lastConfirmed.CopyFrom(_confirmed);
             _hasConfirmed = true;
         }
 
         return wrong;
+    }
+
+    private void ExchangeChecksums()
+    {
+        if (_checksums == null) return;
+        var verified = VerifiedFrame.Number;
+        while (_checksums.TryReceiveChecksum(out var remote))
+            Report(_ledger.Offer(remote, verified));
+        Report(_ledger.Settle(verified));
+    }
+
+    private void Report(DesyncReport? report)
+    {
+        if (report == null) return;
+        FirstDesync ??= report;
+        LockstepLog.Framework.Error($"Session {RunnerId}: {report}");
+        Desynced?.Invoke(report);
     }
 
     private void Repredict()

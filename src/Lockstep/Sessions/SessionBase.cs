@@ -2,7 +2,10 @@ using Quillon.Lockstep.Commands;
 using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;
+using Quillon.Lockstep.Logging;
 using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Physics;
+using Quillon.Lockstep.Random;
 using Quillon.Lockstep.Snapshots;
 using Quillon.Lockstep.Systems;
 
@@ -24,6 +27,7 @@ public abstract class SessionBase
     private bool _startReported;
     private bool _startedFromSnapshot;
     private bool _shutDown;
+    private long _waitedMicroseconds;
 
     protected SessionBase(SessionStartParameters parameters)
     {
@@ -36,7 +40,10 @@ public abstract class SessionBase
             throw new ArgumentException($"Session: {Config.PlayerCount} players but only {Model.Layout.InputSlots} input slots", nameof(parameters));
         PlayerCount = Config.PlayerCount;
         InputSize = Model.Layout.InputType?.Size ?? 0;
-        _localPlayers = (int[])(parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount)).Clone();
+        // A spectator watches: it drives no player, whatever count it was given.
+        _localPlayers = parameters.GameMode == DeterministicGameMode.Spectating
+            ? Array.Empty<int>()
+            : (int[])(parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount)).Clone();
         LocalPlayers = _localPlayers;
         foreach (var p in _localPlayers)
         {
@@ -119,6 +126,14 @@ public abstract class SessionBase
     /// <summary>Every event handed out after its tick, in raise order.</summary>
     public event Action<FrameEvent>? EventRaised;
 
+    /// <summary>Raised, just before the session shuts down, when the match did not start within the start time-out.</summary>
+    public event Action<SessionBase>? StartTimedOut;
+
+    public bool HasTimedOut { get; private set; }
+
+    /// <summary>True while the session still waits for the first confirmed tick; only sessions fed by a relay wait.</summary>
+    protected virtual bool IsWaitingForStart => false;
+
     /// <summary>Advances by the whole ticks in <paramref name="microseconds"/> plus what earlier updates left over.</summary>
     public void UpdateMicroseconds(long microseconds)
     {
@@ -138,7 +153,22 @@ public abstract class SessionBase
 
         _clock -= ticks * MicrosecondsPerSecond;
         Advance(ticks, limit);
+        if (IsWaitingForStart && CheckStartTimeout(microseconds)) return;
         UpdateView?.Invoke(this);
+    }
+
+    /// <summary>Counts the time waited for the first confirmed tick on the session's own clock; true when it ran out.</summary>
+    private bool CheckStartTimeout(long microseconds)
+    {
+        var timeout = Parameters.StartTimeout;
+        if (timeout <= FP.Zero) return false;
+        _waitedMicroseconds += microseconds;
+        if (_waitedMicroseconds < ((timeout.RawValue * MicrosecondsPerSecond) >> FP.FractionBits)) return false;
+        HasTimedOut = true;
+        LockstepLog.Framework.Error($"Session {RunnerId}: no confirmed tick within the start time-out of {timeout} s; the session stops");
+        StartTimedOut?.Invoke(this);
+        Shutdown();
+        return true;
     }
 
     /// <summary>Advances by <paramref name="seconds"/>, as <see cref="UpdateMicroseconds"/>.</summary>
@@ -186,6 +216,7 @@ public abstract class SessionBase
         PollInput = null;
         UpdateView = null;
         EventRaised = null;
+        StartTimedOut = null;
     }
 
     protected abstract void Advance(int ticks, int verifiedLimit);
@@ -274,6 +305,10 @@ public abstract class SessionBase
         ref var g = ref frame.FrameworkGlobals;
         g.DeltaTime = FP.FromRaw(FP.RawOne / Config.UpdateFPS);
         g.Map = Parameters.RuntimeConfig?.Map ?? default;
+        g.RngSession = new RNGSession(Parameters.RuntimeConfig?.Seed ?? 0);
+        g.MetaData = new FrameMetaData { PlayerCount = PlayerCount, UpdateFPS = Config.UpdateFPS, StartTick = number };
+        var map = g.Map.IsValid ? Parameters.Assets?.Find<PhysicsMap>(g.Map) : null;
+        if (map != null) g.PhysicsSettings = map.Settings;
         Systems.Initialize(frame);
         HandOutEvents(frame);
     }

@@ -17,7 +17,7 @@ public static unsafe class FrameExtensions
     public static FP DeltaTime(this Frame f) => f.FrameworkGlobals.DeltaTime;
 
     /// <summary>The match's seeded random generator, the only source of randomness of the rules.</summary>
-    public static ref RNGSession RNG(this Frame f) => ref f.GetGlobals<_globals_>().RNG;
+    public static ref RNGSession RNG(this Frame f) => ref f.FrameworkGlobals.RngSession;
 
     public static EntityRef GetGameplay(this Frame f) =>
         f.HasSingleton<GameplayFields>() ? f.GetSingletonEntity<GameplayFields>() : EntityRef.None;

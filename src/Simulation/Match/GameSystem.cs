@@ -3,7 +3,6 @@ using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Logging;
 using Quillon.Lockstep.Physics;
-using Quillon.Lockstep.Random;
 using Quillon.Lockstep.Signals;
 using Quillon.Lockstep.Systems;
 using Quillon.Simulation.Match.Data;
@@ -22,7 +21,6 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCo
     {
         RuntimeConfig config = f.GetRuntimeConfig();
         ValidateStart(f, config, out FieldSettings field, out GameplaySettings gameplay);
-        f.GetGlobals<_globals_>().RNG = new RNGSession(config.Seed);
 
         f.CreateSingleton(default(Field));
         f.GetField().Initialize(f, field);

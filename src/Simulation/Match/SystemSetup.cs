@@ -6,7 +6,16 @@ namespace Quillon.Simulation.Match;
 
 public static class SystemSetup
 {
-    /// <summary>The systems of a match in tick order; the game's own runs last, after the framework's.</summary>
+    /// <summary>The systems of a match in tick order; the game's own runs last, after the framework's six.</summary>
     public static IReadOnlyList<SystemBase> CreateSystems(IRuntimeConfig? runtimeConfig, SessionConfig simulationConfig) =>
-        new SystemBase[] { new PhysicsSystem2D(), new GameSystem() };
+        new SystemBase[]
+        {
+            new CullingSystem2D(),
+            new PhysicsSystem2D(),
+            new DebugCommandSystem(),
+            new NavigationSystem(),
+            new EntityPrototypeSystem(),
+            new PlayerConnectedSystem(),
+            new GameSystem(),
+        };
 }

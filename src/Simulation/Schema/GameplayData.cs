@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
+using Quillon.Lockstep.Prototypes;
 using Quillon.Lockstep.Schema;
 
 namespace Quillon.Simulation.Schema;
@@ -9,7 +10,7 @@ namespace Quillon.Simulation.Schema;
 /// not selected before starts from zero, so the first access of a match always sees a clean record.
 /// </summary>
 [StructLayout(LayoutKind.Explicit)]
-public struct GameplayData : ISchemaType<GameplayData>
+public struct GameplayData : ISchemaType<GameplayData>, IPrototypeUnion<GameplayData>
 {
     public const int FREE = 1;
     public const int DUEL = 2;
@@ -58,6 +59,22 @@ public struct GameplayData : ISchemaType<GameplayData>
 
     /// <summary>The duel member as it stands, without switching the union (zero when another member is selected).</summary>
     public readonly GameplayDataDuel PeekDuel => _field_used_ == DUEL ? _Duel : default;
+
+    /// <summary>The prototype's member names: "DUEL" and "FREE".</summary>
+    public static bool SelectMember(ref GameplayData value, string member)
+    {
+        switch (member)
+        {
+            case "DUEL":
+                _ = ref value.Duel;
+                return true;
+            case "FREE":
+                _ = ref value.Free;
+                return true;
+            default:
+                return false;
+        }
+    }
 
     public static void Visit<TVisitor>(ref GameplayData value, ref TVisitor visitor) where TVisitor : struct, IFieldVisitor
     {

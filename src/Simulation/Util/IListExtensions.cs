@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Random;
 
 namespace Darevev;
@@ -70,4 +71,7 @@ public static class IListExtensions
             (list[i], list[j]) = (list[j], list[i]);
         }
     }
+
+    /// <summary>As <see cref="Shuffle{T}(IList{T}, ref RNGSession)"/> with the frame's own generator, which it advances.</summary>
+    public static void Shuffle<T>(this IList<T> list, Frame frame) => list.Shuffle(ref frame.FrameworkGlobals.RngSession);
 }

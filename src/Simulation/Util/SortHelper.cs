@@ -1,3 +1,6 @@
+using Quillon.Lockstep.Entities;
+using Quillon.Lockstep.Frames;
+
 namespace Quillon.Simulation.Util;
 
 /// <summary>
@@ -6,6 +9,10 @@ namespace Quillon.Simulation.Util;
 /// </summary>
 public static class SortHelper
 {
+    /// <summary>Figures by ball distance or seats bots first, reading both from the frame.</summary>
+    public static IList<EntityRef> Sort(Frame frame, IList<EntityRef> list, bool byBallDistance) =>
+        Sort(new SortHelperFrame(frame), list, byBallDistance);
+
     public static IList<T> Sort<TFrame, T>(TFrame frame, IList<T> list, bool byBallDistance)
         where TFrame : ISortHelperFrame<T>
     {

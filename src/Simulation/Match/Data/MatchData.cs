@@ -2,7 +2,9 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Authoring;
+using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Physics;
+using Quillon.Lockstep.Prototypes;
 using Quillon.Simulation.Schema;
 
 namespace Quillon.Simulation.Match.Data;
@@ -22,6 +24,11 @@ public static class MatchData
     public const string SoccerPath = "pitches/Soccer";
     public const string CourtMapPath = "maps/court";
     public const string SoccerMapPath = "maps/soccer";
+
+    /// <summary>Entity prototypes: every file below this folder, each one an asset under its own path.</summary>
+    public const string EntityPrototypesFolder = "entities";
+
+    private static readonly Lazy<SimulationModel> PrototypeModel = new(MatchSimulation.CreateModel);
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -50,6 +57,7 @@ public static class MatchData
     /// <summary>Loads every settings asset and pitch of the match into the database.</summary>
     public static void LoadAll(string dataRoot, AssetDatabase assets)
     {
+        LoadEntityPrototypes(dataRoot, assets);
         Add(assets, CourtMapPath, PhysicsMapLoader.LoadFile(FileOf(dataRoot, CourtMapPath)));
         Add(assets, SoccerMapPath, PhysicsMapLoader.LoadFile(FileOf(dataRoot, SoccerMapPath)));
         Add(assets, GameSettingsPath, LoadGameSettings(dataRoot, GameSettingsPath));
@@ -59,6 +67,11 @@ public static class MatchData
         Add(assets, CourtPath, LoadFieldSettings(dataRoot, CourtPath));
         Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));
     }
+
+    /// <summary>Every entity prototype under <see cref="EntityPrototypesFolder"/>, read against the match's components.</summary>
+    public static IReadOnlyList<AssetRef> LoadEntityPrototypes(string dataRoot, AssetDatabase assets) =>
+        AssetFolder.LoadFolder(assets, dataRoot, EntityPrototypesFolder,
+            (root, path) => EntityPrototypeLoader.LoadFile(root, path, PrototypeModel.Value));
 
     public static GameSettings LoadGameSettings(string dataRoot, string path)
     {
@@ -236,16 +249,7 @@ public static class MatchData
         }
     }
 
-    private static string FileOf(string dataRoot, string path)
-    {
-        string file = Path.Combine(dataRoot, path + ".json");
-        if (!File.Exists(file))
-        {
-            throw new FileNotFoundException($"MatchData: the asset file {file} does not exist", file);
-        }
-
-        return file;
-    }
+    private static string FileOf(string dataRoot, string path) => AssetFolder.FileOf(dataRoot, path);
 
     private static void RequireNotNegative(string path, string field, int value)
     {
