@@ -3,6 +3,7 @@ using Quillon.Engine;
 using Quillon.Engine.Core;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Startup;
 using Raylib_cs;
 
 namespace Quillon.Desktop;
@@ -28,6 +29,7 @@ public sealed class DesktopRunner
         var engine = new GameEngine(new RealClock());
         engine.Log.AddSink(new ConsoleLogSink());
         using var services = PlatformServices.InstallDesktop(engine, _options);
+        using var game = GameStartup.Install(engine);
         RegisterScenes(engine);
         var start = _options.Scene ?? DefaultScene(engine);
         if (!engine.Scenes.IsRegistered(start))
@@ -45,7 +47,7 @@ public sealed class DesktopRunner
         return _options.Headless ? RunHeadless(engine) : RunWindow(engine);
     }
 
-    /// <summary>Every scene the program can open; the game's scenes join here when it registers them.</summary>
+    /// <summary>The program's own scenes, beside the game's: the drawing fixture and its benchmark, opened with "--scene".</summary>
     public static void RegisterScenes(GameEngine engine)
     {
         FixtureScene.Register(engine);
@@ -53,7 +55,7 @@ public sealed class DesktopRunner
     }
 
     private static string DefaultScene(GameEngine engine) =>
-        engine.Scenes.IsRegistered("SceneLoader") ? "SceneLoader" : FixtureScene.Name;
+        engine.Scenes.IsRegistered(GameStartup.StartScene) ? GameStartup.StartScene : FixtureScene.Name;
 
     private int RunHeadless(GameEngine engine)
     {

@@ -1,0 +1,224 @@
+using Quillon.Engine.Core;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Platform;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.Backend;
+using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Tests.Support;
+
+namespace Quillon.Game.Tests.App.Startup;
+
+/// <summary>The run's own start, as the desktop program makes it: transit scene, start-up scene, login on the data folder.</summary>
+public sealed class GameStartupTests : IDisposable
+{
+    private const double Step = 0.05;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillon-start-" + Guid.NewGuid().ToString("N"));
+    private readonly string _otherFolder = Path.Combine(Path.GetTempPath(), "quillon-start-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        foreach (string folder in new[] { _folder, _otherFolder })
+        {
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Fact]
+    public void A_fresh_data_folder_passes_the_transit_logs_in_to_success_and_the_next_start_reaches_the_same_account()
+    {
+        string account;
+        using (var start = new Start(_folder, memoryMegabytes: 1000))
+        {
+            start.Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
+            start.Frame();
+            Assert.Equal(SceneLoader.TransitScene, start.Host.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(LoadApp.FPS_LOADAPP, start.Host.Engine.Time.TargetFrameRate);
+
+            // 1000 MB waits 3 s and the first transit 2 s more.
+            start.RunWhile(() => start.Host.Engine.Scenes.ActiveSceneName == SceneLoader.TransitScene, 10);
+            Assert.InRange(start.Seconds, 5.0, 5.0 + 3 * Step);
+            Assert.Equal(LoadApp.SceneName, start.Host.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(SceneLoader.defaultSceneName, SceneLoader.SceneName);
+
+            start.RunWhile(() => PlayerJSON.Instance.loginStatus != PlayerJSON.LoginStatus.Success || PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 5);
+            Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
+            account = PlayFabManager.Instance!.PlayFabID;
+            Assert.NotEqual(PlayFabManager.PlaceholderId, account);
+            Assert.Equal(account, PlayerJSON.Instance.playFabResultId);
+            Assert.Equal(LoadApp.DefaultFrameRate, start.Host.Engine.Time.TargetFrameRate);
+
+            // The scene's label is the login status label, so no text is left waiting for the menus'.
+            Assert.Equal("Successfully logged in", start.StatusText);
+            Assert.Null(PlayFabManager.Instance.WaitingLoginText);
+            var messages = start.Host.Log.Messages.ToList();
+            int inProgress = messages.IndexOf("LoadApp: loginStatus InProgress");
+            int success = messages.IndexOf("LoadApp: loginStatus Success");
+            Assert.True(inProgress >= 0 && success > inProgress, "the log tells the login going from InProgress to Success");
+            Assert.Contains("PLAYFAB_CREATED_NEW_ACCOUNT", start.Host.EventNames);
+            Assert.True(AnalyticsManager.Instance.Initialized);
+            Assert.True(File.Exists(Path.Combine(_folder, "backend", "backend.db")));
+        }
+
+        using var again = new Start(_folder, memoryMegabytes: 4096);
+        again.Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
+        again.RunWhile(() => again.Host.Engine.Scenes.ActiveSceneName != LoadApp.SceneName, 10);
+        Assert.InRange(again.Seconds, 2.0, 2.0 + 3 * Step);
+        again.RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 5);
+
+        Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
+        Assert.Equal(account, PlayFabManager.Instance!.PlayFabID);
+        Assert.Contains("PLAYFAB_LOADED_ACCOUNT", again.Host.EventNames);
+        Assert.DoesNotContain("PLAYFAB_CREATED_NEW_ACCOUNT", again.Host.EventNames);
+        Assert.Equal("Successfully logged in", again.StatusText);
+    }
+
+    [Fact]
+    public void Two_data_folders_are_two_accounts()
+    {
+        string first;
+        using (var start = new Start(_folder, memoryMegabytes: 4096))
+        {
+            first = start.LogIn();
+        }
+
+        using var other = new Start(_otherFolder, memoryMegabytes: 4096);
+        Assert.NotEqual(first, other.LogIn());
+    }
+
+    public static TheoryData<int, bool, double> Pauses => new()
+    {
+        { 0, true, 5 },
+        { 1000, true, 5 },
+        { 1499, true, 5 },
+        { 1500, true, 4 },
+        { 2999, true, 4 },
+        { 3000, true, 2 },
+        { 3500, false, 0 },
+        { 2000, false, 2 },
+        { 1000, false, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pauses))]
+    public void The_transit_waits_by_device_memory_and_longer_on_the_first_scene(int memoryMegabytes, bool first, double seconds)
+    {
+        var host = new AppTestHost();
+        host.Engine.Device = new FixedDeviceInfo { MemoryMegabytes = memoryMegabytes };
+        SceneLoader.ResetForNewRun();
+        SceneLoader.Register(host.Engine);
+        host.Engine.Scenes.Register(LoadApp.SceneName, _ => { });
+        host.Engine.Scenes.Register("Target", _ => { });
+        if (!first)
+        {
+            SceneLoader.FirstScene = false;
+            SceneLoader.SceneName = "Target";
+        }
+
+        host.Engine.Scenes.LoadScene(SceneLoader.TransitScene);
+        host.Frame(Step);
+        int frameRate = host.Engine.Time.TargetFrameRate;
+        double elapsed = Step;
+        while (host.Engine.Scenes.ActiveSceneName == SceneLoader.TransitScene && elapsed < 10)
+        {
+            host.Frame(Step);
+            elapsed += Step;
+        }
+
+        Assert.Equal(first ? LoadApp.SceneName : "Target", host.Engine.Scenes.ActiveSceneName);
+        Assert.InRange(elapsed, seconds, seconds + 3 * Step);
+        Assert.Equal(SceneLoader.defaultSceneName, SceneLoader.SceneName);
+        Assert.False(SceneLoader.FirstScene);
+        Assert.Equal(first, frameRate == LoadApp.FPS_LOADAPP);
+    }
+
+    [Fact]
+    public void A_transit_without_a_target_opens_the_menus()
+    {
+        var host = new AppTestHost();
+        SceneLoader.ResetForNewRun();
+        SceneLoader.FirstScene = false;
+        SceneLoader.SceneName = string.Empty;
+        SceneLoader.Register(host.Engine);
+        host.Engine.Scenes.Register(SceneLoader.defaultSceneName, _ => { });
+
+        host.Engine.Scenes.LoadScene(SceneLoader.TransitScene);
+        host.Frame(Step);
+        host.Frame(Step);
+
+        Assert.Equal(SceneLoader.defaultSceneName, host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Without_the_platform_services_the_start_names_what_is_missing()
+    {
+        var host = new AppTestHost();
+
+        var error = Assert.Throws<InvalidOperationException>(() => GameStartup.Install(host.Engine));
+
+        Assert.Contains("GameStartup.Install", error.Message);
+        Assert.Contains("data folder", error.Message);
+    }
+
+    /// <summary>One start of the game on a data folder: a headless engine on a manual clock, as the desktop program installs it.</summary>
+    private sealed class Start : IDisposable
+    {
+        private readonly PlatformServices _platform;
+        private readonly BackendServices _services;
+
+        public Start(string folder, int memoryMegabytes)
+        {
+            Host = new AppTestHost();
+            _platform = PlatformServices.InstallForTests(Host.Engine, folder);
+            _platform.Device.MemoryMegabytes = memoryMegabytes;
+            _services = GameStartup.Install(Host.Engine);
+        }
+
+        public AppTestHost Host { get; }
+
+        public double Seconds { get; private set; }
+
+        public string? StatusText => Host.Engine.Find(LoadApp.LoginStatusObjectName)?.GetComponent<Label>()?.Text;
+
+        public void Frame()
+        {
+            Host.Frame(Step);
+            Seconds += Step;
+        }
+
+        public void RunWhile(Func<bool> condition, double mostSeconds)
+        {
+            double until = Seconds + mostSeconds;
+            while (condition() && Seconds < until)
+            {
+                Frame();
+            }
+        }
+
+        public string LogIn()
+        {
+            Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
+            RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 10);
+            Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
+            return PlayFabManager.Instance!.PlayFabID;
+        }
+
+        public void Dispose()
+        {
+            Host.Engine.Quit();
+            _services.Dispose();
+            _platform.Dispose();
+        }
+    }
+}
