@@ -1,5 +1,6 @@
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Startup;
 
 namespace Quillon.Desktop;
 
@@ -15,9 +16,10 @@ public static class Program
         LaunchOptions options;
         try
         {
-            options = LaunchOptions.Parse(args);
+            options = LaunchOptions.Parse(args, [LoadApp.EditionArgument]);
+            LoadApp.ChooseEdition(options.GameArguments);
         }
-        catch (FormatException error)
+        catch (Exception error) when (error is FormatException or ArgumentException)
         {
             Console.Error.WriteLine("Quillon: " + error.Message);
             Console.Error.WriteLine(LaunchOptions.Usage);

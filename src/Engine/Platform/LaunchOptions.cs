@@ -39,8 +39,12 @@ public sealed class LaunchOptions
     public static string Usage =>
         "usage: Quillon [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--window WxH] [--scene NAME] [--link URL] [game arguments]";
 
-    /// <summary>Reads the switches; a wrong one throws <see cref="FormatException"/> naming it.</summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> arguments)
+    /// <summary>
+    /// Reads the switches; a wrong one throws <see cref="FormatException"/> naming it. <paramref name="gameSwitches"/>
+    /// are the game's own switches that take a value (such as "--edition"): they and their value go to
+    /// <see cref="GameArguments"/>, so a typo in one of ours is still refused.
+    /// </summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> arguments, IReadOnlyCollection<string>? gameSwitches = null)
     {
         ArgumentNullException.ThrowIfNull(arguments);
         string? dataDirectory = null, screenshot = null, scene = null, link = null;
@@ -86,6 +90,13 @@ public sealed class LaunchOptions
                     link = ValueAfter(arguments, ref i);
                     break;
                 default:
+                    if (gameSwitches is not null && gameSwitches.Contains(argument))
+                    {
+                        rest.Add(argument);
+                        rest.Add(ValueAfter(arguments, ref i));
+                        break;
+                    }
+
                     if (argument.StartsWith("--", StringComparison.Ordinal))
                     {
                         throw new FormatException($"{argument}: not a switch of this program");

@@ -24,6 +24,20 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
+    public void TheGamesOwnSwitchesPassWithTheirValueWhileOthersAreStillRefused()
+    {
+        string[] gameSwitches = ["--edition"];
+
+        var options = LaunchOptions.Parse(new[] { "--headless", "--edition", "soccer", "-userID", "u" }, gameSwitches);
+
+        Assert.True(options.Headless);
+        Assert.Equal(new[] { "--edition", "soccer", "-userID", "u" }, options.GameArguments);
+        Assert.Throws<FormatException>(() => LaunchOptions.Parse(new[] { "--edition" }, gameSwitches));
+        Assert.Throws<FormatException>(() => LaunchOptions.Parse(new[] { "--editon", "soccer" }, gameSwitches));
+        Assert.Throws<FormatException>(() => LaunchOptions.Parse(new[] { "--edition", "soccer" }));
+    }
+
+    [Fact]
     public void DefaultsAreAWindowOf1280x720RunningUntilClosed()
     {
         var options = LaunchOptions.Parse(Array.Empty<string>());
