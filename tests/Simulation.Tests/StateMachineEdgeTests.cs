@@ -7,7 +7,7 @@ using Quillon.Simulation.Match.Data;
 using Quillon.Simulation.Match.Events;
 using Quillon.Simulation.Schema;
 
-namespace Quillon.Simulation.Tests.Review;
+namespace Quillon.Simulation.Tests;
 
 /// <summary>Edge cases of the phases, the seats and the duel's end that the flow tests do not reach.</summary>
 public class StateMachineEdgeTests
