@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Lockstep.Tests")]
+[assembly: InternalsVisibleTo("Bench")]

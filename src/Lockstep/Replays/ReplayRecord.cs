@@ -1,0 +1,263 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quillon.Lockstep.Commands;
+using Quillon.Lockstep.Frames;
+using Quillon.Lockstep.Inputs;
+using Quillon.Lockstep.Schema;
+using Quillon.Lockstep.Serialization;
+using Quillon.Lockstep.Sessions;
+
+namespace Quillon.Lockstep.Replays;
+
+/// <summary>
+/// A whole match as a file: the session configuration, the start parameters' byte form, every
+/// verified tick's inputs and the length (the last verified frame's number). Playing it in a
+/// replay session gives the live run's frames again.
+/// </summary>
+public sealed class ReplayRecord
+{
+    public const int MaxJsonChars = 64 * 1024 * 1024;
+    private const int FormatVersion = 1;
+
+    public ReplayRecord(SessionConfig sessionConfig, byte[] runtimeConfig, RecordedInputs inputs, int length)
+    {
+        SessionConfig = sessionConfig;
+        RuntimeConfig = runtimeConfig;
+        Inputs = inputs;
+        Length = length;
+    }
+
+    public SessionConfig SessionConfig { get; }
+
+    /// <summary>The start parameters in their byte form.</summary>
+    public byte[] RuntimeConfig { get; }
+
+    public RecordedInputs Inputs { get; }
+
+    public int Length { get; }
+
+    /// <summary>The record of a running session up to its verified frame.</summary>
+    public static ReplayRecord FromSession(SessionBase session)
+    {
+        var inputs = session.RecordedInputs
+            ?? throw new InvalidOperationException("ReplayRecord.FromSession: the session records no inputs");
+        var length = session.VerifiedFrame.Number;
+        var config = session.Parameters.RuntimeConfig?.ToByteArray() ?? Array.Empty<byte>();
+        return new ReplayRecord(session.Config.Clone(), config, inputs.CopyUpTo(length), length);
+    }
+
+    /// <summary>Reads the start parameters back with the game's parser.</summary>
+    public IRuntimeConfig? ReadRuntimeConfig(SimulationModel model) =>
+        RuntimeConfig.Length == 0 || model.RuntimeConfigParser == null ? null : model.RuntimeConfigParser(RuntimeConfig);
+
+    public string ToJson(CommandRegistry commands)
+    {
+        var file = new ReplayFile
+        {
+            Version = FormatVersion,
+            Session = new SessionFile
+            {
+                UpdateFPS = SessionConfig.UpdateFPS,
+                PlayerCount = SessionConfig.PlayerCount,
+                RollbackWindow = SessionConfig.RollbackWindow,
+                ChecksumInterval = SessionConfig.ChecksumInterval,
+            },
+            RuntimeConfig = Convert.ToBase64String(RuntimeConfig),
+            Length = Length,
+            InputSize = Inputs.InputSize,
+            Inputs = Convert.ToBase64String(Inputs.RawData),
+            Flags = Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Inputs.RawFlags)),
+        };
+        foreach (var (key, command) in Inputs.Commands)
+        {
+            var s = BitStream.Writing(64);
+            var v = new BitStreamVisitor(s);
+            command.Serialize(ref v);
+            file.Messages.Add(new MessageFile
+            {
+                Tick = (int)(key >> 8),
+                Player = (int)(key & 0xFF),
+                Command = commands.GetId(command),
+                Data = Convert.ToBase64String(s.WrittenSpan),
+            });
+        }
+
+        foreach (var (key, data) in Inputs.PlayerDataMessages)
+        {
+            file.Messages.Add(new MessageFile { Tick = (int)(key >> 8), Player = (int)(key & 0xFF), Command = -1, Data = Convert.ToBase64String(data) });
+        }
+
+        return JsonSerializer.Serialize(file, Options);
+    }
+
+    /// <summary>Reads a record; any fault gives a <see cref="ReplayException"/> naming what was wrong.</summary>
+    public static ReplayRecord FromJson(string json, SimulationModel model)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        if (json.Length > MaxJsonChars)
+            throw new ReplayException($"ReplayRecord.FromJson: {json.Length} characters, at most {MaxJsonChars}");
+        ReplayFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<ReplayFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new ReplayException($"ReplayRecord.FromJson: not a replay record: {e.Message}", e);
+        }
+
+        if (file == null || file.Session == null)
+            throw new ReplayException("ReplayRecord.FromJson: the record or its session configuration is missing");
+        if (file.Version != FormatVersion)
+            throw new ReplayException($"ReplayRecord.FromJson: format version {file.Version}, expected {FormatVersion}");
+        var config = new SessionConfig
+        {
+            UpdateFPS = file.Session.UpdateFPS,
+            PlayerCount = file.Session.PlayerCount,
+            RollbackWindow = file.Session.RollbackWindow,
+            ChecksumInterval = file.Session.ChecksumInterval,
+        };
+        try
+        {
+            config.Validate();
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new ReplayException($"ReplayRecord.FromJson: bad session configuration: {e.Message}", e);
+        }
+
+        var inputSize = model.Layout.InputType?.Size ?? 0;
+        if (file.InputSize != inputSize)
+            throw new ReplayException($"ReplayRecord.FromJson: inputs of {file.InputSize} bytes, this simulation's are {inputSize}");
+        if (config.PlayerCount > model.Layout.InputSlots)
+            throw new ReplayException($"ReplayRecord.FromJson: {config.PlayerCount} players, this simulation has {model.Layout.InputSlots} input slots");
+        if (file.Length < 0 || file.Length > RecordedInputs.MaxTicks)
+            throw new ReplayException($"ReplayRecord.FromJson: length {file.Length} outside 0..{RecordedInputs.MaxTicks}");
+        var runtimeConfig = Base64(file.RuntimeConfig, "RuntimeConfig");
+        var data = Base64(file.Inputs, "Inputs");
+        var flags = Base64(file.Flags, "Flags");
+        var players = config.PlayerCount;
+        if (data.Length != (long)file.Length * players * inputSize)
+            throw new ReplayException($"ReplayRecord.FromJson: {data.Length} input bytes for {file.Length} ticks of {players} players × {inputSize} bytes");
+        if (flags.Length != (long)file.Length * players)
+            throw new ReplayException($"ReplayRecord.FromJson: {flags.Length} input flags for {file.Length} ticks of {players} players");
+        if (file.Messages.Count > file.Length * players)
+            throw new ReplayException($"ReplayRecord.FromJson: {file.Messages.Count} messages for {file.Length} ticks of {players} players");
+
+        var messages = new Dictionary<long, MessageFile>();
+        foreach (var m in file.Messages)
+        {
+            if (m.Tick < 1 || m.Tick > file.Length || m.Player < 0 || m.Player >= players)
+                throw new ReplayException($"ReplayRecord.FromJson: a message for tick {m.Tick}, player {m.Player} is outside the record");
+            if (!messages.TryAdd(RecordedInputs.Key(m.Tick, m.Player), m))
+                throw new ReplayException($"ReplayRecord.FromJson: two messages for tick {m.Tick}, player {m.Player}");
+        }
+
+        var inputs = new RecordedInputs(players, inputSize, file.Length < 1 ? 1 : file.Length);
+        var tick = new TickInput(players, inputSize);
+        for (var t = 1; t <= file.Length; t++)
+        {
+            tick.Clear();
+            tick.Tick = t;
+            data.AsSpan((t - 1) * players * inputSize, players * inputSize).CopyTo(tick.Data);
+            for (var p = 0; p < players; p++)
+            {
+                tick.Flags[p] = (InputFlags)flags[(t - 1) * players + p];
+                tick.Present[p] = true;
+                if (messages.TryGetValue(RecordedInputs.Key(t, p), out var m))
+                    ReadMessage(m, tick, p, model.Commands);
+            }
+
+            inputs.Record(tick);
+        }
+
+        return new ReplayRecord(config, runtimeConfig, inputs, file.Length);
+    }
+
+    private static void ReadMessage(MessageFile m, TickInput tick, int player, CommandRegistry commands)
+    {
+        var bytes = Base64(m.Data, "message data");
+        if (bytes.Length > 8192 + 4)
+            throw new ReplayException($"ReplayRecord.FromJson: a message of {bytes.Length} bytes at tick {m.Tick}");
+        if (m.Command < 0)
+        {
+            tick.PlayerData[player] = bytes;
+            return;
+        }
+
+        var command = commands.Create(m.Command)
+            ?? throw new ReplayException($"ReplayRecord.FromJson: unknown command kind {m.Command} at tick {m.Tick}");
+        try
+        {
+            var v = new BitStreamVisitor(BitStream.Reading(bytes));
+            command.Serialize(ref v);
+        }
+        catch (BitStreamException e)
+        {
+            throw new ReplayException($"ReplayRecord.FromJson: command at tick {m.Tick}, player {player} is truncated: {e.Message}", e);
+        }
+
+        tick.Commands[player] = command;
+    }
+
+    private static byte[] Base64(string? text, string what)
+    {
+        try
+        {
+            return Convert.FromBase64String(text ?? "");
+        }
+        catch (FormatException e)
+        {
+            throw new ReplayException($"ReplayRecord.FromJson: {what} is not base64: {e.Message}", e);
+        }
+    }
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = false,
+        MaxDepth = 8,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    private sealed class ReplayFile
+    {
+        public int Version { get; set; }
+
+        public SessionFile? Session { get; set; }
+
+        public string? RuntimeConfig { get; set; }
+
+        public int Length { get; set; }
+
+        public int InputSize { get; set; }
+
+        public string? Inputs { get; set; }
+
+        public string? Flags { get; set; }
+
+        public List<MessageFile> Messages { get; set; } = new();
+    }
+
+    private sealed class SessionFile
+    {
+        public int UpdateFPS { get; set; }
+
+        public int PlayerCount { get; set; }
+
+        public int RollbackWindow { get; set; }
+
+        public int ChecksumInterval { get; set; }
+    }
+
+    private sealed class MessageFile
+    {
+        public int Tick { get; set; }
+
+        public int Player { get; set; }
+
+        /// <summary>The command kind's number, or −1 for a player-data message.</summary>
+        public int Command { get; set; }
+
+        public string? Data { get; set; }
+    }
+}

@@ -1,0 +1,304 @@
+using Quillon.Lockstep.Commands;
+using Quillon.Lockstep.Events;
+using Quillon.Lockstep.Frames;
+using Quillon.Lockstep.Inputs;
+using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Snapshots;
+using Quillon.Lockstep.Systems;
+
+namespace Quillon.Lockstep.Sessions;
+
+/// <summary>
+/// What every session kind shares: the frames, the system list, the clock that turns elapsed
+/// time into whole ticks, the view's callbacks, local input polling, recording and the
+/// instant-replay snapshot ring. The kinds differ only in where a tick's inputs come from.
+/// </summary>
+public abstract class SessionBase
+{
+    private const long MicrosecondsPerSecond = 1_000_000;
+
+    private readonly Queue<object>[] _outgoing;
+    private readonly InputPoll _poll;
+    private readonly int[] _localPlayers;
+    private long _clock;
+    private bool _startReported;
+    private bool _startedFromSnapshot;
+    private bool _shutDown;
+
+    protected SessionBase(SessionStartParameters parameters)
+    {
+        Parameters = parameters;
+        Model = parameters.Model;
+        Config = parameters.SessionConfig.Clone();
+        if (parameters.PlayerCount > 0) Config.PlayerCount = parameters.PlayerCount;
+        Config.Validate();
+        if (Config.PlayerCount > Model.Layout.InputSlots)
+            throw new ArgumentException($"Session: {Config.PlayerCount} players but only {Model.Layout.InputSlots} input slots", nameof(parameters));
+        PlayerCount = Config.PlayerCount;
+        InputSize = Model.Layout.InputType?.Size ?? 0;
+        _localPlayers = (int[])(parameters.LocalPlayers ?? DefaultLocalPlayers(parameters.LocalPlayerCount, PlayerCount)).Clone();
+        LocalPlayers = _localPlayers;
+        foreach (var p in _localPlayers)
+        {
+            if ((uint)p >= (uint)PlayerCount)
+                throw new ArgumentOutOfRangeException(nameof(parameters), p, $"Session: local player {p} is outside 0..{PlayerCount - 1}");
+        }
+
+        _outgoing = new Queue<object>[PlayerCount];
+        for (var i = 0; i < PlayerCount; i++) _outgoing[i] = new Queue<object>();
+        _poll = new InputPoll(InputSize);
+        Systems = Model.CreateSystems(parameters.RuntimeConfig, Config);
+        VerifiedFrame = CreateFrame();
+        // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
+        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.InitialFrame == 0)
+            RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
+        if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
+            InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
+        ScratchInput = new TickInput(PlayerCount, InputSize);
+
+        if (parameters.FrameData != null)
+        {
+            FrameSnapshot.Restore(parameters.FrameData, VerifiedFrame);
+            _startedFromSnapshot = true;
+        }
+        else
+        {
+            InitializeFrame(VerifiedFrame, parameters.InitialFrame);
+        }
+    }
+
+    public SessionStartParameters Parameters { get; }
+
+    public SimulationModel Model { get; }
+
+    public SessionConfig Config { get; }
+
+    public DeterministicGameMode GameMode => Parameters.GameMode;
+
+    public string RunnerId => Parameters.RunnerId;
+
+    public int PlayerCount { get; }
+
+    public int InputSize { get; }
+
+    public IReadOnlyList<int> LocalPlayers { get; }
+
+    public SystemList Systems { get; }
+
+    /// <summary>The newest frame every participant agrees on.</summary>
+    public Frame VerifiedFrame { get; }
+
+    /// <summary>The newest frame, ahead of the verified one while inputs are predicted.</summary>
+    public virtual Frame PredictedFrame => VerifiedFrame;
+
+    public RecordedInputs? RecordedInputs { get; }
+
+    public SnapshotRing? InstantReplaySnapshots { get; }
+
+    /// <summary>Most verified ticks one <see cref="UpdateMicroseconds"/> simulates.</summary>
+    public int MaxVerifiedTicksPerUpdate { get; set; } = 3;
+
+    public bool IsPaused { get; set; }
+
+    public bool IsShutDown => _shutDown;
+
+    protected TickInput ScratchInput { get; }
+
+    /// <summary>Raised on the first update of a session started fresh.</summary>
+    public event Action<SessionBase>? GameStarted;
+
+    /// <summary>Raised on the first update of a session started from a snapshot.</summary>
+    public event Action<SessionBase>? GameResynced;
+
+    /// <summary>Asks the view for a local player's input of the next tick.</summary>
+    public event Action<InputPoll>? PollInput;
+
+    /// <summary>Raised after every update that simulated something.</summary>
+    public event Action<SessionBase>? UpdateView;
+
+    /// <summary>Every event handed out after its tick, in raise order.</summary>
+    public event Action<FrameEvent>? EventRaised;
+
+    /// <summary>Advances by the whole ticks in <paramref name="microseconds"/> plus what earlier updates left over.</summary>
+    public void UpdateMicroseconds(long microseconds)
+    {
+        if (_shutDown) return;
+        ReportStart();
+        if (IsPaused || microseconds <= 0) return;
+        _clock += microseconds * Config.UpdateFPS;
+        var ticks = (int)(_clock / MicrosecondsPerSecond);
+        var limit = MaxVerifiedTicksPerUpdate < 1 ? 1 : MaxVerifiedTicksPerUpdate;
+        if (ticks > limit)
+        {
+            // Behind by more than the limit: the match slows down rather than freezing the
+            // view while it catches up a backlog.
+            ticks = limit;
+            _clock = ticks * MicrosecondsPerSecond;
+        }
+
+        _clock -= ticks * MicrosecondsPerSecond;
+        Advance(ticks, limit);
+        UpdateView?.Invoke(this);
+    }
+
+    /// <summary>Advances by <paramref name="seconds"/>, as <see cref="UpdateMicroseconds"/>.</summary>
+    public void Update(FP seconds) => UpdateMicroseconds((seconds.RawValue * MicrosecondsPerSecond) >> FP.FractionBits);
+
+    /// <summary>Runs <paramref name="ticks"/> ticks at once, without the per-update limit (skipping through a replay).</summary>
+    public void RunTicks(int ticks)
+    {
+        if (_shutDown || ticks <= 0) return;
+        ReportStart();
+        Advance(ticks, ticks);
+        UpdateView?.Invoke(this);
+    }
+
+    /// <summary>Queues a command of a local player; one goes out per tick, the next in a later tick.</summary>
+    public void SendCommand(int player, DeterministicCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        Model.Commands.GetId(command);
+        QueueOutgoing(player, command, "SendCommand");
+    }
+
+    /// <summary>Queues a player-data message (the record's bytes followed by the actor number).</summary>
+    public void SetPlayerData(int player, byte[] message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (message.Length < 4 || message.Length > 8192 + 4)
+            throw new ArgumentException($"Session.SetPlayerData: a message of {message.Length} bytes; 4..8196 are allowed", nameof(message));
+        QueueOutgoing(player, message, "SetPlayerData");
+    }
+
+    public void StartRecordingInstantReplaySnapshots()
+    {
+        if (InstantReplaySnapshots != null) InstantReplaySnapshots.IsRecording = true;
+    }
+
+    /// <summary>The recorded snapshot for a frame number: the latest at or before it, else the next later.</summary>
+    public Frame? GetInstantReplaySnapshot(int frameNumber) => InstantReplaySnapshots?.Find(frameNumber);
+
+    public void Shutdown()
+    {
+        _shutDown = true;
+        GameStarted = null;
+        GameResynced = null;
+        PollInput = null;
+        UpdateView = null;
+        EventRaised = null;
+    }
+
+    protected abstract void Advance(int ticks, int verifiedLimit);
+
+    protected Frame CreateFrame()
+    {
+        var f = new Frame(Model)
+        {
+            RuntimeConfig = Parameters.RuntimeConfig,
+            SessionConfig = Config,
+            Assets = Parameters.Assets,
+            Systems = Systems,
+            Game = this,
+        };
+        return f;
+    }
+
+    protected ReadOnlySpan<int> LocalPlayerIndices => _localPlayers;
+
+    protected bool IsLocal(int player)
+    {
+        foreach (var p in _localPlayers)
+        {
+            if (p == player) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Asks the view for every local player's input of <paramref name="tick"/>; others are marked absent.</summary>
+    protected void PollLocalInputs(int tick, TickInput into, bool markOthersAbsent)
+    {
+        into.Tick = tick;
+        if (markOthersAbsent)
+        {
+            for (var p = 0; p < PlayerCount; p++) into.SetAbsent(p);
+        }
+
+        foreach (var p in _localPlayers)
+        {
+            _poll.Reset(p, tick);
+            PollInput?.Invoke(_poll);
+            _poll.Data.CopyTo(into.InputOf(p));
+            var flags = _poll.Flags;
+            into.Commands[p] = null;
+            into.PlayerData[p] = null;
+            if (_outgoing[p].Count > 0)
+            {
+                var message = _outgoing[p].Dequeue();
+                if (message is DeterministicCommand c)
+                {
+                    into.Commands[p] = c;
+                    flags |= InputFlags.Command;
+                }
+                else
+                {
+                    into.PlayerData[p] = (byte[])message;
+                }
+            }
+
+            into.Flags[p] = flags;
+            into.Present[p] = true;
+        }
+    }
+
+    /// <summary>Simulates the next verified tick and hands out its events.</summary>
+    protected void SimulateVerified(TickInput input)
+    {
+        TickSimulator.Simulate(VerifiedFrame, input, verified: true, PlayerCount);
+        RecordedInputs?.Record(input);
+        InstantReplaySnapshots?.Offer(VerifiedFrame);
+        OnVerified(VerifiedFrame, input);
+        HandOutEvents(VerifiedFrame);
+    }
+
+    protected virtual void OnVerified(Frame frame, TickInput input)
+    {
+    }
+
+    protected void HandOutEvents(Frame frame) => frame.Events.Drain(EventRaised);
+
+    protected void InitializeFrame(Frame frame, int number)
+    {
+        frame.IsVerified = true;
+        frame.Number = number;
+        ref var g = ref frame.FrameworkGlobals;
+        g.DeltaTime = FP.FromRaw(FP.RawOne / Config.UpdateFPS);
+        g.Map = Parameters.RuntimeConfig?.Map ?? default;
+        Systems.Initialize(frame);
+        HandOutEvents(frame);
+    }
+
+    private void ReportStart()
+    {
+        if (_startReported) return;
+        _startReported = true;
+        if (_startedFromSnapshot) GameResynced?.Invoke(this);
+        else GameStarted?.Invoke(this);
+    }
+
+    private void QueueOutgoing(int player, object message, string operation)
+    {
+        if (!IsLocal(player))
+            throw new ArgumentOutOfRangeException(nameof(player), player, $"Session.{operation}: player {player} is not driven by this client");
+        _outgoing[player].Enqueue(message);
+    }
+
+    private static int[] DefaultLocalPlayers(int count, int players)
+    {
+        if (count < 0 || count > players)
+            throw new ArgumentOutOfRangeException(nameof(count), count, $"Session: local player count outside 0..{players}");
+        var a = new int[count];
+        for (var i = 0; i < count; i++) a[i] = i;
+        return a;
+    }
+}

@@ -1,0 +1,31 @@
+namespace Quillon.Lockstep.Sessions;
+
+/// <summary>The session's own settings, stored with replays.</summary>
+public sealed class SessionConfig
+{
+    /// <summary>Ticks per second.</summary>
+    public int UpdateFPS { get; set; } = 60;
+
+    /// <summary>Players of the session (input slots in use).</summary>
+    public int PlayerCount { get; set; } = 1;
+
+    /// <summary>Most ticks the prediction may run ahead of the verified frame.</summary>
+    public int RollbackWindow { get; set; } = 60;
+
+    /// <summary>Ticks between two checksum exchanges of an online session; 0 switches them off.</summary>
+    public int ChecksumInterval { get; set; } = 60;
+
+    public SessionConfig Clone() => (SessionConfig)MemberwiseClone();
+
+    public void Validate()
+    {
+        if (UpdateFPS < 1 || UpdateFPS > 1000)
+            throw new ArgumentOutOfRangeException(nameof(UpdateFPS), UpdateFPS, "SessionConfig: ticks per second outside 1..1000");
+        if (PlayerCount < 1 || PlayerCount > 64)
+            throw new ArgumentOutOfRangeException(nameof(PlayerCount), PlayerCount, "SessionConfig: player count outside 1..64");
+        if (RollbackWindow < 1 || RollbackWindow > 600)
+            throw new ArgumentOutOfRangeException(nameof(RollbackWindow), RollbackWindow, "SessionConfig: rollback window outside 1..600");
+        if (ChecksumInterval < 0)
+            throw new ArgumentOutOfRangeException(nameof(ChecksumInterval), ChecksumInterval, "SessionConfig: negative checksum interval");
+    }
+}
