@@ -1,0 +1,16 @@
+using Quillon.Simulation.Schema;
+
+namespace Quillon.Simulation.Match;
+
+public static class GameplayExtensions
+{
+    private static readonly GameplayDuel Duel = new();
+    private static readonly GameplayFree Free = new();
+
+    public static IGameplay GetImplementation(this EGameplay logic) => logic switch
+    {
+        EGameplay.Duel => Duel,
+        EGameplay.Free => Free,
+        _ => throw new NotImplementedException($"GameplayExtensions.GetImplementation: no match mode for {logic}"),
+    };
+}

@@ -1,0 +1,6 @@
+namespace Quillon.Simulation.Schema;
+
+public sealed class GameplaySettingsFree : GameplaySettings
+{
+    public override EGameplay Logic => EGameplay.Free;
+}
