@@ -25,16 +25,7 @@ public static unsafe class Physics2D
     public const int SharedBufferCapacity = 64;
 
     [ThreadStatic]
-    private static Hit2D[]? _sharedHits;
-
-    [ThreadStatic]
-    private static AssetDatabase? _cachedAssets;
-
-    [ThreadStatic]
-    private static long _cachedMapId;
-
-    [ThreadStatic]
-    private static PhysicsMap? _cachedMap;
+    private static QueryScratch? _scratch;
 
     /// <summary>The map the frame's globals name, or null when none is set or the assets do not hold it.</summary>
     public static PhysicsMap? GetMap(Frame frame)
@@ -47,15 +38,16 @@ public static unsafe class Physics2D
         }
 
         // The map is immutable, so remembering the last lookup is safe and spares a dictionary probe per query.
-        if (ReferenceEquals(assets, _cachedAssets) && _cachedMapId == reference.Id)
+        QueryScratch scratch = _scratch ??= new QueryScratch();
+        if (ReferenceEquals(assets, scratch.Assets) && scratch.MapId == reference.Id)
         {
-            return _cachedMap;
+            return scratch.Map;
         }
 
         PhysicsMap? map = assets.Find<PhysicsMap>(reference);
-        _cachedAssets = assets;
-        _cachedMapId = reference.Id;
-        _cachedMap = map;
+        scratch.Assets = assets;
+        scratch.MapId = reference.Id;
+        scratch.Map = map;
         return map;
     }
 
@@ -87,7 +79,7 @@ public static unsafe class Physics2D
     public static HitCollection2D OverlapCircle(Frame frame, FPVector2 centre, FP radius, int layerMask, QueryOptions2D options,
         FP verticalPosition, FP height)
     {
-        Hit2D[] buffer = _sharedHits ??= new Hit2D[SharedBufferCapacity];
+        Hit2D[] buffer = (_scratch ??= new QueryScratch()).Hits;
         int count = OverlapCircle(frame, centre, radius, layerMask, options, verticalPosition, height, buffer);
         return new HitCollection2D(new ReadOnlySpan<Hit2D>(buffer, 0, count));
     }
@@ -145,14 +137,53 @@ public static unsafe class Physics2D
         long cx = centre.X.RawValue;
         long cy = centre.Y.RawValue;
         long r = radius.RawValue;
-        ComponentFilter<PhysicsCollider2D, Transform2D> filter = frame.Filter<PhysicsCollider2D, Transform2D>();
-        while (filter.NextUnsafe(out EntityRef entity, out PhysicsCollider2D* collider, out Transform2D* transform))
+
+        // Straight over the collider storage, in its creation order: the cheap shape test comes first and the
+        // body and band lookups only for the few colliders that pass it.
+        ComponentType colliders = frame.TypeOf<PhysicsCollider2D>();
+        ComponentType transforms = frame.TypeOf<Transform2D>();
+        int stored = *frame.CountOf(colliders);
+        int* owners = frame.Dense(colliders);
+        ushort* transformSlots = frame.Sparse(transforms);
+        for (int d = 0; d < stored; d++)
         {
+            var collider = (PhysicsCollider2D*)frame.DataAt(colliders, d);
             if ((layerMask & (1 << collider->Layer)) == 0 || (collider->IsTrigger && !triggers))
             {
                 continue;
             }
 
+            int entityIndex = owners[d];
+            int transformSlot = transformSlots[entityIndex];
+            if (transformSlot == 0)
+            {
+                continue;
+            }
+
+            var transform = (Transform2D*)frame.DataAt(transforms, transformSlot - 1);
+            long px = transform->Position.X.RawValue;
+            long py = transform->Position.Y.RawValue;
+            if (collider->Shape.Kind == PhysicsShapeKind.Circle)
+            {
+                // Figures and balls are circles: the common case, tested here without a call.
+                long dx = cx - px;
+                long dy = cy - py;
+                long sum = r + collider->Shape.Radius.RawValue;
+                if (((dx * dx) >> 16) + ((dy * dy) >> 16) >= ((sum * sum) >> 16))
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                GetRotation(transform->Rotation, out long cos, out long sin);
+                if (!Overlap2D.CircleOverlapsShape(cx, cy, r, px, py, cos, sin, in collider->Shape))
+                {
+                    continue;
+                }
+            }
+
+            EntityRef entity = frame.EntityAt(entityIndex);
             ColliderKind2D kind = KindOf(frame, entity);
             if (kind == ColliderKind2D.Dynamic ? !dynamics : !kinematics)
             {
@@ -161,12 +192,6 @@ public static unsafe class Physics2D
 
             if (band && frame.TryGetPointer(entity, out Transform2DVertical* vertical)
                 && !VerticalBand.Overlaps(verticalPosition.RawValue, height.RawValue, vertical->Position.RawValue, vertical->Height.RawValue))
-            {
-                continue;
-            }
-
-            GetRotation(transform->Rotation, out long cos, out long sin);
-            if (!Overlap2D.CircleOverlapsShape(cx, cy, r, transform->Position.X.RawValue, transform->Position.Y.RawValue, cos, sin, in collider->Shape))
             {
                 continue;
             }
@@ -203,5 +228,14 @@ public static unsafe class Physics2D
 
         cos = FPMath.Cos(rotation).RawValue;
         sin = FPMath.Sin(rotation).RawValue;
+    }
+
+    /// <summary>Per-thread leftovers of queries: the shared hit buffer and the last map lookup. Never simulation state.</summary>
+    private sealed class QueryScratch
+    {
+        public readonly Hit2D[] Hits = new Hit2D[SharedBufferCapacity];
+        public AssetDatabase? Assets;
+        public long MapId;
+        public PhysicsMap? Map;
     }
 }
