@@ -155,4 +155,22 @@ public class BallControlTests
         Assert.True(match.BallTransform.Position.Y > FP.One, "the pass goes along the holder's facing");
         Assert.True(peak <= PlayMatch.Num("0.5"), $"the released ball rose to {peak}");
     }
+
+    [Fact]
+    public void The_soccer_special_with_the_ball_is_a_light_touch_that_is_no_pass_and_keeps_the_launch_point()
+    {
+        PlayMatch match = WithHolder(Edition.Soccer, 0, FP.Zero, FP.Zero, out int holder);
+        match.Ball.LaunchLocX = FP.FromInt(-3);
+        match.Ball.LaunchLocY = FP.FromInt(-3);
+        match.Steer(holder, Up, special: true);
+        match.Tick();
+        match.Steer(holder, Up);
+        match.TickUntil(m => m.Ball.Controller != m.FigureOf(holder), 40, "the touch");
+
+        Assert.Equal(0, match.Figure(holder).NumPasses);
+        Assert.False(match.Figure(holder).SpecialActivated);
+        Assert.Equal(FP.FromInt(-3), match.Ball.LaunchLocX);
+        Assert.Equal(FP.FromInt(-3), match.Ball.LaunchLocY);
+        Assert.True(match.BallBody.Velocity.Magnitude < FP.One, $"a light touch, not a kick: {match.BallBody.Velocity}");
+    }
 }
