@@ -66,6 +66,8 @@ public static class MatchData
         Add(assets, FreePath, LoadGameplaySettings<GameplaySettingsFree>(dataRoot, FreePath));
         Add(assets, CourtPath, LoadFieldSettings(dataRoot, CourtPath));
         Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));
+        Ball.BallData.LoadAll(dataRoot, assets);
+        Figures.ChampionData.LoadAll(dataRoot, assets);
     }
 
     /// <summary>Every entity prototype under <see cref="EntityPrototypesFolder"/>, read against the match's components.</summary>
