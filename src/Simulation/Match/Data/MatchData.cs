@@ -58,6 +58,7 @@ public static class MatchData
         Add(assets, FreePath, LoadGameplaySettings<GameplaySettingsFree>(dataRoot, FreePath));
         Add(assets, CourtPath, LoadFieldSettings(dataRoot, CourtPath));
         Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));
+        Bots.BotGraphs.LoadAll(dataRoot, assets);
     }
 
     public static GameSettings LoadGameSettings(string dataRoot, string path)
