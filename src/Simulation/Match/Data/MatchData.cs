@@ -58,6 +58,8 @@ public static class MatchData
         Add(assets, FreePath, LoadGameplaySettings<GameplaySettingsFree>(dataRoot, FreePath));
         Add(assets, CourtPath, LoadFieldSettings(dataRoot, CourtPath));
         Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));
+        Ball.BallData.LoadAll(dataRoot, assets);
+        Figures.ChampionData.LoadAll(dataRoot, assets);
         Bots.BotGraphs.LoadAll(dataRoot, assets);
     }
 
