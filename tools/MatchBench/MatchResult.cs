@@ -14,10 +14,13 @@ public sealed class MatchResult
     public double TicksPerSecond;
     public double BytesPerTick;
     public int StuckFigures;
+
+    /// <summary>Ticks after warm-up that allocated at all: in a healthy match only those that raise an event kind for the first time.</summary>
+    public int AllocatingTicks;
     public string? Error;
 
     public override string ToString() => Error != null
         ? $"seed={Seed} error={Error}"
         : string.Create(CultureInfo.InvariantCulture,
-            $"seed={Seed} score={Team0}-{Team1} ticks={Ticks} checksum={Checksum:X16} ticks/s={TicksPerSecond:F0} bytes/tick={BytesPerTick:F2}{(Finished ? "" : " UNFINISHED")}{(StuckFigures > 0 ? $" stuck={StuckFigures}" : "")}");
+            $"seed={Seed} score={Team0}-{Team1} ticks={Ticks} checksum={Checksum:X16} ticks/s={TicksPerSecond:F0} bytes/tick={BytesPerTick:F2} allocating-ticks={AllocatingTicks}{(Finished ? "" : " UNFINISHED")}{(StuckFigures > 0 ? $" stuck={StuckFigures}" : "")}");
 }

@@ -64,7 +64,13 @@ public static class Program
             long ticksAtWarmup = 0;
             while (!match.IsFinished && match.Ticks < TickLimit)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 match.Tick();
+                if (match.Ticks > WarmupTicks && GC.GetAllocatedBytesForCurrentThread() != before)
+                {
+                    result.AllocatingTicks++;
+                }
+
                 if (match.Ticks == WarmupTicks)
                 {
                     allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
