@@ -56,20 +56,26 @@ public sealed class AIActionDribble : AIAction
                 offset = new FPVector2(x, s.Y > FP.Zero ? FP.One : FP.MinusOne);
             }
 
-            candidate = f + offset;
-            if (candidate.X < -SideLimit)
-            {
-                candidate.X = -SideFallback;
-            }
-            else if (candidate.X > SideLimit)
-            {
-                candidate.X = SideFallback;
-            }
-
+            candidate = KeepOffTheSideLines(f + offset);
             if (CheckPlaceIsFree(candidate, frame, entity))
             {
                 return candidate;
             }
+        }
+
+        return candidate;
+    }
+
+    /// <summary>A step beyond x = ±4 is pulled back to ±3, well inside; y is not limited.</summary>
+    public static FPVector2 KeepOffTheSideLines(FPVector2 candidate)
+    {
+        if (candidate.X < -SideLimit)
+        {
+            candidate.X = -SideFallback;
+        }
+        else if (candidate.X > SideLimit)
+        {
+            candidate.X = SideFallback;
         }
 
         return candidate;

@@ -31,6 +31,7 @@ public sealed class BotScene
             Figures.Add(figure);
             frame.Get<FigureFields>(figure).Settings = new AssetRefFigureSettings(Assets.FindByPath<FigureSettings>(ChampionPath)!.Ref);
             Place(figure, FP.FromInt(-20 + (i * 3)), FP.FromInt(30));
+            frame.Get<FigureFields>(figure).VelocityInertia = FPVector2.Zero;
         }
 
         // The ball starts loose and still, away from everyone.
