@@ -59,13 +59,16 @@ public static class Program
         try
         {
             BotMatch match = BotMatch.Start(assets, options.Basketball, seed, options.Humans);
-            var watch = Stopwatch.StartNew();
+            var walls = new WallCheck();
+            long ticking = 0;
             long allocatedAtWarmup = 0;
             long ticksAtWarmup = 0;
             while (!match.IsFinished && match.Ticks < TickLimit)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                long started = Stopwatch.GetTimestamp();
                 match.Tick();
+                ticking += Stopwatch.GetTimestamp() - started;
                 if (match.Ticks > WarmupTicks && GC.GetAllocatedBytesForCurrentThread() != before)
                 {
                     result.AllocatingTicks++;
@@ -77,19 +80,19 @@ public static class Program
                     ticksAtWarmup = match.Ticks;
                 }
 
-                if ((match.Ticks & 63) == 0)
+                if (match.Ticks % WallCheck.SampleEvery == 0)
                 {
-                    result.StuckFigures = Math.Max(result.StuckFigures, WallCheck.FiguresInsideWalls(match.Frame));
+                    walls.Sample(match.Frame);
                 }
             }
 
-            watch.Stop();
+            result.StuckFigures = walls.Stuck;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup;
             result.Finished = match.IsFinished;
             result.Ticks = match.Ticks;
             (result.Team0, result.Team1) = match.Score;
             result.Checksum = match.Frame.CalculateChecksum();
-            result.TicksPerSecond = match.Ticks / Math.Max(watch.Elapsed.TotalSeconds, 1e-9);
+            result.TicksPerSecond = match.Ticks / Math.Max((double)ticking / Stopwatch.Frequency, 1e-9);
             result.BytesPerTick = match.Ticks > ticksAtWarmup && ticksAtWarmup > 0 ? (double)allocated / (match.Ticks - ticksAtWarmup) : 0;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or InvalidDataException)
