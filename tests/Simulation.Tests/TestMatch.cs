@@ -63,8 +63,8 @@ public sealed class TestMatch
         GameSettings = new AssetRefGameSettings(assets.FindByPath<GameSettings>(MatchData.GameSettingsPath)!.Ref),
         GameplaySettings = new AssetRefGameplaySettings(assets.FindByPath<GameplaySettings>(gameplay)!.Ref),
         FieldSettings = new AssetRefFieldSettings(assets.FindByPath<FieldSettings>(pitch)!.Ref),
-        BallSettings = new AssetRefBallSettings(assets.FindByPath<BallSettings>(pitch == MatchData.CourtPath ? Ball.BallData.BasketballSettingsPath : Ball.BallData.SoccerSettingsPath)!.Ref),
-        BallPrototype = assets.FindByPath<AssetObject>(pitch == MatchData.CourtPath ? Ball.BallData.BasketballPrototypePath : Ball.BallData.SoccerPrototypePath)!.Ref,
+        BallSettings = new AssetRefBallSettings(assets.FindByPath<BallSettings>(pitch == MatchData.CourtPath ? Quillon.Simulation.Ball.BallData.BasketballSettingsPath : Quillon.Simulation.Ball.BallData.SoccerSettingsPath)!.Ref),
+        BallPrototype = assets.FindByPath<AssetObject>(pitch == MatchData.CourtPath ? Quillon.Simulation.Ball.BallData.BasketballPrototypePath : Quillon.Simulation.Ball.BallData.SoccerPrototypePath)!.Ref,
         AIConfigs = new List<RuntimePlayer> { Bot(assets, "bot-a"), Bot(assets, "bot-b"), Bot(assets, "bot-c") },
         UserConfigs = new List<UserConfig>(),
     };

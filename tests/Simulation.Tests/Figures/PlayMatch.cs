@@ -210,6 +210,8 @@ public sealed class PlayMatch
         Ball.Yspeed = FP.Zero;
         Ball.SecondsSinceTouched = FP.FromInt(1);
         Ball.SecondsSinceTackled = FP.FromInt(1);
+        Ball.numBounces = 0;
+        Ball.Ypeek = FP.Zero;
     }
 
     public void Steer(int player, FPVector2 direction, bool dash = false, bool special = false, sbyte offset = 0)
