@@ -14,6 +14,7 @@ public sealed class MatchResult
     public double TicksPerSecond;
     public double BytesPerTick;
     public int StuckFigures;
+    public int LongestWallOverlapTicks;
 
     /// <summary>Ticks after warm-up that allocated at all: in a healthy match only those that raise an event kind for the first time.</summary>
     public int AllocatingTicks;

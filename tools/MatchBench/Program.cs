@@ -87,6 +87,7 @@ public static class Program
             }
 
             result.StuckFigures = walls.Stuck;
+            result.LongestWallOverlapTicks = walls.LongestOverlapTicks;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmup;
             result.Finished = match.IsFinished;
             result.Ticks = match.Ticks;
@@ -109,6 +110,8 @@ public static class Program
         long ticks = played.Sum(r => (long)r.Ticks);
         double meanTps = played.Length == 0 ? 0 : played.Average(r => r.TicksPerSecond);
         double maxBytes = played.Length == 0 ? 0 : played.Max(r => r.BytesPerTick);
+        double medianBytes = played.Length == 0 ? 0 : played.Select(r => r.BytesPerTick).Order().ElementAt(played.Length / 2);
+        double meanAllocatingTicks = played.Length == 0 ? 0 : played.Average(r => r.AllocatingTicks);
         int bothScored = played.Count(r => r.Team0 > 0 && r.Team1 > 0);
         string goals = string.Join(' ', played
             .GroupBy(r => r.Team0 + r.Team1)
@@ -116,7 +119,7 @@ public static class Program
             .Select(g => g.Key.ToString(CultureInfo.InvariantCulture) + ":" + g.Count().ToString(CultureInfo.InvariantCulture)));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"summary edition={(options.Basketball ? "basketball" : "soccer")} matches={results.Length} finished={played.Count(r => r.Finished)} errors={results.Length - played.Length} " +
-            $"stuck={played.Count(r => r.StuckFigures > 0)} ticks={ticks} mean-ticks/s={meanTps:F0} max-bytes/tick={maxBytes:F2} " +
+            $"stuck={played.Count(r => r.StuckFigures > 0)} longest-wall-overlap={(played.Length == 0 ? 0 : played.Max(r => r.LongestWallOverlapTicks))}ticks ticks={ticks} mean-ticks/s={meanTps:F0} max-bytes/tick={maxBytes:F2} median-bytes/tick={medianBytes:F2} mean-allocating-ticks={meanAllocatingTicks:F1} " +
             $"both-scored={bothScored} goals-team0={played.Sum(r => r.Team0)} goals-team1={played.Sum(r => r.Team1)} total-goals-histogram=[{goals}] wall={wallSeconds:F1}s threads={options.Threads}"));
         foreach (MatchResult r in results.Where(r => r.Error != null))
         {

@@ -7,18 +7,21 @@ namespace Quillon.Tools.MatchBench;
 
 /// <summary>
 /// Watches for figures stuck in a wall: a body (the base radius, not the reach) that overlaps a blocking wall
-/// of the map on several samples in a row. A push can press a figure into a wall for a few ticks before the
-/// stepper frees it; that is not being stuck.
+/// of the map on every sample for 3 s. A push can press a figure a little into a post for a second or two
+/// before the stepper frees it; that is reported as the longest overlap, not as being stuck.
 /// </summary>
 public sealed class WallCheck
 {
     public const int SampleEvery = 16;
-    public const int StuckSamples = 4;
+    public const int StuckSamples = 12;
 
     private readonly int[] _run = new int[Constants.PLAYERS];
 
     /// <summary>The most figures stuck at once so far.</summary>
     public int Stuck { get; private set; }
+
+    /// <summary>The longest run of samples on which one figure overlapped a wall, in ticks.</summary>
+    public int LongestOverlapTicks { get; private set; }
 
     public void Sample(Frame frame)
     {
@@ -36,6 +39,7 @@ public sealed class WallCheck
             }
 
             _run[i] = inWall ? _run[i] + 1 : 0;
+            LongestOverlapTicks = Math.Max(LongestOverlapTicks, _run[i] * SampleEvery);
             if (_run[i] >= StuckSamples)
             {
                 stuck++;

@@ -41,7 +41,7 @@ public sealed class BotMatch
         for (int i = 0; i < idleHumans; i++)
         {
             RuntimePlayer human = Record(catalogue, PickChampion(config.Seed, 100 + i), false);
-            human.UserID = "idle-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            human.UserID = IdleUserId(i);
             human.PlayerName = human.UserID;
             byte[] bytes = RuntimePlayer.ToByteArray(human);
             var message = new byte[bytes.Length + 4];
@@ -107,7 +107,8 @@ public sealed class BotMatch
             BallSettings = new AssetRefBallSettings(Require<BallSettings>(assets, basketball ? BallData.BasketballSettingsPath : BallData.SoccerSettingsPath).Ref),
             BallPrototype = Require<AssetObject>(assets, basketball ? BallData.BasketballPrototypePath : BallData.SoccerPrototypePath).Ref,
             AIConfigs = bots,
-            UserConfigs = new List<UserConfig>(),
+            // Each idle human leads a party of his own, so two of them are put on different sides.
+            UserConfigs = Enumerable.Range(0, 2).Select(i => new UserConfig { UserID = IdleUserId(i), LeaderID = IdleUserId(i) }).ToList(),
         };
     }
 
@@ -138,6 +139,8 @@ public sealed class BotMatch
         h ^= h >> 16;
         return (int)(h % ChampionCatalogue.TotalChampions);
     }
+
+    private static string IdleUserId(int index) => "idle-" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static RuntimePlayer Record(ChampionCatalogue catalogue, int champion, bool bot)
     {
