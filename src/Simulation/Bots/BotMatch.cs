@@ -73,7 +73,8 @@ public sealed class BotMatch
         }
     }
 
-    public static BotMatch Start(AssetDatabase assets, bool basketball, int seed, int idleHumans = DefaultIdleHumans, int syncTestTicks = 0)
+    /// <param name="practiceBots">Seats practice bots (the simpler brain of the practice mode) instead of normal ones.</param>
+    public static BotMatch Start(AssetDatabase assets, bool basketball, int seed, int idleHumans = DefaultIdleHumans, int syncTestTicks = 0, bool practiceBots = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(idleHumans);
         if (idleHumans == 0 || idleHumans > 2)
@@ -82,11 +83,11 @@ public sealed class BotMatch
             throw new ArgumentOutOfRangeException(nameof(idleHumans), idleHumans, "BotMatch.Start: a bot match seats one or two idle humans");
         }
 
-        return new BotMatch(assets, Configure(assets, basketball, seed), idleHumans, syncTestTicks);
+        return new BotMatch(assets, Configure(assets, basketball, seed, practiceBots), idleHumans, syncTestTicks);
     }
 
     /// <summary>The start parameters of a bot match of the edition on the authored data.</summary>
-    public static RuntimeConfig Configure(AssetDatabase assets, bool basketball, int seed)
+    public static RuntimeConfig Configure(AssetDatabase assets, bool basketball, int seed, bool practiceBots = false)
     {
         ChampionCatalogue catalogue = Catalogue(assets);
         var bots = new List<RuntimePlayer>();
@@ -94,6 +95,7 @@ public sealed class BotMatch
         {
             RuntimePlayer bot = Record(catalogue, PickChampion(seed, i), true);
             bot.PlayerName = "bot-" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bot.DumbBot = practiceBots;
             bots.Add(bot);
         }
 

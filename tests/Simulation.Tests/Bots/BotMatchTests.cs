@@ -66,6 +66,76 @@ public class BotMatchTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 4)]
+    public void Practice_bots_run_the_practice_brain_and_play_a_match_to_its_end(bool basketball, int seed)
+    {
+        BotMatch match = BotMatch.Start(Assets, basketball, seed, practiceBots: true);
+        AssetRef practice = Assets.FindByPath<Quillon.Lockstep.Bots.HFSMRoot>(BotGraphs.PracticePath)!.Ref;
+        var visited = new HashSet<string>(StringComparer.Ordinal);
+        bool ran = match.RunToEnd(TickLimit, m =>
+        {
+            for (int i = 0; i < m.Frame.Count<FigureFields>(); i++)
+            {
+                Quillon.Lockstep.Entities.EntityRef figure = m.Frame.EntityOf<FigureFields>(i);
+                if (m.Frame.Get<GhostFields>(m.Frame.Get<FigureFields>(figure).Owner).IsAI
+                    && m.Frame.Get<Quillon.Lockstep.Bots.HFSMAgent>(figure).Root == practice)
+                {
+                    visited.Add(Quillon.Lockstep.Bots.HFSMManager.GetActiveState(m.Frame, figure)!.Path);
+                }
+            }
+        });
+
+        Assert.True(ran, $"still {match.State} after {match.Ticks} ticks");
+        (int team0, int team1) = match.Score;
+        Assert.True(team0 + team1 > 0, "a practice match without a goal");
+        Assert.Contains("Play/WithBall/Shoot", visited);
+        Assert.Contains("Play/OffBall/Support", visited);
+        Assert.Contains("Play/OffBall/Tackle", visited);
+    }
+
+    [Fact]
+    public void The_tutorial_brain_holds_shoots_and_chases_when_it_drives_the_bots()
+    {
+        BotMatch match = BotMatch.Start(Assets, false, 6);
+        Assert.False(match.RunToEnd(match.Ticks + 1000), "the match ended before the kick-off");
+        AssetRef tutorial = Assets.FindByPath<Quillon.Lockstep.Bots.HFSMRoot>(BotGraphs.TutorialPath)!.Ref;
+        for (int i = 0; i < match.Frame.Count<FigureFields>(); i++)
+        {
+            Quillon.Lockstep.Entities.EntityRef figure = match.Frame.EntityOf<FigureFields>(i);
+            if (match.Frame.Get<GhostFields>(match.Frame.Get<FigureFields>(figure).Owner).IsAI)
+            {
+                FigureFields.InitializeAI(match.Frame, figure, ERole.Attacker, tutorial);
+            }
+        }
+
+        var visited = new HashSet<string>(StringComparer.Ordinal);
+        match.RunToEnd(match.Ticks + 6000, m =>
+        {
+            for (int i = 0; i < m.Frame.Count<FigureFields>(); i++)
+            {
+                Quillon.Lockstep.Entities.EntityRef figure = m.Frame.EntityOf<FigureFields>(i);
+                if (m.Frame.Get<Quillon.Lockstep.Bots.HFSMAgent>(figure).Root == tutorial)
+                {
+                    visited.Add(Quillon.Lockstep.Bots.HFSMManager.GetActiveState(m.Frame, figure)!.Path);
+                }
+            }
+        });
+
+        Assert.True(visited.SetEquals(visited.Intersect(TutorialStates)), string.Join(", ", visited));
+        Assert.Contains("Play/WithBall/Hold", visited);
+        Assert.Contains("Play/WithBall/Shoot", visited);
+        Assert.Contains("Play/OffBall/Chase", visited);
+        Assert.Contains("Play/OffBall/Support", visited);
+    }
+
+    private static readonly string[] TutorialStates =
+    [
+        "Start", "Play/WithBall/Hold", "Play/WithBall/WaitForMate", "Play/WithBall/Pass", "Play/WithBall/Shoot",
+        "Play/OffBall/Chase", "Play/OffBall/Support", "Play/OffBall/Tackle", "Play/OffBall/Recover",
+    ];
+
     private static (List<ulong> Checksums, (int, int) Score) Play(bool basketball, int seed)
     {
         BotMatch match = BotMatch.Start(Assets, basketball, seed);
