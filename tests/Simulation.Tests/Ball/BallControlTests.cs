@@ -135,4 +135,42 @@ public class BallControlTests
         Assert.Equal(match.FigureOf(holder), match.Ball.Controller);
         Assert.Equal(0, match.Figure(thief).NumTackles);
     }
+
+    [Fact]
+    public void A_jubilating_holder_passes_the_ball_on_and_a_ball_held_up_long_does_not_slam_into_the_floor()
+    {
+        PlayMatch match = WithHolder(Edition.Basketball, 0, FP.Zero, FP.Zero, out int holder);
+        match.Tick(120);
+        Assert.Equal(PlayMatch.Num("0.5"), match.BallVertical.Position);
+        match.Figure(holder).Jubilation = 3001;
+        match.Figure(holder).SecondsSinceJubilation = FP.Zero;
+        match.TickUntil(m => m.Ball.Controller != m.FigureOf(holder), 40, "the jubilation pass");
+        FP peak = FP.Zero;
+        for (int i = 0; i < 120; i++)
+        {
+            match.Tick();
+            peak = FPMath.Max(peak, match.BallVertical.Position);
+        }
+
+        Assert.True(match.BallTransform.Position.Y > FP.One, "the pass goes along the holder's facing");
+        Assert.True(peak <= PlayMatch.Num("0.5"), $"the released ball rose to {peak}");
+    }
+
+    [Fact]
+    public void The_soccer_special_with_the_ball_is_a_light_touch_that_is_no_pass_and_keeps_the_launch_point()
+    {
+        PlayMatch match = WithHolder(Edition.Soccer, 0, FP.Zero, FP.Zero, out int holder);
+        match.Ball.LaunchLocX = FP.FromInt(-3);
+        match.Ball.LaunchLocY = FP.FromInt(-3);
+        match.Steer(holder, Up, special: true);
+        match.Tick();
+        match.Steer(holder, Up);
+        match.TickUntil(m => m.Ball.Controller != m.FigureOf(holder), 40, "the touch");
+
+        Assert.Equal(0, match.Figure(holder).NumPasses);
+        Assert.False(match.Figure(holder).SpecialActivated);
+        Assert.Equal(FP.FromInt(-3), match.Ball.LaunchLocX);
+        Assert.Equal(FP.FromInt(-3), match.Ball.LaunchLocY);
+        Assert.True(match.BallBody.Velocity.Magnitude < FP.One, $"a light touch, not a kick: {match.BallBody.Velocity}");
+    }
 }

@@ -166,4 +166,25 @@ public class MovementTests
         Assert.Equal(FP.Zero, match.Height(runner));
         Assert.False(match.Figure(runner).SpecialActivated);
     }
+
+    [Fact]
+    public void On_the_soccer_pitch_a_figure_in_a_speed_strip_runs_half_its_speed_faster()
+    {
+        PlayMatch match = Started(Edition.Soccer, out int runner);
+        int other = match.Team(1)[0];
+        match.Place(runner, PlayMatch.Num("6.4"), FP.FromInt(-4), FP.PiOver2);
+        match.Place(other, FP.FromInt(3), FP.FromInt(-4), FP.PiOver2);
+        match.Steer(runner, Up);
+        match.Steer(other, Up);
+        match.Tick(40);
+        FP fast = match.Position(runner).Y;
+        FP plain = match.Position(other).Y;
+        match.Tick(30);
+        FP fastRun = match.Position(runner).Y - fast;
+        FP plainRun = match.Position(other).Y - plain;
+
+        // The strip speeds up the run, not the drift carried on top of it: half a move speed more for half a second.
+        FP extra = match.Settings(runner).MoveSpeed / 2 / 2;
+        PlayMatch.InRange(fastRun - plainRun, extra - PlayMatch.Num("0.05"), extra + PlayMatch.Num("0.05"));
+    }
 }
