@@ -96,7 +96,7 @@ public static class Program
             result.TicksPerSecond = match.Ticks / Math.Max((double)ticking / Stopwatch.Frequency, 1e-9);
             result.BytesPerTick = match.Ticks > ticksAtWarmup && ticksAtWarmup > 0 ? (double)allocated / (match.Ticks - ticksAtWarmup) : 0;
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException or InvalidDataException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             result.Error = e.GetType().Name + ": " + e.Message;
         }

@@ -136,6 +136,25 @@ public class BotMatchTests
         "Play/OffBall/Chase", "Play/OffBall/Support", "Play/OffBall/Tackle", "Play/OffBall/Recover",
     ];
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_bot_match_seats_one_or_two_idle_humans_and_no_other_number(int humans)
+    {
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => BotMatch.Start(Assets, true, 1, humans));
+        Assert.Contains("BotMatch.Start", e.Message, StringComparison.Ordinal);
+        Assert.Equal(humans, e.ActualValue);
+    }
+
+    [Fact]
+    public void The_same_seed_seats_the_same_champions_and_different_seeds_vary_them()
+    {
+        Assert.Equal(BotMatch.PickChampion(12, 3), BotMatch.PickChampion(12, 3));
+        int[] picks = Enumerable.Range(0, 64).Select(seed => BotMatch.PickChampion(seed, 0)).ToArray();
+        Assert.True(picks.Distinct().Count() > 10, string.Join(",", picks));
+        Assert.All(picks, p => Assert.InRange(p, 0, Quillon.Simulation.Figures.ChampionCatalogue.TotalChampions - 1));
+    }
+
     private static (List<ulong> Checksums, (int, int) Score) Play(bool basketball, int seed)
     {
         BotMatch match = BotMatch.Start(Assets, basketball, seed);
