@@ -8,9 +8,7 @@ using Quillon.Simulation.Schema;
 namespace Quillon.Simulation.Bots;
 
 /// <summary>The practice bot's runs: planned from where the ball is, not where it goes, and the side's last man always covers.</summary>
-#pragma warning disable CA1707 // the class name is the game's own
 public sealed class AIActionScort_Practice : AIAction
-#pragma warning restore CA1707
 {
     private static readonly FP NarrowCoverRadius = FP.FromInt(5);
     private static readonly FP WideCoverRadius = FP.FromInt(10);

@@ -8,9 +8,7 @@ using Quillon.Simulation.Schema;
 namespace Quillon.Simulation.Bots;
 
 /// <summary>The practice bot's shot: roughly on target at one end, wide at the other.</summary>
-#pragma warning disable CA1707 // the class name is the game's own
 public sealed class AIActionShoot_Practice : AIAction
-#pragma warning restore CA1707
 {
     private static readonly FP WideYFrom = FP.FromRaw(-163840);
     private static readonly FP WideYTo = FP.FromInt(-2);

@@ -7,9 +7,7 @@ using Quillon.Simulation.Schema;
 namespace Quillon.Simulation.Bots;
 
 /// <summary>The practice bot's tackle: straight at the carrier, then a long pause whatever happened.</summary>
-#pragma warning disable CA1707 // the class name is the game's own
 public sealed class AIActionTackle_Practice : AIAction
-#pragma warning restore CA1707
 {
     private static readonly FP Wait = FP.Two;
 
