@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Bots;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Physics;
 using Quillon.Simulation.Match.Commands;
@@ -21,6 +22,7 @@ public static class MatchSimulation
             .AddComponent<GhostFields>(Constants.PLAYERS)
             .AddComponent<FigureFields>(Constants.PLAYERS)
             .AddPhysicsComponents()
+            .AddComponent<HFSMAgent>(Constants.PLAYERS)
             .UseInput<Input>(Input.MAX_COUNT)
             .UseGlobals<_globals_>()
             .UseSystems(context => SystemSetup.CreateSystems(context.RuntimeConfig, context.SessionConfig));

@@ -68,6 +68,7 @@ public static class MatchData
         Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));
         Ball.BallData.LoadAll(dataRoot, assets);
         Figures.ChampionData.LoadAll(dataRoot, assets);
+        Bots.BotGraphs.LoadAll(dataRoot, assets);
     }
 
     /// <summary>Every entity prototype under <see cref="EntityPrototypesFolder"/>, read against the match's components.</summary>
