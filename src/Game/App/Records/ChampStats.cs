@@ -86,7 +86,15 @@ public static class ChampStats
 
         try
         {
-            return GeneralJson.Deserialize<List<ChampStat>>(text);
+            var list = GeneralJson.Deserialize<List<ChampStat>>(text);
+
+            // A null entry would fail the first count inside the menu's start, so the list counts as unreadable.
+            if (list.Contains(null!))
+            {
+                throw new FormatException("ChampStats.Load: the stored list holds a null entry");
+            }
+
+            return list;
         }
         catch (Exception error)
         {

@@ -263,12 +263,14 @@ public sealed class StatsTests
         Assert.Empty(quit.Parameters);
     }
 
-    [Fact]
-    public void An_unreadable_champion_list_gives_an_empty_list_and_is_kept_aside()
+    [Theory]
+    [InlineData("{\"oops\":")]
+    [InlineData("[{\"character\":5,\"wins\":3,\"ties\":1,\"losses\":2},null]")]
+    public void An_unreadable_champion_list_gives_an_empty_list_and_is_kept_aside(string stored)
     {
-        _host.Storage.SetString("ChampStats", "{\"oops\":");
+        _host.Storage.SetString("ChampStats", stored);
         ChampStats.AddWin(ChampionInfo.Character.Kicker);
-        Assert.Equal("{\"oops\":", _host.Storage.GetString("ChampStats_UNREADABLE_1"));
+        Assert.Equal(stored, _host.Storage.GetString("ChampStats_UNREADABLE_1"));
         var entry = Assert.Single(ChampStats.championStats);
         Assert.Equal((ChampionInfo.Character.Kicker, 1, 0, 0), (entry.character, entry.wins, entry.ties, entry.losses));
     }
