@@ -236,6 +236,34 @@ public class SessionTests
         Assert.Equal(typeof(BounceEvent), frame.Events.GetEventType(1));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Pooled_events_are_distinct_within_a_tick_and_come_back_reset(int raised)
+    {
+        var frame = new Frame(FixtureSimulation.Build()) { IsVerified = true };
+        var first = new List<GoalEvent>();
+        for (var i = 0; i < raised; i++)
+        {
+            var goal = frame.Events.Raise<GoalEvent>()!;
+            Assert.Equal(0, goal.Mover);
+            goal.Mover = i + 1;
+            first.Add(goal);
+        }
+
+        Assert.Equal(raised, first.Distinct().Count());
+        frame.Events.Clear();
+        for (var i = 0; i < raised; i++)
+        {
+            var again = frame.Events.Raise<GoalEvent>()!;
+            Assert.Contains(again, first);
+            Assert.Equal(0, again.Mover);
+        }
+
+        Assert.Equal(raised, frame.Events.Count);
+    }
+
     [Fact]
     public void The_sync_test_passes_a_deterministic_system_and_catches_one_that_reads_outside_the_frame()
     {

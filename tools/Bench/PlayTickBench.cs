@@ -115,8 +115,8 @@ public static class PlayTickBench
         double microseconds = watch.Elapsed.TotalMilliseconds * 1000 / ticks;
         string edition = basketball ? "2v2 basketball" : "3v3 soccer";
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{0}: {1} ticks, {2:F1} µs per tick; {3} bytes allocated in ticks of play, {4} in the other ticks ({5} state changes); {6} in all",
-            edition, ticks, microseconds, inPlay, atChanges, changes, allocated));
+            "{0}: {1} ticks, {2:F1} µs per tick; {3} bytes allocated in ticks of play, {4} in the other ticks ({5} state changes); {6} in all; final checksum {7:X16}",
+            edition, ticks, microseconds, inPlay, atChanges, changes, allocated, session.VerifiedFrame.CalculateChecksum()));
         return inPlay == 0 ? 0 : 1;
     }
 

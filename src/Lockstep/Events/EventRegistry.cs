@@ -31,6 +31,9 @@ public sealed class EventRegistry
 
     public int Count => _types.Count;
 
+    /// <summary>Every registered kind, in id order.</summary>
+    public IEnumerable<Type> Types => _types.Values;
+
     internal EventRegistry Freeze()
     {
         _frozen = true;

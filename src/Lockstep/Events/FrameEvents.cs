@@ -13,10 +13,21 @@ public sealed class FrameEvents
     private readonly List<FrameEvent> _raised = new(16);
     private readonly Dictionary<Type, Stack<FrameEvent>> _pool = new();
 
+    // A kind's first goal or kick-off would otherwise make its pool and its first instances in the middle
+    // of play; two of each kind cover the ticks that raise a kind twice.
+    private const int PreparedPerKind = 2;
+
     internal FrameEvents(Frame frame, EventRegistry registry)
     {
         _frame = frame;
         Registry = registry;
+        foreach (var type in registry.Types)
+        {
+            var stack = new Stack<FrameEvent>(4);
+            for (var i = 0; i < PreparedPerKind; i++)
+                stack.Push((FrameEvent)Activator.CreateInstance(type)!);
+            _pool.Add(type, stack);
+        }
     }
 
     public EventRegistry Registry { get; }

@@ -120,9 +120,13 @@ public sealed unsafe partial class Frame
     public InputFlags GetPlayerInputFlags(int player)
     {
         if ((uint)player >= (uint)_layout.InputSlots)
-            throw new ArgumentOutOfRangeException(nameof(player), player, $"Frame.GetPlayerInputFlags: player index outside 0..{_layout.InputSlots - 1}");
+            ThrowPlayerIndex(player, _layout.InputSlots);
         return (InputFlags)_p[_layout.InputFlagsOffset + player];
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowPlayerIndex(int player, int slots) =>
+        throw new ArgumentOutOfRangeException(nameof(player), player, $"Frame.GetPlayerInputFlags: player index outside 0..{slots - 1}");
 
     /// <summary>False when the player sent nothing for this tick (left, or never joined).</summary>
     public bool IsPlayerPresent(int player) => (GetPlayerInputFlags(player) & InputFlags.Absent) == 0;
@@ -228,15 +232,36 @@ public sealed unsafe partial class Frame
     internal ComponentType TypeOf<T>() where T : unmanaged
     {
         var id = ComponentTypeId<T>.Value;
-        var map = _layout.SlotByGlobalId;
+        var map = _layout.TypeByGlobalId;
         if ((uint)id < (uint)map.Length)
         {
-            var slot = map[id];
-            if (slot >= 0) return (ComponentType)_layout.Components[slot];
+            var type = map[id];
+            if (type != null) return type;
         }
 
-        throw new InvalidOperationException($"Frame: component {typeof(T).Name} is not registered with this simulation");
+        return ThrowNotRegistered<T>();
     }
+
+    // The throws live out of line so that the accessors stay small enough to inline.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ComponentType ThrowNotRegistered<T>() =>
+        throw new InvalidOperationException($"Frame: component {typeof(T).Name} is not registered with this simulation");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowNotLive<T>(EntityRef entity) =>
+        throw new InvalidOperationException($"Frame.Get<{typeof(T).Name}>: {entity} is not a live entity");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissing<T>(EntityRef entity) =>
+        throw new InvalidOperationException($"Frame.Get<{typeof(T).Name}>: {entity} has no {typeof(T).Name}");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowStorageIndex<T>(int storageIndex, int count) =>
+        throw new ArgumentOutOfRangeException(nameof(storageIndex), storageIndex, $"Frame.EntityOf<{typeof(T).Name}>: only {count} stored");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowNoSingleton<T>() =>
+        throw new InvalidOperationException($"Frame.GetSingleton<{typeof(T).Name}>: no entity holds it");
 
     public bool IsRegistered<T>() where T : unmanaged => _layout.Find<T>() != null;
 
@@ -294,14 +319,15 @@ public sealed unsafe partial class Frame
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T Get<T>(EntityRef entity) where T : unmanaged => ref *GetPointer<T>(entity);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T* GetPointer<T>(EntityRef entity) where T : unmanaged
     {
         var type = TypeOf<T>();
         if (!Exists(entity))
-            throw new InvalidOperationException($"Frame.Get<{typeof(T).Name}>: {entity} is not a live entity");
+            ThrowNotLive<T>(entity);
         var d = Sparse(type)[entity.Index];
         if (d == 0)
-            throw new InvalidOperationException($"Frame.Get<{typeof(T).Name}>: {entity} has no {typeof(T).Name}");
+            ThrowMissing<T>(entity);
         return (T*)DataAt(type, d - 1);
     }
 
@@ -317,6 +343,7 @@ public sealed unsafe partial class Frame
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetPointer<T>(EntityRef entity, out T* pointer) where T : unmanaged
     {
         var type = TypeOf<T>();
@@ -344,14 +371,16 @@ public sealed unsafe partial class Frame
     }
 
     /// <summary>How many entities carry the component.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Count<T>() where T : unmanaged => *CountOf(TypeOf<T>());
 
     /// <summary>The entity that owns the n-th component of the type in creation order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public EntityRef EntityOf<T>(int storageIndex) where T : unmanaged
     {
         var type = TypeOf<T>();
         if ((uint)storageIndex >= (uint)*CountOf(type))
-            throw new ArgumentOutOfRangeException(nameof(storageIndex), storageIndex, $"Frame.EntityOf<{typeof(T).Name}>: only {*CountOf(type)} stored");
+            ThrowStorageIndex<T>(storageIndex, *CountOf(type));
         var index = Dense(type)[storageIndex];
         return new EntityRef(index, Slot(index)[0]);
     }
@@ -367,9 +396,11 @@ public sealed unsafe partial class Frame
 
     // ---- Singletons -----------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool HasSingleton<T>() where T : unmanaged => *CountOf(TypeOf<T>()) > 0;
 
     /// <summary>The entity that holds the singleton, or <see cref="EntityRef.None"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public EntityRef GetSingletonEntity<T>() where T : unmanaged
     {
         var type = TypeOf<T>();
@@ -379,15 +410,17 @@ public sealed unsafe partial class Frame
     }
 
     /// <summary>The singleton by reference; throws when no entity holds it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref T GetSingleton<T>() where T : unmanaged
     {
         var p = GetSingletonPointer<T>();
         if (p == null)
-            throw new InvalidOperationException($"Frame.GetSingleton<{typeof(T).Name}>: no entity holds it");
+            ThrowNoSingleton<T>();
         return ref *p;
     }
 
     /// <summary>The singleton's address, or null when no entity holds it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T* GetSingletonPointer<T>() where T : unmanaged
     {
         var type = TypeOf<T>();

@@ -58,8 +58,13 @@ public sealed class FrameLayout
         BlockSize = offset;
         SlotByGlobalId = new int[maxGlobalId + 1];
         Array.Fill(SlotByGlobalId, -1);
+        TypeByGlobalId = new ComponentType?[maxGlobalId + 1];
         foreach (var t in types)
+        {
             SlotByGlobalId[t.GlobalId] = t.Order;
+            TypeByGlobalId[t.GlobalId] = t;
+        }
+
         Signature = ComputeSignature();
     }
 
@@ -92,6 +97,9 @@ public sealed class FrameLayout
     internal int EntitiesOffset { get; }
 
     internal int[] SlotByGlobalId { get; }
+
+    /// <summary>The type itself by its process-wide id: every component access goes through this, so it is a plain array.</summary>
+    internal ComponentType?[] TypeByGlobalId { get; }
 
     internal ComponentType? Find<T>() where T : unmanaged
     {

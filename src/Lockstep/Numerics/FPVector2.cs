@@ -82,6 +82,29 @@ public struct FPVector2 : IEquatable<FPVector2>
         }
     }
 
+    /// <summary>
+    /// The same answer as <c>v.Magnitude &lt;= limit</c> without the root where it can: on the fast path the magnitude's raw
+    /// is floor(√S) of the squares S, and floor(√S) ≤ M exactly when S &lt; (M + 1)². False means "take the root".
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool WithinLength(FPVector2 v, FP limit)
+    {
+        var x = v.X.RawValue;
+        var y = v.Y.RawValue;
+        var m = limit.RawValue;
+        if (m < 0 || !FitsFastPath(x, y))
+        {
+            return false;
+        }
+        // Below 2^30 per axis the squares stay under 2^61, which every limit from 2^31 − 1 up exceeds.
+        if (m >= int.MaxValue)
+        {
+            return true;
+        }
+        var bound = (ulong)(m + 1);
+        return (ulong)(x * x + y * y) < bound * bound;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool FitsFastPath(long x, long y)
     {
@@ -158,6 +181,10 @@ public struct FPVector2 : IEquatable<FPVector2>
     public static FPVector2 MoveTowards(FPVector2 current, FPVector2 target, FP maxDistanceDelta)
     {
         var delta = target - current;
+        if (WithinLength(delta, maxDistanceDelta))
+        {
+            return target;
+        }
         var distance = delta.Magnitude;
         if (distance <= maxDistanceDelta || distance.RawValue == 0)
         {
@@ -169,6 +196,10 @@ public struct FPVector2 : IEquatable<FPVector2>
     /// <summary>v shortened to maxLength when longer, its direction kept.</summary>
     public static FPVector2 ClampMagnitude(FPVector2 v, FP maxLength)
     {
+        if (WithinLength(v, maxLength))
+        {
+            return v;
+        }
         var magnitude = v.Magnitude;
         if (magnitude <= maxLength)
         {

@@ -162,10 +162,10 @@ public partial struct BallFields
                 continue;
             }
 
+            // The distance (a square root) is taken last, only for a figure whose magnet is on at all.
             FPVector2 position = f.Get<Transform2D>(e).Position;
-            FP d = FPVector2.Distance(ballPosition, position);
-            if (figure.SecondsSinceDashEnded > s.BallMagnetMinSecondsSinceDashEnded && d < s.BallMagnetRange
-                && s.BallMagnetRange > FP.Zero && figure.TackledTime < s.BallMagnetMaxTackledTime)
+            if (figure.SecondsSinceDashEnded > s.BallMagnetMinSecondsSinceDashEnded && s.BallMagnetRange > FP.Zero
+                && figure.TackledTime < s.BallMagnetMaxTackledTime && FPVector2.Distance(ballPosition, position) < s.BallMagnetRange)
             {
                 body.AddForce((position - ballPosition).Normalized * s.BallMagnetPower);
             }

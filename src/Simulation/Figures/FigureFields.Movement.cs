@@ -299,8 +299,15 @@ public partial struct FigureFields
         var probe = new FPVector2(
             position.X + dt * (direction.X * speed) + dt * fields.VelocityInertia.X * inertiaEffect,
             position.Y + dt * (direction.Y * speed) + dt * fields.VelocityInertia.Y * inertiaEffect);
-        HitCollection2D hits = Physics2D.OverlapCircle(f, probe, GetRadius(GetFigureSettings(f, figure)), f.GetGlobals<_globals_>().WallLayerMask, QueryOptions2D.All);
-        return HitStaticCollider(hits.AsSpan(), hasBall, f);
+        return WallAt(f, probe, GetRadius(GetFigureSettings(f, figure)), f.GetGlobals<_globals_>().WallLayerMask);
+    }
+
+    // Only a solid map collider blocks, so a wall test need not gather the figures and triggers on the mask: map
+    // colliders come first in every query, and the first solid one answers it.
+    private static bool WallAt(Frame f, FPVector2 centre, FP radius, int mask)
+    {
+        Span<Hit2D> first = stackalloc Hit2D[1];
+        return Physics2D.OverlapCircle(f, centre, radius, mask, QueryOptions2D.HitStatics, first) > 0;
     }
 
     /// <summary>A wall is a static map collider that blocks; triggers and entity colliders (figures too) never count.</summary>
@@ -327,8 +334,8 @@ public partial struct FigureFields
         int mask = f.GetGlobals<_globals_>().WallLayerMask;
         FP radius = GetRadius(settings);
         ref Transform2D transform = ref f.Get<Transform2D>(figure);
-        HitCollection2D hits = Physics2D.OverlapCircle(f, transform.Position, radius, mask, QueryOptions2D.All);
-        if (HitStaticCollider(hits.AsSpan(), hasBall, f))
+        HitCollection2D hits;
+        if (WallAt(f, transform.Position, radius, mask))
         {
             FP escape = WallEscapeStep * dt;
             for (int i = 0; i < WallEscapeSteps; i++)

@@ -112,6 +112,41 @@ public class FPVectorTests
         Assert.Equal(FPVector2.Zero, FPVector2.ClampMagnitude(FPVector2.Zero, 0));
     }
 
+    // Raws (x, y) against a raw limit: each side of the squared bound, zero, negative limits, the edge of the fast path.
+    [Theory]
+    [InlineData(3, 4, 5)]
+    [InlineData(3, 4, 4)]
+    [InlineData(0, 0, 0)]
+    [InlineData(1, 0, 0)]
+    [InlineData(1, 1, 1)]
+    [InlineData(2, 2, 2)]
+    [InlineData(2, 2, 3)]
+    [InlineData(65536, 65536, 92681)]
+    [InlineData(65536, 65536, 92682)]
+    [InlineData(-65536, 65536, 92681)]
+    [InlineData(65536, 0, 65535)]
+    [InlineData(65536, 0, 65536)]
+    [InlineData(5, 5, -1)]
+    [InlineData(1073741823, 1073741823, 1518500249)]
+    [InlineData(1073741823, 1073741823, 1518500250)]
+    [InlineData(1073741823, -1073741823, 2147483646)]
+    [InlineData(1073741823, 1073741823, 2147483647)]
+    [InlineData(1073741824, 0, 1073741823)]
+    [InlineData(1073741824, 0, 1073741824)]
+    [InlineData(-5000000000, 3, 4000000000)]
+    public void Clamping_and_moving_decide_by_the_magnitude_exactly(long x, long y, long limit)
+    {
+        var v = new FPVector2(FP.FromRaw(x), FP.FromRaw(y));
+        var max = FP.FromRaw(limit);
+        var magnitude = v.Magnitude;
+        Assert.Equal(magnitude <= max ? v : v * max / magnitude, FPVector2.ClampMagnitude(v, max));
+
+        var from = new FPVector2(FP.FromRaw(7), FP.FromRaw(-3));
+        var to = from + v;
+        var expected = magnitude <= max || magnitude.RawValue == 0 ? to : from + v * max / magnitude;
+        Assert.Equal(expected, FPVector2.MoveTowards(from, to, max));
+    }
+
     [Fact]
     public void Lerp_clamps_its_parameter()
     {
