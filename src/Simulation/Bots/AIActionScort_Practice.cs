@@ -12,7 +12,6 @@ public sealed class AIActionScort_Practice : AIAction
 {
     private static readonly FP NarrowCoverRadius = FP.FromInt(5);
     private static readonly FP WideCoverRadius = FP.FromInt(10);
-    private static readonly FP FreeRadiusSquared = FP.One;
     private static readonly FP Scatter = FP.FromInt(3);
     private static readonly FP LimitY = FP.FromInt(9);
     private static readonly FP SupportWait = FP.FromRaw(163840);
@@ -34,22 +33,9 @@ public sealed class AIActionScort_Practice : AIAction
         BotQueries.RunTo(ref fields, BotQueries.Position(frame, entity), fields.TargetPointScort);
     }
 
-    public static bool CheckPlaceIsFree(Frame frame, FPVector2 point, EntityRef entity)
-    {
-        int team = frame.Get<FigureFields>(entity).TeamID;
-        int count = BotQueries.FigureCount(frame);
-        for (int i = 0; i < count; i++)
-        {
-            EntityRef other = BotQueries.FigureAt(frame, i);
-            if (other.IsValid && other != entity && frame.Get<FigureFields>(other).TeamID == team
-                && FPVector2.DistanceSquared(BotQueries.Position(frame, other), point) < FreeRadiusSquared)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    /// <summary>The same test as the match brain's: only teammates make a place unfree.</summary>
+    public static bool CheckPlaceIsFree(Frame frame, FPVector2 point, EntityRef entity) =>
+        AIActionScort.CheckPlaceIsFree(frame, point, entity);
 
     public static void ChoosePoint(Frame frame, EntityRef entity, EntityRef ball)
     {
