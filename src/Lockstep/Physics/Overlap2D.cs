@@ -34,10 +34,7 @@ public static class Overlap2D
         ToLocal(dx, dy, cos, sin, out long lx, out long ly);
         long ex = shape.Extents.X.RawValue;
         long ey = shape.Extents.Y.RawValue;
-        long qx = lx < -ex ? -ex : (lx > ex ? ex : lx);
-        long qy = ly < -ey ? -ey : (ly > ey ? ey : ly);
-        long ox = lx - qx;
-        long oy = ly - qy;
+        OffsetFromBox(lx, ly, ex, ey, out long ox, out long oy);
         if (ox == 0 && oy == 0)
         {
             return true;
@@ -107,10 +104,7 @@ public static class Overlap2D
         ToLocal(dx, dy, cos, sin, out long lx, out long ly);
         long ex = shape.Extents.X.RawValue;
         long ey = shape.Extents.Y.RawValue;
-        long qx = lx < -ex ? -ex : (lx > ex ? ex : lx);
-        long qy = ly < -ey ? -ey : (ly > ey ? ey : ly);
-        long ox = lx - qx;
-        long oy = ly - qy;
+        OffsetFromBox(lx, ly, ex, ey, out long ox, out long oy);
         long lnx;
         long lny;
         if (ox == 0 && oy == 0)
@@ -180,6 +174,14 @@ public static class Overlap2D
 
         halfWidth = shape.Radius.RawValue;
         halfHeight = shape.Radius.RawValue;
+    }
+
+    /// <summary>How far a local point lies outside a box of half extents (ex, ey) on each axis; zero inside.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void OffsetFromBox(long lx, long ly, long ex, long ey, out long ox, out long oy)
+    {
+        ox = lx - (lx < -ex ? -ex : (lx > ex ? ex : lx));
+        oy = ly - (ly < -ey ? -ey : (ly > ey ? ey : ly));
     }
 
     private static void ToLocal(long dx, long dy, long cos, long sin, out long lx, out long ly)
