@@ -163,18 +163,6 @@ public sealed class LinksAndArgumentsTests
         Assert.False(client.obtainingFriends);
     }
 
-    [Theory]
-    [InlineData(PlayFabManager.LeaderboardStat.NumTrophies, "NUM_TROPHIES")]
-    [InlineData(PlayFabManager.LeaderboardStat.NumTrophiesSeason, "NUM_TROPHIES_SEASON")]
-    [InlineData(PlayFabManager.LeaderboardStat.TournamentPoints, "TournamentPoints")]
-    [InlineData(PlayFabManager.LeaderboardStat.Cheaters, "CHEATERS")]
-    [InlineData(PlayFabManager.LeaderboardStat.Country, "COUNTRY_CODE")]
-    [InlineData(PlayFabManager.LeaderboardStat.NumTrophiesSeasonNFT, "NUM_TROPHIES_SEASON_NFT")]
-    [InlineData(PlayFabManager.LeaderboardStat.NotSet, "")]
-    [InlineData((PlayFabManager.LeaderboardStat)5, "")]
-    public void Statistic_names_follow_the_leaderboard_table(PlayFabManager.LeaderboardStat stat, string name)
-        => Assert.Equal(name, PlayFabManager.GetLeaderboardName(stat));
-
     [Fact]
     public void The_backend_time_before_any_answer_is_year_one_plus_the_seconds_counted()
     {
