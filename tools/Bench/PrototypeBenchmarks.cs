@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using static Quillon.Tools.Bench.HarnessTiming;
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Prototypes;
@@ -40,21 +40,4 @@ public static class PrototypeBenchmarks
         return 0;
     }
 
-    private static void Report(string name, double microseconds) => Console.WriteLine($"{name}: {microseconds:F3} µs");
-
-    private static double Time(int iterations, Action action)
-    {
-        for (var i = 0; i < iterations / 10; i++) action();
-        var best = double.MaxValue;
-        for (var round = 0; round < 5; round++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < iterations; i++) action();
-            sw.Stop();
-            var us = sw.Elapsed.TotalMilliseconds * 1000.0 / iterations;
-            if (us < best) best = us;
-        }
-
-        return best;
-    }
 }
