@@ -10,7 +10,8 @@ namespace Quillon.Desktop;
 
 /// <summary>
 /// Runs the engine loop: in a window at the target frame rate, or headless with the same loop and
-/// no drawing. Losing focus pauses the game; closing the window quits it, and both flush storage.
+/// no drawing. Losing focus pauses the game; closing the window quits it the way the menus' quit does (the
+/// record saved with an immediate upload, the run ended a moment later), and both flush storage.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -117,10 +118,17 @@ public sealed class DesktopRunner
         var limit = _options.FramesToRun;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
+        var closing = false;
         try
         {
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is not { } count || frames < count))
+            while (!engine.QuitRequested && (limit is not { } count || frames < count))
             {
+                if (!closing && Raylib.WindowShouldClose())
+                {
+                    closing = true;
+                    SceneLoader.QuitApp();
+                }
+
                 if (engine.Time.TargetFrameRate != targetFrameRate)
                 {
                     targetFrameRate = engine.Time.TargetFrameRate;

@@ -17,7 +17,8 @@ public sealed class WidgetPainter
     /// <summary>Layers of a soft shadow: enough that the steps do not show at 1080 lines.</summary>
     public const int ShadowLayers = 8;
 
-    private const int CornerSegments = 8;
+    private const int MinCornerSegments = 6;
+    private const int MaxCornerSegments = 48;
 
     private readonly List<DrawItem> _items = new();
     private readonly List<Texture2D> _textures = new();
@@ -177,7 +178,7 @@ public sealed class WidgetPainter
             if (inner.Width > 0f && inner.Height > 0f)
             {
                 var innerRadius = Math.Max(0f, radius - thick);
-                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), CornerSegments, thick, outline);
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), Segments(innerRadius), thick, outline);
             }
         }
     }
@@ -195,8 +196,11 @@ public sealed class WidgetPainter
             return;
         }
 
-        Raylib.DrawRectangleRounded(area, Roundness(area, radius), CornerSegments, colour);
+        Raylib.DrawRectangleRounded(area, Roundness(area, radius), Segments(radius), colour);
     }
+
+    // Enough segments that a large corner (a disc) stays round, few for the small ones.
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 5f), MinCornerSegments, MaxCornerSegments);
 
     // Raylib takes corners as a share of the shorter side: 1 is a full half-circle.
     private static float Roundness(Rectangle area, float radius) =>

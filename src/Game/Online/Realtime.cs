@@ -5,4 +5,7 @@ public class Realtime
 {
     /// <summary>Players on the master server.</summary>
     public virtual int CountOfPlayers => 0;
+
+    /// <summary>The cloud region the client is connected to; empty when not connected.</summary>
+    public virtual string CurrentRegion => string.Empty;
 }

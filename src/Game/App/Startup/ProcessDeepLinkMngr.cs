@@ -23,6 +23,9 @@ public class ProcessDeepLinkMngr : Component
 
     public string? DeeplinkURL { get; set; }
 
+    /// <summary>Counts the links that arrived in this run, so a link is acted on once even when the same address comes again later.</summary>
+    public int LinkNumber { get; private set; }
+
     /// <summary>Forgets the manager of this run (a new run, or a test).</summary>
     public static void ResetForNewRun() => Instance = null;
 
@@ -70,6 +73,7 @@ public class ProcessDeepLinkMngr : Component
     {
         GameLog.Info("ProcessDeepLinkMngr.onDeepLinkActivated() url: " + url);
         DeeplinkURL = url;
+        LinkNumber++;
         switch (GameHost.ActiveSceneName)
         {
             case "MainUI":
