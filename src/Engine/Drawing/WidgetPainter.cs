@@ -166,6 +166,12 @@ public sealed class WidgetPainter
         {
             var inset = Math.Max(1f, 3f * unit);
             var band = new Rectangle(area.X + inset, area.Y + inset, area.Width - inset * 2f, area.Height * 0.48f - inset);
+            if (radius >= Math.Min(area.Width, area.Height) * 0.5f - 1f)
+            {
+                // On a disc or a pill the band is a smaller pill near the top, so it stays inside the round edge.
+                band = new Rectangle(area.X + area.Width * 0.2f, area.Y + area.Height * 0.07f, area.Width * 0.6f, area.Height * 0.36f);
+            }
+
             var sheen = Geometry.Color.White.WithAlpha(Math.Clamp(image.Sheen, 0f, 1f) * alpha * Math.Min(1f, fill.A + 0.2f));
             RoundedRectangle(band, Math.Max(0f, radius - inset), RaylibRenderer.ToRaylib(sheen));
         }

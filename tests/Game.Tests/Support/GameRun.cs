@@ -1,6 +1,7 @@
 using Quillon.Engine.Core;
 using Quillon.Engine.Platform;
 using Quillon.Engine.Testing;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
@@ -17,10 +18,19 @@ public sealed class GameRun : IDisposable
 {
     private readonly PlatformServices _platform;
     private readonly BackendServices _services;
+    private readonly string? _ownFolder;
     private bool _disposed;
+
+    /// <summary>A run on a data folder of its own, removed afterwards.</summary>
+    public GameRun(bool basketball = true, string? link = null)
+        : this(Path.Combine(Path.GetTempPath(), "quillon-run-" + Guid.NewGuid().ToString("N")), basketball: basketball, link: link)
+    {
+        _ownFolder = Folder;
+    }
 
     public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null)
     {
+        Folder = folder;
         Driver = new EngineDriver();
         AppTestHost.ResetRun(basketball, WallClock);
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web,
@@ -30,6 +40,8 @@ public sealed class GameRun : IDisposable
     }
 
     public EngineDriver Driver { get; }
+
+    public string Folder { get; }
 
     public FixedClock WallClock { get; } = new(new DateTimeOffset(2024, 5, 6, 12, 0, 0, TimeSpan.Zero));
 
@@ -77,6 +89,37 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>A player who has played: named, tutorial done, one win; change the record before <see cref="OpenMenus"/>.</summary>
+    public PlayerJSON Player(string name = "Quinn", int wins = 1)
+    {
+        var player = PlayerJSON.Instance;
+        player.username = name;
+        player.completedTutorial = true;
+        player.acceptedTosAndPp = true;
+        player.totalWins = wins;
+        return player;
+    }
+
+    /// <summary>A backend client with a session, kept for the run like the real one.</summary>
+    public RecordingPlayFab AddBackend() => new Quillon.Engine.Objects.SceneObject("PlayFabManager", Driver.Engine).AddComponent<RecordingPlayFab>();
+
+    /// <summary>Opens the menus directly, as the transit scene does after start-up, and lets their start run.</summary>
+    public void OpenMenus()
+    {
+        SceneLoader.FirstScene = false;
+        Driver.Engine.Scenes.LoadScene(Quillon.Game.App.UI.MainUiManager.SceneName);
+        Driver.StepFrames(3);
+    }
+
+    /// <summary>Goes through the transit scene back to the menus, as every return to them does.</summary>
+    public void BackToMenus()
+    {
+        SceneLoader.LoadSceneLoader();
+        Driver.StepFrame();
+        RunUntilScene(Quillon.Game.App.UI.MainUiManager.SceneName);
+        Driver.StepFrame();
+    }
+
     /// <summary>A first start of a new install up to the menus: terms accepted, a name chosen.</summary>
     public void NewPlayerToMenus(string name = "Quinn")
     {
@@ -102,5 +145,15 @@ public sealed class GameRun : IDisposable
         Driver.Engine.Quit();
         _services.Dispose();
         _platform.Dispose();
+        if (_ownFolder is not null)
+        {
+            try
+            {
+                Directory.Delete(_ownFolder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
     }
 }

@@ -274,6 +274,7 @@ public partial class LoadApp : Component
     {
         var engine = scene.Engine;
         BackendSceneObjects.AddTo(scene);
+        ProcessDeepLinkMngr.AddTo(scene);
         var loadApp = new SceneObject(SceneName, engine).AddComponent<LoadApp>();
 
         var root = SceneObject.CreateWidget("Canvas", null, engine);

@@ -34,6 +34,7 @@ public static class MainUiScene
         var layouts = GameHost.Layouts;
         var content = MainUiContent.Of(engine);
         FlagHolder.Shared.RegisterPictures(engine);
+        ProcessDeepLinkMngr.AddTo(scene);
 
         var canvas = SceneObject.CreateWidget("Canvas", null, engine);
         canvas.AddComponent<Canvas>();
