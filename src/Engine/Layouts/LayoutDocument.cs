@@ -370,7 +370,7 @@ public sealed class LayoutDocument
         if (node.Font is { } font)
         {
             label.FontSize = font;
-            label.MinFontSize = Math.Min(font, label.MinFontSize);
+            label.MinFontSize = style?.MinFont ?? Theme.DefaultMinFont(font);
         }
         if (node.Align is { } align) label.Alignment = align;
         if (node.Colour is { } colour) label.Color = colour;
