@@ -39,7 +39,12 @@ internal sealed class BackendStore : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        if (File.Exists(fullPath))
+        if (Directory.Exists(fullPath))
+        {
+            var keptAt = KeepAside(fullPath, nowUtc);
+            problems.Add(ServiceError.Of(ServiceErrorCode.BackendStoreUnreadable, $"Opening the backend file \"{fullPath}\" failed: it is a folder, not a file. The folder was kept as \"{keptAt}\" and a fresh backend started."));
+        }
+        else if (File.Exists(fullPath))
         {
             var finding = Inspect(fullPath);
             if (finding is not null)
@@ -76,7 +81,19 @@ internal sealed class BackendStore : IDisposable
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
-        return connection;
+        try
+        {
+            // Another world may be creating the same file this moment: wait for its write instead of failing.
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA busy_timeout = 5000;";
+            command.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Null when the file is ours and no newer than this build; otherwise why it cannot be used.</summary>
@@ -126,13 +143,19 @@ internal sealed class BackendStore : IDisposable
     {
         var stamp = nowUtc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".kept-" + stamp;
-        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || Directory.Exists(target); n++)
         {
             target = path + ".kept-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         try
         {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+                return target;
+            }
+
             File.Move(path, target, overwrite: false);
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
             {
@@ -154,14 +177,18 @@ internal sealed class BackendStore : IDisposable
     {
         Execute(null, "PRAGMA journal_mode = WAL;");
         Execute(null, "PRAGMA synchronous = NORMAL;");
-        Execute(null, "PRAGMA busy_timeout = 5000;");
-        var version = ScalarLong(_connection, "PRAGMA user_version;");
-        if (version == 0)
+        if (ScalarLong(_connection, "PRAGMA user_version;") == 0)
         {
-            using var transaction = _connection.BeginTransaction();
-            Execute(transaction, BackendSchema.CreateVersion1);
-            Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
-            Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            // The version is read again under the write lock: a world opening the same new file at the same
+            // time may have made the tables since the first look.
+            using var transaction = _connection.BeginTransaction(deferred: false);
+            if (Convert.ToInt64(Scalar(transaction, "PRAGMA user_version;"), CultureInfo.InvariantCulture) == 0)
+            {
+                Execute(transaction, BackendSchema.CreateVersion1);
+                Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
+                Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            }
+
             transaction.Commit();
         }
 
@@ -496,7 +523,10 @@ internal sealed class BackendStore : IDisposable
         }
     }
 
-    /// <summary>Adds new definitions and updates the rules of known ones; versions and values stay.</summary>
+    /// <summary>
+    /// Adds new definitions and updates the rules of known ones; versions and values stay. Safe to run again and
+    /// from two worlds on one file at once: the rows are read in the write, not from what this world loaded.
+    /// </summary>
     public void ImportDefinitions(IReadOnlyList<StatisticDefinition> definitions, DateTime nowUtc)
     {
         Write("ImportStatisticDefinitions", transaction =>
@@ -504,18 +534,12 @@ internal sealed class BackendStore : IDisposable
             foreach (var definition in definitions)
             {
                 var next = StatisticSchedule.NextReset(definition.ResetInterval, nowUtc)?.Ticks;
-                var existing = _definitions.GetValueOrDefault(definition.Name);
-                if (existing is null)
-                {
-                    Execute(transaction, "INSERT INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks) VALUES ($name, $aggregation, $reset, 1, $next);",
-                        ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
-                }
-                else
-                {
-                    var keepNext = existing.ResetInterval == definition.ResetInterval ? existing.NextResetTicks : next;
-                    Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, next_reset_ticks = $next WHERE name = $name;",
-                        ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", keepNext));
-                }
+                Execute(transaction, "INSERT OR IGNORE INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks) VALUES ($name, $aggregation, $reset, 1, $next);",
+                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
+                // A known statistic keeps its next reset unless its interval changed (the CASE sees the row before the update).
+                Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, " +
+                    "next_reset_ticks = CASE WHEN reset_interval = $reset THEN next_reset_ticks ELSE $next END WHERE name = $name;",
+                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
             }
 
             return ServiceOutcome<bool>.Success(true);
