@@ -102,15 +102,19 @@ internal sealed class BackendStore : IDisposable
         try
         {
             using var connection = Connect(path);
-            var version = ScalarLong(connection, "PRAGMA user_version;");
+            // The version and the tables are read in one statement, so both come from one moment even while
+            // another world is making the schema of this file.
+            long version;
             var tables = new HashSet<string>(StringComparer.Ordinal);
             using (var command = connection.CreateCommand())
             {
-                command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+                command.CommandText = "SELECT user_version, (SELECT group_concat(name, '/') FROM sqlite_master WHERE type = 'table') FROM pragma_user_version;";
                 using var reader = command.ExecuteReader();
-                while (reader.Read())
+                reader.Read();
+                version = reader.GetInt64(0);
+                if (!reader.IsDBNull(1))
                 {
-                    tables.Add(reader.GetString(0));
+                    tables.UnionWith(reader.GetString(1).Split('/'));
                 }
             }
 
