@@ -15,6 +15,7 @@ public static class UnreadableRecord
     {
         string backupKey = FreeBackupKey(key);
         GameHost.Storage.SetString(backupKey, text);
+        StartupProblems.Of(GameHost.Engine).RecordKeptAside();
         GameLog.Error($"UnreadableRecord: the stored \"{key}\" could not be read ({error.Message}); it was kept under \"{backupKey}\" and a new record was started");
         return backupKey;
     }

@@ -35,6 +35,7 @@ public static class GameStartup
         }
 
         services.Install(engine);
+        OrderlyQuit.AddTo(engine);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
         return services;
