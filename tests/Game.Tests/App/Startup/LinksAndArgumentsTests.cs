@@ -129,6 +129,8 @@ public sealed class LinksAndArgumentsTests
 
     [Theory]
     [InlineData(new[] { "--edition", "soccer" }, false)]
+    [InlineData(new[] { "--edition", "SOCCER" }, false)]
+    [InlineData(new[] { "--edition=Soccer" }, false)]
     [InlineData(new[] { "--edition", "basketball" }, true)]
     [InlineData(new[] { "--frames", "3" }, true)]
     public void The_edition_comes_from_the_command_line(string[] arguments, bool basketball)
@@ -143,7 +145,7 @@ public sealed class LinksAndArgumentsTests
     {
         _ = new AppTestHost();
         var error = Assert.Throws<ArgumentException>(() => LoadApp.ChooseEdition("hockey"));
-        Assert.Contains("\"hockey\"", error.Message);
+        Assert.Equal("--edition: \"hockey\" is not an edition; choose basketball or soccer", error.Message);
     }
 
     [Fact]
