@@ -165,6 +165,8 @@ public partial class PlayFabManager
         client.LoginWithSocialToken(request, LoginReqResult, LoginReqError);
     }
 
+    // Both stay empty until a social sign-in exists: it would fill accessToken and call PlayfabLoginWithFacebook,
+    // and nothing in this build starts one.
     public void LoginWithFacebook()
     {
     }
