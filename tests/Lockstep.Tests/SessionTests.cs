@@ -335,13 +335,13 @@ public class SessionTests
         FixtureSimulation.Script(session);
         session.StartRecordingInstantReplaySnapshots();
         session.RunTicks(600);
-        Assert.Equal(585, session.GetInstantReplaySnapshot(599)!.Number);
-        Assert.Equal(600, session.GetInstantReplaySnapshot(600)!.Number);
-        var oldest = session.GetInstantReplaySnapshot(0)!.Number;
+        Assert.Equal(585, session.GetInstantReplaySnapshot(599)!.Value.Number);
+        Assert.Equal(600, session.GetInstantReplaySnapshot(600)!.Value.Number);
+        var oldest = session.GetInstantReplaySnapshot(0)!.Value.Number;
         Assert.True(oldest > 0 && oldest <= 600 - 120);
 
         // A replay runner started from a snapshot and the recorded inputs reaches the live frame.
-        var snapshot = session.GetInstantReplaySnapshot(540)!;
+        var snapshot = session.GetInstantReplaySnapshot(540)!.Value;
         var replay = SessionRunner.Start(new SessionStartParameters
         {
             Model = model,

@@ -19,6 +19,9 @@ public static class FrameSnapshot
     private const byte Version = 1;
     private const int MaxMessageBytes = 8192 + 4;
 
+    /// <summary>The snapshot of a frame a view holds (an instant-replay snapshot, say).</summary>
+    public static byte[] Serialize(FrameView frame) => Serialize(frame.Frame);
+
     public static byte[] Serialize(Frame frame)
     {
         var layout = frame.Layout;
