@@ -1,10 +1,12 @@
 using System.Globalization;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Logging;
 using Quillon.Lockstep.Physics;
 using Quillon.Lockstep.Signals;
 using Quillon.Lockstep.Systems;
+using Quillon.Simulation.Ball;
 using Quillon.Simulation.Match.Data;
 using Quillon.Simulation.Match.Events;
 using Quillon.Simulation.Schema;
@@ -226,11 +228,24 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCo
             throw new InvalidOperationException($"GameSystem: a match has {Constants.TEAMS} teams, the gameplay settings {gameplay.Path} give {gameplay.Teams}");
         }
 
+        PhysicsMap map = f.Assets?.Find<PhysicsMap>(config.Map)
+            ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known map ({config.Map})");
+        if (config.SimulationConfig.IsValid && f.Assets?.Find<AssetObject>(config.SimulationConfig) == null)
+        {
+            throw new InvalidOperationException($"GameSystem: the start parameters name no known SimulationConfig asset ({config.SimulationConfig})");
+        }
+
         field = f.FindAsset(config.FieldSettings)
             ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known FieldSettings asset ({config.FieldSettings})");
+        BallSettings ball = f.FindAsset(config.BallSettings)
+            ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known BallSettings asset ({config.BallSettings})");
+        BallPrototype ballPrototype = f.Assets?.Find<BallPrototype>(config.BallPrototype)
+            ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known ball prototype ({config.BallPrototype})");
         try
         {
-            MatchData.ValidateFieldSettings(field, field.Path, null);
+            // Each asset was checked as it loaded; these check that the ones named belong together.
+            MatchData.ValidateFieldSettings(field, field.Path, map);
+            BallData.ValidateSettings(ball, ball.Path, ballPrototype);
         }
         catch (InvalidDataException e)
         {
