@@ -36,7 +36,10 @@ public partial class PlayerJSON
         Other_Instance = null;
     }
 
-    /// <summary>The record in local storage, or a new one. A stored text that cannot be read is kept aside before starting over.</summary>
+    /// <summary>
+    /// The record in local storage, or a new one. A stored text that cannot be read is kept aside before starting
+    /// over, and so is one with values that load at their defaults, before the next save overwrites them.
+    /// </summary>
     public static PlayerJSON LoadFromPlayerPrefs()
     {
         string text = GameHost.Storage.GetString(playerPref);
@@ -45,23 +48,40 @@ public partial class PlayerJSON
             return new PlayerJSON();
         }
 
+        PlayerJSON record;
+        int unreadable;
         try
         {
-            return LoadViaJsonString(text);
+            record = LoadViaJsonString(text, out unreadable);
         }
         catch (Exception error)
         {
             UnreadableRecord.Keep(playerPref, text, error);
             return new PlayerJSON();
         }
+
+        if (unreadable > 0)
+        {
+            UnreadableRecord.KeepPartlyRead(playerPref, text, unreadable);
+        }
+
+        return record;
     }
 
-    public static PlayerJSON LoadViaJsonString(string json)
+    public static PlayerJSON LoadViaJsonString(string json) => LoadViaJsonString(json, out _);
+
+    private static PlayerJSON LoadViaJsonString(string json, out int unreadable)
     {
-        var record = FieldJson.FromJson<PlayerJSON>(json, ReportUnreadableMember);
+        int problems = 0;
+        var record = FieldJson.FromJson<PlayerJSON>(json, problem =>
+        {
+            problems++;
+            ReportUnreadableMember(problem);
+        });
 
         // The flag picture is never stored: the flags screen finds it by index.
         record.customCountryFlag.icon = string.Empty;
+        unreadable = problems;
         return record;
     }
 

@@ -65,19 +65,39 @@ public class PlayerSettingsJSON
             return new PlayerSettingsJSON();
         }
 
+        PlayerSettingsJSON settings;
+        int unreadable;
         try
         {
-            return LoadViaJsonString(text);
+            settings = LoadViaJsonString(text, out unreadable);
         }
         catch (Exception error)
         {
             UnreadableRecord.Keep(playerPref, text, error);
             return new PlayerSettingsJSON();
         }
+
+        if (unreadable > 0)
+        {
+            UnreadableRecord.KeepPartlyRead(playerPref, text, unreadable);
+        }
+
+        return settings;
     }
 
-    public static PlayerSettingsJSON LoadViaJsonString(string json)
-        => FieldJson.FromJson<PlayerSettingsJSON>(json, problem => GameLog.Warning("PlayerSettingsJSON: " + problem));
+    public static PlayerSettingsJSON LoadViaJsonString(string json) => LoadViaJsonString(json, out _);
+
+    private static PlayerSettingsJSON LoadViaJsonString(string json, out int unreadable)
+    {
+        int problems = 0;
+        var settings = FieldJson.FromJson<PlayerSettingsJSON>(json, problem =>
+        {
+            problems++;
+            GameLog.Warning("PlayerSettingsJSON: " + problem);
+        });
+        unreadable = problems;
+        return settings;
+    }
 
     public static void ReloadFromPlayerPrefs() => _instance = LoadFromPlayerPrefs();
 
