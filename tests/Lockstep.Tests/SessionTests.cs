@@ -92,6 +92,37 @@ public class SessionTests
         Assert.Equal(before, target.CalculateChecksum());
     }
 
+    public static TheoryData<string> DigestCovered => ["player record", "free slot"];
+
+    /// <summary>The checksum covers the globals and live entities; what it does not cover the snapshot's digest does.</summary>
+    [Theory]
+    [MemberData(nameof(DigestCovered))]
+    public void A_snapshot_whose_player_records_or_free_slots_were_altered_is_refused_and_the_target_kept(string altered)
+    {
+        var model = FixtureSimulation.Build();
+        var session = RunLocal(model, 10).Session;
+        session.SetPlayerData(0, FixturePlayer.Message("Abel", 10));
+        session.RunTicks(5);
+        var raw = Unzip(FrameSnapshot.Serialize(session.VerifiedFrame));
+        var blockStart = raw.Length - model.Layout.BlockSize - 4;
+        if (altered == "player record")
+        {
+            raw[raw.AsSpan().IndexOf("Abel"u8) + 3] = (byte)'z';
+        }
+        else
+        {
+            var mover = model.Layout.Components[0];
+            Assert.True(BitConverter.ToInt32(raw, blockStart + mover.CountOffset) < mover.Capacity, "the last mover slot is free");
+            raw[blockStart + mover.DataOffset + (mover.Stride * (mover.Capacity - 1))] ^= 0x10;
+        }
+
+        var target = RunLocal(model, 3).Session.VerifiedFrame;
+        var before = (target.Number, target.CalculateChecksum(), target.PlayerData.Has(0));
+        var ex = Assert.Throws<SnapshotException>(() => FrameSnapshot.Restore(Zip(raw), target));
+        Assert.Contains("digest", ex.Message);
+        Assert.Equal(before, (target.Number, target.CalculateChecksum(), target.PlayerData.Has(0)));
+    }
+
     [Fact]
     public void A_snapshot_whose_bookkeeping_was_damaged_is_refused()
     {
