@@ -173,6 +173,30 @@ public class SessionTests
         Assert.StartsWith("ReplayRecord.FromJson", ex.Message);
     }
 
+    public static TheoryData<string, Action<System.Text.Json.Nodes.JsonObject>, string> SpoiledReplays => new()
+    {
+        { "no message list", r => r["Messages"] = null, "message list is missing" },
+        { "an empty message", r => r["Messages"]!.AsArray().Add(null), "empty entry" },
+        { "no start parameters", r => r.Remove("RuntimeConfig"), "no start parameters" },
+        { "empty start parameters", r => r["RuntimeConfig"] = "", "no start parameters" },
+        { "unreadable start parameters", r => r["RuntimeConfig"] = "AAA=", "start parameters cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiledReplays))]
+    public void A_replay_file_that_could_not_be_played_is_refused_when_read_with_its_reason(string spoiled, Action<System.Text.Json.Nodes.JsonObject> spoil, string reason)
+    {
+        var model = FixtureSimulation.Build();
+        var live = RunLocal(model, 20).Session;
+        live.SendCommand(1, new ChatCommand { Code = 7 });
+        live.RunTicks(5);
+        var record = System.Text.Json.Nodes.JsonNode.Parse(ReplayRecord.FromSession(live).ToJson(model.Commands))!.AsObject();
+        spoil(record);
+
+        var ex = Assert.Throws<ReplayException>(() => ReplayRecord.FromJson(record.ToJsonString(), model));
+        Assert.True(ex.Message.StartsWith("ReplayRecord.FromJson: ", StringComparison.Ordinal) && ex.Message.Contains(reason, StringComparison.Ordinal), spoiled + ": " + ex.Message);
+    }
+
     [Fact]
     public void Recorded_inputs_outgrow_their_capacity_without_losing_ticks()
     {

@@ -1,4 +1,7 @@
 using Quillon.Lockstep.Assets;
+using Quillon.Lockstep.Frames;
+using Quillon.Lockstep.Inputs;
+using Quillon.Lockstep.Replays;
 using Quillon.Lockstep.Sessions;
 using Quillon.Simulation.Ball;
 using Quillon.Simulation.Match;
@@ -15,6 +18,7 @@ namespace Quillon.Simulation.Tests;
 public class StartParameterTests
 {
     private static readonly AssetRef Unknown = new(0x0BAD_F00D);
+    private static readonly SimulationModel Model = MatchSimulation.CreateModel();
 
     private static AssetRef Named(string path) => PlayMatch.Assets.FindByPath<AssetObject>(path)!.Ref;
 
@@ -49,6 +53,21 @@ public class StartParameterTests
     }
 
     [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void A_replay_whose_start_parameters_could_not_be_played_is_refused_when_it_is_read(string name, Action<RuntimeConfig> spoil, string message)
+    {
+        RuntimeConfig config = PlayMatch.ConfigFor(Edition.Basketball, 5);
+        string good = ReplayOf(config);
+        spoil(config);
+        string bad = ReplayOf(config);
+
+        Assert.Equal(0, ReplayRecord.FromJson(good, Model, PlayMatch.Assets).Length);
+        var error = Assert.Throws<ReplayException>(() => ReplayRecord.FromJson(bad, Model, PlayMatch.Assets));
+        Assert.True(error.Message.StartsWith("ReplayRecord.FromJson: the start parameters cannot be played: GameSystem: ", StringComparison.Ordinal)
+            && error.Message.Contains(message, StringComparison.Ordinal), name + ": " + error.Message);
+    }
+
+    [Theory]
     [InlineData(Edition.Basketball)]
     [InlineData(Edition.Soccer)]
     public void The_authored_start_parameters_of_each_edition_pass(Edition edition)
@@ -58,11 +77,15 @@ public class StartParameterTests
         Assert.Equal(11, session.VerifiedFrame.Number - session.VerifiedFrame.FrameworkGlobals.MetaData.StartTick);
     }
 
+    private static string ReplayOf(RuntimeConfig config) =>
+        new ReplayRecord(new SessionConfig { PlayerCount = Input.MAX_COUNT }, RuntimeConfig.ToByteArray(config), new RecordedInputs(Input.MAX_COUNT, Model.Layout.InputType!.Size, 1), 0)
+            .ToJson(Model.Commands);
+
     private static SessionBase Start(RuntimeConfig config)
     {
         var session = new LocalSession(new SessionStartParameters
         {
-            Model = MatchSimulation.CreateModel(),
+            Model = Model,
             RuntimeConfig = config,
             Assets = PlayMatch.Assets,
             PlayerCount = Input.MAX_COUNT,
