@@ -48,40 +48,17 @@ public partial class PlayerJSON
             return new PlayerJSON();
         }
 
-        PlayerJSON record;
-        int unreadable;
-        try
-        {
-            record = LoadViaJsonString(text, out unreadable);
-        }
-        catch (Exception error)
-        {
-            UnreadableRecord.Keep(playerPref, text, error);
-            return new PlayerJSON();
-        }
-
-        if (unreadable > 0)
-        {
-            UnreadableRecord.KeepPartlyRead(playerPref, text, unreadable);
-        }
-
-        return record;
+        return UnreadableRecord.Load(playerPref, text, LoadViaJsonString, ReportUnreadableMember);
     }
 
-    public static PlayerJSON LoadViaJsonString(string json) => LoadViaJsonString(json, out _);
+    public static PlayerJSON LoadViaJsonString(string json) => LoadViaJsonString(json, ReportUnreadableMember);
 
-    private static PlayerJSON LoadViaJsonString(string json, out int unreadable)
+    private static PlayerJSON LoadViaJsonString(string json, Action<string> reportProblem)
     {
-        int problems = 0;
-        var record = FieldJson.FromJson<PlayerJSON>(json, problem =>
-        {
-            problems++;
-            ReportUnreadableMember(problem);
-        });
+        var record = FieldJson.FromJson<PlayerJSON>(json, reportProblem);
 
         // The flag picture is never stored: the flags screen finds it by index.
         record.customCountryFlag.icon = string.Empty;
-        unreadable = problems;
         return record;
     }
 

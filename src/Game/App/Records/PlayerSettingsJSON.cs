@@ -65,39 +65,12 @@ public class PlayerSettingsJSON
             return new PlayerSettingsJSON();
         }
 
-        PlayerSettingsJSON settings;
-        int unreadable;
-        try
-        {
-            settings = LoadViaJsonString(text, out unreadable);
-        }
-        catch (Exception error)
-        {
-            UnreadableRecord.Keep(playerPref, text, error);
-            return new PlayerSettingsJSON();
-        }
-
-        if (unreadable > 0)
-        {
-            UnreadableRecord.KeepPartlyRead(playerPref, text, unreadable);
-        }
-
-        return settings;
+        return UnreadableRecord.Load(playerPref, text, FieldJson.FromJson<PlayerSettingsJSON>, ReportUnreadableMember);
     }
 
-    public static PlayerSettingsJSON LoadViaJsonString(string json) => LoadViaJsonString(json, out _);
+    public static PlayerSettingsJSON LoadViaJsonString(string json) => FieldJson.FromJson<PlayerSettingsJSON>(json, ReportUnreadableMember);
 
-    private static PlayerSettingsJSON LoadViaJsonString(string json, out int unreadable)
-    {
-        int problems = 0;
-        var settings = FieldJson.FromJson<PlayerSettingsJSON>(json, problem =>
-        {
-            problems++;
-            GameLog.Warning("PlayerSettingsJSON: " + problem);
-        });
-        unreadable = problems;
-        return settings;
-    }
+    private static void ReportUnreadableMember(string problem) => GameLog.Warning("PlayerSettingsJSON: " + problem);
 
     public static void ReloadFromPlayerPrefs() => _instance = LoadFromPlayerPrefs();
 

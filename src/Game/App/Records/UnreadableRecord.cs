@@ -12,6 +12,38 @@ public static class UnreadableRecord
 {
     public const string BackupSuffix = "_UNREADABLE_";
 
+    /// <summary>
+    /// Reads the stored <paramref name="text"/> of <paramref name="key"/> with <paramref name="read"/>, which reports
+    /// each value it had to reset. Unreadable text is kept aside and a fresh record answered; text read with values
+    /// reset is kept aside and the record answered as read.
+    /// </summary>
+    public static T Load<T>(string key, string text, Func<string, Action<string>, T> read, Action<string> reportProblem)
+        where T : new()
+    {
+        int problems = 0;
+        T record;
+        try
+        {
+            record = read(text, problem =>
+            {
+                problems++;
+                reportProblem(problem);
+            });
+        }
+        catch (Exception error)
+        {
+            Keep(key, text, error);
+            return new T();
+        }
+
+        if (problems > 0)
+        {
+            KeepPartlyRead(key, text, problems);
+        }
+
+        return record;
+    }
+
     public static string Keep(string key, string text, Exception error)
     {
         string backupKey = KeepText(key, text);
@@ -20,7 +52,7 @@ public static class UnreadableRecord
     }
 
     /// <summary>For a record that loads with <paramref name="unreadableValues"/> values reset to their defaults: the original text is kept before it can be saved over.</summary>
-    public static string KeepPartlyRead(string key, string text, int unreadableValues)
+    private static string KeepPartlyRead(string key, string text, int unreadableValues)
     {
         string backupKey = KeepText(key, text);
         GameLog.Error($"UnreadableRecord: {unreadableValues} value(s) of the stored \"{key}\" could not be read and load at their defaults; the original was kept under \"{backupKey}\"");
