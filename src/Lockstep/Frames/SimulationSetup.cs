@@ -1,5 +1,5 @@
-using Quillon.Lockstep.Assets;
 using System.Runtime.CompilerServices;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Commands;
 using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Schema;

@@ -1,6 +1,6 @@
-using Quillon.Lockstep.Assets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Commands;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;

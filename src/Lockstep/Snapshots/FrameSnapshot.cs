@@ -68,7 +68,7 @@ public static class FrameSnapshot
     {
         ArgumentNullException.ThrowIfNull(data);
         var layout = target.Layout;
-        var limit = layout.BlockSize + 64 + layout.InputSlots * (MaxMessageBytes + 16);
+        var limit = HeaderBytes + layout.BlockSize + 64 + layout.InputSlots * (MaxMessageBytes + 16);
         var raw = Decompress(data, limit);
         var scratch = new Frame(target.Model);
         int number;
