@@ -116,7 +116,7 @@ public class SessionTests
             raw[blockStart + mover.DataOffset + (mover.Stride * (mover.Capacity - 1))] ^= 0x10;
         }
 
-        var target = RunLocal(model, 3).Session.VerifiedFrame;
+        var target = RunLocal(model, 3).Session.Verified;
         var before = (target.Number, target.CalculateChecksum(), target.PlayerData.Has(0));
         var ex = Assert.Throws<SnapshotException>(() => FrameSnapshot.Restore(Zip(raw), target));
         Assert.Contains("digest", ex.Message);
