@@ -90,7 +90,7 @@ public static class HFSMManager
             agent.TimeInState[d] += deltaTime;
         }
 
-        if (TryTransition(frame, entity, root, path, levels, ref agent))
+        if (TryTransition(frame, entity, root, path, levels))
         {
             if (!Reload(frame, entity, root))
             {
@@ -119,7 +119,7 @@ public static class HFSMManager
         return root is not null && (uint)agent.State < (uint)root.StateArray.Length ? root.StateArray[agent.State] : null;
     }
 
-    private static bool TryTransition(Frame frame, EntityRef entity, HFSMRoot root, Span<int> path, int levels, ref HFSMAgent agent)
+    private static bool TryTransition(Frame frame, EntityRef entity, HFSMRoot root, Span<int> path, int levels)
     {
         HFSMState[] states = root.StateArray;
         for (int d = 0; d < levels; d++)
@@ -149,8 +149,7 @@ public static class HFSMManager
                     return true;
                 }
 
-                agent = ref frame.Get<HFSMAgent>(entity);
-
+                ref HFSMAgent agent = ref frame.Get<HFSMAgent>(entity);
                 int target = transitions[t].Target;
                 agent.State = StartLeaf(root, target);
                 for (int x = d; x < HFSMAgent.MaxDepth; x++)
