@@ -7,7 +7,7 @@ namespace Quillon.Desktop;
 /// sound the audio system prints dozens of lines while it looks for a device, and the game says what came of it
 /// in one line of its own log instead.
 /// </summary>
-internal static partial class NativeErrorOutput
+internal static class NativeErrorOutput
 {
     private const int StandardError = 2;
     private const int WriteOnly = 1;
@@ -41,15 +41,16 @@ internal static partial class NativeErrorOutput
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "dup")]
-    private static partial int Dup(int descriptor);
+    // Plain platform calls: the program allows no unsafe code, which the generated form would need.
+    [DllImport("libc", EntryPoint = "dup")]
+    private static extern int Dup(int descriptor);
 
-    [LibraryImport("libc", EntryPoint = "dup2")]
-    private static partial int Dup2(int descriptor, int replaced);
+    [DllImport("libc", EntryPoint = "dup2")]
+    private static extern int Dup2(int descriptor, int replaced);
 
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
+    [DllImport("libc", EntryPoint = "open", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int Open(string path, int flags);
 
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int descriptor);
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int Close(int descriptor);
 }

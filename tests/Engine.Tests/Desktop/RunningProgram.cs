@@ -8,7 +8,7 @@ namespace Quillon.Engine.Tests.Desktop;
 /// The desktop program as a child process, started the way a player or a script starts it ("dotnet Quillon.dll
 /// ..."): a window that fails takes down only its own process, never the test runner.
 /// </summary>
-public sealed partial class RunningProgram : IDisposable
+public sealed class RunningProgram : IDisposable
 {
     private static readonly TimeSpan MostWait = TimeSpan.FromMinutes(2);
 
@@ -156,6 +156,6 @@ public sealed partial class RunningProgram : IDisposable
         }
     }
 
-    [LibraryImport("libc", EntryPoint = "kill")]
-    private static partial int Kill(int process, int signal);
+    [DllImport("libc", EntryPoint = "kill")]
+    private static extern int Kill(int process, int signal);
 }
