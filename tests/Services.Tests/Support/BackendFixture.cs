@@ -61,6 +61,18 @@ public sealed class BackendFixture : IDisposable
         return (client, login);
     }
 
+    /// <summary>A logged-in player who also has a recovery account; the device token when one was asked for.</summary>
+    public (LocalBackendClient Client, LoginResult Login, string? DeviceToken) WithRecovery(string customId, string email, string password, bool issueDeviceToken = false)
+    {
+        var (client, login) = LoggedIn(customId);
+        var added = Calls.Expect<AddUsernamePasswordResult>(client, (ok, fail) => client.AddUsernamePassword(
+            new AddUsernamePasswordRequest { Username = "u" + login.PlayFabId, Email = email, Password = password, IssueDeviceToken = issueDeviceToken }, ok, fail));
+        return (client, login, added.DeviceToken);
+    }
+
+    public void Submit(IBackendClient client, string statistic, int value) =>
+        Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(statistic, value)] }, ok, fail));
+
     public void Dispose()
     {
         foreach (var world in _worlds)

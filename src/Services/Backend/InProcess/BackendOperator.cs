@@ -4,7 +4,8 @@ namespace Quillon.Services.Backend.InProcess;
 
 /// <summary>
 /// What the backend's operator does by hand, for tests and development runs: set a player's data (the one-shot
-/// "DOWNLOAD" switch), grant items and currency, start a new statistic version, make the next calls fail.
+/// "DOWNLOAD" switch), grant items and currency, start a new statistic version, make the next calls fail, and
+/// read the mail the backend sent and the reports players filed.
 /// Exists only on a world opened with <see cref="BackendWorldOptions.EnableOperator"/>.
 /// </summary>
 public sealed class BackendOperator
@@ -69,6 +70,13 @@ public sealed class BackendOperator
 
     public ServiceOutcome<UserAccountInfo> ReadAccount(string playerId) =>
         _world.RunOperator(nameof(ReadAccount), () => RequirePlayer(playerId) ?? ServiceOutcome<UserAccountInfo>.Success(_world.Store.ReadAccountInfo(playerId)));
+
+    /// <summary>Every mail the backend sent, oldest first; a recovery mail's body holds its reset link.</summary>
+    public ServiceOutcome<List<OutboxMail>> ReadOutbox() =>
+        _world.RunOperator(nameof(ReadOutbox), () => ServiceOutcome<List<OutboxMail>>.Success(_world.Store.ReadOutbox()));
+
+    public ServiceOutcome<List<PlayerReport>> ReadReports() =>
+        _world.RunOperator(nameof(ReadReports), () => ServiceOutcome<List<PlayerReport>>.Success(_world.Store.ReadReports()));
 
     private ServiceError? RequirePlayer(string playerId) =>
         !string.IsNullOrEmpty(playerId) && _world.Store.AccountExists(playerId)
