@@ -117,8 +117,11 @@ internal sealed partial class BackendStore
     {
         var rows = new List<(string PlayerId, int Value, string? DisplayName)>();
         var among = friendsOf is null ? "" : " AND (s.player_id = $me OR s.player_id IN (SELECT friend_id FROM friends WHERE player_id = $me))";
-        using (var command = Command(null, "SELECT s.player_id, s.value, a.display_name FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
-            "WHERE s.name = $name AND s.version = $version" + among + " ORDER BY " + RankOrder + " LIMIT $count OFFSET $start;",
+
+        // The page is cut from the rank index alone; only its rows then look up their names.
+        using (var command = Command(null, "SELECT s.player_id, s.value, a.display_name FROM " +
+            "(SELECT s.player_id, s.value, s.updated_ticks FROM statistics s WHERE s.name = $name AND s.version = $version" + among + " ORDER BY " + RankOrder + " LIMIT $count OFFSET $start) s " +
+            "JOIN accounts a ON a.player_id = s.player_id ORDER BY " + RankOrder + ";",
             ("$name", name), ("$version", version), ("$me", friendsOf), ("$count", count), ("$start", start)))
         using (var reader = command.ExecuteReader())
         {
