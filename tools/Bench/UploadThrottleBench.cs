@@ -10,6 +10,7 @@ using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Analytics.InProcess;
 using Quillon.Services.AppPlatform.InProcess;
 using Quillon.Services.Backend;
+using Quillon.Services.Backend.Groups;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials.InProcess;
@@ -200,5 +201,23 @@ public static class UploadThrottleBench
         public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult>? onResult, Action<ServiceError>? onError) => inner.GetLeaderboardAroundPlayer(request, onResult, onError);
 
         public void ReportPlayer(ReportPlayerRequest request, Action<ReportPlayerResult>? onResult, Action<ServiceError>? onError) => inner.ReportPlayer(request, onResult, onError);
+
+        public void ListMembership(ListMembershipRequest request, Action<ListMembershipResult>? onResult, Action<ServiceError>? onError) => inner.ListMembership(request, onResult, onError);
+
+        public void ListGroupMembers(ListGroupMembersRequest request, Action<ListGroupMembersResult>? onResult, Action<ServiceError>? onError) => inner.ListGroupMembers(request, onResult, onError);
+
+        public void GetEntityProfiles(GetEntityProfilesRequest request, Action<GetEntityProfilesResult>? onResult, Action<ServiceError>? onError) => inner.GetEntityProfiles(request, onResult, onError);
+
+        public void CreateGroup(CreateGroupRequest request, Action<CreateGroupResult>? onResult, Action<ServiceError>? onError) => inner.CreateGroup(request, onResult, onError);
+
+        public void InviteToGroup(InviteToGroupRequest request, Action<InviteToGroupResult>? onResult, Action<ServiceError>? onError) => inner.InviteToGroup(request, onResult, onError);
+
+        public void AcceptGroupInvitation(AcceptGroupInvitationRequest request, Action<AcceptGroupInvitationResult>? onResult, Action<ServiceError>? onError) => inner.AcceptGroupInvitation(request, onResult, onError);
+
+        public void ApplyToGroup(ApplyToGroupRequest request, Action<ApplyToGroupResult>? onResult, Action<ServiceError>? onError) => inner.ApplyToGroup(request, onResult, onError);
+
+        public void AcceptGroupApplication(AcceptGroupApplicationRequest request, Action<AcceptGroupApplicationResult>? onResult, Action<ServiceError>? onError) => inner.AcceptGroupApplication(request, onResult, onError);
+
+        public void RemoveMembers(RemoveMembersRequest request, Action<RemoveMembersResult>? onResult, Action<ServiceError>? onError) => inner.RemoveMembers(request, onResult, onError);
     }
 }

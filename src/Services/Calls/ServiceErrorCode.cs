@@ -44,6 +44,15 @@ public static class ServiceErrorCode
     public const int OverLimit = 1220;
 
     public const int NotFriends = 1221;
+    public const int GroupNotFound = 1222;
+
+    /// <summary>A player belongs to at most one group.</summary>
+    public const int AlreadyInGroup = 1223;
+
+    /// <summary>No live invitation or application: never made, already used, or older than its lifetime.</summary>
+    public const int GroupRequestNotFound = 1224;
+
+    public const int GroupNameNotAvailable = 1225;
 
     public const int RemoteConfigurationUnreadable = 1300;
     public const int RemoteConfigurationThrottled = 1301;
@@ -89,6 +98,10 @@ public static class ServiceErrorCode
         [LastWayIn] = nameof(LastWayIn),
         [OverLimit] = nameof(OverLimit),
         [NotFriends] = nameof(NotFriends),
+        [GroupNotFound] = nameof(GroupNotFound),
+        [AlreadyInGroup] = nameof(AlreadyInGroup),
+        [GroupRequestNotFound] = nameof(GroupRequestNotFound),
+        [GroupNameNotAvailable] = nameof(GroupNameNotAvailable),
         [RemoteConfigurationUnreadable] = nameof(RemoteConfigurationUnreadable),
         [RemoteConfigurationThrottled] = nameof(RemoteConfigurationThrottled),
         [NoContactEmailAddressFound] = nameof(NoContactEmailAddressFound),

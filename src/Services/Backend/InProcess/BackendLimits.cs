@@ -42,5 +42,11 @@ public sealed record BackendLimits
 
     public int MaxReportCommentLength { get; init; } = 200;
 
+    public int MaxGroupNameLength { get; init; } = 40;
+    public int MaxGroupMembers { get; init; } = 100;
+
+    /// <summary>Entities one profile request or one removal may name.</summary>
+    public int MaxEntitiesPerRequest { get; init; } = 100;
+
     public static BackendLimits Default { get; } = new();
 }

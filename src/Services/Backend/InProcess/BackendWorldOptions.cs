@@ -24,6 +24,9 @@ public sealed record BackendWorldOptions
     /// <summary>A second recovery mail to one account within this time is answered but not sent.</summary>
     public TimeSpan RecoveryMailSpacing { get; init; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>How long a group invitation or application waits to be accepted.</summary>
+    public TimeSpan GroupRequestLifetime { get; init; } = TimeSpan.FromDays(7);
+
     /// <summary>The page the recovery mail links to; the single-use token follows as its "token" parameter.</summary>
     public string PasswordResetPage { get; init; } = "http://localhost/reset-password";
 

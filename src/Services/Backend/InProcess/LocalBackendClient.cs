@@ -1,3 +1,4 @@
+using Quillon.Services.Backend.Groups;
 using Quillon.Services.Calls;
 
 namespace Quillon.Services.Backend.InProcess;
@@ -137,6 +138,33 @@ public sealed class LocalBackendClient : IBackendClient
 
     public void ReportPlayer(ReportPlayerRequest request, Action<ReportPlayerResult>? onResult, Action<ServiceError>? onError) =>
         Call(ticket => _world.ReportPlayer(ticket, request), onResult, onError);
+
+    public void ListMembership(ListMembershipRequest request, Action<ListMembershipResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ListMembership(ticket, request), onResult, onError);
+
+    public void ListGroupMembers(ListGroupMembersRequest request, Action<ListGroupMembersResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ListGroupMembers(ticket, request), onResult, onError);
+
+    public void GetEntityProfiles(GetEntityProfilesRequest request, Action<GetEntityProfilesResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetEntityProfiles(ticket, request), onResult, onError);
+
+    public void CreateGroup(CreateGroupRequest request, Action<CreateGroupResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.CreateGroup(ticket, request), onResult, onError);
+
+    public void InviteToGroup(InviteToGroupRequest request, Action<InviteToGroupResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.InviteToGroup(ticket, request), onResult, onError);
+
+    public void AcceptGroupInvitation(AcceptGroupInvitationRequest request, Action<AcceptGroupInvitationResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.AcceptGroupInvitation(ticket, request), onResult, onError);
+
+    public void ApplyToGroup(ApplyToGroupRequest request, Action<ApplyToGroupResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ApplyToGroup(ticket, request), onResult, onError);
+
+    public void AcceptGroupApplication(AcceptGroupApplicationRequest request, Action<AcceptGroupApplicationResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.AcceptGroupApplication(ticket, request), onResult, onError);
+
+    public void RemoveMembers(RemoveMembersRequest request, Action<RemoveMembersResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.RemoveMembers(ticket, request), onResult, onError);
 
     private DeviceLoginRequest WithTitle(DeviceLoginRequest request) =>
         request is null || request.TitleId.Length > 0 ? request! : request with { TitleId = _titleId };

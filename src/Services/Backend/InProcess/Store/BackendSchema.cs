@@ -11,6 +11,7 @@ internal static class BackendSchema
     public static readonly IReadOnlyList<BackendMigration> Migrations =
     [
         AccountsMigration.Step,
+        GroupsMigration.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;
