@@ -29,7 +29,7 @@ public sealed class LinkTests : IDisposable
         Assert.Null(Link(taker, kind, "the-phone-id", force: true));
         Assert.Equal(taking.PlayFabId, _backend.World.Store.FindIdentity(KindOf(kind), "the-phone-id"));
         Assert.Null(IdOf(_backend.World.Store.ReadAccountInfo(held.PlayFabId), kind));
-        Assert.Equal(taking.PlayFabId, LoginWith(kind, "the-phone-id").PlayFabId);
+        Assert.Equal(taking.PlayFabId, BackendFixture.LogInAs(_backend.NewClient(), kind, "the-phone-id").PlayFabId);
     }
 
     [Fact]
@@ -106,27 +106,6 @@ public sealed class LinkTests : IDisposable
                     break;
             }
         }).Error;
-    }
-
-    private LoginResult LoginWith(string kind, string id)
-    {
-        var client = _backend.NewClient();
-        var request = new DeviceLoginRequest { Id = id };
-        return Support.Calls.Expect<LoginResult>(client, (ok, fail) =>
-        {
-            switch (kind)
-            {
-                case "android":
-                    client.LoginWithAndroidDeviceId(request, ok, fail);
-                    break;
-                case "ios":
-                    client.LoginWithIosDeviceId(request, ok, fail);
-                    break;
-                default:
-                    client.LoginWithCustomId(request, ok, fail);
-                    break;
-            }
-        });
     }
 
     private static IdentityKind KindOf(string kind) => kind switch

@@ -60,10 +60,9 @@ public sealed partial class BackendWorld
         AsPlayer(nameof(GetAccountInfo), sessionTicket, _ =>
         {
             const string operation = nameof(GetAccountInfo);
-            var email = NormaliseEmail(request?.Email);
-            if (!IsEmail(email))
+            if (CheckEmail(operation, request?.Email, out var email) is { } emailError)
             {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request?.Email)}\" is not an e-mail address");
+                return emailError;
             }
 
             var found = _store.LookUpEmail(SecureTokens.Hash(sessionTicket!), email, _clock.UtcNow, _options.Limits.MaxEmailLookupsPerHour);
@@ -85,20 +84,14 @@ public sealed partial class BackendWorld
         Run(nameof(SendAccountRecoveryEmail), () =>
         {
             const string operation = nameof(SendAccountRecoveryEmail);
-            if (request is null)
+            if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
-                return Invalid(operation, "the request is missing");
+                return requestError;
             }
 
-            if (CheckTitle(operation, request.TitleId) is { } titleError)
+            if (CheckEmail(operation, request!.Email, out var email) is { } emailError)
             {
-                return titleError;
-            }
-
-            var email = NormaliseEmail(request.Email);
-            if (!IsEmail(email))
-            {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+                return emailError;
             }
 
             var credential = _store.FindCredential(email);
@@ -162,17 +155,12 @@ public sealed partial class BackendWorld
         Run(nameof(RevokeDeviceToken), () =>
         {
             const string operation = nameof(RevokeDeviceToken);
-            if (request is null)
+            if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
-                return Invalid(operation, "the request is missing");
+                return requestError;
             }
 
-            if (CheckTitle(operation, request.TitleId) is { } titleError)
-            {
-                return titleError;
-            }
-
-            var token = request.DeviceToken ?? "";
+            var token = request!.DeviceToken ?? "";
             var credential = _store.FindCredential(NormaliseEmail(request.Email));
             if (credential is null || token.Length == 0 || token.Length > _options.Limits.MaxDeviceTokenLength)
             {

@@ -152,17 +152,12 @@ public sealed partial class BackendWorld : IDisposable
     private ServiceOutcome<LoginResult> LoginWithIdentity(string operation, IdentityKind kind, DeviceLoginRequest? request) =>
         Run(operation, () =>
         {
-            if (request is null)
+            if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
-                return Invalid(operation, "the request is missing");
+                return requestError;
             }
 
-            if (CheckTitle(operation, request.TitleId) is { } titleError)
-            {
-                return titleError;
-            }
-
-            var id = request.Id ?? "";
+            var id = request!.Id ?? "";
             if (CheckIdentity(operation, id) is { } idError)
             {
                 return idError;
@@ -177,20 +172,14 @@ public sealed partial class BackendWorld : IDisposable
         Run(nameof(LoginWithEmailAddress), () =>
         {
             const string operation = nameof(LoginWithEmailAddress);
-            if (request is null)
+            if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
-                return Invalid(operation, "the request is missing");
+                return requestError;
             }
 
-            if (CheckTitle(operation, request.TitleId) is { } titleError)
+            if (CheckEmail(operation, request!.Email, out var email) is { } emailError)
             {
-                return titleError;
-            }
-
-            var email = NormaliseEmail(request.Email);
-            if (!IsEmail(email))
-            {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+                return emailError;
             }
 
             var credential = _store.FindCredential(email);
@@ -373,10 +362,9 @@ public sealed partial class BackendWorld : IDisposable
                 return ServiceError.Of(ServiceErrorCode.InvalidUsername, $"{operation}: the user name \"{Shorten(username)}\" must be {limits.MinUsernameLength} to {limits.MaxUsernameLength} letters, digits, '_' or '-'");
             }
 
-            var email = NormaliseEmail(request.Email);
-            if (!IsEmail(email))
+            if (CheckEmail(operation, request.Email, out var email) is { } emailError)
             {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+                return emailError;
             }
 
             var password = request.Password ?? "";
@@ -602,6 +590,17 @@ public sealed partial class BackendWorld : IDisposable
             : ServiceError.Of(ServiceErrorCode.NotAuthorized, $"{operation}: a session of player {own} cannot act for player \"{Shorten(requested)}\"");
 
     private static ServiceError Invalid(string operation, string why) => ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: {why}");
+
+    /// <summary>A request that needs no session: present, and for the title this backend serves.</summary>
+    private ServiceError? CheckTitledRequest(string operation, object? request, string? titleId) =>
+        request is null ? Invalid(operation, "the request is missing") : CheckTitle(operation, titleId);
+
+    /// <summary>The address as it is stored (no blanks around, lower case), or an error naming what was typed.</summary>
+    private ServiceError? CheckEmail(string operation, string? typed, out string email)
+    {
+        email = NormaliseEmail(typed);
+        return IsEmail(email) ? null : ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(typed)}\" is not an e-mail address");
+    }
 
     private static string NormaliseEmail(string? email) => (email ?? "").Trim().ToLowerInvariant();
 

@@ -22,52 +22,41 @@ public sealed class FileCredentialStore : ICredentialStore
     private readonly object _gate = new();
     private readonly string _path;
     private readonly ILogSink _log;
-    private readonly Dictionary<string, string> _entries;
+    private readonly InMemoryCredentialStore _entries = new();
 
     public FileCredentialStore(string path, ILogSink? log = null, IServiceClock? clock = null)
     {
         _path = Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path)));
         _log = log ?? NullLogSink.Instance;
-        _entries = Load(clock ?? SystemServiceClock.Instance);
+        foreach (var (entry, value) in Load(clock ?? SystemServiceClock.Instance))
+        {
+            _entries.Write(entry, value);
+        }
     }
 
     public string FilePath => _path;
 
-    public bool TryRead(string entry, out string value)
-    {
-        lock (_gate)
-        {
-            if (entry is not null && _entries.TryGetValue(entry, out var found))
-            {
-                value = found;
-                return true;
-            }
-        }
+    public bool TryRead(string entry, out string value) => _entries.TryRead(entry, out value);
 
-        value = "";
-        return false;
-    }
-
+    // Memory follows the file: a change the file did not take is undone.
     public bool Write(string entry, string value)
     {
-        if (string.IsNullOrEmpty(entry) || value is null)
-        {
-            return false;
-        }
-
         lock (_gate)
         {
-            var had = _entries.TryGetValue(entry, out var previous);
-            _entries[entry] = value;
+            var had = _entries.TryRead(entry, out var previous);
+            if (!_entries.Write(entry, value))
+            {
+                return false;
+            }
+
             if (Save())
             {
                 return true;
             }
 
-            // Memory follows the file, so a failed write is not remembered as stored.
             if (had)
             {
-                _entries[entry] = previous!;
+                _entries.Write(entry, previous);
             }
             else
             {
@@ -82,7 +71,7 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         lock (_gate)
         {
-            if (entry is null || !_entries.Remove(entry, out var previous))
+            if (!_entries.TryRead(entry, out var previous) || !_entries.Remove(entry))
             {
                 return false;
             }
@@ -92,7 +81,7 @@ public sealed class FileCredentialStore : ICredentialStore
                 return true;
             }
 
-            _entries[entry] = previous;
+            _entries.Write(entry, previous);
             return false;
         }
     }
@@ -101,7 +90,7 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         lock (_gate)
         {
-            _entries.Clear();
+            _entries.RemoveAll();
             Save();
         }
     }
@@ -165,7 +154,8 @@ public sealed class FileCredentialStore : ICredentialStore
         var temporary = _path + ".tmp";
         try
         {
-            if (_entries.Count == 0)
+            var entries = _entries.Snapshot();
+            if (entries.Count == 0)
             {
                 File.Delete(_path);
                 return true;
@@ -183,7 +173,7 @@ public sealed class FileCredentialStore : ICredentialStore
 
             using (var stream = new FileStream(temporary, options))
             {
-                JsonSerializer.Serialize(stream, _entries);
+                JsonSerializer.Serialize(stream, entries);
                 stream.Flush(flushToDisk: true);
             }
 
