@@ -47,11 +47,12 @@ public sealed class DesktopRunner
         return _options.Headless ? RunHeadless(engine) : RunWindow(engine);
     }
 
-    /// <summary>The program's own scenes, beside the game's: the drawing fixture and its benchmark, opened with "--scene".</summary>
+    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark and the interface kit, opened with "--scene".</summary>
     public static void RegisterScenes(GameEngine engine)
     {
         FixtureScene.Register(engine);
         FixtureBenchScene.Register(engine);
+        KitGalleryScene.Register(engine);
     }
 
     private static string DefaultScene(GameEngine engine) =>

@@ -2,3 +2,6 @@ using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Lockstep.Tests")]
 [assembly: InternalsVisibleTo("Bench")]
+
+// Rules tests set a scene up on the session's own frame between ticks (SessionBase.Verified).
+[assembly: InternalsVisibleTo("Simulation.Tests")]

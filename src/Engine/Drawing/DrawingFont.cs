@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Quillon.Engine.Drawing;
 
 /// <summary>
-/// The text font: DejaVu Sans when the system has it, else raylib's built-in font, loaded with
-/// every Latin-1 character so accented names show. Needs an open window.
+/// The text font: DejaVu Sans when the system has it (with its bold face beside it, for headings and
+/// buttons), else raylib's built-in font, loaded with every Latin-1 character so accented names show.
+/// Needs an open window.
 /// </summary>
 public sealed class DrawingFont : IDisposable
 {
@@ -25,14 +26,20 @@ public sealed class DrawingFont : IDisposable
 
     private readonly bool _owned;
 
-    private DrawingFont(Font font, bool owned, string source)
+    private DrawingFont(Font font, bool owned, string source, Font? bold = null)
     {
         Font = font;
         _owned = owned;
         Source = source;
+        Bold = bold;
     }
 
     public Font Font { get; }
+
+    /// <summary>The bold face, when one was found beside the regular one.</summary>
+    public Font? Bold { get; }
+
+    public bool HasBoldFace => Bold is not null;
 
     /// <summary>The file the font came from, or "raylib default".</summary>
     public string Source { get; }
@@ -72,17 +79,36 @@ public sealed class DrawingFont : IDisposable
                 continue;
             }
 
-            var codePoints = Latin1CodePoints();
-            var font = Raylib.LoadFontEx(path, LoadedPixelSize, codePoints, codePoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            if (TryLoad(path) is { } font)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 ShareTextureWithShapes(font);
-                return new DrawingFont(font, owned: true, path);
+                return new DrawingFont(font, owned: true, path, TryLoad(BoldPathBeside(path)));
             }
         }
 
         return new DrawingFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    /// <summary>Where the bold face of a font file would be: "DejaVuSans.ttf" beside "DejaVuSans-Bold.ttf".</summary>
+    public static string BoldPathBeside(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-Bold" + Path.GetExtension(path));
+
+    private static Font? TryLoad(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var codePoints = Latin1CodePoints();
+        var font = Raylib.LoadFontEx(path, LoadedPixelSize, codePoints, codePoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount <= 0)
+        {
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     /// <summary>
@@ -102,11 +128,13 @@ public sealed class DrawingFont : IDisposable
         }
     }
 
-    public Vector2 Measure(string text, float size) =>
-        string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib.MeasureTextEx(Font, text, size, size * SpacingPerPixel);
+    public Vector2 Measure(string text, float size, bool bold = false) =>
+        string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib.MeasureTextEx(Face(bold), text, size, size * SpacingPerPixel);
 
-    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color) =>
-        Raylib.DrawTextEx(Font, text, position, size, size * SpacingPerPixel, color);
+    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false) =>
+        Raylib.DrawTextEx(Face(bold), text, position, size, size * SpacingPerPixel, color);
+
+    private Font Face(bool bold) => bold && Bold is { } face ? face : Font;
 
     public void Dispose()
     {
@@ -114,6 +142,10 @@ public sealed class DrawingFont : IDisposable
         {
             Raylib.SetShapesTexture(new Texture2D(), new Rectangle());
             Raylib.UnloadFont(Font);
+            if (Bold is { } bold)
+            {
+                Raylib.UnloadFont(bold);
+            }
         }
     }
 }

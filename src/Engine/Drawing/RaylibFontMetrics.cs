@@ -5,7 +5,7 @@ namespace Quillon.Engine.Drawing;
 /// <summary>The real font's measures, so text wraps in the window where it is drawn.</summary>
 public sealed class RaylibFontMetrics : IFontMetrics
 {
-    /// <summary>Bold is drawn as the regular face struck twice, a little wider.</summary>
+    /// <summary>Without a bold face, bold is drawn as the regular face struck twice, a little wider.</summary>
     public const float BoldWidening = 0.06f;
 
     public const float LineSpacing = 1.2f;
@@ -22,6 +22,11 @@ public sealed class RaylibFontMetrics : IFontMetrics
         if (text.IsEmpty || size <= 0f)
         {
             return 0f;
+        }
+
+        if (bold && _font.HasBoldFace)
+        {
+            return _font.Measure(text.ToString(), size, bold: true).X;
         }
 
         var width = _font.Measure(text.ToString(), size).X;

@@ -8,11 +8,17 @@ using Image = Quillon.Engine.Widgets.Image;
 namespace Quillon.Engine.Drawing;
 
 /// <summary>
-/// Draws the widget trees back to front: images as tinted pictures or flat rectangles, labels line
-/// by line with the engine's own layout, inside the clip of any mask above them.
+/// Draws the widget trees back to front: images as tinted pictures or flat panels (rounded corners, a soft
+/// shadow, an outline, a sheen), labels line by line with the engine's own layout, inside the clip of any mask
+/// above them and faded by the groups they are in.
 /// </summary>
 public sealed class WidgetPainter
 {
+    /// <summary>Layers of a soft shadow: enough that the steps do not show at 1080 lines.</summary>
+    public const int ShadowLayers = 8;
+
+    private const int CornerSegments = 8;
+
     private readonly List<DrawItem> _items = new();
     private readonly List<Texture2D> _textures = new();
 
@@ -52,10 +58,10 @@ public sealed class WidgetPainter
             switch (item.Graphic)
             {
                 case Image image:
-                    PaintImage(image, item.Rect, screenHeight, engine);
+                    PaintImage(image, item.Rect, item.Alpha, screenHeight, engine);
                     break;
                 case Label label:
-                    PaintLabel(label, item.Rect, screenHeight, font);
+                    PaintLabel(label, item.Rect, item.Alpha, screenHeight, font);
                     break;
             }
 
@@ -82,7 +88,7 @@ public sealed class WidgetPainter
     private static Rectangle ToScreen(Rect rect, int screenHeight) =>
         new(rect.X, screenHeight - rect.YMax, rect.Width, rect.Height);
 
-    private void PaintImage(Image image, Rect rect, int screenHeight, GameEngine engine)
+    private void PaintImage(Image image, Rect rect, float alpha, int screenHeight, GameEngine engine)
     {
         var filled = image.Fill switch
         {
@@ -95,12 +101,13 @@ public sealed class WidgetPainter
             return;
         }
 
-        var tint = RaylibRenderer.ToRaylib(image.Color);
+        var colour = image.Color.WithAlpha(image.Color.A * alpha);
+        var tint = RaylibRenderer.ToRaylib(colour);
         var texture = image.Picture is null ? null : TextureOf(image.Picture, engine);
         if (texture is null)
         {
-            var flat = image.Picture is null ? image.Color : MultiplyColors(image.Picture.Color, image.Color);
-            Raylib.DrawRectangleRec(ToScreen(filled, screenHeight), RaylibRenderer.ToRaylib(flat));
+            var flat = image.Picture is null ? colour : MultiplyColors(image.Picture.Color, colour);
+            PaintPanel(image, ToScreen(filled, screenHeight), flat, alpha);
             return;
         }
 
@@ -127,6 +134,76 @@ public sealed class WidgetPainter
 
         Raylib.DrawTexturePro(picture, source, ToScreen(target, screenHeight), Vector2.Zero, 0f, tint);
     }
+
+    private static void PaintPanel(Image image, Rectangle area, Geometry.Color fill, float alpha)
+    {
+        var scale = image.RectTransform.WorldScale;
+        var unit = Math.Min(scale.X, scale.Y);
+        var radius = Math.Min(image.CornerRadius * unit, Math.Min(area.Width, area.Height) * 0.5f);
+        if (image.HasShadow)
+        {
+            // The shadow's offset is in the widget's units with y up; the screen's y runs down.
+            var shadowArea = area with { X = area.X + image.ShadowOffset.X * scale.X, Y = area.Y - image.ShadowOffset.Y * scale.Y };
+            var softness = image.ShadowSoftness * unit;
+            var total = image.ShadowColor.A * alpha;
+            // Each layer adds the same share, so where all overlap the shadow reaches its full colour.
+            var layerAlpha = 1f - MathF.Pow(1f - Math.Clamp(total, 0f, 0.999f), 1f / ShadowLayers);
+            var layerColour = RaylibRenderer.ToRaylib(image.ShadowColor.WithAlpha(layerAlpha));
+            for (var i = ShadowLayers; i >= 1; i--)
+            {
+                var grow = softness * i / ShadowLayers;
+                RoundedRectangle(Grow(shadowArea, grow), radius + grow, layerColour);
+            }
+        }
+
+        if (fill.A > 0f)
+        {
+            RoundedRectangle(area, radius, RaylibRenderer.ToRaylib(fill));
+        }
+
+        if (image.Sheen > 0f && area.Height > 4f)
+        {
+            var inset = Math.Max(1f, 3f * unit);
+            var band = new Rectangle(area.X + inset, area.Y + inset, area.Width - inset * 2f, area.Height * 0.48f - inset);
+            var sheen = Geometry.Color.White.WithAlpha(Math.Clamp(image.Sheen, 0f, 1f) * alpha * Math.Min(1f, fill.A + 0.2f));
+            RoundedRectangle(band, Math.Max(0f, radius - inset), RaylibRenderer.ToRaylib(sheen));
+        }
+
+        if (image.OutlineWidth > 0f && image.OutlineColor.A > 0f)
+        {
+            var thick = Math.Max(1f, image.OutlineWidth * unit);
+            var inner = Grow(area, -thick);
+            var outline = RaylibRenderer.ToRaylib(image.OutlineColor.WithAlpha(image.OutlineColor.A * alpha));
+            if (inner.Width > 0f && inner.Height > 0f)
+            {
+                var innerRadius = Math.Max(0f, radius - thick);
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), CornerSegments, thick, outline);
+            }
+        }
+    }
+
+    private static void RoundedRectangle(Rectangle area, float radius, Raylib_cs.Color colour)
+    {
+        if (area.Width <= 0f || area.Height <= 0f)
+        {
+            return;
+        }
+
+        if (radius < 0.5f)
+        {
+            Raylib.DrawRectangleRec(area, colour);
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(area, Roundness(area, radius), CornerSegments, colour);
+    }
+
+    // Raylib takes corners as a share of the shorter side: 1 is a full half-circle.
+    private static float Roundness(Rectangle area, float radius) =>
+        Math.Clamp(radius * 2f / Math.Max(1f, Math.Min(area.Width, area.Height)), 0f, 1f);
+
+    private static Rectangle Grow(Rectangle area, float by) =>
+        new(area.X - by, area.Y - by, area.Width + by * 2f, area.Height + by * 2f);
 
     private Texture2D? TextureOf(Picture picture, GameEngine engine)
     {
@@ -186,7 +263,7 @@ public sealed class WidgetPainter
 
     private static Geometry.Color MultiplyColors(Geometry.Color a, Geometry.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    private static void PaintLabel(Label label, Rect rect, int screenHeight, DrawingFont font)
+    private static void PaintLabel(Label label, Rect rect, float groupAlpha, int screenHeight, DrawingFont font)
     {
         var layout = label.Layout();
         var transform = label.RectTransform;
@@ -206,7 +283,7 @@ public sealed class WidgetPainter
                 var size = segment.Size * scale.Y;
                 var lineHeight = line.Height * scale.Y;
                 var position = new Vector2(left + segment.X * scale.X, top + (lineHeight - size) / 2f);
-                var alpha = segment.Color.A * label.Color.A;
+                var alpha = segment.Color.A * label.Color.A * groupAlpha;
                 if (label.HasShadow)
                 {
                     var offset = new Vector2(label.ShadowOffset.X * scale.X, -label.ShadowOffset.Y * scale.Y);
@@ -239,6 +316,12 @@ public sealed class WidgetPainter
     private static void DrawRun(DrawingFont font, string text, Vector2 position, float size, Geometry.Color color, bool bold)
     {
         var raylibColor = RaylibRenderer.ToRaylib(color);
+        if (bold && font.HasBoldFace)
+        {
+            font.Draw(text, position, size, raylibColor, bold: true);
+            return;
+        }
+
         font.Draw(text, position, size, raylibColor);
         if (bold)
         {

@@ -61,9 +61,17 @@ public sealed class InputField : Selectable, IPointerClickHandler
         OnEndEdit.Invoke(_text);
     }
 
-    protected override void OnEnable() => Show();
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
 
-    protected override void OnDisable() => EndEdit();
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        EndEdit();
+    }
 
     protected override void OnUpdate()
     {

@@ -40,7 +40,11 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
 
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
-    public void OnPointerDown(PointerEvent pointer) => FollowPointer(pointer);
+    public override void OnPointerDown(PointerEvent pointer)
+    {
+        base.OnPointerDown(pointer);
+        FollowPointer(pointer);
+    }
 
     public void OnBeginDrag(PointerEvent pointer) => FollowPointer(pointer);
 

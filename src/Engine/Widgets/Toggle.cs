@@ -39,7 +39,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         IsOn = !_isOn;
     }
 
-    protected override void OnEnable() => CheckMark?.SetActive(_isOn);
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CheckMark?.SetActive(_isOn);
+    }
 
     private void Set(bool value, bool notify)
     {

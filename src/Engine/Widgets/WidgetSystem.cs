@@ -119,30 +119,43 @@ public sealed class WidgetSystem
         return list;
     }
 
-    private static void Collect(SceneObject obj, Rect clip, List<DrawItem> list)
+    private static void Collect(SceneObject obj, Rect clip, List<DrawItem> list) => Collect(obj, clip, 1f, Vector2.Zero, list);
+
+    // Groups fade and shift what lies below them for drawing only; alpha and offset accumulate down the tree.
+    private static void Collect(SceneObject obj, Rect clip, float alpha, Vector2 shift, List<DrawItem> list)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var rt = obj.RectTransform;
         if (rt == null) return;
-        var rect = rt.WorldRect;
         var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is WidgetGroup group && group.Enabled && !group.IsDestroyed)
+            {
+                alpha *= group.Alpha;
+                var scale = rt.WorldScale;
+                shift += new Vector2(group.Offset.X * scale.X, group.Offset.Y * scale.Y);
+            }
+        }
+        var rect = rt.WorldRect;
+        if (shift != Vector2.Zero) rect = new Rect(rect.X + shift.X, rect.Y + shift.Y, rect.Width, rect.Height);
         bool masked = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed) list.Add(new DrawItem(g, rect, clip));
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed) list.Add(new DrawItem(g, rect, clip, alpha));
             else if (c is RectMask m && m.Enabled) masked = true;
         }
         if (masked) clip = clip.Intersect(rect);
         var children = rt.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].Owner, clip, list);
+        for (int i = 0; i < children.Count; i++) Collect(children[i].Owner, clip, alpha, shift, list);
     }
 
     /// <summary>Whether a draw item can be seen: inside its clip with some size, and not fully transparent.</summary>
     public static bool IsShown(DrawItem item)
     {
         var visible = item.Rect.Intersect(item.Clip);
-        return visible.Width > 0 && visible.Height > 0 && item.Graphic.Color.A > 0;
+        return visible.Width > 0 && visible.Height > 0 && item.Graphic.Color.A * item.Alpha > 0;
     }
 
     public List<Label> LabelsShown() => CollectDrawList().Where(IsShown).Select(d => d.Graphic).OfType<Label>().ToList();

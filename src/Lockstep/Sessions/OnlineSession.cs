@@ -35,7 +35,7 @@ public sealed class OnlineSession : SessionBase
             ?? throw new ArgumentException("OnlineSession: no network client was given", nameof(parameters));
         _window = Config.RollbackWindow;
         _predicted = CreateFrame();
-        _predicted.CopyFrom(VerifiedFrame);
+        _predicted.CopyFrom(Verified);
         _predictedInputs = new TickInput[_window + 1];
         _localInputs = new TickInput[_window + 1];
         for (var i = 0; i <= _window; i++)
@@ -50,10 +50,10 @@ public sealed class OnlineSession : SessionBase
         _checksums = _source as IChecksumExchange;
         _ledger = new ChecksumLedger(Config.ChecksumInterval);
         _spectating = parameters.GameMode == DeterministicGameMode.Spectating;
-        _startTick = VerifiedFrame.Number;
+        _startTick = Verified.Number;
     }
 
-    public override Frame PredictedFrame => _spectating ? VerifiedFrame : _predicted;
+    internal override Frame Predicted => _spectating ? Verified : _predicted;
 
     public bool IsSpectating => _spectating;
 
@@ -69,7 +69,7 @@ public sealed class OnlineSession : SessionBase
     /// <summary>Peer checksums that could not be compared (too old, not an exchange tick, or beyond the waiting room).</summary>
     public int ChecksumsDropped => _ledger.Dropped;
 
-    protected override bool IsWaitingForStart => VerifiedFrame.Number == _startTick;
+    protected override bool IsWaitingForStart => Verified.Number == _startTick;
 
     /// <summary>Re-simulations caused by confirmed inputs that differed from the prediction.</summary>
     public int Rollbacks { get; private set; }
@@ -77,18 +77,18 @@ public sealed class OnlineSession : SessionBase
     /// <summary>Predicted ticks simulated again during rollbacks.</summary>
     public int ResimulatedTicks { get; private set; }
 
-    public int PredictedTicksAhead => _predicted.Number - VerifiedFrame.Number;
+    public int PredictedTicksAhead => _predicted.Number - Verified.Number;
 
     protected override void Advance(int ticks, int verifiedLimit)
     {
         var rollback = Verify(verifiedLimit);
         ExchangeChecksums();
         if (_spectating) return;
-        if (rollback || _predicted.Number < VerifiedFrame.Number)
+        if (rollback || _predicted.Number < Verified.Number)
             Repredict();
         for (var i = 0; i < ticks; i++)
         {
-            if (_predicted.Number - VerifiedFrame.Number >= _window) break;
+            if (_predicted.Number - Verified.Number >= _window) break;
             PredictNext();
         }
     }
@@ -99,7 +99,7 @@ public sealed class OnlineSession : SessionBase
         var wrong = false;
         for (var n = 0; n < limit; n++)
         {
-            var tick = VerifiedFrame.Number + 1;
+            var tick = Verified.Number + 1;
             _confirmed.Clear();
             if (!_source.TryGetConfirmed(tick, _confirmed)) break;
             _confirmed.Tick = tick;
@@ -115,7 +115,7 @@ public sealed class OnlineSession : SessionBase
             SimulateVerified(_confirmed);
             if (_checksums != null && _ledger.IsExchangeTick(tick))
             {
-                var checksum = VerifiedFrame.CalculateChecksum();
+                var checksum = Verified.CalculateChecksum();
                 _ledger.RecordOwn(tick, checksum);
                 if (!_spectating) _checksums.SendChecksum(tick, checksum);
             }
@@ -130,7 +130,7 @@ public sealed class OnlineSession : SessionBase
     private void ExchangeChecksums()
     {
         if (_checksums == null) return;
-        var verified = VerifiedFrame.Number;
+        var verified = Verified.Number;
         while (_checksums.TryReceiveChecksum(out var remote))
             Report(_ledger.Offer(remote, verified));
         Report(_ledger.Settle(verified));
@@ -147,9 +147,9 @@ public sealed class OnlineSession : SessionBase
     private void Repredict()
     {
         var target = _predicted.Number;
-        _predicted.CopyFrom(VerifiedFrame);
-        if (target > VerifiedFrame.Number) Rollbacks++;
-        for (var tick = VerifiedFrame.Number + 1; tick <= target; tick++)
+        _predicted.CopyFrom(Verified);
+        if (target > Verified.Number) Rollbacks++;
+        for (var tick = Verified.Number + 1; tick <= target; tick++)
         {
             var input = _predictedInputs[tick % (_window + 1)];
             BuildPrediction(tick, input);

@@ -90,11 +90,39 @@ public sealed class FixtureScreenshotTests : IDisposable
         Assert.Contains("usage:", error);
     }
 
-    private PngImage TakeScreenshot(string window)
+    [DisplayFact]
+    public void TheKitGalleryDrawsRoundedShadowedPanelsAndButtonsInTheThemeColours()
+    {
+        var image = TakeScreenshot($"{Width}x{Height}", KitGalleryScene.Name, frames: 30);
+        const float scale = Width / 1920f;
+        (int X, int Y) At(float x, float y) => ((int)(x * scale), (int)(y * scale));
+
+        // The "Buttons" panel spans (80, 200)-(900, 960) at the reference size; its corner is cut round.
+        var (cornerX, cornerY) = At(82, 202);
+        var (insideX, insideY) = At(200, 700);
+        var corner = image[cornerX, cornerY];
+        var inside = image[insideX, insideY];
+        Assert.True(inside.B > corner.B + 8, $"the panel {inside} stands out from its rounded corner {corner}");
+
+        // Its shadow darkens the ground just below it, and fades out further down.
+        var (belowX, belowY) = At(490, 975);
+        var (farX, farY) = At(490, 1060);
+        Assert.True(image[belowX, belowY].B + 3 < image[farX, farY].B || image[belowX, belowY].B < 20, $"the shadow {image[belowX, belowY]} beside the ground {image[farX, farY]}");
+
+        // The primary button is the highlight gold; the disabled one a flat blue-grey.
+        var (playX, playY) = At(490, 400);
+        var play = image[playX, playY];
+        Assert.True(play.R > 200 && play.G > 150 && play.B < 90, $"the primary button is {play}");
+        var (offX, offY) = At(490, 880);
+        var off = image[offX, offY];
+        Assert.True(off.R < 90 && off.B > off.R && off.B < 140, $"the disabled button is {off}");
+    }
+
+    private PngImage TakeScreenshot(string window, string scene = FixtureScene.Name, int frames = 4)
     {
         var shot = Path.Combine(_folder.Path, "shot.png");
         var (code, output, error) = RunProgram(new Dictionary<string, string?>(),
-            "--data-dir", _folder.Path, "--window", window, "--frames", "4", "--screenshot", shot, "--scene", FixtureScene.Name);
+            "--data-dir", _folder.Path, "--window", window, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--scene", scene);
         Assert.True(code == 0, $"the program ended with {code}: {error}\n{output}");
         return PngImage.Read(shot);
     }
