@@ -35,12 +35,32 @@ public static class ServiceErrorCode
     public const int InvalidUsername = 1215;
     public const int InvalidIdentity = 1216;
     public const int CurrencyNotFound = 1217;
+    public const int IdentityNotLinked = 1218;
+
+    /// <summary>The unlink would leave the account with no identity and no e-mail login, so nothing could reach it again.</summary>
+    public const int LastWayIn = 1219;
+
+    /// <summary>A rate or count limit was reached; the message always names the limit.</summary>
+    public const int OverLimit = 1220;
+
+    public const int NotFriends = 1221;
+    public const int GroupNotFound = 1222;
+
+    /// <summary>A player belongs to at most one group.</summary>
+    public const int AlreadyInGroup = 1223;
+
+    /// <summary>No live invitation or application: never made, already used, or older than its lifetime.</summary>
+    public const int GroupRequestNotFound = 1224;
+
+    public const int GroupNameNotAvailable = 1225;
 
     public const int RemoteConfigurationUnreadable = 1300;
     public const int RemoteConfigurationThrottled = 1301;
+    public const int NoContactEmailAddressFound = 1325;
 
     public const int AnalyticsWriteFailed = 1400;
     public const int AnalyticsNotStarted = 1401;
+    public const int EmailRecipientBlocked = 1427;
 
     public const int BackendStoreUnreadable = 1500;
     public const int BackendStoreNewerSchema = 1501;
@@ -74,10 +94,20 @@ public static class ServiceErrorCode
         [InvalidUsername] = nameof(InvalidUsername),
         [InvalidIdentity] = nameof(InvalidIdentity),
         [CurrencyNotFound] = nameof(CurrencyNotFound),
+        [IdentityNotLinked] = nameof(IdentityNotLinked),
+        [LastWayIn] = nameof(LastWayIn),
+        [OverLimit] = nameof(OverLimit),
+        [NotFriends] = nameof(NotFriends),
+        [GroupNotFound] = nameof(GroupNotFound),
+        [AlreadyInGroup] = nameof(AlreadyInGroup),
+        [GroupRequestNotFound] = nameof(GroupRequestNotFound),
+        [GroupNameNotAvailable] = nameof(GroupNameNotAvailable),
         [RemoteConfigurationUnreadable] = nameof(RemoteConfigurationUnreadable),
         [RemoteConfigurationThrottled] = nameof(RemoteConfigurationThrottled),
+        [NoContactEmailAddressFound] = nameof(NoContactEmailAddressFound),
         [AnalyticsWriteFailed] = nameof(AnalyticsWriteFailed),
         [AnalyticsNotStarted] = nameof(AnalyticsNotStarted),
+        [EmailRecipientBlocked] = nameof(EmailRecipientBlocked),
         [BackendStoreUnreadable] = nameof(BackendStoreUnreadable),
         [BackendStoreNewerSchema] = nameof(BackendStoreNewerSchema),
         [OperatorDataUnreadable] = nameof(OperatorDataUnreadable),

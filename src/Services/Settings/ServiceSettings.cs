@@ -23,6 +23,9 @@ public sealed record ServiceSettings
 
     public string BasketballAnalyticsApiKey { get; init; } = "";
 
+    /// <summary>The key the clubs client names the game with; empty, since the stand-in needs none. Never logged.</summary>
+    public string ClubsPublishableKey { get; init; } = "";
+
     /// <summary>The backend stand-in's SQLite file; a relative path is taken inside the data folder.</summary>
     public string BackendFile { get; init; } = Path.Combine("backend", "backend.db");
 
@@ -64,6 +67,7 @@ public sealed record ServiceSettings
                     MainAnalyticsApiKey = Text("mainAnalyticsApiKey", ""),
                     BasketballAnalyticsApiKey = Text("basketballAnalyticsApiKey", ""),
                     BackendFile = Text("backendFile", Default.BackendFile),
+                    ClubsPublishableKey = Text("clubsPublishableKey", ""),
                 };
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or FormatException)

@@ -21,6 +21,7 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.NotEqual(settings.MainTitleId, settings.BasketballTitleId);
         Assert.Equal("", settings.AnalyticsApiKeyFor(true));
         Assert.Equal("", settings.AnalyticsApiKeyFor(false));
+        Assert.Equal("", settings.ClubsPublishableKey);
         Assert.Equal(Path.Combine("/data", "backend", "backend.db"), settings.BackendFilePath("/data"));
     }
 

@@ -58,7 +58,7 @@ public sealed class BackendServices : IDisposable
     /// <summary>
     /// The in-process services for one player: the backend world in the data folder (or a world several clients
     /// share, which the caller then owns), the published remote configuration, the events file, the recorders,
-    /// the crash folder and credentials held in memory.
+    /// the crash folder and the credential file.
     /// </summary>
     public static BackendServices StartInProcess(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock? clock = null,
         BackendWorld? sharedWorld = null, bool enableOperator = false)
@@ -88,7 +88,7 @@ public sealed class BackendServices : IDisposable
             AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
             AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
             CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
-            Credentials = new InMemoryCredentialStore(),
+            Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
             Settings = settings,
             World = world,
             _ownedWorld = owned,

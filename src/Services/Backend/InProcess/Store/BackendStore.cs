@@ -8,7 +8,7 @@ namespace Quillon.Services.Backend.InProcess.Store;
 /// The backend's state in one SQLite file. Every statement is parameterised and every write is one
 /// transaction that commits only when the whole request was accepted. Not thread-safe: the world serialises.
 /// </summary>
-internal sealed class BackendStore : IDisposable
+internal sealed partial class BackendStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, StatisticDefinitionRow> _definitions = new(StringComparer.Ordinal);
@@ -128,7 +128,7 @@ internal sealed class BackendStore : IDisposable
                 return (ServiceErrorCode.BackendStoreUnreadable, "it is an SQLite file of something else (no schema version, but tables)");
             }
 
-            var missing = version == 0 ? null : BackendSchema.RequiredTables.FirstOrDefault(table => !tables.Contains(table));
+            var missing = version == 0 ? null : BackendSchema.RequiredTables(version).FirstOrDefault(table => !tables.Contains(table));
             if (missing is not null)
             {
                 return (ServiceErrorCode.BackendStoreUnreadable, $"its table \"{missing}\" is missing");
@@ -181,15 +181,28 @@ internal sealed class BackendStore : IDisposable
     {
         Execute(null, "PRAGMA journal_mode = WAL;");
         Execute(null, "PRAGMA synchronous = NORMAL;");
-        if (ScalarLong(_connection, "PRAGMA user_version;") == 0)
+        if (ScalarLong(_connection, "PRAGMA user_version;") < BackendSchema.CurrentVersion)
         {
-            // The version is read again under the write lock: a world opening the same new file at the same
-            // time may have made the tables since the first look.
+            // One transaction from whatever version the file has to the current one, so a failure leaves the file as
+            // it was. The version is read again under the write lock: a world opening the same file at the same time
+            // may have moved it on since the first look.
             using var transaction = _connection.BeginTransaction(deferred: false);
-            if (Convert.ToInt64(Scalar(transaction, "PRAGMA user_version;"), CultureInfo.InvariantCulture) == 0)
+            var version = Convert.ToInt64(Scalar(transaction, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (version < BackendSchema.CurrentVersion)
             {
-                Execute(transaction, BackendSchema.CreateVersion1);
-                Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
+                if (version == 0)
+                {
+                    Execute(transaction, BackendSchema.CreateVersion1);
+                    Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
+                    version = 1;
+                }
+
+                foreach (var migration in BackendSchema.Migrations.Skip((int)version - 1))
+                {
+                    Execute(transaction, migration.Sql);
+                }
+
+                // PRAGMA takes no parameters; the number is our own constant.
                 Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
             }
 
@@ -289,8 +302,17 @@ internal sealed class BackendStore : IDisposable
             return ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, created, grant));
         });
 
-    public ServiceOutcome<LoginRow> LoginWithPlayerId(string playerId, SessionGrant grant) =>
-        Write("Login", transaction => ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, false, grant)));
+    /// <summary>Opens a session for a known account and, when asked, issues a device token in the same transaction.</summary>
+    public ServiceOutcome<LoginRow> LoginWithPlayerId(string playerId, SessionGrant grant, DeviceTokenGrant? deviceToken = null) =>
+        Write("Login", transaction =>
+        {
+            if (deviceToken is not null)
+            {
+                IssueDeviceToken(transaction, playerId, deviceToken, grant.NowUtc);
+            }
+
+            return ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, false, grant));
+        });
 
     private string CreateAccount(SqliteTransaction transaction, DateTime nowUtc, IReadOnlyList<string> currencies)
     {
@@ -339,7 +361,7 @@ internal sealed class BackendStore : IDisposable
         return reader.Read() ? new CredentialRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), (byte[])reader[3], (byte[])reader[4]) : null;
     }
 
-    public ServiceOutcome<string> AddUsernamePassword(string playerId, string username, string email, int iterations, byte[] salt, byte[] hash, DateTime nowUtc) =>
+    public ServiceOutcome<string> AddUsernamePassword(string playerId, string username, string email, int iterations, byte[] salt, byte[] hash, DateTime nowUtc, DeviceTokenGrant? deviceToken) =>
         Write("AddUsernamePassword", transaction =>
         {
             if (Scalar(transaction, "SELECT username FROM accounts WHERE player_id = $id;", ("$id", playerId)) is string
@@ -363,12 +385,27 @@ internal sealed class BackendStore : IDisposable
                 ("$id", playerId), ("$email", email), ("$algorithm", PasswordHasher.Algorithm), ("$iterations", iterations), ("$salt", salt), ("$hash", hash));
             Execute(transaction, "INSERT INTO identities (kind, value, player_id, linked_ticks) VALUES ($kind, $email, $id, $now);",
                 ("$kind", IdentityKind.Email.ToString()), ("$email", email), ("$id", playerId), ("$now", nowUtc.Ticks));
+            if (deviceToken is not null)
+            {
+                IssueDeviceToken(transaction, playerId, deviceToken, nowUtc);
+            }
+
             return ServiceOutcome<string>.Success(username);
         });
 
-    public ServiceOutcome<bool> LinkIdentity(string playerId, IdentityKind kind, string value, string? detail, DateTime nowUtc) =>
-        Write("LinkIdentity", transaction =>
+    /// <summary>
+    /// Gives the account this identity in place of its identity of that kind. An identity another account holds
+    /// moves here only when forced; the message never repeats the identity, which is a login credential.
+    /// </summary>
+    public ServiceOutcome<bool> LinkIdentity(string playerId, IdentityKind kind, string value, string? detail, DateTime nowUtc, bool force = true, string operation = "LinkIdentity") =>
+        Write(operation, transaction =>
         {
+            var holder = Scalar(transaction, "SELECT player_id FROM identities WHERE kind = $kind AND value = $value;", ("$kind", kind.ToString()), ("$value", value)) as string;
+            if (holder is not null && holder != playerId && !force)
+            {
+                return ServiceError.Of(ServiceErrorCode.AccountAlreadyLinked, $"{operation}: this id is linked to another account; link with ForceLink to move it to account {playerId}");
+            }
+
             Execute(transaction, "DELETE FROM identities WHERE player_id = $id AND kind = $kind;", ("$id", playerId), ("$kind", kind.ToString()));
             Execute(transaction, "INSERT OR REPLACE INTO identities (kind, value, player_id, detail, linked_ticks) VALUES ($kind, $value, $id, $detail, $now);",
                 ("$kind", kind.ToString()), ("$value", value), ("$id", playerId), ("$detail", detail), ("$now", nowUtc.Ticks));
@@ -416,32 +453,6 @@ internal sealed class BackendStore : IDisposable
             CustomId = Get(IdentityKind.Custom),
             Email = Get(IdentityKind.Email),
             SocialLink = identities.TryGetValue(IdentityKind.Social, out var social) ? new SocialLinkInfo(social.Value, social.Detail ?? "") : null,
-        };
-    }
-
-    public PlayerProfile ReadProfile(string playerId, ProfileConstraints constraints)
-    {
-        string? displayName = null;
-        string? country = null;
-        DateTime? lastLogin = null;
-        using (var command = Command(null, "SELECT display_name, country_code, last_login_ticks FROM accounts WHERE player_id = $id;", ("$id", playerId)))
-        using (var reader = command.ExecuteReader())
-        {
-            if (reader.Read())
-            {
-                displayName = reader.IsDBNull(0) ? null : reader.GetString(0);
-                country = reader.IsDBNull(1) ? null : reader.GetString(1);
-                lastLogin = reader.IsDBNull(2) ? null : FromTicks(reader.GetInt64(2));
-            }
-        }
-
-        return new PlayerProfile
-        {
-            PlayerId = playerId,
-            DisplayName = constraints.ShowDisplayName ? displayName : null,
-            Locations = constraints.ShowLocations ? (country is null || lastLogin is null ? [] : [new PlayerLocation(country, lastLogin.Value)]) : null,
-            Statistics = constraints.ShowStatistics ? ReadStatistics(playerId) : null,
-            LastLoginUtc = constraints.ShowLastLogin ? lastLogin : null,
         };
     }
 
@@ -513,7 +524,7 @@ internal sealed class BackendStore : IDisposable
     private void LoadDefinitions()
     {
         _definitions.Clear();
-        using var command = Command(null, "SELECT name, aggregation, reset_interval, version, next_reset_ticks FROM statistic_definitions;");
+        using var command = Command(null, "SELECT name, aggregation, reset_interval, version, next_reset_ticks, public FROM statistic_definitions;");
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -523,7 +534,8 @@ internal sealed class BackendStore : IDisposable
                 Enum.Parse<StatisticAggregation>(reader.GetString(1)),
                 Enum.Parse<StatisticResetInterval>(reader.GetString(2)),
                 reader.GetInt32(3),
-                reader.IsDBNull(4) ? null : reader.GetInt64(4));
+                reader.IsDBNull(4) ? null : reader.GetInt64(4),
+                reader.GetInt64(5) != 0);
         }
     }
 
@@ -538,12 +550,12 @@ internal sealed class BackendStore : IDisposable
             foreach (var definition in definitions)
             {
                 var next = StatisticSchedule.NextReset(definition.ResetInterval, nowUtc)?.Ticks;
-                Execute(transaction, "INSERT OR IGNORE INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks) VALUES ($name, $aggregation, $reset, 1, $next);",
-                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
+                Execute(transaction, "INSERT OR IGNORE INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks, public) VALUES ($name, $aggregation, $reset, 1, $next, $public);",
+                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next), ("$public", definition.IsPublic ? 1 : 0));
                 // A known statistic keeps its next reset unless its interval changed (the CASE sees the row before the update).
-                Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, " +
+                Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, public = $public, " +
                     "next_reset_ticks = CASE WHEN reset_interval = $reset THEN next_reset_ticks ELSE $next END WHERE name = $name;",
-                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
+                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next), ("$public", definition.IsPublic ? 1 : 0));
             }
 
             return ServiceOutcome<bool>.Success(true);
