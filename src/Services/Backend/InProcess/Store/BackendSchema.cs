@@ -1,3 +1,6 @@
+using Microsoft.Data.Sqlite;
+using Quillon.Services.World.Chat;
+
 namespace Quillon.Services.Backend.InProcess.Store;
 
 /// <summary>
@@ -7,7 +10,16 @@ namespace Quillon.Services.Backend.InProcess.Store;
 /// </summary>
 internal static class BackendSchema
 {
-    public const int CurrentVersion = 1;
+    public const int CurrentVersion = 2;
+
+    /// <summary>
+    /// The steps from one version to the next: step i takes a file of version i + 1 to version i + 2, each in a
+    /// transaction of its own, with the tables it adds (which every file of a later version must have).
+    /// </summary>
+    public static readonly (Action<SqliteConnection, SqliteTransaction> Step, string[] Tables)[] Upgrades =
+    [
+        (ChannelSchema.Create, ChannelSchema.Tables),
+    ];
 
     /// <summary>Tables every version-1 file has; a file missing one is not ours.</summary>
     public static readonly string[] RequiredTables =

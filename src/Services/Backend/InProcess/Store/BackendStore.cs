@@ -107,7 +107,8 @@ internal sealed class BackendStore : IDisposable
                 return (ServiceErrorCode.BackendStoreUnreadable, "it is an SQLite file of something else (no schema version, but tables)");
             }
 
-            var missing = version == 0 ? null : BackendSchema.RequiredTables.FirstOrDefault(table => !tables.Contains(table));
+            var required = BackendSchema.RequiredTables.Concat(BackendSchema.Upgrades.Take((int)Math.Max(0, version - 1)).SelectMany(upgrade => upgrade.Tables));
+            var missing = version == 0 ? null : required.FirstOrDefault(table => !tables.Contains(table));
             if (missing is not null)
             {
                 return (ServiceErrorCode.BackendStoreUnreadable, $"its table \"{missing}\" is missing");
@@ -161,7 +162,16 @@ internal sealed class BackendStore : IDisposable
             using var transaction = _connection.BeginTransaction();
             Execute(transaction, BackendSchema.CreateVersion1);
             Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
-            Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            Execute(transaction, "PRAGMA user_version = 1;");
+            transaction.Commit();
+            version = 1;
+        }
+
+        for (; version < BackendSchema.CurrentVersion; version++)
+        {
+            using var transaction = _connection.BeginTransaction();
+            BackendSchema.Upgrades[version - 1].Step(_connection, transaction);
+            Execute(transaction, "PRAGMA user_version = " + (version + 1).ToString(CultureInfo.InvariantCulture) + ";");
             transaction.Commit();
         }
 
