@@ -37,6 +37,7 @@ public static class GameStartup
         services.Install(engine);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        Darevev.ServiceTemplates.Register(engine);
         return services;
     }
 }

@@ -412,11 +412,15 @@ public sealed class RealtimeWorld
         room.FormerMembers.Add(session.PlayerId);
         session.Room = room;
         session.Member = member;
+        // A member who comes back takes the link the plug-in gives him now.
+        object? link = null;
         foreach (var (pluginName, instance) in room.PluginInstances)
         {
-            var link = Guard(pluginName, () => instance.MemberJoined(member.UserId, member.ActorNumber, rejoined is not null));
-            member.RelayLink ??= link;
+            var given = Guard(pluginName, () => instance.MemberJoined(member.UserId, member.ActorNumber, rejoined is not null));
+            link ??= given;
         }
+
+        member.RelayLink = link;
 
         // The joiner learns all of it from his answer; the others hear of him, and of a new master if he is one.
         ElectMaster(room, except: member);
