@@ -139,18 +139,12 @@ public sealed class ServiceWorld : IDisposable
     internal ServiceError? Authenticate(string operation, string? playerId, string? sessionTicket) =>
         Backend.IsSessionOf(playerId, sessionTicket)
             ? null
-            : ServiceError.Of(ServiceErrorCode.NotAuthenticated, $"{operation}: player \"{Shorten(playerId)}\" has no live backend session with that ticket; log in first");
+            : ServiceError.Of(ServiceErrorCode.NotAuthenticated, $"{operation}: player \"{WorldErrors.Shorten(playerId)}\" has no live backend session with that ticket; log in first");
 
     private void Settle()
     {
         var now = Clock.UtcNow;
         Realtime.Upkeep(now);
         Chat.Upkeep(now);
-    }
-
-    private static string Shorten(string? text)
-    {
-        text ??= "";
-        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
     }
 }

@@ -29,20 +29,26 @@ internal static class MessageBody
     public static TypedValue Expect(TypedValue value, TypedValueKind kind, ChatMessage message) =>
         value.Kind == kind ? value : throw Bad(message, $"needs a {kind}, got {value}");
 
-    /// <summary>The element at <paramref name="index"/> when it is there and of the kind; otherwise the reading stops.</summary>
-    public static bool TryRead(TypedValue body, int index, TypedValueKind kind, out TypedValue value)
+    /// <summary>
+    /// Reads the fields in order, each from its element when that is there and of its kind; at the first that is
+    /// not, the reading stops with a note in the utility log, and the fields after it keep what the caller reset.
+    /// </summary>
+    public static void ReadInOrder(TypedValue body, params ReadOnlySpan<(TypedValueKind Kind, Action<TypedValue> Take)> fields)
     {
-        value = TypedValue.Null;
-        if (body.Kind != TypedValueKind.Array || index >= body.AsArray.Count)
+        for (var i = 0; i < fields.Length; i++)
         {
-            return false;
-        }
+            var (kind, take) = fields[i];
+            if (body.Kind != TypedValueKind.Array || i >= body.AsArray.Count || !(kind == TypedValueKind.Text ? body.AsArray[i].IsText : body.AsArray[i].Kind == kind))
+            {
+                NoteOldLayout();
+                return;
+            }
 
-        value = body.AsArray[index];
-        return kind == TypedValueKind.Text ? value.IsText : value.Kind == kind;
+            take(body.AsArray[i]);
+        }
     }
 
-    public static void NoteOldLayout() => VxUtils.Log(OldLayoutNote);
+    private static void NoteOldLayout() => VxUtils.Log(OldLayoutNote);
 
     private static FormatException Bad(ChatMessage message, string why) =>
         new($"{message.GetType().FullName}.Deserialize from \"{message.Sender}\": the body {why}");

@@ -39,41 +39,12 @@ public static partial class TeamMessage
             MaxPlayers = 0;
             Username = null;
             Automatic = false;
-            if (!MessageBody.TryRead(body, 0, TypedValueKind.Text, out var teamId))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            TeamID = teamId.AsText;
-            if (!MessageBody.TryRead(body, 1, TypedValueKind.Float32, out var timeout))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            Timeout = timeout.AsFloat32;
-            if (!MessageBody.TryRead(body, 2, TypedValueKind.Int32, out var maxPlayers))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            MaxPlayers = maxPlayers.AsInt32;
-            if (!MessageBody.TryRead(body, 3, TypedValueKind.Text, out var username))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            Username = username.AsText;
-            if (!MessageBody.TryRead(body, 4, TypedValueKind.Bool, out var automatic))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            Automatic = automatic.AsBool;
+            MessageBody.ReadInOrder(body,
+                (TypedValueKind.Text, value => TeamID = value.AsText),
+                (TypedValueKind.Float32, value => Timeout = value.AsFloat32),
+                (TypedValueKind.Int32, value => MaxPlayers = value.AsInt32),
+                (TypedValueKind.Text, value => Username = value.AsText),
+                (TypedValueKind.Bool, value => Automatic = value.AsBool));
         }
     }
 }

@@ -29,20 +29,9 @@ public static partial class TeamMessage
         {
             TeamId = null;
             Status = PlayAgainStatus.Undecided;
-            if (!MessageBody.TryRead(body, 0, TypedValueKind.Text, out var teamId))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            TeamId = teamId.AsText;
-            if (!MessageBody.TryRead(body, 1, TypedValueKind.Int32, out var status))
-            {
-                MessageBody.NoteOldLayout();
-                return;
-            }
-
-            Status = (PlayAgainStatus)status.AsInt32;
+            MessageBody.ReadInOrder(body,
+                (TypedValueKind.Text, value => TeamId = value.AsText),
+                (TypedValueKind.Int32, value => Status = (PlayAgainStatus)value.AsInt32));
         }
     }
 }

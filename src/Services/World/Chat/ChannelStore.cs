@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quillon.Services.Backend.InProcess.Store;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;
@@ -22,15 +23,7 @@ internal sealed class ChannelStore : IDisposable
     /// <summary>Opens the file the backend world has already opened and upgraded.</summary>
     public static ChannelStore Open(string path)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWrite,
-            Pooling = false,
-            ForeignKeys = true,
-        };
-        var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
+        var connection = BackendStore.Connect(path);
         using (var command = connection.CreateCommand())
         {
             command.CommandText = "PRAGMA busy_timeout = 5000;";

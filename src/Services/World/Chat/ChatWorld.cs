@@ -1,6 +1,7 @@
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;
+using static Quillon.Services.World.WorldErrors;
 
 namespace Quillon.Services.World.Chat;
 
@@ -359,25 +360,25 @@ public sealed class ChatWorld
         {
             if (holderPresent && holder != writer)
             {
-                return Refused(operation, $"\"{key}\" is written by {holder}, who holds it, or by anyone while he is away");
+                return NotAllowed(operation, $"\"{key}\" is written by {holder}, who holds it, or by anyone while he is away");
             }
 
             return value.Kind == TypedValueKind.Text && channel.IsSubscribed(value.AsText!)
                 ? null
-                : Refused(operation, $"\"{key}\" must name a subscriber of \"{channel.Name}\", not {value}");
+                : NotAllowed(operation, $"\"{key}\" must name a subscriber of \"{channel.Name}\", not {value}");
         }
 
         if (policy.OwnerKeys.Contains(key))
         {
-            return holder == writer && holderPresent ? null : Refused(operation, $"only the holder of \"{policy.OwnerKey}\" writes \"{key}\"");
+            return holder == writer && holderPresent ? null : NotAllowed(operation, $"only the holder of \"{policy.OwnerKey}\" writes \"{key}\"");
         }
 
         if (policy.WriteOnceKeys.Contains(key))
         {
-            return channel.Properties.ContainsKey(key) ? Refused(operation, $"\"{key}\" is written once and is already set") : null;
+            return channel.Properties.ContainsKey(key) ? NotAllowed(operation, $"\"{key}\" is written once and is already set") : null;
         }
 
-        return key == writer ? null : Refused(operation, $"the key \"{key}\" belongs to user \"{key}\"");
+        return key == writer ? null : NotAllowed(operation, $"the key \"{key}\" belongs to user \"{key}\"");
     }
 
     // ---- sessions, subscriptions and presence ----
@@ -479,7 +480,7 @@ public sealed class ChatWorld
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(answer);
-        _world.Run(operation, answer, () => session.IsOpen ? body() : ServiceError.Of(ServiceErrorCode.NotConnected, $"{operation}: the connection has ended"));
+        _world.Run(operation, answer, () => session.IsOpen ? body() : NotConnected(operation));
     }
 
     private void InChannel<T>(ChatSession session, string operation, string? name, Action<ServiceOutcome<T>> answer, Func<Channel, ServiceOutcome<T>> body) =>
@@ -491,14 +492,4 @@ public sealed class ChatWorld
         string.IsNullOrEmpty(name) || name.Length > Options.MaxNameLength || name.Any(char.IsControl)
             ? Invalid(operation, $"a channel name has 1 to {Options.MaxNameLength} printable characters (got {name?.Length ?? 0})")
             : null;
-
-    private static ServiceError Refused(string operation, string why) => ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: {why}");
-
-    private static ServiceError Invalid(string operation, string why) => ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: {why}");
-
-    private static string Shorten(string? text)
-    {
-        text ??= "";
-        return text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
-    }
 }

@@ -1,6 +1,7 @@
 using Quillon.Services.Calls;
 using Quillon.Services.Realtime;
 using Quillon.Services.Values;
+using static Quillon.Services.World.WorldErrors;
 
 namespace Quillon.Services.World.Realtime;
 
@@ -203,7 +204,7 @@ public sealed class RealtimeWorld
             var expected = Users(request.ExpectedUsers);
             if (!room.IsVisible && !room.ExpectedUsers.Contains(session.PlayerId) && !room.FormerMembers.Contains(session.PlayerId))
             {
-                return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: the room \"{room.Name}\" is hidden and takes by name only the users it expects and its former members");
+                return NotAllowed(operation, $"the room \"{room.Name}\" is hidden and takes by name only the users it expects and its former members");
             }
 
             if (!room.IsOpen)
@@ -307,7 +308,7 @@ public sealed class RealtimeWorld
 
             if (request.ActorNumber != member.ActorNumber)
             {
-                return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: actor {member.ActorNumber} may not write the properties of actor {request.ActorNumber}");
+                return NotAllowed(operation, $"actor {member.ActorNumber} may not write the properties of actor {request.ActorNumber}");
             }
 
             if (PropertyWrites.Conflict(operation, member.Properties, request.ExpectedProperties) is { } conflict)
@@ -334,7 +335,7 @@ public sealed class RealtimeWorld
             {
                 if (!room.IsMaster(member))
                 {
-                    return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: only the master opens or lists the room \"{room.Name}\" again");
+                    return NotAllowed(operation, $"only the master opens or lists the room \"{room.Name}\" again");
                 }
             }
 
@@ -574,14 +575,4 @@ public sealed class RealtimeWorld
 
     private static ServiceError InRoomAlready(string operation, RealtimeSession session) =>
         ServiceError.Of(ServiceErrorCode.AlreadyInRoom, $"{operation}: the client is in the room \"{session.Room!.Name}\"; leave it first");
-
-    private static ServiceError NotConnected(string operation) => ServiceError.Of(ServiceErrorCode.NotConnected, $"{operation}: the connection has ended");
-
-    private static ServiceError Invalid(string operation, string why) => ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: {why}");
-
-    private static string Shorten(string? text, int length = 40)
-    {
-        text ??= "";
-        return text.Length <= length ? text : string.Concat(text.AsSpan(0, length), "...");
-    }
 }

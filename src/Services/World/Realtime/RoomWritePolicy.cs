@@ -31,23 +31,21 @@ public sealed record RoomWritePolicy
                 var owner = key[rule.Prefix.Length..];
                 return owner.Length > 0 && (owner == writer || (rule.MasterMayWrite && writerIsMaster))
                     ? null
-                    : Refused(operation, $"the key \"{key}\" belongs to user \"{owner}\"" + (rule.MasterMayWrite ? " and the master" : ""));
+                    : WorldErrors.NotAllowed(operation, $"the key \"{key}\" belongs to user \"{owner}\"" + (rule.MasterMayWrite ? " and the master" : ""));
             }
         }
 
         var master = MasterKeys.Contains(key);
         if (master && !writerIsMaster)
         {
-            return Refused(operation, $"only the master writes \"{key}\"");
+            return WorldErrors.NotAllowed(operation, $"only the master writes \"{key}\"");
         }
 
         if (WriteOnceKeys.Contains(key))
         {
-            return present ? Refused(operation, $"\"{key}\" is written once and is already set") : null;
+            return present ? WorldErrors.NotAllowed(operation, $"\"{key}\" is written once and is already set") : null;
         }
 
-        return master || atCreation ? null : Refused(operation, $"\"{key}\" is set when the room is created and never after");
+        return master || atCreation ? null : WorldErrors.NotAllowed(operation, $"\"{key}\" is set when the room is created and never after");
     }
-
-    private static ServiceError Refused(string operation, string why) => ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: {why}");
 }
