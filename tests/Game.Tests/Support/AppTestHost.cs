@@ -40,8 +40,7 @@ public sealed class AppTestHost
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromJson(GameHost.ReadData(RemoteConfigSoccer.DataFile));
-        Darevev.Services.Team = null;
-        Darevev.Services.Realtime = null;
+        Darevev.Services.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;

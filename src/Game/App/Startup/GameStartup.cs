@@ -38,6 +38,7 @@ public static class GameStartup
         OrderlyQuit.AddTo(engine);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        Darevev.ServiceTemplates.Register(engine);
         return services;
     }
 }
