@@ -57,13 +57,18 @@ public abstract class SessionBase
         Systems = Model.CreateSystems(parameters.RuntimeConfig, Config);
         VerifiedFrame = CreateFrame();
         // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
-        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.InitialFrame == 0)
+        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.StartFrame == null && parameters.InitialFrame == 0)
             RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
         if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
             InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
         ScratchInput = new TickInput(PlayerCount, InputSize);
 
-        if (parameters.FrameData != null)
+        if (parameters.StartFrame != null)
+        {
+            StartFrom(parameters.StartFrame);
+            _startedFromSnapshot = true;
+        }
+        else if (parameters.FrameData != null)
         {
             FrameSnapshot.Restore(parameters.FrameData, VerifiedFrame);
             _startedFromSnapshot = true;
@@ -311,6 +316,18 @@ public abstract class SessionBase
         if (map != null) g.PhysicsSettings = map.Settings;
         Systems.Initialize(frame);
         HandOutEvents(frame);
+    }
+
+    /// <summary>Takes a rebuilt frame's state; the references to configuration, systems and session stay this session's own.</summary>
+    private void StartFrom(Frame frame)
+    {
+        VerifiedFrame.CopyFrom(frame);
+        VerifiedFrame.IsVerified = true;
+        VerifiedFrame.RuntimeConfig = Parameters.RuntimeConfig;
+        VerifiedFrame.SessionConfig = Config;
+        VerifiedFrame.Assets = Parameters.Assets;
+        VerifiedFrame.Systems = Systems;
+        VerifiedFrame.Game = this;
     }
 
     private void ReportStart()
