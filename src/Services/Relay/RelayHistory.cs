@@ -1,19 +1,22 @@
 namespace Quillon.Services.Relay;
 
 /// <summary>
-/// Messages kept in arrival order in one growing block, read back by index: the relay's confirmed history
-/// for late joiners, and a client's store of the stream it received. Growth doubles, so appending a
-/// message per tick allocates only now and then.
+/// Messages kept in arrival order and read back by index: the relay's confirmed history for late joiners,
+/// and a client's store of the stream it received. The bytes live in blocks of 64 KiB that are filled and
+/// never moved, so keeping a message a tick costs its own bytes and no copying of the older ones.
 /// </summary>
 public sealed class RelayHistory
 {
-    private byte[] _bytes = new byte[4096];
-    private int[] _offsets = new int[256];
-    private int _length;
+    /// <summary>Below the large-object threshold, so a block is an ordinary short-lived allocation.</summary>
+    public const int BlockBytes = 64 * 1024;
+
+    private readonly List<byte[]> _blocks = new();
+    private (int Block, int Offset, int Length)[] _messages = new (int, int, int)[256];
+    private int _used = BlockBytes;
 
     public int Count { get; private set; }
 
-    public long ByteCount => _length;
+    public long ByteCount { get; private set; }
 
     public ReadOnlySpan<byte> this[int index]
     {
@@ -24,35 +27,42 @@ public sealed class RelayHistory
                 throw new ArgumentOutOfRangeException(nameof(index), index, $"RelayHistory: no message {index}; {Count} are kept");
             }
 
-            var start = _offsets[index];
-            var end = index + 1 < Count ? _offsets[index + 1] : _length;
-            return _bytes.AsSpan(start, end - start);
+            var (block, offset, length) = _messages[index];
+            return _blocks[block].AsSpan(offset, length);
         }
     }
 
     public void Append(ReadOnlySpan<byte> message)
     {
-        if (_length + message.Length > _bytes.Length)
+        if (message.Length > BlockBytes)
         {
-            Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, _length + message.Length));
+            throw new ArgumentOutOfRangeException(nameof(message), message.Length, $"RelayHistory.Append: a message of {message.Length} bytes; at most {BlockBytes}");
         }
 
-        if (Count == _offsets.Length)
+        if (_used + message.Length > BlockBytes)
         {
-            Array.Resize(ref _offsets, _offsets.Length * 2);
+            _blocks.Add(new byte[BlockBytes]);
+            _used = 0;
         }
 
-        _offsets[Count++] = _length;
-        message.CopyTo(_bytes.AsSpan(_length));
-        _length += message.Length;
+        if (Count == _messages.Length)
+        {
+            Array.Resize(ref _messages, _messages.Length * 2);
+        }
+
+        message.CopyTo(_blocks[^1].AsSpan(_used));
+        _messages[Count++] = (_blocks.Count - 1, _used, message.Length);
+        _used += message.Length;
+        ByteCount += message.Length;
     }
 
     /// <summary>Forgets every message and gives the memory back.</summary>
     public void Clear()
     {
-        _bytes = new byte[4096];
-        _offsets = new int[256];
-        _length = 0;
+        _blocks.Clear();
+        _messages = new (int, int, int)[256];
+        _used = BlockBytes;
         Count = 0;
+        ByteCount = 0;
     }
 }

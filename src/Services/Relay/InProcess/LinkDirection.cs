@@ -1,4 +1,3 @@
-using System.Buffers;
 using Quillon.Services.Relay.Wire;
 using Quillon.Services.Time;
 
@@ -7,7 +6,8 @@ namespace Quillon.Services.Relay.InProcess;
 /// <summary>
 /// One direction of an in-process link: messages wait until their delivery time on the shared clock.
 /// Reliable ones never overtake each other; an unreliable one older than the last delivered is dropped,
-/// as a sequenced channel does. The buffers come from a pool, so a steady stream allocates nothing.
+/// as a sequenced channel does. Delivered buffers are kept for the next messages, so a steady stream
+/// allocates nothing.
 /// </summary>
 internal sealed class LinkDirection
 {
@@ -19,6 +19,7 @@ internal sealed class LinkDirection
     private readonly Random _random;
     private readonly PriorityQueue<Message, (long Due, long Order)> _waiting = new();
     private readonly object _gate = new();
+    private readonly Stack<byte[]> _free = new();
     private long _order;
     private long _lastReliableDue;
     private long _unreliableSent;
@@ -74,7 +75,7 @@ internal sealed class LinkDirection
                 _lastReliableDue = due;
             }
 
-            var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(message.Length, 1));
+            var buffer = Take(message.Length);
             message.CopyTo(buffer);
             _waiting.Enqueue(new Message(buffer, message.Length, channel, reliable ? -1 : _unreliableSent++), (due, _order++));
         }
@@ -93,7 +94,7 @@ internal sealed class LinkDirection
                     if (message.Sequence < _unreliableDelivered)
                     {
                         Overtaken++;
-                        ArrayPool<byte>.Shared.Return(message.Buffer);
+                        _free.Push(message.Buffer);
                         continue;
                     }
 
@@ -103,7 +104,7 @@ internal sealed class LinkDirection
                 message.Buffer.AsSpan(0, message.Length).CopyTo(into);
                 length = message.Length;
                 channel = message.Channel;
-                ArrayPool<byte>.Shared.Return(message.Buffer);
+                _free.Push(message.Buffer);
                 return true;
             }
 
@@ -112,6 +113,19 @@ internal sealed class LinkDirection
             return false;
         }
     }
+
+    /// <summary>A kept buffer when the last one kept is large enough (most messages are small), else a new one.</summary>
+    private byte[] Take(int length)
+    {
+        if (_free.TryPeek(out var kept) && kept.Length >= length)
+        {
+            return _free.Pop();
+        }
+
+        return new byte[length <= SmallMessage ? SmallMessage : length];
+    }
+
+    private const int SmallMessage = 256;
 
     private readonly record struct Message(byte[] Buffer, int Length, RelayChannel Channel, long Sequence);
 }
