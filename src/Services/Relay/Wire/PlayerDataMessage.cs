@@ -18,11 +18,9 @@ public readonly ref struct PlayerDataMessage
 
     public void Write(ref RelayWriter writer)
     {
-        CheckLength(Data.Length, "PlayerDataMessage");
         writer.Kind(RelayMessageKind.PlayerData);
         writer.Int32(Tick);
-        writer.UInt16(Data.Length);
-        writer.Bytes(Data);
+        WriteData(ref writer, Data, "PlayerDataMessage");
     }
 
     public static PlayerDataMessage Read(ReadOnlySpan<byte> message)
@@ -30,17 +28,26 @@ public readonly ref struct PlayerDataMessage
         var reader = new RelayReader(message);
         reader.Kind(RelayMessageKind.PlayerData);
         var tick = reader.Within(reader.Int32("tick"), 1, int.MaxValue, "tick");
-        var length = reader.Within(reader.UInt16("length"), RelayWire.MinPlayerDataBytes, RelayWire.MaxPlayerDataBytes, "length");
-        var data = reader.Bytes(length, "data");
+        var data = ReadData(ref reader);
         reader.End();
         return new PlayerDataMessage(tick, data);
     }
 
-    internal static void CheckLength(int length, string message)
+    /// <summary>The length-prefixed bytes, as both directions carry them.</summary>
+    internal static void WriteData(ref RelayWriter writer, ReadOnlySpan<byte> data, string message)
     {
-        if (length < RelayWire.MinPlayerDataBytes || length > RelayWire.MaxPlayerDataBytes)
+        if (data.Length < RelayWire.MinPlayerDataBytes || data.Length > RelayWire.MaxPlayerDataBytes)
         {
-            throw new RelayWireException($"{message}: {length} bytes of player data; {RelayWire.MinPlayerDataBytes}..{RelayWire.MaxPlayerDataBytes} are allowed");
+            throw new RelayWireException($"{message}: {data.Length} bytes of player data; {RelayWire.MinPlayerDataBytes}..{RelayWire.MaxPlayerDataBytes} are allowed");
         }
+
+        writer.UInt16(data.Length);
+        writer.Bytes(data);
+    }
+
+    internal static ReadOnlySpan<byte> ReadData(scoped ref RelayReader reader)
+    {
+        var length = reader.Within(reader.UInt16("length"), RelayWire.MinPlayerDataBytes, RelayWire.MaxPlayerDataBytes, "length");
+        return reader.Bytes(length, "data");
     }
 }

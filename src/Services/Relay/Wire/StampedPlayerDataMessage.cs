@@ -22,12 +22,10 @@ public readonly ref struct StampedPlayerDataMessage
 
     public void Write(ref RelayWriter writer)
     {
-        PlayerDataMessage.CheckLength(Data.Length, "StampedPlayerDataMessage");
         writer.Kind(RelayMessageKind.StampedPlayerData);
         writer.Int32(Tick);
         writer.Byte((byte)Slot);
-        writer.UInt16(Data.Length);
-        writer.Bytes(Data);
+        PlayerDataMessage.WriteData(ref writer, Data, "StampedPlayerDataMessage");
     }
 
     public static StampedPlayerDataMessage Read(ReadOnlySpan<byte> message)
@@ -36,8 +34,7 @@ public readonly ref struct StampedPlayerDataMessage
         reader.Kind(RelayMessageKind.StampedPlayerData);
         var tick = reader.Within(reader.Int32("tick"), 1, int.MaxValue, "tick");
         var slot = reader.Within(reader.Byte("slot"), 0, RelayWire.MaxSlots - 1, "slot");
-        var length = reader.Within(reader.UInt16("length"), RelayWire.MinPlayerDataBytes, RelayWire.MaxPlayerDataBytes, "length");
-        var data = reader.Bytes(length, "data");
+        var data = PlayerDataMessage.ReadData(ref reader);
         reader.End();
         return new StampedPlayerDataMessage(tick, slot, data);
     }
