@@ -36,6 +36,7 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     private const int Repeats = 16;
 
     private const int LoggedFaults = 10;
+    private const int KeptDesyncs = 64;
 
     private readonly IRelayEndpoint _endpoint;
     private readonly SimulationModel _model;
@@ -102,7 +103,7 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     /// <summary>Player-data messages refused against the roster.</summary>
     public int RefusedPlayerData { get; private set; }
 
-    /// <summary>The checksum outliers the relay reported (tick, actor), oldest first.</summary>
+    /// <summary>The checksum outliers the relay reported (tick, actor), oldest first (the last 64).</summary>
     public IReadOnlyList<(int Tick, int Actor)> ReportedDesyncs => _desyncs;
 
     /// <summary>Raised for every outlier the relay reports: the tick and the actor whose checksum differed.</summary>
@@ -304,6 +305,11 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
                     break;
                 case RelayMessageKind.DesyncNotice:
                     var notice = DesyncNoticeMessage.Read(message);
+                    if (_desyncs.Count == KeptDesyncs)
+                    {
+                        _desyncs.RemoveAt(0);
+                    }
+
                     _desyncs.Add((notice.Tick, notice.Actor));
                     LockstepLog.Framework.Error($"Relay: the checksum of actor {notice.Actor} at tick {notice.Tick} differs from the others'");
                     DesyncReported?.Invoke(notice.Tick, notice.Actor);
@@ -408,7 +414,6 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
             var slots = ConfirmedSetMessage.ReadSlotCount(ref reader);
             for (var p = 0; p < into.Players && p < slots; p++)
             {
-
                 var entry = ConfirmedSetMessage.ReadSlot(ref reader, out var present, out var attached);
                 if (present && entry.Input.Length == into.InputSize)
                 {
@@ -429,8 +434,8 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
         }
         catch (RelayWireException e)
         {
-            // The set was read once when it arrived; a fault here means the relay sent a set that reads
-            // only in part. Every peer got the same bytes, so every peer stops at the same player.
+            // A set that reads only in part came so from the relay; every peer got the same bytes, so
+            // every peer stops at the same player and takes the rest as absent.
             Fault($"tick {tick}: {e.Message}");
         }
     }

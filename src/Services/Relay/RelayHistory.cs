@@ -16,8 +16,6 @@ public sealed class RelayHistory
 
     public int Count { get; private set; }
 
-    public long ByteCount { get; private set; }
-
     public ReadOnlySpan<byte> this[int index]
     {
         get
@@ -53,7 +51,6 @@ public sealed class RelayHistory
         message.CopyTo(_blocks[^1].AsSpan(_used));
         _messages[Count++] = (_blocks.Count - 1, _used, message.Length);
         _used += message.Length;
-        ByteCount += message.Length;
     }
 
     /// <summary>Forgets every message and gives the memory back.</summary>
@@ -63,6 +60,5 @@ public sealed class RelayHistory
         _messages = new (int, int, int)[256];
         _used = BlockBytes;
         Count = 0;
-        ByteCount = 0;
     }
 }

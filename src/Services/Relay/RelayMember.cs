@@ -19,9 +19,6 @@ internal sealed class RelayMember
 
     public bool Spectator { get; }
 
-    /// <summary>The actor number the room gave him, kept to tell where the two differ.</summary>
-    public int RoomActor { get; set; }
-
     /// <summary>In the room: joined and neither inactive nor gone.</summary>
     public bool IsActive { get; set; }
 

@@ -86,8 +86,6 @@ public sealed class RelayRoom
     /// <summary>The stream's actor number of a member (slot + 1), or 0 when he holds no slot.</summary>
     public int ActorOf(string userId) => _byUser.TryGetValue(userId, out var member) ? member.Actor : 0;
 
-    public bool IsLinked(string userId) => _byUser.TryGetValue(userId, out var member) && member.Endpoint != null;
-
     internal void MemberJoined(string userId, int roomActor, bool spectator)
     {
         if (State == RelayRoomState.Closed)
@@ -115,7 +113,6 @@ public sealed class RelayRoom
         }
 
         member.IsActive = true;
-        member.RoomActor = roomActor;
         if (roomActor != member.Actor)
         {
             Log(ServiceLogLevel.Info, $"{userId} is room actor {roomActor} and stream actor {member.Actor}");
@@ -245,6 +242,12 @@ public sealed class RelayRoom
             if (kind == RelayMessageKind.Hello)
             {
                 HelloMessage.Read(message);
+                if (member.RunnerConnected)
+                {
+                    // The welcome carries the whole history; a link gets it once.
+                    throw new RelayWireException("Relay message Hello: a second hello on the same link");
+                }
+
                 Hello(member, now);
                 return;
             }

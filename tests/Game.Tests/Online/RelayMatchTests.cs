@@ -47,6 +47,14 @@ public class RelayMatchTests
         Assert.True(absences.Count(a => a.Tick <= 10) <= 4 * 10);
         Assert.True(afterStart <= 8, $"{afterStart} inputs went missing after the start: {string.Join(" ", absences)}");
         Assert.True(rig.Session.LateInputs <= 8, $"{rig.Session.LateInputs} inputs came late");
+        Assert.True(rig.Peers[3].Link.Lost.ToRelay >= 50, $"{rig.Peers[3].Link.Lost} packets lost");
+        for (var i = 0; i < 4; i++)
+        {
+            // Each way's delay, plus at most the jitters and the frame and relay steps a message waits for.
+            var least = (15 + (10 * i) + 20) * 1000;
+            Assert.InRange(rig.Peers[i].Source.RoundTripMicroseconds, least, least + ((5 + (5 * i) + 10 + 25) * 1000));
+        }
+
         Assert.Equal(4, rig.RecordsSent);
         Assert.All(Enumerable.Range(0, 4), p => Assert.True(RelayMatchRig.FrameOf(rig.Peers[0]).PlayerData.Has(p)));
     }
@@ -106,6 +114,7 @@ public class RelayMatchTests
 
         rig.Publish();
         RelayPeer? newcomer = null;
+        var reported = new List<(int, int)>();
         switch (change)
         {
             case "an absent player":
@@ -129,6 +138,7 @@ public class RelayMatchTests
                 playing.Add(newcomer);
                 break;
             case "a drifted checksum":
+                p0.Source.DesyncReported += (tick, actor) => reported.Add((tick, actor));
                 rig.RunUntilVerified(100, p1);
                 // A fault only this program has: its verified state is no longer the others'.
                 RelayMatchRig.FrameOf(p1).RNG() = new RNGSession(987654);
@@ -180,6 +190,7 @@ public class RelayMatchTests
             case "a drifted checksum":
                 Assert.Equal((120, 2), rig.Session.Desyncs[0]);
                 Assert.All(rig.Peers, p => Assert.Equal((120, 2), p.Source.ReportedDesyncs[0]));
+                Assert.Equal((120, 2), reported[0]);
                 Assert.All(playing, p => Assert.Equal((120, 2), (p.Session!.FirstDesync!.Tick, p.Session.FirstDesync.Peer)));
                 Assert.Contains(rig.RelayLines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("actor 2") && l.Contains("tick 120"));
                 break;

@@ -333,18 +333,25 @@ public class LockstepRelayTests
         Assert.Equal(new[] { new PongMessage(11, PongMessage.NotStarted), new PongMessage(12, 250_000) }, pongs);
     }
 
-    public static TheoryData<string, byte[]> Garbage => new()
-    {
-        { "a truncated input packet", [(byte)RelayMessageKind.Inputs, 2, 1, 0, 0] },
-        { "a relay's own message", RelayTestClient.Write((ref RelayWriter w) => StartedMessage.Write(ref w)) },
-        { "a kind no one sends", [200, 1, 2] },
-        { "a packet whose second entry is malformed", [(byte)RelayMessageKind.Inputs, 2, 5, 0, 0, 0, 1, 0, 0, 6, 0, 0, 0, 1, 40] },
-        { "nothing", [] },
-    };
+    public static TheoryData<byte[]> Garbage =>
+    [
+        // a truncated input packet
+        [(byte)RelayMessageKind.Inputs, 2, 1, 0, 0],
+        // a relay's own message
+        RelayTestClient.Write((ref RelayWriter w) => StartedMessage.Write(ref w)),
+        // a kind no one sends
+        [200, 1, 2],
+        // a packet whose second entry is malformed
+        [(byte)RelayMessageKind.Inputs, 2, 5, 0, 0, 0, 1, 0, 0, 6, 0, 0, 0, 1, 40],
+        // nothing
+        [],
+        // a second hello
+        RelayTestClient.Write((ref RelayWriter w) => HelloMessage.Write(ref w)),
+    ];
 
     [Theory]
     [MemberData(nameof(Garbage))]
-    public void A_message_that_does_not_read_is_counted_and_dropped_and_the_session_goes_on(string name, byte[] message)
+    public void A_message_that_does_not_read_is_counted_and_dropped_and_the_session_goes_on(byte[] message)
     {
         var (rig, start) = Started(2, "a", "b");
         var (a, b) = (rig.Clients[0], rig.Clients[1]);
@@ -354,10 +361,10 @@ public class LockstepRelayTests
         rig.StepToDue(start, 8);
 
         Assert.Equal(1, rig.Session.RefusedMessages);
+        Assert.Single(a.Of(RelayMessageKind.Welcome));
         Assert.Equal(10, rig.Session.ConfirmedTick);
         Assert.All(a.Sets, s => Assert.Equal((3, 4), (s.Slots[0].Input[0], s.Slots[1].Input[0])));
         Assert.Contains(rig.Log.Lines, l => l.Message.Contains("refused"));
-        Assert.False(string.IsNullOrEmpty(name));
     }
 
     [Fact]

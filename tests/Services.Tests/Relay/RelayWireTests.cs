@@ -36,22 +36,22 @@ public class RelayWireTests
     });
 
     /// <summary>Samples of every message kind, each with the text its reading gives back.</summary>
-    public static TheoryData<string, byte[], string> Samples => new()
+    public static TheoryData<byte[], string> Samples => new()
     {
-        { "hello", Write((ref RelayWriter w) => HelloMessage.Write(ref w)), "hello" },
-        { "started", Write((ref RelayWriter w) => StartedMessage.Write(ref w)), "started" },
-        { "ping", Write((ref RelayWriter w) => new PingMessage(-77).Write(ref w)), "PingMessage { Stamp = -77 }" },
-        { "pong", Write((ref RelayWriter w) => new PongMessage(5, 123456).Write(ref w)), "PongMessage { Stamp = 5, RelayMicroseconds = 123456 }" },
-        { "checksum", Write((ref RelayWriter w) => new ChecksumMessage(600, 0xFEDCBA9876543210).Write(ref w)), "ChecksumMessage { Tick = 600, Checksum = 18364758544493064720 }" },
-        { "peer checksum", Write((ref RelayWriter w) => new PeerChecksumMessage(3, 120, 7).Write(ref w)), "PeerChecksumMessage { Actor = 3, Tick = 120, Checksum = 7 }" },
-        { "desync", Write((ref RelayWriter w) => new DesyncNoticeMessage(60, 2).Write(ref w)), "DesyncNoticeMessage { Tick = 60, Actor = 2 }" },
-        { "refusal", Write((ref RelayWriter w) => new RefusalMessage(RelayRefusal.HistoryTooLong).Write(ref w)), "RefusalMessage { Reason = HistoryTooLong }" },
-        { "player data", Write((ref RelayWriter w) => new PlayerDataMessage(7, [1, 2, 3, 4, 5, 6]).Write(ref w)), "7:010203040506" },
-        { "stamped", Write((ref RelayWriter w) => new StampedPlayerDataMessage(9, 2, [1, 2, 3, 3, 0, 0, 0]).Write(ref w)), "9/2:01020303000000" },
-        { "welcome", Write((ref RelayWriter w) => new WelcomeMessage(1, 4, 60, 2, 60, 300, [5, 6, 7]).Write(ref w)), "1/4 actor 2 60Hz d2 every 60 history 300 config 050607" },
-        { "inputs", Inputs((12, 1, [1, 2, 3, 4], -1, []), (11, 0, [], 3, [0xAA, 0xBB])), "12:1:01020304:-1: 11:0::3:AABB" },
-        { "set", Set(), "42 [0 6F1A2B3C4D5E6F70 False, 3 spectator-ü True] +1:09080700:-1:* - +0:01020304:2:10000000 -*" },
-        { "history", Write((ref RelayWriter w) => { HistoryBatchMessage.WriteCount(ref w, 2); HistoryBatchMessage.WriteItem(ref w, Set()); HistoryBatchMessage.WriteItem(ref w, Set()); }), "2 items" },
+        { Write((ref RelayWriter w) => HelloMessage.Write(ref w)), "hello" },
+        { Write((ref RelayWriter w) => StartedMessage.Write(ref w)), "started" },
+        { Write((ref RelayWriter w) => new PingMessage(-77).Write(ref w)), "PingMessage { Stamp = -77 }" },
+        { Write((ref RelayWriter w) => new PongMessage(5, 123456).Write(ref w)), "PongMessage { Stamp = 5, RelayMicroseconds = 123456 }" },
+        { Write((ref RelayWriter w) => new ChecksumMessage(600, 0xFEDCBA9876543210).Write(ref w)), "ChecksumMessage { Tick = 600, Checksum = 18364758544493064720 }" },
+        { Write((ref RelayWriter w) => new PeerChecksumMessage(3, 120, 7).Write(ref w)), "PeerChecksumMessage { Actor = 3, Tick = 120, Checksum = 7 }" },
+        { Write((ref RelayWriter w) => new DesyncNoticeMessage(60, 2).Write(ref w)), "DesyncNoticeMessage { Tick = 60, Actor = 2 }" },
+        { Write((ref RelayWriter w) => new RefusalMessage(RelayRefusal.HistoryTooLong).Write(ref w)), "RefusalMessage { Reason = HistoryTooLong }" },
+        { Write((ref RelayWriter w) => new PlayerDataMessage(7, [1, 2, 3, 4, 5, 6]).Write(ref w)), "7:010203040506" },
+        { Write((ref RelayWriter w) => new StampedPlayerDataMessage(9, 2, [1, 2, 3, 3, 0, 0, 0]).Write(ref w)), "9/2:01020303000000" },
+        { Write((ref RelayWriter w) => new WelcomeMessage(1, 4, 60, 2, 60, 300, [5, 6, 7]).Write(ref w)), "1/4 actor 2 60Hz d2 every 60 history 300 config 050607" },
+        { Inputs((12, 1, [1, 2, 3, 4], -1, []), (11, 0, [], 3, [0xAA, 0xBB])), "12:1:01020304:-1: 11:0::3:AABB" },
+        { Set(), "42 [0 6F1A2B3C4D5E6F70 False, 3 spectator-ü True] +1:09080700:-1:* - +0:01020304:2:10000000 -*" },
+        { Write((ref RelayWriter w) => { HistoryBatchMessage.WriteCount(ref w, 2); HistoryBatchMessage.WriteItem(ref w, Set()); HistoryBatchMessage.WriteItem(ref w, Set()); }), "2 items" },
     };
 
     private static string Read(byte[] m)
@@ -122,7 +122,7 @@ public class RelayWireTests
 
     [Theory]
     [MemberData(nameof(Samples))]
-    public void Every_message_reads_back_what_was_written_and_every_truncation_or_extra_byte_is_refused(string name, byte[] message, string expected)
+    public void Every_message_reads_back_what_was_written_and_every_truncation_or_extra_byte_is_refused(byte[] message, string expected)
     {
         Assert.Equal(expected, Read(message));
         for (var length = 0; length < message.Length; length++)
@@ -132,40 +132,57 @@ public class RelayWireTests
         }
 
         Assert.Throws<RelayWireException>(() => Read([.. message, 0]));
-        Assert.False(string.IsNullOrEmpty(name));
     }
 
     /// <summary>Well-formed bytes except for one count or size: each is refused before anything is read past it.</summary>
-    public static TheoryData<string, byte[], string> OutOfBounds => new()
+    public static TheoryData<byte[], string> OutOfBounds => new()
     {
-        { "nine ticks in a packet", [(byte)RelayMessageKind.Inputs, 9, .. new byte[9 * InputPacket.LeastEntryBytes]], "tick count 9" },
-        { "a count the bytes cannot hold", [(byte)RelayMessageKind.Inputs, 8, .. new byte[7 * InputPacket.LeastEntryBytes]], "tick count 8 needs" },
-        { "no ticks", [(byte)RelayMessageKind.Inputs, 0], "tick count 0" },
-        { "an input of 33 bytes", [(byte)RelayMessageKind.Inputs, 1, 1, 0, 0, 0, 0, 33, .. new byte[34]], "input length 33" },
-        { "a command of 257 bytes", [(byte)RelayMessageKind.Inputs, 1, 1, 0, 0, 0, 0, 0, 1, 2, 0, 1, 1, .. new byte[257]], "command length 257" },
-        { "tick 0", [(byte)RelayMessageKind.Inputs, 1, 0, 0, 0, 0, 0, 0, 0], "tick 0" },
-        { "a roster of 200", [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 200, .. new byte[10]], "roster count 200" },
-        { "17 slots", [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 0, 17, .. new byte[17]], "slot count 17" },
-        { "a slot state of 4", [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 0, 1, 4], "slot state 4" },
-        { "player data of 3 bytes", [(byte)RelayMessageKind.PlayerData, 1, 0, 0, 0, 3, 0, 1, 2, 3], "length 3" },
-        { "player data of 8197 bytes", [(byte)RelayMessageKind.PlayerData, 1, 0, 0, 0, 0x05, 0x20, .. new byte[8197]], "length 8197" },
-        { "a configuration beyond 16 KiB", [(byte)RelayMessageKind.Welcome, 0, 1, 60, 0, 2, 60, 0, 0, 0, 0, 0, 0x01, 0x40, .. new byte[16385]], "configuration length 16385" },
-        { "slot 4 of 4", [(byte)RelayMessageKind.Welcome, 4, 4, 60, 0, 2, 60, 0, 0, 0, 0, 0, 0, 0], "slot 4" },
-        { "an empty history batch", [(byte)RelayMessageKind.HistoryBatch, 0, 0], "item count 0" },
-        { "a history of more items than bytes", [(byte)RelayMessageKind.HistoryBatch, 0xFF, 0xFF, 1, 0, 23], "item count 65535 needs" },
-        { "a history item of another kind", [(byte)RelayMessageKind.HistoryBatch, 1, 0, 1, 0, (byte)RelayMessageKind.Hello], "history holds" },
-        { "a user id that is not UTF-8", [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 1, 0, 0, 2, 0xC3, 0x28, 1, 0], "not UTF-8" },
-        { "a kind no one sends", [99], "unknown kind" },
-        { "nothing", [], "empty" },
+        // nine ticks in a packet
+        { [(byte)RelayMessageKind.Inputs, 9, .. new byte[9 * InputPacket.LeastEntryBytes]], "tick count 9" },
+        // a count the bytes cannot hold
+        { [(byte)RelayMessageKind.Inputs, 8, .. new byte[7 * InputPacket.LeastEntryBytes]], "tick count 8 needs" },
+        // no ticks
+        { [(byte)RelayMessageKind.Inputs, 0], "tick count 0" },
+        // an input of 33 bytes
+        { [(byte)RelayMessageKind.Inputs, 1, 1, 0, 0, 0, 0, 33, .. new byte[34]], "input length 33" },
+        // a command of 257 bytes
+        { [(byte)RelayMessageKind.Inputs, 1, 1, 0, 0, 0, 0, 0, 1, 2, 0, 1, 1, .. new byte[257]], "command length 257" },
+        // tick 0
+        { [(byte)RelayMessageKind.Inputs, 1, 0, 0, 0, 0, 0, 0, 0], "tick 0" },
+        // a roster of 200
+        { [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 200, .. new byte[10]], "roster count 200" },
+        // 17 slots
+        { [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 0, 17, .. new byte[17]], "slot count 17" },
+        // a slot state of 4
+        { [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 0, 1, 4], "slot state 4" },
+        // player data of 3 bytes
+        { [(byte)RelayMessageKind.PlayerData, 1, 0, 0, 0, 3, 0, 1, 2, 3], "length 3" },
+        // player data of 8197 bytes
+        { [(byte)RelayMessageKind.PlayerData, 1, 0, 0, 0, 0x05, 0x20, .. new byte[8197]], "length 8197" },
+        // a configuration beyond 16 KiB
+        { [(byte)RelayMessageKind.Welcome, 0, 1, 60, 0, 2, 60, 0, 0, 0, 0, 0, 0x01, 0x40, .. new byte[16385]], "configuration length 16385" },
+        // slot 4 of 4
+        { [(byte)RelayMessageKind.Welcome, 4, 4, 60, 0, 2, 60, 0, 0, 0, 0, 0, 0, 0], "slot 4" },
+        // an empty history batch
+        { [(byte)RelayMessageKind.HistoryBatch, 0, 0], "item count 0" },
+        // a history of more items than bytes
+        { [(byte)RelayMessageKind.HistoryBatch, 0xFF, 0xFF, 1, 0, 23], "item count 65535 needs" },
+        // a history item of another kind
+        { [(byte)RelayMessageKind.HistoryBatch, 1, 0, 1, 0, (byte)RelayMessageKind.Hello], "history holds" },
+        // a user id that is not UTF-8
+        { [(byte)RelayMessageKind.ConfirmedSet, 1, 0, 0, 0, 1, 0, 0, 2, 0xC3, 0x28, 1, 0], "not UTF-8" },
+        // a kind no one sends
+        { [99], "unknown kind" },
+        // nothing
+        { [], "empty" },
     };
 
     [Theory]
     [MemberData(nameof(OutOfBounds))]
-    public void A_count_or_size_out_of_bounds_is_refused_with_the_field_named(string name, byte[] message, string named)
+    public void A_count_or_size_out_of_bounds_is_refused_with_the_field_named(byte[] message, string named)
     {
         var e = Assert.Throws<RelayWireException>(() => Read(message));
         Assert.Contains(named, e.Message, StringComparison.Ordinal);
-        Assert.False(string.IsNullOrEmpty(name));
     }
 
     [Fact]

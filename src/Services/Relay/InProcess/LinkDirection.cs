@@ -35,8 +35,6 @@ internal sealed class LinkDirection
 
     public int Lost { get; private set; }
 
-    public int Overtaken { get; private set; }
-
     /// <summary>False when the receiver fell so far behind that the direction gave up.</summary>
     public bool Overflowed { get; private set; }
 
@@ -93,7 +91,6 @@ internal sealed class LinkDirection
                 {
                     if (message.Sequence < _unreliableDelivered)
                     {
-                        Overtaken++;
                         _free.Push(message.Buffer);
                         continue;
                     }

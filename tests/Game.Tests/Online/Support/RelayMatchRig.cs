@@ -65,8 +65,13 @@ public sealed class RelayMatchRig
     /// <summary>A fresh program of a member already in the room (a rejoin, after he came back).</summary>
     public RelayPeer Connect(string user, LinkConditions? toRelay = null, LinkConditions? toClient = null)
     {
-        var endpoint = Relay.Connect(Room, user, toRelay, toClient) ?? throw new InvalidOperationException($"the relay gave {user} no link");
-        var peer = new RelayPeer(this, user, new RelayInputSource(endpoint, Model, Clock));
+        var link = new InProcessRelayLink(Clock, toRelay, toClient);
+        if (!Relay.Attach(Room, user, link.Relay))
+        {
+            throw new InvalidOperationException($"the relay gave {user} no link");
+        }
+
+        var peer = new RelayPeer(this, user, link, new RelayInputSource(link.Client, Model, Clock));
         Peers.Add(peer);
         return peer;
     }

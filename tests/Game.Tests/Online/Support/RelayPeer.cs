@@ -2,6 +2,7 @@ using Quillon.Game.Online;
 using Quillon.Lockstep.Inputs;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Sessions;
+using Quillon.Services.Relay.InProcess;
 using Quillon.Simulation.Figures;
 using Quillon.Simulation.Schema;
 
@@ -15,14 +16,17 @@ public sealed class RelayPeer
 {
     private readonly RelayMatchRig _rig;
 
-    public RelayPeer(RelayMatchRig rig, string userId, RelayInputSource source)
+    public RelayPeer(RelayMatchRig rig, string userId, InProcessRelayLink link, RelayInputSource source)
     {
         _rig = rig;
         UserId = userId;
+        Link = link;
         Source = source;
     }
 
     public string UserId { get; }
+
+    public InProcessRelayLink Link { get; }
 
     public RelayInputSource Source { get; }
 
