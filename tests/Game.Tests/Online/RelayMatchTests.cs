@@ -35,9 +35,10 @@ public class RelayMatchTests
         rig.Publish();
         rig.RunUntilVerified(ticks, rig.Peers.ToArray());
 
-        var local = RelayMatchRig.LocalRun(rig.Peers[0], ticks, out var absences);
+        var furthest = rig.Peers.MaxBy(p => p.Session!.VerifiedFrame.Number)!;
+        var local = RelayMatchRig.LocalRun(furthest, furthest.Session!.VerifiedFrame.Number, out var absences);
         RelayMatchRig.AssertAgree(local, rig.Peers.ToArray());
-        Assert.All(rig.Peers, p => Assert.Equal(local[ticks - 1], p.Verified.GetValueOrDefault(ticks, local[ticks - 1])));
+        Assert.All(rig.Peers, p => Assert.Equal(local[p.Session!.VerifiedFrame.Number - 1], p.Session.VerifiedFrame.CalculateChecksum()));
         Assert.All(rig.Peers, p => Assert.Null(p.Session!.FirstDesync));
         Assert.All(rig.Peers, p => Assert.True(p.Session!.ChecksumsCompared >= 3 * (ticks / 60 - 2), $"{p.UserId} compared {p.Session.ChecksumsCompared}"));
         Assert.Empty(rig.Session.Desyncs);
