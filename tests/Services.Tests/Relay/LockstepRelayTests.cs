@@ -193,12 +193,10 @@ public class LockstepRelayTests
         Assert.Equal(1, rig.Session.LateInputs);
         Assert.Equal(3, rig.Session.ConfirmedTick);
 
-        b.Input(3 + PendingWindow + 1, [1]);
+        b.Input(3 + PendingInputs.Window + 1, [1]);
         rig.Tick();
         Assert.Equal(1, rig.Session.InputsOutsideWindow);
     }
-
-    private const int PendingWindow = 128;
 
     [Fact]
     public void Player_data_is_stamped_with_the_sender_s_actor_whatever_it_claimed_and_waits_a_tick_behind_a_command()
