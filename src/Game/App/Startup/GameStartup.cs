@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -37,6 +38,7 @@ public static class GameStartup
         services.Install(engine);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        SoundTemplates.Register(engine);
         return services;
     }
 }
