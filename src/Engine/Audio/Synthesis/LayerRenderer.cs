@@ -11,7 +11,7 @@ public static class LayerRenderer
 {
     // Filter sweeps and moving vowels are retuned this often (samples): smooth enough, and cheap.
     private const int RetuneEvery = 32;
-    private const double ClapSeconds = 0.035;
+    private const double ClapSeconds = 0.028;
 
     // Below this many samples in all a layer's notes are rendered one after another: threads would cost more than they save.
     private const long ParallelFrom = 200_000;

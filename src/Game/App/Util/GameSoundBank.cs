@@ -8,10 +8,10 @@ namespace Quillon.Game.App.Util;
 
 /// <summary>
 /// The game's clips, made from the synthesis recipes under data/sounds: one file per clip, named after it
-/// (effects/select.json is the sound `select`, music/menuMusic.json the tune `menuMusic`). The files are read at
-/// once, so a broken one is reported at start naming the file and the value; the rendering runs in parallel off
-/// the main thread, and a clip asked for before it is done waits for it. A broken or missing recipe leaves only
-/// its own clip silent. A recipe renders the same samples every time, so each text is rendered once per process
+/// (effects/select.json is the sound `select`, music/menuMusic.json the tune `menuMusic`). Reading and rendering run
+/// off the main thread as soon as the bank is made, in parallel, and a clip asked for before it is done waits for
+/// it; the start's first pause is far longer. A broken file is reported naming the file, the place and the value,
+/// and leaves only its own clip silent. A recipe renders the same samples every time, so each text is rendered once per process
 /// (a test run that starts the game many times pays once).
 /// </summary>
 public sealed class GameSoundBank
@@ -21,71 +21,39 @@ public sealed class GameSoundBank
 
     private static readonly ConcurrentDictionary<string, Lazy<Task<float[][]>>> RenderedTexts = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<string, IReadOnlyList<ISynthRecipe>> _recipes;
     private readonly Action<string> _report;
-    private readonly Task<Dictionary<string, AudioClip[]>> _rendering;
+    private readonly Task<Dictionary<string, AudioClip[]>> _loading;
 
-    private GameSoundBank(Dictionary<string, IReadOnlyList<ISynthRecipe>> recipes, Dictionary<string, Task<float[][]>> renders, Action<string> report)
+    private GameSoundBank(string folder, Action<string> report)
     {
-        _recipes = recipes;
         _report = report;
-        _rendering = Task.WhenAll(renders.Values).ContinueWith(_ => Clips(renders), TaskScheduler.Default);
+        _loading = Task.Run(() => LoadAndRender(folder));
     }
 
-    /// <summary>The names that have a recipe, in name order.</summary>
-    public IReadOnlyList<string> Names => _recipes.Keys.Order(StringComparer.Ordinal).ToList();
+    /// <summary>The names that have a clip, in name order.</summary>
+    public IReadOnlyList<string> Names => Loaded.Keys.Order(StringComparer.Ordinal).ToList();
 
-    /// <summary>Done when every clip is rendered.</summary>
-    public Task WhenRendered => _rendering;
+    /// <summary>Done when every recipe is read and every clip rendered.</summary>
+    public Task WhenRendered => _loading;
 
-    /// <summary>Reads every recipe under the folder (data/sounds); problems go to the report, one line each.</summary>
+    private Dictionary<string, AudioClip[]> Loaded => _loading.GetAwaiter().GetResult();
+
+    /// <summary>Starts reading and rendering every recipe under the folder (data/sounds); problems go to the report, one line each, from any thread.</summary>
     public static GameSoundBank Load(string folder, Action<string> report)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(report);
-        var recipes = new Dictionary<string, IReadOnlyList<ISynthRecipe>>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder))
-        {
-            report("GameSoundBank: no sound recipes, the folder " + folder + " is missing; sounds and music stay silent");
-            return new GameSoundBank(recipes, [], report);
-        }
-
-        var renders = new Dictionary<string, Task<float[][]>>(StringComparer.Ordinal);
-        foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            var name = Path.GetFileNameWithoutExtension(path);
-            var shown = Path.GetRelativePath(Path.GetDirectoryName(folder.TrimEnd(Path.DirectorySeparatorChar)) ?? folder, path);
-            if (recipes.ContainsKey(name))
-            {
-                report("GameSoundBank: " + shown + " names the sound \"" + name + "\" a second time; the first recipe is kept");
-                continue;
-            }
-
-            try
-            {
-                var text = File.ReadAllText(path);
-                var takes = SoundRecipeReader.Read(text, shown);
-                recipes[name] = takes;
-                renders[name] = RenderedTexts.GetOrAdd(text, _ => new Lazy<Task<float[][]>>(() => Task.Run(() => Render(takes)))).Value;
-            }
-            catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                report(error.Message);
-            }
-        }
-
-        return new GameSoundBank(recipes, renders, report);
+        return new GameSoundBank(folder, report);
     }
 
     /// <summary>All takes of a sound (one for most); none when it has no recipe.</summary>
-    public IReadOnlyList<AudioClip> Clips(string name) =>
-        _rendering.GetAwaiter().GetResult().TryGetValue(name, out var clips) ? clips : [];
+    public IReadOnlyList<AudioClip> Clips(string name) => Loaded.TryGetValue(name, out var clips) ? clips : [];
 
     public AudioClip? Clip(string name) => Clips(name) is [var first, ..] ? first : null;
 
     /// <summary>
     /// Gives every clip field (and clip list) of a holder the clip named like the field; a field without a
-    /// recipe stays empty, and is reported.
+    /// clip stays empty, and is reported.
     /// </summary>
     public void Fill(object holder)
     {
@@ -105,11 +73,61 @@ public sealed class GameSoundBank
                 continue;
             }
 
-            if (!_recipes.ContainsKey(field.Name))
+            if (!Loaded.ContainsKey(field.Name))
             {
-                _report("GameSoundBank: no recipe for the sound \"" + field.Name + "\" of " + holder.GetType().Name + " under data/" + Folder + "; it stays silent");
+                _report("GameSoundBank: the sound \"" + field.Name + "\" of " + holder.GetType().Name + " has no clip from data/" + Folder + "; it stays silent");
             }
         }
+    }
+
+    private Dictionary<string, AudioClip[]> LoadAndRender(string folder)
+    {
+        var renders = new Dictionary<string, Task<float[][]>>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+        {
+            _report("GameSoundBank: no sound recipes, the folder " + folder + " is missing; sounds and music stay silent");
+            return [];
+        }
+
+        var shownFrom = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(folder)) ?? folder;
+        foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(path);
+            var shown = Path.GetRelativePath(shownFrom, path);
+            if (renders.ContainsKey(name))
+            {
+                _report("GameSoundBank: " + shown + " names the sound \"" + name + "\" a second time; the first recipe is kept");
+                continue;
+            }
+
+            try
+            {
+                var text = File.ReadAllText(path);
+                var takes = SoundRecipeReader.Read(text, shown);
+                renders[name] = RenderedTexts.GetOrAdd(text, _ => new Lazy<Task<float[][]>>(() => Task.Run(() => Render(takes)))).Value;
+            }
+            catch (Exception error) when (error is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _report(error.Message);
+            }
+        }
+
+        var clips = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
+        foreach (var (name, render) in renders)
+        {
+            try
+            {
+                var takes = render.GetAwaiter().GetResult();
+                // Fresh clip objects for each bank: a clip carries its audio back end's loaded copy; the samples are shared.
+                clips[name] = takes.Select((samples, take) => AudioClips.FromSamples(takes.Length > 1 ? name + "_" + (take + 1) : name, samples, SampleRate)).ToArray();
+            }
+            catch (ArgumentException error)
+            {
+                _report("GameSoundBank: the sound \"" + name + "\" cannot be rendered: " + error.Message);
+            }
+        }
+
+        return clips;
     }
 
     private static float[][] Render(IReadOnlyList<ISynthRecipe> takes)
@@ -117,24 +135,5 @@ public sealed class GameSoundBank
         var samples = new float[takes.Count][];
         Parallel.For(0, takes.Count, take => samples[take] = takes[take].Render(SampleRate));
         return samples;
-    }
-
-    // Fresh clip objects for each bank: a clip carries its audio back end's loaded copy, the samples are shared.
-    private Dictionary<string, AudioClip[]> Clips(Dictionary<string, Task<float[][]>> renders)
-    {
-        var clips = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
-        foreach (var (name, render) in renders)
-        {
-            if (render.IsFaulted)
-            {
-                _report("GameSoundBank: the sound \"" + name + "\" cannot be rendered: " + render.Exception!.GetBaseException().Message);
-                continue;
-            }
-
-            var takes = render.Result;
-            clips[name] = takes.Select((samples, take) => AudioClips.FromSamples(takes.Length > 1 ? name + "_" + (take + 1) : name, samples, SampleRate)).ToArray();
-        }
-
-        return clips;
     }
 }

@@ -107,7 +107,7 @@ public sealed class GameSoundBankTests : IDisposable
         var folderName = Path.GetFileName(_folder);
         Assert.Contains(reports, r => r.Contains(Path.Combine(folderName, "effects", "select.json") + ": layers[0].duration must be from 0.001 to 60, not -1", StringComparison.Ordinal));
         Assert.Equal(("pop", (AudioClip?)null), (sounds.pop!.Name, sounds.select));
-        Assert.Contains(reports, r => r == "GameSoundBank: no recipe for the sound \"select\" of GameSounds under data/sounds; it stays silent");
+        Assert.Contains(reports, r => r == "GameSoundBank: the sound \"select\" of GameSounds has no clip from data/sounds; it stays silent");
         Assert.DoesNotContain(reports, r => r.Contains("\"pop\"", StringComparison.Ordinal));
     }
 
@@ -118,8 +118,8 @@ public sealed class GameSoundBankTests : IDisposable
 
         var bank = GameSoundBank.Load(_folder, reports.Add);
 
-        Assert.Equal(["GameSoundBank: no sound recipes, the folder " + _folder + " is missing; sounds and music stay silent"], reports);
         Assert.Empty(bank.Names);
         Assert.Null(bank.Clip("select"));
+        Assert.Equal(["GameSoundBank: no sound recipes, the folder " + _folder + " is missing; sounds and music stay silent"], reports);
     }
 }
