@@ -54,7 +54,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         ArgumentNullException.ThrowIfNull(clip);
         if (loop && clip.Samples is { Length: > 0 })
         {
-            var looped = new LoopVoice(clip) { Volume = volume };
+            var looped = new LoopVoice(clip, volume);
             _loops.Add(looped);
             return looped;
         }
@@ -216,7 +216,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         private float _volume = 1f;
         private bool _released;
 
-        public LoopVoice(AudioClip clip)
+        public LoopVoice(AudioClip clip, float volume)
         {
             _reader = new LoopReader(clip.Samples!);
             // Both halves of the stream's buffer must be exactly one chunk: a shorter write is padded with silence.
@@ -224,6 +224,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetAudioStreamBufferSizeDefault(_chunk.Length);
             _stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
             Raylib.SetAudioStreamBufferSizeDefault(0);
+            // The volume goes in before the stream starts: set after, the first moments would play at full volume.
+            Volume = volume;
             Feed();
             Raylib.PlayAudioStream(_stream);
         }
