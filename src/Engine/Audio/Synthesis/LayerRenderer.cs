@@ -112,22 +112,15 @@ public static class LayerRenderer
         var fmIndex = layer.FmRatio > 0 ? layer.FmIndex / (2 * Math.PI) : 0;
         var fmRatio = layer.FmRatio;
         var fmPhase = 0.0;
-        var sweep = layer.Filter;
-        var retune = sweep is not null && sweep.From != sweep.To;
-        var filter = sweep is not null ? new BiquadFilter(sweep.Kind, sweep.From, sweep.Q, sampleRate) : default;
+        var filter = new SweepingFilter(layer.Filter, sampleRate);
         var formants = layer.Kind == LayerKind.Voice ? new Formants(layer, sampleRate) : null;
         var highestStep = 0.45;
         for (var i = 0; i < count; i++)
         {
-            var index = first + i;
-            if (index >= mix.Length)
+            var index = Slot(first + i, mix.Length, wrap);
+            if (index < 0)
             {
-                if (!wrap)
-                {
-                    break;
-                }
-
-                index %= mix.Length;
+                break;
             }
 
             var time = i / (double)sampleRate;
@@ -172,15 +165,7 @@ public static class LayerRenderer
                 }
             }
 
-            if (sweep is not null)
-            {
-                if (retune && i % RetuneEvery == 0)
-                {
-                    filter.Tune(sweep.Kind, Along(sweep, time / layer.Duration), sweep.Q, sampleRate);
-                }
-
-                value = filter.Process(value);
-            }
+            value = filter.Process(value, time / layer.Duration, i);
 
             if (tremolo.IsActive)
             {
@@ -198,32 +183,17 @@ public static class LayerRenderer
         var first = (int)Math.Round(layer.Start * sampleRate);
         var count = (int)Math.Ceiling(layer.Duration * sampleRate);
         var gate = Math.Max(0, layer.Duration - layer.Envelope.Release);
-        var filter = layer.Filter is { } sweep ? new BiquadFilter(sweep.Kind, sweep.From, sweep.Q, sampleRate) : default;
+        var filter = new SweepingFilter(layer.Filter, sampleRate);
         for (var i = 0; i < count; i++)
         {
-            var index = first + i;
-            if (index >= mix.Length)
+            var index = Slot(first + i, mix.Length, wrap);
+            if (index < 0)
             {
-                if (!wrap)
-                {
-                    break;
-                }
-
-                index %= mix.Length;
+                break;
             }
 
             var time = i / (double)sampleRate;
-            double value = random.Range(-1f, 1f);
-            if (layer.Filter is { } moving)
-            {
-                if (i % RetuneEvery == 0 && moving.From != moving.To)
-                {
-                    filter.Tune(moving.Kind, Along(moving, time / layer.Duration), moving.Q, sampleRate);
-                }
-
-                value = filter.Process(value);
-            }
-
+            var value = filter.Process(random.Range(-1f, 1f), time / layer.Duration, i);
             mix[index] += value * layer.Envelope.Level(time, gate) * Tremolo(layer.Tremolo, time) * layer.Level;
         }
     }
@@ -248,15 +218,10 @@ public static class LayerRenderer
             var first = (int)Math.Round((layer.Start + at) * sampleRate);
             for (var i = 0; i < length; i++)
             {
-                var index = first + i;
-                if (index >= mix.Length)
+                var index = Slot(first + i, mix.Length, wrap);
+                if (index < 0)
                 {
-                    if (!wrap)
-                    {
-                        break;
-                    }
-
-                    index %= mix.Length;
+                    break;
                 }
 
                 var time = i / (double)sampleRate;
@@ -267,10 +232,42 @@ public static class LayerRenderer
         }
     }
 
-    private static double Along(FilterSweep sweep, double share) => sweep.From * Math.Pow(sweep.To / sweep.From, Math.Clamp(share, 0, 1));
+    // Where a sample lands in the mix: past the end it wraps round (a loop) or is dropped (-1).
+    private static int Slot(int index, int length, bool wrap) => index < length ? index : wrap ? index % length : -1;
 
     private static double Tremolo(Modulation tremolo, double time) =>
         tremolo.IsActive ? 1 - tremolo.Depth * (0.5 + 0.5 * tremolo.At(time)) : 1;
+
+    /// <summary>A layer's filter, if it has one, gliding from its first frequency to its last over the note.</summary>
+    private struct SweepingFilter
+    {
+        private readonly FilterSweep? _sweep;
+        private readonly int _sampleRate;
+        private BiquadFilter _filter;
+
+        public SweepingFilter(FilterSweep? sweep, int sampleRate)
+        {
+            _sweep = sweep;
+            _sampleRate = sampleRate;
+            _filter = sweep is null ? default : new BiquadFilter(sweep.Kind, sweep.From, sweep.Q, sampleRate);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public double Process(double value, double share, int sample)
+        {
+            if (_sweep is null)
+            {
+                return value;
+            }
+
+            if (sample % RetuneEvery == 0 && _sweep.From != _sweep.To)
+            {
+                _filter.Tune(_sweep.Kind, _sweep.From * Math.Pow(_sweep.To / _sweep.From, Math.Clamp(share, 0, 1)), _sweep.Q, _sampleRate);
+            }
+
+            return _filter.Process(value);
+        }
+    }
 
     private readonly record struct Note(double Frequency, double Detune, double Start, double Phase, double VibratoPhase, long Seed);
 
