@@ -8,11 +8,11 @@ namespace Quillon.Game.App.Util;
 
 /// <summary>
 /// The game's clips, made from the synthesis recipes under data/sounds: one file per clip, named after it
-/// (effects/select.json is the sound `select`, music/menuMusic.json the tune `menuMusic`). Reading and rendering run
-/// off the main thread as soon as the bank is made, in parallel, and a clip asked for before it is done waits for
-/// it; the start's first pause is far longer. A broken file is reported naming the file, the place and the value,
-/// and leaves only its own clip silent. A recipe renders the same samples every time, so each text is rendered once per process
-/// (a test run that starts the game many times pays once).
+/// (effects/select.json is the sound `select`, music/menuMusic.json the tune `menuMusic`). Reading and
+/// rendering run off the main thread as soon as the bank is made, in parallel, and a clip asked for before
+/// it is done waits for it; the start's first pause is far longer. A broken file is reported naming the
+/// file, the place and the value, and leaves only its own clip silent. A recipe renders the same samples
+/// every time, so each text is rendered once per process (a test run that starts the game many times pays once).
 /// </summary>
 public sealed class GameSoundBank
 {
