@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -39,6 +40,7 @@ public static class GameStartup
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
+        SoundTemplates.Register(engine);
         return services;
     }
 }
