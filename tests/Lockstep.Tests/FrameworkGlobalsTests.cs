@@ -48,7 +48,7 @@ public class FrameworkGlobalsTests
     [Fact]
     public void The_framework_globals_follow_the_game_globals_in_their_fixed_order()
     {
-        var names = FieldNames(Start().VerifiedFrame);
+        var names = FieldNames(Start().Verified);
         var ticks = names.IndexOf("Ticks");
         Assert.True(ticks >= 0, string.Join(",", names));
         Assert.Equal(
@@ -74,7 +74,7 @@ public class FrameworkGlobalsTests
     [Fact]
     public void A_draw_changes_the_checksum_and_rolls_back_with_a_frame_copy()
     {
-        var frame = Start().VerifiedFrame;
+        var frame = Start().Verified;
         var copy = frame.Clone();
         var before = frame.CalculateChecksum();
         var first = frame.FrameworkGlobals.RngSession.Next(0, 1000);
@@ -89,7 +89,7 @@ public class FrameworkGlobalsTests
     {
         var session = Start(seed: 99, players: 3);
         session.RunTicks(20);
-        var frame = session.VerifiedFrame;
+        var frame = session.Verified;
         frame.FrameworkGlobals.RngSession.NextUInt();
         var target = new Frame(frame.Model);
         FrameSnapshot.Restore(FrameSnapshot.Serialize(frame), target);
@@ -103,7 +103,7 @@ public class FrameworkGlobalsTests
     public void Enabled_systems_live_in_the_bit_set_and_roll_back_with_the_frame()
     {
         var session = Start();
-        var frame = session.VerifiedFrame;
+        var frame = session.Verified;
         var mover = frame.FindSystem<MoverSystem>()!;
         Assert.True(frame.FrameworkGlobals.EnabledSystems.IsSet(mover.RuntimeIndex));
         var copy = frame.Clone();

@@ -84,7 +84,7 @@ public class OnlineSessionTests
             {
                 // A fault only this peer has: its verified state is no longer the others'.
                 tampered = b.VerifiedFrame.Number;
-                b.VerifiedFrame.GetGlobals<FixtureGlobals>().Ticks += 1000;
+                b.Verified.GetGlobals<FixtureGlobals>().Ticks += 1000;
             }
         }, a, b);
 
@@ -115,7 +115,7 @@ public class OnlineSessionTests
         var sumsWatcher = Record(watcher);
         RunUntil(120, null, a, b, watcher);
 
-        Assert.Same(watcher.VerifiedFrame, watcher.PredictedFrame);
+        Assert.Same(watcher.Verified, watcher.Predicted);
         Assert.Equal(0, polls);
         Assert.Equal(0, watcherPeer.ChecksumsSent);
         Assert.True(watcher.ChecksumsCompared >= 10, $"compared {watcher.ChecksumsCompared}");

@@ -92,6 +92,37 @@ public class SessionTests
         Assert.Equal(before, target.CalculateChecksum());
     }
 
+    public static TheoryData<string> DigestCovered => ["player record", "free slot"];
+
+    /// <summary>The checksum covers the globals and live entities; what it does not cover the snapshot's digest does.</summary>
+    [Theory]
+    [MemberData(nameof(DigestCovered))]
+    public void A_snapshot_whose_player_records_or_free_slots_were_altered_is_refused_and_the_target_kept(string altered)
+    {
+        var model = FixtureSimulation.Build();
+        var session = RunLocal(model, 10).Session;
+        session.SetPlayerData(0, FixturePlayer.Message("Abel", 10));
+        session.RunTicks(5);
+        var raw = Unzip(FrameSnapshot.Serialize(session.VerifiedFrame));
+        var blockStart = raw.Length - model.Layout.BlockSize - 4;
+        if (altered == "player record")
+        {
+            raw[raw.AsSpan().IndexOf("Abel"u8) + 3] = (byte)'z';
+        }
+        else
+        {
+            var mover = model.Layout.Components[0];
+            Assert.True(BitConverter.ToInt32(raw, blockStart + mover.CountOffset) < mover.Capacity, "the last mover slot is free");
+            raw[blockStart + mover.DataOffset + (mover.Stride * (mover.Capacity - 1))] ^= 0x10;
+        }
+
+        var target = RunLocal(model, 3).Session.Verified;
+        var before = (target.Number, target.CalculateChecksum(), target.PlayerData.Has(0));
+        var ex = Assert.Throws<SnapshotException>(() => FrameSnapshot.Restore(Zip(raw), target));
+        Assert.Contains("digest", ex.Message);
+        Assert.Equal(before, (target.Number, target.CalculateChecksum(), target.PlayerData.Has(0)));
+    }
+
     [Fact]
     public void A_snapshot_whose_bookkeeping_was_damaged_is_refused()
     {
@@ -140,6 +171,30 @@ public class SessionTests
     {
         var ex = Assert.Throws<ReplayException>(() => ReplayRecord.FromJson(json, FixtureSimulation.Build()));
         Assert.StartsWith("ReplayRecord.FromJson", ex.Message);
+    }
+
+    public static TheoryData<string, Action<System.Text.Json.Nodes.JsonObject>, string> SpoiledReplays => new()
+    {
+        { "no message list", r => r["Messages"] = null, "message list is missing" },
+        { "an empty message", r => r["Messages"]!.AsArray().Add(null), "empty entry" },
+        { "no start parameters", r => r.Remove("RuntimeConfig"), "no start parameters" },
+        { "empty start parameters", r => r["RuntimeConfig"] = "", "no start parameters" },
+        { "unreadable start parameters", r => r["RuntimeConfig"] = "AAA=", "start parameters cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiledReplays))]
+    public void A_replay_file_that_could_not_be_played_is_refused_when_read_with_its_reason(string spoiled, Action<System.Text.Json.Nodes.JsonObject> spoil, string reason)
+    {
+        var model = FixtureSimulation.Build();
+        var live = RunLocal(model, 20).Session;
+        live.SendCommand(1, new ChatCommand { Code = 7 });
+        live.RunTicks(5);
+        var record = System.Text.Json.Nodes.JsonNode.Parse(ReplayRecord.FromSession(live).ToJson(model.Commands))!.AsObject();
+        spoil(record);
+
+        var ex = Assert.Throws<ReplayException>(() => ReplayRecord.FromJson(record.ToJsonString(), model));
+        Assert.True(ex.Message.StartsWith("ReplayRecord.FromJson: ", StringComparison.Ordinal) && ex.Message.Contains(reason, StringComparison.Ordinal), spoiled + ": " + ex.Message);
     }
 
     [Fact]
@@ -335,13 +390,13 @@ public class SessionTests
         FixtureSimulation.Script(session);
         session.StartRecordingInstantReplaySnapshots();
         session.RunTicks(600);
-        Assert.Equal(585, session.GetInstantReplaySnapshot(599)!.Number);
-        Assert.Equal(600, session.GetInstantReplaySnapshot(600)!.Number);
-        var oldest = session.GetInstantReplaySnapshot(0)!.Number;
+        Assert.Equal(585, session.GetInstantReplaySnapshot(599)!.Value.Number);
+        Assert.Equal(600, session.GetInstantReplaySnapshot(600)!.Value.Number);
+        var oldest = session.GetInstantReplaySnapshot(0)!.Value.Number;
         Assert.True(oldest > 0 && oldest <= 600 - 120);
 
         // A replay runner started from a snapshot and the recorded inputs reaches the live frame.
-        var snapshot = session.GetInstantReplaySnapshot(540)!;
+        var snapshot = session.GetInstantReplaySnapshot(540)!.Value;
         var replay = SessionRunner.Start(new SessionStartParameters
         {
             Model = model,

@@ -42,7 +42,7 @@ public sealed class TestMatch
 
     public LocalSession Session { get; }
 
-    public Frame Frame => Session.VerifiedFrame;
+    public Frame Frame => Session.Verified;
 
     public ref GameplayFields Gameplay => ref Frame.GetGameplayFields();
 

@@ -29,7 +29,7 @@ public static unsafe class FrameBenchmarks
         });
         session.PollInput += poll => poll.SetInput(new BenchInput { X = (sbyte)((poll.Tick + poll.Player) % 5 - 2), Y = 1 });
         session.RunTicks(120);
-        var frame = session.VerifiedFrame;
+        var frame = session.Verified;
         var copy = new Frame(model);
 
         Console.WriteLine($"frame block: {model.Layout.BlockSize} bytes, {frame.EntityCount} entities");
@@ -45,10 +45,10 @@ public static unsafe class FrameBenchmarks
         });
         replayed.RunTicks(120);
         var saved = new Frame(model);
-        saved.CopyFrom(replayed.VerifiedFrame);
+        saved.CopyFrom(replayed.Verified);
         Report("rollback of 8 ticks", Time(2_000, () =>
         {
-            replayed.VerifiedFrame.CopyFrom(saved);
+            replayed.Verified.CopyFrom(saved);
             replayed.RunTicks(8);
         }));
 

@@ -73,11 +73,11 @@ public static class PlayTickBench
         int tick = 0;
         void Step()
         {
-            Script(session.VerifiedFrame, inputs, players, tick++);
+            Script(session.Verified, inputs, players, tick++);
             session.RunTicks(1);
         }
 
-        for (int i = 0; i < 2000 && session.VerifiedFrame.GetGameplayFields().State != EGameplayState.Game; i++)
+        for (int i = 0; i < 2000 && session.Verified.GetGameplayFields().State != EGameplayState.Game; i++)
         {
             Step();
         }
@@ -96,17 +96,17 @@ public static class PlayTickBench
         for (int i = 0; i < ticks; i++)
         {
             long tickStart = GC.GetAllocatedBytesForCurrentThread();
-            EGameplayState state = session.VerifiedFrame.GetGameplayFields().State;
+            EGameplayState state = session.Verified.GetGameplayFields().State;
             Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - tickStart;
-            if (state == EGameplayState.Game && session.VerifiedFrame.GetGameplayFields().State == EGameplayState.Game)
+            if (state == EGameplayState.Game && session.Verified.GetGameplayFields().State == EGameplayState.Game)
             {
                 inPlay += bytes;
             }
             else
             {
                 atChanges += bytes;
-                changes += state == session.VerifiedFrame.GetGameplayFields().State ? 0 : 1;
+                changes += state == session.Verified.GetGameplayFields().State ? 0 : 1;
             }
         }
 
@@ -116,7 +116,7 @@ public static class PlayTickBench
         string edition = basketball ? "2v2 basketball" : "3v3 soccer";
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0}: {1} ticks, {2:F1} µs per tick; {3} bytes allocated in ticks of play, {4} in the other ticks ({5} state changes); {6} in all; final checksum {7:X16}",
-            edition, ticks, microseconds, inPlay, atChanges, changes, allocated, session.VerifiedFrame.CalculateChecksum()));
+            edition, ticks, microseconds, inPlay, atChanges, changes, allocated, session.Verified.CalculateChecksum()));
         return inPlay == 0 ? 0 : 1;
     }
 

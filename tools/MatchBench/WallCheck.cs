@@ -23,7 +23,7 @@ public sealed class WallCheck
     /// <summary>The longest run of samples on which one figure overlapped a wall, in ticks.</summary>
     public int LongestOverlapTicks { get; private set; }
 
-    public void Sample(Frame frame)
+    public void Sample(FrameView frame)
     {
         int stuck = 0;
         int mask = frame.GetGlobals<_globals_>().WallLayerMask;

@@ -1,7 +1,7 @@
 namespace Quillon.Game.Online;
 
 /// <summary>The rematch offer after a match. No offer runs until online matches exist, so every value here stays idle.</summary>
-public static class PlayAgain
+public static partial class PlayAgain
 {
     public const float TimeoutSeconds = 15f;
 

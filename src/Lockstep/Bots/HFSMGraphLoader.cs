@@ -37,7 +37,7 @@ public static class HFSMGraphLoader
     /// <summary>Loads data/<paramref name="path"/>.json and adds it to the match's assets under that path, the reference game settings use.</summary>
     public static HFSMRoot LoadInto(AssetDatabase assets, string dataFolder, string path, BotAssetTypes types)
     {
-        HFSMRoot root = LoadFile(System.IO.Path.Combine(dataFolder, path + ".json"), types);
+        HFSMRoot root = LoadFile(AssetFolder.FileOf(dataFolder, path), types);
         assets.Add(path, root);
         return root;
     }

@@ -17,32 +17,39 @@ namespace Quillon.Lockstep.Bots;
 /// 5. The actions of every active state run, outermost state first, each state's list in authored order.
 /// So a state entered by a transition runs its actions in the same tick.
 /// </summary>
-public static unsafe class HFSMManager
+public static class HFSMManager
 {
     /// <summary>Points the figure's brain at the start of <paramref name="root"/>, with all times at 0; no action runs until the next update.</summary>
     public static void Init(Frame frame, EntityRef entity, HFSMRoot root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        if (!frame.TryGetPointer(entity, out HFSMAgent* agent))
+        if (!frame.Has<HFSMAgent>(entity))
         {
             throw new InvalidOperationException($"HFSMManager.Init: {entity} has no HFSMAgent");
         }
 
-        agent->Root = root.Ref;
-        agent->State = StartLeaf(root, root.StartState);
-        agent->Started = false;
-        agent->TimeInState = default;
+        ref HFSMAgent agent = ref frame.Get<HFSMAgent>(entity);
+        agent.Root = root.Ref;
+        agent.State = StartLeaf(root, root.StartState);
+        agent.Started = false;
+        agent.TimeInState = default;
     }
 
     /// <summary>One tick of the figure's brain; nothing happens without an agent, without a root, or when the root names no loaded graph.</summary>
     public static void Update(Frame frame, EntityRef entity, FP deltaTime)
     {
-        if (!frame.TryGetPointer(entity, out HFSMAgent* agent) || !agent->Root.IsValid)
+        if (!frame.Has<HFSMAgent>(entity))
         {
             return;
         }
 
-        HFSMRoot? root = frame.Assets?.Find<HFSMRoot>(agent->Root);
+        ref HFSMAgent agent = ref frame.Get<HFSMAgent>(entity);
+        if (!agent.Root.IsValid)
+        {
+            return;
+        }
+
+        HFSMRoot? root = frame.Assets?.Find<HFSMRoot>(agent.Root);
         if (root is null)
         {
             return;
@@ -50,43 +57,50 @@ public static unsafe class HFSMManager
 
         frame.FrameworkGlobals.BotData.AgentUpdates++;
         HFSMState[] states = root.StateArray;
-        if ((uint)agent->State >= (uint)states.Length || !states[agent->State].IsLeaf)
+        if ((uint)agent.State >= (uint)states.Length || !states[agent.State].IsLeaf)
         {
             // A state index from another version of the graph: start over rather than run a wrong state.
-            agent->State = StartLeaf(root, root.StartState);
-            agent->Started = false;
-            agent->TimeInState = default;
+            agent.State = StartLeaf(root, root.StartState);
+            agent.Started = false;
+            agent.TimeInState = default;
         }
 
         Span<int> path = stackalloc int[HFSMAgent.MaxDepth];
-        if (!agent->Started)
+        if (!agent.Started)
         {
-            agent->Started = true;
-            int depth = FillPath(states, agent->State, path);
+            agent.Started = true;
+            int depth = FillPath(states, agent.State, path);
             for (int d = 0; d < depth; d++)
             {
                 RunList(frame, entity, states[path[d]].EnterActions);
             }
 
             // An enter action may have restarted or removed the brain.
-            if (!Reload(frame, entity, root, ref agent))
+            if (!Reload(frame, entity, root))
             {
                 return;
             }
+
+            agent = ref frame.Get<HFSMAgent>(entity);
         }
 
-        int levels = FillPath(states, agent->State, path);
+        int levels = FillPath(states, agent.State, path);
         for (int d = 0; d < levels; d++)
         {
-            agent->TimeInState[d] += deltaTime;
+            agent.TimeInState[d] += deltaTime;
         }
 
-        if (TryTransition(frame, entity, root, path, levels, ref agent) && !Reload(frame, entity, root, ref agent))
+        if (TryTransition(frame, entity, root, path, levels))
         {
-            return;
+            if (!Reload(frame, entity, root))
+            {
+                return;
+            }
+
+            agent = ref frame.Get<HFSMAgent>(entity);
         }
 
-        levels = FillPath(states, agent->State, path);
+        levels = FillPath(states, agent.State, path);
         for (int d = 0; d < levels; d++)
         {
             RunList(frame, entity, states[path[d]].Actions);
@@ -105,7 +119,7 @@ public static unsafe class HFSMManager
         return root is not null && (uint)agent.State < (uint)root.StateArray.Length ? root.StateArray[agent.State] : null;
     }
 
-    private static bool TryTransition(Frame frame, EntityRef entity, HFSMRoot root, Span<int> path, int levels, ref HFSMAgent* agent)
+    private static bool TryTransition(Frame frame, EntityRef entity, HFSMRoot root, Span<int> path, int levels)
     {
         HFSMState[] states = root.StateArray;
         for (int d = 0; d < levels; d++)
@@ -120,7 +134,7 @@ public static unsafe class HFSMManager
                 }
 
                 // A decision may itself have changed the frame; read the agent afresh before leaving.
-                if (!Reload(frame, entity, root, ref agent))
+                if (!Reload(frame, entity, root))
                 {
                     return true;
                 }
@@ -130,19 +144,20 @@ public static unsafe class HFSMManager
                     RunList(frame, entity, states[path[x]].ExitActions);
                 }
 
-                if (!Reload(frame, entity, root, ref agent))
+                if (!Reload(frame, entity, root))
                 {
                     return true;
                 }
 
+                ref HFSMAgent agent = ref frame.Get<HFSMAgent>(entity);
                 int target = transitions[t].Target;
-                agent->State = StartLeaf(root, target);
+                agent.State = StartLeaf(root, target);
                 for (int x = d; x < HFSMAgent.MaxDepth; x++)
                 {
-                    agent->TimeInState[x] = FP.Zero;
+                    agent.TimeInState[x] = FP.Zero;
                 }
 
-                int newLevels = FillPath(states, agent->State, path);
+                int newLevels = FillPath(states, agent.State, path);
                 for (int x = d; x < newLevels; x++)
                 {
                     RunList(frame, entity, states[path[x]].EnterActions);
@@ -155,15 +170,19 @@ public static unsafe class HFSMManager
         return false;
     }
 
-    /// <summary>Refetches the agent after game code ran; false when the brain is gone or now runs another graph.</summary>
-    private static bool Reload(Frame frame, EntityRef entity, HFSMRoot root, ref HFSMAgent* agent)
+    /// <summary>
+    /// After game code ran: false when the brain is gone or now runs another graph. Game code may have moved the
+    /// component storage, so the caller takes the agent afresh when this answers true.
+    /// </summary>
+    private static bool Reload(Frame frame, EntityRef entity, HFSMRoot root)
     {
-        if (!frame.TryGetPointer(entity, out agent) || agent->Root != root.Ref)
+        if (!frame.Has<HFSMAgent>(entity))
         {
             return false;
         }
 
-        return (uint)agent->State < (uint)root.StateArray.Length;
+        ref HFSMAgent agent = ref frame.Get<HFSMAgent>(entity);
+        return agent.Root == root.Ref && (uint)agent.State < (uint)root.StateArray.Length;
     }
 
     private static void RunList(Frame frame, EntityRef entity, AIAction[] actions)

@@ -2,7 +2,7 @@ using Quillon.Lockstep.Systems;
 
 namespace Quillon.Lockstep.Frames;
 
-public sealed unsafe partial class Frame
+public sealed partial class Frame
 {
     /// <summary>True when the system and all its parents are enabled in this frame.</summary>
     public bool IsSystemEnabled(SystemBase system) => system.RuntimeIndex >= 0 && SystemList.IsActive(this, system);

@@ -141,6 +141,9 @@ public sealed unsafe partial class Frame
 
     internal byte* InputSlot(int player) => _p + _layout.InputsOffset + player * _layout.InputStride;
 
+    /// <summary>A player's input slot as bytes, for the tick's input copy.</summary>
+    internal Span<byte> InputBytes(int player) => new(InputSlot(player), _layout.InputType?.Size ?? 0);
+
     internal void SetInputFlags(int player, InputFlags flags) => _p[_layout.InputFlagsOffset + player] = (byte)flags;
 
     internal void SetCommand(int player, DeterministicCommand? command) => _commands[player] = command;

@@ -1,3 +1,4 @@
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Commands;
 using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Sessions;
@@ -16,7 +17,8 @@ public sealed class SimulationModel
         EventRegistry events,
         Func<SystemSetupContext, IReadOnlyList<SystemBase>> systems,
         Func<byte[], object>? playerDataParser,
-        Func<byte[], IRuntimeConfig>? runtimeConfigParser)
+        Func<byte[], IRuntimeConfig>? runtimeConfigParser,
+        Action<IRuntimeConfig, AssetDatabase>? runtimeConfigCheck)
     {
         Layout = layout;
         Commands = commands;
@@ -24,6 +26,7 @@ public sealed class SimulationModel
         _systems = systems;
         PlayerDataParser = playerDataParser;
         RuntimeConfigParser = runtimeConfigParser;
+        RuntimeConfigCheck = runtimeConfigCheck;
     }
 
     public FrameLayout Layout { get; }
@@ -35,6 +38,8 @@ public sealed class SimulationModel
     public Func<byte[], object>? PlayerDataParser { get; }
 
     public Func<byte[], IRuntimeConfig>? RuntimeConfigParser { get; }
+
+    public Action<IRuntimeConfig, AssetDatabase>? RuntimeConfigCheck { get; }
 
     public SystemList CreateSystems(IRuntimeConfig? runtimeConfig, SessionConfig sessionConfig) =>
         new(_systems(new SystemSetupContext(runtimeConfig, sessionConfig)));

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Commands;
 using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Schema;
@@ -38,6 +39,9 @@ public sealed class SimulationSetup
 
     /// <summary>Reads the byte form of the game's start parameters.</summary>
     public Func<byte[], IRuntimeConfig>? RuntimeConfigParser { get; set; }
+
+    /// <summary>Refuses start parameters the rules cannot play with these assets (an unknown or mismatched asset), naming it.</summary>
+    public Action<IRuntimeConfig, AssetDatabase>? RuntimeConfigCheck { get; set; }
 
     public CommandRegistry Commands => _commands;
 
@@ -98,7 +102,7 @@ public sealed class SimulationSetup
         }
 
         var layout = new FrameLayout(EntityCapacity, InputType, InputSlots, GlobalsType, types);
-        return new SimulationModel(layout, _commands.Freeze(), _events.Freeze(), _systems, PlayerDataParser, RuntimeConfigParser);
+        return new SimulationModel(layout, _commands.Freeze(), _events.Freeze(), _systems, PlayerDataParser, RuntimeConfigParser, RuntimeConfigCheck);
     }
 
     private void Add(RecordType record, int capacity, bool singleton, int globalId)

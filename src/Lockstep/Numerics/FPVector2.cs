@@ -228,7 +228,7 @@ public struct FPVector2 : IEquatable<FPVector2>
 
     public override readonly bool Equals(object? obj) => obj is FPVector2 other && this == other;
 
-    public override readonly int GetHashCode() => HashCode.Combine(X.RawValue, Y.RawValue);
+    public override readonly int GetHashCode() => unchecked(X.RawValue.GetHashCode() * 31 + Y.RawValue.GetHashCode());
 
     public override readonly string ToString() => $"({X}, {Y})";
 }

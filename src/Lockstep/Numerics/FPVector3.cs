@@ -166,7 +166,7 @@ public struct FPVector3 : IEquatable<FPVector3>
 
     public override readonly bool Equals(object? obj) => obj is FPVector3 other && this == other;
 
-    public override readonly int GetHashCode() => HashCode.Combine(X.RawValue, Y.RawValue, Z.RawValue);
+    public override readonly int GetHashCode() => unchecked((X.RawValue.GetHashCode() * 31 + Y.RawValue.GetHashCode()) * 31 + Z.RawValue.GetHashCode());
 
     public override readonly string ToString() => $"({X}, {Y}, {Z})";
 }

@@ -87,6 +87,10 @@ public static unsafe class Physics2D
     public static HitCollection2D OverlapCircle(Frame frame, FPVector2 centre, FP radius, int layerMask, QueryOptions2D options) =>
         OverlapCircle(frame, centre, radius, layerMask, options, FP.Zero, FP.Zero);
 
+    /// <summary>The same query on the frame a view holds; a query only reads.</summary>
+    public static HitCollection2D OverlapCircle(FrameView frame, FPVector2 centre, FP radius, int layerMask, QueryOptions2D options) =>
+        OverlapCircle(frame.Frame, centre, radius, layerMask, options, FP.Zero, FP.Zero);
+
     /// <summary>
     /// Index of the first static collider (static or trigger) on <paramref name="layer"/> that the circle overlaps within
     /// the band, in map index order; −1 when none does. Every layer is searched and the hits filtered by their own layer.

@@ -35,7 +35,7 @@ public static class PhysicsMapLoader
     /// </summary>
     public static PhysicsMap LoadInto(AssetDatabase assets, string dataFolder, string path)
     {
-        PhysicsMap map = LoadFile(System.IO.Path.Combine(dataFolder, path + ".json"));
+        PhysicsMap map = LoadFile(AssetFolder.FileOf(dataFolder, path));
         assets.Add(path, map);
         return map;
     }

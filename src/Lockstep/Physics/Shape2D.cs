@@ -19,7 +19,7 @@ public struct Shape2D : IEquatable<Shape2D>, ISchemaType<Shape2D>
 
     public override readonly bool Equals(object? obj) => obj is Shape2D other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine((int)Kind, Radius.RawValue, Extents.X.RawValue, Extents.Y.RawValue);
+    public override readonly int GetHashCode() => unchecked(((int)Kind * 31 + Radius.RawValue.GetHashCode()) * 31 + Extents.GetHashCode());
 
     public static bool operator ==(Shape2D left, Shape2D right) => left.Equals(right);
 

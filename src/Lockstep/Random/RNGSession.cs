@@ -115,7 +115,7 @@ public struct RNGSession : IEquatable<RNGSession>, IChecksumSerializable
 
     public override readonly bool Equals(object? obj) => obj is RNGSession other && Equals(other);
 
-    public override readonly int GetHashCode() => HashCode.Combine(_state, _increment);
+    public override readonly int GetHashCode() => unchecked(_state.GetHashCode() * 31 + _increment.GetHashCode());
 
     public static bool operator ==(RNGSession a, RNGSession b) => a.Equals(b);
 

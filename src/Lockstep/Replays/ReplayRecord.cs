@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Commands;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;
@@ -52,6 +53,7 @@ public sealed class ReplayRecord
 
     public string ToJson(CommandRegistry commands)
     {
+        var messages = new List<MessageFile?>();
         var file = new ReplayFile
         {
             Version = FormatVersion,
@@ -67,13 +69,14 @@ public sealed class ReplayRecord
             InputSize = Inputs.InputSize,
             Inputs = Convert.ToBase64String(Inputs.RawData),
             Flags = Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Inputs.RawFlags)),
+            Messages = messages,
         };
         foreach (var (key, command) in Inputs.Commands)
         {
             var s = BitStream.Writing(64);
             var v = new BitStreamVisitor(s);
             command.Serialize(ref v);
-            file.Messages.Add(new MessageFile
+            messages.Add(new MessageFile
             {
                 Tick = (int)(key >> 8),
                 Player = (int)(key & 0xFF),
@@ -84,14 +87,18 @@ public sealed class ReplayRecord
 
         foreach (var (key, data) in Inputs.PlayerDataMessages)
         {
-            file.Messages.Add(new MessageFile { Tick = (int)(key >> 8), Player = (int)(key & 0xFF), Command = -1, Data = Convert.ToBase64String(data) });
+            messages.Add(new MessageFile { Tick = (int)(key >> 8), Player = (int)(key & 0xFF), Command = -1, Data = Convert.ToBase64String(data) });
         }
 
         return JsonSerializer.Serialize(file, Options);
     }
 
-    /// <summary>Reads a record; any fault gives a <see cref="ReplayException"/> naming what was wrong.</summary>
-    public static ReplayRecord FromJson(string json, SimulationModel model)
+    /// <summary>
+    /// Reads a record; any fault gives a <see cref="ReplayException"/> naming what was wrong. The start
+    /// parameters are read with the game's parser, and checked against <paramref name="assets"/> when given,
+    /// so a record that could not be played is refused here rather than failing later.
+    /// </summary>
+    public static ReplayRecord FromJson(string json, SimulationModel model, AssetDatabase? assets = null)
     {
         ArgumentNullException.ThrowIfNull(json);
         if (json.Length > MaxJsonChars)
@@ -108,6 +115,8 @@ public sealed class ReplayRecord
 
         if (file == null || file.Session == null)
             throw new ReplayException("ReplayRecord.FromJson: the record or its session configuration is missing");
+        if (file.Messages == null)
+            throw new ReplayException("ReplayRecord.FromJson: the record's message list is missing");
         if (file.Version != FormatVersion)
             throw new ReplayException($"ReplayRecord.FromJson: format version {file.Version}, expected {FormatVersion}");
         var config = new SessionConfig
@@ -134,6 +143,7 @@ public sealed class ReplayRecord
         if (file.Length < 0 || file.Length > RecordedInputs.MaxTicks)
             throw new ReplayException($"ReplayRecord.FromJson: length {file.Length} outside 0..{RecordedInputs.MaxTicks}");
         var runtimeConfig = Base64(file.RuntimeConfig, "RuntimeConfig");
+        CheckRuntimeConfig(runtimeConfig, model, assets);
         var data = Base64(file.Inputs, "Inputs");
         var flags = Base64(file.Flags, "Flags");
         var players = config.PlayerCount;
@@ -147,6 +157,8 @@ public sealed class ReplayRecord
         var messages = new Dictionary<long, MessageFile>();
         foreach (var m in file.Messages)
         {
+            if (m == null)
+                throw new ReplayException("ReplayRecord.FromJson: the message list holds an empty entry");
             if (m.Tick < 1 || m.Tick > file.Length || m.Player < 0 || m.Player >= players)
                 throw new ReplayException($"ReplayRecord.FromJson: a message for tick {m.Tick}, player {m.Player} is outside the record");
             if (!messages.TryAdd(RecordedInputs.Key(m.Tick, m.Player), m))
@@ -172,6 +184,34 @@ public sealed class ReplayRecord
         }
 
         return new ReplayRecord(config, runtimeConfig, inputs, file.Length);
+    }
+
+    private static void CheckRuntimeConfig(byte[] bytes, SimulationModel model, AssetDatabase? assets)
+    {
+        if (model.RuntimeConfigParser == null)
+            return;
+        if (bytes.Length == 0)
+            throw new ReplayException("ReplayRecord.FromJson: the record holds no start parameters");
+        IRuntimeConfig config;
+        try
+        {
+            config = model.RuntimeConfigParser(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ReplayException($"ReplayRecord.FromJson: the start parameters cannot be read: {e.Message}", e);
+        }
+
+        if (assets == null || model.RuntimeConfigCheck == null)
+            return;
+        try
+        {
+            model.RuntimeConfigCheck(config, assets);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new ReplayException($"ReplayRecord.FromJson: the start parameters cannot be played: {e.Message}", e);
+        }
     }
 
     private static void ReadMessage(MessageFile m, TickInput tick, int player, CommandRegistry commands)
@@ -235,7 +275,7 @@ public sealed class ReplayRecord
 
         public string? Flags { get; set; }
 
-        public List<MessageFile> Messages { get; set; } = new();
+        public List<MessageFile?>? Messages { get; set; } = new();
     }
 
     private sealed class SessionFile

@@ -14,7 +14,7 @@ public sealed class LocalSession : SessionBase
     {
         for (var i = 0; i < ticks; i++)
         {
-            PollLocalInputs(VerifiedFrame.Number + 1, ScratchInput, markOthersAbsent: true);
+            PollLocalInputs(Verified.Number + 1, ScratchInput, markOthersAbsent: true);
             SimulateVerified(ScratchInput);
         }
     }

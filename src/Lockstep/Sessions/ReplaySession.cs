@@ -16,13 +16,13 @@ public sealed class ReplaySession : SessionBase
     }
 
     /// <summary>True once every recorded tick has been played.</summary>
-    public bool IsFinished => VerifiedFrame.Number >= _inputs.LastTick;
+    public bool IsFinished => Verified.Number >= _inputs.LastTick;
 
     protected override void Advance(int ticks, int verifiedLimit)
     {
         for (var i = 0; i < ticks; i++)
         {
-            if (!_inputs.TryGetInput(VerifiedFrame.Number + 1, ScratchInput)) return;
+            if (!_inputs.TryGetInput(Verified.Number + 1, ScratchInput)) return;
             SimulateVerified(ScratchInput);
         }
     }

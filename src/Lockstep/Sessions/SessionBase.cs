@@ -29,7 +29,9 @@ public abstract class SessionBase
     private bool _shutDown;
     private long _waitedMicroseconds;
 
-    protected SessionBase(SessionStartParameters parameters)
+    // Only the framework's own session kinds derive from this: a kind outside it would be handed the
+    // mutable frames (OnVerified, InitializeFrame), which views must never hold.
+    private protected SessionBase(SessionStartParameters parameters)
     {
         Parameters = parameters;
         Model = parameters.Model;
@@ -55,22 +57,27 @@ public abstract class SessionBase
         for (var i = 0; i < PlayerCount; i++) _outgoing[i] = new Queue<object>();
         _poll = new InputPoll(InputSize);
         Systems = Model.CreateSystems(parameters.RuntimeConfig, Config);
-        VerifiedFrame = CreateFrame();
+        Verified = CreateFrame();
         // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
-        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.InitialFrame == 0)
+        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.StartFrame == null && parameters.InitialFrame == 0)
             RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
         if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
             InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
         ScratchInput = new TickInput(PlayerCount, InputSize);
 
-        if (parameters.FrameData != null)
+        if (parameters.StartFrame != null)
         {
-            FrameSnapshot.Restore(parameters.FrameData, VerifiedFrame);
+            StartFrom(parameters.StartFrame.Value.Frame);
+            _startedFromSnapshot = true;
+        }
+        else if (parameters.FrameData != null)
+        {
+            FrameSnapshot.Restore(parameters.FrameData, Verified);
             _startedFromSnapshot = true;
         }
         else
         {
-            InitializeFrame(VerifiedFrame, parameters.InitialFrame);
+            InitializeFrame(Verified, parameters.InitialFrame);
         }
     }
 
@@ -92,15 +99,24 @@ public abstract class SessionBase
 
     public SystemList Systems { get; }
 
-    /// <summary>The newest frame every participant agrees on.</summary>
-    public Frame VerifiedFrame { get; }
+    /// <summary>The newest frame every participant agrees on, read-only: views read the match here.</summary>
+    public FrameView VerifiedFrame => new(Verified);
 
-    /// <summary>The newest frame, ahead of the verified one while inputs are predicted.</summary>
-    public virtual Frame PredictedFrame => VerifiedFrame;
+    /// <summary>The newest frame, ahead of the verified one while inputs are predicted, read-only.</summary>
+    public FrameView PredictedFrame => new(Predicted);
+
+    /// <summary>
+    /// The verified frame itself, which only the session and its systems write. Besides the framework,
+    /// the test assemblies and the bench reach it, to set a scene up between ticks or to time a rollback.
+    /// </summary>
+    internal Frame Verified { get; }
+
+    /// <summary>The predicted frame itself; as <see cref="Verified"/>.</summary>
+    internal virtual Frame Predicted => Verified;
 
     public RecordedInputs? RecordedInputs { get; }
 
-    public SnapshotRing? InstantReplaySnapshots { get; }
+    internal SnapshotRing? InstantReplaySnapshots { get; }
 
     /// <summary>Most verified ticks one <see cref="UpdateMicroseconds"/> simulates.</summary>
     public int MaxVerifiedTicksPerUpdate { get; set; } = 3;
@@ -206,7 +222,8 @@ public abstract class SessionBase
     }
 
     /// <summary>The recorded snapshot for a frame number: the latest at or before it, else the next later.</summary>
-    public Frame? GetInstantReplaySnapshot(int frameNumber) => InstantReplaySnapshots?.Find(frameNumber);
+    public FrameView? GetInstantReplaySnapshot(int frameNumber) =>
+        InstantReplaySnapshots?.Find(frameNumber) is { } snapshot ? new FrameView(snapshot) : null;
 
     public void Shutdown()
     {
@@ -285,11 +302,11 @@ public abstract class SessionBase
     /// <summary>Simulates the next verified tick and hands out its events.</summary>
     protected void SimulateVerified(TickInput input)
     {
-        TickSimulator.Simulate(VerifiedFrame, input, verified: true, PlayerCount);
+        TickSimulator.Simulate(Verified, input, verified: true, PlayerCount);
         RecordedInputs?.Record(input);
-        InstantReplaySnapshots?.Offer(VerifiedFrame);
-        OnVerified(VerifiedFrame, input);
-        HandOutEvents(VerifiedFrame);
+        InstantReplaySnapshots?.Offer(Verified);
+        OnVerified(Verified, input);
+        HandOutEvents(Verified);
     }
 
     protected virtual void OnVerified(Frame frame, TickInput input)
@@ -311,6 +328,18 @@ public abstract class SessionBase
         if (map != null) g.PhysicsSettings = map.Settings;
         Systems.Initialize(frame);
         HandOutEvents(frame);
+    }
+
+    /// <summary>Takes a rebuilt frame's state; the references to configuration, systems and session stay this session's own.</summary>
+    private void StartFrom(Frame frame)
+    {
+        Verified.CopyFrom(frame);
+        Verified.IsVerified = true;
+        Verified.RuntimeConfig = Parameters.RuntimeConfig;
+        Verified.SessionConfig = Config;
+        Verified.Assets = Parameters.Assets;
+        Verified.Systems = Systems;
+        Verified.Game = this;
     }
 
     private void ReportStart()

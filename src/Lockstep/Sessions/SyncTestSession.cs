@@ -32,7 +32,7 @@ public sealed class SyncTestSession : SessionBase
         }
 
         _replay = CreateFrame();
-        Save(VerifiedFrame);
+        Save(Verified);
     }
 
     /// <summary>Ticks checked so far.</summary>
@@ -42,11 +42,11 @@ public sealed class SyncTestSession : SessionBase
     {
         for (var i = 0; i < ticks; i++)
         {
-            var tick = VerifiedFrame.Number + 1;
+            var tick = Verified.Number + 1;
             PollLocalInputs(tick, ScratchInput, markOthersAbsent: true);
             _inputs[tick % (_depth + 1)].CopyFrom(ScratchInput);
             SimulateVerified(ScratchInput);
-            Save(VerifiedFrame);
+            Save(Verified);
             Check(tick);
         }
     }

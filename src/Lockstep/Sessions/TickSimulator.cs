@@ -9,7 +9,7 @@ using Quillon.Lockstep.Systems;
 namespace Quillon.Lockstep.Sessions;
 
 /// <summary>Runs one tick on a frame: inputs into the slots, player data, then the systems.</summary>
-internal static unsafe class TickSimulator
+internal static class TickSimulator
 {
     public static void Simulate(Frame frame, TickInput input, bool verified, int playerCount)
     {
@@ -22,7 +22,6 @@ internal static unsafe class TickSimulator
 
     private static void ApplyInputs(Frame frame, TickInput input, int playerCount)
     {
-        var size = input.InputSize;
         for (var p = 0; p < playerCount; p++)
         {
             if (!input.Present[p])
@@ -32,8 +31,7 @@ internal static unsafe class TickSimulator
                 continue;
             }
 
-            var slot = new Span<byte>(frame.InputSlot(p), size);
-            input.InputOf(p).CopyTo(slot);
+            input.InputOf(p).CopyTo(frame.InputBytes(p));
             frame.SetInputFlags(p, input.Flags[p]);
             frame.SetCommand(p, input.Commands[p]);
         }

@@ -1,14 +1,15 @@
 using System.IO.Compression;
+using System.Security.Cryptography;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Serialization;
 
 namespace Quillon.Lockstep.Snapshots;
 
 /// <summary>
-/// A frame saved as bytes: the serialisation mode, the frame number, the checksum, the players'
-/// data messages, the frame block (entities, components, globals) and the dynamic assets (none
-/// yet), compressed. Restoring recomputes the checksum and refuses a snapshot whose frame does not
-/// match it; the target frame is only written once everything has checked out.
+/// A frame saved as bytes: the serialisation mode, the frame number, the checksum, a digest of all
+/// that follows, the players' data messages, the frame block (entities, components, globals) and the
+/// dynamic assets (none yet), compressed. Restoring recomputes the checksum and the digest and refuses
+/// a snapshot that does not match either; the target frame is only written once everything has checked out.
 /// </summary>
 public static class FrameSnapshot
 {
@@ -16,19 +17,20 @@ public static class FrameSnapshot
     public const byte BlitMode = 1;
 
     private const uint Magic = 0x4E534C51; // "QLSN"
-    private const byte Version = 1;
+    private const byte Version = 2;
     private const int MaxMessageBytes = 8192 + 4;
+    private const int DigestBytes = 32;
+
+    /// <summary>Magic, version, mode, layout signature, frame number, checksum and the digest of everything after it.</summary>
+    private const int HeaderBytes = 4 + 1 + 1 + 8 + 4 + 8 + DigestBytes;
+
+    /// <summary>The snapshot of a frame a view holds (an instant-replay snapshot, say).</summary>
+    public static byte[] Serialize(FrameView frame) => Serialize(frame.Frame);
 
     public static byte[] Serialize(Frame frame)
     {
         var layout = frame.Layout;
-        var s = BitStream.Writing(layout.BlockSize + 256);
-        s.WriteUInt(Magic);
-        s.WriteByte(Version);
-        s.WriteByte(BlitMode);
-        s.WriteULong(layout.Signature);
-        s.WriteInt(frame.Number);
-        s.WriteULong(frame.CalculateChecksum());
+        var body = BitStream.Writing(layout.BlockSize + 256);
         var players = frame.PlayerData;
         var count = 0;
         for (var p = 0; p < players.Count; p++)
@@ -36,18 +38,28 @@ public static class FrameSnapshot
             if (players.Has(p)) count++;
         }
 
-        s.WriteInt(count);
+        body.WriteInt(count);
         for (var p = 0; p < players.Count; p++)
         {
             if (!players.Has(p)) continue;
-            s.WriteInt(p);
-            s.WriteInt(players.GetActor(p));
-            s.WriteBytes(players.GetMessage(p).ToArray());
+            body.WriteInt(p);
+            body.WriteInt(players.GetActor(p));
+            body.WriteBytes(players.GetMessage(p).ToArray());
         }
 
-        s.WriteInt(layout.BlockSize);
-        s.WriteRawBytes(frame.Block);
-        s.WriteInt(0);
+        body.WriteInt(layout.BlockSize);
+        body.WriteRawBytes(frame.Block);
+        body.WriteInt(0);
+
+        var s = BitStream.Writing(HeaderBytes + body.ByteLength + 8);
+        s.WriteUInt(Magic);
+        s.WriteByte(Version);
+        s.WriteByte(BlitMode);
+        s.WriteULong(layout.Signature);
+        s.WriteInt(frame.Number);
+        s.WriteULong(frame.CalculateChecksum());
+        s.WriteRawBytes(SHA256.HashData(body.WrittenSpan));
+        s.WriteRawBytes(body.WrittenSpan);
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, CompressionLevel.Fastest, leaveOpen: true))
             gzip.Write(s.WrittenSpan);
@@ -59,11 +71,12 @@ public static class FrameSnapshot
     {
         ArgumentNullException.ThrowIfNull(data);
         var layout = target.Layout;
-        var limit = layout.BlockSize + 64 + layout.InputSlots * (MaxMessageBytes + 16);
+        var limit = HeaderBytes + layout.BlockSize + 64 + layout.InputSlots * (MaxMessageBytes + 16);
         var raw = Decompress(data, limit);
         var scratch = new Frame(target.Model);
         int number;
         ulong checksum;
+        var digest = new byte[DigestBytes];
         try
         {
             var s = BitStream.Reading(raw);
@@ -77,6 +90,7 @@ public static class FrameSnapshot
                 throw new SnapshotException($"FrameSnapshot.Restore: the snapshot's frame layout {signature:X16} is not this simulation's {layout.Signature:X16}");
             number = s.ReadInt();
             checksum = s.ReadULong();
+            s.ReadRawBytes(digest);
             var count = s.ReadInt();
             if (count < 0 || count > layout.InputSlots)
                 throw new SnapshotException($"FrameSnapshot.Restore: {count} player records, at most {layout.InputSlots}");
@@ -125,6 +139,10 @@ public static class FrameSnapshot
         var actual = scratch.CalculateChecksum();
         if (actual != checksum)
             throw new SnapshotException($"FrameSnapshot.Restore: checksum {actual:X16} of frame {number} differs from the stored {checksum:X16}");
+
+        // The checksum covers the globals and live entities only; the digest also covers the player records and free slots.
+        if (!SHA256.HashData(raw.AsSpan(HeaderBytes)).AsSpan().SequenceEqual(digest))
+            throw new SnapshotException($"FrameSnapshot.Restore: the snapshot of frame {number} does not match its digest: its player records or frame block were altered");
 
         // Copy the session context first so the copy below keeps it.
         scratch.RuntimeConfig = target.RuntimeConfig;

@@ -127,8 +127,8 @@ public partial struct BallFields
     }
 
     /// <summary>
-    /// Credits the last attacker to touch the ball with the points, the attacker's earlier toucher with an
-    /// assist when the ball was collected within the last 6 s, and a defender who touched it last with an own goal.
+    /// Credits the last attacker to touch the ball with the points, the attacker's earlier teammate to touch it
+    /// with an assist when the ball was collected within the last 6 s, and a defender who touched it last with an own goal.
     /// </summary>
     public void RecordPlayerScore(Frame f, int goalTeam, GameplaySettingsDuel? duel)
     {
@@ -149,7 +149,8 @@ public partial struct BallFields
             f.Get<FigureFields>(scorer).NumPoints += GameplayDuel.GetPointValue(f, duel, this, goalTeam);
         }
 
-        if (IsLiveFigure(f, assist))
+        // A defender's deflection makes him the previous toucher of the other side too; he is no assistant of theirs.
+        if (IsLiveFigure(f, assist) && IsLiveFigure(f, scorer) && f.Get<FigureFields>(assist).TeamID == f.Get<FigureFields>(scorer).TeamID)
         {
             f.Get<FigureFields>(assist).NumAssists += 1;
         }

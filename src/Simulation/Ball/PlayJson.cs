@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Authoring;
 using Quillon.Simulation.Match.Data;
 
@@ -20,12 +21,7 @@ public static class PlayJson
     /// <summary>The asset stored at <paramref name="path"/> (under the data folder, without ".json").</summary>
     public static T Read<T>(string dataRoot, string path)
     {
-        string file = Path.Combine(dataRoot, path + ".json");
-        if (!File.Exists(file))
-        {
-            throw new FileNotFoundException($"PlayJson.Read: the asset file {file} does not exist", file);
-        }
-
+        string file = AssetFolder.FileOf(dataRoot, path);
         try
         {
             return JsonSerializer.Deserialize<T>(File.ReadAllText(file), Options)

@@ -55,9 +55,9 @@ public sealed class BotMatch
 
     public SessionBase Session { get; }
 
-    public Frame Frame => Session.VerifiedFrame;
+    public FrameView Frame => Session.VerifiedFrame;
 
-    public EGameplayState State => Frame.HasSingleton<GameplayFields>() ? Frame.GetGameplayFields().State : EGameplayState.None;
+    public EGameplayState State => Frame.HasSingleton<GameplayFields>() ? Frame.GetSingleton<GameplayFields>().State : EGameplayState.None;
 
     public bool IsFinished => State == EGameplayState.Finished;
 
@@ -68,7 +68,7 @@ public sealed class BotMatch
     {
         get
         {
-            ref GameplayFields gameplay = ref Frame.GetGameplayFields();
+            ref readonly GameplayFields gameplay = ref Frame.GetSingleton<GameplayFields>();
             return (gameplay.Teams[1].Statistics.Goals, gameplay.Teams[0].Statistics.Goals);
         }
     }

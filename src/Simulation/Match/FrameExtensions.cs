@@ -8,7 +8,7 @@ using Quillon.Simulation.Schema;
 namespace Quillon.Simulation.Match;
 
 /// <summary>The game's lookups on the frame. Seats are visited in storage order, which is their creation order.</summary>
-public static unsafe class FrameExtensions
+public static class FrameExtensions
 {
     public static RuntimeConfig GetRuntimeConfig(this Frame f) =>
         f.RuntimeConfig as RuntimeConfig

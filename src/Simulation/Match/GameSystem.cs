@@ -1,10 +1,14 @@
 using System.Globalization;
+using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Logging;
 using Quillon.Lockstep.Physics;
+using Quillon.Lockstep.Sessions;
 using Quillon.Lockstep.Signals;
 using Quillon.Lockstep.Systems;
+using Quillon.Simulation.Ball;
+using Quillon.Simulation.Figures;
 using Quillon.Simulation.Match.Data;
 using Quillon.Simulation.Match.Events;
 using Quillon.Simulation.Schema;
@@ -20,7 +24,7 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCo
     public override void OnInit(Frame f)
     {
         RuntimeConfig config = f.GetRuntimeConfig();
-        ValidateStart(f, config, out FieldSettings field, out GameplaySettings gameplay);
+        ValidateStart(config, f.Assets, out FieldSettings field, out GameplaySettings gameplay);
 
         f.CreateSingleton(default(Field));
         f.GetField().Initialize(f, field);
@@ -206,15 +210,26 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCo
         return false;
     }
 
-    /// <summary>Everything the tick relies on, checked once when the match is created, so a bad start fails here and clearly.</summary>
-    private static void ValidateStart(Frame f, RuntimeConfig config, out FieldSettings field, out GameplaySettings gameplay)
+    /// <summary>The start check on its own, for start parameters read before any match is created (a replay file).</summary>
+    public static void CheckStart(IRuntimeConfig config, AssetDatabase assets)
     {
-        if (f.FindAsset(config.GameSettings) == null)
+        if (config is not RuntimeConfig parameters)
+        {
+            throw new InvalidOperationException($"GameSystem: the start parameters are a {config?.GetType().Name ?? "null"}, not the match's RuntimeConfig");
+        }
+
+        ValidateStart(parameters, assets, out _, out _);
+    }
+
+    /// <summary>Everything the tick relies on, checked once when the match is created, so a bad start fails here and clearly.</summary>
+    private static void ValidateStart(RuntimeConfig config, AssetDatabase? assets, out FieldSettings field, out GameplaySettings gameplay)
+    {
+        if (assets?.Find<GameSettings>(config.GameSettings.Id) == null)
         {
             throw new InvalidOperationException($"GameSystem: the start parameters name no known GameSettings asset ({config.GameSettings})");
         }
 
-        gameplay = f.FindAsset(config.GameplaySettings)
+        gameplay = assets?.Find<GameplaySettings>(config.GameplaySettings.Id)
             ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known GameplaySettings asset ({config.GameplaySettings})");
         if (gameplay.TeamPlayers < 1 || gameplay.TeamPlayers > Constants.MAX_TEAM_SIZE)
         {
@@ -226,11 +241,24 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCo
             throw new InvalidOperationException($"GameSystem: a match has {Constants.TEAMS} teams, the gameplay settings {gameplay.Path} give {gameplay.Teams}");
         }
 
-        field = f.FindAsset(config.FieldSettings)
+        PhysicsMap map = assets?.Find<PhysicsMap>(config.Map)
+            ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known map ({config.Map})");
+        if (config.SimulationConfig.IsValid && assets?.Find<AssetObject>(config.SimulationConfig) == null)
+        {
+            throw new InvalidOperationException($"GameSystem: the start parameters name no known SimulationConfig asset ({config.SimulationConfig})");
+        }
+
+        field = assets?.Find<FieldSettings>(config.FieldSettings.Id)
             ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known FieldSettings asset ({config.FieldSettings})");
+        BallSettings ball = assets?.Find<BallSettings>(config.BallSettings.Id)
+            ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known BallSettings asset ({config.BallSettings})");
+        BallPrototype ballPrototype = assets?.Find<BallPrototype>(config.BallPrototype)
+            ?? throw new InvalidOperationException($"GameSystem: the start parameters name no known ball prototype ({config.BallPrototype})");
         try
         {
-            MatchData.ValidateFieldSettings(field, field.Path, null);
+            // Each asset was checked as it loaded; these check that the ones named belong together.
+            MatchData.ValidateFieldSettings(field, field.Path, map);
+            BallData.ValidateSettings(ball, ball.Path, ballPrototype);
         }
         catch (InvalidDataException e)
         {
@@ -246,7 +274,7 @@ public sealed class GameSystem : SystemBase, ISignalOnPlayerDataSet, ISignalOnCo
         for (int i = 0; i < bots; i++)
         {
             RuntimePlayer bot = config.AIConfigs![i] ?? throw new InvalidOperationException($"GameSystem: AIConfigs[{i}] is empty");
-            if (f.FindAsset(bot.FigureSettings) == null)
+            if (assets?.Find<FigureSettings>(bot.FigureSettings.Id) == null)
             {
                 throw new InvalidOperationException($"GameSystem: AIConfigs[{i}] names no known FigureSettings asset ({bot.FigureSettings})");
             }

@@ -54,7 +54,7 @@ public partial struct GhostFields
             case ERuntimePlayer.Player:
                 return f.GetPlayerData(Player);
             default:
-                throw new NotImplementedException($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
+                throw new InvalidOperationException($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
         }
     }
 

@@ -30,6 +30,7 @@ public static class MatchSimulation
         setup.Events.AddGameEvents();
         setup.PlayerDataParser = bytes => RuntimePlayer.FromByteArray(bytes);
         setup.RuntimeConfigParser = bytes => RuntimeConfig.FromByteArray(bytes);
+        setup.RuntimeConfigCheck = GameSystem.CheckStart;
         return setup.Build();
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Schema;
 
@@ -36,15 +37,40 @@ public static class SchemaVisit
         }
     }
 
+    /// <summary>An enum backed by 4 bytes (int or uint), visited as an int; any other width is refused.</summary>
     public static void Enum32<TVisitor, TEnum>(ref TVisitor visitor, string name, ref TEnum value)
         where TVisitor : struct, IFieldVisitor
         where TEnum : unmanaged, Enum
     {
-        int number = System.Runtime.CompilerServices.Unsafe.As<TEnum, int>(ref value);
+        if (Unsafe.SizeOf<TEnum>() != sizeof(int))
+        {
+            ThrowWidth<TEnum>(nameof(Enum32), name, sizeof(int));
+        }
+
+        int number = Unsafe.As<TEnum, int>(ref value);
         visitor.Int(name, ref number);
         if (visitor.IsReading)
         {
-            value = System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref number);
+            value = Unsafe.As<int, TEnum>(ref number);
         }
     }
+
+    /// <summary>An enum backed by 1 byte (byte or sbyte), visited as a byte; any other width is refused.</summary>
+    public static void Enum8<TVisitor, TEnum>(ref TVisitor visitor, string name, ref TEnum value)
+        where TVisitor : struct, IFieldVisitor
+        where TEnum : unmanaged, Enum
+    {
+        if (Unsafe.SizeOf<TEnum>() != sizeof(byte))
+        {
+            ThrowWidth<TEnum>(nameof(Enum8), name, sizeof(byte));
+        }
+
+        visitor.Byte(name, ref Unsafe.As<TEnum, byte>(ref value));
+    }
+
+    // Reading the wrong width would pull the neighbouring field's bytes into the checksum and the snapshots.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowWidth<TEnum>(string visit, string field, int width) =>
+        throw new InvalidOperationException(
+            $"SchemaVisit.{visit}: field {field} is of type {typeof(TEnum).Name}, {Unsafe.SizeOf<TEnum>()} byte(s) wide; {visit} visits enums of {width} byte(s) only");
 }

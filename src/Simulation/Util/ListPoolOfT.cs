@@ -1,51 +1,42 @@
 namespace Darevev;
 
 /// <summary>
-/// Reusable lists of one element type, shared across threads. A caller gets an idle list that is
-/// already large enough when there is one, else the last idle list grown; lists come back empty.
+/// Reusable lists of one element type. A caller gets an idle list that is already large enough when there
+/// is one, else the last idle list grown; lists come back empty. Each thread keeps its own idle lists, so
+/// the simulation's hot paths take no lock and matches played side by side share nothing; a list returned
+/// on another thread than the one it came from simply joins that thread's idle lists.
 /// </summary>
 public static class ListPool<T>
 {
     public const int POOL_CAPACITY = 4;
     public const int LIST_CAPACITY = 16;
 
-    // The list is also the lock.
-    private static readonly List<List<T>> _pool = new(POOL_CAPACITY);
+    [ThreadStatic]
+    private static List<List<T>>? _pool;
 
-    /// <summary>Idle lists held by the pool.</summary>
-    public static int Count
-    {
-        get
-        {
-            lock (_pool)
-            {
-                return _pool.Count;
-            }
-        }
-    }
+    /// <summary>Idle lists held by this thread's pool.</summary>
+    public static int Count => _pool?.Count ?? 0;
 
     public static List<T> Get(int capacity)
     {
-        lock (_pool)
+        var pool = _pool;
+        if (pool == null || pool.Count == 0)
         {
-            if (_pool.Count == 0)
-            {
-                return new List<T>(capacity < 1 ? LIST_CAPACITY : capacity);
-            }
-            for (var i = 0; i < _pool.Count; i++)
-            {
-                var list = _pool[i];
-                if (list.Capacity >= capacity)
-                {
-                    _pool.RemoveAt(i);
-                    return list;
-                }
-            }
-            var last = _pool[_pool.Count - 1];
-            _pool.RemoveAt(_pool.Count - 1);
-            last.Capacity = capacity;
-            return last;
+            return new List<T>(capacity < 1 ? LIST_CAPACITY : capacity);
         }
+        for (var i = 0; i < pool.Count; i++)
+        {
+            var list = pool[i];
+            if (list.Capacity >= capacity)
+            {
+                pool.RemoveAt(i);
+                return list;
+            }
+        }
+        var last = pool[pool.Count - 1];
+        pool.RemoveAt(pool.Count - 1);
+        last.Capacity = capacity;
+        return last;
     }
 
     public static void Return(List<T>? list)
@@ -55,9 +46,6 @@ public static class ListPool<T>
             return;
         }
         list.Clear();
-        lock (_pool)
-        {
-            _pool.Add(list);
-        }
+        (_pool ??= new List<List<T>>(POOL_CAPACITY)).Add(list);
     }
 }

@@ -197,6 +197,37 @@ public class RoutineTests
         Assert.Equal(new[] { start + 60, start + 120, start + 180 }, repeated);
     }
 
+    /// <summary>
+    /// A delayed destroy goes in the frame whose time reaches its due time (within the clock's tolerance, as
+    /// 0.1 s is not a whole number of 60 Hz frames in binary), never a frame early, and none is lost or kept.
+    /// </summary>
+    [Theory]
+    [InlineData(0.1f, 6)]
+    [InlineData(0.25f, 15)]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.51f, 31)]
+    public void ADelayedDestroyGoesInTheFrameItFallsDue(float delay, int frames)
+    {
+        var (driver, host) = Make();
+        var early = new SceneObject("Early", driver.Engine);
+        var target = new SceneObject("Target", driver.Engine);
+        var late = new SceneObject("Late", driver.Engine);
+        int start = driver.Engine.Time.FrameCount;
+        SceneObject.Destroy(early, 1f / 60f);
+        SceneObject.Destroy(target, delay);
+        SceneObject.Destroy(late, delay + 1f);
+
+        int gone = driver.StepUntil(() => !target.IsAlive, 200);
+
+        Assert.Equal(frames, gone);
+        Assert.Equal(start + frames, driver.Engine.Time.FrameCount);
+        Assert.False(early.IsAlive);
+        Assert.True(late.IsAlive);
+        Assert.True(host.IsAlive);
+        driver.StepFrames(60);
+        Assert.False(late.IsAlive);
+    }
+
     [Fact]
     public void StartingOnAnInactiveObjectIsRefusedAndLogged()
     {

@@ -42,6 +42,7 @@ public sealed class AppTestHost
 
         PlayerJSON.ResetForNewRun();
         PlayerSettingsJSON.ResetForNewRun();
+        Sounds.ResetForNewRun();
         ChampStats.ResetForNewRun();
         GamePlaySetup.Clear();
         GameResultsSetup.Clear();
@@ -60,7 +61,6 @@ public sealed class AppTestHost
         SceneLoader.ResetForNewRun();
         HomeScreen.ResetForNewRun();
         HintDisplayer.ResetShared();
-        Sounds.ResetForNewRun();
         ChatControl.initialized = false;
         TrophyMatchHandler.ResetForNewRun();
         SentInvitations.Clear();

@@ -1,4 +1,7 @@
 using Quillon.Lockstep.Assets;
+using Quillon.Lockstep.Bots;
+using Quillon.Lockstep.Physics;
+using Quillon.Lockstep.Tests.Bots;
 
 namespace Quillon.Lockstep.Tests.Assets;
 
@@ -62,5 +65,18 @@ public sealed class AssetFolderTests : IDisposable
         var error = Assert.Throws<FileNotFoundException>(() => AssetFolder.FileOf(_root, "things/zzz"));
         Assert.Contains("zzz.json", error.Message);
         Assert.EndsWith(Path.Combine("things", "a.json"), AssetFolder.FileOf(_root, "things/a"));
+    }
+
+    public static TheoryData<string> Loaders => ["map", "bot graph"];
+
+    [Theory]
+    [MemberData(nameof(Loaders))]
+    public void The_map_and_bot_graph_loaders_find_their_files_through_the_asset_folder(string loader)
+    {
+        Action<string> load = loader == "map"
+            ? path => PhysicsMapLoader.LoadInto(new AssetDatabase(), Path.Combine(_root, "things"), path)
+            : path => HFSMGraphLoader.LoadInto(new AssetDatabase(), Path.Combine(_root, "things"), path, BotTestTypes.Registry());
+        Assert.Contains("leads out of the data folder", Assert.Throws<InvalidDataException>(() => load("../secret")).Message);
+        Assert.Contains("zzz.json", Assert.Throws<FileNotFoundException>(() => load("zzz")).Message);
     }
 }

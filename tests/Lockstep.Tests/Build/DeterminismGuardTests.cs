@@ -5,7 +5,7 @@ namespace Quillon.Lockstep.Tests.Build;
 public class DeterminismGuardTests
 {
     [Fact]
-    public void A_deterministic_project_using_floating_point_or_System_Random_fails_to_build()
+    public void A_deterministic_project_using_floating_point_or_System_Random_fails_to_build_and_an_ordinary_one_does_not()
     {
         var root = FindRepositoryRoot();
         var dir = Directory.CreateTempSubdirectory("quillon-guard-").FullName;
@@ -14,31 +14,34 @@ public class DeterminismGuardTests
             File.WriteAllText(Path.Combine(dir, "Directory.Build.props"), $"<Project><Import Project=\"{root}/Directory.Build.props\" /></Project>");
             File.WriteAllText(Path.Combine(dir, "Directory.Build.targets"), $"<Project><Import Project=\"{root}/Directory.Build.targets\" /></Project>");
             File.WriteAllText(Path.Combine(dir, "Directory.Packages.props"), $"<Project><Import Project=\"{root}/Directory.Packages.props\" /></Project>");
-            // The text scan stops a project before it compiles, so the literal and the banned symbols
-            // live in two projects of one solution to show both guards in a single build.
-            WriteProject(dir, "Literal", "public static class Literal { public static object Value() => 1.5; }");
-            WriteProject(dir, "Symbols", """
-                public static class Symbols
+            // A deterministic project with a literal, a banned symbol and an unseeded random source, beside an
+            // ordinary project with the same code: only the deterministic one loads the guards.
+            const string code = """
+                public static class Probe
                 {
+                    public static object Value() => 1.5;
                     public static object Wave(int x) => System.Math.Sin(x);
                     public static int Roll() => new System.Random(1).Next();
                 }
-                """);
+                """;
+            WriteProject(dir, "Rules", code, deterministic: true);
+            WriteProject(dir, "Free", code, deterministic: false);
             File.WriteAllText(Path.Combine(dir, "Probe.slnx"), """
                 <Solution>
-                  <Project Path="Literal/Literal.csproj" />
-                  <Project Path="Symbols/Symbols.csproj" />
+                  <Project Path="Rules/Rules.csproj" />
+                  <Project Path="Free/Free.csproj" />
                 </Solution>
                 """);
 
             var (exitCode, output) = Run(dir, "build", "Probe.slnx", "-nologo", "-v:m", "-nodeReuse:false", "-p:UseSharedCompilation=false");
 
             Assert.NotEqual(0, exitCode);
-            Assert.Contains("QD0001", output);
-            Assert.Contains("'1.5'", output);
+            Assert.Contains("Rules.cs(4,", output);
+            Assert.Contains("QD0001: '1.5' is double", output);
             Assert.Contains("RS0030", output);
             Assert.Contains("floating-point maths differs between machines", output);
-            Assert.Contains("Use the frame's seeded RNG", output);
+            Assert.Contains("QD0004", output);
+            Assert.DoesNotContain("Free.csproj]", output);
         }
         finally
         {
@@ -46,13 +49,13 @@ public class DeterminismGuardTests
         }
     }
 
-    private static void WriteProject(string dir, string name, string source)
+    private static void WriteProject(string dir, string name, string source, bool deterministic)
     {
         var projectDir = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
-        File.WriteAllText(Path.Combine(projectDir, name + ".csproj"), """
+        File.WriteAllText(Path.Combine(projectDir, name + ".csproj"), $"""
             <Project Sdk="Microsoft.NET.Sdk">
               <PropertyGroup>
-                <QuillonDeterministic>true</QuillonDeterministic>
+                <QuillonDeterministic>{(deterministic ? "true" : "false")}</QuillonDeterministic>
               </PropertyGroup>
             </Project>
             """);

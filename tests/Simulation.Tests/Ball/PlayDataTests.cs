@@ -91,6 +91,13 @@ public class PlayDataTests
     }
 
     [Fact]
+    public void The_play_files_are_found_through_the_asset_folder_which_keeps_reads_inside_the_data_folder()
+    {
+        Assert.Contains("leads out of the data folder", Assert.Throws<InvalidDataException>(() => PlayJson.Read<BallSettings>(Path.Combine(Root, "settings"), "../champions/Kicker")).Message);
+        Assert.Contains("zzz.json", Assert.Throws<FileNotFoundException>(() => PlayJson.Read<BallSettings>(Root, "settings/zzz")).Message);
+    }
+
+    [Fact]
     public void A_catalogue_with_a_champion_of_no_recovery_is_refused_when_the_data_loads()
     {
         string root = Path.Combine(Path.GetTempPath(), "quillon-champions-" + Guid.NewGuid().ToString("N"));

@@ -246,6 +246,39 @@ public class ScoringTests
         Assert.Equal(1, match.Frame.GetGameplayFields().Teams[1].Statistics.Goals);
     }
 
+    /// <summary>
+    /// The touches before a goal into team 1's goal (a: team 0's attackers, d: team 1's defender) and who is
+    /// booked with what. A defender's deflection makes him the previous toucher the assist is read from; an
+    /// assist only ever goes to a teammate of the scorer.
+    /// </summary>
+    [Theory]
+    [InlineData("a0 a1", "a1", "a0", "")]
+    [InlineData("a1 d0", "a1", "", "d0")]
+    [InlineData("a0 a1 d0", "a1", "", "d0")]
+    [InlineData("d0 a0 a1", "a1", "a0", "")]
+    [InlineData("a0 d0 a1 d0", "a1", "", "d0")]
+    public void A_defender_who_deflects_into_his_own_goal_is_booked_an_own_goal_and_never_an_assist(string touches, string scorer, string assistant, string ownGoal)
+    {
+        var match = new PlayMatch(Edition.Soccer, [0, 0, 0, 0, 0, 0]).Start();
+        var figures = new Dictionary<string, int> { ["a0"] = match.Team(0)[0], ["a1"] = match.Team(0)[1], ["d0"] = match.Team(1)[0] };
+        ref BallFields ball = ref match.Frame.GetBallFields();
+        (ball.CurrentTouchTeam0, ball.CurrentTouchTeam1, ball.PrevTouchTeam0, ball.PrevTouchTeam1) = (EntityRef.None, EntityRef.None, EntityRef.None, EntityRef.None);
+        foreach (string touch in touches.Split(' '))
+        {
+            ball.RecordTouch(match.Frame, match.FigureOf(figures[touch]));
+        }
+
+        ball.SecondsSinceCollectingBall = FP.One;
+        ball.RecordPlayerScore(match.Frame, 1, match.Frame.GetGameplayFields().DuelSettingsOf(match.Frame));
+
+        foreach ((string name, int index) in figures)
+        {
+            FigureFields figure = match.Figure(index);
+            Assert.Equal((name, name == scorer ? 1 : 0, name == assistant ? 1 : 0, name == ownGoal ? 1 : 0),
+                (name, figure.NumPoints, figure.NumAssists, figure.NumOwnGoals));
+        }
+    }
+
     [Fact]
     public void In_the_last_second_of_the_clock_no_goal_is_detected()
     {

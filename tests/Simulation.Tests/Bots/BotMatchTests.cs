@@ -60,7 +60,7 @@ public class BotMatchTests
         Assert.Equal(4, figures);
         for (int i = 0; i < figures; i++)
         {
-            ref FigureFields fields = ref match.Frame.Get<FigureFields>(match.Frame.EntityOf<FigureFields>(i));
+            ref readonly FigureFields fields = ref match.Frame.Get<FigureFields>(match.Frame.EntityOf<FigureFields>(i));
             Assert.Equal(ERole.Attacker, fields.AIData.Role);
             Assert.InRange(fields.AIPlayStyle, 1, 5);
         }
@@ -82,7 +82,7 @@ public class BotMatchTests
                 if (m.Frame.Get<GhostFields>(m.Frame.Get<FigureFields>(figure).Owner).IsAI
                     && m.Frame.Get<Quillon.Lockstep.Bots.HFSMAgent>(figure).Root == practice)
                 {
-                    visited.Add(Quillon.Lockstep.Bots.HFSMManager.GetActiveState(m.Frame, figure)!.Path);
+                    visited.Add(Quillon.Lockstep.Bots.HFSMManager.GetActiveState(m.Session.Verified, figure)!.Path);
                 }
             }
         });
@@ -106,7 +106,7 @@ public class BotMatchTests
             Quillon.Lockstep.Entities.EntityRef figure = match.Frame.EntityOf<FigureFields>(i);
             if (match.Frame.Get<GhostFields>(match.Frame.Get<FigureFields>(figure).Owner).IsAI)
             {
-                FigureFields.InitializeAI(match.Frame, figure, ERole.Attacker, tutorial);
+                FigureFields.InitializeAI(match.Session.Verified, figure, ERole.Attacker, tutorial);
             }
         }
 
@@ -118,7 +118,7 @@ public class BotMatchTests
                 Quillon.Lockstep.Entities.EntityRef figure = m.Frame.EntityOf<FigureFields>(i);
                 if (m.Frame.Get<Quillon.Lockstep.Bots.HFSMAgent>(figure).Root == tutorial)
                 {
-                    visited.Add(Quillon.Lockstep.Bots.HFSMManager.GetActiveState(m.Frame, figure)!.Path);
+                    visited.Add(Quillon.Lockstep.Bots.HFSMManager.GetActiveState(m.Session.Verified, figure)!.Path);
                 }
             }
         });

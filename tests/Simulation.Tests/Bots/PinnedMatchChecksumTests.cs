@@ -15,7 +15,7 @@ public class PinnedMatchChecksumTests
 
     [Theory]
     [InlineData(true, 1, 9, 7, 10343, 0x63B3720861BAA8B6UL)]
-    [InlineData(false, 1, 4, 1, 11781, 0x8A121912DEF93370UL)]
+    [InlineData(false, 1, 4, 1, 11781, 0x32C6B551C73CAB28UL)]
     public void A_seeded_bot_match_ends_on_its_pinned_score_length_and_checksum(bool basketball, int seed, int team0, int team1, int ticks, ulong checksum)
     {
         BotMatch match = BotMatch.Start(Assets, basketball, seed);

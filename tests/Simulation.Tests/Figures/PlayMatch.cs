@@ -59,7 +59,7 @@ public sealed class PlayMatch
 
     public SessionBase Session { get; }
 
-    public Frame Frame => Session.VerifiedFrame;
+    public Frame Frame => Session.Verified;
 
     public EGameplayState State => Frame.GetGameplayFields().State;
 

@@ -21,6 +21,8 @@ public class PoolTests
 
     private sealed class ElementD { }
 
+    private sealed class ElementE { }
+
     [Fact]
     public void Get_on_an_empty_pool_makes_a_new_object()
     {
@@ -115,5 +117,32 @@ public class PoolTests
     {
         ListPool<ElementD>.Return(null);
         Assert.Equal(0, ListPool<ElementD>.Count);
+    }
+
+    [Fact]
+    public void Each_thread_keeps_its_own_idle_lists_and_a_list_never_goes_out_twice()
+    {
+        var mine = ListPool<ElementE>.Get(8);
+        ListPool<ElementE>.Return(mine);
+        List<ElementE>? elsewhere = null;
+        var thread = new Thread(() => elsewhere = ListPool<ElementE>.Get(8));
+        thread.Start();
+        thread.Join();
+        Assert.NotSame(mine, elsewhere);
+        Assert.Same(mine, ListPool<ElementE>.Get(8));
+
+        var handedOut = new System.Collections.Concurrent.ConcurrentBag<List<ElementE>>();
+        Parallel.For(0, 16, _ =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                var list = ListPool<ElementE>.Get(4);
+                list.Add(new ElementE());
+                ListPool<ElementE>.Return(list);
+            }
+            handedOut.Add(ListPool<ElementE>.Get(4));
+        });
+        Assert.Equal(handedOut.Count, handedOut.Distinct().Count());
+        Assert.All(handedOut, Assert.Empty);
     }
 }

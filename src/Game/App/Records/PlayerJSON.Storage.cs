@@ -29,6 +29,9 @@ public partial class PlayerJSON
 
     public static PlayerJSON? Other_Instance { get; set; }
 
+    /// <summary>Whether this run has read (or started) the player record yet; nothing reads storage to answer.</summary>
+    public static bool IsLoaded => _instance is not null;
+
     /// <summary>Forgets the loaded record, so the next read loads local storage again (a new run, or a test).</summary>
     public static void ResetForNewRun()
     {
@@ -36,7 +39,10 @@ public partial class PlayerJSON
         Other_Instance = null;
     }
 
-    /// <summary>The record in local storage, or a new one. A stored text that cannot be read is kept aside before starting over.</summary>
+    /// <summary>
+    /// The record in local storage, or a new one. A stored text that cannot be read is kept aside before starting
+    /// over, and so is one with values that load at their defaults, before the next save overwrites them.
+    /// </summary>
     public static PlayerJSON LoadFromPlayerPrefs()
     {
         string text = GameHost.Storage.GetString(playerPref);
@@ -45,20 +51,14 @@ public partial class PlayerJSON
             return new PlayerJSON();
         }
 
-        try
-        {
-            return LoadViaJsonString(text);
-        }
-        catch (Exception error)
-        {
-            UnreadableRecord.Keep(playerPref, text, error);
-            return new PlayerJSON();
-        }
+        return UnreadableRecord.Load(playerPref, text, LoadViaJsonString, ReportUnreadableMember);
     }
 
-    public static PlayerJSON LoadViaJsonString(string json)
+    public static PlayerJSON LoadViaJsonString(string json) => LoadViaJsonString(json, ReportUnreadableMember);
+
+    private static PlayerJSON LoadViaJsonString(string json, Action<string> reportProblem)
     {
-        var record = FieldJson.FromJson<PlayerJSON>(json, ReportUnreadableMember);
+        var record = FieldJson.FromJson<PlayerJSON>(json, reportProblem);
 
         // The flag picture is never stored: the flags screen finds it by index.
         record.customCountryFlag.icon = string.Empty;

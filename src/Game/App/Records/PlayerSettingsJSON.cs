@@ -65,19 +65,12 @@ public class PlayerSettingsJSON
             return new PlayerSettingsJSON();
         }
 
-        try
-        {
-            return LoadViaJsonString(text);
-        }
-        catch (Exception error)
-        {
-            UnreadableRecord.Keep(playerPref, text, error);
-            return new PlayerSettingsJSON();
-        }
+        return UnreadableRecord.Load(playerPref, text, FieldJson.FromJson<PlayerSettingsJSON>, ReportUnreadableMember);
     }
 
-    public static PlayerSettingsJSON LoadViaJsonString(string json)
-        => FieldJson.FromJson<PlayerSettingsJSON>(json, problem => GameLog.Warning("PlayerSettingsJSON: " + problem));
+    public static PlayerSettingsJSON LoadViaJsonString(string json) => FieldJson.FromJson<PlayerSettingsJSON>(json, ReportUnreadableMember);
+
+    private static void ReportUnreadableMember(string problem) => GameLog.Warning("PlayerSettingsJSON: " + problem);
 
     public static void ReloadFromPlayerPrefs() => _instance = LoadFromPlayerPrefs();
 

@@ -150,7 +150,7 @@ public class Stats
         stake += DifficultOpponentBonus.BonusAmount;
         player.AddTrophies(player.currentChampion, stake, true);
         TrophyRoadButton.trophiesWon += stake;
-        CharacterDetails.trophiesWon = TrophyRoadButton.trophiesWon;
+        CharacterDetails.trophiesWon = stake;
         if (GetTotalGames() == 1)
         {
             LogEvent("FIRST_GAME");

@@ -41,11 +41,13 @@ public static class GameStartup
         }
 
         services.Install(engine);
+        OrderlyQuit.AddTo(engine);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
         MainUiScene.Register(engine);
         LoginScene.Register(engine);
+        Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         MenuTemplates.Register(engine);
         return services;

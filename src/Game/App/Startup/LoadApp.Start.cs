@@ -301,6 +301,9 @@ public partial class LoadApp : Component
         LayoutLibrary.Get<Label>(loading, "Title").Text = TITLE_NAME.ToUpperInvariant();
         loading.SetActive(false);
         loadApp.canvasLoading = loading;
+
+        // Over both screens: a store or record that had to start afresh is told to the player here.
+        StartupNotice.AddTo(root);
     }
 
     private static void LinkButton(SceneObject root, string path, string address)

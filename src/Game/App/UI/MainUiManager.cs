@@ -1,4 +1,5 @@
 using System.Collections;
+using Darevev;
 using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
@@ -312,31 +313,34 @@ public class MainUiManager : Component
     /// </summary>
     public void OnPrivateMessageReceived(Darevev.ChatMessage message)
     {
-        if (message.Data is not Darevev.TeamMessage.Invite invite)
+        if (message is not Darevev.TeamMessage.Invite invite)
         {
             return;
         }
 
-        if (invite.Automatic && SentInvitations.IsAnswering(message.Sender))
+        string sender = message.Sender ?? string.Empty;
+        string teamId = invite.TeamID ?? string.Empty;
+        string username = invite.Username ?? string.Empty;
+        if (invite.Automatic && sender.Length > 0 && SentInvitations.IsAnswering(sender))
         {
-            Darevev.Services.Team?.Join(invite.TeamID, 3, false);
-            PartyManager.StorePartyCode(invite.TeamID);
+            Darevev.Services.Team?.Join(teamId, 3, false);
+            PartyManager.StorePartyCode(teamId);
         }
-        else if (OnlineFriends.CheckIfFriend(message.Sender))
+        else if (OnlineFriends.CheckIfFriend(sender))
         {
             ShowModal(MainUiModal.InvitationToTeam);
-            GetModal(MainUiModal.InvitationToTeam)?.GetComponentInChildren<InvitationModal>(true)?.Initialize(invite.TeamID, message.Sender, invite.Username);
+            GetModal(MainUiModal.InvitationToTeam)?.GetComponentInChildren<InvitationModal>(true)?.Initialize(teamId, sender, username);
         }
-        else if (!FriendRequests.CheckIfRequestExists(message.Sender))
+        else if (!FriendRequests.CheckIfRequestExists(sender))
         {
             ShowModal(MainUiModal.FriendRequest);
-            GetModal(MainUiModal.FriendRequest)?.GetComponentInChildren<FriendRequestModal>(true)?.Initialize(invite.TeamID, message.Sender, invite.Username);
+            GetModal(MainUiModal.FriendRequest)?.GetComponentInChildren<FriendRequestModal>(true)?.Initialize(teamId, sender, username);
         }
     }
 
     public void OnTeamPlayerSlotChanged(string member)
     {
-        int count = Darevev.Services.Team?.Members.Count ?? 0;
+        int count = Darevev.Services.Team.GetTeamUserIDs()?.Length ?? 0;
         Darevev.Services.Chat?.SetOnlineStatus(PresenceInMenus, count.ToString(CultureInfo.InvariantCulture));
     }
 

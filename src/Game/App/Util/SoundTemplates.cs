@@ -1,42 +1,47 @@
 using Quillon.Engine;
 using Quillon.Engine.Audio;
-using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Startup;
 
 namespace Quillon.Game.App.Util;
 
 /// <summary>
-/// The templates <see cref="Sounds"/> makes its holders from, "GameSounds" and "GameMusic", with short
-/// synthesised tones for the clips the menus play.
+/// The templates <see cref="Sounds"/> makes its holders from: "GameSounds", "GameMusic" and "GameAnnouncer",
+/// each a holder with its own audio source, the first two filled from the clips of the authored recipes.
 /// </summary>
 public static class SoundTemplates
 {
-    public static void Register(GameEngine engine)
+    /// <summary>Reads the recipes (their rendering starts in the background) and registers the three templates.</summary>
+    public static GameSoundBank Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Resources.RegisterTemplate(Sounds.GameSoundsTemplate, e =>
+        var bank = GameSoundBank.Load(Path.Combine(GameHost.DataRoot(), GameSoundBank.Folder), problem => engine.Log.Error(problem));
+        Register(engine, bank);
+        return bank;
+    }
+
+    public static void Register(GameEngine engine, GameSoundBank bank)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(bank);
+        engine.Resources.RegisterTemplate(Sounds.GameSoundsTemplate, e => Build<GameSounds>(e, Sounds.GameSoundsTemplate, bank, loop: false));
+        engine.Resources.RegisterTemplate(Sounds.GameMusicTemplate, e => Build<GameMusic>(e, Sounds.GameMusicTemplate, bank, loop: true));
+        engine.Resources.RegisterTemplate(Sounds.GameAnnouncerTemplate, e =>
         {
-            var root = new SceneObject(Sounds.GameSoundsTemplate, e);
-            var holder = root.AddComponent<GameSounds>();
-            holder.audioSource = root.AddComponent<AudioSource>();
-            holder.select = AudioClips.Tone("select", 880f, 0.05f, ToneWaveform.Square, 0.25f, endFrequency: 1320f);
-            holder.pop = AudioClips.Tone("pop", 600f, 0.06f, ToneWaveform.Sine, 0.4f, endFrequency: 300f);
-            holder.coin_glow = AudioClips.Tone("coin_glow", 1568f, 0.12f, ToneWaveform.Sine, 0.3f, endFrequency: 2093f);
-            holder.pinball_beep = AudioClips.Tone("pinball_beep", 1046f, 0.1f, ToneWaveform.Square, 0.25f);
-            holder.noAmmo_highPitch = AudioClips.Tone("noAmmo_highPitch", 2093f, 0.03f, ToneWaveform.Triangle, 0.2f);
-            holder.Chime_bung = AudioClips.Tone("Chime_bung", 523f, 0.4f, ToneWaveform.Sine, 0.35f, endFrequency: 784f);
+            var root = new SceneObject(Sounds.GameAnnouncerTemplate, e);
+            root.AddComponent<GameAnnouncer>().audioSource = root.AddComponent<AudioSource>();
             return root;
         });
-        engine.Resources.RegisterTemplate(Sounds.GameMusicTemplate, e =>
-        {
-            var root = new SceneObject(Sounds.GameMusicTemplate, e);
-            var holder = root.AddComponent<GameMusic>();
-            var source = root.AddComponent<AudioSource>();
-            source.Loop = true;
-            holder.audioSource = source;
-            holder.menuMusic = AudioClips.Tone("menuMusic", 220f, 2f, ToneWaveform.Triangle, 0.2f, endFrequency: 330f);
-            holder.gameMusic = AudioClips.Tone("gameMusic", 196f, 2f, ToneWaveform.Triangle, 0.2f, endFrequency: 294f);
-            return root;
-        });
+    }
+
+    private static SceneObject Build<T>(GameEngine engine, string name, GameSoundBank bank, bool loop) where T : SoundHolder, new()
+    {
+        var root = new SceneObject(name, engine);
+        var holder = root.AddComponent<T>();
+        var source = root.AddComponent<AudioSource>();
+        source.Loop = loop;
+        holder.audioSource = source;
+        bank.Fill(holder);
+        return root;
     }
 }

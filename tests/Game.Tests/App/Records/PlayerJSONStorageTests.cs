@@ -133,6 +133,42 @@ public sealed class PlayerJSONStorageTests
         Assert.Equal("{broken again", _host.Storage.GetString("PLAYER_JSON_UNREADABLE_2"));
     }
 
+    [Theory]
+    [InlineData("{\"totalWins\":12,\"totalLosses\":1e400}")]
+    [InlineData("{\"totalWins\":12,\"totalLosses\":2147483648}")]
+    [InlineData("{\"totalWins\":12,\"totalLosses\":3.5}")]
+    [InlineData("{\"totalWins\":12,\"username\":5}")]
+    [InlineData("{\"totalWins\":12,\"customCountryFlag\":{\"index\":\"seven\"}}")]
+    [InlineData("{\"totalWins\":12,\"currentChampion\":[3]}")]
+    public void A_record_with_a_value_reset_to_its_default_keeps_its_original_text_aside_before_any_save(string stored)
+    {
+        _host.Storage.SetString(PlayerJSON.playerPref, stored);
+        var record = PlayerJSON.Instance;
+        Assert.Equal(12, record.totalWins);
+        Assert.Equal(stored, _host.Storage.GetString("PLAYER_JSON_UNREADABLE_1"));
+        Assert.Contains(_host.Log.Lines, l => l.Level == Quillon.Engine.Core.LogLevel.Error && l.Message.Contains("PLAYER_JSON_UNREADABLE_1", StringComparison.Ordinal));
+
+        record.SaveToPlayerPrefs(true, true, false);
+        PlayerJSON.ReloadFromPlayerPrefs();
+        PlayerJSON.ReloadFromPlayerPrefs();
+        Assert.Equal(stored, _host.Storage.GetString("PLAYER_JSON_UNREADABLE_1"));
+        Assert.False(_host.Storage.HasKey("PLAYER_JSON_UNREADABLE_2"));
+    }
+
+    [Fact]
+    public void A_partly_unreadable_text_loaded_twice_before_a_save_is_kept_once_and_a_clean_one_never()
+    {
+        _host.Storage.SetString(PlayerJSON.playerPref, "{\"totalWins\":3,\"noSuchField\":[1,2]}");
+        Assert.Equal(3, PlayerJSON.Instance.totalWins);
+        Assert.False(_host.Storage.HasKey("PLAYER_JSON_UNREADABLE_1"));
+
+        _host.Storage.SetString(PlayerJSON.playerPref, "{\"totalWins\":\"x\"}");
+        PlayerJSON.ReloadFromPlayerPrefs();
+        PlayerJSON.ReloadFromPlayerPrefs();
+        Assert.Equal("{\"totalWins\":\"x\"}", _host.Storage.GetString("PLAYER_JSON_UNREADABLE_1"));
+        Assert.False(_host.Storage.HasKey("PLAYER_JSON_UNREADABLE_2"));
+    }
+
     [Fact]
     public void Reload_replaces_the_instance_from_storage()
     {

@@ -65,4 +65,14 @@ public sealed class PlayerSettingsJSONTests
         Assert.False(PlayerSettingsJSON.Instance.soundOff);
         Assert.Equal("soundOff=true", _host.Storage.GetString("PLAYER_SETTINGS_JSON_UNREADABLE_1"));
     }
+
+    [Fact]
+    public void Settings_with_a_value_reset_to_its_default_keep_their_original_text_aside()
+    {
+        const string stored = "{\"soundOff\":true,\"pellsShadowsOn\":3}";
+        _host.Storage.SetString("PLAYER_SETTINGS_JSON", stored);
+        Assert.True(PlayerSettingsJSON.Instance.soundOff);
+        Assert.True(PlayerSettingsJSON.Instance.pellsShadowsOn);
+        Assert.Equal(stored, _host.Storage.GetString("PLAYER_SETTINGS_JSON_UNREADABLE_1"));
+    }
 }

@@ -66,6 +66,34 @@ public sealed class StatsTests
         Assert.Equal(expectedStake, CharacterDetails.trophiesWon);
     }
 
+    [Theory]
+    [InlineData(Result.Won, 6, 46)]
+    [InlineData(Result.Lost, -2, 38)]
+    [InlineData(Result.Forfeit, 1, 41)]
+    public void The_road_keeps_its_running_total_while_the_champion_details_show_this_matchs_change(Result result, int change, int roadTotal)
+    {
+        TrophyRoadButton.trophiesWon = 40;
+        CharacterDetails.trophiesWon = 40;
+        Player.champ00_trophies = 100;
+        Player.trophiesIfLoss = -2;
+        RecordRanked(result, null, RankedSetup());
+        Assert.Equal(roadTotal, TrophyRoadButton.trophiesWon);
+        Assert.Equal(change, CharacterDetails.trophiesWon);
+        Assert.Equal(100 + change, Player.champ00_trophies);
+    }
+
+    [Fact]
+    public void The_best_win_streak_stays_at_its_maximum_when_a_streak_ends_and_a_shorter_one_follows()
+    {
+        var setup = RankedSetup();
+        foreach (Result result in new[] { Result.Won, Result.Won, Result.Won, Result.Lost, Result.Won, Result.Won, Result.Forfeit, Result.Won })
+        {
+            RecordRanked(result, null, setup);
+        }
+
+        Assert.Equal((3, 1), (Player.bestWinStreak, Player.currentWinStreak));
+    }
+
     [Fact]
     public void A_loss_at_10_trophies_costs_nothing_but_counts_and_resets_the_streak()
     {

@@ -1,11 +1,7 @@
 using Quillon.Engine.Core;
-using Quillon.Engine.Objects;
-using Quillon.Engine.Platform;
-using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
-using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Tests.Support;
 
 namespace Quillon.Game.Tests.App.Startup;

@@ -359,22 +359,19 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void The_home_screen_creates_the_online_services_once_and_reports_each_one_missing()
+    public void The_home_screen_creates_the_online_services_once_per_run_and_reports_each_start()
     {
         using var run = new GameRun();
         run.Player();
 
         run.OpenMenus();
+        var chat = Darevev.Services.Chat;
         run.BackToMenus();
 
-        foreach (string service in new[] { "Realtime", "Chat", "Team", "Matchmaking" })
-        {
-            var failure = Assert.Single(AnalyticsManagerEvents(), e => e.Name == "SERVICES_" + service + "_ERROR");
-            Assert.Contains(failure.Parameters, p => p.Key == "error" && p.Value.Contains("Services/" + service, StringComparison.Ordinal));
-        }
-
+        Assert.NotNull(chat);
+        Assert.Same(chat, Darevev.Services.Chat);
         Assert.Equal(2, AnalyticsManagerEvents().Count(e => e.Name == "LOADAPP_INITIALIZED_CHAT"));
-        Assert.Null(Darevev.Services.Chat);
+        Assert.DoesNotContain(AnalyticsManagerEvents(), e => e.Name.StartsWith("SERVICES_", StringComparison.Ordinal) || e.Name == "LOADAPP_SERVICE_ERROR");
     }
 
     private static IReadOnlyList<Quillon.Game.Backend.AnalyticsEvent> AnalyticsManagerEvents() => Quillon.Game.Backend.AnalyticsManager.Instance.Events;

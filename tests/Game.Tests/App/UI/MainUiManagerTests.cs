@@ -294,13 +294,13 @@ public sealed class MainUiManagerTests
             SentInvitations.Record("SENDER", 30f);
         }
 
-        var chat = new FakeChat();
-        var team = new FakeTeam();
-        Darevev.Services.Chat = chat;
-        Darevev.Services.Team = team;
         run.OpenMenus();
+        var team = new FakeTeam();
+        Darevev.Services.Team = team;
+        var invite = Darevev.TeamMessage.Invite.Get(PlayerJSON.Instance.playFabResultId, "PARTY7", 30f, 3, "Riley", automatic);
+        invite.Sender = "SENDER";
 
-        chat.Deliver(new Darevev.ChatMessage(1, "SENDER", "private", new Darevev.TeamMessage.Invite("PARTY7", 30f, 3, "Riley", automatic)));
+        MainUiManager.Live!.OnPrivateMessageReceived(invite);
         run.Driver.StepFrame();
 
         Assert.Equal(modal, MainUiManager.currentModal);
@@ -330,11 +330,6 @@ public sealed class MainUiManagerTests
 
         Assert.False(SentInvitations.IsAnswering("SENDER"));
         Assert.False(SentInvitations.IsAnswering("OTHER"));
-    }
-
-    private sealed class FakeChat : Darevev.Chat
-    {
-        public void Deliver(Darevev.ChatMessage message) => Receive(message);
     }
 
     private sealed class FakeTeam : Darevev.Team

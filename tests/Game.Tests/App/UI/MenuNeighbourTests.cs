@@ -146,19 +146,6 @@ public sealed class MenuNeighbourTests
     }
 
     [Fact]
-    public void Without_any_template_each_online_service_is_reported_missing_once_per_run()
-    {
-        _ = new AppTestHost();
-
-        Darevev.Services.Initialize();
-        Darevev.Services.Initialize();
-
-        Assert.Equal(["SERVICES_Realtime_ERROR", "SERVICES_Chat_ERROR", "SERVICES_Team_ERROR", "SERVICES_Matchmaking_ERROR"],
-            AnalyticsManager.Instance.Events.Select(e => e.Name));
-        Assert.Null(Darevev.Services.Team);
-    }
-
-    [Fact]
     public void The_rejoin_check_idles_while_no_rejoin_is_ordered_and_otherwise_runs_once_and_says_it_cannot_rejoin_yet()
     {
         var host = new AppTestHost();

@@ -24,7 +24,7 @@ public class EmailButton : Component
     public string MailLink()
     {
         var player = PlayerJSON.Instance;
-        string region = Darevev.Services.Realtime?.CurrentRegion ?? string.Empty;
+        string region = Darevev.Services.Realtime?.Region ?? string.Empty;
         return "mailto:" + addressAndroid + "?Subject=" + Encode(subject)
             + "(" + Encode(player.totalWins) + "%20" + Encode(player.totalLosses) + "%20" + Encode(player.totalTies)
             + "%20a" + Encode(player.totalRewAds) + "%20r:" + Encode(player.adRev.ToString(CultureInfo.InvariantCulture))

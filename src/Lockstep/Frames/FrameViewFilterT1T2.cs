@@ -1,0 +1,13 @@
+using Quillon.Lockstep.Entities;
+
+namespace Quillon.Lockstep.Frames;
+
+/// <summary>Entities with all of the types, in the creation order of <typeparamref name="T1"/>, for views: the entities only; their components are read through <see cref="FrameView.Get{T}"/>.</summary>
+public struct FrameViewFilter<T1, T2> where T1 : unmanaged where T2 : unmanaged
+{
+    private ComponentFilter<T1, T2> _filter;
+
+    internal FrameViewFilter(Frame frame) => _filter = new ComponentFilter<T1, T2>(frame);
+
+    public bool Next(out EntityRef entity) => _filter.Next(out entity);
+}
