@@ -89,6 +89,22 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Starts, accepts the terms when a new install asks for them, and waits for the login's answer.</summary>
+    public string LogIn()
+    {
+        Start();
+        RunUntilScene(LoadApp.SceneName);
+        Driver.StepFrame();
+        if (!PlayerJSON.Instance.acceptedTosAndPp)
+        {
+            Driver.Click("Canvas/Terms/Panel/Accept");
+        }
+
+        RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 10);
+        Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
+        return PlayFabManager.Instance!.PlayFabID;
+    }
+
     /// <summary>A player who has played: named, tutorial done, one win; change the record before <see cref="OpenMenus"/>.</summary>
     public PlayerJSON Player(string name = "Quinn", int wins = 1)
     {

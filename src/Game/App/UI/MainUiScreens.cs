@@ -111,13 +111,7 @@ public static class MainUiScreens
         ScreenButtonAt(root, "Bottom/Language", MainUiScreen.Language);
         ScreenButtonAt(root, "Bottom/Account", MainUiScreen.Account);
         ScreenButtonAt(root, "Bottom/Credits", MainUiScreen.Credits);
-        var settings = MenuSettings.Current;
-        var mail = LayoutLibrary.Node(root, "Bottom/Support").AddComponent<EmailButton>();
-        mail.addressAndroid = mail.addressIOS = settings.SupportEmail;
-        mail.addressAndroidBball = mail.addressIOSBball = settings.SupportEmailBasketball;
-        mail.subject = settings.SupportSubject;
-        mail.supportIdText = LayoutLibrary.Get<Label>(root, "SupportId");
-        LayoutLibrary.Get<Button>(root, "Bottom/Support").OnClick.AddListener(mail.OnClick);
+        SupportMailAt(root, "Bottom/Support", "SupportId");
         var site = LayoutLibrary.Node(root, "Bottom/Website").AddComponent<HrefButton>();
         site.SetUrl(Links.Current.Website);
         LayoutLibrary.Get<Button>(root, "Bottom/Website").OnClick.AddListener(site.OnClick);
@@ -147,13 +141,7 @@ public static class MainUiScreens
     public static SceneObject Corrupted(SceneObject parent)
     {
         var root = GameHost.Layouts.Build("screens/corrupted", parent, parent.Engine);
-        var settings = MenuSettings.Current;
-        var mail = LayoutLibrary.Node(root, "Panel/Support").AddComponent<EmailButton>();
-        mail.addressAndroid = mail.addressIOS = settings.SupportEmail;
-        mail.addressAndroidBball = mail.addressIOSBball = settings.SupportEmailBasketball;
-        mail.subject = settings.SupportSubject;
-        mail.supportIdText = LayoutLibrary.Get<Label>(root, "Panel/SupportId");
-        LayoutLibrary.Get<Button>(root, "Panel/Support").OnClick.AddListener(mail.OnClick);
+        SupportMailAt(root, "Panel/Support", "Panel/SupportId");
         return root;
     }
 
@@ -181,6 +169,18 @@ public static class MainUiScreens
         title.Term = Titles[screen];
         ScreenButtonAt(root, "Panel/Home", MainUiScreen.Home);
         return root;
+    }
+
+    /// <summary>A button of a built layout that writes to support, with the support id shown on the label at <paramref name="idPath"/>.</summary>
+    private static void SupportMailAt(SceneObject root, string path, string idPath)
+    {
+        var settings = MenuSettings.Current;
+        var mail = LayoutLibrary.Node(root, path).AddComponent<EmailButton>();
+        mail.addressAndroid = mail.addressIOS = settings.SupportEmail;
+        mail.addressAndroidBball = mail.addressIOSBball = settings.SupportEmailBasketball;
+        mail.subject = settings.SupportSubject;
+        mail.supportIdText = LayoutLibrary.Get<Label>(root, idPath);
+        LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(mail.OnClick);
     }
 
     private static T Switch<T>(SceneObject root, string path) where T : SettingsToggle, new()

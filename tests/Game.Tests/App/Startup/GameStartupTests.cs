@@ -80,11 +80,11 @@ public sealed class GameStartupTests : IDisposable
         string first;
         using (var run = new GameRun(_folder))
         {
-            first = LogIn(run);
+            first = run.LogIn();
         }
 
         using var other = new GameRun(_otherFolder);
-        Assert.NotEqual(first, LogIn(other));
+        Assert.NotEqual(first, other.LogIn());
     }
 
     public static TheoryData<int, bool, double> Pauses => new()
@@ -159,16 +159,5 @@ public sealed class GameStartupTests : IDisposable
 
         Assert.Contains("GameStartup.Install", error.Message);
         Assert.Contains("data folder", error.Message);
-    }
-
-    private static string LogIn(GameRun run)
-    {
-        run.Start();
-        run.RunUntilScene(LoadApp.SceneName);
-        run.Driver.StepFrame();
-        run.Driver.Click("Canvas/Terms/Panel/Accept");
-        run.RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 10);
-        Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
-        return PlayFabManager.Instance!.PlayFabID;
     }
 }

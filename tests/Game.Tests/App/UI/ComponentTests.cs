@@ -319,6 +319,26 @@ public sealed class ComponentTests
     }
 
     [Fact]
+    public void A_web_button_opens_its_address_only_through_the_engines_opener_and_prefers_the_basketball_address()
+    {
+        var driver = Driver();
+        var opened = new List<Uri>();
+        driver.Engine.SetService(new Quillon.Engine.Platform.UrlOpener(opened.Add));
+        var button = new SceneObject("Stream", driver.Engine).AddComponent<HrefButton>();
+        button.addressAndroid = "https://kelvora.example/watch";
+        button.addressAndroidBball = "https://quillon.example/watch";
+        driver.StepFrame();
+
+        button.OnClick();
+        button.SetUrl("javascript:alert(1)");
+        button.OnClick();
+        button.SetUrl("file:///etc/passwd");
+        button.OnClick();
+
+        Assert.Equal(["https://quillon.example/watch"], opened.Select(u => u.AbsoluteUri));
+    }
+
+    [Fact]
     public void The_support_id_label_shows_the_id_and_the_build()
     {
         var driver = Driver();

@@ -21,6 +21,9 @@ public abstract class SettingsStepper : SettingsToggle
         }
     }
 
+    /// <summary>The next value of a cycle in steps of 10: from <paramref name="highest"/> on it starts again at <paramref name="lowest"/>.</summary>
+    protected static int NextInCycle(int value, int lowest, int highest) => value + 10 > highest ? lowest : value + 10;
+
     protected override void ApplyDefault()
     {
         if (Current < 1)

@@ -11,5 +11,5 @@ public class ToggleJoystickDistanceFromCorner : SettingsStepper
 
     protected override int Default => 100;
 
-    protected override void Change() => Current = Current + 10 > 110 ? 50 : Current + 10;
+    protected override void Change() => Current = NextInCycle(Current, 50, 110);
 }

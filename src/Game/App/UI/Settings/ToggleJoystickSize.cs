@@ -11,5 +11,5 @@ public class ToggleJoystickSize : SettingsStepper
 
     protected override int Default => 100;
 
-    protected override void Change() => Current = Current + 10 > 120 ? 60 : Current + 10;
+    protected override void Change() => Current = NextInCycle(Current, 60, 120);
 }
