@@ -3,6 +3,9 @@ namespace Quillon.Lockstep.Sessions;
 /// <summary>The session's own settings, stored with replays.</summary>
 public sealed class SessionConfig
 {
+    /// <summary>Ticks between two checksums a recording keeps when the exchange is switched off.</summary>
+    public const int DefaultReplayChecksumInterval = 60;
+
     /// <summary>Ticks per second.</summary>
     public int UpdateFPS { get; set; } = 60;
 
@@ -14,6 +17,9 @@ public sealed class SessionConfig
 
     /// <summary>Ticks between two checksum exchanges of an online session; 0 switches them off.</summary>
     public int ChecksumInterval { get; set; } = 60;
+
+    /// <summary>Ticks between two checksums a recording keeps for its replay: the exchange's interval, 60 when that is off.</summary>
+    public int ReplayChecksumInterval => ChecksumInterval > 0 ? ChecksumInterval : DefaultReplayChecksumInterval;
 
     public SessionConfig Clone() => (SessionConfig)MemberwiseClone();
 
