@@ -30,16 +30,7 @@ public class ReplayChecksumTests
         return session;
     }
 
-    private static ReplaySession Play(SimulationModel model, ReplayRecord record) => (ReplaySession)SessionRunner.Start(new SessionStartParameters
-    {
-        Model = model,
-        RuntimeConfig = record.ReadRuntimeConfig(model),
-        SessionConfig = record.SessionConfig,
-        GameMode = DeterministicGameMode.Replay,
-        ReplayInputProvider = record.Inputs,
-        ReplayChecksums = record.Checksums,
-        LocalPlayerCount = 0,
-    }, "LocalPlayer").Session;
+    private static ReplaySession Play(SimulationModel model, ReplayRecord record) => (ReplaySession)SessionRunner.Start(record.PlaybackParameters(model), "LocalPlayer").Session;
 
     [Theory]
     [InlineData(60, 250, new[] { 60, 120, 180, 240, 250 })]

@@ -60,18 +60,7 @@ public static class ReplayLoadBench
         ReplaySession? last = null;
         double verifyUs = HarnessTiming.Time(2, () =>
         {
-            last = new ReplaySession(new SessionStartParameters
-            {
-                Model = model,
-                RuntimeConfig = record.ReadRuntimeConfig(model),
-                SessionConfig = record.SessionConfig,
-                Assets = assets,
-                GameMode = DeterministicGameMode.Replay,
-                ReplayInputProvider = record.Inputs,
-                ReplayChecksums = record.Checksums,
-                LocalPlayerCount = 0,
-                RecordingFlags = RecordingFlags.None,
-            });
+            last = new ReplaySession(record.PlaybackParameters(model, assets));
             last.RunTicks(record.Length);
         });
 

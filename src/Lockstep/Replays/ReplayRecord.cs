@@ -60,6 +60,22 @@ public sealed class ReplayRecord
         return new ReplayRecord(session.Config.Clone(), config, inputs.CopyUpTo(length), length, checksums);
     }
 
+    /// <summary>
+    /// What a replay session playing this record starts from: its start parameters, session configuration and
+    /// inputs, no local player, and the checksums, so the playback stops where it leaves the recorded match.
+    /// </summary>
+    public SessionStartParameters PlaybackParameters(SimulationModel model, AssetDatabase? assets = null) => new()
+    {
+        Model = model,
+        RuntimeConfig = ReadRuntimeConfig(model),
+        SessionConfig = SessionConfig,
+        Assets = assets,
+        GameMode = DeterministicGameMode.Replay,
+        ReplayInputProvider = Inputs,
+        ReplayChecksums = Checksums,
+        LocalPlayerCount = 0,
+    };
+
     /// <summary>Reads the start parameters back with the game's parser.</summary>
     public IRuntimeConfig? ReadRuntimeConfig(SimulationModel model) =>
         RuntimeConfig.Length == 0 || model.RuntimeConfigParser == null ? null : model.RuntimeConfigParser(RuntimeConfig);

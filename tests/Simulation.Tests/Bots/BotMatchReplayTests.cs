@@ -83,17 +83,7 @@ public class BotMatchReplayTests
         return (ReplayRecord.FromSession(match.Session).ToJson(Model.Commands), sums);
     }
 
-    private static ReplaySession Play(ReplayRecord record) => new(new SessionStartParameters
-    {
-        Model = Model,
-        RuntimeConfig = record.ReadRuntimeConfig(Model),
-        SessionConfig = record.SessionConfig,
-        Assets = Assets,
-        GameMode = DeterministicGameMode.Replay,
-        ReplayInputProvider = record.Inputs,
-        ReplayChecksums = record.Checksums,
-        LocalPlayerCount = 0,
-    });
+    private static ReplaySession Play(ReplayRecord record) => new(record.PlaybackParameters(Model, Assets));
 
     private static AssetDatabase Load()
     {
