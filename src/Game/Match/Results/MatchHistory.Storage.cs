@@ -66,7 +66,7 @@ public sealed partial class MatchHistory
         }
         catch (JsonException error)
         {
-            VxUtils.Log("ERROR deserializing MatchHistory from PlayerPrefs" + error.Message);
+            VxUtils.Log("ERROR deserializing MatchHistory from PlayerPrefs: " + error.Message);
             UnreadableRecord.Keep(MATCH_HISTORY_PREF, text, error);
             return matches;
         }
