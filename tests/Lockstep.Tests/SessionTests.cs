@@ -8,6 +8,8 @@ using Quillon.Lockstep.Tests.Fixture;
 
 namespace Quillon.Lockstep.Tests;
 
+// Its tests install the framework log's sinks, which are process-wide: they run one at a time with the others that do.
+[Collection("Framework log")]
 public class SessionTests
 {
     private const int Players = 4;
