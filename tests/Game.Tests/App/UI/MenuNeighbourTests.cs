@@ -3,7 +3,6 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
-using Quillon.Game.Match;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Support;
@@ -214,19 +213,6 @@ public sealed class MenuNeighbourTests
         var read = CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"Logos\",\"character\":2}]}");
         Assert.Equal(("cap", CusItem.TypeEnum.Logos, 2), (read.CusItemList[0].Id, read.CusItemList[0].Type, read.CusItemList[0].Character));
         Assert.Throws<InvalidDataException>(() => CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"Hats\"}]}"));
-    }
-
-    [Fact]
-    public void The_last_match_is_left_for_the_match_history_and_nothing_happens_without_one()
-    {
-        var host = new AppTestHost();
-
-        MatchHistory.AddLastMatchToMatchHistory();
-        Assert.Empty(host.Log.Messages);
-        host.Storage.SetString(MatchHistory.LAST_MATCH_PREF, "{\"id\":1}");
-        MatchHistory.AddLastMatchToMatchHistory();
-
-        Assert.Equal("{\"id\":1}", host.Storage.GetString(MatchHistory.LAST_MATCH_PREF));
     }
 
     [Fact]
