@@ -16,6 +16,7 @@ using Quillon.Services.RemoteConfiguration;
 using Quillon.Services.RemoteConfiguration.InProcess;
 using Quillon.Services.Realtime;
 using Quillon.Services.Realtime.InProcess;
+using Quillon.Services.Relay;
 using Quillon.Services.Settings;
 using Quillon.Services.Time;
 using Quillon.Services.World;
@@ -35,6 +36,7 @@ public sealed class BackendServices : IDisposable
 
     private BackendWorld? _ownedWorld;
     private ServiceWorld? _ownedServiceWorld;
+    private RelayThread? _relayThread;
 
     public required CallbackQueue Queue { get; init; }
 
@@ -98,7 +100,8 @@ public sealed class BackendServices : IDisposable
         {
             try
             {
-                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions) }, clock, log);
+                var relay = RelaySettings.Load(Path.Combine(authoredDataRoot, "services.json"), Path.Combine(authoredDataRoot, "server.json"), log);
+                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions), Relay = relay }, clock, log);
             }
             catch
             {
@@ -126,6 +129,7 @@ public sealed class BackendServices : IDisposable
             ServiceWorld = serviceWorld,
             _ownedWorld = owned,
             _ownedServiceWorld = ownedServiceWorld,
+            _relayThread = ownedServiceWorld?.StartRelayThread(),
         };
     }
 
@@ -144,6 +148,8 @@ public sealed class BackendServices : IDisposable
     public void Dispose()
     {
         CrashReporter?.Stop();
+        _relayThread?.Dispose();
+        _relayThread = null;
         _ownedServiceWorld?.Dispose();
         _ownedServiceWorld = null;
         _ownedWorld?.Dispose();
