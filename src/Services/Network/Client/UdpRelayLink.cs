@@ -28,7 +28,7 @@ public sealed class UdpRelayLink : IRelayEndpoint
     public UdpRelayLink(string host, int port, ReadOnlySpan<byte> token, ILogSink? log = null)
     {
         _log = log ?? NullLogSink.Instance;
-        _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false };
+        _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu };
         _listener.NetworkReceiveEvent += Received;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
