@@ -164,20 +164,38 @@ public sealed class NetCheck : CoreBehaviour
         _stage = Stage.InRoom;
     }
 
-    private Darevev.Match CreateRequest()
+    /// <summary>The basketball two-against-two setup of a check's room: the same room name gives the same match.</summary>
+    public static RuntimeConfig MatchConfig(AssetDatabase assets, string room, bool shortMatch)
     {
-        var assets = Assets();
-        var config = BotMatch.Configure(assets, basketball: true, Seed(_room));
-        if (_shortMatch)
+        var config = BotMatch.Configure(assets, basketball: true, Seed(room));
+        if (shortMatch)
         {
             config.GameplaySettings = new AssetRefGameplaySettings(assets.FindByPath<GameplaySettings>(MatchData.DuelCheckPath)!.Ref);
         }
 
         // Solo players: the master's party table comes from the members' own entries, which they write none of.
         config.UserConfigs = [];
-        return Darevev.Match.Create(EMatchType.Quick, _room, "GamePlay", "Level", _shortMatch ? MatchData.DuelCheckPath : MatchData.DuelPath, EDifficulty.Normal, 0,
-            config, maxPlayers: 2, maxSpectators: 0, expectedUserIDs: null, timeout: RoomTimeoutSeconds, closeWhenReady: true);
+        return config;
     }
+
+    /// <summary>The local player's record: the first champion, under his realtime user id.</summary>
+    public static RuntimePlayer PlayerRecord(AssetDatabase assets, string userId)
+    {
+        var entry = assets.FindByPath<ChampionCatalogue>(ChampionData.CataloguePath)!.Get(0);
+        return new RuntimePlayer
+        {
+            FigureSettings = new AssetRefFigureSettings(entry.FigureSettings),
+            UserID = userId,
+            PlayerName = userId,
+            Stat_Attack = Lockstep.Numerics.FP.FromInt(entry.BaseAttack),
+            Stat_Recovery = Lockstep.Numerics.FP.FromInt(entry.BaseRecovery),
+            AutoSkipReplay = true,
+        };
+    }
+
+    private Darevev.Match CreateRequest() =>
+        Darevev.Match.Create(EMatchType.Quick, _room, "GamePlay", "Level", _shortMatch ? MatchData.DuelCheckPath : MatchData.DuelPath, EDifficulty.Normal, 0,
+            MatchConfig(Assets(), _room, _shortMatch), maxPlayers: 2, maxSpectators: 0, expectedUserIDs: null, timeout: RoomTimeoutSeconds, closeWhenReady: true);
 
     private void WaitForStart(double now)
     {
@@ -196,7 +214,7 @@ public sealed class NetCheck : CoreBehaviour
         if (Darevev.Services.Matchmaking?.CurrentMatch is { IsReady: true } match && room.RelayLink is IRelayEndpoint link && client.UserId is { } userId)
         {
             Darevev.Log.Warning(ELogGroup.Matchmaking, "net-check: the match starts in room {0}", room.Name);
-            _run = StartGame(new NetCheckGame(match.RuntimeConfig!, room.Name, Record(userId), link), Assets());
+            _run = StartGame(new NetCheckGame(match.RuntimeConfig!, room.Name, PlayerRecord(Assets(), userId), link), Assets());
             _stage = Stage.Playing;
         }
     }
@@ -226,20 +244,6 @@ public sealed class NetCheck : CoreBehaviour
         _stage = Stage.Done;
         ExitCode = exitCode;
         SceneObject.Engine.Quit();
-    }
-
-    private RuntimePlayer Record(string userId)
-    {
-        var entry = Assets().FindByPath<ChampionCatalogue>(ChampionData.CataloguePath)!.Get(0);
-        return new RuntimePlayer
-        {
-            FigureSettings = new AssetRefFigureSettings(entry.FigureSettings),
-            UserID = userId,
-            PlayerName = userId,
-            Stat_Attack = Lockstep.Numerics.FP.FromInt(entry.BaseAttack),
-            Stat_Recovery = Lockstep.Numerics.FP.FromInt(entry.BaseRecovery),
-            AutoSkipReplay = true,
-        };
     }
 
     private AssetDatabase Assets()
