@@ -7,10 +7,11 @@ namespace Quillon.Server;
 public static class ServerCommandLine
 {
     public const string Usage =
-        "usage: QuillonServer --data-dir DIR [--listen HOST:PORT] [--relay-port PORT] [--regions eu;us] [--operator] [--edition basketball|soccer]\n" +
+        "usage: QuillonServer --data-dir DIR [--listen HOST:PORT] [--relay-port PORT] [--relay-public-port PORT] [--regions eu;us] [--operator] [--edition basketball|soccer]\n" +
         "  --data-dir DIR       the host's data folder: the backend's SQLite file (accounts, channels) lives there\n" +
         "  --listen HOST:PORT   the address of the services' WebSocket (127.0.0.1:7770); port 0 picks a free one\n" +
         "  --relay-port PORT    the relay's UDP port on the same address (7771); 0 picks a free one\n" +
+        "  --relay-public-port PORT  the relay port named to clients when a proxy or port mapping forwards it\n" +
         "  --regions LIST       the realtime regions, separated by ';' (data/services.json's by default)\n" +
         "  --operator           the backend's operator calls, for development runs\n" +
         "  --edition NAME       the edition whose title the backend serves (basketball)\n" +
@@ -23,6 +24,7 @@ public static class ServerCommandLine
         problem = null;
         var listen = new IPEndPoint(IPAddress.Loopback, 7770);
         var relayPort = 7771;
+        int? publicPort = null;
         string? dataDir = null;
         string? regions = null;
         var isOperator = false;
@@ -37,7 +39,7 @@ public static class ServerCommandLine
                 value = arg[(split + 1)..];
                 arg = arg[..split];
             }
-            else if (arg is "--listen" or "--relay-port" or "--data-dir" or "--regions" or "--edition")
+            else if (arg is "--listen" or "--relay-port" or "--relay-public-port" or "--data-dir" or "--regions" or "--edition")
             {
                 if (i + 1 >= args.Count)
                 {
@@ -67,6 +69,15 @@ public static class ServerCommandLine
                         return null;
                     }
 
+                    break;
+                case "--relay-public-port":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var announced) || announced is < 1 or > 65535)
+                    {
+                        problem = $"--relay-public-port \"{value}\" is not a port from 1 to 65535";
+                        return null;
+                    }
+
+                    publicPort = announced;
                     break;
                 case "--data-dir":
                     dataDir = value;
@@ -103,6 +114,7 @@ public static class ServerCommandLine
             ListenAddress = listen.Address,
             ListenPort = listen.Port,
             RelayPort = relayPort,
+            RelayPublicPort = publicPort,
             DataDir = Path.GetFullPath(dataDir),
             AuthoredDataRoot = authoredDataRoot,
             Regions = regions,

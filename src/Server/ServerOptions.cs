@@ -13,6 +13,9 @@ public sealed record ServerOptions
     /// <summary>The relay's UDP port; 0 picks a free one.</summary>
     public int RelayPort { get; init; } = 7771;
 
+    /// <summary>The relay port named in members' tickets when something forwards it (a delay proxy, a port mapping); null names the relay's own.</summary>
+    public int? RelayPublicPort { get; init; }
+
     /// <summary>The host's data folder: the backend's SQLite file (accounts, channels) lives there.</summary>
     public required string DataDir { get; init; }
 

@@ -147,7 +147,7 @@ public sealed class ServiceHost : IAsyncDisposable
             throw new IOException($"the relay cannot listen on UDP port {Options.RelayPort} of {Options.ListenAddress}");
         }
 
-        Tickets.Port = Udp.Port;
+        Tickets.Port = Options.RelayPublicPort ?? Udp.Port;
         _relayThread = new RelayThread(() =>
         {
             Udp.Poll();

@@ -34,6 +34,9 @@ public sealed class NetCheck : CoreBehaviour
     /// <summary>"short" plays the same setup on a 20-second clock ("full" is the setup's own).</summary>
     public const string MatchArgument = "--net-check-match";
 
+    /// <summary>How many programs the check's room waits for (2 unless given, at most 4).</summary>
+    public const string PlayersArgument = "--net-check-players";
+
     /// <summary>How long the check waits for the other player, then for the match.</summary>
     public const int RoomTimeoutSeconds = 120;
     public const double GiveUpSeconds = 600;
@@ -42,6 +45,7 @@ public sealed class NetCheck : CoreBehaviour
 
     private string _room = "";
     private bool _shortMatch;
+    private int _players = 2;
     private Stage _stage;
     private double _startedAt;
     private double _nextTry;
@@ -67,15 +71,17 @@ public sealed class NetCheck : CoreBehaviour
 
     public static (string Switch, string Meaning)[] Usage =>
     [
-        (Argument + " ROOM", "development: after the login, create or join room ROOM for 2 players, play the match over the relay to its end, print \"net-check: tick=N checksum=C desyncs=D\" and end (0 when D is 0)"),
+        (Argument + " ROOM", "development: after the login, create or join room ROOM (for 2 players unless given), play the match over the relay to its end, print \"net-check: tick=N checksum=C desyncs=D\" and end (0 when D is 0)"),
         (MatchArgument + " short|full", "the check's match: the basketball setup on its own clock (full) or a 20-second one (short)"),
+        (PlayersArgument + " N", "the check's room waits for N programs (2 to 4; 2 unless given)"),
     ];
 
-    /// <summary>The check's room and match from the game's arguments; null room when it was not asked for. A wrong value throws naming the switch.</summary>
-    public static (string? Room, bool ShortMatch) Read(IReadOnlyList<string> arguments)
+    /// <summary>The check's room, match and size from the game's arguments; null room when it was not asked for. A wrong value throws naming the switch.</summary>
+    public static (string? Room, bool ShortMatch, int Players) Read(IReadOnlyList<string> arguments)
     {
         string? room = null;
         var shortMatch = false;
+        var players = 2;
         for (var i = 0; i + 1 < arguments.Count; i++)
         {
             if (arguments[i] == Argument)
@@ -91,6 +97,10 @@ public sealed class NetCheck : CoreBehaviour
                     _ => throw new ArgumentException($"{MatchArgument}: \"{arguments[i + 1]}\" is neither short nor full"),
                 };
             }
+            else if (arguments[i] == PlayersArgument && !(int.TryParse(arguments[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out players) && players is >= 2 and <= 4))
+            {
+                throw new ArgumentException($"{PlayersArgument}: \"{arguments[i + 1]}\" is not 2, 3 or 4");
+            }
         }
 
         if (room is not null && (room.Length > 64 || room.Any(char.IsControl)))
@@ -98,16 +108,17 @@ public sealed class NetCheck : CoreBehaviour
             throw new ArgumentException($"{Argument}: a room name has 1 to 64 printable characters");
         }
 
-        return (room, shortMatch);
+        return (room, shortMatch, players);
     }
 
-    public static void AddTo(GameEngine engine, string room, bool shortMatch)
+    public static void AddTo(GameEngine engine, string room, bool shortMatch, int players)
     {
         var holder = new SceneObject(ObjectName, engine);
         holder.SurviveSceneLoads();
         var check = holder.AddComponent<NetCheck>();
         check._room = room;
         check._shortMatch = shortMatch;
+        check._players = players;
     }
 
     protected override void OnUpdate()
@@ -195,7 +206,7 @@ public sealed class NetCheck : CoreBehaviour
 
     private Darevev.Match CreateRequest() =>
         Darevev.Match.Create(EMatchType.Quick, _room, "GamePlay", "Level", _shortMatch ? MatchData.DuelCheckPath : MatchData.DuelPath, EDifficulty.Normal, 0,
-            MatchConfig(Assets(), _room, _shortMatch), maxPlayers: 2, maxSpectators: 0, expectedUserIDs: null, timeout: RoomTimeoutSeconds, closeWhenReady: true);
+            MatchConfig(Assets(), _room, _shortMatch), maxPlayers: (byte)_players, maxSpectators: 0, expectedUserIDs: null, timeout: RoomTimeoutSeconds, closeWhenReady: true);
 
     private void WaitForStart(double now)
     {
@@ -229,6 +240,12 @@ public sealed class NetCheck : CoreBehaviour
         }
         else if (run.Finished)
         {
+            if (run is RelayMatchDriver driver)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"net-check-stats: confirm_p50_ms={Percentile(driver.ConfirmMilliseconds, 0.5):F1} confirm_p99_ms={Percentile(driver.ConfirmMilliseconds, 0.99):F1} window_p99_ticks={Percentile(driver.WindowTicks.Select(t => (double)t).ToList(), 0.99):F0} window_max_ticks={driver.WindowTicks.DefaultIfEmpty(0).Max()}"));
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"net-check: tick={run.FinalTick} checksum={run.FinalChecksum:X16} desyncs={run.Desyncs}"));
             End(null, run.Desyncs == 0 ? 0 : 1);
         }
@@ -255,6 +272,17 @@ public sealed class NetCheck : CoreBehaviour
         }
 
         return _assets;
+    }
+
+    private static double Percentile(IReadOnlyList<double> values, double share)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.Order().ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(share * sorted.Count) - 1)];
     }
 
     // The same room name gives the same match: a check can be repeated.

@@ -21,7 +21,12 @@ public sealed class RelayMatchDriver : IRelayMatchRun
     private readonly SimulationModel _model;
     private readonly AssetDatabase _assets;
     private readonly RelayInputSource _source;
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private readonly Dictionary<int, long> _polledAt = [];
+    private readonly List<double> _confirmMilliseconds = [];
+    private readonly List<int> _windowTicks = [];
     private OnlineSession? _session;
+    private int _measuredThrough;
 
     public RelayMatchDriver(NetCheckGame game, SimulationModel model, AssetDatabase assets, IServiceClock clock)
     {
@@ -40,6 +45,12 @@ public sealed class RelayMatchDriver : IRelayMatchRun
     public ulong FinalChecksum { get; private set; }
 
     public int Desyncs => _source.ReportedDesyncs.Count;
+
+    /// <summary>How long each local input took from its poll to its tick's confirmation, in milliseconds.</summary>
+    public IReadOnlyList<double> ConfirmMilliseconds => _confirmMilliseconds;
+
+    /// <summary>After each update, how many predicted ticks lay beyond the verified one (what a rollback may redo).</summary>
+    public IReadOnlyList<int> WindowTicks => _windowTicks;
 
     /// <summary>The running session, once the relay welcomed this runner.</summary>
     public OnlineSession? Session => _session;
@@ -75,6 +86,23 @@ public sealed class RelayMatchDriver : IRelayMatchRun
         {
             _session.UpdateMicroseconds(step);
         }
+
+        Measure(_session);
+    }
+
+    private void Measure(OnlineSession session)
+    {
+        var now = _wall.ElapsedTicks;
+        for (var tick = _measuredThrough + 1; tick <= _source.ConfirmedTick; tick++)
+        {
+            if (_polledAt.Remove(tick, out var polled))
+            {
+                _confirmMilliseconds.Add((now - polled) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            }
+        }
+
+        _measuredThrough = Math.Max(_measuredThrough, _source.ConfirmedTick);
+        _windowTicks.Add(session.PredictedFrame.Number - session.VerifiedFrame.Number);
     }
 
     private void Start()
@@ -87,7 +115,11 @@ public sealed class RelayMatchDriver : IRelayMatchRun
             RunnerId = _game.GameID,
         }, _game.PlayerConfig.UserID ?? "").Session;
         session.MaxVerifiedTicksPerUpdate = 1;
-        session.PollInput += poll => poll.SetInput(default(Input));
+        session.PollInput += poll =>
+        {
+            _polledAt[poll.Tick] = _wall.ElapsedTicks;
+            poll.SetInput(default(Input));
+        };
         session.GameStarted += SendRecord;
         session.GameResynced += SendRecord;
         session.UpdateView += Look;

@@ -20,7 +20,7 @@ public static class GameStartup
     public const string ServerArgument = "--server";
 
     /// <summary>The game's own switches that take a value.</summary>
-    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument];
+    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument];
 
     public static IEnumerable<(string Switch, string Meaning)> Usage =>
         [LoadApp.EditionUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage];
@@ -60,9 +60,9 @@ public static class GameStartup
         LoadApp.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
-        if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch))
+        if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch, var players))
         {
-            Online.NetCheck.AddTo(engine, room, shortMatch);
+            Online.NetCheck.AddTo(engine, room, shortMatch, players);
         }
 
         return services;
