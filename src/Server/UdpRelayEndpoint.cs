@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using LiteNetLib;
 using Quillon.Services.Relay;
 using Quillon.Services.Relay.Wire;
@@ -10,7 +9,7 @@ internal sealed class UdpRelayEndpoint(NetPeer peer) : IRelayEndpoint
 {
     private const int MaxQueued = 4096;
 
-    private readonly ConcurrentQueue<(byte[] Bytes, RelayChannel Channel)> _received = new();
+    private readonly RelayInbox _received = new();
     private volatile bool _closed;
 
     public bool IsOpen => !_closed;
@@ -26,7 +25,7 @@ internal sealed class UdpRelayEndpoint(NetPeer peer) : IRelayEndpoint
             return false;
         }
 
-        _received.Enqueue((bytes.ToArray(), channel));
+        _received.Add(bytes, channel);
         return true;
     }
 
@@ -47,23 +46,7 @@ internal sealed class UdpRelayEndpoint(NetPeer peer) : IRelayEndpoint
         }
     }
 
-    public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel)
-    {
-        while (_received.TryDequeue(out var item))
-        {
-            if (item.Bytes.Length <= buffer.Length)
-            {
-                item.Bytes.CopyTo(buffer);
-                length = item.Bytes.Length;
-                channel = item.Channel;
-                return true;
-            }
-        }
-
-        length = 0;
-        channel = default;
-        return false;
-    }
+    public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel) => _received.TryTake(buffer, out length, out channel);
 
     public void MarkClosed() => _closed = true;
 

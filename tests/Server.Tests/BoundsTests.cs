@@ -83,18 +83,34 @@ public sealed class BoundsTests : IAsyncLifetime
     public void Past_its_rate_a_connection_is_answered_rate_limited(string what, int calls, int allowed)
     {
         var player = InRoomAndChat();
-        var outcomes = new List<ServiceError?>();
+
+        // All sent at once, so the host sees them within a moment however busy the machine is.
+        var outcomes = new ServiceError?[calls];
+        var answered = 0;
         for (var i = 0; i < calls; i++)
         {
             var index = i;
-            outcomes.Add(what switch
+            Action<object> ok = _ => answered++;
+            Action<ServiceError> fail = error =>
             {
-                "property writes" => player.TryWrite(TypedValueMap.Of(("TeamConfig_" + player.Id, TypedValue.TextArray([player.Id, index.ToString(System.Globalization.CultureInfo.InvariantCulture)])))).Error,
-                "publishes" => player.Run<ChatPublishResult>((ok, fail) => player.Chat.Publish(new ChatPublishRequest { Channel = "rates", Payload = TypedValue.Int32(index) }, ok, fail)).Error,
-                _ => player.Run<ChatSubscribeResult>((ok, fail) => player.Chat.Subscribe(new ChatSubscribeRequest { Channel = "c" + index }, ok, fail)).Error,
-            });
+                outcomes[index] = error;
+                answered++;
+            };
+            switch (what)
+            {
+                case "property writes":
+                    player.Realtime.SetRoomProperties(new SetRoomPropertiesRequest { Properties = TypedValueMap.Of(("TeamConfig_" + player.Id, TypedValue.TextArray([player.Id, index.ToString(System.Globalization.CultureInfo.InvariantCulture)]))) }, ok, fail);
+                    break;
+                case "publishes":
+                    player.Chat.Publish(new ChatPublishRequest { Channel = "rates", Payload = TypedValue.Int32(index) }, ok, fail);
+                    break;
+                default:
+                    player.Chat.Subscribe(new ChatSubscribeRequest { Channel = "c" + index }, ok, fail);
+                    break;
+            }
         }
 
+        player.PumpUntil(() => answered == calls, "every answer");
         var limited = outcomes.Count(error => error?.Code == ServiceErrorCode.RateLimited);
         Assert.True(limited >= 1, $"{what}: none of {calls} was limited");
         Assert.True(calls - limited <= allowed + 2, $"{what}: {calls - limited} of {calls} passed");

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Quillon.Services.Calls;
@@ -20,7 +19,7 @@ public sealed class UdpRelayLink : IRelayEndpoint
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _manager;
     private readonly NetPeer? _peer;
-    private readonly ConcurrentQueue<(byte[] Bytes, RelayChannel Channel)> _received = new();
+    private readonly RelayInbox _received = new();
     private readonly Queue<byte[]> _waiting = new();
     private readonly ILogSink _log;
     private volatile bool _closed;
@@ -84,22 +83,7 @@ public sealed class UdpRelayLink : IRelayEndpoint
             }
         }
 
-        while (_received.TryDequeue(out var item))
-        {
-            if (item.Bytes.Length > buffer.Length)
-            {
-                continue;
-            }
-
-            item.Bytes.CopyTo(buffer);
-            length = item.Bytes.Length;
-            channel = item.Channel;
-            return true;
-        }
-
-        length = 0;
-        channel = default;
-        return false;
+        return _received.TryTake(buffer, out length, out channel);
     }
 
     public void Close()
@@ -121,7 +105,7 @@ public sealed class UdpRelayLink : IRelayEndpoint
         var bytes = reader.GetRemainingBytesSpan();
         if (bytes.Length > 0 && bytes.Length <= RelayWire.MaxMessageBytes)
         {
-            _received.Enqueue((bytes.ToArray(), method == DeliveryMethod.ReliableOrdered ? RelayChannel.ReliableOrdered : RelayChannel.UnreliableSequenced));
+            _received.Add(bytes, method == DeliveryMethod.ReliableOrdered ? RelayChannel.ReliableOrdered : RelayChannel.UnreliableSequenced);
         }
 
         reader.Recycle();
