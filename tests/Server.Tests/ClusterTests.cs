@@ -170,6 +170,52 @@ public sealed class ClusterTests : IAsyncLifetime
         Assert.True(kept.FromHistory);
     }
 
+    [Fact]
+    public void The_backends_account_social_and_group_calls_and_the_clubs_calls_travel_unchanged()
+    {
+        var one = Player("one");
+        var two = Player("two");
+        one.LogIn("device-one");
+        two.LogIn("device-two");
+
+        one.Expect<Services.Backend.UpdateUserDataResult>((ok, fail) => one.Backend.UpdateUserData(new Services.Backend.UpdateUserDataRequest
+        {
+            Data = new Dictionary<string, string?> { ["Trophies"] = "40", ["Gone"] = null },
+            Permission = Services.Backend.UserDataPermission.Public,
+        }, ok, fail));
+        var read = two.Expect<Services.Backend.GetUserDataResult>((ok, fail) => two.Backend.GetUserData(new Services.Backend.GetUserDataRequest { PlayFabId = one.Id }, ok, fail));
+        Assert.Equal("40", read.Data["Trophies"].Value);
+        Assert.Equal(DateTimeKind.Utc, read.Data["Trophies"].LastUpdatedUtc.Kind);
+
+        one.Expect<Services.Backend.AddFriendResult>((ok, fail) => one.Backend.AddFriend(new Services.Backend.AddFriendRequest { FriendPlayFabId = two.Id }, ok, fail));
+        var friends = one.Expect<Services.Backend.GetFriendsListResult>((ok, fail) => one.Backend.GetFriendsList(new Services.Backend.GetFriendsListRequest(), ok, fail));
+        Assert.Equal(two.Id, Assert.Single(friends.Friends).FriendPlayFabId);
+        Assert.Equal(ServiceErrorCode.UsersAlreadyFriends, one.Run<Services.Backend.AddFriendResult>((ok, fail) => one.Backend.AddFriend(new Services.Backend.AddFriendRequest { FriendPlayFabId = two.Id }, ok, fail)).Error?.Code);
+
+        var group = one.Expect<Services.Backend.Groups.CreateGroupResult>((ok, fail) => one.Backend.CreateGroup(new Services.Backend.Groups.CreateGroupRequest { GroupName = "Netters" }, ok, fail));
+        var membership = one.Expect<Services.Backend.Groups.ListMembershipResult>((ok, fail) => one.Backend.ListMembership(new Services.Backend.Groups.ListMembershipRequest { Entity = new Services.Backend.Groups.EntityKey(one.Id, "title_player_account") }, ok, fail));
+        Assert.Equal(group.Group, Assert.Single(membership.Groups).Group);
+
+        var clubs = new NetworkClubsClient(one.Connection);
+        Services.Clubs.ClubsSignedIn? signedIn = null;
+        clubs.SignedIn += value => signedIn = value;
+        clubs.SignIn(new Services.Clubs.ClubsSignInRequest { EntityToken = one.Login!.EntityToken });
+        one.PumpUntil(() => clubs.Pump() >= 0 && signedIn is not null, "the clubs sign-in");
+        Assert.NotNull(signedIn!.PlayerId);
+        Services.Clubs.ClubsProfile? profile = null;
+        clubs.GetPlayerProfile(Services.Clubs.GetClubsProfileRequest.Instance, value => profile = value, _ => { });
+        one.PumpUntil(() => clubs.Pump() >= 0 && profile is not null, "the clubs profile");
+        Assert.Equal("Netters", profile!.Club?.Name);
+
+        // Another player's entity token is not taken on this connection.
+        var stranger = new NetworkClubsClient(one.Connection);
+        Services.Clubs.ClubsSignedIn? refused = null;
+        stranger.SignedIn += value => refused = value;
+        stranger.SignIn(new Services.Clubs.ClubsSignInRequest { EntityToken = two.Login!.EntityToken });
+        one.PumpUntil(() => stranger.Pump() >= 0 && refused is not null, "the refused sign-in");
+        Assert.Null(refused!.PlayerId);
+    }
+
     private static T Await<T>(Action<Action<T>> call)
         where T : class
     {
