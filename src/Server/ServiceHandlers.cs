@@ -123,9 +123,16 @@ internal static class ServiceHandlers
 
             return Ok(NoBody.Instance);
         });
-        Sync(ServiceOperations.RealtimeCounts, (connection, _) => connection.Realtime is { } session
-            ? Ok(new RealtimeCounts(world.Realtime.Counts(session).Players, world.Realtime.Counts(session).InRooms))
-            : NotConnected<RealtimeCounts>("RealtimeCounts"));
+        Sync(ServiceOperations.RealtimeCounts, (connection, _) =>
+        {
+            if (connection.Realtime is not { } session)
+            {
+                return NotConnected<RealtimeCounts>("RealtimeCounts");
+            }
+
+            var (players, inRooms) = world.Realtime.Counts(session);
+            return Ok(new RealtimeCounts(players, inRooms));
+        });
         Async(ServiceOperations.CreateRoom, (connection, request, answer) =>
         {
             if (connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties) is { } refused)

@@ -131,7 +131,15 @@ public sealed class ServiceHost : IAsyncDisposable
             connections = [.. _connections];
         }
 
-        await Task.WhenAll(connections).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        try
+        {
+            await Task.WhenAll(connections).WaitAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            Log.Write(ServiceLogLevel.Warning, "Server", "Some connections did not end within 5 s of the stop; the worlds close under them");
+        }
+
         _relayThread?.Dispose();
         Udp.Dispose();
         World.Dispose();
@@ -141,6 +149,21 @@ public sealed class ServiceHost : IAsyncDisposable
     }
 
     private async Task StartAsync()
+    {
+        try
+        {
+            await ListenAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            _relayThread?.Dispose();
+            Udp.Dispose();
+            await _web.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private async Task ListenAsync()
     {
         if (!Udp.Start(Options.ListenAddress, Options.RelayPort))
         {
