@@ -180,6 +180,8 @@ public sealed class DesktopRunner
         var drewSomething = false;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
+        var allocatedBefore = 0L;
+        var allocatedDrawingBefore = 0L;
         try
         {
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignalled && (limit is not { } count || frames < count))
@@ -213,6 +215,8 @@ public sealed class DesktopRunner
                 if (frames == WarmUpFrames)
                 {
                     measuredFrom = clock.Elapsed;
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    allocatedDrawingBefore = renderer.BytesAllocatedDrawing;
                 }
 
                 if (shot is not null && limit is null && renderer.LastScreenshot is not null)
@@ -232,8 +236,10 @@ public sealed class DesktopRunner
             if (frames > WarmUpFrames)
             {
                 var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
+                var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(frames - WarmUpFrames);
+                var allocatedDrawing = (renderer.BytesAllocatedDrawing - allocatedDrawingBefore) / (double)(frames - WarmUpFrames);
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}"));
+                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}, {allocated:F0} bytes allocated per frame ({allocatedDrawing:F0} drawing), {(renderer.DrawnLit ? "lit" : "unlit")}"));
             }
         }
         finally

@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace Quillon.Engine.Drawing;
 
 /// <summary>
-/// The small shader that lights the primitive meshes per pixel: the same sum as
-/// <see cref="LightSettings.LightOn"/>, fed by its uniforms every frame. Raylib fills in the matrices.
+/// The small shader that lights the solids per pixel: the same sum as <see cref="LightSettings.LightOn"/>, fed
+/// by its uniforms every frame, over each corner's colour. Raylib fills in the matrices.
 /// </summary>
 internal sealed class LitShader
 {
@@ -15,12 +15,15 @@ internal sealed class LitShader
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -28,6 +31,7 @@ internal sealed class LitShader
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 towardLight;
         uniform vec3 keyColor;
@@ -40,7 +44,8 @@ internal sealed class LitShader
             vec3 n = normalize(fragNormal);
             vec3 fill = mix(groundFill, ambientColor, n.y * 0.5 + 0.5);
             vec3 light = max(fill + keyColor * max(dot(n, towardLight), 0.0), vec3(minimumLight));
-            finalColor = vec4(min(colDiffuse.rgb * light, vec3(1.0)), colDiffuse.a);
+            vec4 surface = fragColor * colDiffuse;
+            finalColor = vec4(min(surface.rgb * light, vec3(1.0)), surface.a);
         }
         """;
 

@@ -1,25 +1,27 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quillon.Engine.Drawing;
 
 /// <summary>
 /// The triangles of one primitive shape at unit size, with a normal per corner for lighting: made once per
-/// shape (and, for capsules and rings, per proportion) and scaled into place by
-/// <see cref="PrimitiveRenderer.DrawMatrix"/>. Round shapes are surfaces turned about the upright axis.
+/// shape (and, for capsules and rings, per proportion) and placed by <see cref="PrimitiveRenderer.DrawMatrix"/>
+/// (see <see cref="SolidBatch"/>). Round shapes are surfaces turned about the upright axis.
 /// </summary>
 public sealed class PrimitiveMesh
 {
     /// <summary>Capsule and ring proportions are kept in steps of 1/64, so a scene needs only a few meshes.</summary>
     public const int ProportionSteps = 64;
 
-    private const int Slices = 20;
+    private readonly int _slices;
 
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<ushort> _indices = new();
 
-    private PrimitiveMesh()
+    private PrimitiveMesh(int slices)
     {
+        _slices = slices;
     }
 
     public IReadOnlyList<Vector3> Positions => _positions;
@@ -29,14 +31,28 @@ public sealed class PrimitiveMesh
     /// <summary>Three corners per triangle.</summary>
     public IReadOnlyList<ushort> Indices => _indices;
 
+    public int VertexCount => _positions.Count;
+
+    public int IndexCount => _indices.Count;
+
+    /// <summary>The corners and triangles as spans, for copying many meshes a frame without going through the list interface.</summary>
+    internal ReadOnlySpan<Vector3> PositionSpan => CollectionsMarshal.AsSpan(_positions);
+
+    internal ReadOnlySpan<Vector3> NormalSpan => CollectionsMarshal.AsSpan(_normals);
+
+    internal ReadOnlySpan<ushort> IndexSpan => CollectionsMarshal.AsSpan(_indices);
+
     /// <summary>
     /// The unit mesh of a shape: a box, plane, cylinder and cone of 1 by 1 by 1, a sphere of diameter 1, a
     /// capsule of diameter 1 and height <paramref name="proportion"/>/64, a ring of outer diameter 1 and tube
-    /// <paramref name="proportion"/>/64 (see <see cref="PrimitiveRenderer.MeshProportion"/>).
+    /// <paramref name="proportion"/>/64 (see <see cref="PrimitiveRenderer.MeshProportion"/>). Round shapes have 16
+    /// sides, enough for a smooth outline at a figure's size on screen, or 8 when <paramref name="coarse"/> (a fan
+    /// in the stands): every triangle costs software GL dearly.
     /// </summary>
-    public static PrimitiveMesh Build(PrimitiveShape shape, int proportion = 0)
+    public static PrimitiveMesh Build(PrimitiveShape shape, int proportion = 0, bool coarse = false)
     {
-        var mesh = new PrimitiveMesh();
+        var mesh = new PrimitiveMesh(coarse ? 8 : 16);
+        var rings = coarse ? 6 : 10;
         switch (shape)
         {
             case PrimitiveShape.Plane:
@@ -46,10 +62,10 @@ public sealed class PrimitiveMesh
                 mesh.AddBox();
                 break;
             case PrimitiveShape.Sphere:
-                mesh.AddTurned(Sphere(12, 0f));
+                mesh.AddTurned(Sphere(rings, 0f));
                 break;
             case PrimitiveShape.Capsule:
-                mesh.AddTurned(Sphere(12, Math.Max(0f, proportion / (float)ProportionSteps - 1f) / 2f));
+                mesh.AddTurned(Sphere(rings, Math.Max(0f, proportion / (float)ProportionSteps - 1f) / 2f));
                 break;
             case PrimitiveShape.Cylinder:
                 mesh.AddTurned(new[]
@@ -70,7 +86,7 @@ public sealed class PrimitiveMesh
             }
 
             case PrimitiveShape.Ring:
-                mesh.AddTurned(Tube(Math.Clamp(proportion / (float)ProportionSteps, 0.01f, 0.5f), 10));
+                mesh.AddTurned(Tube(Math.Clamp(proportion / (float)ProportionSteps, 0.01f, 0.5f), coarse ? 6 : 8));
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(shape), shape, "PrimitiveMesh.Build: no mesh for this shape");
@@ -117,25 +133,30 @@ public sealed class PrimitiveMesh
     }
 
     // Turns the profile once round the upright axis; neighbouring profile points make a band of quads.
-    // Points that share a place but not a normal make a band of no area, which keeps the crease sharp.
+    // Points that share a place but not a normal make a crease: no band joins them, so it stays sharp.
     private void AddTurned((float R, float Y, float NR, float NY)[] profile)
     {
         var first = _positions.Count;
         for (var i = 0; i < profile.Length; i++)
         {
             var (r, y, nr, ny) = profile[i];
-            for (var j = 0; j <= Slices; j++)
+            for (var j = 0; j <= _slices; j++)
             {
-                var (sin, cos) = MathF.SinCos(MathF.Tau * j / Slices);
+                var (sin, cos) = MathF.SinCos(MathF.Tau * j / _slices);
                 _positions.Add(new Vector3(r * cos, y, r * sin));
                 _normals.Add(Vector3.Normalize(new Vector3(nr * cos, ny, nr * sin)));
             }
         }
 
-        const int row = Slices + 1;
+        var row = _slices + 1;
         for (var i = 0; i + 1 < profile.Length; i++)
         {
-            for (var j = 0; j < Slices; j++)
+            if (profile[i].R == profile[i + 1].R && profile[i].Y == profile[i + 1].Y)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < _slices; j++)
             {
                 var a = first + i * row + j;
                 AddTriangles(a, a + row, a + row + 1, a + 1);

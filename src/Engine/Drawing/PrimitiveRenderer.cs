@@ -30,6 +30,19 @@ public sealed class PrimitiveRenderer : Component
         _ => 0,
     };
 
+    /// <summary>Solids less than this across in the world are drawn from meshes with half the sides.</summary>
+    public const float CoarseBelow = 0.8f;
+
+    /// <summary>Whether the solid is small enough for the coarse mesh (a fan's head, not a figure).</summary>
+    public bool UsesCoarseMesh
+    {
+        get
+        {
+            var extent = MeshScale * Transform.LossyScale;
+            return Math.Max(extent.X, Math.Max(extent.Y, extent.Z)) < CoarseBelow;
+        }
+    }
+
     /// <summary>How the shape's unit mesh is stretched to <see cref="Size"/>.</summary>
     public Vector3 MeshScale => Shape switch
     {

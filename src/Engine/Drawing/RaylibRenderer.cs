@@ -48,8 +48,12 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _screenshotPath = Path.GetFullPath(path);
     }
 
+    /// <summary>Bytes allocated by drawing since the renderer was made, for the benchmark: steady frames should add none.</summary>
+    public long BytesAllocatedDrawing { get; private set; }
+
     public void Render(GameEngine engine)
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var camera = Camera(engine);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? Background));
@@ -66,6 +70,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Raylib.EndDrawing();
+        BytesAllocatedDrawing += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     public void Dispose()

@@ -206,11 +206,16 @@ public sealed class WidgetPainter
         var scale = transform.WorldScale;
         var ownSize = transform.Size;
         var top = screenHeight - rect.YMax + label.BlockOffset(layout.Height, ownSize.Y) * scale.Y;
-        foreach (var line in layout.Lines)
+        // Indexed loops: a foreach over the read-only lists would box an enumerator per label every frame.
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var left = rect.X + label.LineOffset(line, ownSize.X) * scale.X;
-            foreach (var segment in line.Segments)
+            var segments = line.Segments;
+            for (var s = 0; s < segments.Count; s++)
             {
+                var segment = segments[s];
                 if (string.IsNullOrWhiteSpace(segment.Text))
                 {
                     continue;

@@ -8,7 +8,8 @@ using EngineColor = Quillon.Engine.Geometry.Color;
 namespace Quillon.Engine.Drawing;
 
 /// <summary>
-/// Draws the 3D view of a draw list: the solids as lit (or, without a light or shader, flat) meshes, then
+/// Draws the 3D view of a draw list: the solids as lit (or, without a light or shader, flat) meshes, batched
+/// into a few draw calls (see <see cref="SolidBatch"/>), then
 /// everything see-through without writing depth, so it never hides what lies behind it: ground pictures
 /// in their order, shadows, lines, trails, standing pictures from far to near, and particles. Nothing here
 /// allocates once the meshes and textures are up.
@@ -16,7 +17,8 @@ namespace Quillon.Engine.Drawing;
 internal sealed class WorldPainter
 {
     private readonly PictureTextures _textures;
-    private readonly PrimitiveMeshes _meshes = new();
+    private readonly SolidBatch _batch = new();
+    private readonly SolidMeshes _solids = new();
     private readonly List<WorldPicture> _standing = new();
     private readonly Picture _softDot = GeneratedPictures.Disc("soft dot", 64, softness: 0.7f);
     private float[] _distances = new float[64];
@@ -74,7 +76,7 @@ internal sealed class WorldPainter
 
     public void Unload()
     {
-        _meshes.Unload();
+        _solids.Unload();
         if (_materialsMade)
         {
             // Unloading the lit material frees its shader too; raylib's default shader is its own.
@@ -119,13 +121,9 @@ internal sealed class WorldPainter
         }
 
         var material = lit ? _lit : _unlit;
-        foreach (var primitive in list.Primitives)
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibRenderer.ToRaylib(primitive.Color);
-            // rlgl multiplies column vectors, System.Numerics row vectors: the same matrix, transposed.
-            Raylib.DrawMesh(_meshes.For(primitive), material, Matrix4x4.Transpose(primitive.DrawMatrix));
-        }
-
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        _batch.Build(list.Primitives);
+        _solids.Draw(_batch, material);
         DrawnPrimitives = list.Primitives.Count;
         WasLit = lit && list.Primitives.Count > 0;
     }

@@ -209,12 +209,13 @@ public sealed class DrawingComponentTests
         _engine.Scenes.LoadScene(FixtureScene.Name);
         Step();
         var list = new DrawList();
+        var batch = new SolidBatch();
         var view = ViewCamera.MainOf(_engine)!.Value;
         for (var i = 0; i < 120; i++)
         {
             Step();
             list.Gather(_engine);
-            Walk(list, view);
+            Walk(list, batch, view);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -222,7 +223,7 @@ public sealed class DrawingComponentTests
         {
             Step();
             list.Gather(_engine);
-            Walk(list, view);
+            Walk(list, batch, view);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -232,13 +233,9 @@ public sealed class DrawingComponentTests
     }
 
     // What the renderer reads of each thing drawn, short of the graphics calls.
-    private static void Walk(DrawList list, ViewCamera view)
+    private static void Walk(DrawList list, SolidBatch batch, ViewCamera view)
     {
-        foreach (var primitive in list.Primitives)
-        {
-            _ = primitive.DrawMatrix;
-            _ = primitive.MeshProportion;
-        }
+        batch.Build(list.Primitives);
 
         foreach (var picture in list.GroundPictures)
         {

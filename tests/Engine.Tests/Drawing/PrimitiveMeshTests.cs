@@ -47,16 +47,18 @@ public sealed class PrimitiveMeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveShape.Plane, 0)]
-    [InlineData(PrimitiveShape.Box, 0)]
-    [InlineData(PrimitiveShape.Sphere, 0)]
-    [InlineData(PrimitiveShape.Capsule, 128)]
-    [InlineData(PrimitiveShape.Cylinder, 0)]
-    [InlineData(PrimitiveShape.Cone, 0)]
-    [InlineData(PrimitiveShape.Ring, 8)]
-    public void NormalsAreOfUnitLengthAndPointOutOfTheSolid(PrimitiveShape shape, int proportion)
+    [InlineData(PrimitiveShape.Plane, 0, false)]
+    [InlineData(PrimitiveShape.Box, 0, false)]
+    [InlineData(PrimitiveShape.Sphere, 0, false)]
+    [InlineData(PrimitiveShape.Sphere, 0, true)]
+    [InlineData(PrimitiveShape.Capsule, 128, false)]
+    [InlineData(PrimitiveShape.Capsule, 115, true)]
+    [InlineData(PrimitiveShape.Cylinder, 0, false)]
+    [InlineData(PrimitiveShape.Cone, 0, true)]
+    [InlineData(PrimitiveShape.Ring, 8, false)]
+    public void NormalsAreOfUnitLengthAndPointOutOfTheSolid(PrimitiveShape shape, int proportion, bool coarse)
     {
-        var mesh = PrimitiveMesh.Build(shape, proportion);
+        var mesh = PrimitiveMesh.Build(shape, proportion, coarse);
 
         Assert.Equal(mesh.Positions.Count, mesh.Normals.Count);
         Assert.True(mesh.Indices.Count > 0 && mesh.Indices.Count % 3 == 0);
@@ -69,7 +71,7 @@ public sealed class PrimitiveMeshTests
             // Outward: away from the centre, or for a ring away from the circle its tube runs round.
             var inside = shape == PrimitiveShape.Ring
                 ? Vector3.Normalize(position with { Y = 0f }) * (0.5f - proportion / (float)PrimitiveMesh.ProportionSteps / 2f)
-                : shape == PrimitiveShape.Capsule ? new Vector3(0f, Math.Clamp(position.Y, -0.5f, 0.5f), 0f) : Vector3.Zero;
+                : shape == PrimitiveShape.Capsule ? new Vector3(0f, Math.Clamp(position.Y, -Stretch(proportion), Stretch(proportion)), 0f) : Vector3.Zero;
             if (shape == PrimitiveShape.Plane)
             {
                 Assert.Equal(Vector3.UnitY, normal);
@@ -80,4 +82,23 @@ public sealed class PrimitiveMeshTests
             }
         }
     }
+
+    [Fact]
+    public void SmallSolidsUseTheCoarseMeshWithFewerTriangles()
+    {
+        var engine = new GameEngine(new ManualClock());
+        var head = SceneObject.Create("Head", null, engine).AddComponent<PrimitiveRenderer>();
+        head.Shape = PrimitiveShape.Sphere;
+        head.Size = new Vector3(0.36f);
+        var ball = SceneObject.Create("Ball", null, engine).AddComponent<PrimitiveRenderer>();
+        ball.Shape = PrimitiveShape.Sphere;
+        ball.Size = new Vector3(0.36f);
+        ball.Transform.LocalScale = new Vector3(3f);
+
+        Assert.True(head.UsesCoarseMesh);
+        Assert.False(ball.UsesCoarseMesh);
+        Assert.True(PrimitiveMesh.Build(PrimitiveShape.Sphere, coarse: true).IndexCount * 2 < PrimitiveMesh.Build(PrimitiveShape.Sphere).IndexCount);
+    }
+
+    private static float Stretch(int proportion) => (proportion / (float)PrimitiveMesh.ProportionSteps - 1f) / 2f;
 }
