@@ -144,8 +144,8 @@ public static class FixtureScene
         aim.Transform.Rotation = heading;
         aim.Tint = new Color(1f, 1f, 1f, 0.85f);
         var arrow = GroundPicture(local, "Arrow", GeneratedPictures.Arrow("Move arrow", 64, 96), new Vector2(0.6f, 0.9f),
-            FigurePositions[0] + Vector3.Normalize(new Vector3(-0.4f, 0f, 1f)) * 1.3f);
-        arrow.Transform.Rotation = Rotations.LookRotation(new Vector3(-0.4f, 0f, 1f));
+            FigurePositions[0] + Vector3.Normalize(new Vector3(0.6f, 0f, -0.8f)) * 1.3f);
+        arrow.Transform.Rotation = Rotations.LookRotation(new Vector3(0.6f, 0f, -0.8f));
         arrow.Tint = new Color(1f, 0.84f, 0.2f, 0.9f);
         var footprint = GeneratedPictures.Disc("Footprint", 32, softness: 0.5f);
         for (var step = 1; step <= 6; step++)
