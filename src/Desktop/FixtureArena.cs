@@ -6,7 +6,7 @@ using Quillon.Engine.Objects;
 
 namespace Quillon.Desktop;
 
-/// <summary>The fixture's furniture, made of primitives: hoops at the ends and, for the benchmark, a crowd on stepped benches.</summary>
+/// <summary>The fixture's furniture and effects: hoops at the ends, dust behind runners and, for the benchmark, a crowd on stepped benches.</summary>
 public static class FixtureArena
 {
     public static readonly Color[] Shirts =
@@ -57,6 +57,26 @@ public static class FixtureArena
                 Solid(fan, "Head", PrimitiveShape.Sphere, new Vector3(0.36f), new Color(0.93f, 0.76f, 0.6f), new Vector3(x, height + 1.05f, z));
             }
         }
+    }
+
+    /// <summary>Dust kicked up behind a runner at this place on the floor: puffs that rise a little, grow and fade.</summary>
+    public static ParticleEmitter AddDust(SceneObject parent, Vector3 floorPosition)
+    {
+        var dust = SceneObject.Create("Dust", parent, parent.Engine);
+        // Above the floor by more than a puff's half size, or the floor would cut the puffs square.
+        dust.Transform.Position = floorPosition with { Y = 0.3f };
+        var emitter = dust.AddComponent<ParticleEmitter>();
+        emitter.RatePerSecond = 24f;
+        emitter.Speed = 0.9f;
+        emitter.ConeDegrees = 70f;
+        emitter.Gravity = new Vector3(0f, -0.6f, 0f);
+        emitter.Lifetime = 0.9f;
+        emitter.Size = 0.22f;
+        emitter.EndSizeFactor = 2f;
+        emitter.OriginRadius = 0.3f;
+        emitter.StartColor = new Color(0.9f, 0.86f, 0.76f, 0.75f);
+        emitter.EndColor = new Color(0.85f, 0.8f, 0.7f, 0f);
+        return emitter;
     }
 
     public static PrimitiveRenderer Solid(SceneObject parent, string name, PrimitiveShape shape, Vector3 size, Color color, Vector3 position)

@@ -66,16 +66,7 @@ public static class FixtureBenchScene
 
         foreach (var position in FixtureScene.FigurePositions.Skip(1))
         {
-            var dust = SceneObject.Create("Dust", marks, engine);
-            dust.Transform.Position = position with { Y = 0.3f };
-            var emitter = dust.AddComponent<ParticleEmitter>();
-            emitter.RatePerSecond = 20f;
-            emitter.Speed = 0.8f;
-            emitter.ConeDegrees = 70f;
-            emitter.Lifetime = 0.8f;
-            emitter.OriginRadius = 0.3f;
-            emitter.StartColor = new Color(0.9f, 0.86f, 0.76f, 0.6f);
-            emitter.EndColor = new Color(0.9f, 0.86f, 0.76f, 0f);
+            FixtureArena.AddDust(marks, position);
         }
 
         foreach (var end in new[] { -1, 1 })

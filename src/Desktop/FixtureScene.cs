@@ -156,20 +156,7 @@ public static class FixtureScene
             print.Alpha = 1f - step / 7f;
         }
 
-        var dust = SceneObject.Create("Dust", local, engine);
-        // Above the floor by more than a puff's half size, or the floor would cut the puffs square.
-        dust.Transform.Position = (FigurePositions[0] - Vector3.Normalize(toBall) * 0.75f) with { Y = 0.3f };
-        var emitter = dust.AddComponent<ParticleEmitter>();
-        emitter.RatePerSecond = 24f;
-        emitter.Speed = 0.9f;
-        emitter.ConeDegrees = 70f;
-        emitter.Gravity = new Vector3(0f, -0.6f, 0f);
-        emitter.Lifetime = 0.9f;
-        emitter.Size = 0.22f;
-        emitter.EndSizeFactor = 2f;
-        emitter.OriginRadius = 0.3f;
-        emitter.StartColor = new Color(0.9f, 0.86f, 0.76f, 0.75f);
-        emitter.EndColor = new Color(0.85f, 0.8f, 0.7f, 0f);
+        FixtureArena.AddDust(local, FigurePositions[0] - Vector3.Normalize(toBall) * 0.75f);
     }
 
     private static void BuildBall(GameEngine engine)

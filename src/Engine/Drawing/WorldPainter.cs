@@ -8,11 +8,10 @@ using EngineColor = Quillon.Engine.Geometry.Color;
 namespace Quillon.Engine.Drawing;
 
 /// <summary>
-/// Draws the 3D view of a draw list: the solids as lit (or, without a light or shader, flat) meshes, batched
-/// into a few draw calls (see <see cref="SolidBatch"/>), then
-/// everything see-through without writing depth, so it never hides what lies behind it: ground pictures
-/// in their order, shadows, lines, trails, standing pictures from far to near, and particles. Nothing here
-/// allocates once the meshes and textures are up.
+/// Draws the 3D view of a draw list: the solids lit (or, without a light or shader, flat) in a few batched
+/// draw calls (see <see cref="SolidBatch"/>), then everything see-through without writing depth, so it never
+/// hides what lies behind it: ground pictures in their order, shadows, lines, trails, standing pictures from
+/// far to near, and particles. Nothing here allocates once the meshes and textures are up.
 /// </summary>
 internal sealed class WorldPainter
 {
@@ -79,12 +78,9 @@ internal sealed class WorldPainter
         _solids.Unload();
         if (_materialsMade)
         {
-            // Unloading the lit material frees its shader too; raylib's default shader is its own.
+            // Unloading the lit material frees its shader too; raylib keeps its default shader.
             Raylib.UnloadMaterial(_unlit);
-            if (_shader is not null)
-            {
-                Raylib.UnloadMaterial(_lit);
-            }
+            Raylib.UnloadMaterial(_lit);
 
             _materialsMade = false;
             _shader = null;
@@ -94,10 +90,11 @@ internal sealed class WorldPainter
 
     private static Vector3 Mirror(Vector3 point) => new(point.X, point.Y, -point.Z);
 
-    private unsafe void DrawSolids(DrawList list, EngineLog log)
+    private void DrawSolids(DrawList list, EngineLog log)
     {
         if (!_materialsMade)
         {
+            // The colours are the corners' own; the materials only choose the shader.
             _unlit = Raylib.LoadMaterialDefault();
             _lit = Raylib.LoadMaterialDefault();
             _materialsMade = true;
@@ -120,10 +117,8 @@ internal sealed class WorldPainter
             lit = true;
         }
 
-        var material = lit ? _lit : _unlit;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
         _batch.Build(list.Primitives);
-        _solids.Draw(_batch, material);
+        _solids.Draw(_batch, lit ? _lit : _unlit);
         DrawnPrimitives = list.Primitives.Count;
         WasLit = lit && list.Primitives.Count > 0;
     }
