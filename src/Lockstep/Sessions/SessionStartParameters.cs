@@ -2,6 +2,7 @@ using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;
 using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Replays;
 
 namespace Quillon.Lockstep.Sessions;
 
@@ -19,6 +20,12 @@ public sealed class SessionStartParameters
     /// <summary>Where a replay session reads its inputs.</summary>
     public IInputProvider? ReplayInputProvider { get; init; }
 
+    /// <summary>
+    /// The checksums a replay session checks its frames against, ascending by tick (a record's
+    /// <c>Checksums</c>, or a live session's <c>RecordedChecksums</c>); none checks nothing.
+    /// </summary>
+    public IReadOnlyList<ReplayChecksum>? ReplayChecksums { get; init; }
+
     public DeterministicGameMode GameMode { get; init; } = DeterministicGameMode.Local;
 
     /// <summary>The frame number to start at; with <see cref="FrameData"/> the snapshot's number.</summary>
@@ -26,6 +33,13 @@ public sealed class SessionStartParameters
 
     /// <summary>A serialised snapshot to start from instead of a fresh frame.</summary>
     public byte[]? FrameData { get; init; }
+
+    /// <summary>
+    /// A frame this client rebuilt itself (from the start parameters and a confirmed input history) to
+    /// start at, instead of a fresh frame; the session copies it. An online session started from it
+    /// verifies every confirmed tick it already holds in its first update, beyond the per-update limit.
+    /// </summary>
+    public FrameView? StartFrame { get; init; }
 
     public string RunnerId { get; init; } = "LocalGame";
 

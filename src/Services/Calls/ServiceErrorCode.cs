@@ -66,6 +66,24 @@ public static class ServiceErrorCode
     public const int BackendStoreNewerSchema = 1501;
     public const int OperatorDataUnreadable = 1502;
 
+    public const int NotAllowed = 1600;
+    public const int NotConnected = 1601;
+    public const int RoomNotFound = 1602;
+    public const int RoomFull = 1603;
+    public const int RoomClosed = 1604;
+    public const int RoomNameTaken = 1605;
+    public const int NoMatchingRoom = 1606;
+    public const int NotInRoom = 1607;
+    public const int AlreadyInRoom = 1608;
+    public const int PropertyConflict = 1609;
+    public const int UnknownRegion = 1610;
+    public const int AlreadyConnected = 1611;
+
+    public const int NotSubscribed = 1700;
+    public const int ChannelFull = 1701;
+
+    public const int MalformedMessage = 1800;
+
     private static readonly Dictionary<int, string> Names = new()
     {
         [InvalidEmailAddress] = nameof(InvalidEmailAddress),
@@ -111,6 +129,21 @@ public static class ServiceErrorCode
         [BackendStoreUnreadable] = nameof(BackendStoreUnreadable),
         [BackendStoreNewerSchema] = nameof(BackendStoreNewerSchema),
         [OperatorDataUnreadable] = nameof(OperatorDataUnreadable),
+        [NotAllowed] = nameof(NotAllowed),
+        [NotConnected] = nameof(NotConnected),
+        [RoomNotFound] = nameof(RoomNotFound),
+        [RoomFull] = nameof(RoomFull),
+        [RoomClosed] = nameof(RoomClosed),
+        [RoomNameTaken] = nameof(RoomNameTaken),
+        [NoMatchingRoom] = nameof(NoMatchingRoom),
+        [NotInRoom] = nameof(NotInRoom),
+        [AlreadyInRoom] = nameof(AlreadyInRoom),
+        [PropertyConflict] = nameof(PropertyConflict),
+        [UnknownRegion] = nameof(UnknownRegion),
+        [AlreadyConnected] = nameof(AlreadyConnected),
+        [NotSubscribed] = nameof(NotSubscribed),
+        [ChannelFull] = nameof(ChannelFull),
+        [MalformedMessage] = nameof(MalformedMessage),
     };
 
     /// <summary>The symbolic name of a code; codes we do not know read as "Error" plus the number.</summary>

@@ -1,3 +1,6 @@
+using Microsoft.Data.Sqlite;
+using Quillon.Services.World.Chat;
+
 namespace Quillon.Services.Backend.InProcess.Store;
 
 /// <summary>
@@ -12,6 +15,7 @@ internal static class BackendSchema
     [
         AccountsMigration.Step,
         GroupsMigration.Step,
+        ChannelSchema.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

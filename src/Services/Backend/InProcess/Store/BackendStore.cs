@@ -70,7 +70,7 @@ internal sealed partial class BackendStore : IDisposable
 
     public void Dispose() => _connection.Dispose();
 
-    private static SqliteConnection Connect(string path)
+    internal static SqliteConnection Connect(string path)
     {
         var builder = new SqliteConnectionStringBuilder
         {
