@@ -31,6 +31,8 @@ public static class FixtureScene
     public static readonly ViewCamera View =
         ViewCamera.LookAt(new Vector3(0f, 14f, -15f), new Vector3(0f, 0f, 0f), 45f) with { Background = new Color(0.1f, 0.1f, 0.14f) };
 
+    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(engine));
+
     /// <summary>Where the four figures and the ball stand, for the tests that look for them.</summary>
     public static readonly Vector3[] FigurePositions =
     {
@@ -40,8 +42,6 @@ public static class FixtureScene
     public static readonly Vector3 BallPosition = new(0f, 0.6f, 0f);
 
     private static readonly string[] Initials = { "Z", "Ñ", "A", "Q" };
-
-    public static void Register(GameEngine engine) => engine.Scenes.Register(Name, _ => Build(engine));
 
     internal static void Build(GameEngine engine)
     {

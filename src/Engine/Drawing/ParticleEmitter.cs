@@ -65,5 +65,5 @@ public sealed class ParticleEmitter : ParticleEffect
         return whole;
     }
 
-    private int Room(int wanted) => Math.Clamp(Math.Min(wanted, MaxParticles - Particles.Count), 0, int.MaxValue);
+    private int Room(int wanted) => Math.Max(0, Math.Min(wanted, MaxParticles - Particles.Count));
 }
