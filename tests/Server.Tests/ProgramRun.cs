@@ -78,7 +78,7 @@ public sealed class ProgramRun : IDisposable
     /// <summary>The exit code, or null when it still ran after the patience (it is then killed).</summary>
     public int? WaitForExit(TimeSpan patience)
     {
-        if (!_process.WaitForExit(patience))
+        if (!_process.WaitForExit(patience > TimeSpan.Zero ? patience : TimeSpan.Zero))
         {
             _process.Kill(entireProcessTree: true);
             return null;

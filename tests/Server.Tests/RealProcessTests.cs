@@ -32,7 +32,8 @@ public sealed class RealProcessTests : IDisposable
         using var first = new ProgramRun(game, "--headless", "--data-dir", Folder(), "--server", address, "--net-check", "R1", "--net-check-match", "short");
         using var second = new ProgramRun(game, "--headless", "--data-dir", Folder(), "--server", address, "--net-check", "R1", "--net-check-match", "short");
 
-        var codes = new[] { first.WaitForExit(Patience), second.WaitForExit(Patience) };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var codes = new[] { first.WaitForExit(Patience), second.WaitForExit(Patience - clock.Elapsed) };
 
         Assert.True(codes.All(code => code == 0), $"exit codes {string.Join(", ", codes)}:\n{first.Output}\n----\n{second.Output}");
         Assert.Contains("loginStatus Success", first.Output);

@@ -3,6 +3,7 @@ using Darevev;
 using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Game.Backend;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Frames;
@@ -18,7 +19,7 @@ using Quillon.Simulation.Schema;
 namespace Quillon.Game.Online;
 
 /// <summary>
-/// The development check "--net-check ROOM": after the login it connects the online services, creates room ROOM
+/// The development check "--net-check ROOM": after the login (accepting the terms on a fresh data folder) it connects the online services, creates room ROOM
 /// for two players through the room request and room operations services (or joins it when it exists), lets the
 /// master publish the basketball two-against-two setup once the room is full, plays the match over the relay to
 /// its end (the idle humans' figures pass to the bots after 10 s) and prints
@@ -138,6 +139,12 @@ public sealed class NetCheck : CoreBehaviour
         {
             End($"gave up after {GiveUpSeconds} s at the stage {_stage}", 1);
             return;
+        }
+
+        // A development run on a fresh data folder accepts the terms on the player's behalf, so the login can go on.
+        if (_stage == Stage.LoggingIn && PlayerJSON.IsLoaded && !PlayerJSON.Instance.acceptedTosAndPp && SceneObject.Engine.FindObjectOfType<LoadApp>() is { } start)
+        {
+            start.AcceptTosAndPpOnClick();
         }
 
         switch (_stage)
