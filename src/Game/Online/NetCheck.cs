@@ -149,7 +149,9 @@ public sealed class NetCheck : CoreBehaviour
 
         switch (_stage)
         {
-            case Stage.LoggingIn when PlayFabManager.Instance is { PlayFabSessionTicket: not null } backend && backend.PlayFabID != PlayFabManager.PlaceholderId:
+            case Stage.LoggingIn when PlayFabManager.Instance is { PlayFabSessionTicket: not null } backend && backend.PlayFabID != PlayFabManager.PlaceholderId
+                && PlayerJSON.IsLoaded && PlayerJSON.Instance.loginStatus == PlayerJSON.LoginStatus.Success:
+                Console.WriteLine("net-check: loginStatus " + PlayerJSON.Instance.loginStatus);
                 Darevev.Services.Initialize();
                 Darevev.Services.Realtime?.Connect(backend.PlayFabID, RealtimeRegions.None);
                 _stage = Stage.Connecting;
