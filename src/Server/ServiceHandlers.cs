@@ -134,41 +134,14 @@ internal static class ServiceHandlers
             return Ok(new RealtimeCounts(players, inRooms));
         });
         Async(ServiceOperations.CreateRoom, (connection, request, answer) =>
-        {
-            if (connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InRealtime(connection, answer, session => world.Realtime.CreateRoom(session, request, answer));
-            }
-        });
+            Unless(connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.CreateRoom(session, request, answer))));
         Async(ServiceOperations.JoinRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.JoinRoom(session, request, answer)));
         Async(ServiceOperations.JoinRandomRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.JoinRandomRoom(session, request, answer)));
         Async(ServiceOperations.LeaveRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.LeaveRoom(session, request, answer)));
         Async(ServiceOperations.SetRoomProperties, (connection, request, answer) =>
-        {
-            if ((connection.CheckProperties("SetRoomProperties", request?.Properties) ?? connection.CheckProperties("SetRoomProperties", request?.ExpectedProperties)) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InRealtime(connection, answer, session => world.Realtime.SetRoomProperties(session, request, answer));
-            }
-        });
+            Unless(connection.CheckProperties("SetRoomProperties", request?.Properties) ?? connection.CheckProperties("SetRoomProperties", request?.ExpectedProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.SetRoomProperties(session, request, answer))));
         Async(ServiceOperations.SetActorProperties, (connection, request, answer) =>
-        {
-            if ((connection.CheckProperties("SetActorProperties", request?.Properties) ?? connection.CheckProperties("SetActorProperties", request?.ExpectedProperties)) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InRealtime(connection, answer, session => world.Realtime.SetActorProperties(session, request, answer));
-            }
-        });
+            Unless(connection.CheckProperties("SetActorProperties", request?.Properties) ?? connection.CheckProperties("SetActorProperties", request?.ExpectedProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.SetActorProperties(session, request, answer))));
         Async(ServiceOperations.SetRoomOptions, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.SetRoomOptions(session, request, answer)));
         Async(ServiceOperations.FindRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.FindRoom(session, request, answer)));
 
@@ -210,51 +183,15 @@ internal static class ServiceHandlers
         Async(ServiceOperations.Subscribe, (connection, request, answer) => InChat(connection, answer, session => world.Chat.Subscribe(session, request, answer)));
         Async(ServiceOperations.Unsubscribe, (connection, request, answer) => InChat(connection, answer, session => world.Chat.Unsubscribe(session, request, answer)));
         Async(ServiceOperations.Publish, (connection, request, answer) =>
-        {
-            if (connection.CheckPayload("Publish", request?.Payload) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InChat(connection, answer, session => world.Chat.Publish(session, request, answer));
-            }
-        });
+            Unless(connection.CheckPayload("Publish", request?.Payload), answer, () => InChat(connection, answer, session => world.Chat.Publish(session, request, answer))));
         Async(ServiceOperations.SendPrivateMessage, (connection, request, answer) =>
-        {
-            if (connection.CheckPayload("SendPrivateMessage", request?.Payload) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InChat(connection, answer, session => world.Chat.SendPrivateMessage(session, request, answer));
-            }
-        });
+            Unless(connection.CheckPayload("SendPrivateMessage", request?.Payload), answer, () => InChat(connection, answer, session => world.Chat.SendPrivateMessage(session, request, answer))));
         Async(ServiceOperations.SetChannelProperties, (connection, request, answer) =>
-        {
-            if ((connection.CheckProperties("SetChannelProperties", request?.Properties) ?? connection.CheckProperties("SetChannelProperties", request?.ExpectedProperties)) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InChat(connection, answer, session => world.Chat.SetChannelProperties(session, request, answer));
-            }
-        });
+            Unless(connection.CheckProperties("SetChannelProperties", request?.Properties) ?? connection.CheckProperties("SetChannelProperties", request?.ExpectedProperties), answer, () => InChat(connection, answer, session => world.Chat.SetChannelProperties(session, request, answer))));
         Async(ServiceOperations.AddFriends, (connection, request, answer) => InChat(connection, answer, session => world.Chat.AddFriends(session, request, answer)));
         Async(ServiceOperations.RemoveFriends, (connection, request, answer) => InChat(connection, answer, session => world.Chat.RemoveFriends(session, request, answer)));
         Async(ServiceOperations.SetOnlineStatus, (connection, request, answer) =>
-        {
-            if (connection.CheckPayload("SetOnlineStatus", request?.Message) is { } refused)
-            {
-                answer(refused);
-            }
-            else
-            {
-                InChat(connection, answer, session => world.Chat.SetOnlineStatus(session, request, answer));
-            }
-        });
+            Unless(connection.CheckPayload("SetOnlineStatus", request?.Message), answer, () => InChat(connection, answer, session => world.Chat.SetOnlineStatus(session, request, answer))));
 
         // Clubs: a sign-in is taken only with the entity token of the player the connection speaks for.
         Sync(ServiceOperations.ClubsSignIn, (connection, request) =>
@@ -279,6 +216,19 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.ClubsGetLeaderboard, (connection, request) => clubs.GetLeaderboard(connection.ClubsToken, request));
         Sync(ServiceOperations.ClubsOpenView, (connection, request) => clubs.CheckView(connection.ClubsToken, request?.LeaderboardId, request?.ClubId));
         return handlers;
+    }
+
+    /// <summary>Answers the refusal when there is one, else makes the call.</summary>
+    private static void Unless<T>(ServiceError? refused, Action<ServiceOutcome<T>> answer, Action call)
+    {
+        if (refused is not null)
+        {
+            answer(refused);
+        }
+        else
+        {
+            call();
+        }
     }
 
     private static void InRealtime<T>(ClientConnection connection, Action<ServiceOutcome<T>> answer, Action<Services.World.Realtime.RealtimeSession> call)
