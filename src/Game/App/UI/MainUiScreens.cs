@@ -5,11 +5,11 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI.Debug;
 using Quillon.Game.App.UI.Flags;
+using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.UI.Languages;
 using Quillon.Game.App.UI.Names;
-using Quillon.Game.App.UI.Widgets;
-using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.UI.Settings;
+using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.Backend;
 
 namespace Quillon.Game.App.UI;
@@ -17,8 +17,8 @@ namespace Quillon.Game.App.UI;
 /// <summary>
 /// The menus' own screens, each a layout under "ui/screens" with its behaviour attached by node path: the home
 /// screen, settings, the user-name editor, the login intro, the damaged-save screen, the news page, the credits, the
-/// language grid and the tournaments' beta gate; every other
-/// screen is a themed placeholder with its title and the way home until its own part of the game fills it.
+/// language grid and the tournaments' beta gate; every other screen is a themed placeholder with its title and the
+/// way home until its own part of the game fills it.
 /// </summary>
 public static class MainUiScreens
 {
