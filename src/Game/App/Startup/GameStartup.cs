@@ -4,6 +4,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -46,6 +47,7 @@ public static class GameStartup
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
         MainUiScene.Register(engine);
+        AccountScreens.Register(engine);
         LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
