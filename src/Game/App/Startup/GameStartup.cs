@@ -21,8 +21,12 @@ public static class GameStartup
 {
     public const string StartScene = SceneLoader.TransitScene;
 
-    /// <summary>Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.</summary>
-    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null)
+    /// <summary>
+    /// Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.
+    /// A shared backend world (several installations against one backend, in tests and development runs) stays
+    /// open: its owner closes it.
+    /// </summary>
+    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, BackendWorld? sharedWorld = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var dataFolder = engine.GetService<DataFolder>()
@@ -34,7 +38,7 @@ public static class GameStartup
         BackendServices services;
         try
         {
-            services = BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), new EngineServiceLog(engine.Log), clock);
+            services = BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), new EngineServiceLog(engine.Log), clock, sharedWorld);
         }
         catch (BackendStoreException error)
         {
