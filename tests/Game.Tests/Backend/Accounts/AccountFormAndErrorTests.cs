@@ -179,6 +179,25 @@ public sealed class AccountFormAndErrorTests : IDisposable
         Assert.Single(_backend.Operator.ReadOutbox().Value!, mail => mail.To == Known);
     }
 
+    [Fact]
+    public void Every_text_the_recovery_accounts_show_has_an_english_and_a_spanish_text()
+    {
+        var table = Quillon.Engine.Localization.LocalizationTable.LoadFolder(Path.Combine(Quillon.Game.App.Startup.GameHost.DataRoot(), "localization"));
+        string[] texts =
+        [
+            EmailManager.CreatingText, EmailManager.InvalidEmailOrPasswordText, EmailManager.AccountExistsText, EmailManager.CreateFailedText,
+            EmailManager.LoadingText, EmailManager.SuccessText, EmailManager.UnlinkFailedText, EmailManager.LinkedText, EmailManager.LinkFailedText,
+            ForgotPassword.SendingText, ForgotPassword.SentText, ForgotPassword.NoAccountText, ForgotPassword.BlockedText, ForgotPassword.FailedText,
+            LoginAccount.BadEmailText, LoginAccount.ShortPasswordText, CreateAccount.MismatchText,
+            LogoutPanel.HeadingTerm, LogoutPanel.BodyTerm, "Yes", "No", "none", Quillon.Game.Backend.PlayFabManager.NeedToLogInAgainText,
+        ];
+
+        var missing = texts.SelectMany(text => new[] { "English", "Spanish" }.Where(language => !table.TryTranslate(text, language, out _)).Select(language => language + ": " + text));
+
+        Assert.Empty(missing);
+        Assert.True(table.TryTranslate(EmailManager.LinkedText, "English", out var english) && english == "Successfuly logged into recovery account!");
+    }
+
     private void MakeRecoveryAccount()
     {
         var login = _backend.World.LoginWithCustomId(new DeviceLoginRequest { TitleId = BackendWorldFixture.TitleId, Id = "device-of-kim", CreateAccount = true }).Value!;
