@@ -218,38 +218,7 @@ public sealed class EmailManager
     /// Detaches this machine's identities from the account in use, then switches to the e-mail login. The unlinks
     /// run side by side; the switch runs once, after every one has answered, whatever each answered.
     /// </summary>
-    public void UnlinkAllDeviceInfo()
-    {
-        var identities = LinkedIdentities();
-        if (identities.Count == 0 || Client is not { } client)
-        {
-            UnlinkSuccess();
-            return;
-        }
-
-        var failures = new List<ServiceError>();
-        int waiting = identities.Count;
-        foreach (var identity in identities)
-        {
-            SendUnlink(client, identity, () =>
-            {
-                ForgetIdentity(identity);
-                if (--waiting == 0)
-                {
-                    UnlinkSuccess();
-                    ShowFailures(failures);
-                }
-            }, error =>
-            {
-                failures.Add(error);
-                if (--waiting == 0)
-                {
-                    UnlinkSuccess();
-                    ShowFailures(failures);
-                }
-            });
-        }
-    }
+    public void UnlinkAllDeviceInfo() => UnlinkEach((_, _) => UnlinkSuccess());
 
     /// <summary>The switch to the e-mail login: the method, the private "Email" on the backend, the statistics, and the account screen's e-mail view.</summary>
     public void UnlinkSuccess()
@@ -294,49 +263,17 @@ public sealed class EmailManager
     public void UnlinkAllDeviceInfoForEmail()
     {
         Status(LoadingText, false);
-        var identities = LinkedIdentities();
-        if (identities.Count == 0 || Client is not { } client)
+        UnlinkEach((linked, succeeded) =>
         {
-            StartOverWithDeviceLogin();
-            return;
-        }
-
-        var failures = new List<ServiceError>();
-        int waiting = identities.Count;
-        int succeeded = 0;
-        void Answered()
-        {
-            if (--waiting > 0)
+            if (linked == 0 || succeeded > 0)
             {
+                StartOverWithDeviceLogin();
                 return;
             }
 
-            if (succeeded > 0)
-            {
-                StartOverWithDeviceLogin();
-            }
-            else
-            {
-                Status(UnlinkFailedText, false);
-                MainUiManager.Live?.HideStatus(SuccessSeconds);
-            }
-
-            ShowFailures(failures);
-        }
-
-        foreach (var identity in identities)
-        {
-            SendUnlink(client, identity, () =>
-            {
-                ForgetIdentity(identity);
-                succeeded++;
-                Answered();
-            }, error =>
-            {
-                failures.Add(error);
-                Answered();
-            });
-        }
+            Status(UnlinkFailedText, false);
+            MainUiManager.Live?.HideStatus(SuccessSeconds);
+        });
     }
 
     /// <summary>Logs out: everything stored here goes, and the menus open on the screen Login.</summary>
@@ -541,6 +478,49 @@ public sealed class EmailManager
         return linked;
     }
 
+    // One unlink per identity linked, side by side, and one call back once every one has answered (at once when
+    // none is linked), with how many were linked and how many went; the debug label then lists each failure.
+    private void UnlinkEach(Action<int, int> allAnswered)
+    {
+        var identities = LinkedIdentities();
+        if (identities.Count == 0 || Client is not { } client)
+        {
+            allAnswered(0, 0);
+            return;
+        }
+
+        var failures = new List<ServiceError>();
+        int waiting = identities.Count;
+        int succeeded = 0;
+        void Answered()
+        {
+            if (--waiting > 0)
+            {
+                return;
+            }
+
+            allAnswered(identities.Count, succeeded);
+            if (failures.Count > 0)
+            {
+                SetDebug(string.Join("\n", failures.Select(DebugText)));
+            }
+        }
+
+        foreach (var identity in identities)
+        {
+            SendUnlink(client, identity, () =>
+            {
+                ForgetIdentity(identity);
+                succeeded++;
+                Answered();
+            }, error =>
+            {
+                failures.Add(error);
+                Answered();
+            });
+        }
+    }
+
     private static void SendUnlink(IBackendClient client, Identity identity, Action done, Action<ServiceError> failed)
     {
         var request = UnlinkIdentityRequest.Instance;
@@ -584,14 +564,6 @@ public sealed class EmailManager
         MainUiManager.Live?.HideStatus(SuccessSeconds);
         accountScreen?.SwitchToCreate();
         Manager?.LoginAsGuest(true);
-    }
-
-    private void ShowFailures(List<ServiceError> failures)
-    {
-        if (failures.Count > 0)
-        {
-            SetDebug(string.Join("\n", failures.Select(DebugText)));
-        }
     }
 
     private void SetDebug(string text) => accountScreen?.SetAccountDebug(text);

@@ -39,8 +39,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
     public void A_refused_form_says_why_with_OK_and_sends_nothing()
     {
         using var a = new Installation(_backend, "a").NewPlayer("Kim", wins: 3);
-        a.OpenAccountScreen();
-        a.Click(Installation.AccountScreen + "Panel/Intro/Create");
+        a.OpenCreateForm();
         a.Create(Known, "12345");
         a.Settle();
 
@@ -67,8 +66,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
     public void Each_error_of_creating_reads_as_its_text_with_OK_and_the_debug_label_names_the_code()
     {
         using var a = new Installation(_backend, "a").NewPlayer("Kim", wins: 3);
-        a.OpenAccountScreen();
-        a.Click(Installation.AccountScreen + "Panel/Intro/Create");
+        a.OpenCreateForm();
         foreach (var row in CreateErrors)
         {
             int code = (int)row[0];
@@ -88,7 +86,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
     [Fact]
     public void Each_error_of_the_e_mail_login_reads_as_its_text_and_an_unknown_address_offers_to_create_it()
     {
-        MakeRecoveryAccount();
+        RecoveryAccountOnBackend();
         using var b = new Installation(_backend, "b").NewPlayer("Lee", wins: 1);
         b.OpenAccountScreen();
         b.Click(Installation.AccountScreen + "Panel/Intro/Login");
@@ -137,7 +135,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
     [Fact]
     public void The_reset_mail_reads_as_sent_or_as_its_error_and_the_panel_takes_only_an_address_with_an_at_sign_and_a_dot()
     {
-        MakeRecoveryAccount();
+        RecoveryAccountOnBackend();
         using var b = new Installation(_backend, "b").NewPlayer("Lee", wins: 1);
         b.Run.Player().completedTutorial = false;
         Quillon.Game.App.UI.MainUiManager.SetToScreen(Quillon.Game.App.UI.MainUiScreen.Login);
@@ -198,7 +196,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
         Assert.True(table.TryTranslate(EmailManager.LinkedText, "English", out var english) && english == "Successfuly logged into recovery account!");
     }
 
-    private void MakeRecoveryAccount()
+    private void RecoveryAccountOnBackend()
     {
         var login = _backend.World.LoginWithCustomId(new DeviceLoginRequest { TitleId = BackendWorldFixture.TitleId, Id = "device-of-kim", CreateAccount = true }).Value!;
         Assert.True(_backend.World.AddUsernamePassword(login.SessionTicket, new AddUsernamePasswordRequest { Username = login.PlayFabId, Email = Known, Password = "secret-1" }).IsSuccess);

@@ -129,10 +129,7 @@ public sealed class AccountScreenTests : IDisposable
     public void YES_in_the_logout_dialog_reaches_the_screen_Login_with_everything_stored_here_gone()
     {
         using var a = new Installation(_backend, "a").NewPlayer("Kim", wins: 3);
-        a.OpenAccountScreen();
-        a.Click(Installation.AccountScreen + "Panel/Intro/Create");
-        a.Create(Email, Password);
-        a.Settle(2.5);
+        a.MakeRecoveryAccount(Email, Password, 2.5);
         Assert.True(a.Manager.Credentials!.TryRead(CredentialEntries.Password, out var token));
 
         a.Click(Installation.AccountScreen + "Panel/Email/Buttons/Logout");
@@ -169,6 +166,33 @@ public sealed class AccountScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_social_buttons_only_click_and_the_menus_reload_for_it_once_per_run()
+    {
+        using var run = new GameRun();
+        run.Player();
+        run.OpenMenus();
+        MainUiManager.Live!.ShowModal(MainUiModal.Stats);
+        var facebook = FacebookManager.Instance;
+        int clicks = run.Driver.SoundsPlayed.Count;
+
+        facebook.FacebookInit();
+        facebook.FacebookInitDirect();
+        Assert.Equal(clicks + 2, run.Driver.SoundsPlayed.Count);
+        Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
+
+        facebook.FacebookReset();
+        run.RunUntilScene(SceneLoader.TransitScene, 1);
+        run.RunUntilScene(MainUiManager.SceneName);
+        run.Driver.StepFrames(2);
+        Assert.True(run.Driver.Find("Canvas/Modals/Stats").ActiveSelf);
+
+        facebook.FacebookReset();
+        run.Driver.StepFrames(2);
+        Assert.Equal(MainUiManager.SceneName, run.Scene);
+        Assert.True(facebook.hasReset);
+    }
+
+    [Fact]
     public void After_a_refused_device_login_the_login_page_offers_the_team_found_without_any_login_id()
     {
         string account;
@@ -178,10 +202,7 @@ public sealed class AccountScreenTests : IDisposable
             account = a.Manager.PlayFabID;
             deviceId = PlayerJSON.Instance.playFabLoginId;
             a.Driver.StepSeconds(31);
-            a.OpenAccountScreen();
-            a.Click(Installation.AccountScreen + "Panel/Intro/Create");
-            a.Create(Email, Password);
-            a.Settle(2.5);
+            a.MakeRecoveryAccount(Email, Password, 2.5);
             a.Click(Installation.AccountScreen + "Panel/Email/Buttons/Link");
             a.Settle(2.5);
         }

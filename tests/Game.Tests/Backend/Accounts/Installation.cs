@@ -74,6 +74,21 @@ public sealed class Installation : IDisposable
         Click("Canvas/Screens/Settings/Bottom/Account");
     }
 
+    /// <summary>From the home screen to the create view of the screen Account.</summary>
+    public void OpenCreateForm()
+    {
+        OpenAccountScreen();
+        Click(AccountScreen + "Panel/Intro/Create");
+    }
+
+    /// <summary>Makes a recovery account as a player does, from the home screen, and lets the answers come.</summary>
+    public void MakeRecoveryAccount(string email, string password, double seconds = 0.5)
+    {
+        OpenCreateForm();
+        Create(email, password);
+        Settle(seconds);
+    }
+
     /// <summary>Types into the create form of the screen Account and presses its button.</summary>
     public void Create(string email, string password, string? confirmation = null)
     {

@@ -34,8 +34,7 @@ public sealed class RecoveryEndToEndTests : IDisposable
         using (var a = new Installation(_backend, "a").NewPlayer("Ann", wins: 12))
         {
             account = a.Manager.PlayFabID;
-            a.OpenAccountScreen();
-            a.Click(Installation.AccountScreen + "Panel/Intro/Create");
+            a.OpenCreateForm();
             a.Create(Email, Password);
             Assert.Equal(EmailManager.CreatingText, a.Status);
             a.Settle();
@@ -135,7 +134,7 @@ public sealed class RecoveryEndToEndTests : IDisposable
     [Fact]
     public void Closing_the_restore_modal_without_a_choice_logs_in_again_as_before_and_its_answer_ends_the_hold()
     {
-        string recovery = MakeRecoveryAccount("first");
+        string recovery = RecoveryAccountOnBackend("first");
         using var b = new Installation(_backend, "b").NewPlayer("Bea", wins: 2);
         string own = b.Manager.PlayFabID;
         b.OpenAccountScreen();
@@ -166,10 +165,7 @@ public sealed class RecoveryEndToEndTests : IDisposable
         using (var a = new Installation(_backend, "a").NewPlayer("Ann", wins: 12))
         {
             account = a.Manager.PlayFabID;
-            a.OpenAccountScreen();
-            a.Click(Installation.AccountScreen + "Panel/Intro/Create");
-            a.Create(Email, Password);
-            a.Settle();
+            a.MakeRecoveryAccount(Email, Password);
         }
 
         // A password reset ends every device token of the account.
@@ -200,10 +196,7 @@ public sealed class RecoveryEndToEndTests : IDisposable
     {
         using var a = new Installation(_backend, "a").NewPlayer("Ann", wins: 12);
         string account = a.Manager.PlayFabID;
-        a.OpenAccountScreen();
-        a.Click(Installation.AccountScreen + "Panel/Intro/Create");
-        a.Create(Email, Password);
-        a.Settle(2.5);
+        a.MakeRecoveryAccount(Email, Password, 2.5);
 
         _backend.Operator.FailNextCalls(ServiceErrorCode.InternalServerError, 1, nameof(IBackendClient.LinkCustomId));
         a.Click(Installation.AccountScreen + "Panel/Email/Buttons/Link");
@@ -232,10 +225,7 @@ public sealed class RecoveryEndToEndTests : IDisposable
         Assert.NotNull(linked.CustomId);
         Assert.NotNull(linked.AndroidDeviceId);
 
-        a.OpenAccountScreen();
-        a.Click(Installation.AccountScreen + "Panel/Intro/Create");
-        a.Create(Email, Password);
-        a.Settle();
+        a.MakeRecoveryAccount(Email, Password);
 
         Assert.Single(a.Driver.LogMessages, line => line.StartsWith("EmailManager.UnlinkSuccess()", StringComparison.Ordinal));
         Assert.Equal(EmailManager.SuccessText, a.Status);
@@ -261,6 +251,36 @@ public sealed class RecoveryEndToEndTests : IDisposable
         Assert.Equal(EmailManager.SuccessText, a.Status);
     }
 
+    [Fact]
+    public void An_unlink_that_fails_while_creating_leaves_the_identity_linked_switches_anyway_and_names_the_failure()
+    {
+        using var a = new Installation(_backend, "a").NewPlayer("Ann", wins: 12);
+        _backend.Operator.FailNextCalls(ServiceErrorCode.InternalServerError, 1, nameof(IBackendClient.UnlinkCustomId));
+
+        a.MakeRecoveryAccount(Email, Password);
+
+        Assert.Equal(EmailManager.SuccessText, a.Status);
+        Assert.Equal(PlayerJSON.LoginMethod.Email, PlayerJSON.Instance.loginMethod);
+        Assert.EndsWith(", code: InternalServerError", a.Debug);
+        Assert.Equal(PlayerJSON.Instance.playFabLoginId, _backend.Operator.ReadAccount(a.Manager.PlayFabID).Value!.CustomId);
+    }
+
+    [Fact]
+    public void Detaching_this_computer_when_every_unlink_fails_says_so_and_starts_no_device_login()
+    {
+        using var a = new Installation(_backend, "a").NewPlayer("Ann", wins: 12);
+        a.OpenAccountScreen();
+        int logins = a.Run.EventNames.Count(name => name == "PLAYFAB_LOGIN_AS_GUEST");
+        _backend.Operator.FailNextCalls(ServiceErrorCode.InternalServerError, 1, nameof(IBackendClient.UnlinkCustomId));
+
+        EmailManager.Instance.ConfirmUnlink();
+        a.Settle(0.3);
+
+        Assert.Equal(EmailManager.UnlinkFailedText, a.Status);
+        Assert.Equal(logins, a.Run.EventNames.Count(name => name == "PLAYFAB_LOGIN_AS_GUEST"));
+        Assert.EndsWith(", code: InternalServerError", a.Debug);
+    }
+
     // Another login of the same account (the same device-login id) adds an Android identity; this computer then logs in again to see it.
     private void LinkAnAndroidIdentity(Installation installation)
     {
@@ -271,7 +291,7 @@ public sealed class RecoveryEndToEndTests : IDisposable
         installation.Settle();
     }
 
-    private string MakeRecoveryAccount(string name)
+    private string RecoveryAccountOnBackend(string name)
     {
         var login = _backend.World.LoginWithCustomId(new DeviceLoginRequest { TitleId = BackendWorldFixture.TitleId, Id = "device-of-" + name, CreateAccount = true }).Value!;
         Assert.True(_backend.World.AddUsernamePassword(login.SessionTicket, new AddUsernamePasswordRequest { Username = login.PlayFabId, Email = Email, Password = Password }).IsSuccess);
