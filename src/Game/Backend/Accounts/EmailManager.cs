@@ -174,22 +174,21 @@ public sealed class EmailManager
 
         manager.ResumeWrites();
         KeepDeviceToken(result.DeviceToken);
-        var player = PlayerJSON.Instance;
         if (!overwrite)
         {
             TakeSession(manager, result);
             AnalyticsManager.Instance.LogEvent(result.NewlyCreated ? "PLAYFAB_CREATED_NEW_ACCOUNT_EMAIL" : "PLAYFAB_LOADED_ACCOUNT_EMAIL");
             manager.SetPlayersLocalData(result.InfoResultPayload, true);
             manager.lastInfoResultPayload = result.InfoResultPayload;
-            player = PlayerJSON.Instance;
-            player.playFabResultId = result.PlayFabId;
-            player.loginMethod = PlayerJSON.LoginMethod.Email;
-            player.loginStatus = PlayerJSON.LoginStatus.Success;
-            player.SaveToPlayerPrefs(true, false, false);
+            var restored = PlayerJSON.Instance;
+            restored.playFabResultId = result.PlayFabId;
+            restored.loginMethod = PlayerJSON.LoginMethod.Email;
+            restored.loginStatus = PlayerJSON.LoginStatus.Success;
+            restored.SaveToPlayerPrefs(true, false, false);
             manager.GetTime();
             PlayFabLeaderboard.GetCurrentUserLeaderBoardRank(null, PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME, false);
             UnlinkAllDeviceInfo();
-            if (!string.IsNullOrEmpty(PlayerJSON.Instance.clanId))
+            if (!string.IsNullOrEmpty(restored.clanId))
             {
                 try
                 {
@@ -209,6 +208,7 @@ public sealed class EmailManager
         // are the ones to detach.
         ChangeAccountInfo(manager, info => info with { Username = email });
         TakeSession(manager, result);
+        var player = PlayerJSON.Instance;
         player.playFabResultId = result.PlayFabId;
         player.SaveToPlayerPrefs(true, true, true);
         UnlinkAllDeviceInfo();

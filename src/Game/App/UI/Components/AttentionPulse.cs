@@ -11,9 +11,6 @@ public class AttentionPulse : Component
 
     private WidgetGroup? _group;
 
-    /// <summary>The opacity the widget is drawn with now.</summary>
-    public float Alpha => _group?.Alpha ?? 1f;
-
     protected override void OnEnable() => _group ??= GetComponent<WidgetGroup>() ?? SceneObject.AddComponent<WidgetGroup>();
 
     protected override void OnUpdate()
