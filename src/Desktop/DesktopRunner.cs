@@ -78,12 +78,13 @@ public sealed class DesktopRunner
     /// <summary>Writes the crash report of an error that ends the run; answers where it went, or none when no reporter was up yet.</summary>
     public string? ReportCrash(Exception error) => _crashReporter?.Report(error, fatal: true);
 
-    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark and the interface kit, opened with "--scene".</summary>
+    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark, the interface kit and the account screens' states, opened with "--scene".</summary>
     public static void RegisterScenes(GameEngine engine)
     {
         FixtureScene.Register(engine);
         FixtureBenchScene.Register(engine);
         KitGalleryScene.Register(engine);
+        AccountGalleryScene.Register(engine);
     }
 
     private static string DefaultScene(GameEngine engine) =>

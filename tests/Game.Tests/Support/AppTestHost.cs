@@ -11,6 +11,7 @@ using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
 
@@ -50,6 +51,8 @@ public sealed class AppTestHost
         TeamInfo.Instance = new TeamInfo();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
+        EmailManager.ResetForNewRun();
+        FacebookManager.ResetForNewRun();
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
         Darevev.Services.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;

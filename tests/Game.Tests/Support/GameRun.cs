@@ -5,6 +5,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Services.Backend.InProcess;
 
 namespace Quillon.Game.Tests.Support;
 
@@ -28,7 +29,12 @@ public sealed class GameRun : IDisposable
         _ownFolder = Folder;
     }
 
-    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, IReadOnlyList<string>? arguments = null)
+    /// <summary>
+    /// A run on the data folder; with <paramref name="world"/> the installation talks to that backend (which the
+    /// caller keeps and closes), so several installations meet one backend one after the other.
+    /// </summary>
+    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null,
+        IReadOnlyList<string>? arguments = null)
     {
         Folder = folder;
         Driver = new EngineDriver();
@@ -36,7 +42,7 @@ public sealed class GameRun : IDisposable
         string[] edition = basketball ? [] : [LoadApp.EditionArgument, "soccer"];
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web, [.. edition, .. arguments ?? []], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
-        _services = GameStartup.Install(Driver.Engine);
+        _services = GameStartup.Install(Driver.Engine, sharedWorld: world);
     }
 
     public EngineDriver Driver { get; }

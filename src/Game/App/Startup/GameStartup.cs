@@ -4,6 +4,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -36,8 +37,12 @@ public static class GameStartup
         Online.NetCheck.Read(arguments);
     }
 
-    /// <summary>Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.</summary>
-    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null)
+    /// <summary>
+    /// Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.
+    /// A shared backend world (several installations against one backend, in tests and development runs) stays
+    /// open: its owner closes it.
+    /// </summary>
+    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, BackendWorld? sharedWorld = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var dataFolder = engine.GetService<DataFolder>()
@@ -52,7 +57,7 @@ public static class GameStartup
             var log = new EngineServiceLog(engine.Log);
             services = ServerOf(engine.Arguments) is var (host, port)
                 ? BackendServices.StartNetwork(dataFolder, GameHost.DataRoot(), log, host, port, clock)
-                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock);
+                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock, sharedWorld);
         }
         catch (BackendStoreException error)
         {
@@ -65,6 +70,7 @@ public static class GameStartup
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
         MainUiScene.Register(engine);
+        AccountScreens.Register(engine);
         LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
