@@ -39,7 +39,13 @@ public partial struct GhostFields
         }
     }
 
-    public readonly RuntimePlayer? GetPlayerConfig(Frame f)
+    public readonly RuntimePlayer? GetPlayerConfig(Frame f) => GetPlayerConfig(f.GetRuntimeConfig(), f.PlayerData);
+
+    /// <summary>The seat's record read through a frame's read-only face, as the views read it.</summary>
+    public readonly RuntimePlayer? GetPlayerConfig(FrameView f) =>
+        GetPlayerConfig(f.RuntimeConfig as RuntimeConfig ?? throw new InvalidOperationException("GhostFields.GetPlayerConfig: the frame carries no RuntimeConfig of the game"), f.PlayerData);
+
+    private readonly RuntimePlayer? GetPlayerConfig(RuntimeConfig config, PlayerDataStore playerData)
     {
         switch (RuntimePlayerType)
         {
@@ -47,12 +53,12 @@ public partial struct GhostFields
                 return null;
             case ERuntimePlayer.AI:
             {
-                List<RuntimePlayer>? configs = f.GetRuntimeConfig().AIConfigs;
+                List<RuntimePlayer>? configs = config.AIConfigs;
                 return configs != null && RuntimePlayerID < configs.Count ? configs[RuntimePlayerID] : null;
             }
 
             case ERuntimePlayer.Player:
-                return f.GetPlayerData(Player);
+                return Player.IsValid ? playerData.GetRecord<RuntimePlayer>(Player.Index) : null;
             default:
                 throw new NotImplementedException($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
         }

@@ -35,8 +35,10 @@ public static class GameStartup
         }
 
         services.Install(engine);
+        Zozaz.MatchServices.Install(engine, GameHost.DataRoot(), Zozaz.GamePlayScene.Layouts(engine).Theme.Palette);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        Zozaz.GamePlayScene.Register(engine);
         return services;
     }
 }

@@ -9,6 +9,9 @@ public class MainUiManager
     public static MainUiScreen currentScreen = MainUiScreen.Home;
     public static MainUiScreen prevScreen = MainUiScreen.NotSet;
 
+    /// <summary>A message the menus float once over the screen they open next.</summary>
+    public static string? currentMessage;
+
     public static MainUiManager? Instance { get; set; }
 
     /// <summary>The customisation catalogue; stays readable after the menu scene is left.</summary>
