@@ -4,13 +4,17 @@ using Quillon.Engine.Core;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
 using Quillon.Game.App.Startup;
+using Quillon.Game.Backend.Hosting;
+using Quillon.Services.AppPlatform;
 using Raylib_cs;
 
 namespace Quillon.Desktop;
 
 /// <summary>
 /// Runs the engine loop: in a window at the target frame rate, or headless with the same loop and
-/// no drawing. Losing focus pauses the game; closing the window quits it, and both flush storage.
+/// no drawing. Losing focus pauses the game. Closing the window, the game's own quit and a quit signal
+/// all end the same way: the engine quits (the record is saved, storage flushed), then the services close
+/// and the data folder is let go.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -18,34 +22,59 @@ public sealed class DesktopRunner
     public const int WarmUpFrames = 30;
 
     private readonly LaunchOptions _options;
+    private readonly QuitSignals? _signals;
+    private ICrashReporter? _crashReporter;
+    private string? _crashFolder;
 
-    public DesktopRunner(LaunchOptions options)
+    public DesktopRunner(LaunchOptions options, QuitSignals? signals = null)
     {
         _options = options;
+        _signals = signals;
     }
+
+    private bool QuitSignalled => _signals?.QuitRequested == true;
 
     public int Run()
     {
         var engine = new GameEngine(new RealClock());
         engine.Log.AddSink(new ConsoleLogSink());
-        using var services = PlatformServices.InstallDesktop(engine, _options);
+        if (AuthoredData.EnvironmentProblem() is { } dataProblem)
+        {
+            engine.Log.Warning(dataProblem);
+        }
+
+        var options = _options.Link is { } link && !ProcessDeepLinkMngr.TakeOrRefuse(link) ? _options.WithoutLink() : _options;
+        using var services = PlatformServices.InstallDesktop(engine, options);
+        engine.Log.Info($"Quillon {LoadApp.VERSION_NAME}: the {(LoadApp.IS_BBALL ? "basketball" : "soccer")} edition, data folder {services.DataFolder.Root}");
         using var game = GameStartup.Install(engine);
-        RegisterScenes(engine);
-        var start = _options.Scene ?? DefaultScene(engine);
-        if (!engine.Scenes.IsRegistered(start))
+        StartCrashReports(game, services.DataFolder);
+        try
         {
-            Console.Error.WriteLine($"Quillon: no scene named \"{start}\"; known: {string.Join(", ", engine.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal))}");
-            return Program.ExitBadArguments;
-        }
+            RegisterScenes(engine);
+            var start = FindScene(engine, options.Scene ?? DefaultScene(engine));
+            if (start is null)
+            {
+                var known = string.Join(", ", engine.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
+                Console.Error.WriteLine($"Quillon: --scene: \"{options.Scene}\" is not a scene; choose one of {known}");
+                return Program.ExitBadArguments;
+            }
 
-        if (!string.IsNullOrEmpty(_options.Link))
+            if (!string.IsNullOrEmpty(options.Link))
+            {
+                services.LaunchLink.Deliver(options.Link);
+            }
+
+            engine.Scenes.LoadScene(start);
+            return options.Headless ? RunHeadless(engine) : RunWindow(engine);
+        }
+        finally
         {
-            services.LaunchLink.Deliver(_options.Link);
+            AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
         }
-
-        engine.Scenes.LoadScene(start);
-        return _options.Headless ? RunHeadless(engine) : RunWindow(engine);
     }
+
+    /// <summary>Writes the crash report of an error that ends the run; answers where it went, or none when no reporter was up yet.</summary>
+    public string? ReportCrash(Exception error) => _crashReporter?.Report(error, fatal: true);
 
     /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark and the interface kit, opened with "--scene".</summary>
     public static void RegisterScenes(GameEngine engine)
@@ -58,17 +87,48 @@ public sealed class DesktopRunner
     private static string DefaultScene(GameEngine engine) =>
         engine.Scenes.IsRegistered(GameStartup.StartScene) ? GameStartup.StartScene : FixtureScene.Name;
 
+    // A scene is named as registered, or in any case when that is the only way to read it.
+    private static string? FindScene(GameEngine engine, string name) =>
+        engine.Scenes.IsRegistered(name) ? name
+            : engine.Scenes.RegisteredNames.FirstOrDefault(known => string.Equals(known, name, StringComparison.OrdinalIgnoreCase));
+
+    // The game's reporter writes the report of an exception on any thread; one on a worker thread then ends the
+    // program with a line saying where the report is, instead of a stack trace on the console.
+    private void StartCrashReports(BackendServices game, DataFolder folder)
+    {
+        _crashReporter = game.CrashReporter;
+        if (_crashReporter is null)
+        {
+            return;
+        }
+
+        _crashFolder = folder.Combine(BackendServices.CrashFolderName);
+        _crashReporter.Start();
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+    }
+
+    private void OnUnhandledException(object? sender, UnhandledExceptionEventArgs args)
+    {
+        var what = args.ExceptionObject is Exception error ? $"{error.GetType().Name}: {error.Message}" : "an unknown error";
+        Console.Error.WriteLine($"Quillon: stopped by an unexpected error on a worker thread ({what}); the crash report is in {_crashFolder}");
+        Environment.Exit(Program.ExitFailed);
+    }
+
+    private void QuitInOrder(GameEngine engine)
+    {
+        if (_signals?.Received is { } signal)
+        {
+            engine.Log.Info($"Quillon: {signal} came; quitting in order");
+        }
+
+        engine.Quit();
+    }
+
     private int RunHeadless(GameEngine engine)
     {
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
         var frames = 0;
         var pace = Stopwatch.StartNew();
-        while (!engine.QuitRequested && !stop.IsCancellationRequested && (_options.FramesToRun is not { } limit || frames < limit))
+        while (!engine.QuitRequested && !QuitSignalled && (_options.Frames is not { } limit || frames < limit))
         {
             engine.RunFrame();
             frames++;
@@ -80,7 +140,7 @@ public sealed class DesktopRunner
             }
         }
 
-        engine.Quit();
+        QuitInOrder(engine);
         Console.WriteLine($"Quillon: ran {frames} frames headless, scene \"{engine.Scenes.ActiveSceneName}\"");
         return Program.ExitOk;
     }
@@ -93,7 +153,7 @@ public sealed class DesktopRunner
         // Escape is the game's back key, so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var audio = RaylibAudioBackend.TryOpen();
+        var audio = OpenAudio();
         if (audio is null)
         {
             engine.Log.Warning("DesktopRunner: no audio device is ready; sound is off for this run");
@@ -114,12 +174,14 @@ public sealed class DesktopRunner
         Raylib.SetTargetFPS(0);
         var focused = true;
         var frames = 0;
-        var limit = _options.FramesToRun;
+        var limit = _options.Frames;
+        var shot = _options.ScreenshotPath;
+        var drewSomething = false;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
         try
         {
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (limit is not { } count || frames < count))
+            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignalled && (limit is not { } count || frames < count))
             {
                 if (engine.Time.TargetFrameRate != targetFrameRate)
                 {
@@ -136,21 +198,36 @@ public sealed class DesktopRunner
                 }
 
                 input.Poll(engine.Input, engine.ScreenHeight);
-                if (_options.ScreenshotPath is not null && limit is { } last && frames == last - 1)
+                // With --frames the last frame is the picture; without, the first frame after one that drew
+                // something (the start-up's first screen), and the run ends with it.
+                if (shot is not null && renderer.LastScreenshot is null && (limit is { } last ? frames == last - 1 : drewSomething))
                 {
-                    renderer.RequestScreenshot(_options.ScreenshotPath);
+                    renderer.RequestScreenshot(shot);
                 }
 
                 engine.RunFrame();
                 pacer.WaitForNextFrame(targetFrameRate);
                 frames++;
+                drewSomething |= renderer.DrawnWidgets + renderer.DrawnPrimitives > 0;
                 if (frames == WarmUpFrames)
                 {
                     measuredFrom = clock.Elapsed;
                 }
+
+                if (shot is not null && limit is null && renderer.LastScreenshot is not null)
+                {
+                    break;
+                }
             }
 
-            engine.Quit();
+            QuitInOrder(engine);
+            // A run that ended before its picture was due shows its last frame in it.
+            if (shot is not null && renderer.LastScreenshot is null && drewSomething)
+            {
+                renderer.RequestScreenshot(shot);
+                renderer.Render(engine);
+            }
+
             if (frames > WarmUpFrames)
             {
                 var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
@@ -166,12 +243,26 @@ public sealed class DesktopRunner
             Raylib.CloseWindow();
         }
 
-        if (_options.ScreenshotPath is not null && renderer.LastScreenshot is null)
+        if (shot is not null && renderer.LastScreenshot is null)
         {
-            Console.Error.WriteLine("Quillon: the screenshot " + _options.ScreenshotPath + " was not written");
+            Console.Error.WriteLine("Quillon: the screenshot " + shot + " was not written: " + (drewSomething ? "saving it failed" : "the window had drawn nothing yet"));
             return Program.ExitFailed;
         }
 
         return Program.ExitOk;
+    }
+
+    // The audio system's own lines about a missing device are left out; the caller says it in one line.
+    private static RaylibAudioBackend? OpenAudio()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return NativeErrorOutput.Silenced(RaylibAudioBackend.TryOpen);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 }

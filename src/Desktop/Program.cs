@@ -7,23 +7,46 @@ namespace Quillon.Desktop;
 public static class Program
 {
     public const int ExitOk = 0;
+    public const int ExitFailed = 1;
     public const int ExitBadArguments = 2;
     public const int ExitNoDisplay = 3;
-    public const int ExitFailed = 1;
+    public const int ExitDataFolder = 4;
+    public const int ExitDataFolderInUse = 5;
+
+    public static string Usage => LaunchOptions.Usage([LoadApp.EditionUsage],
+        "Exit codes: 0 done, 1 failed, 2 a wrong switch, 3 no display for the window,\n" +
+        "            4 the data folder cannot be used, 5 another copy of the game is running on the data folder.");
 
     public static int Main(string[] args)
     {
+        // Listening before anything else, so a signal during the start still ends in the orderly quit.
+        using var signals = QuitSignals.Listen();
         LaunchOptions options;
         try
         {
             options = LaunchOptions.Parse(args, [LoadApp.EditionArgument]);
+            if (options.ShowHelp)
+            {
+                Console.WriteLine(Usage);
+                return ExitOk;
+            }
+
+            if (options.ShowVersion)
+            {
+                Console.WriteLine($"Quillon {LoadApp.VERSION_NAME} (build {LoadApp.BUILD_VERSION})");
+                return ExitOk;
+            }
+
             LoadApp.ChooseEdition(options.GameArguments);
         }
         catch (Exception error) when (error is FormatException or ArgumentException)
         {
-            Console.Error.WriteLine("Quillon: " + error.Message);
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return ExitBadArguments;
+            return BadArguments(error.Message);
+        }
+
+        if (options.ScreenshotPath is { } shot && ScreenshotTarget.Problem(shot) is { } problem)
+        {
+            return BadArguments(problem);
         }
 
         if (!options.Headless && !DisplayCheck.IsDisplayAvailable())
@@ -32,14 +55,39 @@ public static class Program
             return ExitNoDisplay;
         }
 
+        var runner = new DesktopRunner(options, signals);
         try
         {
-            return new DesktopRunner(options).Run();
+            return runner.Run();
+        }
+        catch (DataFolderInUseException error)
+        {
+            Console.Error.WriteLine($"Quillon: {error.Message}; close it, or give another --data-dir");
+            return ExitDataFolderInUse;
+        }
+        catch (DataFolderException error)
+        {
+            Console.Error.WriteLine("Quillon: " + error.Message);
+            return ExitDataFolder;
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Console.Error.WriteLine("Quillon: " + error.Message);
             return ExitFailed;
         }
+        catch (Exception error)
+        {
+            var report = runner.ReportCrash(error);
+            Console.Error.WriteLine($"Quillon: stopped by an unexpected error ({error.GetType().Name}: {error.Message})" +
+                (report is null ? "" : "; the crash report is " + report));
+            return ExitFailed;
+        }
+    }
+
+    private static int BadArguments(string message)
+    {
+        Console.Error.WriteLine("Quillon: " + message);
+        Console.Error.WriteLine("usage: Quillon [switches] [game arguments]; Quillon --help lists the switches");
+        return ExitBadArguments;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Quillon.Engine.Audio;
 using Quillon.Engine.Core;
 using Raylib_cs;
@@ -6,11 +7,14 @@ namespace Quillon.Desktop;
 
 /// <summary>
 /// Plays clips on the audio device. Each clip is turned into a sound once and kept; each voice is
-/// an alias of it, so one-shots of the same clip overlap.
+/// an alias of it, so one-shots of the same clip overlap. A looped clip (music) is streamed instead,
+/// fed a quarter of a second at a time: the stream carries the clip's end straight into its start, where
+/// replaying a sound would leave a gap of up to a frame at every seam.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly List<Voice> _voices = new();
+    private readonly List<LoopVoice> _loops = new();
     private readonly List<Sound> _loaded = new();
     private float _listenerVolume = 1f;
 
@@ -48,6 +52,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (loop && clip.Samples is { Length: > 0 })
+        {
+            var looped = new LoopVoice(clip, volume);
+            _loops.Add(looped);
+            return looped;
+        }
+
         var sound = SoundOf(clip);
         if (sound is null)
         {
@@ -63,6 +74,19 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
+        for (var i = _loops.Count - 1; i >= 0; i--)
+        {
+            if (_loops[i].Stopped)
+            {
+                _loops[i].Release();
+                _loops.RemoveAt(i);
+            }
+            else
+            {
+                _loops[i].Feed();
+            }
+        }
+
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var voice = _voices[i];
@@ -94,6 +118,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         _voices.Clear();
+        foreach (var loop in _loops)
+        {
+            loop.Release();
+        }
+
+        _loops.Clear();
         foreach (var sound in _loaded)
         {
             Raylib.UnloadSound(sound);
@@ -176,5 +206,79 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
             Stopped = true;
         }
+    }
+
+    private sealed class LoopVoice : IAudioVoice
+    {
+        private readonly LoopReader _reader;
+        private readonly float[] _chunk;
+        private readonly AudioStream _stream;
+        private float _volume = 1f;
+        private bool _released;
+
+        public LoopVoice(AudioClip clip, float volume)
+        {
+            _reader = new LoopReader(clip.Samples!);
+            // Both halves of the stream's buffer must be exactly one chunk: a shorter write is padded with silence.
+            _chunk = new float[Math.Max(1024, clip.SampleRate / 4)];
+            Raylib.SetAudioStreamBufferSizeDefault(_chunk.Length);
+            _stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+            Raylib.SetAudioStreamBufferSizeDefault(0);
+            // The volume goes in before the stream starts: set after, the first moments would play at full volume.
+            Volume = volume;
+            Feed();
+            Raylib.PlayAudioStream(_stream);
+        }
+
+        public bool Stopped { get; private set; }
+
+        public bool IsPlaying => !Stopped;
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+                if (!Stopped)
+                {
+                    Raylib.SetAudioStreamVolume(_stream, _volume);
+                }
+            }
+        }
+
+        /// <summary>Refills whichever half of the buffer the device has played (both, at the start).</summary>
+        public void Feed()
+        {
+            for (var half = 0; half < 2 && !Stopped && Raylib.IsAudioStreamProcessed(_stream); half++)
+            {
+                _reader.Read(_chunk);
+                UpdateAudioStream(_stream, _chunk, _chunk.Length);
+            }
+        }
+
+        public void Stop()
+        {
+            if (!Stopped)
+            {
+                Raylib.StopAudioStream(_stream);
+            }
+
+            Stopped = true;
+        }
+
+        public void Release()
+        {
+            Stop();
+            if (!_released)
+            {
+                Raylib.UnloadAudioStream(_stream);
+                _released = true;
+            }
+        }
+
+        // The binding offers this call only with a raw pointer; declared with an array, the runtime pins it for the call.
+        [DllImport(Raylib.NativeLibName, CallingConvention = CallingConvention.Cdecl)]
+        private static extern void UpdateAudioStream(AudioStream stream, float[] data, int frameCount);
     }
 }

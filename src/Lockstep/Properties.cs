@@ -5,3 +5,6 @@ using System.Runtime.CompilerServices;
 
 // Rules tests set a scene up on the session's own frame between ticks (SessionBase.Verified).
 [assembly: InternalsVisibleTo("Simulation.Tests")]
+
+// The relay's match tests damage one peer's own verified frame to show a desync is reported.
+[assembly: InternalsVisibleTo("Game.Tests")]

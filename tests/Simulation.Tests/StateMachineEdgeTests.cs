@@ -204,4 +204,16 @@ public class StateMachineEdgeTests
         var late = match.Events.Where(e => e.Id == EventGameplayLateJoin.ID).Select(e => ((EventGameplayLateJoin)e.Payload!).player).ToList();
         Assert.Equal(new[] { PlayerRef.FromIndex(4), PlayerRef.FromIndex(5) }, late);
     }
+
+    [Fact]
+    public void A_seat_type_or_match_mode_outside_its_values_is_refused_as_such()
+    {
+        var seat = new GhostFields { RuntimePlayerType = (ERuntimePlayer)99 };
+
+        var unknownSeat = Assert.Throws<InvalidOperationException>(() => seat.GetPlayerConfig(null!));
+        var unknownMode = Assert.Throws<ArgumentOutOfRangeException>(() => ((EGameplay)99).GetImplementation());
+
+        Assert.Contains("unknown seat type 99", unknownSeat.Message);
+        Assert.Equal(99, (int)(EGameplay)unknownMode.ActualValue!);
+    }
 }

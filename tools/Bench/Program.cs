@@ -1,12 +1,14 @@
 using System.Reflection;
+using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
 
 namespace Quillon.Tools.Bench;
 
 /// <summary>
-/// `dotnet run -c Release --project tools/Bench -- NAME` runs a plain harness: any static class here with a
-/// `public const string Name` and a `static int Run()`. Anything else goes to BenchmarkDotNet's switcher
-/// (`-- --filter '*Services*'`, `-- --list flat`).
+/// `dotnet run -c Release --project tools/Bench -- NAME` runs a plain harness (any static class here with a
+/// `public const string Name` and a `static int Run()`) or a BenchmarkDotNet group (a class with benchmarks, by
+/// its name). Switches go to BenchmarkDotNet's switcher (`-- --filter '*Services*'`, `-- --list flat`); nothing,
+/// `--list`, `--help` or `-h` lists the harnesses and groups, and an unknown name fails with the list.
 /// </summary>
 public static class Program
 {
@@ -18,21 +20,40 @@ public static class Program
             .Where(h => h.Name != null && h.Run != null)
             .OrderBy(h => h.Name, StringComparer.Ordinal)
             .ToList();
-        if (args.Length > 0)
+        var groups = typeof(Program).Assembly.GetTypes()
+            .Where(t => t.GetMethods().Any(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null))
+            .Select(t => t.Name)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var list = "plain harnesses: " + string.Join(", ", harnesses.Select(h => h.Name)) + "\n" +
+            "benchmark groups: " + string.Join(", ", groups) + "\n" +
+            "usage: Bench NAME (a harness or a group), or BenchmarkDotNet's own switches (--filter PATTERN, --list flat)";
+        if (args.Length == 0 || (args.Length == 1 && args[0] is "--list" or "--help" or "-h"))
         {
-            var chosen = harnesses.FirstOrDefault(h => h.Name == args[0]);
-            if (chosen.Type != null)
-            {
-                var parameters = chosen.Run!.GetParameters().Select(p => p.DefaultValue).ToArray();
-                return (int)chosen.Run.Invoke(null, parameters)!;
-            }
-        }
-        if (args.Length == 0)
-        {
-            Console.WriteLine("plain harnesses: " + string.Join(", ", harnesses.Select(h => h.Name)));
-            Console.WriteLine("BenchmarkDotNet: pass --filter PATTERN or --list flat");
+            Console.WriteLine(list);
             return 0;
         }
+
+        var chosen = harnesses.FirstOrDefault(h => h.Name == args[0]);
+        if (chosen.Type != null)
+        {
+            var parameters = chosen.Run!.GetParameters().Select(p => p.DefaultValue).ToArray();
+            return (int)chosen.Run.Invoke(null, parameters)!;
+        }
+
+        if (groups.Contains(args[0], StringComparer.Ordinal))
+        {
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(["--filter", "*." + args[0] + ".*", .. args.Skip(1)]);
+            return 0;
+        }
+
+        if (!args[0].StartsWith('-'))
+        {
+            Console.Error.WriteLine($"Bench: no harness or benchmark group named \"{args[0]}\"");
+            Console.Error.WriteLine(list);
+            return 1;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -10,6 +10,7 @@ using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Analytics.InProcess;
 using Quillon.Services.AppPlatform.InProcess;
 using Quillon.Services.Backend;
+using Quillon.Services.Backend.Groups;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials.InProcess;
@@ -168,5 +169,55 @@ public static class UploadThrottleBench
         public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult>? onResult, Action<ServiceError>? onError) => inner.ConsumeItem(request, onResult, onError);
 
         public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) => inner.AddUsernamePassword(request, onResult, onError);
+
+        public void LinkAndroidDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.LinkAndroidDeviceId(request, onResult, onError);
+
+        public void LinkIosDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.LinkIosDeviceId(request, onResult, onError);
+
+        public void LinkCustomId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.LinkCustomId(request, onResult, onError);
+
+        public void UnlinkAndroidDeviceId(UnlinkIdentityRequest request, Action<UnlinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.UnlinkAndroidDeviceId(request, onResult, onError);
+
+        public void UnlinkIosDeviceId(UnlinkIdentityRequest request, Action<UnlinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.UnlinkIosDeviceId(request, onResult, onError);
+
+        public void UnlinkCustomId(UnlinkIdentityRequest request, Action<UnlinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.UnlinkCustomId(request, onResult, onError);
+
+        public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult>? onResult, Action<ServiceError>? onError) => inner.SendAccountRecoveryEmail(request, onResult, onError);
+
+        public void RevokeDeviceToken(RevokeDeviceTokenRequest request, Action<RevokeDeviceTokenResult>? onResult, Action<ServiceError>? onError) => inner.RevokeDeviceToken(request, onResult, onError);
+
+        public void GetAccountInfo(GetAccountInfoRequest request, Action<GetAccountInfoResult>? onResult, Action<ServiceError>? onError) => inner.GetAccountInfo(request, onResult, onError);
+
+        public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult>? onResult, Action<ServiceError>? onError) => inner.GetFriendsList(request, onResult, onError);
+
+        public void AddFriend(AddFriendRequest request, Action<AddFriendResult>? onResult, Action<ServiceError>? onError) => inner.AddFriend(request, onResult, onError);
+
+        public void RemoveFriend(RemoveFriendRequest request, Action<RemoveFriendResult>? onResult, Action<ServiceError>? onError) => inner.RemoveFriend(request, onResult, onError);
+
+        public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult>? onResult, Action<ServiceError>? onError) => inner.GetLeaderboard(request, onResult, onError);
+
+        public void GetFriendLeaderboard(GetFriendLeaderboardRequest request, Action<GetLeaderboardResult>? onResult, Action<ServiceError>? onError) => inner.GetFriendLeaderboard(request, onResult, onError);
+
+        public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult>? onResult, Action<ServiceError>? onError) => inner.GetLeaderboardAroundPlayer(request, onResult, onError);
+
+        public void ReportPlayer(ReportPlayerRequest request, Action<ReportPlayerResult>? onResult, Action<ServiceError>? onError) => inner.ReportPlayer(request, onResult, onError);
+
+        public void ListMembership(ListMembershipRequest request, Action<ListMembershipResult>? onResult, Action<ServiceError>? onError) => inner.ListMembership(request, onResult, onError);
+
+        public void ListGroupMembers(ListGroupMembersRequest request, Action<ListGroupMembersResult>? onResult, Action<ServiceError>? onError) => inner.ListGroupMembers(request, onResult, onError);
+
+        public void GetEntityProfiles(GetEntityProfilesRequest request, Action<GetEntityProfilesResult>? onResult, Action<ServiceError>? onError) => inner.GetEntityProfiles(request, onResult, onError);
+
+        public void CreateGroup(CreateGroupRequest request, Action<CreateGroupResult>? onResult, Action<ServiceError>? onError) => inner.CreateGroup(request, onResult, onError);
+
+        public void InviteToGroup(InviteToGroupRequest request, Action<InviteToGroupResult>? onResult, Action<ServiceError>? onError) => inner.InviteToGroup(request, onResult, onError);
+
+        public void AcceptGroupInvitation(AcceptGroupInvitationRequest request, Action<AcceptGroupInvitationResult>? onResult, Action<ServiceError>? onError) => inner.AcceptGroupInvitation(request, onResult, onError);
+
+        public void ApplyToGroup(ApplyToGroupRequest request, Action<ApplyToGroupResult>? onResult, Action<ServiceError>? onError) => inner.ApplyToGroup(request, onResult, onError);
+
+        public void AcceptGroupApplication(AcceptGroupApplicationRequest request, Action<AcceptGroupApplicationResult>? onResult, Action<ServiceError>? onError) => inner.AcceptGroupApplication(request, onResult, onError);
+
+        public void RemoveMembers(RemoveMembersRequest request, Action<RemoveMembersResult>? onResult, Action<ServiceError>? onError) => inner.RemoveMembers(request, onResult, onError);
     }
 }

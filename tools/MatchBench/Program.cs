@@ -25,8 +25,14 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: MatchBench --edition basketball|soccer --seed S --matches N [--threads T] [--humans 1|2]");
+            Console.Error.WriteLine(Options.Usage);
             return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
         }
 
         var assets = new AssetDatabase();

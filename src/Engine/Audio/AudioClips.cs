@@ -52,6 +52,7 @@ public static class AudioClips
             {
                 ToneWaveform.Square => cycle < 0.5 ? 1.0 : -1.0,
                 ToneWaveform.Triangle => 4.0 * Math.Abs(cycle - 0.5) - 1.0,
+                ToneWaveform.Saw => 2.0 * cycle - 1.0,
                 ToneWaveform.Noise => noise.Range(-1f, 1f),
                 _ => Math.Sin(2.0 * Math.PI * cycle),
             };

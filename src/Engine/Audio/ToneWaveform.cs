@@ -6,4 +6,5 @@ public enum ToneWaveform
     Square,
     Triangle,
     Noise,
+    Saw,
 }

@@ -13,6 +13,15 @@ public static class AuthoredData
         throw new DirectoryNotFoundException(
             $"AuthoredData.FindRoot: no \"{FolderName}\" folder at or above {AppContext.BaseDirectory} and {EnvironmentVariable} is not set");
 
+    /// <summary>What is wrong with <see cref="EnvironmentVariable"/> when it is set but names no folder (the search then goes on beside the program); none when it is fine or unset.</summary>
+    public static string? EnvironmentProblem()
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        return string.IsNullOrWhiteSpace(fromEnvironment) || Directory.Exists(fromEnvironment)
+            ? null
+            : $"AuthoredData: {EnvironmentVariable} names \"{fromEnvironment}\", which is not a folder; the \"{FolderName}\" folder at or above the program is used instead";
+    }
+
     public static string? TryFindRoot(string startFolder)
     {
         var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);

@@ -9,11 +9,24 @@ public sealed class DataFolder
 {
     public const string ApplicationFolderName = "Quillon";
 
+    /// <summary>The folder at <paramref name="root"/>, made when missing; one that cannot be made throws <see cref="DataFolderException"/>.</summary>
     public DataFolder(string root)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(root);
         Root = Path.GetFullPath(root);
-        Directory.CreateDirectory(Root);
+        if (File.Exists(Root))
+        {
+            throw new DataFolderException(Root, "it is a file, not a folder");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Root);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException(Root, "it cannot be made (" + error.Message + ")", error);
+        }
     }
 
     public string Root { get; }

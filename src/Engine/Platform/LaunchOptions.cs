@@ -4,13 +4,26 @@ namespace Quillon.Engine.Platform;
 
 /// <summary>
 /// The desktop program's own switches. Everything else on the command line is left for the game
-/// (such as "-userID abc").
+/// (such as "-userID abc"). A switch's value may follow it or an equals sign ("--frames=60").
 /// </summary>
 public sealed class LaunchOptions
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const int ScreenshotFramesWhenUnset = 5;
+
+    /// <summary>The switches of the program and what each does, in the order the usage lists them.</summary>
+    public static IReadOnlyList<(string Switch, string Meaning)> Switches { get; } =
+    [
+        ("--data-dir DIR", "the folder of the player's files (local storage, device id, replays, backend database, analytics events, crash reports); the default is the user's data folder"),
+        ("--headless", "run the game loop without a window"),
+        ("--frames N", "stop after N frames"),
+        ("--screenshot FILE.png", "save a frame to FILE.png: the last one with --frames, else the first one the start-up draws"),
+        ("--window WxH", $"the window size, {DefaultWidth}x{DefaultHeight} unless given"),
+        ("--scene NAME", "the first scene to open instead of the start (Fixture shows the drawing fixture)"),
+        ("--link URL", "the link the game was opened with"),
+        ("--version", "print the version and end"),
+        ("-h, --help", "print this help and end"),
+    ];
 
     public string? DataDirectory { get; private init; }
 
@@ -29,15 +42,42 @@ public sealed class LaunchOptions
     public string? Scene { get; private init; }
 
     /// <summary>The link the app was opened with.</summary>
-    public string? Link { get; private init; }
+    public string? Link { get; private set; }
+
+    /// <summary>"--help" or "-h" was given: the program prints its usage and does nothing else.</summary>
+    public bool ShowHelp { get; private init; }
+
+    /// <summary>"--version" was given: the program prints its version and does nothing else.</summary>
+    public bool ShowVersion { get; private init; }
 
     public IReadOnlyList<string> GameArguments { get; private init; } = Array.Empty<string>();
 
-    /// <summary>Frames to run, with a screenshot run stopping on its own after a few frames.</summary>
-    public int? FramesToRun => Frames ?? (ScreenshotPath is null ? null : ScreenshotFramesWhenUnset);
+    /// <summary>The same options without the launch link (one that was refused).</summary>
+    public LaunchOptions WithoutLink()
+    {
+        var copy = (LaunchOptions)MemberwiseClone();
+        copy.Link = null;
+        return copy;
+    }
 
-    public static string Usage =>
-        "usage: Quillon [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--window WxH] [--scene NAME] [--link URL] [game arguments]";
+    /// <summary>
+    /// The usage text: the program's switches, then the game's own (<paramref name="gameSwitches"/>) and what
+    /// <paramref name="closing"/> adds (such as the exit codes).
+    /// </summary>
+    public static string Usage(IEnumerable<(string Switch, string Meaning)> gameSwitches, string closing = "")
+    {
+        ArgumentNullException.ThrowIfNull(gameSwitches);
+        var lines = Switches.Take(Switches.Count - 2).Concat(gameSwitches).Concat(Switches.Skip(Switches.Count - 2)).ToList();
+        var width = lines.Max(line => line.Switch.Length) + 2;
+        var text = new System.Text.StringBuilder("usage: Quillon [switches] [game arguments]\n");
+        foreach (var (name, meaning) in lines)
+        {
+            text.Append("  ").Append(name.PadRight(width)).Append(meaning).Append('\n');
+        }
+
+        text.Append("A switch's value may also follow an equals sign (--frames=60). Any other argument is left for the game (such as -userID abc).\n");
+        return text.Append(closing).ToString().TrimEnd('\n');
+    }
 
     /// <summary>
     /// Reads the switches; a wrong one throws <see cref="FormatException"/> naming it. <paramref name="gameSwitches"/>
@@ -54,26 +94,25 @@ public sealed class LaunchOptions
         var rest = new List<string>();
         for (var i = 0; i < arguments.Count; i++)
         {
-            var argument = arguments[i];
-            switch (argument)
+            var (name, inlineValue) = Split(arguments[i]);
+            switch (name)
             {
+                case "--help" or "-h":
+                    return new LaunchOptions { ShowHelp = true };
+                case "--version":
+                    return new LaunchOptions { ShowVersion = true };
                 case "--data-dir":
-                    dataDirectory = ValueAfter(arguments, ref i);
+                    dataDirectory = ValueOf(name, inlineValue, arguments, ref i);
                     break;
                 case "--headless":
+                    NoValue(name, inlineValue);
                     headless = true;
                     break;
                 case "--frames":
-                    var text = ValueAfter(arguments, ref i);
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
-                    {
-                        throw new FormatException($"--frames: \"{text}\" is not a whole number of frames above 0");
-                    }
-
-                    frames = count;
+                    frames = ParseFrames(ValueOf(name, inlineValue, arguments, ref i));
                     break;
                 case "--screenshot":
-                    screenshot = ValueAfter(arguments, ref i);
+                    screenshot = ValueOf(name, inlineValue, arguments, ref i);
                     if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
                         throw new FormatException($"--screenshot: \"{screenshot}\" does not end in .png");
@@ -81,28 +120,28 @@ public sealed class LaunchOptions
 
                     break;
                 case "--window":
-                    (width, height) = ParseSize(ValueAfter(arguments, ref i));
+                    (width, height) = ParseSize(ValueOf(name, inlineValue, arguments, ref i));
                     break;
                 case "--scene":
-                    scene = ValueAfter(arguments, ref i);
+                    scene = ValueOf(name, inlineValue, arguments, ref i);
                     break;
                 case "--link":
-                    link = ValueAfter(arguments, ref i);
+                    link = ValueOf(name, inlineValue, arguments, ref i);
                     break;
                 default:
-                    if (gameSwitches is not null && gameSwitches.Contains(argument))
+                    if (gameSwitches is not null && gameSwitches.Contains(name))
                     {
-                        rest.Add(argument);
-                        rest.Add(ValueAfter(arguments, ref i));
+                        rest.Add(name);
+                        rest.Add(ValueOf(name, inlineValue, arguments, ref i));
                         break;
                     }
 
-                    if (argument.StartsWith("--", StringComparison.Ordinal))
+                    if (name.StartsWith("--", StringComparison.Ordinal))
                     {
-                        throw new FormatException($"{argument}: not a switch of this program");
+                        throw new FormatException($"{name}: not a switch of this program");
                     }
 
-                    rest.Add(argument);
+                    rest.Add(arguments[i]);
                     break;
             }
         }
@@ -126,16 +165,58 @@ public sealed class LaunchOptions
         };
     }
 
-    private static string ValueAfter(IReadOnlyList<string> arguments, ref int index)
+    // "--name=value" is "--name value"; a single-dash argument is the game's and stays whole.
+    private static (string Name, string? Value) Split(string argument)
     {
-        var name = arguments[index];
-        if (index + 1 >= arguments.Count || arguments[index + 1].StartsWith("--", StringComparison.Ordinal))
+        var equals = argument.IndexOf('=', StringComparison.Ordinal);
+        return argument.StartsWith("--", StringComparison.Ordinal) && equals > 2
+            ? (argument[..equals], argument[(equals + 1)..])
+            : (argument, null);
+    }
+
+    private static string ValueOf(string name, string? inlineValue, IReadOnlyList<string> arguments, ref int index)
+    {
+        var value = inlineValue;
+        if (value is null)
         {
-            throw new FormatException($"{name}: a value must follow");
+            if (index + 1 >= arguments.Count || arguments[index + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new FormatException($"{name}: a value must follow");
+            }
+
+            index++;
+            value = arguments[index];
         }
 
-        index++;
-        return arguments[index];
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new FormatException($"{name}: the value is empty");
+        }
+
+        return value;
+    }
+
+    private static void NoValue(string name, string? inlineValue)
+    {
+        if (inlineValue is not null)
+        {
+            throw new FormatException($"{name}: takes no value, but \"{inlineValue}\" was given");
+        }
+    }
+
+    private static int ParseFrames(string text)
+    {
+        if (text.Length > 0 && text.All(char.IsAsciiDigit) && !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        {
+            throw new FormatException($"--frames: {text} is too large; at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)} frames");
+        }
+
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1)
+        {
+            throw new FormatException($"--frames: \"{text}\" is not a whole number of frames above 0");
+        }
+
+        return count;
     }
 
     private static (int Width, int Height) ParseSize(string text)

@@ -6,13 +6,15 @@ using Quillon.Engine.Storage;
 namespace Quillon.Engine.Platform;
 
 /// <summary>
-/// Plugs the platform services into an engine: storage in the data folder, device information,
+/// Plugs the platform services into an engine: the data folder (held by one program at a time on the desktop), storage in it, device information,
 /// the localisation table from the authored data, the address opener, web requests, the engine
 /// random generator, the command line and the launch link. Game code reaches the extra services
 /// with <c>engine.GetService&lt;T&gt;()</c>.
 /// </summary>
 public sealed class PlatformServices : IDisposable
 {
+    private DataFolderLock? _lock;
+
     private PlatformServices(GameEngine engine, DataFolder folder, SqliteKeyValueStorage storage, DeviceInfo device,
         LocalizationTable localization, UrlOpener urlOpener, IWebRequests web, EngineRandom random,
         CommandLineArguments commandLine, LaunchLink launchLink)
@@ -63,13 +65,28 @@ public sealed class PlatformServices : IDisposable
 
     public LaunchLink LaunchLink { get; }
 
-    /// <summary>The services of the desktop game: the real data folder, opener and web.</summary>
+    /// <summary>
+    /// The services of the desktop game: the real data folder, opener and web. The folder's lock is taken before
+    /// anything in it is opened and let go at dispose; a folder that cannot be used, or that another copy of the
+    /// game holds, throws <see cref="DataFolderException"/> (<see cref="DataFolderInUseException"/>).
+    /// </summary>
     public static PlatformServices InstallDesktop(GameEngine engine, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var folder = options.DataDirectory is null ? DataFolder.ForCurrentUser() : new DataFolder(options.DataDirectory);
-        return Install(engine, folder, options.GameArguments, options.Link, UrlOpener.ForThisSystem(message => engine.Log.Warning(message)),
-            new HttpWebRequests(), EngineRandom.Unseeded());
+        var held = DataFolderLock.Acquire(folder);
+        try
+        {
+            var services = Install(engine, folder, options.GameArguments, options.Link, UrlOpener.ForThisSystem(message => engine.Log.Warning(message)),
+                new HttpWebRequests(), EngineRandom.Unseeded());
+            services._lock = held;
+            return services;
+        }
+        catch
+        {
+            held.Dispose();
+            throw;
+        }
     }
 
     /// <summary>
@@ -88,6 +105,8 @@ public sealed class PlatformServices : IDisposable
     {
         Storage.Dispose();
         (Web as IDisposable)?.Dispose();
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private static PlatformServices Install(GameEngine engine, DataFolder folder, IReadOnlyList<string> arguments, string? link,

@@ -82,20 +82,25 @@ public sealed class UrlOpener
         return true;
     }
 
+    /// <summary>
+    /// How an accepted address is handed to the desktop: as the one argument of the system's own opener (explorer,
+    /// open, xdg-open), never through a command shell or the shell's execute, so nothing in it can be read as a
+    /// command or a program to start.
+    /// </summary>
+    public static ProcessStartInfo StartInfoFor(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        var start = new ProcessStartInfo
+        {
+            FileName = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open",
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        return start;
+    }
+
     private static void LaunchWithSystem(Uri uri)
     {
-        // The address goes as a single argument, never through a shell.
-        var start = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows())
-        {
-            start = new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true };
-        }
-        else
-        {
-            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-            start.ArgumentList.Add(uri.AbsoluteUri);
-        }
-
-        using var process = Process.Start(start);
+        using var process = Process.Start(StartInfoFor(uri));
     }
 }

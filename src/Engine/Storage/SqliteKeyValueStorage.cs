@@ -30,7 +30,7 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        (_connection, var stored) = OpenOrRecover(FilePath, reportError);
+        (_connection, var stored, KeptAsideAt) = OpenOrRecover(FilePath, reportError);
         _upsert = _connection.CreateCommand();
         _upsert.CommandText =
             "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($key, $kind, $int, $real, $text) " +
@@ -48,6 +48,9 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
     }
 
     public string FilePath { get; }
+
+    /// <summary>Where an unreadable store was moved before this one started empty; none when the store opened as it was.</summary>
+    public string? KeptAsideAt { get; }
 
     /// <summary>The store of a data folder, in its usual file.</summary>
     public static SqliteKeyValueStorage InFolder(string folder, Action<string>? reportError = null) =>
@@ -107,19 +110,29 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private static (SqliteConnection Connection, List<KeyValuePair<string, StoredValue>> Values) OpenOrRecover(
+    private static (SqliteConnection Connection, List<KeyValuePair<string, StoredValue>> Values, string? KeptAsideAt) OpenOrRecover(
         string filePath, Action<string>? reportError)
     {
+        if (Directory.Exists(filePath))
+        {
+            var aside = FreeAsideName(filePath);
+            Directory.Move(filePath, aside);
+            reportError?.Invoke($"SqliteKeyValueStorage: the store {filePath} is a folder, not a file; moved it to {aside} and started an empty one");
+            var (fresh, values) = OpenAndRead(filePath);
+            return (fresh, values, aside);
+        }
+
         try
         {
-            return OpenAndRead(filePath);
+            var (connection, values) = OpenAndRead(filePath);
+            return (connection, values, null);
         }
         catch (SqliteException error) when (error.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             // A damaged file is kept beside the new one, so nothing the player had is thrown away.
-            var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var aside = FreeAsideName(filePath);
             SqliteConnection.ClearAllPools();
-            File.Move(filePath, aside, overwrite: true);
+            File.Move(filePath, aside);
             foreach (var companion in new[] { "-wal", "-shm" })
             {
                 if (File.Exists(filePath + companion))
@@ -129,8 +142,22 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
             }
 
             reportError?.Invoke($"SqliteKeyValueStorage: the store {filePath} could not be read ({error.Message}); moved it to {aside} and started an empty one");
-            return OpenAndRead(filePath);
+            var (connection, values) = OpenAndRead(filePath);
+            return (connection, values, aside);
         }
+    }
+
+    // A name no earlier damaged store holds, so a second recovery in the same second keeps the first one's file.
+    private static string FreeAsideName(string filePath)
+    {
+        var stamp = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = stamp;
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return aside;
     }
 
     private static (SqliteConnection, List<KeyValuePair<string, StoredValue>>) OpenAndRead(string filePath)

@@ -94,7 +94,6 @@ public class AnalyticsManager
                 ContinueSessionMillis = 6000,
                 ApiKey = apiKey,
             });
-            sink.LeaveBreadcrumb("asdf");
         }
         catch (Exception error)
         {

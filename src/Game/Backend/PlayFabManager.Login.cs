@@ -134,12 +134,13 @@ public partial class PlayFabManager
 
         client.SetTitleId(TitleId);
         string email = GameHost.Storage.GetString("Email");
-        string password = Credentials is { } store && store.TryRead(CredentialEntries.Password, out var stored) ? stored : string.Empty;
+
+        // The stored entry is the device token issued to this installation; the password is never kept.
         var request = new EmailLoginRequest
         {
             TitleId = TitleId,
             Email = email,
-            Password = password,
+            DeviceToken = StoredDeviceToken(),
             InfoRequestParameters = CombinedInfoRequest.Everything,
         };
         client.LoginWithEmailAddress(request, LoginReqResult, LoginReqError);
@@ -165,6 +166,8 @@ public partial class PlayFabManager
         client.LoginWithSocialToken(request, LoginReqResult, LoginReqError);
     }
 
+    // Both stay empty until a social sign-in exists: it would fill accessToken and call PlayfabLoginWithFacebook,
+    // and nothing in this build starts one.
     public void LoginWithFacebook()
     {
     }
@@ -334,11 +337,13 @@ public partial class PlayFabManager
     }
 
     /// <summary>
-    /// Clears everything kept on this phone and starts over with fresh records. The session stays readable, but
-    /// nothing more is written under it: it belongs to the account being left.
+    /// Clears everything kept on this phone and starts over with fresh records; the recovery account's device token
+    /// is revoked on the backend first. The session stays readable, but nothing more is written under it: it
+    /// belongs to the account being left.
     /// </summary>
     public void Logout()
     {
+        RevokeStoredDeviceToken();
         GameHost.Storage.DeleteAll();
         Credentials?.Remove(CredentialEntries.Password);
         HoldWrites();
@@ -375,6 +380,19 @@ public partial class PlayFabManager
         PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.Failed;
         LoadNextScene();
     });
+
+    private string StoredDeviceToken() =>
+        Credentials is { } store && store.TryRead(CredentialEntries.Password, out var token) ? token : string.Empty;
+
+    // Sent before the entry goes, answered or not: a copy of the file taken earlier must stop working too.
+    private void RevokeStoredDeviceToken()
+    {
+        string token = StoredDeviceToken();
+        if (token.Length > 0 && Client is { } client)
+        {
+            client.RevokeDeviceToken(new RevokeDeviceTokenRequest { TitleId = TitleId, Email = GameHost.Storage.GetString("Email"), DeviceToken = token }, null, null);
+        }
+    }
 
     private void HoldWrites()
     {

@@ -130,7 +130,7 @@ public sealed class MatchmakingBox : Component
 
     public void CancelButtonOnClick()
     {
-        MatchSoundsPlay("select", 0.3f);
+        Zozaz.MatchSounds.Play(static s => s.select, 0.3f);
         if (Darevev.Services.Team is { IsValid: true }) AnalyticsManager.Instance.LogEvent("CancelButtonOnClick_IN_PARTY");
         if (GamePlaySetup.Instance.PracticeGame) Stats.Instance.RecordPractice(null);
         GameHost.Storage.SetString(TrophyMatchHandler.ROOM_KEY, string.Empty);
@@ -141,7 +141,7 @@ public sealed class MatchmakingBox : Component
     public void EmergencyExit()
     {
         calledEmergencyExit = true;
-        MatchSoundsPlay("chime_2_beeps", 0.5f);
+        Zozaz.MatchSounds.Play(static s => s.chime_2_beeps, 0.5f);
         try
         {
             LogEmergencyCancel();
@@ -172,6 +172,7 @@ public sealed class MatchmakingBox : Component
     public void StopMatchmaking()
     {
         Game?.StopGame();
+        Darevev.Services.Matchmaking?.Leave();
     }
 
     public void LogEmergencyCancel()
@@ -273,10 +274,15 @@ public sealed class MatchmakingBox : Component
                 : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
         }
 
+        if (!PlayerSettingsJSON.Instance.musicOff)
+        {
+            var sounds = Sounds.Instance;
+            sounds.StopMusic();
+            sounds.PlayMusic(sounds.GM?.menuMusic, 0.15f);
+        }
+
         SceneLoader.LoadSceneLoader();
     }
 
     private static string Translate(string term) => GameHost.Localization.Translate(term);
-
-    private static void MatchSoundsPlay(string clip, float volume) => Zozaz.MatchSounds.Play(clip, volume);
 }

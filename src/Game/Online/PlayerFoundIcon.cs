@@ -27,7 +27,7 @@ public sealed class PlayerFoundIcon : Component
             double now = Time.UnscaledElapsed;
             if (now - lastSoundTime > minSecBeforeNextSound)
             {
-                MatchSounds.Play("pop", 0.1f);
+                MatchSounds.Play(static s => s.pop, 0.1f);
                 lastSoundTime = now;
             }
         }

@@ -1,9 +1,121 @@
+using Quillon.Engine;
+using Quillon.Game.Backend;
+
 namespace Darevev;
 
-/// <summary>The online services of this run; none are created yet, so there is no party and no realtime client.</summary>
+/// <summary>
+/// The online services of the run: created once from their templates by whichever caller comes first (the party
+/// controller or the home screen), kept across scene changes, and reached by everyone through these four
+/// properties. Each creation step is guarded and reported to analytics; nothing here throws into the caller.
+/// </summary>
 public static class Services
 {
+    private static readonly List<IService> _services = [];
+    private static bool _isInitialized;
+
+    /// <summary>Set by <see cref="Initialize"/>; tests may put stand-ins in.</summary>
+    public static Realtime? Realtime { get; set; }
+
+    public static Chat? Chat { get; set; }
+
     public static Team? Team { get; set; }
 
-    public static Realtime? Realtime { get; set; }
+    public static Matchmaking? Matchmaking { get; set; }
+
+    public static bool IsInitialized => _isInitialized;
+
+    public static void Initialize()
+    {
+        if (_isInitialized)
+        {
+            return;
+        }
+
+        Step("Realtime", "LOADAPP_PHOTON_REALTIME", () => Realtime = InitializeService<Realtime>(ServiceTemplates.Realtime) ?? Realtime);
+        Step("Chat", "LOADAPP_PHOTON_CHAT", () => Chat = InitializeService<Chat>(ServiceTemplates.Chat) ?? Chat);
+        Step("Team", "LOADAPP_PHOTON_TEAM", () => Team = InitializeService<Team>(ServiceTemplates.Team) ?? Team);
+        Step("Matchmaking", "LOADAPP_PHOTON_MATCHMAKING", () => Matchmaking = InitializeService<Matchmaking>(ServiceTemplates.Matchmaking) ?? Matchmaking);
+
+        // Without the chat, party and room services there is nothing to wire: the gap is logged and the next call tries again.
+        var missing = new[] { ("Chat", Chat is null), ("Team", Team is null), ("Matchmaking", Matchmaking is null) }.Where(entry => entry.Item2).Select(entry => entry.Item1).ToList();
+        if (missing.Count > 0)
+        {
+            Log.Error(ELogGroup.Core, "Services.Initialize(): cannot wire the services, missing {0}", string.Join(", ", missing));
+            return;
+        }
+
+        var log = Log.Instance;
+        Chat!.SetServices(log);
+        Team!.SetServices(log, Chat);
+        Matchmaking!.SetServices(log, Chat);
+        AnalyticsManager.Instance.LogEvent("LOADAPP_PHOTON_SETSERVICES");
+        _isInitialized = true;
+    }
+
+    /// <summary>Takes every service down, the last made first, and forgets them.</summary>
+    public static void Deinitialize()
+    {
+        _isInitialized = false;
+        for (var i = _services.Count - 1; i >= 0; i--)
+        {
+            if (_services[i] is CoreBehaviour { IsAlive: true } component)
+            {
+                _services[i].Deinitialize();
+                Quillon.Engine.Objects.SceneObject.Destroy(component.SceneObject);
+            }
+        }
+
+        _services.Clear();
+    }
+
+    /// <summary>Forgets the services of an earlier run without touching them (their engine is gone).</summary>
+    public static void ResetForNewRun()
+    {
+        _isInitialized = false;
+        _services.Clear();
+        Realtime = null;
+        Chat = null;
+        Team = null;
+        Matchmaking = null;
+    }
+
+    private static void Step(string service, string successEvent, Action create)
+    {
+        try
+        {
+            create();
+            AnalyticsManager.Instance.LogEvent(successEvent);
+        }
+        catch (Exception error)
+        {
+            AnalyticsManager.Instance.LogEvent("SERVICES_" + service + "_ERROR", ["error:" + error]);
+        }
+    }
+
+    private static T? InitializeService<T>(string path)
+        where T : CoreBehaviour, IService
+    {
+        var engine = GameEngine.Current;
+        var template = engine.Resources.LoadTemplate(path);
+        if (template is null)
+        {
+            Log.Error(ELogGroup.Core, "Missing service {0} at {1}!", typeof(T).Name, path);
+            return null;
+        }
+
+        var copy = engine.Resources.Instantiate(template);
+        var service = copy.GetComponent<T>();
+        if (service is null)
+        {
+            Log.Error(ELogGroup.Core, "Missing service {0} at {1}!", typeof(T).Name, path);
+            Quillon.Engine.Objects.SceneObject.Destroy(copy);
+            return null;
+        }
+
+        service.Initialize();
+        copy.SurviveSceneLoads();
+        _services.Add(service);
+        Log.Info(ELogGroup.Core, "Initialized service {0}", typeof(T).Name);
+        return service;
+    }
 }

@@ -1,6 +1,9 @@
 namespace Quillon.Game.Progression;
 
-/// <summary>Opens pending rewards one at a time; for now only the reward kinds the records book.</summary>
+/// <summary>
+/// The kinds of reward a player can have pending. Only the kinds are here so far: opening the pending rewards one
+/// at a time comes with the menus' prize screens, and until then the record's pending counters wait unopened.
+/// </summary>
 public class RewardOpener
 {
     public enum RewardType

@@ -59,13 +59,18 @@ public abstract class SessionBase
         Systems = Model.CreateSystems(parameters.RuntimeConfig, Config);
         Verified = CreateFrame();
         // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
-        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.InitialFrame == 0)
+        if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.StartFrame == null && parameters.InitialFrame == 0)
             RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
         if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
             InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
         ScratchInput = new TickInput(PlayerCount, InputSize);
 
-        if (parameters.FrameData != null)
+        if (parameters.StartFrame != null)
+        {
+            StartFrom(parameters.StartFrame.Value.Frame);
+            _startedFromSnapshot = true;
+        }
+        else if (parameters.FrameData != null)
         {
             FrameSnapshot.Restore(parameters.FrameData, Verified);
             _startedFromSnapshot = true;
@@ -323,6 +328,18 @@ public abstract class SessionBase
         if (map != null) g.PhysicsSettings = map.Settings;
         Systems.Initialize(frame);
         HandOutEvents(frame);
+    }
+
+    /// <summary>Takes a rebuilt frame's state; the references to configuration, systems and session stay this session's own.</summary>
+    private void StartFrom(Frame frame)
+    {
+        Verified.CopyFrom(frame);
+        Verified.IsVerified = true;
+        Verified.RuntimeConfig = Parameters.RuntimeConfig;
+        Verified.SessionConfig = Config;
+        Verified.Assets = Parameters.Assets;
+        Verified.Systems = Systems;
+        Verified.Game = this;
     }
 
     private void ReportStart()

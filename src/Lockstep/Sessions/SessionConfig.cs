@@ -3,6 +3,8 @@ namespace Quillon.Lockstep.Sessions;
 /// <summary>The session's own settings, stored with replays.</summary>
 public sealed class SessionConfig
 {
+    public const int MaxInputDelay = 30;
+
     /// <summary>Ticks per second.</summary>
     public int UpdateFPS { get; set; } = 60;
 
@@ -15,6 +17,13 @@ public sealed class SessionConfig
     /// <summary>Ticks between two checksum exchanges of an online session; 0 switches them off.</summary>
     public int ChecksumInterval { get; set; } = 60;
 
+    /// <summary>
+    /// Ticks between polling a local input and the tick it is for, in an online session: the input
+    /// polled while tick t is predicted is sent for t + delay, so it reaches the relay before its tick
+    /// is due and the match seldom rolls back for it. 0 (local and replay sessions) polls each tick's own.
+    /// </summary>
+    public int InputDelay { get; set; }
+
     public SessionConfig Clone() => (SessionConfig)MemberwiseClone();
 
     public void Validate()
@@ -25,6 +34,8 @@ public sealed class SessionConfig
             throw new ArgumentOutOfRangeException(nameof(PlayerCount), PlayerCount, "SessionConfig: player count outside 1..64");
         if (RollbackWindow < 1 || RollbackWindow > 600)
             throw new ArgumentOutOfRangeException(nameof(RollbackWindow), RollbackWindow, "SessionConfig: rollback window outside 1..600");
+        if (InputDelay < 0 || InputDelay > MaxInputDelay)
+            throw new ArgumentOutOfRangeException(nameof(InputDelay), InputDelay, $"SessionConfig: input delay outside 0..{MaxInputDelay}");
         if (ChecksumInterval < 0)
             throw new ArgumentOutOfRangeException(nameof(ChecksumInterval), ChecksumInterval, "SessionConfig: negative checksum interval");
     }

@@ -27,6 +27,13 @@ public sealed class SessionStartParameters
     /// <summary>A serialised snapshot to start from instead of a fresh frame.</summary>
     public byte[]? FrameData { get; init; }
 
+    /// <summary>
+    /// A frame this client rebuilt itself (from the start parameters and a confirmed input history) to
+    /// start at, instead of a fresh frame; the session copies it. An online session started from it
+    /// verifies every confirmed tick it already holds in its first update, beyond the per-update limit.
+    /// </summary>
+    public FrameView? StartFrame { get; init; }
+
     public string RunnerId { get; init; } = "LocalGame";
 
     /// <summary>Players of the match; 0 takes the session configuration's count.</summary>

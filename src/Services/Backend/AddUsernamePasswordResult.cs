@@ -1,3 +1,7 @@
 namespace Quillon.Services.Backend;
 
-public sealed record AddUsernamePasswordResult(string Username);
+/// <summary>The user name, and the device token when one was asked for.</summary>
+public sealed record AddUsernamePasswordResult(string Username, string? DeviceToken = null)
+{
+    public override string ToString() => $"AddUsernamePasswordResult {{ Username = {Username} }}";
+}

@@ -35,16 +35,54 @@ public static class ServiceErrorCode
     public const int InvalidUsername = 1215;
     public const int InvalidIdentity = 1216;
     public const int CurrencyNotFound = 1217;
+    public const int IdentityNotLinked = 1218;
+
+    /// <summary>The unlink would leave the account with no identity and no e-mail login, so nothing could reach it again.</summary>
+    public const int LastWayIn = 1219;
+
+    /// <summary>A rate or count limit was reached; the message always names the limit.</summary>
+    public const int OverLimit = 1220;
+
+    public const int NotFriends = 1221;
+    public const int GroupNotFound = 1222;
+
+    /// <summary>A player belongs to at most one group.</summary>
+    public const int AlreadyInGroup = 1223;
+
+    /// <summary>No live invitation or application: never made, already used, or older than its lifetime.</summary>
+    public const int GroupRequestNotFound = 1224;
+
+    public const int GroupNameNotAvailable = 1225;
 
     public const int RemoteConfigurationUnreadable = 1300;
     public const int RemoteConfigurationThrottled = 1301;
+    public const int NoContactEmailAddressFound = 1325;
 
     public const int AnalyticsWriteFailed = 1400;
     public const int AnalyticsNotStarted = 1401;
+    public const int EmailRecipientBlocked = 1427;
 
     public const int BackendStoreUnreadable = 1500;
     public const int BackendStoreNewerSchema = 1501;
     public const int OperatorDataUnreadable = 1502;
+
+    public const int NotAllowed = 1600;
+    public const int NotConnected = 1601;
+    public const int RoomNotFound = 1602;
+    public const int RoomFull = 1603;
+    public const int RoomClosed = 1604;
+    public const int RoomNameTaken = 1605;
+    public const int NoMatchingRoom = 1606;
+    public const int NotInRoom = 1607;
+    public const int AlreadyInRoom = 1608;
+    public const int PropertyConflict = 1609;
+    public const int UnknownRegion = 1610;
+    public const int AlreadyConnected = 1611;
+
+    public const int NotSubscribed = 1700;
+    public const int ChannelFull = 1701;
+
+    public const int MalformedMessage = 1800;
 
     private static readonly Dictionary<int, string> Names = new()
     {
@@ -74,13 +112,38 @@ public static class ServiceErrorCode
         [InvalidUsername] = nameof(InvalidUsername),
         [InvalidIdentity] = nameof(InvalidIdentity),
         [CurrencyNotFound] = nameof(CurrencyNotFound),
+        [IdentityNotLinked] = nameof(IdentityNotLinked),
+        [LastWayIn] = nameof(LastWayIn),
+        [OverLimit] = nameof(OverLimit),
+        [NotFriends] = nameof(NotFriends),
+        [GroupNotFound] = nameof(GroupNotFound),
+        [AlreadyInGroup] = nameof(AlreadyInGroup),
+        [GroupRequestNotFound] = nameof(GroupRequestNotFound),
+        [GroupNameNotAvailable] = nameof(GroupNameNotAvailable),
         [RemoteConfigurationUnreadable] = nameof(RemoteConfigurationUnreadable),
         [RemoteConfigurationThrottled] = nameof(RemoteConfigurationThrottled),
+        [NoContactEmailAddressFound] = nameof(NoContactEmailAddressFound),
         [AnalyticsWriteFailed] = nameof(AnalyticsWriteFailed),
         [AnalyticsNotStarted] = nameof(AnalyticsNotStarted),
+        [EmailRecipientBlocked] = nameof(EmailRecipientBlocked),
         [BackendStoreUnreadable] = nameof(BackendStoreUnreadable),
         [BackendStoreNewerSchema] = nameof(BackendStoreNewerSchema),
         [OperatorDataUnreadable] = nameof(OperatorDataUnreadable),
+        [NotAllowed] = nameof(NotAllowed),
+        [NotConnected] = nameof(NotConnected),
+        [RoomNotFound] = nameof(RoomNotFound),
+        [RoomFull] = nameof(RoomFull),
+        [RoomClosed] = nameof(RoomClosed),
+        [RoomNameTaken] = nameof(RoomNameTaken),
+        [NoMatchingRoom] = nameof(NoMatchingRoom),
+        [NotInRoom] = nameof(NotInRoom),
+        [AlreadyInRoom] = nameof(AlreadyInRoom),
+        [PropertyConflict] = nameof(PropertyConflict),
+        [UnknownRegion] = nameof(UnknownRegion),
+        [AlreadyConnected] = nameof(AlreadyConnected),
+        [NotSubscribed] = nameof(NotSubscribed),
+        [ChannelFull] = nameof(ChannelFull),
+        [MalformedMessage] = nameof(MalformedMessage),
     };
 
     /// <summary>The symbolic name of a code; codes we do not know read as "Error" plus the number.</summary>

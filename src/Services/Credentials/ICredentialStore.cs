@@ -1,7 +1,7 @@
 namespace Quillon.Services.Credentials;
 
 /// <summary>
-/// The platform's secure credential storage. Local and synchronous; never throws: a failed write answers false.
+/// The platform's credential storage. Local and synchronous; never throws: a failed write answers false.
 /// </summary>
 public interface ICredentialStore
 {

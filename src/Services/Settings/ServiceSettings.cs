@@ -23,8 +23,20 @@ public sealed record ServiceSettings
 
     public string BasketballAnalyticsApiKey { get; init; } = "";
 
+    /// <summary>The key the clubs client names the game with; empty, since the stand-in needs none. Never logged.</summary>
+    public string ClubsPublishableKey { get; init; } = "";
+
     /// <summary>The backend stand-in's SQLite file; a relative path is taken inside the data folder.</summary>
     public string BackendFile { get; init; } = Path.Combine("backend", "backend.db");
+
+    /// <summary>The realtime service's application id: a GUID of lower-case hexadecimal digits, our own.</summary>
+    public string RealtimeAppId { get; init; } = "5d0c8f3e-7a21-4b6e-9f04-c2e81a7d3b59";
+
+    /// <summary>The chat service's application id, in the same form.</summary>
+    public string ChatAppId { get; init; } = "a93e17c4-2f6b-4d85-8e0a-61b7c5f29d03";
+
+    /// <summary>The realtime regions after the first ("none"), separated by ";".</summary>
+    public string Regions { get; init; } = "eu;us";
 
     public static ServiceSettings Default { get; } = new();
 
@@ -64,6 +76,10 @@ public sealed record ServiceSettings
                     MainAnalyticsApiKey = Text("mainAnalyticsApiKey", ""),
                     BasketballAnalyticsApiKey = Text("basketballAnalyticsApiKey", ""),
                     BackendFile = Text("backendFile", Default.BackendFile),
+                    ClubsPublishableKey = Text("clubsPublishableKey", ""),
+                    RealtimeAppId = Text("realtimeAppId", Default.RealtimeAppId),
+                    ChatAppId = Text("chatAppId", Default.ChatAppId),
+                    Regions = Text("regions", Default.Regions),
                 };
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or JsonException or FormatException)
@@ -120,13 +136,33 @@ public sealed record ServiceSettings
             result = result with { BackendFile = Default.BackendFile };
         }
 
+        if (!IsAppId(RealtimeAppId))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting realtimeAppId ({RealtimeAppId.Length} characters) is not a lower-case GUID; using the default");
+            result = result with { RealtimeAppId = Default.RealtimeAppId };
+        }
+
+        if (!IsAppId(ChatAppId))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting chatAppId ({ChatAppId.Length} characters) is not a lower-case GUID; using the default");
+            result = result with { ChatAppId = Default.ChatAppId };
+        }
+
+        if (Regions.Any(char.IsControl) || Regions.Split(';').Any(region => region.Trim().Any(c => !char.IsAsciiLetterOrDigit(c) && c != '-')))
+        {
+            log.Write(ServiceLogLevel.Error, "Settings", $"The setting regions \"{Regions}\" is not names of letters, digits and '-' separated by ';'; using \"{Default.Regions}\"");
+            result = result with { Regions = Default.Regions };
+        }
+
         return result;
     }
 
     public override string ToString() =>
-        $"ServiceSettings {{ MainTitleId = {MainTitleId}, BasketballTitleId = {BasketballTitleId}, MainAnalyticsApiKey = {(MainAnalyticsApiKey.Length == 0 ? "(none)" : "(set)")}, BasketballAnalyticsApiKey = {(BasketballAnalyticsApiKey.Length == 0 ? "(none)" : "(set)")}, BackendFile = {BackendFile} }}";
+        $"ServiceSettings {{ MainTitleId = {MainTitleId}, BasketballTitleId = {BasketballTitleId}, MainAnalyticsApiKey = {(MainAnalyticsApiKey.Length == 0 ? "(none)" : "(set)")}, BasketballAnalyticsApiKey = {(BasketballAnalyticsApiKey.Length == 0 ? "(none)" : "(set)")}, BackendFile = {BackendFile}, Regions = {Regions} }}";
 
     private static bool IsTitleId(string? text) => text is { Length: 5 } && text.All(char.IsAsciiHexDigit);
+
+    private static bool IsAppId(string? text) => text is { Length: 36 } && Guid.TryParseExact(text, "D", out _) && text == text.ToLowerInvariant();
 
     private static bool IsApiKey(string? text) => text is not null && (text.Length == 0 || (text.Length == 20 && text.All(c => char.IsAsciiDigit(c) || char.IsAsciiLetterUpper(c))));
 }

@@ -11,6 +11,6 @@ public static class GameplayExtensions
     {
         EGameplay.Duel => Duel,
         EGameplay.Free => Free,
-        _ => throw new NotImplementedException($"GameplayExtensions.GetImplementation: no match mode for {logic}"),
+        _ => throw new ArgumentOutOfRangeException(nameof(logic), logic, "GameplayExtensions.GetImplementation: no match mode for this value"),
     };
 }

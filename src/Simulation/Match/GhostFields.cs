@@ -60,7 +60,7 @@ public partial struct GhostFields
             case ERuntimePlayer.Player:
                 return Player.IsValid ? playerData.GetRecord<RuntimePlayer>(Player.Index) : null;
             default:
-                throw new NotImplementedException($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
+                throw new InvalidOperationException($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
         }
     }
 

@@ -25,6 +25,21 @@ public class EngineLogTests
         Assert.Equal("", lines[0].StackTrace);
     }
 
+    [Theory]
+    [InlineData("<color=yellow>PLAYFAB_LOGIN_AS_GUEST</color>", "PLAYFAB_LOGIN_AS_GUEST")]
+    [InlineData("<b>Quillon</b> <i>v1</i> <size=40>big</size>", "Quillon v1 big")]
+    [InlineData("a <none> tag and 3 < 4 stay", "a <none> tag and 3 < 4 stay")]
+    public void TheConsoleSinkWritesPlainTextWithoutMarkup(string message, string written)
+    {
+        var text = new StringWriter();
+        var log = new EngineLog();
+        log.AddSink(new ConsoleLogSink(text));
+
+        log.Warning(message);
+
+        Assert.Equal("[Warning] " + written + Environment.NewLine, text.ToString());
+    }
+
     [Fact]
     public void LinesFromManyThreadsAreAllKept()
     {

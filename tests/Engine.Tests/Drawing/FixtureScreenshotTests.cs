@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quillon.Desktop;
+using Quillon.Engine.Tests.Desktop;
 
 namespace Quillon.Engine.Tests.Drawing;
 
@@ -45,7 +45,7 @@ public sealed class FixtureScreenshotTests : IDisposable
         AssertMostly("court", image[courtX, courtY], green: true);
 
         // The title line is yellow text across the top band; the band is otherwise the dark background.
-        var yellow = CountPixels(image, 0, 0, Width, 130, p => p.R > 200 && p.G > 190 && p.B < 90);
+        var yellow = image.CountPixels(0, 0, Width, 130, p => p.R > 200 && p.G > 190 && p.B < 90);
         Assert.InRange(yellow, 2000, 60000);
         var corner = image[5, Height - 5];
         Assert.True(corner.R < 60 && corner.G < 60 && corner.B < 70, $"the background corner is {corner}");
@@ -62,7 +62,7 @@ public sealed class FixtureScreenshotTests : IDisposable
     [Fact]
     public void WithoutADisplayTheProgramSaysSoAndFails()
     {
-        var (code, _, error) = RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--data-dir", _folder.Path);
+        var (code, _, error) = RunningProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--data-dir", _folder.Path);
 
         Assert.Equal(Program.ExitNoDisplay, code);
         Assert.Contains("cannot open a window", error);
@@ -71,7 +71,7 @@ public sealed class FixtureScreenshotTests : IDisposable
     [Fact]
     public void HeadlessRunsTheLoopWithoutADisplay()
     {
-        var (code, output, error) = RunProgram(new Dictionary<string, string?> { ["DISPLAY"] = null },
+        var (code, output, error) = RunningProgram.Run(new Dictionary<string, string?> { ["DISPLAY"] = null },
             "--headless", "--frames", "3", "--data-dir", _folder.Path);
 
         Assert.True(code == Program.ExitOk, error);
@@ -84,7 +84,7 @@ public sealed class FixtureScreenshotTests : IDisposable
     [InlineData("--bogus")]
     public void ABadSwitchEndsWithUsage(params string[] arguments)
     {
-        var (code, _, error) = RunProgram(new Dictionary<string, string?>(), arguments);
+        var (code, _, error) = RunningProgram.Run(arguments);
 
         Assert.Equal(Program.ExitBadArguments, code);
         Assert.Contains("usage:", error);
@@ -121,7 +121,7 @@ public sealed class FixtureScreenshotTests : IDisposable
     private PngImage TakeScreenshot(string window, string scene = FixtureScene.Name, int frames = 4)
     {
         var shot = Path.Combine(_folder.Path, "shot.png");
-        var (code, output, error) = RunProgram(new Dictionary<string, string?>(),
+        var (code, output, error) = RunningProgram.Run(
             "--data-dir", _folder.Path, "--window", window, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--scene", scene);
         Assert.True(code == 0, $"the program ended with {code}: {error}\n{output}");
         return PngImage.Read(shot);
@@ -146,61 +146,5 @@ public sealed class FixtureScreenshotTests : IDisposable
             : green ? pixel.G > 100 && pixel.R < 100 && pixel.B < 100
             : blue && pixel.B > 150 && pixel.R < 90 && pixel.G < 120;
         Assert.True(ok, $"the {what} pixel is {pixel}");
-    }
-
-    private static int CountPixels(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                if (test(image[x, y]))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
-
-    private static (int Code, string Output, string Error) RunProgram(IDictionary<string, string?> environment, params string[] arguments)
-    {
-        var program = typeof(Program).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(program);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        foreach (var (name, value) in environment)
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes: " + string.Join(' ', arguments));
-        }
-
-        return (process.ExitCode, output.Result, error.Result);
     }
 }

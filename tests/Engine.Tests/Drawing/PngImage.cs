@@ -29,6 +29,24 @@ public sealed class PngImage
         }
     }
 
+    /// <summary>How many pixels of the rectangle from (x0, y0) to before (x1, y1) pass the test.</summary>
+    public int CountPixels(int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                if (test(this[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

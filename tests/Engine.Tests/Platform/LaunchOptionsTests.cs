@@ -14,7 +14,7 @@ public sealed class LaunchOptionsTests
         });
 
         Assert.Equal("/tmp/q", options.DataDirectory);
-        Assert.Equal(12, options.FramesToRun);
+        Assert.Equal(12, options.Frames);
         Assert.Equal("shot.png", options.ScreenshotPath);
         Assert.Equal((800, 600), (options.WindowWidth, options.WindowHeight));
         Assert.Equal("MainUI", options.Scene);
@@ -43,13 +43,75 @@ public sealed class LaunchOptionsTests
         var options = LaunchOptions.Parse(Array.Empty<string>());
 
         Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
-        Assert.Null(options.FramesToRun);
+        Assert.Null(options.Frames);
         Assert.Null(options.DataDirectory);
     }
 
     [Fact]
-    public void AScreenshotWithoutFramesStopsAfterAFewFrames() =>
-        Assert.Equal(LaunchOptions.ScreenshotFramesWhenUnset, LaunchOptions.Parse(new[] { "--screenshot", "a.png" }).FramesToRun);
+    public void AScreenshotWithoutFramesSetsNoFrameCount() =>
+        Assert.Null(LaunchOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
+
+    [Fact]
+    public void AValueMayFollowAnEqualsSign()
+    {
+        string[] gameSwitches = ["--edition"];
+
+        var options = LaunchOptions.Parse(new[] { "--frames=12", "--data-dir=/tmp/a=b", "--edition=soccer", "--link=quillon://open?t=p&id=A", "-userID=x" }, gameSwitches);
+
+        Assert.Equal(12, options.Frames);
+        Assert.Equal("/tmp/a=b", options.DataDirectory);
+        Assert.Equal("quillon://open?t=p&id=A", options.Link);
+        Assert.Equal(new[] { "--edition", "soccer", "-userID=x" }, options.GameArguments);
+    }
+
+    [Theory]
+    [InlineData(true, false, "--help")]
+    [InlineData(true, false, "-h")]
+    [InlineData(true, false, "--data-dir", "x", "--help", "--bogus")]
+    [InlineData(false, true, "--version")]
+    [InlineData(false, true, "--headless", "--version")]
+    public void HelpAndVersionAskForNothingElse(bool help, bool version, params string[] arguments)
+    {
+        var options = LaunchOptions.Parse(arguments);
+
+        Assert.Equal((help, version), (options.ShowHelp, options.ShowVersion));
+        Assert.Null(options.DataDirectory);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void TheUsageListsEverySwitchTheGamesOwnAndTheClosingText()
+    {
+        var usage = LaunchOptions.Usage([("--edition NAME", "basketball or soccer")], "Exit codes: 0 done");
+
+        foreach (var name in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--scene", "--link", "--version", "--help", "-h", "--edition NAME" })
+        {
+            Assert.Contains(name, usage);
+        }
+
+        Assert.StartsWith("usage: Quillon", usage);
+        Assert.EndsWith("Exit codes: 0 done", usage);
+    }
+
+    [Theory]
+    [InlineData("--frames 99999999999", "--frames: 99999999999 is too large")]
+    [InlineData("--data-dir=", "--data-dir: the value is empty")]
+    [InlineData("--scene= ", "--scene: the value is empty")]
+    [InlineData("--headless=yes", "--headless: takes no value")]
+    public void AWrongValueSaysWhatIsWrongWithIt(string line, string message)
+    {
+        var error = Assert.Throws<FormatException>(() => LaunchOptions.Parse(line.Split(' ')));
+
+        Assert.StartsWith(message, error.Message);
+    }
+
+    [Fact]
+    public void AnEmptyDataFolderIsRefused()
+    {
+        var error = Assert.Throws<FormatException>(() => LaunchOptions.Parse(["--data-dir", ""]));
+
+        Assert.Equal("--data-dir: the value is empty", error.Message);
+    }
 
     [Theory]
     [InlineData("--frames", "0")]

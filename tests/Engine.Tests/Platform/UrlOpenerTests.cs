@@ -54,4 +54,16 @@ public sealed class UrlOpenerTests
 
         Assert.Contains("no handler", Assert.Single(problems));
     }
+
+    [Fact]
+    public void AnAcceptedAddressGoesAsOneArgumentToTheSystemsOpenerWithoutAShell()
+    {
+        Assert.True(UrlOpener.TryAccept("https://quillon.example/a b?x=\"1\"&y=2", out var uri, out _));
+
+        var start = UrlOpener.StartInfoFor(uri);
+
+        Assert.False(start.UseShellExecute);
+        Assert.Contains(start.FileName, new[] { "explorer.exe", "open", "xdg-open" });
+        Assert.Equal(["https://quillon.example/a%20b?x=%221%22&y=2"], start.ArgumentList);
+    }
 }

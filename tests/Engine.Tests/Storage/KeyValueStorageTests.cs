@@ -141,6 +141,50 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Single(problems);
         var aside = Assert.Single(Directory.GetFiles(_folder.Path, SqliteKeyValueStorage.DefaultFileName + ".damaged-*"));
         Assert.StartsWith("this is not a database", File.ReadAllText(aside));
+        Assert.Equal(aside, store.KeptAsideAt);
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileBelongsIsMovedAsideWithWhatItHoldsAndAnEmptyStoreStarts()
+    {
+        var path = Path.Combine(_folder.Path, SqliteKeyValueStorage.DefaultFileName);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "mine");
+        var problems = new List<string>();
+
+        using var store = new SqliteKeyValueStorage(path, problems.Add);
+
+        store.SetInt("A", 1);
+        Assert.Contains("is a folder, not a file", Assert.Single(problems));
+        var aside = Assert.Single(Directory.GetDirectories(_folder.Path, SqliteKeyValueStorage.DefaultFileName + ".damaged-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.Equal(aside, store.KeptAsideAt);
+    }
+
+    [Fact]
+    public void TwoDamagedFilesInOneSecondAreBothKept()
+    {
+        var path = Path.Combine(_folder.Path, SqliteKeyValueStorage.DefaultFileName);
+        foreach (var text in new[] { "first damaged file, long enough to have a header", "second damaged file, long enough to have a header" })
+        {
+            File.WriteAllText(path, text);
+            new SqliteKeyValueStorage(path).Dispose();
+            foreach (var companion in new[] { path, path + "-wal", path + "-shm" })
+            {
+                File.Delete(companion);
+            }
+        }
+
+        var kept = Directory.GetFiles(_folder.Path, SqliteKeyValueStorage.DefaultFileName + ".damaged-*").Where(file => !file.EndsWith("-wal", StringComparison.Ordinal) && !file.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal(2, kept.Select(File.ReadAllText).Distinct().Count());
+    }
+
+    [Fact]
+    public void AStoreThatOpenedAsItWasKeptNothingAside()
+    {
+        using var store = SqliteKeyValueStorage.InFolder(_folder.Path);
+
+        Assert.Null(store.KeptAsideAt);
     }
 
     [Fact]

@@ -119,7 +119,7 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
-    public void Initialize_starts_the_session_with_the_build_version_and_a_breadcrumb()
+    public void Initialize_starts_the_session_with_the_build_version_and_leaves_no_breadcrumb()
     {
         _analytics.Initialize();
 
@@ -129,7 +129,7 @@ public sealed class AnalyticsTests
         Assert.Equal(EventsAnalyticsLogLevel.Verbose, session.LogLevel);
         Assert.True(session.CrashReporting && session.IncludeBackgroundSessionsInMetrics && session.Logging);
         Assert.Equal(string.Empty, session.ApiKey);
-        Assert.Equal(["asdf"], _events.Breadcrumbs);
+        Assert.Empty(_events.Breadcrumbs);
     }
 
     private bool Logged(string part) => _host.Log.Messages.Any(line => line.Contains(part, StringComparison.Ordinal));

@@ -8,6 +8,9 @@ using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Tests.Support;
 using Quillon.Services.Backend;
 using Quillon.Services.Backend.InProcess;
+using Quillon.Services.Calls;
+using Quillon.Services.Credentials;
+using Quillon.Services.Credentials.InProcess;
 
 namespace Quillon.Game.Tests.Backend;
 
@@ -71,6 +74,56 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(account, PlayFabManager.Instance!.PlayFabID);
         Assert.Equal(1, PlayerJSON.Instance.totalWins);
         Assert.Contains("PLAYFAB_LOADED_ACCOUNT", again.Host.EventNames);
+    }
+
+    [Fact]
+    public void The_credential_file_keeps_the_device_token_across_a_restart_never_the_password_and_logout_ends_the_token()
+    {
+        const string email = "keeper@example.com";
+        const string password = "the typed password 31";
+        string account;
+        string token;
+        using (var first = new Installation(_folder))
+        {
+            first.Host.Engine.Scenes.LoadScene("LoadApp");
+            first.Run(0.5);
+            account = PlayFabManager.Instance!.PlayFabID;
+
+            // What the create form does once the recovery account exists: the address locally, the token in the file.
+            string? issued = null;
+            first.Services.Backend.AddUsernamePassword(new AddUsernamePasswordRequest { Username = account, Email = email, Password = password, IssueDeviceToken = true }, added => issued = added.DeviceToken, null);
+            first.Run(0.1);
+            token = issued!;
+            first.Host.Engine.Storage.SetString("Email", email);
+            Assert.True(first.Services.Credentials.Write(CredentialEntries.Password, token));
+            PlayerJSON.Instance.loginMethod = PlayerJSON.LoginMethod.Email;
+            PlayerJSON.Instance.SaveToPlayerPrefs(false, false, false);
+        }
+
+        var file = Path.Combine(_folder, FileCredentialStore.FileName);
+        using var again = new Installation(_folder);
+        again.Host.Engine.Scenes.LoadScene("LoadApp");
+        again.Run(0.5);
+
+        Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
+        Assert.Equal(account, PlayFabManager.Instance!.PlayFabID);
+        Assert.Contains(token, File.ReadAllText(file));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+
+        foreach (var stored in Directory.GetFiles(_folder, "*", SearchOption.AllDirectories))
+        {
+            Assert.DoesNotContain(password, System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(stored)));
+        }
+
+        PlayFabManager.Instance.Logout();
+        again.Run(0.1);
+
+        Assert.False(File.Exists(file));
+        var refused = again.Services.World!.LoginWithEmailAddress(new EmailLoginRequest { TitleId = again.Services.Backend.TitleId, Email = email, DeviceToken = token });
+        Assert.Equal(ServiceErrorCode.InvalidEmailOrPassword, refused.Error!.Code);
     }
 
     [Fact]

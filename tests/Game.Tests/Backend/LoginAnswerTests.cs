@@ -246,17 +246,16 @@ public sealed class LoginAnswerTests : IDisposable
     }
 
     [Fact]
-    public void An_email_login_uses_the_stored_address_and_password()
+    public void An_email_login_uses_the_stored_address_and_device_token()
     {
         var device = new BackendRun(_fixture, "phone-a");
         string account = device.LogIn().PlayFabID;
-        device.Client.AddUsernamePassword(new AddUsernamePasswordRequest { Username = "mailer", Email = "mailer@example.com", Password = "correct horse 2" }, null, null);
-        device.Frames(1);
+        string token = device.AddRecoveryAccount("mailer", "mailer@example.com", "correct horse 2");
 
         var run = new BackendRun(_fixture, "phone-b");
         run.Player.loginMethod = PlayerJSON.LoginMethod.Email;
         run.Storage.SetString("Email", "mailer@example.com");
-        run.Credentials.Write(CredentialEntries.Password, "correct horse 2");
+        run.Credentials.Write(CredentialEntries.Password, token);
         run.Host.Engine.Scenes.Register("SceneLoader", _ => { });
         var manager = run.LogIn();
 
@@ -270,13 +269,12 @@ public sealed class LoginAnswerTests : IDisposable
     {
         var device = new BackendRun(_fixture, "phone-a");
         device.LogIn();
-        device.Client.AddUsernamePassword(new AddUsernamePasswordRequest { Username = "checker", Email = "checker@example.com", Password = "correct horse 3" }, null, null);
-        device.Frames(1);
+        string token = device.AddRecoveryAccount("checker", "checker@example.com", "correct horse 3");
 
         var run = new BackendRun(_fixture, "phone-b");
         run.Player.loginMethod = PlayerJSON.LoginMethod.Email;
         run.Storage.SetString("Email", "checker@example.com");
-        run.Credentials.Write(CredentialEntries.Password, "correct horse 3");
+        run.Credentials.Write(CredentialEntries.Password, token);
         run.Host.Engine.Scenes.Register("SceneLoader", _ => { });
         run.Host.Engine.Scenes.Register("MainUI", _ => { });
         run.Host.Engine.Scenes.Register("Login", _ => { });

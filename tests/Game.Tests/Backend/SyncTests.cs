@@ -45,13 +45,13 @@ public sealed class SyncTests : IDisposable
         var run = new BackendRun(_fixture, "phone-a");
         if (method == PlayerJSON.LoginMethod.Email)
         {
-            new BackendRun(_fixture, "owner").LogIn();
-            PlayFabManager.instance!.Client!.AddUsernamePassword(new Quillon.Services.Backend.AddUsernamePasswordRequest { Username = "syncer", Email = "syncer@example.com", Password = "long enough 1" }, null, null);
-            PlayFabManager.instance.Client.Pump();
+            var owner = new BackendRun(_fixture, "owner");
+            owner.LogIn();
+            string token = owner.AddRecoveryAccount("syncer", "syncer@example.com", "long enough 1");
             run = new BackendRun(_fixture, "phone-b");
             run.Player.loginMethod = PlayerJSON.LoginMethod.Email;
             run.Storage.SetString("Email", "syncer@example.com");
-            run.Credentials.Write(CredentialEntries.Password, "long enough 1");
+            run.Credentials.Write(CredentialEntries.Password, token);
         }
 
         var manager = run.LogIn();

@@ -7,6 +7,7 @@ using Quillon.Engine.Randomness;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
@@ -33,6 +34,7 @@ public sealed class AppTestHost
 
         PlayerJSON.ResetForNewRun();
         PlayerSettingsJSON.ResetForNewRun();
+        Sounds.ResetForNewRun();
         ChampStats.ResetForNewRun();
         GamePlaySetup.Clear();
         GameResultsSetup.Clear();
@@ -40,8 +42,7 @@ public sealed class AppTestHost
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromJson(GameHost.ReadData(RemoteConfigSoccer.DataFile));
-        Darevev.Services.Team = null;
-        Darevev.Services.Realtime = null;
+        Darevev.Services.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;

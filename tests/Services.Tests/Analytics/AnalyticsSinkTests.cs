@@ -36,6 +36,7 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Equal(["NEW_SESSION", "PLAYFAB_LOGIN_ERROR"], receipts.Select(receipt => receipt.EventName));
 
         var text = File.ReadAllText(sink.FilePath);
+        Assert.Equal((byte)'{', File.ReadAllBytes(sink.FilePath)[0]);
         Assert.DoesNotContain(apiKey, text);
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement).ToList();
         Assert.Equal(["session", "breadcrumb", "event", "event"], lines.Select(line => line.GetProperty("kind").GetString()));

@@ -213,25 +213,7 @@ public sealed class LoginTests : IDisposable
         Assert.Null(world.Operator);
     }
 
-    private LoginResult Login(IBackendClient client, string kind, string id, bool create)
-    {
-        var request = new DeviceLoginRequest { Id = id, CreateAccount = create, InfoRequestParameters = CombinedInfoRequest.Everything };
-        return Support.Calls.Expect<LoginResult>(client, (ok, fail) =>
-        {
-            switch (kind)
-            {
-                case "android":
-                    client.LoginWithAndroidDeviceId(request, ok, fail);
-                    break;
-                case "ios":
-                    client.LoginWithIosDeviceId(request, ok, fail);
-                    break;
-                default:
-                    client.LoginWithCustomId(request, ok, fail);
-                    break;
-            }
-        });
-    }
+    private static LoginResult Login(IBackendClient client, string kind, string id, bool create) => BackendFixture.LogInAs(client, kind, id, create);
 
     private LoginResult EmailLogin(string email, string password)
     {

@@ -46,6 +46,7 @@ public sealed class OperatorDataTests : IDisposable
     [InlineData("title-data.json", "{ \"LATEST\": { \"nested\": 1 } }")]
     [InlineData("statistics.json", "{ \"statistics\": [ { \"name\": \"X\", \"aggregation\": \"average\" } ] }")]
     [InlineData("statistics.json", "not json")]
+    [InlineData("statistics.json", "{ \"statistics\": [ { \"name\": \"X\", \"public\": \"no\" } ] }")]
     [InlineData("catalog.json", "{ \"currencies\": [\"GP\"], \"items\": [ { \"id\": \"gold\", \"uses\": 0 } ] }")]
     public void A_corrupt_operator_file_is_reported_and_what_was_stored_before_stays(string file, string content)
     {

@@ -68,6 +68,69 @@ public sealed class StoreFileTests : IDisposable
         Assert.Empty(world.StartProblems);
     }
 
+    [Fact]
+    public void A_folder_where_the_file_belongs_is_kept_aside_and_a_fresh_backend_starts()
+    {
+        _backend.World.Dispose();
+        var path = _backend.DatabasePath;
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            File.Delete(path + suffix);
+        }
+
+        Directory.CreateDirectory(Path.Combine(path, "inside"));
+
+        using var world = _backend.OpenWorld();
+
+        var problem = Assert.Single(world.StartProblems);
+        Assert.Equal(ServiceErrorCode.BackendStoreUnreadable, problem.Code);
+        Assert.Contains("is a folder", problem.Message);
+        var kept = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(path)!, "backend.db.kept-*"));
+        Assert.True(Directory.Exists(Path.Combine(kept, "inside")));
+        Assert.True(File.Exists(path));
+        Assert.True(world.LoginWithCustomId(new Quillon.Services.Backend.DeviceLoginRequest { Id = "after", CreateAccount = true, TitleId = BackendFixture.TitleId }).IsSuccess);
+    }
+
+    [Fact]
+    public void Two_worlds_that_both_loaded_a_new_file_before_either_imported_the_statistics_both_import_them()
+    {
+        var path = _backend.Folder.File("shared.db");
+        var now = _backend.Clock.UtcNow;
+        StatisticDefinition[] definitions = [new("wins", StatisticAggregation.Sum, StatisticResetInterval.Never), new("season", StatisticAggregation.Max, StatisticResetInterval.Week)];
+        using var first = Quillon.Services.Backend.InProcess.Store.BackendStore.Open(path, now, []);
+        using var second = Quillon.Services.Backend.InProcess.Store.BackendStore.Open(path, now, []);
+
+        first.ImportDefinitions(definitions, now);
+        second.ImportDefinitions(definitions, now.AddDays(2));
+
+        Assert.Equal(first.Definitions["season"].NextResetTicks, second.Definitions["season"].NextResetTicks);
+        Assert.Equal(["season", "wins"], second.Definitions.Keys.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public async Task Several_worlds_opening_one_new_file_at_once_all_start()
+    {
+        const int worlds = 4;
+        for (var round = 0; round < 3; round++)
+        {
+            var options = _backend.Options with { DatabasePath = _backend.Folder.File($"together-{round}.db") };
+            using var start = new Barrier(worlds);
+            var opened = Enumerable.Range(0, worlds).Select(_ => Task.Factory.StartNew(() =>
+            {
+                start.SignalAndWait();
+                return BackendWorld.Open(options, _backend.Clock, _backend.Log);
+            }, TaskCreationOptions.LongRunning)).ToArray();
+
+            var started = await Task.WhenAll(opened);
+
+            Assert.All(started, world => Assert.Empty(world.StartProblems));
+            foreach (var world in started)
+            {
+                world.Dispose();
+            }
+        }
+    }
+
     private static void Make(string kind, string path)
     {
         switch (kind)

@@ -21,7 +21,13 @@ public sealed class ServiceSettingsTests : IDisposable
         Assert.NotEqual(settings.MainTitleId, settings.BasketballTitleId);
         Assert.Equal("", settings.AnalyticsApiKeyFor(true));
         Assert.Equal("", settings.AnalyticsApiKeyFor(false));
+        Assert.Equal("", settings.ClubsPublishableKey);
         Assert.Equal(Path.Combine("/data", "backend", "backend.db"), settings.BackendFilePath("/data"));
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", settings.RealtimeAppId);
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", settings.ChatAppId);
+        Assert.NotEqual(settings.RealtimeAppId, settings.ChatAppId);
+        Assert.Equal("eu;us", settings.Regions);
+        Assert.DoesNotContain(settings.RealtimeAppId, settings.ToString());
     }
 
     public static TheoryData<string, string> WrongValues => new()
@@ -30,6 +36,9 @@ public sealed class ServiceSettingsTests : IDisposable
         { "{ \"basketballTitleId\": \"123456\" }", "basketballTitleId" },
         { "{ \"mainAnalyticsApiKey\": \"short\" }", "mainAnalyticsApiKey" },
         { "{ \"backendFile\": \"\" }", "backendFile" },
+        { "{ \"realtimeAppId\": \"5D0C8F3E-7A21-4B6E-9F04-C2E81A7D3B59\" }", "realtimeAppId" },
+        { "{ \"chatAppId\": \"not-a-guid\" }", "chatAppId" },
+        { "{ \"regions\": \"eu;us west\" }", "regions" },
         { "{ broken", "failed" },
     };
 

@@ -61,6 +61,39 @@ public sealed class BackendFixture : IDisposable
         return (client, login);
     }
 
+    /// <summary>A device login of one kind ("android", "ios" or anything else for a custom id) through the client.</summary>
+    public static LoginResult LogInAs(IBackendClient client, string kind, string id, bool create = false)
+    {
+        var request = new DeviceLoginRequest { Id = id, CreateAccount = create, InfoRequestParameters = CombinedInfoRequest.Everything };
+        return Calls.Expect<LoginResult>(client, (ok, fail) =>
+        {
+            switch (kind)
+            {
+                case "android":
+                    client.LoginWithAndroidDeviceId(request, ok, fail);
+                    break;
+                case "ios":
+                    client.LoginWithIosDeviceId(request, ok, fail);
+                    break;
+                default:
+                    client.LoginWithCustomId(request, ok, fail);
+                    break;
+            }
+        });
+    }
+
+    /// <summary>A logged-in player who also has a recovery account; the device token when one was asked for.</summary>
+    public (LocalBackendClient Client, LoginResult Login, string? DeviceToken) WithRecovery(string customId, string email, string password, bool issueDeviceToken = false)
+    {
+        var (client, login) = LoggedIn(customId);
+        var added = Calls.Expect<AddUsernamePasswordResult>(client, (ok, fail) => client.AddUsernamePassword(
+            new AddUsernamePasswordRequest { Username = "u" + login.PlayFabId, Email = email, Password = password, IssueDeviceToken = issueDeviceToken }, ok, fail));
+        return (client, login, added.DeviceToken);
+    }
+
+    public void Submit(IBackendClient client, string statistic, int value) =>
+        Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(statistic, value)] }, ok, fail));
+
     public void Dispose()
     {
         foreach (var world in _worlds)

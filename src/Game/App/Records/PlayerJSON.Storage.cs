@@ -29,6 +29,9 @@ public partial class PlayerJSON
 
     public static PlayerJSON? Other_Instance { get; set; }
 
+    /// <summary>Whether this run has read (or started) the player record yet; nothing reads storage to answer.</summary>
+    public static bool IsLoaded => _instance is not null;
+
     /// <summary>Forgets the loaded record, so the next read loads local storage again (a new run, or a test).</summary>
     public static void ResetForNewRun()
     {

@@ -47,6 +47,7 @@ public static class UnreadableRecord
     public static string Keep(string key, string text, Exception error)
     {
         string backupKey = KeepText(key, text);
+        StartupProblems.Of(GameHost.Engine).RecordKeptAside();
         GameLog.Error($"UnreadableRecord: the stored \"{key}\" could not be read ({error.Message}); it was kept under \"{backupKey}\" and a new record was started");
         return backupKey;
     }

@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -35,9 +36,12 @@ public static class GameStartup
         }
 
         services.Install(engine);
+        OrderlyQuit.AddTo(engine);
         Zozaz.MatchServices.Install(engine, GameHost.DataRoot(), Zozaz.GamePlayScene.Layouts(engine).Theme.Palette);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        Darevev.ServiceTemplates.Register(engine);
+        SoundTemplates.Register(engine);
         Zozaz.GamePlayScene.Register(engine);
         return services;
     }

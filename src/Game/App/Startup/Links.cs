@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Quillon.Game.App.Startup;
 
-/// <summary>The game's addresses: store pages and its web page, authored in "app/links.json".</summary>
+/// <summary>The game's addresses: store pages, its web page and the scheme of its own links, authored in "app/links.json".</summary>
 public sealed class Links
 {
     public const string DataFile = "links.json";
@@ -16,6 +16,9 @@ public sealed class Links
     public string AmazonStore { get; init; } = string.Empty;
 
     public string Website { get; init; } = string.Empty;
+
+    /// <summary>The scheme of the links that open the game ("quillon" for quillon://open?t=p&amp;id=ABC).</summary>
+    public string LinkScheme { get; init; } = string.Empty;
 
     public static Links Current
     {

@@ -112,5 +112,7 @@ public partial class LoadApp : Component
         version.FontSize = 28f;
         version.Color = new Color(0.7f, 0.7f, 0.75f);
         version.Alignment = TextAlignment.LowerRight;
+
+        StartupNotice.AddTo(canvas);
     }
 }

@@ -28,28 +28,42 @@ public partial class LoadApp
 
     public static string TITLE_NAME_FOR_TRANSLATION => IS_BBALL ? "Quillon" : "Tamburo";
 
-    /// <summary>Chooses the edition from the command line: "--edition soccer" or "--edition basketball".</summary>
+    /// <summary>The editions "--edition" chooses from, the default first.</summary>
+    public static IReadOnlyList<string> Editions { get; } = ["basketball", "soccer"];
+
+    /// <summary>What the usage says of the game's own switch.</summary>
+    public static (string Switch, string Meaning) EditionUsage => (EditionArgument + " NAME", "the edition: " + string.Join(" or ", Editions) + ", " + Editions[0] + " unless given");
+
+    /// <summary>Chooses the edition from the command line: "--edition soccer" (or "--edition=soccer"), basketball unless given.</summary>
     public static void ChooseEdition(IReadOnlyList<string> arguments)
     {
-        for (int i = 0; i < arguments.Count - 1; i++)
+        ArgumentNullException.ThrowIfNull(arguments);
+        for (int i = 0; i < arguments.Count; i++)
         {
-            if (arguments[i] == EditionArgument)
+            if (arguments[i] == EditionArgument && i + 1 < arguments.Count)
             {
                 ChooseEdition(arguments[i + 1]);
                 return;
             }
+
+            if (arguments[i].StartsWith(EditionArgument + "=", StringComparison.Ordinal))
+            {
+                ChooseEdition(arguments[i][(EditionArgument.Length + 1)..]);
+                return;
+            }
         }
 
-        ChooseEdition("basketball");
+        ChooseEdition(Editions[0]);
     }
 
+    /// <summary>Chooses the edition by name, in any case; an unknown name is refused naming the switch and the editions.</summary>
     public static void ChooseEdition(string edition)
     {
-        _isBasketball = edition switch
+        _isBasketball = edition?.ToLowerInvariant() switch
         {
             "basketball" => true,
             "soccer" => false,
-            _ => throw new ArgumentException($"LoadApp.ChooseEdition: unknown edition \"{edition}\" (basketball or soccer)", nameof(edition)),
+            _ => throw new ArgumentException($"{EditionArgument}: \"{edition}\" is not an edition; choose {string.Join(" or ", Editions)}"),
         };
     }
 }

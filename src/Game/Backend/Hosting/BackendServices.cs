@@ -8,19 +8,25 @@ using Quillon.Services.AppPlatform.InProcess;
 using Quillon.Services.Backend;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
+using Quillon.Services.Chat;
+using Quillon.Services.Chat.InProcess;
 using Quillon.Services.Credentials;
 using Quillon.Services.Credentials.InProcess;
 using Quillon.Services.RemoteConfiguration;
 using Quillon.Services.RemoteConfiguration.InProcess;
+using Quillon.Services.Realtime;
+using Quillon.Services.Realtime.InProcess;
 using Quillon.Services.Settings;
 using Quillon.Services.Time;
+using Quillon.Services.World;
 
 namespace Quillon.Game.Backend.Hosting;
 
 /// <summary>
 /// The outside services of one game client, all answering through one queue that the engine pumps once per
 /// frame. The game reaches them through the engine's service slot; nothing in the game knows which stand-in
-/// (or, later, which network client) is behind each interface.
+/// (or, later, which network client) is behind each interface. The realtime and chat clients answer through queues
+/// of their own, which the online services pump each frame.
 /// </summary>
 public sealed class BackendServices : IDisposable
 {
@@ -28,6 +34,7 @@ public sealed class BackendServices : IDisposable
     public const string CrashFolderName = "crashes";
 
     private BackendWorld? _ownedWorld;
+    private ServiceWorld? _ownedServiceWorld;
 
     public required CallbackQueue Queue { get; init; }
 
@@ -45,6 +52,10 @@ public sealed class BackendServices : IDisposable
 
     public required ICredentialStore Credentials { get; init; }
 
+    public IRealtimeClient? Realtime { get; init; }
+
+    public IChatClient? Chat { get; init; }
+
     public ICrashReporter? CrashReporter { get; init; }
 
     public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
@@ -52,16 +63,20 @@ public sealed class BackendServices : IDisposable
     /// <summary>The in-process backend world this client talks to, when it runs in this process.</summary>
     public BackendWorld? World { get; init; }
 
+    /// <summary>The in-process realtime and chat world, when it runs in this process.</summary>
+    public ServiceWorld? ServiceWorld { get; init; }
+
     /// <summary>The engine's services, or none in a run without them.</summary>
     public static BackendServices? Current => GameEngine.CurrentOrNull?.GetService<BackendServices>();
 
     /// <summary>
     /// The in-process services for one player: the backend world in the data folder (or a world several clients
-    /// share, which the caller then owns), the published remote configuration, the events file, the recorders,
-    /// the crash folder and credentials held in memory.
+    /// share, which the caller then owns), the realtime and chat world beside it (or a shared one, with the shared
+    /// backend world), the published remote configuration, the events file, the recorders, the crash folder and
+    /// the credential file.
     /// </summary>
     public static BackendServices StartInProcess(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock? clock = null,
-        BackendWorld? sharedWorld = null, bool enableOperator = false)
+        BackendWorld? sharedWorld = null, bool enableOperator = false, ServiceWorld? sharedServiceWorld = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(authoredDataRoot);
@@ -77,6 +92,21 @@ public sealed class BackendServices : IDisposable
             owned = world = BackendWorld.Open(options, clock, log);
         }
 
+        var serviceWorld = sharedServiceWorld;
+        ServiceWorld? ownedServiceWorld = null;
+        if (serviceWorld is null)
+        {
+            try
+            {
+                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions) }, clock, log);
+            }
+            catch
+            {
+                owned?.Dispose();
+                throw;
+            }
+        }
+
         var queue = new CallbackQueue(log);
         return new BackendServices
         {
@@ -88,10 +118,14 @@ public sealed class BackendServices : IDisposable
             AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
             AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
             CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
-            Credentials = new InMemoryCredentialStore(),
+            Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
+            Realtime = new LocalRealtimeClient(serviceWorld, new CallbackQueue(log), log),
+            Chat = new LocalChatClient(serviceWorld, new CallbackQueue(log), log),
             Settings = settings,
             World = world,
+            ServiceWorld = serviceWorld,
             _ownedWorld = owned,
+            _ownedServiceWorld = ownedServiceWorld,
         };
     }
 
@@ -110,6 +144,8 @@ public sealed class BackendServices : IDisposable
     public void Dispose()
     {
         CrashReporter?.Stop();
+        _ownedServiceWorld?.Dispose();
+        _ownedServiceWorld = null;
         _ownedWorld?.Dispose();
         _ownedWorld = null;
     }

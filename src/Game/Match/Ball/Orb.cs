@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillon.Engine.Core;
+using Quillon.Game.App.Util;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
@@ -171,26 +173,26 @@ public sealed class Orb : Component, IEntity
     {
         if (inGameplay)
         {
-            if (GameHost.Random.Range(0, 100) >= 50) PlaySound("boing_muted", 0.5f);
-            else PlaySound("boing_shortLoud", 0.2f);
+            if (GameHost.Random.Range(0, 100) >= 50) PlaySound(static s => s.boing_muted, 0.5f);
+            else PlaySound(static s => s.boing_shortLoud, 0.2f);
             if (_context is { IsReplay: false } && OrbTransform != null) GameAnnouncerManager.Instance?.BallHitWall(OrbTransform.Position);
         }
 
         GameVibrations.Instance?.BallHitWall();
     }
 
-    public void OnBallHitLaunch(EventBallHitLaunch e) => PlaySound("boing_cartoony", 0.25f);
+    public void OnBallHitLaunch(EventBallHitLaunch e) => PlaySound(static s => s.boing_cartoony, 0.25f);
 
-    public void OnBallBounced(EventBallBounced e) => PlaySound("slap_deeper", 0.25f);
+    public void OnBallBounced(EventBallBounced e) => PlaySound(static s => s.slap_deeper, 0.25f);
 
     public void OnBallHitRim(EventBallHitRim e)
     {
-        PlaySound("rattling_hinge", 0.35f);
+        PlaySound(static s => s.rattling_hinge, 0.35f);
         if (OrbTransform != null) BasketballGym.Instance?.BallHitRim(OrbTransform.Position);
     }
 
     /// <summary>A ball sound, unless an instant replay is less than a second old.</summary>
-    public void PlaySound(string clip, float volume)
+    public void PlaySound(Func<GameSounds, AudioClip?> clip, float volume)
     {
         if (_context is { IsReplay: true } && secondsIntoReplay < OneSecond) return;
         MatchSounds.Play(clip, volume);
@@ -258,12 +260,12 @@ public sealed class Orb : Component, IEntity
         {
             if (player.IsLocal)
             {
-                PlaySound("light_click", 1f);
+                PlaySound(static s => s.light_click, 1f);
                 controlledByLocalPlayer = true;
             }
             else
             {
-                PlaySound("slap_deeper", 1f);
+                PlaySound(static s => s.slap_deeper, 1f);
             }
 
             GameVibrations.Instance?.CollectedBall(player.IsLocal);

@@ -28,6 +28,9 @@ public sealed class Game : Component
 {
     public const string SceneName = "GamePlay";
 
+    private const int PresenceHidden = 1;
+    private const int PresencePlaying = 3;
+
     private readonly List<RunnerEntry> _runners = new();
     private GameContext? _gameContext;
     private GameCamera? _camera;
@@ -119,6 +122,8 @@ public sealed class Game : Component
             _gameContext.Deinitialize(false);
             _gameContext = null;
         }
+
+        Darevev.Services.Matchmaking?.Leave();
     }
 
     public void SetContext(GameContext context)
@@ -179,7 +184,8 @@ public sealed class Game : Component
     /// <summary>Starts a runner of this scene: it gets a scene object for its views, and its events go to the dispatcher.</summary>
     public SessionRunner StartRunner(SessionStartParameters parameters, string clientId)
     {
-        var runner = SessionRunner.Start(parameters, clientId);
+        // A relay link starts its session itself, from the relay's welcome.
+        var runner = parameters.NetworkClient is RelayInputSource relay ? relay.StartRunner(parameters, clientId) : SessionRunner.Start(parameters, clientId);
         var holder = new SceneObject("Runner " + runner.Id, Engine);
         runner.Session.EventRaised += Dispatcher.Raise;
         _runners.Add(new RunnerEntry(runner, holder));
@@ -259,7 +265,13 @@ public sealed class Game : Component
 
         foreach (var entry in _runners) entry.Runner.Shutdown();
         _runners.Clear();
+        Darevev.Services.Matchmaking?.Leave();
     }
+
+    // Friends see a player in a match as playing, and as away when the match scene goes.
+    protected override void OnEnable() => Darevev.Services.Chat?.SetOnlineStatus(PresencePlaying);
+
+    protected override void OnDisable() => Darevev.Services.Chat?.SetOnlineStatus(PresenceHidden);
 
     private IEnumerator RestoreAfterResume()
     {
@@ -299,8 +311,5 @@ public sealed class Game : Component
     {
     }
 
-    private readonly record struct RunnerEntry(SessionRunner Runner, SceneObject Holder)
-    {
-        public SceneObject Object => Holder;
-    }
+    private readonly record struct RunnerEntry(SessionRunner Runner, SceneObject Object);
 }

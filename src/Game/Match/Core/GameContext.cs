@@ -137,7 +137,7 @@ public sealed class GameContext
             return null;
         }
 
-        int players = info.RoomMaxPlayers > 0 ? info.RoomMaxPlayers : settingsPlayers;
+        int players = Darevev.Services.Realtime?.Client is { InRoom: true, CurrentRoom: { } room } ? room.MaxPlayers : settingsPlayers;
         int localPlayers = 1;
         IInputProvider? replayInputs = null;
         if (info.GameMode == DeterministicGameMode.Replay && info.ReplayFile != null)

@@ -22,14 +22,8 @@ public sealed class GameInfo
     /// <summary>Set only when a stored replay is watched.</summary>
     public ReplayRecord? ReplayFile { get; set; }
 
-    /// <summary>
-    /// The relay link of an online match, and the player count of its room. The online paths fill them when a room is
-    /// ready; local games and replays leave them empty.
-    /// </summary>
+    /// <summary>The relay link of an online match, filled by the online paths when a room is ready; local games and replays have none.</summary>
     public IOnlineInputSource? NetworkClient { get; set; }
-
-    /// <summary>The room's maximum player count; 0 outside a room.</summary>
-    public int RoomMaxPlayers { get; set; }
 
     public const string LocalGameId = "LocalGame";
 
@@ -45,5 +39,5 @@ public sealed class GameInfo
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"GameInfo(GameMode: {GameMode}, GameID: {GameID}, UserID: {PlayerConfig?.UserID}, Seed: {GameConfig?.Seed}, Replay: {(ReplayFile == null ? "none" : ReplayFile.Length + " ticks")}, Room: {RoomMaxPlayers})");
+        $"GameInfo(GameMode: {GameMode}, GameID: {GameID}, UserID: {PlayerConfig?.UserID}, Seed: {GameConfig?.Seed}, Replay: {(ReplayFile == null ? "none" : ReplayFile.Length + " ticks")})");
 }

@@ -1,21 +1,27 @@
-using Quillon.Game.App.Records;
+using Quillon.Engine.Core;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.Util;
 
 namespace Zozaz;
 
 /// <summary>
-/// The match view's sound effects, asked for by the clip's name in the game's sound bank. A clip plays once, at
-/// the volume given, unless sound effects are off or the bank holds no clip of that name.
+/// The match view's sound effects: a clip of the game's sound bank, picked by the caller, played once at the
+/// volume given (nothing while sound effects are off or the bank has no such clip). A list of takes plays one
+/// of them at random, from the engine's generator, never the simulation's.
 /// </summary>
 public static class MatchSounds
 {
-    /// <summary>Where the sound bank's clips are found among the engine's resources.</summary>
-    public const string ClipPrefix = "GameSounds/";
-
-    public static void Play(string clip, float volume)
+    public static void Play(Func<GameSounds, AudioClip?> pick, float volume)
     {
-        var engine = GameHost.Engine;
-        if (PlayerSettingsJSON.Instance.soundOff || engine.Resources.LoadClip(ClipPrefix + clip) is not { } sound) return;
-        engine.Audio.PlayOneShot(sound, volume);
+        var sounds = Sounds.Instance;
+        if (sounds.GS is { } bank) sounds.Play(pick(bank), volume);
+    }
+
+    public static void PlayRandom(Func<GameSounds, IReadOnlyList<AudioClip>> pick, float volume)
+    {
+        var sounds = Sounds.Instance;
+        if (sounds.GS is not { } bank) return;
+        var takes = pick(bank);
+        if (takes.Count > 0) sounds.Play(takes[GameHost.Random.Range(0, takes.Count)], volume);
     }
 }

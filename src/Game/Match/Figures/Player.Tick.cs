@@ -1,4 +1,6 @@
 using System.Numerics;
+using Quillon.Engine.Core;
+using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;
@@ -123,31 +125,33 @@ public partial class Player
     public void KickBallSound()
     {
         if (kickSoundTimer <= kickSoundTimeBetween) return;
-        PlaySound(GameplaySettings is { Quillon: true } ? "ball_dribble" : "ballKick", 0.3f);
+        if (GameplaySettings is { Quillon: true }) PlaySound(static s => s.ball_dribble, 0.3f);
+        else if (!IsReplayMuted) MatchSounds.PlayRandom(static s => s.ballKick, 0.3f);
         kickSoundTimer = FP.Zero;
     }
 
     public void PlayTackledEffects(ChampionInfo.Character tackledByChamp) =>
-        PlaySound(Quillon.Game.App.Startup.GameHost.Random.Range(0, 100) < 50 ? "tackled_04" : "tackled_01", 0.55f);
+        PlaySound(Quillon.Game.App.Startup.GameHost.Random.Range(0, 100) < 50 ? static s => s.tackled_04 : static s => s.tackled_01, 0.55f);
 
     public void PlayKickedBallEffect(bool kickedBallFar, float impulseMultiplierSlide)
     {
         if (kickedBallFar)
         {
-            PlaySound("thump_on_floor_2", 1f);
+            PlaySound(static s => s.thump_on_floor_2, 1f);
             Orb.Instance?.KickedBallFar();
             return;
         }
 
-        if (GameplaySettings is { Quillon: true }) PlaySound("tap", 0.05f);
+        if (GameplaySettings is { Quillon: true }) PlaySound(static s => s.tap, 0.05f);
     }
 
     /// <summary>A figure sound, unless an instant replay is less than a second old.</summary>
-    public void PlaySound(string clip, float volume)
+    public void PlaySound(Func<GameSounds, AudioClip?> clip, float volume)
     {
-        if (_context is { IsReplay: true } && secondsIntoReplay < OneSecond) return;
-        MatchSounds.Play(clip, volume);
+        if (!IsReplayMuted) MatchSounds.Play(clip, volume);
     }
+
+    private bool IsReplayMuted => _context is { IsReplay: true } && secondsIntoReplay < OneSecond;
 
     protected override void OnEnable() => startTime = Time.Elapsed;
 

@@ -14,6 +14,9 @@ public sealed class EventsFileAnalytics : IEventsAnalytics
 {
     private const string LogSource = "Analytics";
 
+    // JSON lines start with their brace: a byte-order mark would make the first line unreadable to line readers.
+    private static readonly Encoding FileEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly string _path;
     private readonly CallbackQueue _queue;
     private readonly IServiceClock _clock;
@@ -92,7 +95,7 @@ public sealed class EventsFileAnalytics : IEventsAnalytics
                     Directory.CreateDirectory(folder);
                 }
 
-                File.AppendAllText(_path, Line(kind, name, parameters), Encoding.UTF8);
+                File.AppendAllText(_path, Line(kind, name, parameters), FileEncoding);
                 return true;
             }
             catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)

@@ -1,10 +1,12 @@
+using Quillon.Services.Backend.Groups;
 using Quillon.Services.Calls;
 
 namespace Quillon.Services.Backend.InProcess;
 
 /// <summary>
 /// What the backend's operator does by hand, for tests and development runs: set a player's data (the one-shot
-/// "DOWNLOAD" switch), grant items and currency, start a new statistic version, make the next calls fail.
+/// "DOWNLOAD" switch), grant items and currency, start a new statistic version, make a group with its members,
+/// make the next calls fail, and read the mail the backend sent and the reports players filed.
 /// Exists only on a world opened with <see cref="BackendWorldOptions.EnableOperator"/>.
 /// </summary>
 public sealed class BackendOperator
@@ -69,6 +71,48 @@ public sealed class BackendOperator
 
     public ServiceOutcome<UserAccountInfo> ReadAccount(string playerId) =>
         _world.RunOperator(nameof(ReadAccount), () => RequirePlayer(playerId) ?? ServiceOutcome<UserAccountInfo>.Success(_world.Store.ReadAccountInfo(playerId)));
+
+    /// <summary>Every mail the backend sent, oldest first; a recovery mail's body holds its reset link.</summary>
+    public ServiceOutcome<List<OutboxMail>> ReadOutbox() =>
+        _world.RunOperator(nameof(ReadOutbox), () => ServiceOutcome<List<OutboxMail>>.Success(_world.Store.ReadOutbox()));
+
+    public ServiceOutcome<List<PlayerReport>> ReadReports() =>
+        _world.RunOperator(nameof(ReadReports), () => ServiceOutcome<List<PlayerReport>>.Success(_world.Store.ReadReports()));
+
+    /// <summary>
+    /// Makes a group with these members in these roles ("admins" or "members"), as if they had created, invited and
+    /// accepted; at least one must be an admin, and none may be in a group already.
+    /// </summary>
+    public ServiceOutcome<EntityKey> CreateGroup(string name, IReadOnlyList<(string PlayerId, string RoleId)> members) =>
+        _world.RunOperator(nameof(CreateGroup), () =>
+        {
+            if (members.Count == 0 || !members.Any(member => member.RoleId == GroupRole.AdminsId))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidParams, "CreateGroup: a group needs at least one admin");
+            }
+
+            foreach (var (playerId, roleId) in members)
+            {
+                if (RequirePlayer(playerId) is { } missing)
+                {
+                    return missing;
+                }
+
+                if (GroupRole.Find(roleId) is null)
+                {
+                    return ServiceError.Of(ServiceErrorCode.InvalidParams, $"CreateGroup: the role \"{roleId}\" is not one of \"admins\" and \"members\"");
+                }
+            }
+
+            var created = _world.Store.CreateGroup(name, members, _world.Clock.UtcNow, nameof(CreateGroup));
+            if (!created.IsSuccess)
+            {
+                return created.Error!;
+            }
+
+            _world.RaiseGroupsChanged(members.Select(member => member.PlayerId).ToList());
+            return ServiceOutcome<EntityKey>.Success(EntityKey.Group(created.Value!));
+        });
 
     private ServiceError? RequirePlayer(string playerId) =>
         !string.IsNullOrEmpty(playerId) && _world.Store.AccountExists(playerId)

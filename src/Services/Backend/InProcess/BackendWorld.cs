@@ -11,7 +11,7 @@ namespace Quillon.Services.Backend.InProcess;
 /// and session tickets are made here, and every call but a login names its player only through its ticket.
 /// Safe to call from several threads: operations run one at a time.
 /// </summary>
-public sealed class BackendWorld : IDisposable
+public sealed partial class BackendWorld : IDisposable
 {
     private const string LogSource = "Backend";
 
@@ -152,21 +152,15 @@ public sealed class BackendWorld : IDisposable
     private ServiceOutcome<LoginResult> LoginWithIdentity(string operation, IdentityKind kind, DeviceLoginRequest? request) =>
         Run(operation, () =>
         {
-            if (request is null)
+            if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
-                return Invalid(operation, "the request is missing");
+                return requestError;
             }
 
-            if (CheckTitle(operation, request.TitleId) is { } titleError)
+            var id = request!.Id ?? "";
+            if (CheckIdentity(operation, id) is { } idError)
             {
-                return titleError;
-            }
-
-            // The id is the login's only credential, so no message repeats it.
-            var id = request.Id ?? "";
-            if (id.Length == 0 || id.Length > _options.Limits.MaxIdentityLength || id.Any(char.IsControl))
-            {
-                return ServiceError.Of(ServiceErrorCode.InvalidIdentity, $"{operation}: the id must be 1 to {_options.Limits.MaxIdentityLength} printable characters (got {id.Length})");
+                return idError;
             }
 
             var (grant, ticket, entityToken) = NewGrant();
@@ -178,20 +172,14 @@ public sealed class BackendWorld : IDisposable
         Run(nameof(LoginWithEmailAddress), () =>
         {
             const string operation = nameof(LoginWithEmailAddress);
-            if (request is null)
+            if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
-                return Invalid(operation, "the request is missing");
+                return requestError;
             }
 
-            if (CheckTitle(operation, request.TitleId) is { } titleError)
+            if (CheckEmail(operation, request!.Email, out var email) is { } emailError)
             {
-                return titleError;
-            }
-
-            var email = NormaliseEmail(request.Email);
-            if (!IsEmail(email))
-            {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+                return emailError;
             }
 
             var credential = _store.FindCredential(email);
@@ -200,18 +188,26 @@ public sealed class BackendWorld : IDisposable
                 return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"{operation}: no account has the e-mail address \"{email}\"");
             }
 
-            var password = request.Password ?? "";
-            if (password.Length > _options.Limits.MaxPasswordLength
-                || credential.Algorithm != PasswordHasher.Algorithm
-                || !PasswordHasher.Verify(password, credential.Salt, credential.Hash, credential.Iterations))
+            // A device token counts only with the address of its own account, so a copied file plus another
+            // player's address gets nowhere.
+            var accepted = string.IsNullOrEmpty(request.DeviceToken)
+                ? PasswordMatches(credential, request.Password ?? "")
+                : request.DeviceToken.Length <= _options.Limits.MaxDeviceTokenLength && _store.FindDeviceTokenOwner(SecureTokens.Hash(request.DeviceToken), _clock.UtcNow) == credential.PlayerId;
+            if (!accepted)
             {
                 return ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: the e-mail address or the password is wrong");
             }
 
             var (grant, ticket, entityToken) = NewGrant();
-            var login = _store.LoginWithPlayerId(credential.PlayerId, grant);
-            return login.IsSuccess ? Answer(login.Value!, ticket, entityToken, request.InfoRequestParameters) : login.Error!;
+            var (deviceToken, deviceGrant) = NewDeviceTokenIf(request.IssueDeviceToken);
+            var login = _store.LoginWithPlayerId(credential.PlayerId, grant, deviceGrant);
+            return login.IsSuccess ? Answer(login.Value!, ticket, entityToken, request.InfoRequestParameters, deviceToken) : login.Error!;
         });
+
+    private bool PasswordMatches(CredentialRow credential, string password) =>
+        password.Length <= _options.Limits.MaxPasswordLength
+        && credential.Algorithm == PasswordHasher.Algorithm
+        && PasswordHasher.Verify(password, credential.Salt, credential.Hash, credential.Iterations);
 
     /// <summary>We cannot verify a social network's token here, so no token is taken as an identity.</summary>
     public ServiceOutcome<LoginResult> LoginWithSocialToken(SocialLoginRequest? request) =>
@@ -366,10 +362,9 @@ public sealed class BackendWorld : IDisposable
                 return ServiceError.Of(ServiceErrorCode.InvalidUsername, $"{operation}: the user name \"{Shorten(username)}\" must be {limits.MinUsernameLength} to {limits.MaxUsernameLength} letters, digits, '_' or '-'");
             }
 
-            var email = NormaliseEmail(request.Email);
-            if (!IsEmail(email))
+            if (CheckEmail(operation, request.Email, out var email) is { } emailError)
             {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(request.Email)}\" is not an e-mail address");
+                return emailError;
             }
 
             var password = request.Password ?? "";
@@ -379,8 +374,9 @@ public sealed class BackendWorld : IDisposable
             }
 
             var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
-            var added = _store.AddUsernamePassword(playerId, username, email, _options.PasswordIterations, salt, hash, _clock.UtcNow);
-            return added.IsSuccess ? ServiceOutcome<AddUsernamePasswordResult>.Success(new AddUsernamePasswordResult(added.Value!)) : added.Error!;
+            var (deviceToken, deviceGrant) = NewDeviceTokenIf(request.IssueDeviceToken);
+            var added = _store.AddUsernamePassword(playerId, username, email, _options.PasswordIterations, salt, hash, _clock.UtcNow, deviceGrant);
+            return added.IsSuccess ? ServiceOutcome<AddUsernamePasswordResult>.Success(new AddUsernamePasswordResult(added.Value!, deviceToken)) : added.Error!;
         });
 
     // ---- verification for the other services ----
@@ -508,7 +504,18 @@ public sealed class BackendWorld : IDisposable
         return (new SessionGrant(now, SecureTokens.Hash(ticket), SecureTokens.Hash(entityToken), now + _options.SessionLifetime, _options.LoginCountryCode), ticket, entityToken);
     }
 
-    private ServiceOutcome<LoginResult> Answer(LoginRow login, string ticket, string entityToken, CombinedInfoRequest? info)
+    private (string? Token, DeviceTokenGrant? Grant) NewDeviceTokenIf(bool asked)
+    {
+        if (!asked)
+        {
+            return (null, null);
+        }
+
+        var token = SecureTokens.NewSecret();
+        return (token, new DeviceTokenGrant(SecureTokens.Hash(token), _clock.UtcNow + _options.DeviceTokenLifetime, _options.Limits.MaxDeviceTokensPerAccount));
+    }
+
+    private ServiceOutcome<LoginResult> Answer(LoginRow login, string ticket, string entityToken, CombinedInfoRequest? info, string? deviceToken = null)
     {
         _store.RollStatisticVersions(_clock.UtcNow);
         return ServiceOutcome<LoginResult>.Success(new LoginResult
@@ -519,6 +526,7 @@ public sealed class BackendWorld : IDisposable
             NewlyCreated = login.NewlyCreated,
             LastLoginUtc = login.PreviousLoginUtc,
             InfoResultPayload = info is null ? null : Payload(login.PlayerId, info),
+            DeviceToken = deviceToken,
         });
     }
 
@@ -579,9 +587,20 @@ public sealed class BackendWorld : IDisposable
     private static ServiceError? OtherPlayer(string operation, string? requested, string own) =>
         string.IsNullOrEmpty(requested) || requested == own
             ? null
-            : ServiceError.Of(ServiceErrorCode.NotAuthorized, $"{operation}: a session of player {own} cannot write the data of player \"{Shorten(requested)}\"");
+            : ServiceError.Of(ServiceErrorCode.NotAuthorized, $"{operation}: a session of player {own} cannot act for player \"{Shorten(requested)}\"");
 
     private static ServiceError Invalid(string operation, string why) => ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: {why}");
+
+    /// <summary>A request that needs no session: present, and for the title this backend serves.</summary>
+    private ServiceError? CheckTitledRequest(string operation, object? request, string? titleId) =>
+        request is null ? Invalid(operation, "the request is missing") : CheckTitle(operation, titleId);
+
+    /// <summary>The address as it is stored (no blanks around, lower case), or an error naming what was typed.</summary>
+    private ServiceError? CheckEmail(string operation, string? typed, out string email)
+    {
+        email = NormaliseEmail(typed);
+        return IsEmail(email) ? null : ServiceError.Of(ServiceErrorCode.InvalidEmailAddress, $"{operation}: \"{Shorten(typed)}\" is not an e-mail address");
+    }
 
     private static string NormaliseEmail(string? email) => (email ?? "").Trim().ToLowerInvariant();
 

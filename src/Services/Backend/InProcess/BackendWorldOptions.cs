@@ -15,6 +15,21 @@ public sealed record BackendWorldOptions
 
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
 
+    /// <summary>How long a device token logs in before the player must type the password again.</summary>
+    public TimeSpan DeviceTokenLifetime { get; init; } = TimeSpan.FromDays(90);
+
+    /// <summary>How long the link of a recovery mail works.</summary>
+    public TimeSpan RecoveryLinkLifetime { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>A second recovery mail to one account within this time is answered but not sent.</summary>
+    public TimeSpan RecoveryMailSpacing { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>How long a group invitation or application waits to be accepted.</summary>
+    public TimeSpan GroupRequestLifetime { get; init; } = TimeSpan.FromDays(7);
+
+    /// <summary>The page the recovery mail links to; the single-use token follows as its "token" parameter.</summary>
+    public string PasswordResetPage { get; init; } = "http://localhost/reset-password";
+
     public BackendLimits Limits { get; init; } = BackendLimits.Default;
 
     /// <summary>PBKDF2 rounds for new e-mail passwords; stored per password, so raising it later is safe.</summary>

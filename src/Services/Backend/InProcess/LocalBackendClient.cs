@@ -1,3 +1,4 @@
+using Quillon.Services.Backend.Groups;
 using Quillon.Services.Calls;
 
 namespace Quillon.Services.Backend.InProcess;
@@ -90,6 +91,81 @@ public sealed class LocalBackendClient : IBackendClient
     public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) =>
         Call(ticket => _world.AddUsernamePassword(ticket, request), onResult, onError);
 
+    public void LinkAndroidDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.LinkAndroidDeviceId(ticket, request), onResult, onError);
+
+    public void LinkIosDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.LinkIosDeviceId(ticket, request), onResult, onError);
+
+    public void LinkCustomId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.LinkCustomId(ticket, request), onResult, onError);
+
+    public void UnlinkAndroidDeviceId(UnlinkIdentityRequest request, Action<UnlinkIdentityResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.UnlinkAndroidDeviceId(ticket, request), onResult, onError);
+
+    public void UnlinkIosDeviceId(UnlinkIdentityRequest request, Action<UnlinkIdentityResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.UnlinkIosDeviceId(ticket, request), onResult, onError);
+
+    public void UnlinkCustomId(UnlinkIdentityRequest request, Action<UnlinkIdentityResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.UnlinkCustomId(ticket, request), onResult, onError);
+
+    public void SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest request, Action<SendAccountRecoveryEmailResult>? onResult, Action<ServiceError>? onError) =>
+        Deliver(_world.SendAccountRecoveryEmail(request is null || request.TitleId.Length > 0 ? request : request with { TitleId = _titleId }), onResult, onError);
+
+    public void RevokeDeviceToken(RevokeDeviceTokenRequest request, Action<RevokeDeviceTokenResult>? onResult, Action<ServiceError>? onError) =>
+        Deliver(_world.RevokeDeviceToken(request is null || request.TitleId.Length > 0 ? request : request with { TitleId = _titleId }), onResult, onError);
+
+    public void GetAccountInfo(GetAccountInfoRequest request, Action<GetAccountInfoResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetAccountInfo(ticket, request), onResult, onError);
+
+    public void GetFriendsList(GetFriendsListRequest request, Action<GetFriendsListResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetFriendsList(ticket, request), onResult, onError);
+
+    public void AddFriend(AddFriendRequest request, Action<AddFriendResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.AddFriend(ticket, request), onResult, onError);
+
+    public void RemoveFriend(RemoveFriendRequest request, Action<RemoveFriendResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.RemoveFriend(ticket, request), onResult, onError);
+
+    public void GetLeaderboard(GetLeaderboardRequest request, Action<GetLeaderboardResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetLeaderboard(ticket, request), onResult, onError);
+
+    public void GetFriendLeaderboard(GetFriendLeaderboardRequest request, Action<GetLeaderboardResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetFriendLeaderboard(ticket, request), onResult, onError);
+
+    public void GetLeaderboardAroundPlayer(GetLeaderboardAroundPlayerRequest request, Action<GetLeaderboardAroundPlayerResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetLeaderboardAroundPlayer(ticket, request), onResult, onError);
+
+    public void ReportPlayer(ReportPlayerRequest request, Action<ReportPlayerResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ReportPlayer(ticket, request), onResult, onError);
+
+    public void ListMembership(ListMembershipRequest request, Action<ListMembershipResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ListMembership(ticket, request), onResult, onError);
+
+    public void ListGroupMembers(ListGroupMembersRequest request, Action<ListGroupMembersResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ListGroupMembers(ticket, request), onResult, onError);
+
+    public void GetEntityProfiles(GetEntityProfilesRequest request, Action<GetEntityProfilesResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.GetEntityProfiles(ticket, request), onResult, onError);
+
+    public void CreateGroup(CreateGroupRequest request, Action<CreateGroupResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.CreateGroup(ticket, request), onResult, onError);
+
+    public void InviteToGroup(InviteToGroupRequest request, Action<InviteToGroupResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.InviteToGroup(ticket, request), onResult, onError);
+
+    public void AcceptGroupInvitation(AcceptGroupInvitationRequest request, Action<AcceptGroupInvitationResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.AcceptGroupInvitation(ticket, request), onResult, onError);
+
+    public void ApplyToGroup(ApplyToGroupRequest request, Action<ApplyToGroupResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ApplyToGroup(ticket, request), onResult, onError);
+
+    public void AcceptGroupApplication(AcceptGroupApplicationRequest request, Action<AcceptGroupApplicationResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.AcceptGroupApplication(ticket, request), onResult, onError);
+
+    public void RemoveMembers(RemoveMembersRequest request, Action<RemoveMembersResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.RemoveMembers(ticket, request), onResult, onError);
+
     private DeviceLoginRequest WithTitle(DeviceLoginRequest request) =>
         request is null || request.TitleId.Length > 0 ? request! : request with { TitleId = _titleId };
 
@@ -124,7 +200,11 @@ public sealed class LocalBackendClient : IBackendClient
             ticket = _sessionTicket;
         }
 
-        var outcome = call(ticket);
+        Deliver(call(ticket), onResult, onError);
+    }
+
+    private void Deliver<T>(ServiceOutcome<T> outcome, Action<T>? onResult, Action<ServiceError>? onError)
+    {
         if (outcome.IsSuccess)
         {
             _queue.PostResult(onResult, outcome.Value!);

@@ -48,7 +48,13 @@ internal static class OperatorDataFiles
                     throw new FormatException($"the statistic \"{name}\" is defined twice");
                 }
 
-                list.Add(new StatisticDefinition(name, aggregation, reset));
+                var isPublic = !entry.TryGetProperty("public", out var publicElement) || publicElement.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new FormatException($"the statistic \"{name}\" has \"public\" {publicElement.GetRawText()}; it must be true or false"),
+                };
+                list.Add(new StatisticDefinition(name, aggregation, reset, isPublic));
             }
 
             return list;

@@ -1,3 +1,4 @@
 namespace Quillon.Services.Backend.InProcess;
 
-public sealed record StatisticDefinition(string Name, StatisticAggregation Aggregation, StatisticResetInterval ResetInterval);
+/// <summary>A statistic the title keeps; one that is not public (a cheat marker) is never shown to other players.</summary>
+public sealed record StatisticDefinition(string Name, StatisticAggregation Aggregation, StatisticResetInterval ResetInterval, bool IsPublic = true);

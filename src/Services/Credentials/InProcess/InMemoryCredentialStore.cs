@@ -1,6 +1,6 @@
 namespace Quillon.Services.Credentials.InProcess;
 
-/// <summary>Credentials in memory only, gone with the process; for tests until the desktop store exists.</summary>
+/// <summary>Credentials in memory only, gone with the process; for tests, and the file store's copy in memory.</summary>
 public sealed class InMemoryCredentialStore : ICredentialStore
 {
     private readonly Dictionary<string, string> _entries = new(StringComparer.Ordinal);
@@ -51,6 +51,15 @@ public sealed class InMemoryCredentialStore : ICredentialStore
         lock (_entries)
         {
             return entry is not null && _entries.Remove(entry);
+        }
+    }
+
+    /// <summary>A copy of every entry, for a store that writes them elsewhere.</summary>
+    public Dictionary<string, string> Snapshot()
+    {
+        lock (_entries)
+        {
+            return new Dictionary<string, string>(_entries, StringComparer.Ordinal);
         }
     }
 

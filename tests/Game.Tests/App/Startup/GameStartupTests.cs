@@ -1,11 +1,7 @@
 using Quillon.Engine.Core;
-using Quillon.Engine.Objects;
-using Quillon.Engine.Platform;
-using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
-using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Tests.Support;
 
 namespace Quillon.Game.Tests.App.Startup;
@@ -39,7 +35,7 @@ public sealed class GameStartupTests : IDisposable
     public void A_fresh_data_folder_passes_the_transit_logs_in_to_success_and_the_next_start_reaches_the_same_account()
     {
         string account;
-        using (var start = new Start(_folder, memoryMegabytes: 1000))
+        using (var start = new GameStart(_folder, memoryMegabytes: 1000))
         {
             start.Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
             start.Frame();
@@ -71,7 +67,7 @@ public sealed class GameStartupTests : IDisposable
             Assert.True(File.Exists(Path.Combine(_folder, "backend", "backend.db")));
         }
 
-        using var again = new Start(_folder, memoryMegabytes: 4096);
+        using var again = new GameStart(_folder, memoryMegabytes: 4096);
         again.Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
         again.RunWhile(() => again.Host.Engine.Scenes.ActiveSceneName != LoadApp.SceneName, 10);
         Assert.InRange(again.Seconds, 2.0, 2.0 + 3 * Step);
@@ -88,12 +84,12 @@ public sealed class GameStartupTests : IDisposable
     public void Two_data_folders_are_two_accounts()
     {
         string first;
-        using (var start = new Start(_folder, memoryMegabytes: 4096))
+        using (var start = new GameStart(_folder, memoryMegabytes: 4096))
         {
             first = start.LogIn();
         }
 
-        using var other = new Start(_otherFolder, memoryMegabytes: 4096);
+        using var other = new GameStart(_otherFolder, memoryMegabytes: 4096);
         Assert.NotEqual(first, other.LogIn());
     }
 
@@ -169,56 +165,5 @@ public sealed class GameStartupTests : IDisposable
 
         Assert.Contains("GameStartup.Install", error.Message);
         Assert.Contains("data folder", error.Message);
-    }
-
-    /// <summary>One start of the game on a data folder: a headless engine on a manual clock, as the desktop program installs it.</summary>
-    private sealed class Start : IDisposable
-    {
-        private readonly PlatformServices _platform;
-        private readonly BackendServices _services;
-
-        public Start(string folder, int memoryMegabytes)
-        {
-            Host = new AppTestHost();
-            _platform = PlatformServices.InstallForTests(Host.Engine, folder);
-            _platform.Device.MemoryMegabytes = memoryMegabytes;
-            _services = GameStartup.Install(Host.Engine);
-        }
-
-        public AppTestHost Host { get; }
-
-        public double Seconds { get; private set; }
-
-        public string? StatusText => Host.Engine.Find(LoadApp.LoginStatusObjectName)?.GetComponent<Label>()?.Text;
-
-        public void Frame()
-        {
-            Host.Frame(Step);
-            Seconds += Step;
-        }
-
-        public void RunWhile(Func<bool> condition, double mostSeconds)
-        {
-            double until = Seconds + mostSeconds;
-            while (condition() && Seconds < until)
-            {
-                Frame();
-            }
-        }
-
-        public string LogIn()
-        {
-            Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
-            RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 10);
-            Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
-            return PlayFabManager.Instance!.PlayFabID;
-        }
-
-        public void Dispose()
-        {
-            Host.Engine.Quit();
-            _services.Dispose();
-            _platform.Dispose();
-        }
     }
 }

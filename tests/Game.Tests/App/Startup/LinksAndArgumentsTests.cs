@@ -129,6 +129,8 @@ public sealed class LinksAndArgumentsTests
 
     [Theory]
     [InlineData(new[] { "--edition", "soccer" }, false)]
+    [InlineData(new[] { "--edition", "SOCCER" }, false)]
+    [InlineData(new[] { "--edition=Soccer" }, false)]
     [InlineData(new[] { "--edition", "basketball" }, true)]
     [InlineData(new[] { "--frames", "3" }, true)]
     public void The_edition_comes_from_the_command_line(string[] arguments, bool basketball)
@@ -143,7 +145,7 @@ public sealed class LinksAndArgumentsTests
     {
         _ = new AppTestHost();
         var error = Assert.Throws<ArgumentException>(() => LoadApp.ChooseEdition("hockey"));
-        Assert.Contains("\"hockey\"", error.Message);
+        Assert.Equal("--edition: \"hockey\" is not an edition; choose basketball or soccer", error.Message);
     }
 
     [Fact]
@@ -177,6 +179,64 @@ public sealed class LinksAndArgumentsTests
         }
 
         Assert.InRange((PlayFabManager.GetCurrentTime() - DateTime.MinValue).TotalSeconds, 89.97, 90.001);
+    }
+
+    [Theory]
+    [InlineData("quillon://open?t=p&id=ABC", true)]
+    [InlineData("QUILLON://open?t=f&id=7", true)]
+    [InlineData("https://play.quillon.games/?id=7&t=f", true)]
+    [InlineData("http://PLAY.quillon.games/party", true)]
+    [InlineData("https://play.quillon.games.example.com/?id=7", false)]
+    [InlineData("https://example.com/?id=7&t=f", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("quillon://open?id=7 8", false)]
+    [InlineData("quillon://open?id=7\u0007", false)]
+    [InlineData("not a link", false)]
+    [InlineData("", false)]
+    public void Only_the_games_own_links_and_its_web_site_are_accepted(string link, bool accepted)
+    {
+        _ = new AppTestHost();
+
+        Assert.Equal(accepted, ProcessDeepLinkMngr.IsAccepted(link, out string reason));
+        Assert.Equal(accepted, reason.Length == 0);
+    }
+
+    [Fact]
+    public void A_link_longer_than_the_limit_is_refused()
+    {
+        _ = new AppTestHost();
+
+        Assert.False(ProcessDeepLinkMngr.IsAccepted("quillon://open?id=" + new string('7', ProcessDeepLinkMngr.MaxLinkLength), out string reason));
+        Assert.Contains("longer than", reason);
+    }
+
+    [Theory]
+    [InlineData("evil:\"quote\\back", "\"evil:\\\"quote\\\\back\"")]
+    [InlineData("bell\u0007é", "\"bell\\u0007\\u00e9\"")]
+    public void A_refused_link_is_quoted_with_its_specials_escaped(string link, string quoted) =>
+        Assert.Equal(quoted, ProcessDeepLinkMngr.QuotePrefix(link));
+
+    [Fact]
+    public void A_refused_link_is_quoted_short()
+    {
+        var quoted = ProcessDeepLinkMngr.QuotePrefix("javascript:" + new string('x', 500));
+
+        Assert.Equal("\"javascript:" + new string('x', ProcessDeepLinkMngr.QuotedPrefixLength - 11) + "\"... (511 characters)", quoted);
+    }
+
+    [Fact]
+    public void A_foreign_link_arriving_is_logged_as_refused_and_ignored()
+    {
+        var host = new AppTestHost();
+        var manager = CreateManager(host);
+
+        GameHost.LaunchLink!.Deliver("javascript:alert(document.cookie)");
+        host.Frame();
+
+        Assert.Equal(ProcessDeepLinkMngr.NoLink, manager.DeeplinkURL);
+        Assert.Contains(host.Log.Messages, line => line.StartsWith("ProcessDeepLinkMngr: refused the link \"javascript:alert(document.cookie)\"", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Log.Messages, line => line.Contains("onDeepLinkActivated", StringComparison.Ordinal));
     }
 
     private static ProcessDeepLinkMngr CreateManager(AppTestHost host)

@@ -7,6 +7,7 @@ using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Tests.Support;
 using Quillon.Services.Analytics.InProcess;
 using Quillon.Services.AppPlatform.InProcess;
+using Quillon.Services.Backend;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials.InProcess;
@@ -100,6 +101,15 @@ public sealed class BackendRun
         manager.LoginWithMethod();
         Frames(3);
         return manager;
+    }
+
+    /// <summary>A recovery account on the account in use, and the device token the create form keeps for it.</summary>
+    public string AddRecoveryAccount(string username, string email, string password)
+    {
+        string? token = null;
+        Client.AddUsernamePassword(new AddUsernamePasswordRequest { Username = username, Email = email, Password = password, IssueDeviceToken = true }, added => token = added.DeviceToken, null);
+        Frames(1);
+        return token ?? throw new InvalidOperationException("AddRecoveryAccount: no device token came back");
     }
 
     public void Frames(int count)

@@ -1,16 +1,31 @@
+using Microsoft.Data.Sqlite;
+using Quillon.Services.World.Chat;
+
 namespace Quillon.Services.Backend.InProcess.Store;
 
 /// <summary>
 /// The backend file's tables. The schema version lives in SQLite's user_version; a file of a newer
-/// version is never opened for writing. Times are UTC ticks. Friends and groups tables are made now,
-/// empty, so the friends and clubs features add operations without a migration.
+/// version is never opened for writing. Times are UTC ticks. A fresh file is made as version 1 and then
+/// taken through every migration, so the path an old file takes is the path every new file takes.
 /// </summary>
 internal static class BackendSchema
 {
-    public const int CurrentVersion = 1;
+    /// <summary>In order: the migration at index i takes a file from version i + 1 to version i + 2.</summary>
+    public static readonly IReadOnlyList<BackendMigration> Migrations =
+    [
+        AccountsMigration.Step,
+        GroupsMigration.Step,
+        ChannelSchema.Step,
+    ];
 
-    /// <summary>Tables every version-1 file has; a file missing one is not ours.</summary>
-    public static readonly string[] RequiredTables =
+    public static int CurrentVersion => 1 + Migrations.Count;
+
+    /// <summary>The tables a file of this version has; a file missing one is not ours.</summary>
+    public static IEnumerable<string> RequiredTables(long version) =>
+        Version1Tables.Concat(Migrations.Take((int)Math.Clamp(version - 1, 0, Migrations.Count)).SelectMany(migration => migration.AddedTables));
+
+    /// <summary>Tables every version-1 file has.</summary>
+    private static readonly string[] Version1Tables =
     [
         "meta", "accounts", "identities", "credentials", "sessions", "user_data", "read_only_data",
         "statistic_definitions", "statistics", "currencies", "inventory", "title_data",

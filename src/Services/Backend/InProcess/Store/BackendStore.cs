@@ -8,7 +8,7 @@ namespace Quillon.Services.Backend.InProcess.Store;
 /// The backend's state in one SQLite file. Every statement is parameterised and every write is one
 /// transaction that commits only when the whole request was accepted. Not thread-safe: the world serialises.
 /// </summary>
-internal sealed class BackendStore : IDisposable
+internal sealed partial class BackendStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, StatisticDefinitionRow> _definitions = new(StringComparer.Ordinal);
@@ -39,7 +39,12 @@ internal sealed class BackendStore : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        if (File.Exists(fullPath))
+        if (Directory.Exists(fullPath))
+        {
+            var keptAt = KeepAside(fullPath, nowUtc);
+            problems.Add(ServiceError.Of(ServiceErrorCode.BackendStoreUnreadable, $"Opening the backend file \"{fullPath}\" failed: it is a folder, not a file. The folder was kept as \"{keptAt}\" and a fresh backend started."));
+        }
+        else if (File.Exists(fullPath))
         {
             var finding = Inspect(fullPath);
             if (finding is not null)
@@ -65,7 +70,7 @@ internal sealed class BackendStore : IDisposable
 
     public void Dispose() => _connection.Dispose();
 
-    private static SqliteConnection Connect(string path)
+    internal static SqliteConnection Connect(string path)
     {
         var builder = new SqliteConnectionStringBuilder
         {
@@ -76,7 +81,19 @@ internal sealed class BackendStore : IDisposable
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
-        return connection;
+        try
+        {
+            // Another world may be creating the same file this moment: wait for its write instead of failing.
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA busy_timeout = 5000;";
+            command.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Null when the file is ours and no newer than this build; otherwise why it cannot be used.</summary>
@@ -85,15 +102,19 @@ internal sealed class BackendStore : IDisposable
         try
         {
             using var connection = Connect(path);
-            var version = ScalarLong(connection, "PRAGMA user_version;");
+            // The version and the tables are read in one statement, so both come from one moment even while
+            // another world is making the schema of this file.
+            long version;
             var tables = new HashSet<string>(StringComparer.Ordinal);
             using (var command = connection.CreateCommand())
             {
-                command.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table';";
+                command.CommandText = "SELECT user_version, (SELECT group_concat(name, '/') FROM sqlite_master WHERE type = 'table') FROM pragma_user_version;";
                 using var reader = command.ExecuteReader();
-                while (reader.Read())
+                reader.Read();
+                version = reader.GetInt64(0);
+                if (!reader.IsDBNull(1))
                 {
-                    tables.Add(reader.GetString(0));
+                    tables.UnionWith(reader.GetString(1).Split('/'));
                 }
             }
 
@@ -107,7 +128,7 @@ internal sealed class BackendStore : IDisposable
                 return (ServiceErrorCode.BackendStoreUnreadable, "it is an SQLite file of something else (no schema version, but tables)");
             }
 
-            var missing = version == 0 ? null : BackendSchema.RequiredTables.FirstOrDefault(table => !tables.Contains(table));
+            var missing = version == 0 ? null : BackendSchema.RequiredTables(version).FirstOrDefault(table => !tables.Contains(table));
             if (missing is not null)
             {
                 return (ServiceErrorCode.BackendStoreUnreadable, $"its table \"{missing}\" is missing");
@@ -126,13 +147,19 @@ internal sealed class BackendStore : IDisposable
     {
         var stamp = nowUtc.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = path + ".kept-" + stamp;
-        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal") || Directory.Exists(target); n++)
         {
             target = path + ".kept-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         try
         {
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+                return target;
+            }
+
             File.Move(path, target, overwrite: false);
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
             {
@@ -154,14 +181,31 @@ internal sealed class BackendStore : IDisposable
     {
         Execute(null, "PRAGMA journal_mode = WAL;");
         Execute(null, "PRAGMA synchronous = NORMAL;");
-        Execute(null, "PRAGMA busy_timeout = 5000;");
-        var version = ScalarLong(_connection, "PRAGMA user_version;");
-        if (version == 0)
+        if (ScalarLong(_connection, "PRAGMA user_version;") < BackendSchema.CurrentVersion)
         {
-            using var transaction = _connection.BeginTransaction();
-            Execute(transaction, BackendSchema.CreateVersion1);
-            Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
-            Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            // One transaction from whatever version the file has to the current one, so a failure leaves the file as
+            // it was. The version is read again under the write lock: a world opening the same file at the same time
+            // may have moved it on since the first look.
+            using var transaction = _connection.BeginTransaction(deferred: false);
+            var version = Convert.ToInt64(Scalar(transaction, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (version < BackendSchema.CurrentVersion)
+            {
+                if (version == 0)
+                {
+                    Execute(transaction, BackendSchema.CreateVersion1);
+                    Execute(transaction, "INSERT INTO meta (key, value) VALUES ('created_ticks', $ticks);", ("$ticks", nowUtc.Ticks.ToString(CultureInfo.InvariantCulture)));
+                    version = 1;
+                }
+
+                foreach (var migration in BackendSchema.Migrations.Skip((int)version - 1))
+                {
+                    Execute(transaction, migration.Sql);
+                }
+
+                // PRAGMA takes no parameters; the number is our own constant.
+                Execute(transaction, "PRAGMA user_version = " + BackendSchema.CurrentVersion.ToString(CultureInfo.InvariantCulture) + ";");
+            }
+
             transaction.Commit();
         }
 
@@ -258,8 +302,17 @@ internal sealed class BackendStore : IDisposable
             return ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, created, grant));
         });
 
-    public ServiceOutcome<LoginRow> LoginWithPlayerId(string playerId, SessionGrant grant) =>
-        Write("Login", transaction => ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, false, grant)));
+    /// <summary>Opens a session for a known account and, when asked, issues a device token in the same transaction.</summary>
+    public ServiceOutcome<LoginRow> LoginWithPlayerId(string playerId, SessionGrant grant, DeviceTokenGrant? deviceToken = null) =>
+        Write("Login", transaction =>
+        {
+            if (deviceToken is not null)
+            {
+                IssueDeviceToken(transaction, playerId, deviceToken, grant.NowUtc);
+            }
+
+            return ServiceOutcome<LoginRow>.Success(OpenSession(transaction, playerId, false, grant));
+        });
 
     private string CreateAccount(SqliteTransaction transaction, DateTime nowUtc, IReadOnlyList<string> currencies)
     {
@@ -308,7 +361,7 @@ internal sealed class BackendStore : IDisposable
         return reader.Read() ? new CredentialRow(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), (byte[])reader[3], (byte[])reader[4]) : null;
     }
 
-    public ServiceOutcome<string> AddUsernamePassword(string playerId, string username, string email, int iterations, byte[] salt, byte[] hash, DateTime nowUtc) =>
+    public ServiceOutcome<string> AddUsernamePassword(string playerId, string username, string email, int iterations, byte[] salt, byte[] hash, DateTime nowUtc, DeviceTokenGrant? deviceToken) =>
         Write("AddUsernamePassword", transaction =>
         {
             if (Scalar(transaction, "SELECT username FROM accounts WHERE player_id = $id;", ("$id", playerId)) is string
@@ -332,12 +385,27 @@ internal sealed class BackendStore : IDisposable
                 ("$id", playerId), ("$email", email), ("$algorithm", PasswordHasher.Algorithm), ("$iterations", iterations), ("$salt", salt), ("$hash", hash));
             Execute(transaction, "INSERT INTO identities (kind, value, player_id, linked_ticks) VALUES ($kind, $email, $id, $now);",
                 ("$kind", IdentityKind.Email.ToString()), ("$email", email), ("$id", playerId), ("$now", nowUtc.Ticks));
+            if (deviceToken is not null)
+            {
+                IssueDeviceToken(transaction, playerId, deviceToken, nowUtc);
+            }
+
             return ServiceOutcome<string>.Success(username);
         });
 
-    public ServiceOutcome<bool> LinkIdentity(string playerId, IdentityKind kind, string value, string? detail, DateTime nowUtc) =>
-        Write("LinkIdentity", transaction =>
+    /// <summary>
+    /// Gives the account this identity in place of its identity of that kind. An identity another account holds
+    /// moves here only when forced; the message never repeats the identity, which is a login credential.
+    /// </summary>
+    public ServiceOutcome<bool> LinkIdentity(string playerId, IdentityKind kind, string value, string? detail, DateTime nowUtc, bool force = true, string operation = "LinkIdentity") =>
+        Write(operation, transaction =>
         {
+            var holder = Scalar(transaction, "SELECT player_id FROM identities WHERE kind = $kind AND value = $value;", ("$kind", kind.ToString()), ("$value", value)) as string;
+            if (holder is not null && holder != playerId && !force)
+            {
+                return ServiceError.Of(ServiceErrorCode.AccountAlreadyLinked, $"{operation}: this id is linked to another account; link with ForceLink to move it to account {playerId}");
+            }
+
             Execute(transaction, "DELETE FROM identities WHERE player_id = $id AND kind = $kind;", ("$id", playerId), ("$kind", kind.ToString()));
             Execute(transaction, "INSERT OR REPLACE INTO identities (kind, value, player_id, detail, linked_ticks) VALUES ($kind, $value, $id, $detail, $now);",
                 ("$kind", kind.ToString()), ("$value", value), ("$id", playerId), ("$detail", detail), ("$now", nowUtc.Ticks));
@@ -385,32 +453,6 @@ internal sealed class BackendStore : IDisposable
             CustomId = Get(IdentityKind.Custom),
             Email = Get(IdentityKind.Email),
             SocialLink = identities.TryGetValue(IdentityKind.Social, out var social) ? new SocialLinkInfo(social.Value, social.Detail ?? "") : null,
-        };
-    }
-
-    public PlayerProfile ReadProfile(string playerId, ProfileConstraints constraints)
-    {
-        string? displayName = null;
-        string? country = null;
-        DateTime? lastLogin = null;
-        using (var command = Command(null, "SELECT display_name, country_code, last_login_ticks FROM accounts WHERE player_id = $id;", ("$id", playerId)))
-        using (var reader = command.ExecuteReader())
-        {
-            if (reader.Read())
-            {
-                displayName = reader.IsDBNull(0) ? null : reader.GetString(0);
-                country = reader.IsDBNull(1) ? null : reader.GetString(1);
-                lastLogin = reader.IsDBNull(2) ? null : FromTicks(reader.GetInt64(2));
-            }
-        }
-
-        return new PlayerProfile
-        {
-            PlayerId = playerId,
-            DisplayName = constraints.ShowDisplayName ? displayName : null,
-            Locations = constraints.ShowLocations ? (country is null || lastLogin is null ? [] : [new PlayerLocation(country, lastLogin.Value)]) : null,
-            Statistics = constraints.ShowStatistics ? ReadStatistics(playerId) : null,
-            LastLoginUtc = constraints.ShowLastLogin ? lastLogin : null,
         };
     }
 
@@ -482,7 +524,7 @@ internal sealed class BackendStore : IDisposable
     private void LoadDefinitions()
     {
         _definitions.Clear();
-        using var command = Command(null, "SELECT name, aggregation, reset_interval, version, next_reset_ticks FROM statistic_definitions;");
+        using var command = Command(null, "SELECT name, aggregation, reset_interval, version, next_reset_ticks, public FROM statistic_definitions;");
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -492,11 +534,15 @@ internal sealed class BackendStore : IDisposable
                 Enum.Parse<StatisticAggregation>(reader.GetString(1)),
                 Enum.Parse<StatisticResetInterval>(reader.GetString(2)),
                 reader.GetInt32(3),
-                reader.IsDBNull(4) ? null : reader.GetInt64(4));
+                reader.IsDBNull(4) ? null : reader.GetInt64(4),
+                reader.GetInt64(5) != 0);
         }
     }
 
-    /// <summary>Adds new definitions and updates the rules of known ones; versions and values stay.</summary>
+    /// <summary>
+    /// Adds new definitions and updates the rules of known ones; versions and values stay. Safe to run again and
+    /// from two worlds on one file at once: the rows are read in the write, not from what this world loaded.
+    /// </summary>
     public void ImportDefinitions(IReadOnlyList<StatisticDefinition> definitions, DateTime nowUtc)
     {
         Write("ImportStatisticDefinitions", transaction =>
@@ -504,18 +550,12 @@ internal sealed class BackendStore : IDisposable
             foreach (var definition in definitions)
             {
                 var next = StatisticSchedule.NextReset(definition.ResetInterval, nowUtc)?.Ticks;
-                var existing = _definitions.GetValueOrDefault(definition.Name);
-                if (existing is null)
-                {
-                    Execute(transaction, "INSERT INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks) VALUES ($name, $aggregation, $reset, 1, $next);",
-                        ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next));
-                }
-                else
-                {
-                    var keepNext = existing.ResetInterval == definition.ResetInterval ? existing.NextResetTicks : next;
-                    Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, next_reset_ticks = $next WHERE name = $name;",
-                        ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", keepNext));
-                }
+                Execute(transaction, "INSERT OR IGNORE INTO statistic_definitions (name, aggregation, reset_interval, version, next_reset_ticks, public) VALUES ($name, $aggregation, $reset, 1, $next, $public);",
+                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next), ("$public", definition.IsPublic ? 1 : 0));
+                // A known statistic keeps its next reset unless its interval changed (the CASE sees the row before the update).
+                Execute(transaction, "UPDATE statistic_definitions SET aggregation = $aggregation, reset_interval = $reset, public = $public, " +
+                    "next_reset_ticks = CASE WHEN reset_interval = $reset THEN next_reset_ticks ELSE $next END WHERE name = $name;",
+                    ("$name", definition.Name), ("$aggregation", definition.Aggregation.ToString()), ("$reset", definition.ResetInterval.ToString()), ("$next", next), ("$public", definition.IsPublic ? 1 : 0));
             }
 
             return ServiceOutcome<bool>.Success(true);

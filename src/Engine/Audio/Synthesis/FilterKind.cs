@@ -1,0 +1,8 @@
+namespace Quillon.Engine.Audio.Synthesis;
+
+public enum FilterKind
+{
+    LowPass,
+    HighPass,
+    BandPass,
+}

@@ -1,0 +1,70 @@
+using Quillon.Engine;
+using Quillon.Engine.Storage;
+using Quillon.Game.Backend.Hosting;
+using Quillon.Services.Calls;
+
+namespace Quillon.Game.App.Startup;
+
+/// <summary>
+/// What went wrong with the player's stores at this start that made the game begin afresh, as terms of the
+/// game's texts: the saved game (local storage), the account store (the backend file) or a record. The stores
+/// report their own findings (a store kept aside, the backend's start problems); records say so through
+/// <see cref="RecordStartedAfresh"/>. One per engine.
+/// </summary>
+public sealed class StartupProblems
+{
+    public const string SavedGameStartedAfresh = "Your saved game could not be read, so the game started afresh. The old copy was kept.";
+    public const string AccountStartedAfresh = "The account store could not be read, so a new account was made. The old copy was kept.";
+    public const string RecordStartedAfresh = "Your player record could not be read, so a new one was started. The old copy was kept.";
+
+    private readonly GameEngine _engine;
+    private bool _recordKept;
+
+    private StartupProblems(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>The engine's problems, made on first use.</summary>
+    public static StartupProblems Of(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var problems = engine.GetService<StartupProblems>();
+        if (problems is null)
+        {
+            problems = new StartupProblems(engine);
+            engine.SetService(problems);
+        }
+
+        return problems;
+    }
+
+    /// <summary>The terms to tell the player, in the order the stores open; empty when everything was read.</summary>
+    public IReadOnlyList<string> Terms
+    {
+        get
+        {
+            var terms = new List<string>();
+            if (_engine.GetService<SqliteKeyValueStorage>()?.KeptAsideAt is not null)
+            {
+                terms.Add(SavedGameStartedAfresh);
+            }
+
+            var backend = _engine.GetService<BackendServices>()?.World;
+            if (backend is not null && backend.StartProblems.Any(problem => problem.Code is ServiceErrorCode.BackendStoreUnreadable or ServiceErrorCode.BackendStoreNewerSchema))
+            {
+                terms.Add(AccountStartedAfresh);
+            }
+
+            if (_recordKept)
+            {
+                terms.Add(RecordStartedAfresh);
+            }
+
+            return terms;
+        }
+    }
+
+    /// <summary>A stored record could not be read and was kept aside; the player starts with a new one.</summary>
+    public void RecordKeptAside() => _recordKept = true;
+}

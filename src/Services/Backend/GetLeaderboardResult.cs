@@ -1,0 +1,3 @@
+namespace Quillon.Services.Backend;
+
+public sealed record GetLeaderboardResult(IReadOnlyList<PlayerLeaderboardEntry> Leaderboard);

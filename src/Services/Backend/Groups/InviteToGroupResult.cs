@@ -1,0 +1,3 @@
+namespace Quillon.Services.Backend.Groups;
+
+public sealed record InviteToGroupResult(EntityKey Group, EntityKey InvitedEntity, string RoleId, DateTime ExpiresUtc);

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Backend.Groups;
+
+public sealed record ListMembershipResult(IReadOnlyList<GroupWithRoles> Groups);

@@ -1,0 +1,6 @@
+namespace Quillon.Services.Backend.Groups;
+
+public sealed record RemoveMembersResult
+{
+    public static RemoveMembersResult Instance { get; } = new();
+}

@@ -1,0 +1,6 @@
+namespace Quillon.Services.Backend;
+
+public sealed record LinkIdentityResult
+{
+    public static LinkIdentityResult Instance { get; } = new();
+}

@@ -1,0 +1,6 @@
+namespace Quillon.Services.Backend;
+
+public sealed record RevokeDeviceTokenResult
+{
+    public static RevokeDeviceTokenResult Instance { get; } = new();
+}

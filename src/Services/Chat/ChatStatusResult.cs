@@ -1,0 +1,3 @@
+namespace Quillon.Services.Chat;
+
+public sealed record ChatStatusResult(int Status);

@@ -1,0 +1,14 @@
+namespace Quillon.Services.Chat;
+
+/// <summary>
+/// Subscribes to a channel, creating it when it does not exist. The stored messages after
+/// <see cref="LastMessageId"/> follow the answer, flagged as history: the last <see cref="HistoryCount"/> of them,
+/// -1 for all that are kept, 0 for none.
+/// </summary>
+public sealed record ChatSubscribeRequest
+{
+    public required string Channel { get; init; }
+    public long LastMessageId { get; init; }
+    public int HistoryCount { get; init; }
+    public ChatChannelOptions Options { get; init; } = new();
+}

@@ -1,0 +1,6 @@
+namespace Quillon.Services.Chat;
+
+public sealed record ChatUnsubscribeRequest
+{
+    public required string Channel { get; init; }
+}

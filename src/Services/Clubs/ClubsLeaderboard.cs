@@ -1,0 +1,3 @@
+namespace Quillon.Services.Clubs;
+
+public sealed record ClubsLeaderboard(string LeaderboardId, string? ClubId, IReadOnlyList<ClubsLeaderboardRow> Rows);

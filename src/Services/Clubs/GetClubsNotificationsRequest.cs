@@ -1,0 +1,6 @@
+namespace Quillon.Services.Clubs;
+
+public sealed record GetClubsNotificationsRequest
+{
+    public static GetClubsNotificationsRequest Instance { get; } = new();
+}

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Clubs;
+
+public sealed record GetClubsNotificationsResult(IReadOnlyList<ClubsNotification> Notifications);

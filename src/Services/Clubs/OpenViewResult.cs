@@ -1,0 +1,6 @@
+namespace Quillon.Services.Clubs;
+
+public sealed record OpenViewResult
+{
+    public static OpenViewResult Instance { get; } = new();
+}

@@ -1,0 +1,3 @@
+namespace Quillon.Services.Clubs;
+
+public sealed record UpdateClubsProfileResult(string Nickname);

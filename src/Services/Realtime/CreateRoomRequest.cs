@@ -1,0 +1,12 @@
+namespace Quillon.Services.Realtime;
+
+/// <summary>
+/// Creates a room and enters it as its first member and master. An empty name lets the service choose one.
+/// Expected users reserve their slots until they join or leave for good.
+/// </summary>
+public sealed record CreateRoomRequest
+{
+    public string Name { get; init; } = "";
+    public RoomOptions Options { get; init; } = new();
+    public IReadOnlyList<string>? ExpectedUsers { get; init; }
+}

@@ -1,0 +1,26 @@
+using Quillon.Services.Relay.Wire;
+
+namespace Quillon.Services.Relay;
+
+/// <summary>
+/// One end of a relay link: the relay holds one per member, the client the other. The in-process link
+/// implements it; a UDP transport implements it the same way, inputs and pings on its unreliable
+/// sequenced channel and everything else on its reliable ordered one. Either end may be used from its
+/// own thread.
+/// </summary>
+public interface IRelayEndpoint
+{
+    /// <summary>False once either end closed the link.</summary>
+    bool IsOpen { get; }
+
+    /// <summary>Sends one message; on a closed link it is dropped.</summary>
+    void Send(RelayChannel channel, ReadOnlySpan<byte> message);
+
+    /// <summary>
+    /// Copies the next message that has arrived into <paramref name="buffer"/> (which holds
+    /// <see cref="RelayWire.MaxMessageBytes"/>); false when none has.
+    /// </summary>
+    bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel);
+
+    void Close();
+}

@@ -1,0 +1,184 @@
+using System.Text;
+using Quillon.Services.Calls;
+using Quillon.Services.Relay.InProcess;
+using Quillon.Services.Relay.Wire;
+using Quillon.Services.Time;
+
+namespace Quillon.Services.Relay;
+
+/// <summary>
+/// The lock-step input relay: one session per room of its owner, knowing no game, only bytes. The owner
+/// drives it through <see cref="IRoomPlugin"/>; runners reach it over links (<see cref="Connect"/> in
+/// process, <see cref="Attach"/> for a transport's own); one thread calls <see cref="Tick"/> often
+/// (every millisecond or so), which serves every room from the injected clock.
+/// </summary>
+public sealed class LockstepRelay : IRoomPlugin
+{
+    public const string RuntimeConfigKey = "RuntimeConfig";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, RelayRoom> _rooms = new(StringComparer.Ordinal);
+    private readonly List<RelayRoom> _order = new();
+    private readonly ILogSink _log;
+
+    public LockstepRelay(RelaySettings settings, IServiceClock clock, ILogSink? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(clock);
+        settings.Validate();
+        Settings = settings;
+        Clock = clock;
+        _log = log ?? NullLogSink.Instance;
+    }
+
+    public RelaySettings Settings { get; }
+
+    public IServiceClock Clock { get; }
+
+    public int RoomCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _order.Count;
+            }
+        }
+    }
+
+    public RelayRoom? FindRoom(string room)
+    {
+        lock (_gate)
+        {
+            return _rooms.GetValueOrDefault(room);
+        }
+    }
+
+    public void RoomCreated(string room, int maxPlayers)
+    {
+        lock (_gate)
+        {
+            if (string.IsNullOrEmpty(room) || _rooms.ContainsKey(room) || maxPlayers < 1 || maxPlayers > RelayWire.MaxSlots)
+            {
+                _log.Write(ServiceLogLevel.Error, "Relay", $"Room \"{room}\" for {maxPlayers} players gets no session: a name that is empty or in use, or a size outside 1..{RelayWire.MaxSlots}");
+                return;
+            }
+
+            var session = new RelayRoom(room, maxPlayers, Settings, _log);
+            _rooms[room] = session;
+            _order.Add(session);
+        }
+    }
+
+    public void MemberJoined(string room, string userId, int actorNumber, bool spectator)
+    {
+        lock (_gate)
+        {
+            if (!_rooms.TryGetValue(room, out var session))
+            {
+                return;
+            }
+
+            var length = userId == null ? 0 : Encoding.UTF8.GetByteCount(userId);
+            if (length < 1 || length > RelayWire.MaxUserIdBytes)
+            {
+                _log.Write(ServiceLogLevel.Error, "Relay", $"Room {room}: a member with a user id of {length} bytes gets no slot; ids have 1..{RelayWire.MaxUserIdBytes}");
+                return;
+            }
+
+            session.MemberJoined(userId!, actorNumber, spectator);
+        }
+    }
+
+    public void MemberInactive(string room, string userId) => Gone(room, userId, forGood: false);
+
+    public void MemberLeft(string room, string userId) => Gone(room, userId, forGood: true);
+
+    public void PropertyPublished(string room, string key, ReadOnlySpan<byte> value)
+    {
+        if (key != RuntimeConfigKey)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_rooms.TryGetValue(room, out var session))
+            {
+                session.Publish(value, Clock.UtcNow.Ticks);
+            }
+        }
+    }
+
+    public void RoomClosed(string room)
+    {
+        lock (_gate)
+        {
+            if (_rooms.Remove(room, out var session))
+            {
+                _order.Remove(session);
+                session.Close();
+            }
+        }
+    }
+
+    /// <summary>The stream's actor number of a member (slot + 1), or 0 when the relay gave him no slot.</summary>
+    public int ActorOf(string room, string userId)
+    {
+        lock (_gate)
+        {
+            return _rooms.TryGetValue(room, out var session) ? session.ActorOf(userId) : 0;
+        }
+    }
+
+    /// <summary>
+    /// An in-process link for a member's runner: the client's end, or null when he is no active member of
+    /// the room. An older link of his is closed.
+    /// </summary>
+    public IRelayEndpoint? Connect(string room, string userId, LinkConditions? toRelay = null, LinkConditions? toClient = null)
+    {
+        var link = new InProcessRelayLink(Clock, toRelay, toClient);
+        return Attach(room, userId, link.Relay) ? link.Client : null;
+    }
+
+    /// <summary>Binds the relay's end of a link the transport authenticated for this member; false when he is no active member.</summary>
+    public bool Attach(string room, string userId, IRelayEndpoint relayEnd)
+    {
+        ArgumentNullException.ThrowIfNull(relayEnd);
+        lock (_gate)
+        {
+            if (_rooms.TryGetValue(room, out var session) && session.Attach(userId, relayEnd))
+            {
+                return true;
+            }
+        }
+
+        _log.Write(ServiceLogLevel.Warning, "Relay", $"Room {room}: a link for {userId} is refused; he is no active member");
+        relayEnd.Close();
+        return false;
+    }
+
+    /// <summary>Reads every link, starts the sessions that may start and confirms the ticks that are due.</summary>
+    public void Tick()
+    {
+        lock (_gate)
+        {
+            var now = Clock.UtcNow.Ticks;
+            foreach (var room in _order)
+            {
+                room.Tick(now);
+            }
+        }
+    }
+
+    private void Gone(string room, string userId, bool forGood)
+    {
+        lock (_gate)
+        {
+            if (_rooms.TryGetValue(room, out var session))
+            {
+                session.MemberGone(userId, forGood);
+            }
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Quillon.Services.Values;
+
+namespace Quillon.Services.World.Realtime;
+
+/// <summary>
+/// One room's plug-in. The world calls it under its own lock, in the order things happen, so it must only record
+/// and queue: calling back into the world from here would deadlock. What it throws is logged and skipped.
+/// </summary>
+public interface IRoomPluginInstance
+{
+    /// <summary>A member entered (or came back, keeping his actor number); the answer is that member's link to the plug-in.</summary>
+    object? MemberJoined(string userId, int actorNumber, bool rejoined);
+
+    /// <summary>A member's connection dropped; he keeps his slot for the player time to live.</summary>
+    void MemberInactive(string userId, int actorNumber);
+
+    /// <summary>A member left for good, or stayed inactive too long.</summary>
+    void MemberLeft(string userId, int actorNumber);
+
+    void PropertiesWritten(string userId, int actorNumber, TypedValueMap written);
+
+    /// <summary>The last member is gone; the room no longer exists.</summary>
+    void RoomClosed();
+}

@@ -1,0 +1,120 @@
+using Quillon.Engine.Storage;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.Tests.Support;
+
+namespace Quillon.Game.Tests.App.Startup;
+
+/// <summary>A store or record that forces a fresh start is told on the start-up screen; the engine's quit saves the record.</summary>
+public sealed class StartupNoticeTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillon-notice-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    public static TheoryData<string, string> DamagedStores => new()
+    {
+        { "saved game", StartupProblems.SavedGameStartedAfresh },
+        { "account store", StartupProblems.AccountStartedAfresh },
+        { "player record", StartupProblems.RecordStartedAfresh },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedStores))]
+    public void A_store_that_had_to_start_afresh_is_told_on_the_start_up_screen(string store, string term)
+    {
+        Damage(store);
+        using var start = new GameStart(_folder, memoryMegabytes: 4096);
+
+        start.LogIn();
+
+        Assert.Equal([term], Notice(start).Lines);
+        Assert.Contains(term, start.Host.Engine.Widgets.LabelsShown().Select(label => label.PlainText));
+    }
+
+    [Fact]
+    public void A_start_that_read_everything_shows_no_notice()
+    {
+        using var start = new GameStart(_folder, memoryMegabytes: 4096);
+
+        start.LogIn();
+
+        Assert.Empty(Notice(start).Lines);
+        Assert.DoesNotContain(start.Host.Engine.Widgets.CollectDrawList(), item => item.Graphic.Name == StartupNotice.ObjectName);
+    }
+
+    [Fact]
+    public void The_notice_is_in_the_players_language()
+    {
+        Damage("saved game");
+        using var start = new GameStart(_folder, memoryMegabytes: 4096);
+        start.Host.Engine.Localization.CurrentLanguage = "Spanish";
+
+        start.LogIn();
+
+        Assert.StartsWith("No se pudo leer tu partida guardada", Assert.Single(Notice(start).Lines));
+    }
+
+    [Fact]
+    public void The_engines_quit_saves_the_player_record_for_the_next_start()
+    {
+        using (var start = new GameStart(_folder, memoryMegabytes: 4096))
+        {
+            start.LogIn();
+            PlayerJSON.Instance.totalWins = 7;
+
+            start.Host.Engine.Quit();
+
+            Assert.Equal(7, PlayerJSON.LoadViaJsonString(start.Host.Engine.Storage.GetString(PlayerJSON.playerPref)).totalWins);
+        }
+
+        using var again = new GameStart(_folder, memoryMegabytes: 4096);
+        again.LogIn();
+        Assert.Equal(7, PlayerJSON.Instance.totalWins);
+    }
+
+    [Fact]
+    public void A_quit_before_the_record_was_read_writes_no_record()
+    {
+        using var start = new GameStart(_folder, memoryMegabytes: 4096);
+        start.Frame();
+
+        start.Host.Engine.Quit();
+
+        Assert.False(PlayerJSON.IsLoaded);
+        Assert.False(start.Host.Engine.Storage.HasKey(PlayerJSON.playerPref));
+    }
+
+    private static StartupNotice Notice(GameStart start) =>
+        start.Host.Engine.Find(StartupNotice.ObjectName)?.GetComponent<StartupNotice>() ?? throw new InvalidOperationException("no start-up notice in the scene");
+
+    private void Damage(string store)
+    {
+        switch (store)
+        {
+            case "saved game":
+                Directory.CreateDirectory(Path.Combine(_folder, SqliteKeyValueStorage.DefaultFileName, "inside"));
+                break;
+            case "account store":
+                Directory.CreateDirectory(Path.Combine(_folder, "backend", "backend.db"));
+                break;
+            default:
+                using (var storage = SqliteKeyValueStorage.InFolder(_folder))
+                {
+                    storage.SetString(PlayerJSON.playerPref, "{\"totalWins\": [not a record");
+                }
+
+                break;
+        }
+    }
+}
