@@ -13,7 +13,7 @@ public static class Program
     public const int ExitDataFolder = 4;
     public const int ExitDataFolderInUse = 5;
 
-    public static string Usage => LaunchOptions.Usage([LoadApp.EditionUsage],
+    public static string Usage => LaunchOptions.Usage([LoadApp.EditionUsage, GameStartup.PracticeUsage],
         "Exit codes: 0 done, 1 failed, 2 a wrong switch, 3 no display for the window,\n" +
         "            4 the data folder cannot be used, 5 another copy of the game is running on the data folder.");
 
@@ -24,7 +24,7 @@ public static class Program
         LaunchOptions options;
         try
         {
-            options = LaunchOptions.Parse(args, [LoadApp.EditionArgument]);
+            options = LaunchOptions.Parse(args, [LoadApp.EditionArgument], [GameStartup.PracticeArgument]);
             if (options.ShowHelp)
             {
                 Console.WriteLine(Usage);

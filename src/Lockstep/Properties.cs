@@ -8,3 +8,6 @@ using System.Runtime.CompilerServices;
 
 // The relay's match tests damage one peer's own verified frame to show a desync is reported.
 [assembly: InternalsVisibleTo("Game.Tests")]
+
+// The match view's tests set a frame up between view ticks, as the rules tests do.
+[assembly: InternalsVisibleTo("Game.Tests")]

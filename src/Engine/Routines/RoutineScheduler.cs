@@ -177,6 +177,8 @@ public sealed class RoutineScheduler
                 Fail(r, e);
                 return;
             }
+            // The step may have ended its own routine (a routine that hides its object, say).
+            if (r.IsFinished) return;
             if (!moved)
             {
                 r.Stack.Pop();

@@ -44,6 +44,32 @@ public class RoutineTests
         Assert.True(routine.Completed);
     }
 
+    private static IEnumerator WaitThenEnd(object wait, SceneObject host, bool destroy, List<string> steps)
+    {
+        yield return wait;
+        steps.Add("ending");
+        if (destroy) SceneObject.Destroy(host);
+        else host.SetActive(false);
+        steps.Add("ended");
+    }
+
+    /// <summary>A box that hides itself as the last step of its routine: the step finishes, and the frame goes on.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineThatEndsItsOwnHostFinishesItsStep(bool destroy)
+    {
+        var (driver, host) = Make();
+        var steps = new List<string>();
+        var routine = host.StartRoutine(WaitThenEnd(new WaitSeconds(0.1f), host.SceneObject, destroy, steps));
+
+        driver.StepFrames(10);
+
+        Assert.Equal(["ending", "ended"], steps);
+        Assert.True(routine.IsFinished);
+        Assert.False(routine.Completed);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

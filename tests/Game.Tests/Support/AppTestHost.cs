@@ -10,6 +10,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match;
+using Quillon.Game.Online;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.Tests.Support;
@@ -32,6 +33,12 @@ public sealed class AppTestHost
         GameHost.Clock = WallClock;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
 
+        ResetRunStatics();
+    }
+
+    /// <summary>Forgets every static record of the shell and the match view, as a new run of the game starts without them.</summary>
+    public static void ResetRunStatics()
+    {
         PlayerJSON.ResetForNewRun();
         PlayerSettingsJSON.ResetForNewRun();
         Sounds.ResetForNewRun();
@@ -55,6 +62,20 @@ public sealed class AppTestHost
         Fps.lastFpsTotAverage = 0f;
         Fps.CurrentFps = 0;
         Fps.TotSecondsPlayed = 0f;
+        GameMatchmaking.IsFakePvp = false;
+        ClientSnapshot.ResetForNewRun();
+        TrophyMatchHandler.rejoin = false;
+        MainUiManager.currentMessage = null;
+        MatchmakingBox.numDebugClicks = 0;
+        ModeSelector.changedMode = false;
+        PlayerFoundIcon.lastSoundTime = double.NegativeInfinity;
+        Zozaz.RuntimeSetup.ResetForNewRun();
+        Zozaz.Player.ResetTrophyCountCache();
+        Zozaz.Player.RegisteredPlayers = 0;
+        Zozaz.Player.GameplaySettings = null;
+        Zozaz.Player.LocalPlayerTransform = null;
+        Zozaz.Orb.Instance = null;
+        Zozaz.Orb.OrbTransform = null;
     }
 
     public ManualClock Clock { get; } = new();

@@ -1,6 +1,8 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;
+using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -15,6 +17,30 @@ namespace Quillon.Game.App.Startup;
 public static class GameStartup
 {
     public const string StartScene = SceneLoader.TransitScene;
+
+    /// <summary>The switch that opens a practice match at once, past the start-up and the menus.</summary>
+    public const string PracticeArgument = "--practice";
+
+    public static (string Switch, string Meaning) PracticeUsage => (PracticeArgument, "open a practice match against bots at once (the edition's own: with --edition soccer the soccer one)");
+
+    public static bool WantsPractice(IReadOnlyList<string> arguments) => arguments.Contains(PracticeArgument);
+
+    /// <summary>
+    /// Prepares a practice match of the edition as the menus would (analytics started, the practice setup made) and
+    /// answers the scene to load: the transit scene, which goes on to the match scene as a practice match does.
+    /// </summary>
+    public static string OpenPracticeMatch(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        AnalyticsManager.Instance.Initialize();
+        LoadApp.SetGameFramerateFromSettings();
+        _ = LoadApp.IS_BBALL
+            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true)
+            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true);
+        SceneLoader.FirstScene = false;
+        SceneLoader.SceneName = Zozaz.Game.SceneName;
+        return SceneLoader.TransitScene;
+    }
 
     /// <summary>Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.</summary>
     public static BackendServices Install(GameEngine engine, IServiceClock? clock = null)

@@ -17,10 +17,12 @@ namespace Zozaz;
 /// </summary>
 public static class FieldLayoutBuilder
 {
-    private const float MarkingHeight = 0.012f;
-    private const float PatchHeight = 0.018f;
-    private const int RingSegments = 18;
-    private const float ArcStepDegrees = 7.5f;
+    // Layers of the flat surface, far enough apart that the depth buffer keeps them in order from the camera's distance.
+    private const float AreaHeight = 0.02f;
+    private const float MarkingHeight = 0.035f;
+    private const float PatchHeight = 0.03f;
+    private const int RingSegments = 16;
+    private const float ArcStepDegrees = 10f;
 
     public static SceneObject Build(GameEngine engine, FieldLayout layout, AssetDatabase assets, Transform parent)
     {
@@ -51,17 +53,26 @@ public static class FieldLayoutBuilder
 
     private static SceneObject Child(SceneObject parent, string name) => SceneObject.Create(name, parent);
 
+    // The surface is laid in bands of its two colours, side by side, so no pixel of it is drawn twice; the ground
+    // beyond lies lower, round it.
     private static void BuildFloor(SceneObject floor, FieldFloor look)
     {
-        Plane(floor, "Surround", new Vector3(0, -0.01f, 0), new Vector2(look.Surround.X, look.Surround.Y), 0f, look.SurroundColor);
-        Plane(floor, "Surface", Vector3.Zero, look.Size, 0f, look.Color);
-        if (look.Stripes <= 1) return;
-        float band = look.Size.Y / look.Stripes;
-        for (int i = 0; i < look.Stripes; i += 2)
+        int bands = Math.Max(1, look.Stripes);
+        float band = look.Size.Y / bands;
+        for (int i = 0; i < bands; i++)
         {
             float z = -look.Size.Y / 2 + band * (i + 0.5f);
-            Plane(floor, "Stripe" + i, new Vector3(0, 0.004f, z), new Vector2(look.Size.X, band), 0f, look.StripeColor);
+            Plane(floor, "Band" + i, new Vector3(0, 0, z), new Vector2(look.Size.X, band), 0f, i % 2 == 1 ? look.StripeColor : look.Color);
         }
+
+        float sideWidth = (look.Surround.X - look.Size.X) / 2;
+        float endLength = (look.Surround.Y - look.Size.Y) / 2;
+        if (sideWidth <= 0 || endLength <= 0) return;
+        float drop = -0.02f;
+        Plane(floor, "GroundEast", new Vector3((look.Size.X + sideWidth) / 2, drop, 0), new Vector2(sideWidth, look.Surround.Y), 0f, look.SurroundColor);
+        Plane(floor, "GroundWest", new Vector3(-(look.Size.X + sideWidth) / 2, drop, 0), new Vector2(sideWidth, look.Surround.Y), 0f, look.SurroundColor);
+        Plane(floor, "GroundNorth", new Vector3(0, drop, (look.Size.Y + endLength) / 2), new Vector2(look.Size.X, endLength), 0f, look.SurroundColor);
+        Plane(floor, "GroundSouth", new Vector3(0, drop, -(look.Size.Y + endLength) / 2), new Vector2(look.Size.X, endLength), 0f, look.SurroundColor);
     }
 
     private static void BuildMarkings(SceneObject markings, FieldMarkings look)
@@ -69,7 +80,7 @@ public static class FieldLayoutBuilder
         int n = 0;
         foreach (var area in look.Areas)
         {
-            Plane(markings, "Area" + n++, new Vector3(area.Center.X, MarkingHeight * 0.5f, area.Center.Y), area.Size, 0f, area.Color);
+            Plane(markings, "Area" + n++, new Vector3(area.Center.X, AreaHeight, area.Center.Y), area.Size, 0f, area.Color);
         }
 
         foreach (var line in look.Lines)

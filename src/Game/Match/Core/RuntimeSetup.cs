@@ -21,6 +21,9 @@ public sealed class RuntimeSetup : Component
     /// <summary>One record per champion, indexed by the champion's number.</summary>
     public RuntimePlayer[] PlayerConfigs => _playerConfigs;
 
+    /// <summary>Forgets the copy (a new run, or a test).</summary>
+    public static void ResetForNewRun() => Instance = null;
+
     /// <summary>Bots leave empty seats empty in this copy's match.</summary>
     public void TurnOffBots() => _gameConfig.DisableBots = true;
 
