@@ -46,6 +46,32 @@ public sealed class MatchDriver : IDisposable
         Driver.StepUntil(() => Context?.EntityUpdater?.Entities.Count >= views, 3000);
     }
 
+    /// <summary>
+    /// Loads the match scene for a ranked match of a player with wins enough for online play: with no room service the
+    /// match start waits in its box, and the scene holds no match until the test starts one.
+    /// </summary>
+    public Zozaz.Game LoadWaitingMatchScene()
+    {
+        PlayerJSON.Instance.totalWins = 10;
+        _ = LoadApp.IS_BBALL
+            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, 4, false, false)
+            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, 6, false, false);
+        Driver.LoadScene(Zozaz.Game.SceneName);
+        Driver.StepFrame();
+        return Game ?? throw new InvalidOperationException("MatchDriver: the match scene has no controller");
+    }
+
+    /// <summary>The info of a practice match from the scene's runtime setup, as the local path makes it.</summary>
+    public static GameInfo PracticeInfo()
+    {
+        var setup = RuntimeSetup.Instance ?? throw new InvalidOperationException("MatchDriver: no runtime setup in the scene");
+        var record = Simulation.Schema.RuntimePlayer.FromByteArray(Simulation.Schema.RuntimePlayer.ToByteArray(setup.PlayerConfigs[0]));
+        record.UserID = GameInfo.LocalPlayerId;
+        var config = Simulation.Schema.RuntimeConfig.FromByteArray(Simulation.Schema.RuntimeConfig.ToByteArray(setup.GameConfig));
+        config.Seed = 11;
+        return new GameInfo { GameMode = DeterministicGameMode.Local, GameConfig = config, PlayerConfig = record };
+    }
+
     public void Dispose()
     {
         Driver.Engine.Quit();
