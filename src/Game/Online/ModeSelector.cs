@@ -69,7 +69,7 @@ public sealed class ModeSelector : Component
         if (title != null)
         {
             title.Text = setup.CurrentBotMode == BotMode.BotsOnly
-                ? PracticeTitle
+                ? GameHost.Localization.Translate(PracticeTitle)
                 : GameHost.Localization.Translate(setup.GetGameModeTitle(setup.CurrentGameMode)).ToUpperInvariant();
         }
 
