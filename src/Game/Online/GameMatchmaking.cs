@@ -72,8 +72,31 @@ public sealed class GameMatchmaking : Component
         return player.GetTrophyTier((int)player.currentChampion);
     }
 
-    /// <summary>The two sides of a custom party game, by the members' lobby slots; none without a valid party.</summary>
-    public static List<UserConfig>? GenerateUserConfigsForCustomGame() => Darevev.Services.Team is { IsValid: true } ? new List<UserConfig>() : null;
+    /// <summary>
+    /// The two sides of a custom party game, by the members' lobby slots; none without a valid party. The party's
+    /// members and their slots come with the party work, so a valid party lists no one yet.
+    /// </summary>
+    public static List<UserConfig>? GenerateUserConfigsForCustomGame() =>
+        Darevev.Services.Team is { IsValid: true } ? GenerateUserConfigsForCustomGame([], LoadApp.TOTAL_PLAYERS_CUSTOM_GAME) : null;
+
+    /// <summary>
+    /// The lower half of the slots is one side, the upper half the other; each side's leader is its first member in
+    /// member order, and a member of a side without a leader gets no row.
+    /// </summary>
+    public static List<UserConfig> GenerateUserConfigsForCustomGame(IReadOnlyList<(string UserId, int Slot)> members, int maxPlayers)
+    {
+        int half = (maxPlayers + 1) / 2;
+        string? lower = members.FirstOrDefault(m => m.Slot < half).UserId;
+        string? upper = members.FirstOrDefault(m => m.Slot >= half).UserId;
+        var rows = new List<UserConfig>();
+        foreach (var (userId, slot) in members)
+        {
+            string? leader = slot < half ? lower : upper;
+            if (leader != null) rows.Add(new UserConfig { UserID = userId, LeaderID = leader });
+        }
+
+        return rows;
+    }
 
     public void StartTheMatch()
     {
