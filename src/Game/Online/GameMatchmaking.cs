@@ -7,6 +7,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Match.Results;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Replays;
@@ -201,10 +202,21 @@ public sealed class GameMatchmaking : Component
     public void StartGameReplay()
     {
         Log.Info("GameMatchmaking.StartGameReplay()");
-        ReplayRecord? record = GameReplayManager.GetReplayFile(GameWatchReplaySetup.Instance.ReplayDir, out string? problem);
-        if (record == null || record.ReadRuntimeConfig(MatchServices.Of(Engine).Model) is not RuntimeConfig config)
+        var match = MatchServices.Of(Engine);
+        ReplayRecord? record = null;
+        string problem = "the folder holds no replay record";
+        try
         {
-            Log.Error("GameMatchmaking.StartGameReplay(): " + (problem ?? "the replay holds no start parameters"));
+            record = new GameReplayManager().GetReplayFile(GameWatchReplaySetup.Instance.ReplayDir ?? string.Empty, match.Model, match.Assets);
+        }
+        catch (Exception error) when (error is ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            problem = error.Message;
+        }
+
+        if (record?.ReadRuntimeConfig(match.Model) is not RuntimeConfig config)
+        {
+            Log.Error("GameMatchmaking.StartGameReplay(): the stored replay cannot be played: " + problem);
             MatchmakingBox.Instance?.CancelWithMessage(MatchmakingBox.ReplayUnreadableTerm);
             return;
         }

@@ -117,7 +117,7 @@ public sealed class GameMatchmakingTests
         Assert.Null(match.Context);
         Assert.Equal(match.Driver.Engine.Localization.Translate(MatchmakingBox.ReplayUnreadableTerm), MainUiManager.currentMessage);
         Assert.Equal(SceneLoader.TransitScene, match.Driver.ActiveScene);
-        Assert.Contains(match.Driver.LogMessages, line => line.StartsWith("GameMatchmaking.StartGameReplay(): GameReplayManager.GetReplayFile: ", StringComparison.Ordinal));
+        Assert.Contains(match.Driver.LogMessages, line => line.StartsWith("GameMatchmaking.StartGameReplay(): the stored replay cannot be played: ", StringComparison.Ordinal));
     }
 
     [Fact]

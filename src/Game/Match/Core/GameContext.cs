@@ -155,6 +155,7 @@ public sealed class GameContext
             SessionConfig = new SessionConfig(),
             Assets = match.Assets,
             ReplayInputProvider = replayInputs,
+            ReplayChecksums = info.ReplayFile?.Checksums,
             GameMode = info.GameMode,
             InitialFrame = 0,
             FrameData = null,

@@ -6,6 +6,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Scenes;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
+using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
 using Zozaz.GUI;
 
@@ -56,6 +57,7 @@ public static class GamePlayScene
 
         var camera = BuildCamera(engine);
         new SceneObject("GameVibrations", engine).AddComponent<GameVibrations>();
+        new SceneObject("MatchHistory", engine).AddComponent<MatchHistory>();
         new SceneObject("GameAnnouncerManager", engine).AddComponent<GameAnnouncerManager>();
         if (ClientSnapshot.Instance is not { IsAlive: true }) new SceneObject("ClientSnapshot", engine).AddComponent<ClientSnapshot>();
         var noise = new SceneObject("GameNoise", engine);

@@ -5,6 +5,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Match;
+using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
@@ -23,7 +24,7 @@ namespace Zozaz;
 /// every tick, plays the figure's sounds, fills the player's match statistics and keeps the few facts about the
 /// local player that other views read. It never writes the simulation.
 /// </summary>
-public partial class Player : Component, IEntity
+public partial class Player : Component, IEntity, IMatchHistoryFigure
 {
     /// <summary>Figure views initialised in the current match; reset when the match scene's controller wakes.</summary>
     public static int RegisteredPlayers;
@@ -218,6 +219,7 @@ public partial class Player : Component, IEntity
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
         PlayerStats = new PlayerStats();
         RegisteredPlayers++;
+        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, context.PredictedFrame.PlayerCount);
         if (_isLocal) CheckAccount(record);
     }
 
