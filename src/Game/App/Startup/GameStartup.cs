@@ -69,6 +69,7 @@ public static class GameStartup
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         Zozaz.GamePlayScene.Register(engine);
+        Zozaz.MatchWarmUp.Start(GameHost.DataRoot());
         return services;
     }
 }

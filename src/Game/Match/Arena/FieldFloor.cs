@@ -3,7 +3,7 @@ using Quillon.Engine.Geometry;
 
 namespace Zozaz;
 
-/// <summary>The playing surface, a border round it and the ground beyond, all flat at floor height.</summary>
+/// <summary>The playing surface, flat at floor height; the ground beyond is the camera's background.</summary>
 public sealed class FieldFloor
 {
     /// <summary>Width (x) and length (z) of the playing surface.</summary>
@@ -15,9 +15,4 @@ public sealed class FieldFloor
     public int Stripes { get; set; }
 
     public Color StripeColor { get; set; } = Color.Grey;
-
-    /// <summary>The ground round the surface, out to this size.</summary>
-    public Vector2 Surround { get; set; } = new(40, 40);
-
-    public Color SurroundColor { get; set; } = Color.Black;
 }

@@ -1,3 +1,5 @@
+using Quillon.Engine.Geometry;
+
 namespace Zozaz;
 
 /// <summary>
@@ -17,6 +19,9 @@ public sealed class FieldLayout
 
     /// <summary>The basketball gym: its hoops play the goal effects.</summary>
     public bool Gym { get; set; }
+
+    /// <summary>What the camera shows where nothing is drawn: the ground round the surface and the sky above the stands.</summary>
+    public Color Background { get; set; } = Color.Black;
 
     public FieldFloor Floor { get; set; } = new();
 

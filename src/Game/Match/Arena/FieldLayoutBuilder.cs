@@ -21,8 +21,10 @@ public static class FieldLayoutBuilder
     private const float AreaHeight = 0.02f;
     private const float MarkingHeight = 0.035f;
     private const float PatchHeight = 0.03f;
-    private const int RingSegments = 16;
-    private const float ArcStepDegrees = 10f;
+    private const int RingSegments = 12;
+
+    // Arcs are drawn in chords of about this length: round enough from the camera, and few enough to draw fast.
+    private const float ArcChord = 0.6f;
 
     public static SceneObject Build(GameEngine engine, FieldLayout layout, AssetDatabase assets, Transform parent)
     {
@@ -53,8 +55,8 @@ public static class FieldLayoutBuilder
 
     private static SceneObject Child(SceneObject parent, string name) => SceneObject.Create(name, parent);
 
-    // The surface is laid in bands of its two colours, side by side, so no pixel of it is drawn twice; the ground
-    // beyond lies lower, round it.
+    // The surface is laid in bands of its two colours, side by side, so no pixel of it is drawn twice: a software
+    // renderer pays for every pixel drawn, and the ground beyond is left to the camera's background for the same reason.
     private static void BuildFloor(SceneObject floor, FieldFloor look)
     {
         int bands = Math.Max(1, look.Stripes);
@@ -64,15 +66,6 @@ public static class FieldLayoutBuilder
             float z = -look.Size.Y / 2 + band * (i + 0.5f);
             Plane(floor, "Band" + i, new Vector3(0, 0, z), new Vector2(look.Size.X, band), 0f, i % 2 == 1 ? look.StripeColor : look.Color);
         }
-
-        float sideWidth = (look.Surround.X - look.Size.X) / 2;
-        float endLength = (look.Surround.Y - look.Size.Y) / 2;
-        if (sideWidth <= 0 || endLength <= 0) return;
-        float drop = -0.02f;
-        Plane(floor, "GroundEast", new Vector3((look.Size.X + sideWidth) / 2, drop, 0), new Vector2(sideWidth, look.Surround.Y), 0f, look.SurroundColor);
-        Plane(floor, "GroundWest", new Vector3(-(look.Size.X + sideWidth) / 2, drop, 0), new Vector2(sideWidth, look.Surround.Y), 0f, look.SurroundColor);
-        Plane(floor, "GroundNorth", new Vector3(0, drop, (look.Size.Y + endLength) / 2), new Vector2(look.Size.X, endLength), 0f, look.SurroundColor);
-        Plane(floor, "GroundSouth", new Vector3(0, drop, -(look.Size.Y + endLength) / 2), new Vector2(look.Size.X, endLength), 0f, look.SurroundColor);
     }
 
     private static void BuildMarkings(SceneObject markings, FieldMarkings look)
@@ -90,7 +83,8 @@ public static class FieldLayoutBuilder
 
         foreach (var arc in look.Arcs)
         {
-            int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(arc.To - arc.From) / ArcStepDegrees));
+            float length = MathF.Abs(arc.To - arc.From) * MathF.PI / 180f * arc.Radius;
+            int steps = Math.Max(6, (int)MathF.Ceiling(length / ArcChord));
             Vector2 previous = PointOn(arc, arc.From);
             for (int i = 1; i <= steps; i++)
             {

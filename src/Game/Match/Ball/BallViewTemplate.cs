@@ -59,6 +59,8 @@ public static class BallViewTemplate
         trail.Color = color;
         trail.Width = width;
         trail.Emitting = emitting;
+        // A point every eighth of a unit is smooth enough at the ball's speeds and keeps the ribbon short to draw.
+        trail.MinimumSpacing = 0.12f;
         return trail;
     }
 }

@@ -173,21 +173,21 @@ public sealed class Orb : Component, IEntity
     {
         if (inGameplay)
         {
-            if (GameHost.Random.Range(0, 100) >= 50) PlaySound(static s => s.boing_muted, 0.5f);
-            else PlaySound(static s => s.boing_shortLoud, 0.2f);
+            if (GameHost.Random.Range(0, 100) >= 50) PlaySound(MatchClips.BoingMuted, 0.5f);
+            else PlaySound(MatchClips.BoingShortLoud, 0.2f);
             if (_context is { IsReplay: false } && OrbTransform != null) GameAnnouncerManager.Instance?.BallHitWall(OrbTransform.Position);
         }
 
         GameVibrations.Instance?.BallHitWall();
     }
 
-    public void OnBallHitLaunch(EventBallHitLaunch e) => PlaySound(static s => s.boing_cartoony, 0.25f);
+    public void OnBallHitLaunch(EventBallHitLaunch e) => PlaySound(MatchClips.BoingCartoony, 0.25f);
 
-    public void OnBallBounced(EventBallBounced e) => PlaySound(static s => s.slap_deeper, 0.25f);
+    public void OnBallBounced(EventBallBounced e) => PlaySound(MatchClips.SlapDeeper, 0.25f);
 
     public void OnBallHitRim(EventBallHitRim e)
     {
-        PlaySound(static s => s.rattling_hinge, 0.35f);
+        PlaySound(MatchClips.RattlingHinge, 0.35f);
         if (OrbTransform != null) BasketballGym.Instance?.BallHitRim(OrbTransform.Position);
     }
 
@@ -260,12 +260,12 @@ public sealed class Orb : Component, IEntity
         {
             if (player.IsLocal)
             {
-                PlaySound(static s => s.light_click, 1f);
+                PlaySound(MatchClips.LightClick, 1f);
                 controlledByLocalPlayer = true;
             }
             else
             {
-                PlaySound(static s => s.slap_deeper, 1f);
+                PlaySound(MatchClips.SlapDeeper, 1f);
             }
 
             GameVibrations.Instance?.CollectedBall(player.IsLocal);

@@ -72,8 +72,8 @@ public sealed class GameCamera : Component
         _replayCameraGoal1, _replayCameraGoal2, _replayCameraGoal1Opposite, _replayCameraGoal2Opposite,
     ];
 
-    /// <summary>Puts the rig where the field layout wants it, with its scenery, for a local player on team 0.</summary>
-    public void PlaceRig(CameraRigLayout layout, SceneObject field)
+    /// <summary>Puts the rig where the field layout wants it, with its scenery and background, for a local player on team 0.</summary>
+    public void PlaceRig(CameraRigLayout layout, SceneObject field, Color background)
     {
         Place(_menuCamera, layout.Menu);
         Place(_gameCameraDefault, layout.GameDefault);
@@ -99,6 +99,7 @@ public sealed class GameCamera : Component
         t1BrandAds = field.Transform.Find("t1BrandAds")?.Owner;
         t2BrandAds = field.Transform.Find("t2BrandAds")?.Owner;
         if (_started && gameCamera != null) gameCameraStartRotation = gameCamera.Transform.Rotation;
+        if (physicalCamera?.Owner.GetComponent<Camera>() is { } lens) lens.Background = background;
         if (_menuCamera != null && physicalCamera != null && !gamePlayStarted)
         {
             physicalCamera.Position = _menuCamera.Transform.Position;

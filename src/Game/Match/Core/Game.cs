@@ -163,7 +163,7 @@ public sealed class Game : Component
             var data = field.GetComponent<FieldMapData>();
             bool show = data != null && data.FieldSettingsId == fieldSettingsGuid;
             field.SceneObject.SetActive(show);
-            if (show && data!.Layout != null) _camera?.PlaceRig(data.Layout.Camera, field.SceneObject);
+            if (show && data!.Layout != null) _camera?.PlaceRig(data.Layout.Camera, field.SceneObject, data.Layout.Background);
         }
     }
 

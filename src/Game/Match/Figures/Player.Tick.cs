@@ -125,24 +125,24 @@ public partial class Player
     public void KickBallSound()
     {
         if (kickSoundTimer <= kickSoundTimeBetween) return;
-        if (GameplaySettings is { Quillon: true }) PlaySound(static s => s.ball_dribble, 0.3f);
-        else if (!IsReplayMuted) MatchSounds.PlayRandom(static s => s.ballKick, 0.3f);
+        if (GameplaySettings is { Quillon: true }) PlaySound(MatchClips.BallDribble, 0.3f);
+        else if (!IsReplayMuted) MatchSounds.PlayRandom(MatchClips.BallKick, 0.3f);
         kickSoundTimer = FP.Zero;
     }
 
     public void PlayTackledEffects(ChampionInfo.Character tackledByChamp) =>
-        PlaySound(Quillon.Game.App.Startup.GameHost.Random.Range(0, 100) < 50 ? static s => s.tackled_04 : static s => s.tackled_01, 0.55f);
+        PlaySound(Quillon.Game.App.Startup.GameHost.Random.Range(0, 100) < 50 ? MatchClips.TackledHard : MatchClips.TackledSoft, 0.55f);
 
     public void PlayKickedBallEffect(bool kickedBallFar, float impulseMultiplierSlide)
     {
         if (kickedBallFar)
         {
-            PlaySound(static s => s.thump_on_floor_2, 1f);
+            PlaySound(MatchClips.ThumpOnFloor, 1f);
             Orb.Instance?.KickedBallFar();
             return;
         }
 
-        if (GameplaySettings is { Quillon: true }) PlaySound(static s => s.tap, 0.05f);
+        if (GameplaySettings is { Quillon: true }) PlaySound(MatchClips.Tap, 0.05f);
     }
 
     /// <summary>A figure sound, unless an instant replay is less than a second old.</summary>
