@@ -12,9 +12,10 @@ namespace Quillon.Desktop;
 
 /// <summary>
 /// Runs the engine loop: in a window at the target frame rate, or headless with the same loop and
-/// no drawing. Losing focus pauses the game. Closing the window, the game's own quit and a quit signal
-/// all end the same way: the engine quits (the record is saved, storage flushed), then the services close
-/// and the data folder is let go.
+/// no drawing. Losing focus pauses the game. Closing the window quits the way the menus' quit does (the
+/// transit scene saves the record with an immediate upload and ends the run a moment later); that, the game's
+/// own quit and a quit signal all end the same way: the engine quits (the record is saved, storage flushed),
+/// then the services close and the data folder is let go.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -167,6 +168,7 @@ public sealed class DesktopRunner
         engine.Log.Info("DesktopRunner: text font " + renderer.Font.Source);
         engine.Widgets.FontMetrics = new RaylibFontMetrics(renderer.Font);
         engine.Renderer = renderer;
+        engine.Clipboard = new RaylibClipboard();
         var input = new RaylibInput();
         var targetFrameRate = -1;
         var pacer = new FramePacer();
@@ -179,10 +181,19 @@ public sealed class DesktopRunner
         var drewSomething = false;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
+        var allocatedBefore = 0L;
+        var allocatedDrawingBefore = 0L;
+        var closing = false;
         try
         {
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignalled && (limit is not { } count || frames < count))
+            while (!engine.QuitRequested && !QuitSignalled && (limit is not { } count || frames < count))
             {
+                if (!closing && Raylib.WindowShouldClose())
+                {
+                    closing = true;
+                    SceneLoader.QuitApp();
+                }
+
                 if (engine.Time.TargetFrameRate != targetFrameRate)
                 {
                     targetFrameRate = engine.Time.TargetFrameRate;
@@ -212,6 +223,8 @@ public sealed class DesktopRunner
                 if (frames == WarmUpFrames)
                 {
                     measuredFrom = clock.Elapsed;
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    allocatedDrawingBefore = renderer.BytesAllocatedDrawing;
                 }
 
                 if (shot is not null && limit is null && renderer.LastScreenshot is not null)
@@ -231,8 +244,10 @@ public sealed class DesktopRunner
             if (frames > WarmUpFrames)
             {
                 var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
+                var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(frames - WarmUpFrames);
+                var allocatedDrawing = (renderer.BytesAllocatedDrawing - allocatedDrawingBefore) / (double)(frames - WarmUpFrames);
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}"));
+                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}, {allocated:F0} bytes allocated per frame ({allocatedDrawing:F0} drawing), {(renderer.DrawnLit ? "lit" : "unlit")}"));
             }
         }
         finally

@@ -17,10 +17,16 @@ public sealed class WidgetPainter
     /// <summary>Layers of a soft shadow: enough that the steps do not show at 1080 lines.</summary>
     public const int ShadowLayers = 8;
 
-    private const int CornerSegments = 8;
+    private const int MinCornerSegments = 6;
+    private const int MaxCornerSegments = 48;
 
     private readonly List<DrawItem> _items = new();
-    private readonly List<Texture2D> _textures = new();
+    private readonly PictureTextures _textures;
+
+    public WidgetPainter(PictureTextures textures)
+    {
+        _textures = textures;
+    }
 
     public int DrawnItems { get; private set; }
 
@@ -74,17 +80,6 @@ public sealed class WidgetPainter
         }
     }
 
-    /// <summary>Frees the pictures loaded onto the graphics card.</summary>
-    public void Unload()
-    {
-        foreach (var texture in _textures)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        _textures.Clear();
-    }
-
     private static Rectangle ToScreen(Rect rect, int screenHeight) =>
         new(rect.X, screenHeight - rect.YMax, rect.Width, rect.Height);
 
@@ -103,10 +98,10 @@ public sealed class WidgetPainter
 
         var colour = image.Color.WithAlpha(image.Color.A * alpha);
         var tint = RaylibRenderer.ToRaylib(colour);
-        var texture = image.Picture is null ? null : TextureOf(image.Picture, engine);
+        var texture = image.Picture is null ? null : _textures.TextureOf(image.Picture, engine.Log);
         if (texture is null)
         {
-            var flat = image.Picture is null ? colour : MultiplyColors(image.Picture.Color, colour);
+            var flat = image.Picture is null ? colour : image.Picture.Color * colour;
             PaintPanel(image, ToScreen(filled, screenHeight), flat, alpha);
             return;
         }
@@ -165,6 +160,12 @@ public sealed class WidgetPainter
         {
             var inset = Math.Max(1f, 3f * unit);
             var band = new Rectangle(area.X + inset, area.Y + inset, area.Width - inset * 2f, area.Height * 0.48f - inset);
+            if (radius >= Math.Min(area.Width, area.Height) * 0.5f - 1f)
+            {
+                // On a disc or a pill the band is a smaller pill near the top, so it stays inside the round edge.
+                band = new Rectangle(area.X + area.Width * 0.2f, area.Y + area.Height * 0.07f, area.Width * 0.6f, area.Height * 0.36f);
+            }
+
             var sheen = Geometry.Color.White.WithAlpha(Math.Clamp(image.Sheen, 0f, 1f) * alpha * Math.Min(1f, fill.A + 0.2f));
             RoundedRectangle(band, Math.Max(0f, radius - inset), RaylibRenderer.ToRaylib(sheen));
         }
@@ -177,7 +178,7 @@ public sealed class WidgetPainter
             if (inner.Width > 0f && inner.Height > 0f)
             {
                 var innerRadius = Math.Max(0f, radius - thick);
-                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), CornerSegments, thick, outline);
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), Segments(innerRadius), thick, outline);
             }
         }
     }
@@ -195,8 +196,11 @@ public sealed class WidgetPainter
             return;
         }
 
-        Raylib.DrawRectangleRounded(area, Roundness(area, radius), CornerSegments, colour);
+        Raylib.DrawRectangleRounded(area, Roundness(area, radius), Segments(radius), colour);
     }
+
+    // Enough segments that a large corner (a disc) stays round, few for the small ones.
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 5f), MinCornerSegments, MaxCornerSegments);
 
     // Raylib takes corners as a share of the shorter side: 1 is a full half-circle.
     private static float Roundness(Rectangle area, float radius) =>
@@ -205,64 +209,6 @@ public sealed class WidgetPainter
     private static Rectangle Grow(Rectangle area, float by) =>
         new(area.X - by, area.Y - by, area.Width + by * 2f, area.Height + by * 2f);
 
-    private Texture2D? TextureOf(Picture picture, GameEngine engine)
-    {
-        if (picture.BackendHandle is Texture2D cached)
-        {
-            return cached;
-        }
-
-        if (picture.BackendHandle is false)
-        {
-            return null;
-        }
-
-        Raylib_cs.Image loaded;
-        if (picture.Encoded is { Length: > 0 } encoded)
-        {
-            loaded = Raylib.LoadImageFromMemory(GuessExtension(encoded), encoded);
-        }
-        else if (picture.Rgba is { } rgba && rgba.Length == picture.Width * picture.Height * 4 && picture.Width > 0)
-        {
-            loaded = Raylib.GenImageColor(picture.Width, picture.Height, new Raylib_cs.Color(0, 0, 0, 0));
-            unsafe
-            {
-                var pixels = (byte*)loaded.Data;
-                for (var i = 0; i < rgba.Length; i++)
-                {
-                    pixels[i] = rgba[i];
-                }
-            }
-        }
-        else
-        {
-            picture.BackendHandle = false;
-            return null;
-        }
-
-        unsafe
-        {
-            if (loaded.Data == null || loaded.Width <= 0)
-            {
-                engine.Log.Warning("WidgetPainter: the picture \"" + picture.Name + "\" could not be decoded; drawn as its colour");
-                picture.BackendHandle = false;
-                return null;
-            }
-        }
-
-        var texture = Raylib.LoadTextureFromImage(loaded);
-        Raylib.UnloadImage(loaded);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        picture.BackendHandle = texture;
-        _textures.Add(texture);
-        return texture;
-    }
-
-    private static string GuessExtension(byte[] encoded) =>
-        encoded.Length > 2 && encoded[0] == 0xFF && encoded[1] == 0xD8 ? ".jpg" : ".png";
-
-    private static Geometry.Color MultiplyColors(Geometry.Color a, Geometry.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
     private static void PaintLabel(Label label, Rect rect, float groupAlpha, int screenHeight, DrawingFont font)
     {
         var layout = label.Layout();
@@ -270,11 +216,16 @@ public sealed class WidgetPainter
         var scale = transform.WorldScale;
         var ownSize = transform.Size;
         var top = screenHeight - rect.YMax + label.BlockOffset(layout.Height, ownSize.Y) * scale.Y;
-        foreach (var line in layout.Lines)
+        // Indexed loops: a foreach over the read-only lists would box an enumerator per label every frame.
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var left = rect.X + label.LineOffset(line, ownSize.X) * scale.X;
-            foreach (var segment in line.Segments)
+            var segments = line.Segments;
+            for (var s = 0; s < segments.Count; s++)
             {
+                var segment = segments[s];
                 if (string.IsNullOrWhiteSpace(segment.Text))
                 {
                     continue;

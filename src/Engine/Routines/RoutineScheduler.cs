@@ -110,10 +110,16 @@ public sealed class RoutineScheduler
         _calls.RemoveAll(c => c.IsCancelled);
     }
 
+    // The time is passed in, not captured here: a lambda's capture would cost an allocation every frame,
+    // even on the frames that return early.
     private void RunDestroys()
     {
         if (_destroys.Count == 0) return;
-        double now = _engine.Time.ScaledElapsed + Time.Tolerance;
+        RunDestroysDue(_engine.Time.ScaledElapsed + Time.Tolerance);
+    }
+
+    private void RunDestroysDue(double now)
+    {
         var due = _destroys.Where(d => d.Due <= now).ToArray();
         _destroys.RemoveAll(d => d.Due <= now);
         foreach (var d in due) SceneObject.Destroy(d.Target);
@@ -177,7 +183,7 @@ public sealed class RoutineScheduler
                 Fail(r, e);
                 return;
             }
-            // The step may have ended its own routine (a routine that hides its object, say).
+            // The step itself may have ended the routine, by switching off or destroying its object.
             if (r.IsFinished) return;
             if (!moved)
             {

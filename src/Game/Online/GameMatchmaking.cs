@@ -305,9 +305,24 @@ public sealed class GameMatchmaking : Component
         matchmakingTimeRemaining.Setup(seconds);
     }
 
+    // The menus' copy when they have been shown in this run; else the authored catalogue, since the first road
+    // (start-up, user name, a practice) reaches a match before any menu. No catalogue means no owned items.
     private static IEnumerable<CusItem?> Catalogue()
     {
-        foreach (var item in MainUiManager.Instance?.cusItems?.CusItemList ?? [])
+        CusItems? catalogue = MainUiManager.Instance?.cusItems;
+        if (catalogue == null)
+        {
+            try
+            {
+                catalogue = CusItemsCatalogue.Load();
+            }
+            catch (Exception error) when (error is IOException or InvalidDataException or System.Text.Json.JsonException)
+            {
+                GameLog.Warning("GameMatchmaking.GetCusItems: no item catalogue to read (" + error.Message + "); the player takes no items into the match");
+            }
+        }
+
+        foreach (var item in catalogue?.CusItemList ?? [])
         {
             yield return item;
         }

@@ -44,32 +44,6 @@ public class RoutineTests
         Assert.True(routine.Completed);
     }
 
-    private static IEnumerator WaitThenEnd(object wait, SceneObject host, bool destroy, List<string> steps)
-    {
-        yield return wait;
-        steps.Add("ending");
-        if (destroy) SceneObject.Destroy(host);
-        else host.SetActive(false);
-        steps.Add("ended");
-    }
-
-    /// <summary>A box that hides itself as the last step of its routine: the step finishes, and the frame goes on.</summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ARoutineThatEndsItsOwnHostFinishesItsStep(bool destroy)
-    {
-        var (driver, host) = Make();
-        var steps = new List<string>();
-        var routine = host.StartRoutine(WaitThenEnd(new WaitSeconds(0.1f), host.SceneObject, destroy, steps));
-
-        driver.StepFrames(10);
-
-        Assert.Equal(["ending", "ended"], steps);
-        Assert.True(routine.IsFinished);
-        Assert.False(routine.Completed);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -86,6 +60,30 @@ public class RoutineTests
         driver.StepFrames(60);
 
         Assert.Single(frames);
+        Assert.True(routine.IsFinished);
+        Assert.False(routine.Completed);
+    }
+
+    private static IEnumerator WaitThenSwitchOff(SceneObject target, bool destroy, bool last)
+    {
+        yield return new WaitSeconds(0.1f);
+        if (destroy) SceneObject.Destroy(target);
+        else target.SetActive(false);
+        if (!last) yield return null;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void ARoutineThatSwitchesOffItsOwnObjectEndsWithoutBreakingTheFrame(bool destroy, bool last)
+    {
+        var (driver, host) = Make();
+        var routine = host.StartRoutine(WaitThenSwitchOff(host.SceneObject, destroy, last));
+
+        driver.StepFrames(10);
+
         Assert.True(routine.IsFinished);
         Assert.False(routine.Completed);
     }

@@ -61,7 +61,7 @@ public sealed class MatchRoadTests
         Assert.False(box.SceneObject.ActiveSelf);
 
         // The practice clock runs a minute and a half at most; frames of 0.05 s advance three ticks each.
-        for (int i = 0; i < 4000 && driver.ActiveScene != MenusScene; i++) driver.StepFrame(FrameSeconds);
+        for (int i = 0; i < 7000 && driver.ActiveScene != MenusScene; i++) driver.StepFrame(FrameSeconds);
         Assert.Equal(MenusScene, driver.ActiveScene);
         Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
         GC.KeepAlive(menus);

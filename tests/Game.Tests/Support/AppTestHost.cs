@@ -7,10 +7,11 @@ using Quillon.Engine.Randomness;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
+using Quillon.Game.Online;
 using Quillon.Game.Backend;
 using Quillon.Game.Match;
-using Quillon.Game.Online;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.Tests.Support;
@@ -30,15 +31,14 @@ public sealed class AppTestHost
         Engine.SetService(new EngineRandom(20240506));
         Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri), message => Engine.Log.Warning(message)));
         Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
-        GameHost.Clock = WallClock;
-        LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
-
-        ResetRunStatics();
+        ResetRun(basketball, WallClock);
     }
 
-    /// <summary>Forgets every static record of the shell and the match view, as a new run of the game starts without them.</summary>
-    public static void ResetRunStatics()
+    /// <summary>Forgets every static record, switch and navigation of the shell and the match view, as a new run of the program starts with.</summary>
+    public static void ResetRun(bool basketball, TimeProvider wallClock)
     {
+        GameHost.Clock = wallClock;
+        LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
         PlayerJSON.ResetForNewRun();
         PlayerSettingsJSON.ResetForNewRun();
         Sounds.ResetForNewRun();
@@ -48,24 +48,30 @@ public sealed class AppTestHost
         GameWatchReplaySetup.Clear();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
-        RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromJson(GameHost.ReadData(RemoteConfigSoccer.DataFile));
+        RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
         Darevev.Services.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
         TimeUntilLeaderboardReset.NextReset = null;
-        MainUiManager.Instance = null;
-        MainUiManager.currentScreen = MainUiScreen.Home;
-        MainUiManager.prevScreen = MainUiScreen.NotSet;
+        MainUiManager.ResetForNewRun();
+        MainUiIcons.instance = null;
         ProcessDeepLinkMngr.ResetForNewRun();
+        SceneLoader.ResetForNewRun();
+        HomeScreen.ResetForNewRun();
         HintDisplayer.ResetShared();
+        ChatControl.initialized = false;
+        TrophyMatchHandler.ResetForNewRun();
+        SentInvitations.Clear();
+        PlayAgain.UnInitialize(false);
+        FriendDisplay.ShowClub = false;
+        SceneChanger.prevScene = string.Empty;
         Fps.lastFpsTotAverage = 0f;
         Fps.CurrentFps = 0;
         Fps.TotSecondsPlayed = 0f;
         GameMatchmaking.IsFakePvp = false;
         ClientSnapshot.ResetForNewRun();
         TrophyMatchHandler.rejoin = false;
-        MainUiManager.currentMessage = null;
         MatchmakingBox.numDebugClicks = 0;
         ModeSelector.changedMode = false;
         PlayerFoundIcon.lastSoundTime = double.NegativeInfinity;

@@ -1,6 +1,8 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
 using Quillon.Game.App.Records;
+using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
@@ -11,7 +13,8 @@ namespace Quillon.Game.App.Startup;
 
 /// <summary>
 /// Where a run of the game begins, in the window, headless and in tests: the edition is chosen from the command line,
-/// the in-process services open on the player's data folder and the authored data, and the start-up scenes are registered.
+/// the in-process services open on the player's data folder and the authored data, and the game's scenes
+/// ("SceneLoader", "LoadApp", "SetUsername", "MainUI", "Login") and templates are registered.
 /// The platform services must be in the engine first; the run then loads <see cref="StartScene"/>.
 /// </summary>
 public static class GameStartup
@@ -51,6 +54,7 @@ public static class GameStartup
 
         LoadApp.ChooseEdition(engine.Arguments);
         SceneLoader.ResetForNewRun();
+        HomeScreen.ResetForNewRun();
         BackendServices services;
         try
         {
@@ -63,11 +67,15 @@ public static class GameStartup
 
         services.Install(engine);
         OrderlyQuit.AddTo(engine);
-        Zozaz.MatchServices.Install(engine, GameHost.DataRoot(), Zozaz.GamePlayScene.Layouts(engine).Theme.Palette);
+        Zozaz.MatchServices.Install(engine, GameHost.DataRoot(), GameHost.Layouts.Theme.Palette);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        SetUsernameScreen.Register(engine);
+        MainUiScene.Register(engine);
+        LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
+        MenuTemplates.Register(engine);
         Zozaz.GamePlayScene.Register(engine);
         Zozaz.MatchWarmUp.Start(GameHost.DataRoot());
         return services;

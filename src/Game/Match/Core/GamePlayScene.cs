@@ -29,20 +29,8 @@ public static class GamePlayScene
         FigureViewTemplate.Register(engine, match.Scene.Figures);
         BallViewTemplate.Register(engine, match.Scene.Ball);
         RuntimeSetups.RegisterTemplates(engine, GameHost.DataRoot(), match.Assets);
+        MatchScreens.Register(engine);
         engine.Scenes.Register(Game.SceneName, Build);
-    }
-
-    /// <summary>The interface's theme and layouts, one set per engine.</summary>
-    public static LayoutLibrary Layouts(GameEngine engine)
-    {
-        var layouts = engine.GetService<LayoutLibrary>();
-        if (layouts == null)
-        {
-            layouts = new LayoutLibrary(Path.Combine(GameHost.DataRoot(), "ui"));
-            engine.SetService(layouts);
-        }
-
-        return layouts;
     }
 
     private static void Build(Scene scene)
@@ -143,7 +131,7 @@ public static class GamePlayScene
 
     private static MatchmakingTimeRemaining BuildBox(GameEngine engine, SceneObject canvas)
     {
-        var root = Layouts(engine).Build(BoxLayout, canvas, engine);
+        var root = GameHost.Layouts.Build(BoxLayout, canvas, engine);
         var box = root.AddComponent<MatchmakingBox>();
         box.headingText = LayoutLibrary.Get<Label>(root, "Panel/Heading");
         box.subHeadingText = LayoutLibrary.Get<Label>(root, "Panel/SubHeading");
@@ -156,7 +144,7 @@ public static class GamePlayScene
 
         var row = LayoutLibrary.Node(root, "Panel/PlayersFound");
         var icons = row.AddComponent<PlayerFoundIcons>();
-        var theme = Layouts(engine).Theme;
+        var theme = GameHost.Layouts.Theme;
         icons.playerFoundIcons = row.Transform.Children.Select(child =>
         {
             var icon = child.Owner.AddComponent<PlayerFoundIcon>();

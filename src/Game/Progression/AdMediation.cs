@@ -1,0 +1,13 @@
+namespace Quillon.Game.Progression;
+
+/// <summary>The advert mediator. Adverts are not part of this build, so setting them up does nothing.</summary>
+public class AdMediation
+{
+    private static AdMediation? _instance;
+
+    public static AdMediation Instance => _instance ??= new AdMediation();
+
+    public void SetupAds()
+    {
+    }
+}
