@@ -1,5 +1,3 @@
-using Quillon.Engine.Objects;
-using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
@@ -24,20 +22,26 @@ public sealed class MatchRoadTests
     [InlineData(false, 6)]
     public void A_practice_chosen_in_the_menus_is_played_to_its_end_and_the_menus_open_on_home(bool basketball, int figures)
     {
-        using var match = new MatchDriver(basketball);
-        var driver = match.Driver;
-        var menus = MenusWithPractice(driver.Engine);
+        using var run = new GameRun(basketball: basketball);
+        var driver = run.Driver;
+        run.Player("Quinn", wins: 1);
         MainUiManager.currentScreen = MainUiScreen.PlayPracticeGame;
-        SceneLoader.FirstScene = false;
-        driver.LoadScene(MenusScene);
+        run.OpenMenus();
+        // The hidden loading screen starts nothing until the menus show it.
+        Assert.Equal(MainUiManager.SceneName, run.Scene);
+        Assert.DoesNotContain("NEW_GAME", run.EventNames);
+        Assert.Equal([ModeSelector.BotsTitle, basketball ? "2vs2" : "3vs3"], new[] { "Title", "Subtitle" }.Select(n => driver.TextOf(PracticeOption + "/" + n)));
 
-        driver.Click("Canvas/Practice");
+        driver.Click(PracticeOption);
         Assert.True(GamePlaySetup.Instance.PracticeGame);
-        Assert.Equal(GamePlaySetup.BotMode.BotsOnly, GamePlaySetup.Instance.CurrentBotMode);
+        Assert.Equal((GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT), (GamePlaySetup.Instance.CurrentBotMode, GamePlaySetup.Instance.TotalPlayers));
         Assert.Equal(MainUiScreen.LoadingGameplay, MainUiManager.currentScreen);
-        driver.StepUntil(() => driver.ActiveScene == SceneLoader.TransitScene, 200);
-        Assert.Contains("NEW_GAME", AnalyticsManager.Instance.Events.Select(e => e.Name));
-        driver.StepUntil(() => driver.ActiveScene == Zozaz.Game.SceneName, 1000);
+        driver.StepFrame();
+        Assert.Equal(ModeSelector.PracticeTitle, driver.TextOf("Canvas/Screens/LoadingGameplay/Mode/Title"));
+        run.RunUntilScene(SceneLoader.TransitScene);
+        Assert.Contains("NEW_GAME", run.EventNames);
+        run.RunUntilScene(Zozaz.Game.SceneName);
+        driver.StepFrame();
 
         // The box of a practice: its heading, no way out, no players to count.
         var box = MatchmakingBox.Instance!;
@@ -45,26 +49,94 @@ public sealed class MatchRoadTests
         Assert.False(box.exitButton!.ActiveSelf);
         Assert.Equal((0, 0), box.playerFoundIcons!.Counts);
 
-        var context = match.Context!;
+        var game = driver.Engine.FindObjectOfType<Zozaz.Game>()!;
+        var context = game.Context!;
         var runner = context.Runner!;
         var settings = MatchServices.Of(driver.Engine).Assets.Find<GameplaySettings>(context.Info!.GameConfig!.GameplaySettings.Id)!;
         Assert.Equal((DeterministicGameMode.Local, "LocalGame", "LocalPlayer", 1, settings.Players), (runner.Session.GameMode, runner.Id, runner.ClientId, runner.Session.LocalPlayers.Count, runner.Session.PlayerCount));
 
-        match.Driver.StepUntil(() => context.EntityUpdater?.Entities.Count >= figures + 1, 3000);
+        driver.StepUntil(() => context.EntityUpdater?.Entities.Count >= figures + 1, 3000);
         var frame = context.PredictedFrame;
         Assert.Equal(Enumerable.Range(0, runner.Session.PlayerCount).Select(p => p == 0), Enumerable.Range(0, runner.Session.PlayerCount).Select(p => frame.PlayerData.Has(p)));
         var register = context.Register!;
         Assert.Equal(figures, register.ActivePlayers.Count);
         Assert.NotNull(register.Orb);
         Assert.True(register.Player!.IsLocal);
-        Assert.Same(register.Player.Transform, match.Game!.Camera!.gameCamera!.Follow);
+        Assert.Same(register.Player.Transform, game.Camera!.gameCamera!.Follow);
         Assert.False(box.SceneObject.ActiveSelf);
 
-        // The practice clock runs a minute and a half at most; frames of 0.05 s advance three ticks each.
-        for (int i = 0; i < 7000 && driver.ActiveScene != MenusScene; i++) driver.StepFrame(FrameSeconds);
-        Assert.Equal(MenusScene, driver.ActiveScene);
+        // The practice clock runs a minute and a half at most (the soccer 3v3 its whole match); frames of 0.05 s advance three ticks each.
+        for (int i = 0; i < 7000 && run.Scene != MainUiManager.SceneName; i++) driver.StepFrame(FrameSeconds);
+        Assert.Equal(MainUiManager.SceneName, run.Scene);
         Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
-        GC.KeepAlive(menus);
+        driver.StepFrames(2);
+        Assert.True(driver.IsShown("Canvas/Screens/Home/Play"));
+    }
+
+    /// <summary>The home screen's play button leads through the loading screen into the match of the current setup.</summary>
+    [Fact]
+    public void The_home_play_button_leads_through_the_loading_screen_into_the_match_of_the_current_setup()
+    {
+        using var run = new GameRun();
+        run.Player("Quinn", wins: 1);
+        _ = new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, 4, false, false);
+        MainUiManager.currentScreen = MainUiScreen.Home;
+        run.OpenMenus();
+
+        run.Driver.Click("Canvas/Screens/Home/Play");
+        Assert.Equal(MainUiScreen.LoadingGameplay, MainUiManager.currentScreen);
+        run.RunUntilScene(Zozaz.Game.SceneName);
+        run.Driver.StepFrames(2);
+
+        // Below the wins for online play the ranked match is a bot match shown as online.
+        Assert.False(GamePlaySetup.Instance.PracticeGame);
+        Assert.True(GameMatchmaking.IsFakePvp);
+        Assert.True(MatchmakingBox.Instance!.exitButton!.ActiveSelf);
+        Assert.Equal(DeterministicGameMode.Local, run.Driver.Engine.FindObjectOfType<Zozaz.Game>()!.Context!.Runner!.Session.GameMode);
+    }
+
+    /// <summary>The modes screen shows the current setup; each option makes its setup and goes back.</summary>
+    [Theory]
+    [InlineData("Match", false, GamePlaySetup.BotMode.BotsOn, "BASKETBALL")]
+    [InlineData("Practice", true, GamePlaySetup.BotMode.BotsOnly, "PRACTICE")]
+    public void An_option_of_the_modes_screen_becomes_the_match_setup_shown_as_current(string option, bool practice, GamePlaySetup.BotMode bots, string shown)
+    {
+        using var run = new GameRun();
+        run.Player("Quinn", wins: 1);
+        _ = new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, 4, true, false);
+        MainUiManager.currentScreen = MainUiScreen.Modes;
+        run.OpenMenus();
+        const string panel = "Canvas/Screens/Modes/Panel/";
+        // A tutorial setup is shown as the edition's match.
+        Assert.Equal(["BASKETBALL", "2vs2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(panel + "Current/" + n)));
+
+        run.Driver.Click(panel + "Options/" + option);
+
+        var setup = GamePlaySetup.Instance;
+        Assert.Equal((practice, bots, 4, false), (setup.PracticeGame, setup.CurrentBotMode, setup.TotalPlayers, setup.GoToTutorial));
+        Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
+        MainUiManager.Live!.ShowScreen(MainUiScreen.Modes);
+        run.Driver.StepFrame();
+        Assert.Equal(shown, run.Driver.TextOf(panel + "Current/Title"));
+    }
+
+    /// <summary>A new player's practice page in the name scene, which has no menus, opens its own loading screen and the practice.</summary>
+    [Fact]
+    public void The_practice_page_of_the_name_scene_opens_the_practice_match()
+    {
+        using var run = new GameRun();
+        run.NewPlayerToPracticePage();
+        Assert.Equal(SetUsernameScreen.SceneName, run.Scene);
+
+        run.Driver.Click(GameRun.PracticePage + "Option");
+        Assert.True(GamePlaySetup.Instance.PracticeGame);
+        run.Driver.StepFrame();
+        Assert.True(run.Driver.IsShown("Canvas/LoadingGameplay/Mode/Title"));
+        run.RunUntilScene(Zozaz.Game.SceneName);
+        run.Driver.StepFrame();
+
+        Assert.Equal(run.Driver.Engine.Localization.Translate(MatchmakingBox.LoadingPracticeTerm), MatchmakingBox.Instance!.headingText!.Text);
+        Assert.Contains("NEW_GAME", run.EventNames);
     }
 
     /// <summary>The match the view drives is the match the rules play: a session of the same start, record and idle input ends on the same checksum.</summary>
@@ -128,38 +200,5 @@ public sealed class MatchRoadTests
         }
     }
 
-    private const string MenusScene = SceneLoader.defaultSceneName;
-
-    /// <summary>
-    /// The menus as far as the practice road needs them: the practice option on the practice screen, whose screen
-    /// button opens the loading screen, and the home screen that the match returns to.
-    /// </summary>
-    private static SceneObject? MenusWithPractice(Quillon.Engine.GameEngine engine)
-    {
-        SceneObject? loading = null;
-        engine.Scenes.Register(MenusScene, _ =>
-        {
-            var canvas = SceneObject.CreateWidget("Canvas", null, engine);
-            canvas.AddComponent<Canvas>();
-            var practice = SceneObject.CreateWidget("Practice", canvas, engine);
-            practice.RectTransform!.SizeDelta = new System.Numerics.Vector2(400, 120);
-            practice.AddComponent<Image>();
-            var selector = practice.AddComponent<ModeSelector>();
-            selector.SetPractice();
-            practice.AddComponent<Button>().OnClick.AddListener(selector.OnClick);
-            var open = new SceneObject("OpenLoading", engine);
-            var screenButton = open.AddComponent<Button>();
-            selector.screenButtonToClick = screenButton;
-            loading = new SceneObject("LoadingGameplay", engine);
-            loading.AddComponent<LoadingGameplayScreen>();
-            loading.SetActive(false);
-            var target = loading;
-            screenButton.OnClick.AddListener(() =>
-            {
-                MainUiManager.SetToScreen(MainUiScreen.LoadingGameplay);
-                target.SetActive(true);
-            });
-        });
-        return loading;
-    }
+    private const string PracticeOption = "Canvas/Screens/PlayPracticeGame/Panel/Option";
 }
