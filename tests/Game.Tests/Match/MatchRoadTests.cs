@@ -95,29 +95,35 @@ public sealed class MatchRoadTests
         Assert.Equal(DeterministicGameMode.Local, run.Driver.Engine.FindObjectOfType<Zozaz.Game>()!.Context!.Runner!.Session.GameMode);
     }
 
-    /// <summary>The modes screen shows the current setup; each option makes its setup and goes back.</summary>
+    /// <summary>The home screen's modes button and the modes screen show the current setup; each option makes its setup and goes home.</summary>
     [Theory]
     [InlineData("Match", false, GamePlaySetup.BotMode.BotsOn, "BASKETBALL")]
     [InlineData("Practice", true, GamePlaySetup.BotMode.BotsOnly, "PRACTICE")]
-    public void An_option_of_the_modes_screen_becomes_the_match_setup_shown_as_current(string option, bool practice, GamePlaySetup.BotMode bots, string shown)
+    public void An_option_of_the_modes_screen_becomes_the_match_setup_shown_at_home(string option, bool practice, GamePlaySetup.BotMode bots, string shown)
     {
         using var run = new GameRun();
         run.Player("Quinn", wins: 1);
         _ = new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, 4, true, false);
-        MainUiManager.currentScreen = MainUiScreen.Modes;
+        MainUiManager.currentScreen = MainUiScreen.Home;
         run.OpenMenus();
+        const string home = "Canvas/Screens/Home/Modes/";
         const string panel = "Canvas/Screens/Modes/Panel/";
         // A tutorial setup is shown as the edition's match.
+        Assert.Equal(["BASKETBALL", "2vs2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(home + n)));
+
+        run.Driver.Click("Canvas/Screens/Home/Modes");
+        run.Driver.StepFrame();
+        Assert.Equal(MainUiScreen.Modes, MainUiManager.currentScreen);
         Assert.Equal(["BASKETBALL", "2vs2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(panel + "Current/" + n)));
+        Assert.Equal(["BASKETBALL", ModeSelector.BotsTitle], new[] { "Match", "Practice" }.Select(n => run.Driver.TextOf(panel + "Options/" + n + "/Title")));
 
         run.Driver.Click(panel + "Options/" + option);
 
         var setup = GamePlaySetup.Instance;
         Assert.Equal((practice, bots, 4, false), (setup.PracticeGame, setup.CurrentBotMode, setup.TotalPlayers, setup.GoToTutorial));
         Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
-        MainUiManager.Live!.ShowScreen(MainUiScreen.Modes);
         run.Driver.StepFrame();
-        Assert.Equal(shown, run.Driver.TextOf(panel + "Current/Title"));
+        Assert.Equal(shown, run.Driver.TextOf(home + "Title"));
     }
 
     /// <summary>A new player's practice page in the name scene, which has no menus, opens its own loading screen and the practice.</summary>

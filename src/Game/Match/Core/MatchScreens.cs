@@ -13,7 +13,8 @@ namespace Zozaz;
 /// <summary>
 /// The menus' way into a match: the loading screen (which makes the match setup and opens the match scene), the
 /// practice screen and the game modes screen, each a layout under "ui/screens" filled into the menus' table of
-/// screens; and the practice page of the name scene, which has no menus to go through.
+/// screens, with the home screen's button to the modes; and the practice page of the name scene, which has no
+/// menus to go through.
 /// </summary>
 public static class MatchScreens
 {
@@ -27,6 +28,16 @@ public static class MatchScreens
         content.Screens[MainUiScreen.LoadingGameplay] = Loading;
         content.Screens[MainUiScreen.PlayPracticeGame] = Practice;
         content.Screens[MainUiScreen.Modes] = Modes;
+        var home = content.Screens[MainUiScreen.Home];
+        content.Screens[MainUiScreen.Home] = parent => HomeModes(home(parent));
+    }
+
+    /// <summary>The home screen's way to the game modes, showing the current match setup.</summary>
+    public static SceneObject HomeModes(SceneObject home)
+    {
+        Selector(home, "Modes").displaySelected = true;
+        MainUiScreens.ScreenButtonAt(home, "Modes", MainUiScreen.Modes);
+        return home;
     }
 
     /// <summary>The loading screen: the match it opens, shown by a selector of the current setup; its component starts the match when the screen shows.</summary>
