@@ -145,10 +145,14 @@ public sealed class MatchmakingBoxTests
         var countdown = match.Driver.Engine.FindObjectOfType<MatchmakingTimeRemaining>(includeInactive: true)!;
         Assert.True(countdown.SceneObject.ActiveSelf);
         countdown.Setup(2);
-        Assert.Equal("0:02", countdown.label!.PlainText);
+        var shown = countdown.timer!.timeText!;
+        Assert.Equal("0:02", shown.PlainText);
+        match.Driver.StepSeconds(1.05);
+        Assert.Equal("0:01", shown.PlainText);
 
-        match.Driver.StepSeconds(2.05);
-        Assert.Equal(string.Empty, countdown.label.Text);
+        match.Driver.StepSeconds(1);
+        Assert.False(countdown.timer.SceneObject.ActiveSelf);
+        Assert.Equal(string.Empty, countdown.label!.Text);
         match.Driver.StepSeconds(21.5);
         Assert.Equal(string.Empty, countdown.label.Text);
         match.Driver.StepSeconds(0.6);

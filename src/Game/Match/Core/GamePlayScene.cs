@@ -157,7 +157,9 @@ public static class GamePlayScene
 
         var time = LayoutLibrary.Node(root, "Panel/TimeRemaining");
         var remaining = time.AddComponent<MatchmakingTimeRemaining>();
-        remaining.label = time.GetComponent<Label>();
+        remaining.label = LayoutLibrary.Get<Label>(time, "Label");
+        remaining.timer = LayoutLibrary.Node(time, "Countdown").AddComponent<Quillon.Game.App.UI.Components.Timer>();
+        remaining.timer.timeText = LayoutLibrary.Get<Label>(time, "Countdown");
         return remaining;
     }
 }
