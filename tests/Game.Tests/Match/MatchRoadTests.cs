@@ -95,6 +95,28 @@ public sealed class MatchRoadTests
         Assert.Equal(DeterministicGameMode.Local, run.Driver.Engine.FindObjectOfType<Zozaz.Game>()!.Context!.Runner!.Session.GameMode);
     }
 
+    /// <summary>With the wins for online play a ranked match waits in the box for a room (there is no room service), and its cancel goes home.</summary>
+    [Fact]
+    public void An_online_match_waits_in_the_box_and_its_cancel_leads_home()
+    {
+        using var run = new GameRun();
+        run.Player("Quinn", wins: 10);
+        MainUiManager.currentScreen = MainUiScreen.Home;
+        run.OpenMenus();
+        run.Driver.Click("Canvas/Screens/Home/Play");
+        run.RunUntilScene(Zozaz.Game.SceneName);
+        run.Driver.StepSeconds(10);
+
+        var box = MatchmakingBox.Instance!;
+        Assert.Equal(run.Driver.Engine.Localization.Translate(MatchmakingBox.ConnectingTerm).ToUpperInvariant(), box.headingText!.Text);
+        Assert.False(GameMatchmaking.IsFakePvp);
+        Assert.Null(run.Driver.Engine.FindObjectOfType<Zozaz.Game>()!.Context);
+
+        run.Driver.Click("Canvas/MatchmakingBox/Panel/Cancel");
+        run.RunUntilScene(MainUiManager.SceneName);
+        Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
+    }
+
     /// <summary>The home screen's modes button and the modes screen show the current setup; each option makes its setup and goes home.</summary>
     [Theory]
     [InlineData("Match", false, GamePlaySetup.BotMode.BotsOn, "BASKETBALL")]
