@@ -5,6 +5,7 @@ using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Online;
 using Quillon.Services.AppPlatform;
 using Raylib_cs;
 
@@ -143,7 +144,7 @@ public sealed class DesktopRunner
 
         QuitInOrder(engine);
         Console.WriteLine($"Quillon: ran {frames} frames headless, scene \"{engine.Scenes.ActiveSceneName}\"");
-        return Program.ExitOk;
+        return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
     private int RunWindow(GameEngine engine)
@@ -264,7 +265,7 @@ public sealed class DesktopRunner
             return Program.ExitFailed;
         }
 
-        return Program.ExitOk;
+        return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
     // The audio system's own lines about a missing device are left out; the caller says it in one line.
