@@ -160,7 +160,8 @@ public static class FieldLayoutBuilder
         {
             float a = (i + 0.5f) * 2f * MathF.PI / RingSegments;
             var at = centre + new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
-            Solid(shape, "Rim" + i, PrimitiveShape.Box, at, new Vector3(look.Thickness, look.Thickness, segment * 1.15f), 90f - a * 180f / MathF.PI, look.Color);
+            // Each piece lies along the rim's tangent, so the pieces close into a ring.
+            Solid(shape, "Rim" + i, PrimitiveShape.Box, at, new Vector3(look.Thickness, look.Thickness, segment * 1.15f), Yaw(new Vector2(-MathF.Sin(a), MathF.Cos(a))), look.Color);
             if (net != null) net[i] = at;
         }
 
