@@ -39,6 +39,7 @@ public sealed class AppTestHost
     {
         GameHost.Clock = wallClock;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
+
         PlayerJSON.ResetForNewRun();
         PlayerSettingsJSON.ResetForNewRun();
         Sounds.ResetForNewRun();
