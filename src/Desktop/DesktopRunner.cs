@@ -53,7 +53,7 @@ public sealed class DesktopRunner
         try
         {
             RegisterScenes(engine);
-            var start = FindScene(engine, options.Scene ?? DefaultScene(engine));
+            var start = FindScene(engine, options.Scene ?? (GameStartup.WantsPractice(options.GameArguments) ? GameStartup.OpenPracticeMatch(engine) : DefaultScene(engine)));
             if (start is null)
             {
                 var known = string.Join(", ", engine.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));

@@ -24,7 +24,7 @@ public static class Program
         LaunchOptions options;
         try
         {
-            options = LaunchOptions.Parse(args, GameStartup.Switches);
+            options = LaunchOptions.Parse(args, GameStartup.Switches, GameStartup.Flags);
             if (options.ShowHelp)
             {
                 Console.WriteLine(Usage);

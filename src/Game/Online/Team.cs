@@ -32,6 +32,12 @@ public class Team : CoreBehaviour, IService
 
     public virtual bool BotsOn => false;
 
+    /// <summary>The party property "IsCustomGame"; false when absent.</summary>
+    public virtual bool IsCustomGame => false;
+
+    /// <summary>The party channel's property "EndlessOn", when the chat can chat and the party has an id; else false.</summary>
+    public virtual bool IsEndless => false;
+
     /// <summary>The party property "ServerPlayerCount"; -1 when absent or not connected.</summary>
     public virtual int ServerPlayerCount => -1;
 

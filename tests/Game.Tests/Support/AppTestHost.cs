@@ -35,7 +35,7 @@ public sealed class AppTestHost
         ResetRun(basketball, WallClock);
     }
 
-    /// <summary>Forgets every static record, switch and navigation of the shell, as a new run of the program starts with.</summary>
+    /// <summary>Forgets every static record, switch and navigation of the shell and the match view, as a new run of the program starts with.</summary>
     public static void ResetRun(bool basketball, TimeProvider wallClock)
     {
         GameHost.Clock = wallClock;
@@ -74,6 +74,19 @@ public sealed class AppTestHost
         Fps.lastFpsTotAverage = 0f;
         Fps.CurrentFps = 0;
         Fps.TotSecondsPlayed = 0f;
+        GameMatchmaking.IsFakePvp = false;
+        ClientSnapshot.ResetForNewRun();
+        TrophyMatchHandler.rejoin = false;
+        MatchmakingBox.numDebugClicks = 0;
+        ModeSelector.changedMode = false;
+        PlayerFoundIcon.lastSoundTime = double.NegativeInfinity;
+        Zozaz.RuntimeSetup.ResetForNewRun();
+        Zozaz.Player.ResetTrophyCountCache();
+        Zozaz.Player.RegisteredPlayers = 0;
+        Zozaz.Player.GameplaySettings = null;
+        Zozaz.Player.LocalPlayerTransform = null;
+        Zozaz.Orb.Instance = null;
+        Zozaz.Orb.OrbTransform = null;
     }
 
     public ManualClock Clock { get; } = new();

@@ -142,8 +142,20 @@ public sealed class GameRun : IDisposable
         Driver.StepFrame();
     }
 
-    /// <summary>A first start of a new install up to the menus: terms accepted, a name chosen.</summary>
+    /// <summary>The practice page the name scene shows after a new player's first name.</summary>
+    public const string PracticePage = "Canvas/Practice/Panel/";
+
+    /// <summary>A first start of a new install up to the menus: terms accepted, a name chosen, the practice page's "Not now".</summary>
     public void NewPlayerToMenus(string name = "Quinn")
+    {
+        NewPlayerToPracticePage(name);
+        Driver.Click(PracticePage + "Later");
+        RunUntilScene(Quillon.Game.App.UI.MainUiManager.SceneName);
+        Driver.StepFrames(2);
+    }
+
+    /// <summary>A first start of a new install up to the practice page of the name scene: terms accepted, a name chosen.</summary>
+    public void NewPlayerToPracticePage(string name = "Quinn")
     {
         Start();
         RunUntilScene(LoadApp.SceneName);
@@ -152,7 +164,6 @@ public sealed class GameRun : IDisposable
         RunUntilScene(SetUsernameScreen.SceneName);
         Driver.StepFrames(2);
         Driver.TypeInto("Canvas/SetUsername/Panel/Name", name);
-        RunUntilScene(Quillon.Game.App.UI.MainUiManager.SceneName);
         Driver.StepFrames(2);
     }
 

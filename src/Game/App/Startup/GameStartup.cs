@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
@@ -24,11 +25,38 @@ public static class GameStartup
     /// <summary>"--server HOST:PORT": the services of a standalone host instead of the in-process ones.</summary>
     public const string ServerArgument = "--server";
 
+    /// <summary>The switch that opens a practice match at once, past the start-up and the menus.</summary>
+    public const string PracticeArgument = "--practice";
+
+    public static (string Switch, string Meaning) PracticeUsage => (PracticeArgument, "open a practice match against bots at once (the edition's own: with --edition soccer the soccer one)");
+
+    public static bool WantsPractice(IReadOnlyList<string> arguments) => arguments.Contains(PracticeArgument);
+
+    /// <summary>
+    /// Prepares a practice match of the edition as the menus would (analytics started, the practice setup made) and
+    /// answers the scene to load: the transit scene, which goes on to the match scene as a practice match does.
+    /// </summary>
+    public static string OpenPracticeMatch(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        AnalyticsManager.Instance.Initialize();
+        LoadApp.SetGameFramerateFromSettings();
+        _ = LoadApp.IS_BBALL
+            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true)
+            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true);
+        SceneLoader.FirstScene = false;
+        SceneLoader.SceneName = Zozaz.Game.SceneName;
+        return SceneLoader.TransitScene;
+    }
+
     /// <summary>The game's own switches that take a value.</summary>
     public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument];
 
+    /// <summary>The game's own switches that take no value.</summary>
+    public static IReadOnlyCollection<string> Flags => [PracticeArgument];
+
     public static IEnumerable<(string Switch, string Meaning)> Usage =>
-        [LoadApp.EditionUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage];
+        [LoadApp.EditionUsage, PracticeUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage];
 
     /// <summary>Refuses a wrong value of the game's switches, naming the switch.</summary>
     public static void CheckArguments(IReadOnlyList<string> arguments)
@@ -66,6 +94,7 @@ public static class GameStartup
 
         services.Install(engine);
         OrderlyQuit.AddTo(engine);
+        Zozaz.MatchServices.Install(engine, GameHost.DataRoot(), GameHost.Layouts.Theme.Palette);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
@@ -75,6 +104,8 @@ public static class GameStartup
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         MenuTemplates.Register(engine);
+        Zozaz.GamePlayScene.Register(engine);
+        Zozaz.MatchWarmUp.Start(GameHost.DataRoot());
         if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch, var players))
         {
             Online.NetCheck.AddTo(engine, room, shortMatch, players);

@@ -123,7 +123,9 @@ public class EditUsername : Component
         }
         else if (Screen_PlayPracticeGame is not null)
         {
+            // The practice page takes the name panel's place.
             Screen_PlayPracticeGame.SetActive(true);
+            SceneObject.SetActive(false);
         }
         else
         {

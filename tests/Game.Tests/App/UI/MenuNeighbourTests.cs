@@ -137,10 +137,9 @@ public sealed class MenuNeighbourTests
         }
         else
         {
-            // The soccer newcomer is sent into the tutorial match; until the match scene exists the engine says so.
+            // The soccer newcomer is sent through the transit scene into the tutorial match.
             Assert.True(GamePlaySetup.Instance.GoToTutorial);
-            Assert.Equal(SceneLoader.TransitScene, run.Scene);
-            Assert.Contains(run.Driver.LogMessages, m => m.Contains("no scene is registered under the name \"GamePlay\"", StringComparison.Ordinal));
+            run.RunUntilScene(Zozaz.Game.SceneName);
         }
     }
 

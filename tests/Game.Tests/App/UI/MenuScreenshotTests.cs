@@ -81,7 +81,35 @@ public sealed class MenuScreenshotTests : IDisposable
         }
     }
 
-    private static int Gold(PngImage image)
+    /// <summary>The practice screen of a newcomer, then the practice match of each edition: the court or pitch, both sides' colours.</summary>
+    [DisplayFact]
+    public void The_practice_screen_and_the_practice_matches_draw_the_field_and_both_sides()
+    {
+        string newcomer = Fresh();
+        using (var run = new GameRun(newcomer))
+        {
+            run.NewPlayerToMenus("Quinn Hoops");
+            PlayerJSON.Instance.SaveToPlayerPrefs(false, false, false);
+        }
+
+        var practice = Shoot("practice-1280x720", newcomer, "1280x720", 40, "--scene", "MainUI");
+        Assert.True(Gold(practice) > 1280 * 720 / 40, "the practice screen shows its big gold practice option");
+
+        var court = Shoot("practice-basketball-1280x720", Fresh(), "1280x720", 720, "--practice");
+        var pitch = Shoot("practice-soccer-1920x1080", Fresh(), "1920x1080", 900, "--practice", "--edition", "soccer");
+        int courtArea = Count(court, p => p.R is > 185 and < 215 && p.G is > 120 and < 150 && p.B is > 60 and < 90);
+        int pitchArea = Count(pitch, p => p.G > 130 && p.R < 80 && p.B < 100);
+        Assert.True(courtArea > 1280 * 720 / 8, $"the court covers {courtArea} pixels");
+        Assert.True(pitchArea > 1920 * 1080 / 4, $"the pitch covers {pitchArea} pixels");
+        foreach (var (name, image) in new[] { ("basketball", court), ("soccer", pitch) })
+        {
+            int home = Count(image, p => p.R > 220 && p.G < 100 && p.B < 90);
+            int away = Count(image, p => p.B > 220 && p.R < 90 && p.G is > 100 and < 160);
+            Assert.True(home > 400 && away > 400, $"the {name} match shows {home} pixels of the home side and {away} of the away side");
+        }
+    }
+
+    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match)
     {
         int count = 0;
         for (int y = 0; y < image.Height; y += 2)
@@ -89,7 +117,7 @@ public sealed class MenuScreenshotTests : IDisposable
             for (int x = 0; x < image.Width; x += 2)
             {
                 var p = image[x, y];
-                if (p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110)
+                if (match((p.R, p.G, p.B)))
                 {
                     count += 4;
                 }
@@ -98,6 +126,8 @@ public sealed class MenuScreenshotTests : IDisposable
 
         return count;
     }
+
+    private static int Gold(PngImage image) => Count(image, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
 
     private string Fresh() => Directory.CreateDirectory(Path.Combine(_root, Guid.NewGuid().ToString("N"))).FullName;
 
