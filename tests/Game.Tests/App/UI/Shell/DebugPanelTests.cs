@@ -14,6 +14,26 @@ public sealed class DebugPanelTests
 {
     private const string Settings = "Canvas/Screens/Settings/";
 
+    [Theory]
+    [InlineData(new[] { "--debug" }, true)]
+    [InlineData(new[] { "--edition", "soccer", "--debug" }, true)]
+    [InlineData(new[] { "--edition", "soccer" }, false)]
+    [InlineData(new[] { "-debug" }, false)]
+    public void The_program_passes_the_debug_switch_to_the_game(string[] arguments, bool debug)
+    {
+        var options = Quillon.Engine.Platform.LaunchOptions.Parse(arguments, Quillon.Game.App.Startup.GameStartup.Switches, Quillon.Game.App.Startup.GameStartup.Flags);
+
+        Assert.Equal(debug, DebugPanel.IsDebugRun(options.GameArguments));
+    }
+
+    [Fact]
+    public void The_debug_switch_takes_no_value()
+    {
+        var error = Assert.Throws<FormatException>(() => Quillon.Engine.Platform.LaunchOptions.Parse(["--debug=yes"], Quillon.Game.App.Startup.GameStartup.Switches, Quillon.Game.App.Startup.GameStartup.Flags));
+
+        Assert.Contains("--debug", error.Message);
+    }
+
     [Fact]
     public void Without_the_debug_switch_the_settings_screen_has_no_panel_and_the_build_line_opens_nothing()
     {
