@@ -33,6 +33,11 @@ public static class DebugPanel
         editor.inputField = LayoutLibrary.Get<InputField>(panel, "Panel/Editor/Field");
         // A whole record is many lines: they start at the top and the field keeps them inside its box.
         editor.inputField.TextLabel!.Alignment = TextAlignment.UpperLeft;
+        if (editor.inputField.Placeholder?.GetComponent<Label>() is { } hint)
+        {
+            hint.Alignment = TextAlignment.UpperLeft;
+        }
+
         LayoutLibrary.Node(panel, "Panel/Editor/Field").AddComponent<RectMask>();
         LayoutLibrary.Get<Button>(panel, "Panel/Editor/Save").OnClick.AddListener(editor.SaveChanges);
 
