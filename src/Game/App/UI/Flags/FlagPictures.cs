@@ -7,7 +7,7 @@ namespace Quillon.Game.App.UI.Flags;
 /// <summary>
 /// Draws a flag's picture from its two-letter code: two bands of the authored palette, the colours and the
 /// direction following from the letters so that neighbours in the list look apart, and the code itself across
-/// them in the authored letter cells, light with a dark shadow so it reads on any band.
+/// them in the authored letter cells, light with a dark rim so it reads on any band.
 /// </summary>
 public sealed class FlagPictures
 {
@@ -18,6 +18,7 @@ public sealed class FlagPictures
 
     // One letter cell is this many pixels; the two letters and their gap sit in the middle.
     private const int Cell = 4;
+    private const int Outline = 2;
     private static readonly byte[] Ink = [250, 250, 250];
     private static readonly byte[] Shadow = [16, 16, 24];
 
@@ -92,12 +93,14 @@ public sealed class FlagPictures
 
         int textWidth = (LetterColumns * 2 + 1) * Cell;
         int left = (Width - textWidth) / 2, top = (Height - LetterRows * Cell) / 2;
-        // The shadow first, one cell down and right, then the ink over it.
-        for (int pass = 0; pass < 2; pass++)
+        // A dark rim around the letters (the letters drawn dark, moved a little each way), then the ink over it,
+        // so the code reads on a white band as well as on a black one.
+        (int X, int Y)[] rim = [(-Outline, 0), (Outline, 0), (0, -Outline), (0, Outline), (Outline, Outline)];
+        foreach (var (dx, dy) in rim.Append((0, 0)))
         {
-            int shift = pass == 0 ? Cell / 2 : 0;
-            DrawLetter(rgba, _letters[code[0]], left + shift, top + shift, pass == 0 ? Shadow : Ink);
-            DrawLetter(rgba, _letters[code[1]], left + (LetterColumns + 1) * Cell + shift, top + shift, pass == 0 ? Shadow : Ink);
+            var colour = (dx, dy) == (0, 0) ? Ink : Shadow;
+            DrawLetter(rgba, _letters[code[0]], left + dx, top + dy, colour);
+            DrawLetter(rgba, _letters[code[1]], left + (LetterColumns + 1) * Cell + dx, top + dy, colour);
         }
 
         return new Picture(name, Width, Height, rgba);
