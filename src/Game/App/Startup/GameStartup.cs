@@ -5,6 +5,7 @@ using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Backend.Menus;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
 
@@ -20,8 +21,12 @@ public static class GameStartup
 {
     public const string StartScene = SceneLoader.TransitScene;
 
-    /// <summary>Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.</summary>
-    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null)
+    /// <summary>
+    /// Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.
+    /// <paramref name="shared"/> puts the run on worlds another installation also uses (tests run several one after
+    /// the other that way); the caller then owns them.
+    /// </summary>
+    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, SharedWorlds? shared = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var dataFolder = engine.GetService<DataFolder>()
@@ -33,7 +38,8 @@ public static class GameStartup
         BackendServices services;
         try
         {
-            services = BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), new EngineServiceLog(engine.Log), clock);
+            services = BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), new EngineServiceLog(engine.Log), clock,
+                shared?.Backend, sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
         }
         catch (BackendStoreException error)
         {
@@ -50,6 +56,7 @@ public static class GameStartup
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         MenuTemplates.Register(engine);
+        SocialMenus.RegisterTemplates(engine);
         return services;
     }
 }

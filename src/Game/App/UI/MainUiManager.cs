@@ -8,6 +8,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Friends;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;

@@ -5,6 +5,7 @@ using Quillon.Engine.Scenes;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
+using Quillon.Game.Backend.Friends;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.UI;
@@ -75,6 +76,7 @@ public static class MainUiScene
         manager.statusText = LayoutLibrary.Get<Label>(status, "Panel/Text");
         manager.statusOkay = statusOk;
         manager.cusItems = CusItemsCatalogue.Load();
+        manager.friends = screens[(int)MainUiScreen.Friends]?.GetComponent<FriendDisplay>();
     }
 
     private static SceneObject? Hidden(SceneObject? built, string name)

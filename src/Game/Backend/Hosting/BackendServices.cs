@@ -10,6 +10,8 @@ using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Chat.InProcess;
+using Quillon.Services.Clubs;
+using Quillon.Services.Clubs.InProcess;
 using Quillon.Services.Credentials;
 using Quillon.Services.Credentials.InProcess;
 using Quillon.Services.RemoteConfiguration;
@@ -26,7 +28,7 @@ namespace Quillon.Game.Backend.Hosting;
 /// The outside services of one game client, all answering through one queue that the engine pumps once per
 /// frame. The game reaches them through the engine's service slot; nothing in the game knows which stand-in
 /// (or, later, which network client) is behind each interface. The realtime and chat clients answer through queues
-/// of their own, which the online services pump each frame.
+/// of their own, which the online services pump each frame. The clubs client answers on the shared queue.
 /// </summary>
 public sealed class BackendServices : IDisposable
 {
@@ -35,6 +37,7 @@ public sealed class BackendServices : IDisposable
 
     private BackendWorld? _ownedWorld;
     private ServiceWorld? _ownedServiceWorld;
+    private ClubsWorld? _ownedClubsWorld;
 
     public required CallbackQueue Queue { get; init; }
 
@@ -58,6 +61,12 @@ public sealed class BackendServices : IDisposable
 
     public ICrashReporter? CrashReporter { get; init; }
 
+    /// <summary>The social leaderboard and clubs service; none in a run without it.</summary>
+    public IClubsClient? Clubs { get; init; }
+
+    /// <summary>The in-process clubs world, when it runs in this process.</summary>
+    public ClubsWorld? ClubsWorld { get; init; }
+
     public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
 
     /// <summary>The in-process backend world this client talks to, when it runs in this process.</summary>
@@ -72,11 +81,11 @@ public sealed class BackendServices : IDisposable
     /// <summary>
     /// The in-process services for one player: the backend world in the data folder (or a world several clients
     /// share, which the caller then owns), the realtime and chat world beside it (or a shared one, with the shared
-    /// backend world), the published remote configuration, the events file, the recorders, the crash folder and
-    /// the credential file.
+    /// backend world), the clubs world over the backend world (or a shared one), the published remote configuration,
+    /// the events file, the recorders, the crash folder and the credential file.
     /// </summary>
     public static BackendServices StartInProcess(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock? clock = null,
-        BackendWorld? sharedWorld = null, bool enableOperator = false, ServiceWorld? sharedServiceWorld = null)
+        BackendWorld? sharedWorld = null, bool enableOperator = false, ServiceWorld? sharedServiceWorld = null, ClubsWorld? sharedClubsWorld = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(authoredDataRoot);
@@ -107,6 +116,13 @@ public sealed class BackendServices : IDisposable
             }
         }
 
+        var clubsWorld = sharedClubsWorld;
+        ClubsWorld? ownedClubsWorld = null;
+        if (clubsWorld is null)
+        {
+            ownedClubsWorld = clubsWorld = new ClubsWorld(world);
+        }
+
         var queue = new CallbackQueue(log);
         return new BackendServices
         {
@@ -122,11 +138,14 @@ public sealed class BackendServices : IDisposable
             Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
             Realtime = new LocalRealtimeClient(serviceWorld, new CallbackQueue(log), log),
             Chat = new LocalChatClient(serviceWorld, new CallbackQueue(log), log),
+            Clubs = new LocalClubsClient(clubsWorld, queue, log),
+            ClubsWorld = clubsWorld,
             Settings = settings,
             World = world,
             ServiceWorld = serviceWorld,
             _ownedWorld = owned,
             _ownedServiceWorld = ownedServiceWorld,
+            _ownedClubsWorld = ownedClubsWorld,
         };
     }
 
@@ -145,6 +164,9 @@ public sealed class BackendServices : IDisposable
     public void Dispose()
     {
         CrashReporter?.Stop();
+        (Clubs as IDisposable)?.Dispose();
+        _ownedClubsWorld?.Dispose();
+        _ownedClubsWorld = null;
         _ownedServiceWorld?.Dispose();
         _ownedServiceWorld = null;
         _ownedWorld?.Dispose();

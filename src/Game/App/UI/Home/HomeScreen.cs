@@ -7,6 +7,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 
@@ -173,7 +174,7 @@ public class HomeScreen : Component
         ForceTrophyResetForNewSeason();
         if (!string.IsNullOrEmpty(PlayerJSON.Instance.clanId))
         {
-            Clan.ReportScoresToClub();
+            Clan.Instance?.ReportScoresToClub();
         }
     }
 
