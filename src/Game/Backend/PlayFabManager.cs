@@ -51,7 +51,7 @@ public partial class PlayFabManager : Component
     public static PlayFabManager? Instance => instance;
 
     /// <summary>The backend player id of the session; the placeholder until the first login answer.</summary>
-    public string PlayFabID { get; private set; } = PlaceholderId;
+    public string PlayFabID { get; protected set; } = PlaceholderId;
 
     public string? PlayFabSessionTicket { get; private set; }
 

@@ -28,7 +28,7 @@ public sealed class GameRun : IDisposable
         _ownFolder = Folder;
     }
 
-    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null)
+    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, SharedWorlds? shared = null)
     {
         Folder = folder;
         Driver = new EngineDriver();
@@ -36,8 +36,11 @@ public sealed class GameRun : IDisposable
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web,
             basketball ? Array.Empty<string>() : [LoadApp.EditionArgument, "soccer"], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
-        _services = GameStartup.Install(Driver.Engine);
+        _services = GameStartup.Install(Driver.Engine, shared: shared);
     }
+
+    /// <summary>The installation's services: its clients and the worlds behind them.</summary>
+    public BackendServices Services => _services;
 
     public EngineDriver Driver { get; }
 
