@@ -271,8 +271,10 @@ public class MainUiManager : Component
         }
     }
 
+    /// <summary>Listens to the chat's messages and the party's changes; a second call changes nothing.</summary>
     public void SubscribeToTeamEvents()
     {
+        UnsubscribeToTeamEvents();
         if (Darevev.Services.Chat is { } chat)
         {
             chat.OnMessageReceived += OnPrivateMessageReceived;

@@ -257,8 +257,8 @@ public partial class Clan : Component
         }
     }
 
-    /// <summary>The user name as the service is told it: cleaned, without tags, within the service's 25 characters.</summary>
-    public static string NicknameFor(string? username) => DisplayNames.Plain(VxUtils.CleanString(username), 25);
+    /// <summary>The user name as the service is told it: cleaned, without colour codes or tags, within the service's 25 characters.</summary>
+    public static string NicknameFor(string? username) => DisplayNames.Plain(VxUtils.RemoveColorsFromString(VxUtils.CleanString(username)), 25);
 
     private void OnProfileChanged() => GetPlayerProfile();
 

@@ -20,6 +20,6 @@ public class ClanName : Component
         string name = ViewProfile.ShownRecord.clanName;
         text.Text = string.IsNullOrEmpty(name)
             ? Engine.Localization.Translate("Not in a club").ToUpperInvariant()
-            : DisplayNames.Plain(VxUtils.CleanString(name));
+            : DisplayNames.Plain(VxUtils.RemoveColorsFromString(VxUtils.CleanString(name)));
     }
 }

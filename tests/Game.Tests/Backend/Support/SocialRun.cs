@@ -37,6 +37,7 @@ public sealed class SocialRun : IDisposable
     {
         Run.LogIn();
         var player = Run.Player(name);
+        Manager.UpdateDisplayName(name);
         player.champ00_trophies = trophies;
         record?.Invoke(player);
         player.SaveToPlayerPrefs(true, true, false);

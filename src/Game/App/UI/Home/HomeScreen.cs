@@ -60,6 +60,9 @@ public class HomeScreen : Component
         try
         {
             Darevev.Services.Initialize();
+
+            // The first menus of a run were enabled before the services existed: they listen from now.
+            MainUiManager.Live?.SubscribeToTeamEvents();
         }
         catch (Exception error)
         {
