@@ -298,7 +298,7 @@ public sealed class MainUiManagerTests
         }
 
         run.OpenMenus();
-        var team = new FakeTeam();
+        var team = new RecordingTeam();
         Darevev.Services.Team = team;
         var invite = Darevev.TeamMessage.Invite.Get(PlayerJSON.Instance.playFabResultId, "PARTY7", 30f, 3, "Riley", automatic);
         invite.Sender = "SENDER";
@@ -333,12 +333,5 @@ public sealed class MainUiManagerTests
 
         Assert.False(SentInvitations.IsAnswering("SENDER"));
         Assert.False(SentInvitations.IsAnswering("OTHER"));
-    }
-
-    private sealed class FakeTeam : Darevev.Team
-    {
-        public List<string> Joined { get; } = new();
-
-        public override void Join(string teamId, int maxPlayers, bool customGame) => Joined.Add(teamId);
     }
 }
