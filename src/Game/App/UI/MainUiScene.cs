@@ -6,6 +6,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend.Friends;
+using Quillon.Game.Backend.Menus;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.UI;
@@ -64,6 +65,7 @@ public static class MainUiScene
         }
 
         MainUiIcons.Build(canvas);
+        SocialShowcase.AddTo(scene);
 
         var manager = new SceneObject(MainUiManager.SceneName + "Manager", engine).AddComponent<MainUiManager>();
         manager.background = background.GetComponent<Image>();

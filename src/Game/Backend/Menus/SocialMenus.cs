@@ -74,7 +74,7 @@ public static class SocialMenus
         var heading = previous.AddComponent<PrevSeasonBox>();
         heading.box = LayoutLibrary.Node(previous, "Box");
         heading.heading = LayoutLibrary.Get<Label>(previous, "Box/Heading");
-        heading.placeholder = LayoutLibrary.Node(previous, "Empty");
+        heading.placeholder = LayoutLibrary.Node(previous, "Waiting");
 
         var infoNode = LayoutLibrary.Node(root, "Side/Info");
         var info = infoNode.AddComponent<LeaderboardInfoBox>();

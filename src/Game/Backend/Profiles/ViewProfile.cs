@@ -47,7 +47,9 @@ public class ViewProfile : Component
             return;
         }
 
-        record.playFabId = playerId;
+        // The ids shown are the one the backend answered for, never what the other player's own record claims.
+        record.playFabId = result.PlayFabId;
+        record.playFabResultId = result.PlayFabId;
         MainUiManager.currentPlayerJson = record;
         menus?.HideStatus();
         menus?.ShowModal(MainUiModal.Stats);

@@ -54,10 +54,14 @@ public sealed class SocialWorlds : IDisposable
     /// Another player as his own game leaves him: a display name, a season trophy total (none when null), his
     /// public record and, when given, his tournament points.
     /// </summary>
-    public OtherPlayer Player(string name, int? seasonTrophies, int? tournamentPoints = null, Action<PlayerJSON>? record = null)
+    public OtherPlayer Player(string name, int? seasonTrophies, int? tournamentPoints = null, Action<PlayerJSON>? record = null) =>
+        MakePlayer(Backend, name, seasonTrophies, tournamentPoints, record);
+
+    /// <summary>The same on any backend world, such as the one inside an installation's data folder.</summary>
+    public static OtherPlayer MakePlayer(BackendWorld backend, string name, int? seasonTrophies, int? tournamentPoints = null, Action<PlayerJSON>? record = null)
     {
-        var login = Expect(Backend.LoginWithCustomId(new DeviceLoginRequest { Id = "device-" + name + "-" + Guid.NewGuid().ToString("N"), CreateAccount = true, TitleId = TitleId }));
-        Expect(Backend.UpdateUserTitleDisplayName(login.SessionTicket, new UpdateDisplayNameRequest(name)));
+        var login = Expect(backend.LoginWithCustomId(new DeviceLoginRequest { Id = "device-" + name + "-" + Guid.NewGuid().ToString("N"), CreateAccount = true, TitleId = backend.TitleId }));
+        Expect(backend.UpdateUserTitleDisplayName(login.SessionTicket, new UpdateDisplayNameRequest(name)));
         var stats = new List<StatisticUpdate>();
         if (seasonTrophies is { } trophies)
         {
@@ -71,13 +75,13 @@ public sealed class SocialWorlds : IDisposable
 
         if (stats.Count > 0)
         {
-            Expect(Backend.UpdatePlayerStatistics(login.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = stats }));
+            Expect(backend.UpdatePlayerStatistics(login.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = stats }));
         }
 
         var json = new PlayerJSON { username = name, playFabResultId = login.PlayFabId, totalWins = 1 };
         json.champ00_trophies = seasonTrophies ?? 0;
         record?.Invoke(json);
-        Expect(Backend.UpdateUserData(login.SessionTicket, new UpdateUserDataRequest
+        Expect(backend.UpdateUserData(login.SessionTicket, new UpdateUserDataRequest
         {
             Data = new Dictionary<string, string?> { [PlayerJSON.playerPref] = PlayFabManager.WithoutLoginIds(json.ToJson()) },
             Permission = UserDataPermission.Public,
