@@ -176,5 +176,33 @@ public sealed class ClubsTests
         Assert.False(game.Run.Driver.IsShown("Canvas/Screens/Friends/Board/Tabs"));
     }
 
+    [Fact]
+    public void A_second_clubs_client_gives_way_and_the_group_calls_record_what_the_backend_answers()
+    {
+        using var worlds = new SocialWorlds();
+        using var game = new SocialRun(worlds, "groups").Start();
+        var first = Clan.Instance!;
+        var second = new SceneObject("Clan", game.Run.Driver.Engine).AddComponent<Clan>();
+        game.Frames();
+        Assert.Same(first, Clan.Instance);
+        Assert.False(second.SceneObject.IsAlive);
+
+        var me = PlayFabManager.EntityKeyMaker(game.Id, PlayFabManager.PlayerEntityType);
+        game.Manager.CreateGroup("Hawks", me);
+        game.Frames(2);
+        var (entity, groupId) = Assert.Single(game.Manager.EntityGroupPairs);
+        Assert.Equal((game.Id, "Hawks"), (entity, game.Manager.GroupNameById[groupId]));
+
+        // Accepting an invitation for someone else is the invitee's right alone: the pair is not recorded.
+        var riley = worlds.Player("Riley", 5);
+        game.Manager.InviteToGroup(groupId, PlayFabManager.EntityKeyMaker(riley.Id, PlayFabManager.PlayerEntityType));
+        game.Frames(3);
+        Assert.DoesNotContain((riley.Id, groupId), game.Manager.EntityGroupPairs);
+
+        game.Manager.RemoveMember(groupId, me);
+        game.Frames(2);
+        Assert.Empty(game.Manager.EntityGroupPairs);
+    }
+
     private static string Text(SceneObject row, string path) => Quillon.Engine.Layouts.LayoutLibrary.Get<Label>(row, path).Text;
 }

@@ -110,5 +110,18 @@ public sealed class LeaderboardScreenTests : IClassFixture<LeaderboardScreenTest
         Assert.Equal(version, PlayFabLeaderboard.leaderBoardVersion);
     }
 
+    [Fact]
+    public void A_previous_season_list_opened_before_any_own_row_answer_asks_for_version_minus_1_and_gets_no_rows()
+    {
+        using var game = new SocialRun(_board.Worlds, "early").Start();
+        PlayFabLeaderboard.leaderBoardVersion = 0;
+
+        game.Show(MainUiScreen.Leaderboards);
+
+        var previous = MainUiManager.Live!.GetScreen(MainUiScreen.Leaderboards)!.Transform.Find("Side/Previous")!.Owner.GetComponent<LeaderboardDisplay>()!;
+        Assert.Contains(game.Backend.Requests<GetLeaderboardRequest>(nameof(IBackendClient.GetLeaderboard)), r => r.Version == -1);
+        Assert.Empty(previous.entries);
+    }
+
     private static LeaderboardDisplay MainList() => MainUiManager.Live!.GetScreen(MainUiScreen.Leaderboards)!.Transform.Find("Board")!.Owner.GetComponent<LeaderboardDisplay>()!;
 }

@@ -89,6 +89,19 @@ public sealed class SeasonBookkeepingTests
     }
 
     [Theory]
+    [InlineData(9.0, false)]
+    [InlineData(11.0, true)]
+    public void The_next_reset_counts_as_reached_10_seconds_after_it_on_the_backends_clock(double secondsPast, bool reached)
+    {
+        var host = new AppTestHost();
+        var reset = new DateTime(2025, 4, 1, 0, 0, 0, DateTimeKind.Utc);
+        host.AddLoggedInBackend().SetServerTime(reset.AddSeconds(secondsPast));
+        PlayFabLeaderboard.leaderboardNextReset = reset;
+
+        Assert.Equal(reached, PlayFabLeaderboard.DidWeReachNextResetTimeSinceLogin());
+    }
+
+    [Theory]
     [InlineData(21, 20, false, "")]
     [InlineData(25, 20, true, "SEASON 4 RESULTS")]
     public void The_previous_seasons_heading_shows_only_after_a_finished_season(int version, int offset, bool shown, string heading)

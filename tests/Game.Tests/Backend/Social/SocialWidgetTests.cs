@@ -115,6 +115,32 @@ public sealed class SocialWidgetTests
         Assert.False(game.Run.Driver.IsShown("Canvas/Screens/Leaderboards/Board/Loading"));
     }
 
+    [Fact]
+    public void The_second_request_list_fills_a_row_per_shown_request_and_colours_its_tabs()
+    {
+        using var run = new GameRun();
+        run.Player();
+        run.OpenMenus();
+        FriendRequests.AddFriendRequest(new FriendRequests.FriendRequest { username = "Riley", playFabId = "R1" });
+        FriendRequests.AddFriendRequest(new FriendRequests.FriendRequest { username = "Sam", playFabId = "S2" });
+        FriendRequests.AddFriendRequest(new FriendRequests.FriendRequest { username = "Kai", playFabId = "K3" });
+        FriendRequests.Hide(1);
+        var engine = run.Driver.Engine;
+        var holder = SceneObject.CreateWidget("Requests", null, engine);
+        var list = holder.AddComponent<FriendRequestDisplay>();
+        list.friendRequestEntry = engine.Resources.LoadTemplate(Quillon.Game.Backend.Menus.SocialMenus.FriendRequestRowTemplate);
+        list.scrollContent = holder.Transform;
+        list.activeColor = Quillon.Engine.Geometry.Color.Yellow;
+        list.friendButton = SceneObject.CreateWidget("FriendsTab", null, engine).AddComponent<Image>();
+        list.requestButton = SceneObject.CreateWidget("RequestsTab", null, engine).AddComponent<Image>();
+
+        list.InitializeRequests();
+
+        var rows = holder.GetComponentsInChildren<FriendRequestEntry>();
+        Assert.Equal([("R1", "Riley", 0), ("K3", "Kai", 2)], rows.Select(row => (row.playFabId, row.usernameText!.Text, row.index)));
+        Assert.Equal((Quillon.Engine.Geometry.Color.Yellow, default(Quillon.Engine.Geometry.Color)), (list.requestButton.Color, list.friendButton.Color));
+    }
+
     private static FlagIcon Flag(AppTestHost host)
     {
         var chip = SceneObject.CreateWidget("Flag", null, host.Engine);
