@@ -170,20 +170,7 @@ public class FriendDisplay : Component
         SetFriendButton(false);
         SetRequestButton(true);
         ClearContent();
-        if (friendRequestEntry is null || scrollContent is null)
-        {
-            return;
-        }
-
-        var list = FriendRequests.requests;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!list[i].hidden)
-            {
-                Engine.Resources.Instantiate(friendRequestEntry, scrollContent).GetComponent<FriendRequestEntry>()?
-                    .Initialize(i, list[i].playFabId ?? string.Empty, list[i].username, this);
-            }
-        }
+        FriendRequestEntry.CreateRows(friendRequestEntry, scrollContent, this);
     }
 
     /// <summary>The clubs of the fixed entity the settings name, or of the player when it names none.</summary>
@@ -276,19 +263,16 @@ public class FriendDisplay : Component
         }
     }, delay);
 
-    public void SetFriendButton(bool active)
-    {
-        if (friendButton is not null)
-        {
-            friendButton.Color = active ? activeColor : inactiveColor;
-        }
-    }
+    public void SetFriendButton(bool active) => ColourTab(friendButton, active, activeColor, inactiveColor);
 
-    public void SetRequestButton(bool active)
+    public void SetRequestButton(bool active) => ColourTab(requestButton, active, activeColor, inactiveColor);
+
+    /// <summary>Colours a tab's mark as the chosen tab's or the other's.</summary>
+    public static void ColourTab(Image? tab, bool active, Color activeColor, Color inactiveColor)
     {
-        if (requestButton is not null)
+        if (tab is not null)
         {
-            requestButton.Color = active ? activeColor : inactiveColor;
+            tab.Color = active ? activeColor : inactiveColor;
         }
     }
 

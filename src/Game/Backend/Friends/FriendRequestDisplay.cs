@@ -24,22 +24,7 @@ public class FriendRequestDisplay : Component
         SetFriendButton(false);
         SetRequestButton(true);
         ClearRequests();
-        if (friendRequestEntry is null || scrollContent is null)
-        {
-            return;
-        }
-
-        var list = FriendRequests.requests;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].hidden)
-            {
-                continue;
-            }
-
-            var row = Engine.Resources.Instantiate(friendRequestEntry, scrollContent).GetComponent<FriendRequestEntry>();
-            row?.Initialize(i, list[i].playFabId ?? string.Empty, list[i].username, display);
-        }
+        FriendRequestEntry.CreateRows(friendRequestEntry, scrollContent, display);
     }
 
     public void ClearRequests()
@@ -50,19 +35,7 @@ public class FriendRequestDisplay : Component
         }
     }
 
-    public void SetFriendButton(bool active)
-    {
-        if (friendButton is not null)
-        {
-            friendButton.Color = active ? activeColor : inactiveColor;
-        }
-    }
+    public void SetFriendButton(bool active) => FriendDisplay.ColourTab(friendButton, active, activeColor, inactiveColor);
 
-    public void SetRequestButton(bool active)
-    {
-        if (requestButton is not null)
-        {
-            requestButton.Color = active ? activeColor : inactiveColor;
-        }
-    }
+    public void SetRequestButton(bool active) => FriendDisplay.ColourTab(requestButton, active, activeColor, inactiveColor);
 }

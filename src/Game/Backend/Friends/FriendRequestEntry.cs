@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Engine.Resources;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend.Profiles;
@@ -20,6 +21,25 @@ public class FriendRequestEntry : Component
     public ViewProfile? viewProfile;
 
     protected override void OnEnable() => viewProfile ??= GetComponentInChildren<ViewProfile>(true);
+
+    /// <summary>One row from the template under the parent for each waiting request that is not hidden, in order.</summary>
+    public static void CreateRows(Template? template, Transform? parent, FriendDisplay? screen)
+    {
+        if (template is null || parent is null)
+        {
+            return;
+        }
+
+        var list = FriendRequests.requests;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!list[i].hidden)
+            {
+                parent.Owner.Engine.Resources.Instantiate(template, parent).GetComponent<FriendRequestEntry>()?
+                    .Initialize(i, list[i].playFabId ?? string.Empty, list[i].username, screen);
+            }
+        }
+    }
 
     public void Initialize(int at, string id, string? username, FriendDisplay? screen)
     {

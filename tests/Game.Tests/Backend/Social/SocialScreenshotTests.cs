@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quillon.Engine.Tests.Drawing;
 using Quillon.Game.App.Records;
@@ -22,20 +21,9 @@ public sealed class SocialScreenshotTests : IDisposable
         "Quinn Abbot", "Reese Tan", "Skyler Hunt", "Taylor Brook", "Remy Dune", "Sage Ortiz", "Toby Finch", "Wren Sato",
     ];
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-social-shots-" + Guid.NewGuid().ToString("N"));
+    private readonly ProgramShots _shots = new("quillon-social-shots-");
 
-    public SocialScreenshotTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [DisplayFact]
     public void The_leaderboards_friends_profile_and_friend_request_draw_in_the_theme_at_both_window_sizes()
@@ -46,7 +34,7 @@ public sealed class SocialScreenshotTests : IDisposable
             string window = width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
             foreach (var shown in new[] { "leaderboards", "friends", "profile", "friend-request" })
             {
-                var image = Shoot(shown + "-" + window, folder, window, shown);
+                var image = _shots.Shoot(shown + "-" + window, folder, window, 240, Quillon.Game.Backend.Menus.SocialShowcase.Argument, shown);
                 Assert.Equal((width, height), (image.Width, image.Height));
                 var corner = image[2, height - 3];
                 Assert.True(corner.R < 60 && corner.G < 60 && corner.B < 80, $"{shown}: the corner is {corner}");
@@ -60,7 +48,7 @@ public sealed class SocialScreenshotTests : IDisposable
     // A named player with results, two dozen others on the board, four of them friends, and a waiting request.
     private string Prepare()
     {
-        string folder = Directory.CreateDirectory(Path.Combine(_root, "player")).FullName;
+        string folder = _shots.Fresh();
         using var run = new GameRun(folder);
         run.NewPlayerToMenus("Quinn Hoops");
         var player = PlayerJSON.Instance;
@@ -94,34 +82,5 @@ public sealed class SocialScreenshotTests : IDisposable
         FriendRequests.AddFriendRequest(new FriendRequests.FriendRequest { username = "Sasha Bright", playFabId = made[2].Id });
         run.Driver.StepSeconds(35);
         return folder;
-    }
-
-    private PngImage Shoot(string name, string dataFolder, string window, string shown)
-    {
-        string shot = Path.Combine(_root, name + ".png");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Quillon.Desktop.Program).Assembly.Location);
-        foreach (var argument in new[] { "--data-dir", dataFolder, "--window", window, "--frames", "240", "--screenshot", shot, Quillon.Game.Backend.Menus.SocialShowcase.Argument, shown })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes: " + name);
-        }
-
-        Assert.True(process.ExitCode == 0, $"the program ended with {process.ExitCode}: {error.Result}\n{output.Result}");
-        if (Environment.GetEnvironmentVariable("QUILLON_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-
-        return PngImage.Read(shot);
     }
 }
