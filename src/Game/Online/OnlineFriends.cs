@@ -56,7 +56,6 @@ public static partial class OnlineFriends
             }
         }
 
-        var previous = _userIds;
         AllFriends = all;
         _userIds = ids;
         if (Darevev.Services.Chat is not { IsConnected: true } chat)
@@ -64,11 +63,8 @@ public static partial class OnlineFriends
             return false;
         }
 
-        if (previous.Count > 0)
-        {
-            chat.RemoveFriends(previous);
-        }
-
+        // Registered afresh; an id followed before and not now stays registered, and its notices change nothing.
+        chat.RemoveFriends(ids);
         return chat.AddFriends(ids);
     }
 

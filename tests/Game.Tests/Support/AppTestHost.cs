@@ -70,7 +70,7 @@ public sealed class AppTestHost
         SentInvitations.Clear();
         PlayAgain.UnInitialize(false);
         FriendDisplay.ShowClub = false;
-        FriendRequests.Initialize();
+        FriendRequests.ResetForNewRun();
         LeaderboardEntry.selectedOption = null;
         StatRankAndVal.TournamentPoints = -1;
         OnlineFriends.ResetForNewRun();

@@ -13,8 +13,6 @@ public class FlagIcon : Component
 
     private string _code = string.Empty;
 
-    public string CountryCode => _code;
-
     /// <summary>The flag with that number in the catalogue.</summary>
     public void SetCountry(int index)
     {

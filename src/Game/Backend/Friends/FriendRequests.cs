@@ -19,6 +19,9 @@ public static partial class FriendRequests
 
     public static List<FriendRequest> requests { get; private set; } = new();
 
+    /// <summary>Forgets the list (a new run, or a test).</summary>
+    public static void ResetForNewRun() => requests = new List<FriendRequest>();
+
     /// <summary>Reads the stored list; a missing, empty or unreadable value gives an empty list.</summary>
     public static void Initialize()
     {

@@ -74,9 +74,12 @@ public class LeaderboardEntry : Component
         return VxUtils.EncodeColorsFromString(name);
     }
 
-    /// <summary>Whole seconds from the last login to the backend's clock, rounded as a single-precision number, halves to even.</summary>
+    /// <summary>
+    /// Whole seconds from the last login to the backend's clock, rounded as a single-precision number, halves to
+    /// even; a login the clock has not reached yet counts as now.
+    /// </summary>
     public static int SecondsSince(DateTime lastLogin, DateTime now) =>
-        (int)MathF.Round((float)(now - lastLogin).TotalSeconds, MidpointRounding.ToEven);
+        Math.Max(0, (int)MathF.Round((float)(now - lastLogin).TotalSeconds, MidpointRounding.ToEven));
 
     public void Initialize(FriendDisplay screen)
     {
