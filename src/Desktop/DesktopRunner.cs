@@ -5,6 +5,7 @@ using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Online;
 using Quillon.Services.AppPlatform;
 using Raylib_cs;
 
@@ -77,12 +78,13 @@ public sealed class DesktopRunner
     /// <summary>Writes the crash report of an error that ends the run; answers where it went, or none when no reporter was up yet.</summary>
     public string? ReportCrash(Exception error) => _crashReporter?.Report(error, fatal: true);
 
-    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark and the interface kit, opened with "--scene".</summary>
+    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark, the interface kit and the account screens' states, opened with "--scene".</summary>
     public static void RegisterScenes(GameEngine engine)
     {
         FixtureScene.Register(engine);
         FixtureBenchScene.Register(engine);
         KitGalleryScene.Register(engine);
+        AccountGalleryScene.Register(engine);
     }
 
     private static string DefaultScene(GameEngine engine) =>
@@ -143,7 +145,7 @@ public sealed class DesktopRunner
 
         QuitInOrder(engine);
         Console.WriteLine($"Quillon: ran {frames} frames headless, scene \"{engine.Scenes.ActiveSceneName}\"");
-        return Program.ExitOk;
+        return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
     private int RunWindow(GameEngine engine)
@@ -264,7 +266,7 @@ public sealed class DesktopRunner
             return Program.ExitFailed;
         }
 
-        return Program.ExitOk;
+        return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
     // The audio system's own lines about a missing device are left out; the caller says it in one line.

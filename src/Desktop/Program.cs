@@ -13,7 +13,7 @@ public static class Program
     public const int ExitDataFolder = 4;
     public const int ExitDataFolderInUse = 5;
 
-    public static string Usage => LaunchOptions.Usage([LoadApp.EditionUsage],
+    public static string Usage => LaunchOptions.Usage(GameStartup.Usage,
         "Exit codes: 0 done, 1 failed, 2 a wrong switch, 3 no display for the window,\n" +
         "            4 the data folder cannot be used, 5 another copy of the game is running on the data folder.");
 
@@ -24,7 +24,7 @@ public static class Program
         LaunchOptions options;
         try
         {
-            options = LaunchOptions.Parse(args, [LoadApp.EditionArgument]);
+            options = LaunchOptions.Parse(args, GameStartup.Switches);
             if (options.ShowHelp)
             {
                 Console.WriteLine(Usage);
@@ -38,6 +38,7 @@ public static class Program
             }
 
             LoadApp.ChooseEdition(options.GameArguments);
+            GameStartup.CheckArguments(options.GameArguments);
         }
         catch (Exception error) when (error is FormatException or ArgumentException)
         {

@@ -51,14 +51,14 @@ public partial class PlayFabManager : Component
     public static PlayFabManager? Instance => instance;
 
     /// <summary>The backend player id of the session; the placeholder until the first login answer.</summary>
-    public string PlayFabID { get; protected set; } = PlaceholderId;
+    public string PlayFabID { get; protected internal set; } = PlaceholderId;
 
-    public string? PlayFabSessionTicket { get; private set; }
+    public string? PlayFabSessionTicket { get; internal set; }
 
-    public string? PlayFabEntityToken { get; private set; }
+    public string? PlayFabEntityToken { get; internal set; }
 
     /// <summary>The combined information of the last login answer, a refused one included.</summary>
-    public CombinedInfoPayload? lastInfoResultPayload { get; private set; }
+    public CombinedInfoPayload? lastInfoResultPayload { get; internal set; }
 
     /// <summary>Why the last login failed; empty after an accepted one.</summary>
     public string? loginError;

@@ -11,6 +11,7 @@ using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
@@ -53,6 +54,8 @@ public sealed class AppTestHost
         GameWatchReplaySetup.Clear();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
+        EmailManager.ResetForNewRun();
+        FacebookManager.ResetForNewRun();
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
         Darevev.Services.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;

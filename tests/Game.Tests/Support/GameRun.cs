@@ -5,6 +5,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Services.Backend.InProcess;
 
 namespace Quillon.Game.Tests.Support;
 
@@ -28,7 +29,12 @@ public sealed class GameRun : IDisposable
         _ownFolder = Folder;
     }
 
-    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, SharedWorlds? shared = null)
+    /// <summary>
+    /// A run on the data folder; with <paramref name="world"/> the installation talks to that backend (which the
+    /// caller keeps and closes), so several installations meet one backend one after the other; <paramref name="shared"/>
+    /// shares the rooms, chat and clubs beside it as well.
+    /// </summary>
+    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null, SharedWorlds? shared = null)
     {
         Folder = folder;
         Driver = new EngineDriver();
@@ -36,7 +42,7 @@ public sealed class GameRun : IDisposable
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web,
             basketball ? Array.Empty<string>() : [LoadApp.EditionArgument, "soccer"], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
-        _services = GameStartup.Install(Driver.Engine, shared: shared);
+        _services = GameStartup.Install(Driver.Engine, sharedWorld: world, shared: shared);
     }
 
     /// <summary>The installation's services: its clients and the worlds behind them.</summary>

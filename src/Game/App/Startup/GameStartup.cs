@@ -4,6 +4,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Backend.Menus;
 using Quillon.Services.Backend.InProcess;
@@ -21,12 +22,28 @@ public static class GameStartup
 {
     public const string StartScene = SceneLoader.TransitScene;
 
+    /// <summary>"--server HOST:PORT": the services of a standalone host instead of the in-process ones.</summary>
+    public const string ServerArgument = "--server";
+
+    /// <summary>The game's own switches that take a value.</summary>
+    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument];
+
+    public static IEnumerable<(string Switch, string Meaning)> Usage =>
+        [LoadApp.EditionUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage];
+
+    /// <summary>Refuses a wrong value of the game's switches, naming the switch.</summary>
+    public static void CheckArguments(IReadOnlyList<string> arguments)
+    {
+        ServerOf(arguments);
+        Online.NetCheck.Read(arguments);
+    }
+
     /// <summary>
     /// Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.
-    /// <paramref name="shared"/> puts the run on worlds another installation also uses (tests run several one after
-    /// the other that way); the caller then owns them.
+    /// A shared backend world (several installations against one backend, in tests and development runs) stays
+    /// open: its owner closes it; <paramref name="shared"/> shares the rooms, chat and clubs beside it as well.
     /// </summary>
-    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, SharedWorlds? shared = null)
+    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, BackendWorld? sharedWorld = null, SharedWorlds? shared = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var dataFolder = engine.GetService<DataFolder>()
@@ -38,8 +55,11 @@ public static class GameStartup
         BackendServices services;
         try
         {
-            services = BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), new EngineServiceLog(engine.Log), clock,
-                shared?.Backend, sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
+            var log = new EngineServiceLog(engine.Log);
+            services = ServerOf(engine.Arguments) is var (host, port)
+                ? BackendServices.StartNetwork(dataFolder, GameHost.DataRoot(), log, host, port, clock)
+                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock, shared?.Backend ?? sharedWorld,
+                    sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
         }
         catch (BackendStoreException error)
         {
@@ -52,11 +72,32 @@ public static class GameStartup
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
         MainUiScene.Register(engine);
+        AccountScreens.Register(engine);
         LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         MenuTemplates.Register(engine);
         SocialMenus.RegisterTemplates(engine);
+        if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch, var players))
+        {
+            Online.NetCheck.AddTo(engine, room, shortMatch, players);
+        }
+
         return services;
+    }
+
+    private static (string Host, int Port)? ServerOf(IReadOnlyList<string> arguments)
+    {
+        for (var i = 0; i + 1 < arguments.Count; i++)
+        {
+            if (arguments[i] == ServerArgument)
+            {
+                return Quillon.Services.Network.Client.ServiceConnection.TryParseEndpoint(arguments[i + 1], out var host, out var port, out var problem)
+                    ? (host, port)
+                    : throw new ArgumentException($"{ServerArgument}: {problem}");
+            }
+        }
+
+        return null;
     }
 }

@@ -8,6 +8,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
@@ -435,6 +436,14 @@ public class MainUiManager : Component
                 ShowScreen(currentScreen);
                 return;
             }
+        }
+
+        // A device login that reached a recovery account waits on the login page, which offers that account's team.
+        if (LoadExistingAccount.Offered() is not null)
+        {
+            currentScreen = MainUiScreen.Login;
+            ShowScreen(currentScreen);
+            return;
         }
 
         if (!player.completedTutorial)

@@ -18,6 +18,8 @@ using Quillon.Services.RemoteConfiguration;
 using Quillon.Services.RemoteConfiguration.InProcess;
 using Quillon.Services.Realtime;
 using Quillon.Services.Realtime.InProcess;
+using Quillon.Services.Network.Client;
+using Quillon.Services.Relay;
 using Quillon.Services.Settings;
 using Quillon.Services.Time;
 using Quillon.Services.World;
@@ -38,6 +40,8 @@ public sealed class BackendServices : IDisposable
     private BackendWorld? _ownedWorld;
     private ServiceWorld? _ownedServiceWorld;
     private ClubsWorld? _ownedClubsWorld;
+    private RelayThread? _relayThread;
+    private ServiceConnection? _connection;
 
     public required CallbackQueue Queue { get; init; }
 
@@ -61,11 +65,11 @@ public sealed class BackendServices : IDisposable
 
     public ICrashReporter? CrashReporter { get; init; }
 
-    /// <summary>The social leaderboard and clubs service; none in a run without it.</summary>
-    public IClubsClient? Clubs { get; init; }
+    /// <summary>The social leaderboard and clubs service, in process only; none in a run without it.</summary>
+    public IClubsClient? Clubs { get; private set; }
 
     /// <summary>The in-process clubs world, when it runs in this process.</summary>
-    public ClubsWorld? ClubsWorld { get; init; }
+    public ClubsWorld? ClubsWorld { get; private set; }
 
     public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
 
@@ -107,7 +111,8 @@ public sealed class BackendServices : IDisposable
         {
             try
             {
-                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions) }, clock, log);
+                var relay = RelaySettings.Load(Path.Combine(authoredDataRoot, "services.json"), Path.Combine(authoredDataRoot, "server.json"), log);
+                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions), Relay = relay }, clock, log);
             }
             catch
             {
@@ -116,38 +121,57 @@ public sealed class BackendServices : IDisposable
             }
         }
 
-        var clubsWorld = sharedClubsWorld;
-        ClubsWorld? ownedClubsWorld = null;
-        if (clubsWorld is null)
-        {
-            ownedClubsWorld = clubsWorld = new ClubsWorld(world);
-        }
-
         var queue = new CallbackQueue(log);
-        return new BackendServices
-        {
-            Queue = queue,
-            Backend = new LocalBackendClient(world, queue, log),
-            RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
-                Path.Combine(authoredDataRoot, RemoteConfigSoccer.EditionFile(Quillon.Game.App.Startup.LoadApp.IS_BBALL))),
-            EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
-            EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
-            AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
-            AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
-            CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
-            Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
-            Realtime = new LocalRealtimeClient(serviceWorld, new CallbackQueue(log), log),
-            Chat = new LocalChatClient(serviceWorld, new CallbackQueue(log), log),
-            Clubs = new LocalClubsClient(clubsWorld, queue, log),
-            ClubsWorld = clubsWorld,
-            Settings = settings,
-            World = world,
-            ServiceWorld = serviceWorld,
-            _ownedWorld = owned,
-            _ownedServiceWorld = ownedServiceWorld,
-            _ownedClubsWorld = ownedClubsWorld,
-        };
+        var services = Assemble(dataFolder, authoredDataRoot, log, clock, settings, queue, new LocalBackendClient(world, queue, log),
+            new LocalRealtimeClient(serviceWorld, new CallbackQueue(log), log), new LocalChatClient(serviceWorld, new CallbackQueue(log), log), world, serviceWorld);
+        services._ownedWorld = owned;
+        services._ownedServiceWorld = ownedServiceWorld;
+        services._relayThread = ownedServiceWorld?.StartRelayThread();
+        services.ClubsWorld = sharedClubsWorld ?? (services._ownedClubsWorld = new ClubsWorld(world));
+        services.Clubs = new LocalClubsClient(services.ClubsWorld, queue, log);
+        return services;
     }
+
+    /// <summary>
+    /// The services for one player of a standalone host at "HOST:PORT": the backend, realtime and chat clients speak
+    /// to it over one socket; the local parts (remote configuration, analytics, crash reports, credentials) stay in
+    /// the program's own data folder, as in process.
+    /// </summary>
+    public static BackendServices StartNetwork(DataFolder dataFolder, string authoredDataRoot, ILogSink log, string host, int port, IServiceClock? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(authoredDataRoot);
+        ArgumentNullException.ThrowIfNull(log);
+        clock ??= SystemServiceClock.Instance;
+        var settings = ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log);
+        var connection = new ServiceConnection(host, port, log);
+        var queue = new CallbackQueue(log);
+        var services = Assemble(dataFolder, authoredDataRoot, log, clock, settings, queue, new NetworkBackendClient(connection, settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), queue, log),
+            new NetworkRealtimeClient(connection, new CallbackQueue(log), log), new NetworkChatClient(connection, new CallbackQueue(log), log), null, null);
+        services._connection = connection;
+        return services;
+    }
+
+    /// <summary>The parts every player's services have, whichever backend, realtime and chat clients they speak through.</summary>
+    private static BackendServices Assemble(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock clock, ServiceSettings settings, CallbackQueue queue,
+        IBackendClient backend, IRealtimeClient realtime, IChatClient chat, BackendWorld? world, ServiceWorld? serviceWorld) => new()
+    {
+        Queue = queue,
+        Backend = backend,
+        RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
+            Path.Combine(authoredDataRoot, RemoteConfigSoccer.EditionFile(Quillon.Game.App.Startup.LoadApp.IS_BBALL))),
+        EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
+        EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
+        AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
+        AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
+        CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
+        Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
+        Realtime = realtime,
+        Chat = chat,
+        Settings = settings,
+        World = world,
+        ServiceWorld = serviceWorld,
+    };
 
     public int Pump() => Queue.Pump();
 
@@ -167,6 +191,10 @@ public sealed class BackendServices : IDisposable
         (Clubs as IDisposable)?.Dispose();
         _ownedClubsWorld?.Dispose();
         _ownedClubsWorld = null;
+        _relayThread?.Dispose();
+        _relayThread = null;
+        _connection?.Dispose();
+        _connection = null;
         _ownedServiceWorld?.Dispose();
         _ownedServiceWorld = null;
         _ownedWorld?.Dispose();

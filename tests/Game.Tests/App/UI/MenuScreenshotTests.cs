@@ -45,6 +45,30 @@ public sealed class MenuScreenshotTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public void The_login_page_create_form_recovery_view_and_restore_modal_draw_in_the_theme_at_both_window_sizes()
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+        {
+            string window = width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
+            var shots = new[] { "Login", "Create", "Email", "Restore" }
+                .ToDictionary(view => view, view => Shoot("account-" + view.ToLowerInvariant() + "-" + window, Fresh(), window, 40, "--scene", "Accounts." + view));
+
+            foreach (var (view, image) in shots)
+            {
+                Assert.Equal((width, height), (image.Width, image.Height));
+                var corner = image[2, height - 3];
+                Assert.True(corner.R < 60 && corner.G < 60 && corner.B < 80, $"{view}: the corner is {corner}");
+            }
+
+            // The login and create forms and the restore modal each lead with the gold button; the recovery view has none.
+            Assert.True(Gold(shots["Login"]) > width * height / 80, "the login page shows its gold log-in button");
+            Assert.True(Gold(shots["Create"]) > width * height / 80, "the create form shows its gold create button");
+            Assert.True(Gold(shots["Restore"]) > width * height / 80, "the restore modal shows its gold restore button");
+            Assert.True(Gold(shots["Email"]) < width * height / 200, "the recovery view shows its address in gold, and no gold button");
+        }
+    }
+
     private static int Gold(PngImage image)
     {
         int count = 0;
