@@ -5,6 +5,7 @@ using Quillon.Engine.Routines;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Progression;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
@@ -227,7 +228,7 @@ public partial class PlayFabManager
         {
             try
             {
-                Clan.SignIn(PlayFabEntityToken);
+                Clan.Instance?.SignIn(PlayFabEntityToken);
             }
             catch (Exception error)
             {

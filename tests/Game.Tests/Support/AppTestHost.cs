@@ -12,6 +12,10 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Accounts;
+using Quillon.Game.Backend.Clubs;
+using Quillon.Game.Backend.Friends;
+using Quillon.Game.Backend.Leaderboards;
+using Quillon.Game.Backend.Profiles;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
 
@@ -58,7 +62,7 @@ public sealed class AppTestHost
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
-        TimeUntilLeaderboardReset.NextReset = null;
+        PlayFabLeaderboard.ResetForNewRun();
         MainUiManager.ResetForNewRun();
         MainUiIcons.instance = null;
         ProcessDeepLinkMngr.ResetForNewRun();
@@ -70,6 +74,11 @@ public sealed class AppTestHost
         SentInvitations.Clear();
         PlayAgain.UnInitialize(false);
         FriendDisplay.ShowClub = false;
+        FriendRequests.ResetForNewRun();
+        LeaderboardEntry.selectedOption = null;
+        StatRankAndVal.TournamentPoints = -1;
+        OnlineFriends.ResetForNewRun();
+        Clan.ResetForNewRun();
         SceneChanger.prevScene = string.Empty;
         Fps.lastFpsTotAverage = 0f;
         Fps.CurrentFps = 0;

@@ -31,9 +31,10 @@ public sealed class GameRun : IDisposable
 
     /// <summary>
     /// A run on the data folder; with <paramref name="world"/> the installation talks to that backend (which the
-    /// caller keeps and closes), so several installations meet one backend one after the other.
+    /// caller keeps and closes), so several installations meet one backend one after the other; <paramref name="shared"/>
+    /// shares the rooms, chat and clubs beside it as well.
     /// </summary>
-    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null,
+    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null, SharedWorlds? shared = null,
         IReadOnlyList<string>? arguments = null)
     {
         Folder = folder;
@@ -42,8 +43,11 @@ public sealed class GameRun : IDisposable
         string[] edition = basketball ? [] : [LoadApp.EditionArgument, "soccer"];
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web, [.. edition, .. arguments ?? []], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
-        _services = GameStartup.Install(Driver.Engine, sharedWorld: world);
+        _services = GameStartup.Install(Driver.Engine, sharedWorld: world, shared: shared);
     }
+
+    /// <summary>The installation's services: its clients and the worlds behind them.</summary>
+    public BackendServices Services => _services;
 
     public EngineDriver Driver { get; }
 

@@ -7,6 +7,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Backend.Menus;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
 
@@ -68,9 +69,9 @@ public static class GameStartup
     /// <summary>
     /// Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.
     /// A shared backend world (several installations against one backend, in tests and development runs) stays
-    /// open: its owner closes it.
+    /// open: its owner closes it; <paramref name="shared"/> shares the rooms, chat and clubs beside it as well.
     /// </summary>
-    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, BackendWorld? sharedWorld = null)
+    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, BackendWorld? sharedWorld = null, SharedWorlds? shared = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var dataFolder = engine.GetService<DataFolder>()
@@ -85,7 +86,8 @@ public static class GameStartup
             var log = new EngineServiceLog(engine.Log);
             services = ServerOf(engine.Arguments) is var (host, port)
                 ? BackendServices.StartNetwork(dataFolder, GameHost.DataRoot(), log, host, port, clock)
-                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock, sharedWorld);
+                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock, shared?.Backend ?? sharedWorld,
+                    sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
         }
         catch (BackendStoreException error)
         {
@@ -106,6 +108,7 @@ public static class GameStartup
         MenuTemplates.Register(engine);
         Zozaz.GamePlayScene.Register(engine);
         Zozaz.MatchWarmUp.Start(GameHost.DataRoot());
+        SocialMenus.RegisterTemplates(engine);
         if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch, var players))
         {
             Online.NetCheck.AddTo(engine, room, shortMatch, players);

@@ -8,6 +8,7 @@ using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Clubs;
 
 namespace Quillon.Game.App.UI;
 
@@ -132,7 +133,7 @@ public class EditUsername : Component
             ShowScreen(MainUiScreen.PlayPracticeGame);
         }
 
-        Clan.UpdateNickname(name);
+        Clan.Instance?.UpdateNickname(Clan.NicknameFor(name));
     }
 
     protected override void OnEnable()

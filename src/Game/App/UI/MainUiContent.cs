@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
+using Quillon.Game.Backend.Menus;
 
 namespace Quillon.Game.App.UI;
 
@@ -59,8 +60,7 @@ public sealed class MainUiContent
 
         content.Modals[MainUiModal.QuitGame] = MainUiModals.QuitGame;
         content.Modals[MainUiModal.UpdateAvailable] = MainUiModals.UpdateAvailable;
-        content.Modals[MainUiModal.InvitationToTeam] = MainUiModals.InvitationToTeam;
-        content.Modals[MainUiModal.FriendRequest] = MainUiModals.FriendRequest;
+        SocialMenus.Install(content);
         content.Modals[MainUiModal.ChooseCountry] = MainUiModals.ChooseCountry;
         return content;
     }

@@ -9,6 +9,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Accounts;
+using Quillon.Game.Backend.Friends;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
@@ -274,8 +275,10 @@ public class MainUiManager : Component
         }
     }
 
+    /// <summary>Listens to the chat's messages and the party's changes; a second call changes nothing.</summary>
     public void SubscribeToTeamEvents()
     {
+        UnsubscribeToTeamEvents();
         if (Darevev.Services.Chat is { } chat)
         {
             chat.OnMessageReceived += OnPrivateMessageReceived;

@@ -4,15 +4,13 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Flags;
 using Quillon.Game.App.UI.Home;
-using Quillon.Game.Backend;
-using Quillon.Game.Online;
 
 namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// The menus' own modals: the quit confirmation and the update prompt (each a dimmed backdrop under which its
-/// dialog opens), the flag chooser, and the party invitation and friend request boxes; the rest are themed
-/// placeholders that close.
+/// dialog opens) and the flag chooser; the social ones come from <see cref="Quillon.Game.Backend.Menus.SocialMenus"/>,
+/// and the rest are themed placeholders that close.
 /// </summary>
 public static class MainUiModals
 {
@@ -49,20 +47,6 @@ public static class MainUiModals
     {
         var root = GameHost.Layouts.Build("modals/blank", parent, parent.Engine);
         root.AddComponent<UpdateAvailable>();
-        return root;
-    }
-
-    public static SceneObject InvitationToTeam(SceneObject parent)
-    {
-        var root = Placeholder(parent, MainUiModal.InvitationToTeam);
-        root.AddComponent<InvitationModal>().text = LayoutLibrary.Get<Label>(root, "Panel/Text");
-        return root;
-    }
-
-    public static SceneObject FriendRequest(SceneObject parent)
-    {
-        var root = Placeholder(parent, MainUiModal.FriendRequest);
-        root.AddComponent<FriendRequestModal>().text = LayoutLibrary.Get<Label>(root, "Panel/Text");
         return root;
     }
 

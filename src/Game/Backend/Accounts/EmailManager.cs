@@ -3,6 +3,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
+using Quillon.Game.Backend.Clubs;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials;
@@ -192,7 +193,7 @@ public sealed class EmailManager
             {
                 try
                 {
-                    Clan.SignIn(manager.PlayFabEntityToken);
+                    Clan.Instance?.SignIn(manager.PlayFabEntityToken);
                 }
                 catch (Exception error)
                 {

@@ -3,6 +3,8 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Friends;
+using Quillon.Services.Backend;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Support;
@@ -163,8 +165,8 @@ public sealed class MenuNeighbourTests
     {
         var host = new AppTestHost();
         var backend = host.AddLoggedInBackend();
-        backend.friendList.Add(new PlayFabManager.FriendInfo("F1", "Riley"));
-        host.Storage.SetString(FriendRequests.PREF, "[{\"PlayFabId\":\"R1\",\"Username\":\"Sam\",\"TeamId\":\"\"}]");
+        backend.friendList = [new FriendInfo("F1", new PlayerProfile { PlayerId = "F1", DisplayName = "Riley" })];
+        host.Storage.SetString(FriendRequests.PREF, "[{\"username\":\"Sam\",\"playFabId\":\"R1\",\"hidden\":false}]");
 
         FriendRequests.Initialize();
 

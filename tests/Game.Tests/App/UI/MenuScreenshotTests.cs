@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quillon.Engine.Tests.Drawing;
 using Quillon.Game.App.Records;
@@ -12,20 +11,9 @@ namespace Quillon.Game.Tests.App.UI;
 /// </summary>
 public sealed class MenuScreenshotTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-shots-" + Guid.NewGuid().ToString("N"));
+    private readonly ProgramShots _shots = new("quillon-shots-");
 
-    public MenuScreenshotTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [DisplayFact]
     public void The_terms_name_home_and_settings_screens_draw_in_the_theme_at_both_window_sizes()
@@ -129,7 +117,7 @@ public sealed class MenuScreenshotTests : IDisposable
 
     private static int Gold(PngImage image) => Count(image, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
 
-    private string Fresh() => Directory.CreateDirectory(Path.Combine(_root, Guid.NewGuid().ToString("N"))).FullName;
+    private string Fresh() => _shots.Fresh();
 
     // A player who has named themselves and played a few games, so the menus open on the home screen.
     private string PreparePlayer()
@@ -147,34 +135,6 @@ public sealed class MenuScreenshotTests : IDisposable
         return folder;
     }
 
-    private PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more)
-    {
-        string shot = Path.Combine(_root, name + ".png");
-        var arguments = new List<string> { "--data-dir", dataFolder, "--window", window, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot };
-        arguments.AddRange(more);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Quillon.Desktop.Program).Assembly.Location);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes: " + name);
-        }
-
-        Assert.True(process.ExitCode == 0, $"the program ended with {process.ExitCode}: {error.Result}\n{output.Result}");
-        if (Environment.GetEnvironmentVariable("QUILLON_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-
-        return PngImage.Read(shot);
-    }
+    private PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more) =>
+        _shots.Shoot(name, dataFolder, window, frames, more);
 }

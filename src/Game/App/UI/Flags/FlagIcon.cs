@@ -40,7 +40,7 @@ public class FlagIcon : Component
     public void SetCountry(int index) => ShowFlag(Holder.FlagOfIndex(index));
 
     /// <summary>The flag of that code; an empty or short code hides the icon, and the code shown last shows again as it was.</summary>
-    public void SetCountry(string code)
+    public void SetCountry(string? code)
     {
         if (string.IsNullOrEmpty(code) || code.Length < 2)
         {
