@@ -6,7 +6,7 @@ using Quillon.Engine.Typesetting;
 namespace Quillon.Engine.Widgets;
 
 /// <summary>
-/// The engine's side of the widgets: canvases in drawing order, pointer events routed to the widget
+/// The engine's side of the widgets: canvases in drawing order, pointer and wheel events routed to the widget
 /// under the pointer, layout after the frame's after-frame step, keyboard focus and localised texts.
 /// </summary>
 public sealed class WidgetSystem
@@ -218,6 +218,7 @@ public sealed class WidgetSystem
             _pointer.Delta = e.Position - _pointer.Position;
             _pointer.Position = e.Position;
             _pointer.Hit = hit;
+            _pointer.ScrollAmount = e.Kind == Input.InputEventKind.Scroll ? e.Amount : 0f;
             UpdateHover(hit);
             switch (e.Kind)
             {
@@ -229,6 +230,9 @@ public sealed class WidgetSystem
                     break;
                 case Input.InputEventKind.PointerUp:
                     PointerUp(hit);
+                    break;
+                case Input.InputEventKind.Scroll:
+                    if (hit != null && NearestHandler<IScrollHandler>(hit) is { } scroller) Call(() => scroller.OnScroll(_pointer));
                     break;
             }
         }

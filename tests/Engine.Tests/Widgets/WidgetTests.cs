@@ -240,6 +240,86 @@ public class WidgetTests
         Assert.Equal(0.5f, view.VerticalNormalizedPosition, 3);
     }
 
+    // A 400x300 list over 900 of rows (or 1000 of cards sideways): 600 reference units hidden, five wheel notches of 120.
+    private static (EngineDriver Driver, ScrollView View, List<Vector2> Changes) WheelList(int width, int height, bool vertical)
+    {
+        var driver = new EngineDriver(screenWidth: width, screenHeight: height);
+        var canvas = MakeCanvas(driver.Engine);
+        var viewObject = Widget("Scroll", canvas, Vector2.Zero, new Vector2(400, 300));
+        viewObject.AddComponent<Image>();
+        viewObject.AddComponent<RectMask>();
+        var view = viewObject.AddComponent<ScrollView>();
+        view.Vertical = vertical;
+        view.Horizontal = !vertical;
+        var content = SceneObject.CreateWidget("Content", viewObject);
+        content.RectTransform!.Place(new Vector2(0, 1), new Vector2(vertical ? 1 : 0, 1), new Vector2(0, 1), Vector2.Zero, vertical ? new Vector2(0, 900) : new Vector2(1000, 300));
+        var layout = content.AddComponent<LayoutGroup>();
+        layout.Direction = vertical ? LayoutDirection.Vertical : LayoutDirection.Horizontal;
+        for (int i = 0; i < (vertical ? 9 : 10); i++)
+        {
+            var row = Widget("Row" + i, content, Vector2.Zero, new Vector2(100, 100));
+            row.AddComponent<Image>();
+            row.AddComponent<Button>();
+        }
+        view.Content = content.RectTransform;
+        var changes = new List<Vector2>();
+        view.OnValueChanged.AddListener(changes.Add);
+        driver.StepFrame();
+        return (driver, view, changes);
+    }
+
+    public static TheoryData<int, int, bool> WheelCases => new()
+    {
+        { 1920, 1080, true },
+        { 1280, 720, true },
+        { 1920, 1080, false },
+        { 1280, 720, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelCases))]
+    public void TheWheelOverARowMovesItsListAStepPerNotchWithinTheContent(int width, int height, bool vertical)
+    {
+        var (driver, view, changes) = WheelList(width, height, vertical);
+        float Position() => vertical ? 1f - view.VerticalNormalizedPosition : view.HorizontalNormalizedPosition;
+        var middle = view.RectTransform.WorldRect.Center;
+        Assert.StartsWith("Row", driver.Engine.Widgets.HitTest(middle)!.Name);
+
+        // How far along the hidden part the list has gone after each turn: a notch toward the player is 120 of 600 on.
+        foreach (var (notches, along) in new[] { (-1f, 0.2f), (-2.5f, 0.7f), (-10f, 1f), (-1f, 1f), (1f, 0.8f), (50f, 0f) })
+        {
+            driver.Scroll("Scroll", notches);
+            Assert.Equal(along, Position(), 3);
+            Assert.Equal(notches, driver.Engine.Input.ScrollAmount);
+        }
+
+        // A turn at either end moves nothing and tells no one.
+        Assert.Equal(5, changes.Count);
+        driver.StepFrame();
+        Assert.Equal(0f, driver.Engine.Input.ScrollAmount);
+        Assert.Empty(driver.LogSink.Messages);
+    }
+
+    [Fact]
+    public void TheWheelMovesNoListItIsNotOverNorOneThatIsSwitchedOff()
+    {
+        var (driver, view, changes) = WheelList(1920, 1080, vertical: true);
+        var canvas = driver.Find("Canvas");
+        var outside = Widget("Outside", canvas, new Vector2(-600, 0), new Vector2(200, 100));
+        outside.AddComponent<Image>();
+        outside.AddComponent<Button>();
+
+        driver.Scroll("Outside", -1);
+        view.Interactable = false;
+        driver.Scroll("Scroll", -1);
+
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 4);
+        Assert.Empty(changes);
+        view.Interactable = true;
+        driver.Scroll("Canvas/Scroll/Content/Row1", -1);
+        Assert.Equal(0.8f, view.VerticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void ALayoutGroupStacksActiveChildrenAndFitsItsContent()
     {
