@@ -186,10 +186,15 @@ public sealed class EngineDriver
         return obj != null && Engine.Widgets.CollectDrawList().Any(d => WidgetSystem.IsShown(d) && d.Graphic.Transform.IsChildOf(obj.Transform));
     }
 
-    /// <summary>The middle of the widget, when the pointer there is over it (and not over a widget covering it).</summary>
+    /// <summary>
+    /// The middle of the widget, when the pointer there is over it (and not over a widget covering it). Laid out
+    /// first, as the frame's input step lays out before it routes the pointer, so a widget shown since the last
+    /// frame is found where the pointer will find it.
+    /// </summary>
     private Vector2 PointOver(string nameOrPath, string operation)
     {
         var target = Find(nameOrPath);
+        Engine.Widgets.RebuildLayouts();
         var rt = target.RectTransform ?? throw new InvalidOperationException(operation + ": \"" + target.Name + "\" is not a widget");
         var point = rt.WorldRect.Center;
         var hit = Engine.Widgets.HitTest(point);

@@ -6,10 +6,13 @@ namespace Quillon.Engine.Widgets;
 /// <summary>
 /// Places the active children one after another, top to bottom or left to right, with spacing and
 /// padding; can stretch them across and grow its own rectangle to fit them. Runs after the frame's
-/// after-frame step, or at once through <see cref="Rebuild"/>.
+/// after-frame step and before the pointer is routed, or at once through <see cref="Rebuild"/>.
 /// </summary>
 public sealed class LayoutGroup : Component
 {
+    // The group's size when it last placed its children.
+    private Vector2 _placedIn = new(float.NaN, float.NaN);
+
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
 
     public float Spacing { get; set; }
@@ -30,6 +33,9 @@ public sealed class LayoutGroup : Component
 
     /// <summary>Where the run of children sits along the direction when it is shorter than the group: 0 start, 0.5 centre, 1 end.</summary>
     public float MainAlignment { get; set; }
+
+    /// <summary>The group's rectangle changed size since it last placed its children.</summary>
+    internal bool ResizedSinceRebuild => SceneObject.RectTransform is { } rt && rt.Size != _placedIn;
 
     protected override void OnEnable() => Engine.Widgets.AddLayout(this);
 
@@ -86,6 +92,7 @@ public sealed class LayoutGroup : Component
                 cursor += size.X + Spacing;
             }
         }
+        _placedIn = rt.Size;
     }
 
     /// <summary>How deep the group sits, so nested groups lay out before the groups that hold them.</summary>

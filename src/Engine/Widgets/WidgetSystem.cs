@@ -83,13 +83,19 @@ public sealed class WidgetSystem
         if (Focused == field) Focused = null;
     }
 
-    /// <summary>Lays out every enabled layout group now, inner groups first.</summary>
+    /// <summary>
+    /// Lays out every enabled layout group now. Inner groups go first, so a group that fits its content knows its
+    /// children's sizes; then, outer first, each group its parent has since resized lays its children out again,
+    /// so a row stretched across a panel places its buttons in its final width in the same pass.
+    /// </summary>
     public void RebuildLayouts()
     {
         if (_layouts.Count == 0) return;
-        foreach (var group in _layouts.OrderByDescending(g => g.Depth).ToArray())
+        var groups = _layouts.Where(g => g.IsActiveAndEnabled).OrderByDescending(g => g.Depth).ToArray();
+        foreach (var group in groups) group.Rebuild();
+        for (int i = groups.Length - 1; i >= 0; i--)
         {
-            if (group.IsActiveAndEnabled) group.Rebuild();
+            if (groups[i].ResizedSinceRebuild) groups[i].Rebuild();
         }
     }
 
@@ -212,6 +218,9 @@ public sealed class WidgetSystem
     {
         var events = _engine.Input.FramePointerEvents;
         if (events.Count == 0) return;
+        // What changed since the last frame's layout (a scene put in place this frame, a panel shown between
+        // frames, a new screen size) is laid out first, so the pointer finds widgets where they will be drawn.
+        RebuildLayouts();
         foreach (var e in events)
         {
             var hit = HitTest(e.Position);

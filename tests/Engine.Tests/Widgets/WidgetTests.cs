@@ -90,6 +90,80 @@ public class WidgetTests
         Assert.Equal(1, clicks);
     }
 
+    // A hidden panel stacking a heading over a row of two buttons pushed to its right end; "Show" opens it.
+    private static (EngineDriver Driver, SceneObject Panel, List<string> Clicked) PanelWithButtonRow()
+    {
+        var driver = new EngineDriver();
+        var canvas = MakeCanvas(driver.Engine);
+        var clicked = new List<string>();
+        var panel = Widget("Panel", canvas, Vector2.Zero, new Vector2(900, 300));
+        panel.AddComponent<Image>();
+        panel.AddComponent<LayoutGroup>().Spacing = 20;
+        Widget("Heading", panel, Vector2.Zero, new Vector2(100, 80)).AddComponent<Label>().Text = "Forgot password?";
+        var row = Widget("Buttons", panel, Vector2.Zero, new Vector2(10, 100));
+        var rowLayout = row.AddComponent<LayoutGroup>();
+        rowLayout.Direction = LayoutDirection.Horizontal;
+        rowLayout.StretchAcross = false;
+        rowLayout.MainAlignment = 1;
+        rowLayout.Spacing = 20;
+        foreach (var name in new[] { "Back", "Send" })
+        {
+            var button = Widget(name, row, Vector2.Zero, new Vector2(160, 100));
+            button.AddComponent<Image>();
+            button.AddComponent<Button>().OnClick.AddListener(() => clicked.Add(name));
+        }
+        panel.SetActive(false);
+        var show = Widget("Show", canvas, new Vector2(0, -400), new Vector2(300, 100));
+        show.AddComponent<Image>();
+        show.AddComponent<Button>().OnClick.AddListener(() => panel.SetActive(true));
+        driver.StepFrame();
+        return (driver, panel, clicked);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AButtonShownThisFrameTakesAClickInTheNextInputStep(bool shownByAClick)
+    {
+        var (driver, panel, clicked) = PanelWithButtonRow();
+
+        if (shownByAClick) driver.Click("Show");
+        else panel.SetActive(true);
+        driver.Click("Canvas/Panel/Buttons/Send");
+        driver.Click("Canvas/Panel/Buttons/Back");
+
+        Assert.Equal(["Send", "Back"], clicked);
+        // The row is laid out in its final width at once: its buttons sit at its right end.
+        var row = driver.Find("Canvas/Panel/Buttons").RectTransform!.WorldRect;
+        Assert.Equal(row.XMax, driver.Find("Canvas/Panel/Buttons/Send").RectTransform!.WorldRect.XMax, 3);
+    }
+
+    [Fact]
+    public void AScreenBuiltWhenItsSceneLoadsTakesAClickInItsFirstFrame()
+    {
+        var clicks = 0;
+        var driver = new EngineDriver(engine => engine.Scenes.Register("Menu", scene =>
+        {
+            var canvas = MakeCanvas(scene.Engine);
+            var list = SceneObject.CreateWidget("List", canvas);
+            list.RectTransform!.SizeDelta = new Vector2(600, 600);
+            list.AddComponent<LayoutGroup>();
+            foreach (var (name, height) in new[] { ("Title", 300), ("Play", 200) })
+            {
+                var item = Widget(name, list, Vector2.Zero, new Vector2(600, height));
+                item.AddComponent<Image>();
+                if (name == "Play") item.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+            }
+        }));
+
+        // The pointer goes down in the very frame the scene is put in place, on the laid-out button (y 340..540),
+        // away from where it stands before any layout (y 440..640, under the title).
+        driver.Engine.Scenes.LoadScene("Menu");
+        driver.ClickAt(new Vector2(960, 400));
+
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void PointerEnterExitAndPressReachHandlers()
     {
