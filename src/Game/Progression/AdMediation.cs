@@ -10,4 +10,11 @@ public class AdMediation
     public void SetupAds()
     {
     }
+
+    /// <summary>No rewarded advert is ever loaded in this build.</summary>
+    public bool IsVidAvail => false;
+
+    public void PlayVid(string placement)
+    {
+    }
 }

@@ -49,6 +49,10 @@ public sealed class GameVibrations : Component
 
     public void PassedBall(bool isLocal) => Record(GameVibrationMoment.PassedBall, isLocal);
 
+    public void AimerShowed() => Record(GameVibrationMoment.AimerShowed, true);
+
+    public void AimerCancelled() => Record(GameVibrationMoment.AimerCancelled, true);
+
     protected override void OnEnable() => Instance = this;
 
     protected override void OnDisable()

@@ -231,6 +231,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             if (_context.Events.IsAlive) _context.Events.Unsubscribe(OnReplay);
         }
 
+        DestroyOverlay();
         _context = null;
     }
 
@@ -371,6 +372,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
     protected override void OnDestroy()
     {
         if (playerCameraTarget is { IsAlive: true } target) SceneObject.Destroy(target.SceneObject);
+        DestroyOverlay();
     }
 
     private static int SideOf(int slot) => slot switch
