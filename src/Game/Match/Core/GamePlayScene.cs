@@ -56,6 +56,7 @@ public static class GamePlayScene
         var gui = SceneObject.CreateWidget("GameGUI", canvas, engine);
         gui.RectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         gui.AddComponent<GameGUI>();
+        ReplayViews.BuildOverlay(gui);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         var timeRemaining = BuildBox(engine, canvas);
