@@ -59,6 +59,7 @@ public static class GamePlayScene
         gui.RectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         gui.AddComponent<GameGUI>();
         MatchPlay.BuildViews(gui, camera);
+        ReplayViews.BuildOverlay(gui);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         var timeRemaining = BuildBox(engine, canvas);

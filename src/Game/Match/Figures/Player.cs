@@ -298,6 +298,8 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             side = _isTeammate ? SlotTeammate1 : SlotOpponent1;
         }
 
+        // An instant replay's views show the figures the live views already entered.
+        if (context.IsReplay) return;
         if (_cacheSlot < 0 || SideOf(_cacheSlot) != side)
         {
             if (_cacheSlot >= 0 && ReferenceEquals(CacheOwners[_cacheSlot], this)) WriteSlot(_cacheSlot, 0, null);

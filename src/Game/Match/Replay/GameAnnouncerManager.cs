@@ -26,6 +26,14 @@ public sealed class GameAnnouncerManager : Component
     {
     }
 
+    public void ReplayStarted(bool assist, int secondsRemaining)
+    {
+    }
+
+    public void ReplayEnded(int secondsRemaining)
+    {
+    }
+
     public void BallHitWall(Vector3 position)
     {
     }
