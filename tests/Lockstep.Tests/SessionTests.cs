@@ -8,6 +8,8 @@ using Quillon.Lockstep.Tests.Fixture;
 
 namespace Quillon.Lockstep.Tests;
 
+// Its tests install the framework log's sinks, which are process-wide: they run one at a time with the others that do.
+[Collection("Framework log")]
 public class SessionTests
 {
     private const int Players = 4;
@@ -163,10 +165,10 @@ public class SessionTests
 
     [Theory]
     [InlineData("not json")]
-    [InlineData("{\"Version\":1}")]
-    [InlineData("{\"Version\":1,\"Session\":{\"UpdateFPS\":60,\"PlayerCount\":4,\"RollbackWindow\":30},\"InputSize\":4,\"Length\":2000000000,\"Inputs\":\"\",\"Flags\":\"\"}")]
-    [InlineData("{\"Version\":1,\"Session\":{\"UpdateFPS\":60,\"PlayerCount\":4,\"RollbackWindow\":30},\"InputSize\":4,\"Length\":1,\"Inputs\":\"AAAA\",\"Flags\":\"AAAAAA==\"}")]
-    [InlineData("{\"Version\":1,\"Session\":{\"UpdateFPS\":60,\"PlayerCount\":400,\"RollbackWindow\":30},\"InputSize\":4,\"Length\":0,\"Inputs\":\"\",\"Flags\":\"\"}")]
+    [InlineData("{\"Version\":2}")]
+    [InlineData("{\"Version\":2,\"Session\":{\"UpdateFPS\":60,\"PlayerCount\":4,\"RollbackWindow\":30},\"InputSize\":4,\"Length\":2000000000,\"Inputs\":\"\",\"Flags\":\"\"}")]
+    [InlineData("{\"Version\":2,\"Session\":{\"UpdateFPS\":60,\"PlayerCount\":4,\"RollbackWindow\":30},\"InputSize\":4,\"Length\":1,\"Inputs\":\"AAAA\",\"Flags\":\"AAAAAA==\"}")]
+    [InlineData("{\"Version\":2,\"Session\":{\"UpdateFPS\":60,\"PlayerCount\":400,\"RollbackWindow\":30},\"InputSize\":4,\"Length\":0,\"Inputs\":\"\",\"Flags\":\"\"}")]
     public void A_malformed_replay_file_gives_a_clear_error(string json)
     {
         var ex = Assert.Throws<ReplayException>(() => ReplayRecord.FromJson(json, FixtureSimulation.Build()));

@@ -12,20 +12,22 @@ namespace Quillon.Lockstep.Replays;
 
 /// <summary>
 /// A whole match as a file: the session configuration, the start parameters' byte form, every
-/// verified tick's inputs and the length (the last verified frame's number). Playing it in a
-/// replay session gives the live run's frames again.
+/// verified tick's inputs, the length (the last verified frame's number) and the verified checksums
+/// of every checksum tick and of the last one. Playing it in a replay session gives the live run's
+/// frames again, and the checksums tell when it does not.
 /// </summary>
 public sealed class ReplayRecord
 {
     public const int MaxJsonChars = 64 * 1024 * 1024;
-    private const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
-    public ReplayRecord(SessionConfig sessionConfig, byte[] runtimeConfig, RecordedInputs inputs, int length)
+    public ReplayRecord(SessionConfig sessionConfig, byte[] runtimeConfig, RecordedInputs inputs, int length, IReadOnlyList<ReplayChecksum>? checksums = null)
     {
         SessionConfig = sessionConfig;
         RuntimeConfig = runtimeConfig;
         Inputs = inputs;
         Length = length;
+        Checksums = checksums?.ToArray() ?? Array.Empty<ReplayChecksum>();
     }
 
     public SessionConfig SessionConfig { get; }
@@ -37,15 +39,42 @@ public sealed class ReplayRecord
 
     public int Length { get; }
 
-    /// <summary>The record of a running session up to its verified frame.</summary>
+    /// <summary>Verified checksums by tick, ascending, inside 1..<see cref="Length"/>: what a replay session checks as it plays.</summary>
+    public IReadOnlyList<ReplayChecksum> Checksums { get; }
+
+    /// <summary>The record of a running session up to its verified frame, with the checksums it kept and the verified frame's own.</summary>
     public static ReplayRecord FromSession(SessionBase session)
     {
         var inputs = session.RecordedInputs
             ?? throw new InvalidOperationException("ReplayRecord.FromSession: the session records no inputs");
-        var length = session.VerifiedFrame.Number;
+        var length = session.Verified.Number;
         var config = session.Parameters.RuntimeConfig?.ToByteArray() ?? Array.Empty<byte>();
-        return new ReplayRecord(session.Config.Clone(), config, inputs.CopyUpTo(length), length);
+        var checksums = new List<ReplayChecksum>();
+        foreach (var c in session.RecordedChecksums ?? Array.Empty<ReplayChecksum>())
+        {
+            if (c.Tick <= length) checksums.Add(c);
+        }
+
+        if (length > 0 && (checksums.Count == 0 || checksums[^1].Tick != length))
+            checksums.Add(new ReplayChecksum(length, session.Verified.CalculateChecksum()));
+        return new ReplayRecord(session.Config.Clone(), config, inputs.CopyUpTo(length), length, checksums);
     }
+
+    /// <summary>
+    /// What a replay session playing this record starts from: its start parameters, session configuration and
+    /// inputs, no local player, and the checksums, so the playback stops where it leaves the recorded match.
+    /// </summary>
+    public SessionStartParameters PlaybackParameters(SimulationModel model, AssetDatabase? assets = null) => new()
+    {
+        Model = model,
+        RuntimeConfig = ReadRuntimeConfig(model),
+        SessionConfig = SessionConfig,
+        Assets = assets,
+        GameMode = DeterministicGameMode.Replay,
+        ReplayInputProvider = Inputs,
+        ReplayChecksums = Checksums,
+        LocalPlayerCount = 0,
+    };
 
     /// <summary>Reads the start parameters back with the game's parser.</summary>
     public IRuntimeConfig? ReadRuntimeConfig(SimulationModel model) =>
@@ -70,6 +99,7 @@ public sealed class ReplayRecord
             Inputs = Convert.ToBase64String(Inputs.RawData),
             Flags = Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Inputs.RawFlags)),
             Messages = messages,
+            Checksums = Checksums.Select(c => (ChecksumFile?)new ChecksumFile { Tick = c.Tick, Value = c.Checksum }).ToList(),
         };
         foreach (var (key, command) in Inputs.Commands)
         {
@@ -113,12 +143,16 @@ public sealed class ReplayRecord
             throw new ReplayException($"ReplayRecord.FromJson: not a replay record: {e.Message}", e);
         }
 
-        if (file == null || file.Session == null)
-            throw new ReplayException("ReplayRecord.FromJson: the record or its session configuration is missing");
-        if (file.Messages == null)
-            throw new ReplayException("ReplayRecord.FromJson: the record's message list is missing");
+        if (file == null)
+            throw new ReplayException("ReplayRecord.FromJson: the record is missing");
+        if (file.Version == 1)
+            throw new ReplayException($"ReplayRecord.FromJson: format version 1 was written by an older build and carries no checksums to check it against; this build reads version {FormatVersion}");
         if (file.Version != FormatVersion)
             throw new ReplayException($"ReplayRecord.FromJson: format version {file.Version}, expected {FormatVersion}");
+        if (file.Session == null)
+            throw new ReplayException("ReplayRecord.FromJson: the record's session configuration is missing");
+        if (file.Messages == null)
+            throw new ReplayException("ReplayRecord.FromJson: the record's message list is missing");
         var config = new SessionConfig
         {
             UpdateFPS = file.Session.UpdateFPS,
@@ -154,6 +188,7 @@ public sealed class ReplayRecord
         if (file.Messages.Count > file.Length * players)
             throw new ReplayException($"ReplayRecord.FromJson: {file.Messages.Count} messages for {file.Length} ticks of {players} players");
 
+        var checksums = ReadChecksums(file.Checksums, file.Length, config.ReplayChecksumInterval);
         var messages = new Dictionary<long, MessageFile>();
         foreach (var m in file.Messages)
         {
@@ -183,7 +218,29 @@ public sealed class ReplayRecord
             inputs.Record(tick);
         }
 
-        return new ReplayRecord(config, runtimeConfig, inputs, file.Length);
+        return new ReplayRecord(config, runtimeConfig, inputs, file.Length, checksums);
+    }
+
+    /// <summary>The record's checksums: one per checksum tick and one for the last tick at most, each inside the record, ascending.</summary>
+    private static ReplayChecksum[] ReadChecksums(List<ChecksumFile?>? list, int length, int interval)
+    {
+        if (list == null)
+            throw new ReplayException("ReplayRecord.FromJson: the record's checksum list is missing");
+        var most = (length / interval) + 1;
+        if (list.Count > most)
+            throw new ReplayException($"ReplayRecord.FromJson: {list.Count} checksums for {length} ticks at one per {interval} ticks; at most {most}");
+        var checksums = new ReplayChecksum[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i] ?? throw new ReplayException("ReplayRecord.FromJson: the checksum list holds an empty entry");
+            if (c.Tick < 1 || c.Tick > length)
+                throw new ReplayException($"ReplayRecord.FromJson: a checksum for tick {c.Tick} is outside the record's ticks 1..{length}");
+            if (i > 0 && c.Tick <= checksums[i - 1].Tick)
+                throw new ReplayException($"ReplayRecord.FromJson: the checksums are not in ascending tick order: tick {c.Tick} follows tick {checksums[i - 1].Tick}");
+            checksums[i] = new ReplayChecksum(c.Tick, c.Value);
+        }
+
+        return checksums;
     }
 
     private static void CheckRuntimeConfig(byte[] bytes, SimulationModel model, AssetDatabase? assets)
@@ -276,6 +333,15 @@ public sealed class ReplayRecord
         public string? Flags { get; set; }
 
         public List<MessageFile?>? Messages { get; set; } = new();
+
+        public List<ChecksumFile?>? Checksums { get; set; }
+    }
+
+    private sealed class ChecksumFile
+    {
+        public int Tick { get; set; }
+
+        public ulong Value { get; set; }
     }
 
     private sealed class SessionFile

@@ -6,6 +6,7 @@ using Quillon.Lockstep.Logging;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Physics;
 using Quillon.Lockstep.Random;
+using Quillon.Lockstep.Replays;
 using Quillon.Lockstep.Snapshots;
 using Quillon.Lockstep.Systems;
 
@@ -23,6 +24,7 @@ public abstract class SessionBase
     private readonly Queue<object>[] _outgoing;
     private readonly InputPoll _poll;
     private readonly int[] _localPlayers;
+    private readonly List<ReplayChecksum>? _recordedChecksums;
     private long _clock;
     private bool _startReported;
     private bool _startedFromSnapshot;
@@ -60,7 +62,11 @@ public abstract class SessionBase
         Verified = CreateFrame();
         // Recordings start at tick 1; a session started from a snapshot has nothing to replay from.
         if ((parameters.RecordingFlags & RecordingFlags.Input) != 0 && parameters.FrameData == null && parameters.StartFrame == null && parameters.InitialFrame == 0)
+        {
             RecordedInputs = new RecordedInputs(PlayerCount, InputSize);
+            _recordedChecksums = new List<ReplayChecksum>(256);
+        }
+
         if (parameters.InstantReplaySnapshotsPerSecond > 0 && parameters.InstantReplayLength > FP.Zero)
             InstantReplaySnapshots = new SnapshotRing(Model, Config.UpdateFPS, parameters.InstantReplaySnapshotsPerSecond, parameters.InstantReplayLength);
         ScratchInput = new TickInput(PlayerCount, InputSize);
@@ -115,6 +121,12 @@ public abstract class SessionBase
     internal virtual Frame Predicted => Verified;
 
     public RecordedInputs? RecordedInputs { get; }
+
+    /// <summary>
+    /// While inputs are recorded: the verified checksum of every <see cref="SessionConfig.ReplayChecksumInterval"/>-th
+    /// tick, ascending, so a replay of the recording can be checked as it plays.
+    /// </summary>
+    public IReadOnlyList<ReplayChecksum>? RecordedChecksums => _recordedChecksums;
 
     internal SnapshotRing? InstantReplaySnapshots { get; }
 
@@ -304,6 +316,8 @@ public abstract class SessionBase
     {
         TickSimulator.Simulate(Verified, input, verified: true, PlayerCount);
         RecordedInputs?.Record(input);
+        if (_recordedChecksums != null && Verified.Number % Config.ReplayChecksumInterval == 0)
+            _recordedChecksums.Add(new ReplayChecksum(Verified.Number, Verified.CalculateChecksum()));
         InstantReplaySnapshots?.Offer(Verified);
         OnVerified(Verified, input);
         HandOutEvents(Verified);

@@ -5,6 +5,9 @@ public sealed class SessionConfig
 {
     public const int MaxInputDelay = 30;
 
+    /// <summary>Ticks between two checksums a recording keeps when the exchange is switched off.</summary>
+    public const int DefaultReplayChecksumInterval = 60;
+
     /// <summary>Ticks per second.</summary>
     public int UpdateFPS { get; set; } = 60;
 
@@ -23,6 +26,9 @@ public sealed class SessionConfig
     /// is due and the match seldom rolls back for it. 0 (local and replay sessions) polls each tick's own.
     /// </summary>
     public int InputDelay { get; set; }
+
+    /// <summary>Ticks between two checksums a recording keeps for its replay: the exchange's interval, 60 when that is off.</summary>
+    public int ReplayChecksumInterval => ChecksumInterval > 0 ? ChecksumInterval : DefaultReplayChecksumInterval;
 
     public SessionConfig Clone() => (SessionConfig)MemberwiseClone();
 

@@ -2,6 +2,7 @@ using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Inputs;
 using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Replays;
 
 namespace Quillon.Lockstep.Sessions;
 
@@ -18,6 +19,12 @@ public sealed class SessionStartParameters
 
     /// <summary>Where a replay session reads its inputs.</summary>
     public IInputProvider? ReplayInputProvider { get; init; }
+
+    /// <summary>
+    /// The checksums a replay session checks its frames against, ascending by tick (a record's
+    /// <c>Checksums</c>, or a live session's <c>RecordedChecksums</c>); none checks nothing.
+    /// </summary>
+    public IReadOnlyList<ReplayChecksum>? ReplayChecksums { get; init; }
 
     public DeterministicGameMode GameMode { get; init; } = DeterministicGameMode.Local;
 

@@ -22,7 +22,7 @@ public sealed class BotMatch
 
     private static readonly SimulationModel Model = MatchSimulation.CreateModel();
 
-    private BotMatch(AssetDatabase assets, RuntimeConfig config, int idleHumans, int syncTestTicks)
+    private BotMatch(AssetDatabase assets, RuntimeConfig config, int idleHumans, int syncTestTicks, RecordingFlags recording)
     {
         Config = config;
         var parameters = new SessionStartParameters
@@ -32,7 +32,7 @@ public sealed class BotMatch
             Assets = assets,
             PlayerCount = Input.MAX_COUNT,
             LocalPlayers = Enumerable.Range(0, idleHumans).ToArray(),
-            RecordingFlags = RecordingFlags.None,
+            RecordingFlags = recording,
             SyncTestTicks = syncTestTicks,
         };
         Session = syncTestTicks > 0 ? new SyncTestSession(parameters) : new LocalSession(parameters);
@@ -74,7 +74,8 @@ public sealed class BotMatch
     }
 
     /// <param name="practiceBots">Seats practice bots (the simpler brain of the practice mode) instead of normal ones.</param>
-    public static BotMatch Start(AssetDatabase assets, bool basketball, int seed, int idleHumans = DefaultIdleHumans, int syncTestTicks = 0, bool practiceBots = false)
+    /// <param name="recording">What the session keeps as it plays; <see cref="RecordingFlags.Input"/> makes a replay of the match.</param>
+    public static BotMatch Start(AssetDatabase assets, bool basketball, int seed, int idleHumans = DefaultIdleHumans, int syncTestTicks = 0, bool practiceBots = false, RecordingFlags recording = RecordingFlags.None)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(idleHumans);
         if (idleHumans == 0 || idleHumans > 2)
@@ -83,7 +84,7 @@ public sealed class BotMatch
             throw new ArgumentOutOfRangeException(nameof(idleHumans), idleHumans, "BotMatch.Start: a bot match seats one or two idle humans");
         }
 
-        return new BotMatch(assets, Configure(assets, basketball, seed, practiceBots), idleHumans, syncTestTicks);
+        return new BotMatch(assets, Configure(assets, basketball, seed, practiceBots), idleHumans, syncTestTicks, recording);
     }
 
     /// <summary>The start parameters of a bot match of the edition on the authored data.</summary>

@@ -8,7 +8,7 @@ public partial class LoadApp
 {
     public const string VERSION_NAME = "v1.46.110";
     public const int BUILD_VERSION = 146011001;
-    public const int MULTIPLAYER_VERSION = 146011001;
+    public const int MULTIPLAYER_VERSION = 146011002;
     public const bool IS_BETA = false;
     public const int FPS_LOADAPP = 10;
     public const int FPS_AD = 10;
