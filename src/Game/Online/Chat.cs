@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using Quillon.Engine.Routines;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;

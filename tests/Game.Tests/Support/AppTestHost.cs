@@ -43,6 +43,8 @@ public sealed class AppTestHost
         PlayFabManager.instance = null;
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromJson(GameHost.ReadData(RemoteConfigSoccer.DataFile));
         Darevev.Services.ResetForNewRun();
+        Quillon.Game.Online.Friends.OnlineFriends.ResetForNewRun();
+        Quillon.Game.Online.Parties.ChatControl.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
