@@ -172,6 +172,7 @@ public sealed class DesktopRunner
         engine.Log.Info("DesktopRunner: text font " + renderer.Font.Source);
         engine.Widgets.FontMetrics = new RaylibFontMetrics(renderer.Font);
         engine.Renderer = renderer;
+        engine.Clipboard = new RaylibClipboard();
         var input = new RaylibInput();
         var targetFrameRate = -1;
         var pacer = new FramePacer();

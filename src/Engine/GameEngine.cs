@@ -82,6 +82,9 @@ public sealed class GameEngine
 
     public IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
 
+    /// <summary>The clipboard; one inside the process until the window plugs the system's in.</summary>
+    public IClipboard Clipboard { get; set; } = new RecordingClipboard();
+
     public IFrameRenderer? Renderer { get; set; }
 
     /// <summary>The process arguments the game was started with.</summary>

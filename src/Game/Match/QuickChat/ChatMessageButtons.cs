@@ -1,5 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Startup;
+using Quillon.Game.Online.QuickChat;
 
 namespace Quillon.Game.Match.QuickChat;
 
@@ -14,6 +15,20 @@ public partial class ChatMessageButtons : Component
 
     /// <summary>The highest code a player picks from the phrase list.</summary>
     public const int LAST_SELECTABLE = 91;
+
+    /// <summary>Makes one phrase button under the panel.</summary>
+    public Func<SceneObject, ChatMessageButton>? buttonTemplate;
+
+    /// <summary>Where the buttons go; the panel's own object when not set.</summary>
+    public SceneObject? content;
+
+    public List<ChatMessageButton> buttons = [];
+
+    /// <summary>The configuration screen's preview: a pressed phrase only shows in the bubble preview.</summary>
+    public bool isMock;
+
+    public ChatOptions? chatOptions;
+    public ChatConfigDetails configDetails = ChatConfigDetails.Default();
 
     public static readonly string[] CHAT_MESSAGES =
     [
@@ -49,4 +64,61 @@ public partial class ChatMessageButtons : Component
     /// <summary>The translated phrase of a code; a code outside the table reads as the empty phrase.</summary>
     public static string GetLocalizedChatMessage(int code) =>
         GetLocalizedChatMessage((uint)code < (uint)CHAT_MESSAGES.Length ? CHAT_MESSAGES[code] : string.Empty);
+
+    /// <summary>Sets every button up again with the code at its place in the set.</summary>
+    public void RefreshButtons(ChatConfigDetails set)
+    {
+        configDetails = set;
+        for (var i = 0; i < buttons.Count && i < set.messages.Count; i++)
+        {
+            buttons[i].InitializeTeamEmoteMessage(this, set.messages[i], set);
+        }
+    }
+
+    /// <summary>Builds the team phrases of the set from nothing.</summary>
+    public void ResetMessages(ChatConfigDetails set)
+    {
+        foreach (var button in buttons)
+        {
+            SceneObject.Destroy(button.SceneObject);
+        }
+
+        buttons.Clear();
+        configDetails = set;
+        foreach (var code in set.messages)
+        {
+            MakeButton(code, set);
+        }
+    }
+
+    /// <summary>Adds the button for the set's next phrase.</summary>
+    public void AddMessage(ChatConfigDetails set)
+    {
+        configDetails = set;
+        if (buttons.Count < set.messages.Count)
+        {
+            MakeButton(set.messages[buttons.Count], set);
+        }
+    }
+
+    public void RemoveMessage(int position)
+    {
+        if ((uint)position < (uint)buttons.Count)
+        {
+            SceneObject.Destroy(buttons[position].SceneObject);
+            buttons.RemoveAt(position);
+        }
+    }
+
+    private void MakeButton(int code, ChatConfigDetails set)
+    {
+        if (buttonTemplate is null)
+        {
+            return;
+        }
+
+        var button = buttonTemplate(content ?? SceneObject);
+        button.InitializeTeamEmoteMessage(this, code, set);
+        buttons.Add(button);
+    }
 }
