@@ -13,9 +13,10 @@ namespace Quillon.Desktop;
 
 /// <summary>
 /// Runs the engine loop: in a window at the target frame rate, or headless with the same loop and
-/// no drawing. Losing focus pauses the game. Closing the window, the game's own quit and a quit signal
-/// all end the same way: the engine quits (the record is saved, storage flushed), then the services close
-/// and the data folder is let go.
+/// no drawing. Losing focus pauses the game. Closing the window quits the way the menus' quit does (the
+/// transit scene saves the record with an immediate upload and ends the run a moment later); that, the game's
+/// own quit and a quit signal all end the same way: the engine quits (the record is saved, storage flushed),
+/// then the services close and the data folder is let go.
 /// </summary>
 public sealed class DesktopRunner
 {
@@ -185,10 +186,17 @@ public sealed class DesktopRunner
         var drewSomething = false;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
+        var closing = false;
         try
         {
-            while (!Raylib.WindowShouldClose() && !engine.QuitRequested && !QuitSignalled && (limit is not { } count || frames < count))
+            while (!engine.QuitRequested && !QuitSignalled && (limit is not { } count || frames < count))
             {
+                if (!closing && Raylib.WindowShouldClose())
+                {
+                    closing = true;
+                    SceneLoader.QuitApp();
+                }
+
                 if (engine.Time.TargetFrameRate != targetFrameRate)
                 {
                     targetFrameRate = engine.Time.TargetFrameRate;

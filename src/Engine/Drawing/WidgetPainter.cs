@@ -17,7 +17,8 @@ public sealed class WidgetPainter
     /// <summary>Layers of a soft shadow: enough that the steps do not show at 1080 lines.</summary>
     public const int ShadowLayers = 8;
 
-    private const int CornerSegments = 8;
+    private const int MinCornerSegments = 6;
+    private const int MaxCornerSegments = 48;
 
     private readonly List<DrawItem> _items = new();
     private readonly List<Texture2D> _textures = new();
@@ -165,6 +166,12 @@ public sealed class WidgetPainter
         {
             var inset = Math.Max(1f, 3f * unit);
             var band = new Rectangle(area.X + inset, area.Y + inset, area.Width - inset * 2f, area.Height * 0.48f - inset);
+            if (radius >= Math.Min(area.Width, area.Height) * 0.5f - 1f)
+            {
+                // On a disc or a pill the band is a smaller pill near the top, so it stays inside the round edge.
+                band = new Rectangle(area.X + area.Width * 0.2f, area.Y + area.Height * 0.07f, area.Width * 0.6f, area.Height * 0.36f);
+            }
+
             var sheen = Geometry.Color.White.WithAlpha(Math.Clamp(image.Sheen, 0f, 1f) * alpha * Math.Min(1f, fill.A + 0.2f));
             RoundedRectangle(band, Math.Max(0f, radius - inset), RaylibRenderer.ToRaylib(sheen));
         }
@@ -177,7 +184,7 @@ public sealed class WidgetPainter
             if (inner.Width > 0f && inner.Height > 0f)
             {
                 var innerRadius = Math.Max(0f, radius - thick);
-                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), CornerSegments, thick, outline);
+                Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, innerRadius), Segments(innerRadius), thick, outline);
             }
         }
     }
@@ -195,8 +202,11 @@ public sealed class WidgetPainter
             return;
         }
 
-        Raylib.DrawRectangleRounded(area, Roundness(area, radius), CornerSegments, colour);
+        Raylib.DrawRectangleRounded(area, Roundness(area, radius), Segments(radius), colour);
     }
+
+    // Enough segments that a large corner (a disc) stays round, few for the small ones.
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 5f), MinCornerSegments, MaxCornerSegments);
 
     // Raylib takes corners as a share of the shorter side: 1 is a full half-circle.
     private static float Roundness(Rectangle area, float radius) =>

@@ -22,7 +22,10 @@ public sealed class LayoutDocument
         "value", "layout", "preferred", "ignoreLayout", "transition", "children",
     ];
 
-    private static readonly string[] LayoutKeys = ["direction", "spacing", "padding", "fit", "stretch", "cross"];
+    /// <summary>Room left and right of a button's caption.</summary>
+    public const float CaptionInset = 16f;
+
+    private static readonly string[] LayoutKeys = ["direction", "spacing", "padding", "fit", "stretch", "cross", "main"];
 
     private static readonly Dictionary<LayoutKind, string?> DefaultStyles = new()
     {
@@ -281,7 +284,9 @@ public sealed class LayoutDocument
         bool stretch = !value.TryGetProperty("stretch", out var st) || reader.Bool(st, inner, "stretch");
         float cross = value.TryGetProperty("cross", out var c) ? reader.Number(c, inner, "cross") : 0f;
         if (cross < 0f || cross > 1f) throw reader.Error(inner, "cross", c, "must be from 0 (start) to 1 (end)");
-        return new LayoutSettings(direction, spacing, padding[0], padding[1], padding[2], padding[3], fit, stretch, cross);
+        float main = value.TryGetProperty("main", out var m) ? reader.Number(m, inner, "main") : 0f;
+        if (main < 0f || main > 1f) throw reader.Error(inner, "main", m, "must be from 0 (start) to 1 (end)");
+        return new LayoutSettings(direction, spacing, padding[0], padding[1], padding[2], padding[3], fit, stretch, cross, main);
     }
 
     private SceneObject BuildNode(LayoutNode node, SceneObject? parent, GameEngine engine)
@@ -312,7 +317,7 @@ public sealed class LayoutDocument
                 var image = Panel(obj, node, engine);
                 var button = obj.AddComponent<Button>();
                 button.Interactable = node.Interactable;
-                Theme.Apply(button, image, Caption(obj, node), node.Style ?? Theme.Style("button.primary"));
+                Theme.Apply(button, image, Caption(obj, node), node.Style ?? Theme.Style("button.primary"), styleCaption: false);
                 break;
             }
             case LayoutKind.Toggle:
@@ -365,7 +370,7 @@ public sealed class LayoutDocument
         if (node.Font is { } font)
         {
             label.FontSize = font;
-            label.MinFontSize = Math.Min(font, label.MinFontSize);
+            label.MinFontSize = style?.MinFont ?? Theme.DefaultMinFont(font);
         }
         if (node.Align is { } align) label.Alignment = align;
         if (node.Colour is { } colour) label.Color = colour;
@@ -386,7 +391,7 @@ public sealed class LayoutDocument
     {
         if (node.Text is null && node.Term is null) return null;
         var captionObject = SceneObject.CreateWidget("Label", obj);
-        captionObject.RectTransform!.Stretch(24f, 0f, 24f, 0f);
+        captionObject.RectTransform!.Stretch(CaptionInset, 0f, CaptionInset, 0f);
         var captionStyle = node.Style?.Caption is { } name ? Theme.Style(name) : null;
         return Text(captionObject, node with { Raycast = false }, captionStyle);
     }
@@ -409,7 +414,7 @@ public sealed class LayoutDocument
         // The row itself is the pointer area; its box carries the state colours.
         var row = obj.AddComponent<Image>();
         row.Color = Color.Clear;
-        Theme.Apply(toggle, boxImage, Caption(obj, node), style);
+        Theme.Apply(toggle, boxImage, Caption(obj, node), style, styleCaption: false);
         if (toggle.Caption is { } caption)
         {
             caption.RectTransform.Stretch(24f, 0f, side + 40f, 0f);

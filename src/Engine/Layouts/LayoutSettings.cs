@@ -4,7 +4,7 @@ namespace Quillon.Engine.Layouts;
 
 /// <summary>How a node places its children one after another (a <see cref="LayoutGroup"/>).</summary>
 public sealed record LayoutSettings(LayoutDirection Direction, float Spacing, float PaddingLeft, float PaddingTop, float PaddingRight,
-    float PaddingBottom, bool Fit, bool Stretch, float Cross)
+    float PaddingBottom, bool Fit, bool Stretch, float Cross, float Main = 0f)
 {
     public void ApplyTo(LayoutGroup group)
     {
@@ -17,5 +17,6 @@ public sealed record LayoutSettings(LayoutDirection Direction, float Spacing, fl
         group.FitContent = Fit;
         group.StretchAcross = Stretch;
         group.CrossAlignment = Cross;
+        group.MainAlignment = Main;
     }
 }

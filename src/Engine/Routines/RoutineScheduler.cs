@@ -177,6 +177,8 @@ public sealed class RoutineScheduler
                 Fail(r, e);
                 return;
             }
+            // The step itself may have ended the routine, by switching off or destroying its object.
+            if (r.IsFinished) return;
             if (!moved)
             {
                 r.Stack.Pop();

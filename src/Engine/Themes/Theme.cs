@@ -148,18 +148,24 @@ public sealed class Theme
         label.ShadowColor = ShadowColor;
         label.ShadowOffset = new Vector2(0f, -Math.Max(1f, label.FontSize * 0.06f));
         label.AutoShrink = true;
-        label.MinFontSize = style.MinFont ?? Math.Min(label.FontSize, Math.Max(14f, label.FontSize * 0.55f));
+        label.MinFontSize = style.MinFont ?? DefaultMinFont(label.FontSize);
     }
 
-    /// <summary>Styles a button, toggle or field: its panel, the state colours, and its caption when it has one.</summary>
-    public void Apply(Selectable selectable, Image panel, Label? caption, ThemeStyle style)
+    /// <summary>How small a styled text may shrink when its style sets no least size: a little over half, never below 14.</summary>
+    public static float DefaultMinFont(float font) => Math.Min(font, Math.Max(14f, font * 0.55f));
+
+    /// <summary>
+    /// Styles a button, toggle or field: its panel, the state colours, and its caption when it has one (given the
+    /// style's caption look unless <paramref name="styleCaption"/> is false, for a caption already styled).
+    /// </summary>
+    public void Apply(Selectable selectable, Image panel, Label? caption, ThemeStyle style, bool styleCaption = true)
     {
         Apply(panel, style);
         selectable.TargetGraphic = panel;
         selectable.Colors = style.States;
         if (caption is not null)
         {
-            if (style.Caption is { } captionStyle) Apply(caption, Style(captionStyle));
+            if (styleCaption && style.Caption is { } captionStyle) Apply(caption, Style(captionStyle));
             selectable.Caption = caption;
             selectable.CaptionColors = style.CaptionStates;
         }

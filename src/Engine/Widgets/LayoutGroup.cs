@@ -28,6 +28,9 @@ public sealed class LayoutGroup : Component
     /// <summary>Where children sit across the direction when not stretched: 0 start, 0.5 centre, 1 end.</summary>
     public float CrossAlignment { get; set; }
 
+    /// <summary>Where the run of children sits along the direction when it is shorter than the group: 0 start, 0.5 centre, 1 end.</summary>
+    public float MainAlignment { get; set; }
+
     protected override void OnEnable() => Engine.Widgets.AddLayout(this);
 
     protected override void OnDisable() => Engine.Widgets.RemoveLayout(this);
@@ -63,7 +66,8 @@ public sealed class LayoutGroup : Component
 
         var own = rt.Size;
         float crossSpace = vertical ? own.X - PaddingLeft - PaddingRight : own.Y - PaddingTop - PaddingBottom;
-        float cursor = vertical ? PaddingTop : PaddingLeft;
+        float spare = MathF.Max(0f, (vertical ? own.Y : own.X) - along);
+        float cursor = (vertical ? PaddingTop : PaddingLeft) + spare * MainAlignment;
         foreach (var (crt, size) in children)
         {
             // Children hang from the group's top-left corner, y going down the page.

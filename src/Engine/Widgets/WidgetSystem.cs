@@ -151,11 +151,15 @@ public sealed class WidgetSystem
         for (int i = 0; i < children.Count; i++) Collect(children[i].Owner, clip, alpha, shift, list);
     }
 
-    /// <summary>Whether a draw item can be seen: inside its clip with some size, and not fully transparent.</summary>
+    /// <summary>
+    /// Whether a draw item can be seen: inside its clip with some size, and not fully transparent (an image with a
+    /// clear fill still shows its outline or its shadow).
+    /// </summary>
     public static bool IsShown(DrawItem item)
     {
         var visible = item.Rect.Intersect(item.Clip);
-        return visible.Width > 0 && visible.Height > 0 && item.Graphic.Color.A * item.Alpha > 0;
+        if (visible.Width <= 0 || visible.Height <= 0 || item.Alpha <= 0) return false;
+        return item.Graphic.Color.A > 0 || item.Graphic is Image { HasShadow: true } or Image { OutlineWidth: > 0f, OutlineColor.A: > 0f };
     }
 
     public List<Label> LabelsShown() => CollectDrawList().Where(IsShown).Select(d => d.Graphic).OfType<Label>().ToList();

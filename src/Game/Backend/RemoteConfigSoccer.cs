@@ -18,6 +18,9 @@ public class RemoteConfigSoccer : Component
 {
     public const string DataFile = "remote-config.json";
 
+    /// <summary>The edition's own operator values, read after <see cref="DataFile"/> and winning over it when present.</summary>
+    public static string EditionFile(bool basketball) => basketball ? "remote-config.basketball.json" : "remote-config.soccer.json";
+
     public const string cus_item_sale_logo = "cus_item_sale_logo";
     public const string gadsme_audio_ads_min_wins = "gadsme_audio_ads_min_wins";
     public const string rew_ad_tokens = "rew_ad_tokens";
@@ -71,11 +74,28 @@ public class RemoteConfigSoccer : Component
         set => _instance = value;
     }
 
-    public static RemoteConfigSoccer FromJson(string json)
+    public static RemoteConfigSoccer FromJson(string json, string? editionJson = null)
     {
         var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(json)
             ?? throw new InvalidDataException("RemoteConfigSoccer.FromJson: the text holds no object of keys to values");
+        if (editionJson is not null)
+        {
+            var edition = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(editionJson)
+                ?? throw new InvalidDataException("RemoteConfigSoccer.FromJson: the edition's text holds no object of keys to values");
+            foreach (var (key, value) in edition)
+            {
+                values[key] = value;
+            }
+        }
+
         return new RemoteConfigSoccer(values);
+    }
+
+    /// <summary>A fixed reader of the authored operator values of this edition, as the in-process service publishes them.</summary>
+    public static RemoteConfigSoccer FromAuthoredData()
+    {
+        string edition = Path.Combine(GameHost.DataRoot(), EditionFile(LoadApp.IS_BBALL));
+        return FromJson(GameHost.ReadData(DataFile), File.Exists(edition) ? File.ReadAllText(edition) : null);
     }
 
     /// <summary>The numeric reading of a key; 0 for a key nobody publishes.</summary>

@@ -5,10 +5,28 @@ using Quillon.Game.Backend;
 
 namespace Quillon.Game.Online;
 
-/// <summary>Rejoining an interrupted ranked match; here only the quit-while-losing mark.</summary>
+/// <summary>Rejoining an interrupted ranked match, and the quit-while-losing mark.</summary>
 public static class TrophyMatchHandler
 {
     public const string QUIT_WHEN_LOSING_GAME = "QUIT_WHEN_LOSING_GAME";
+    public const string FORCE_RECONNECT = "FORCE_RECONNECT";
+
+    /// <summary>Whether the rejoin check has run in this run.</summary>
+    public static bool HasRun { get; private set; }
+
+    /// <summary>Once per run, while a rejoin is ordered: rejoining needs online rooms, which this build does not have yet.</summary>
+    public static void Initialize()
+    {
+        if (HasRun || GameHost.Storage.GetInt(FORCE_RECONNECT) == 0)
+        {
+            return;
+        }
+
+        HasRun = true;
+        GameLog.Info("TrophyMatchHandler.Initialize(): rejoining an interrupted match is not available yet");
+    }
+
+    public static void ResetForNewRun() => HasRun = false;
 
     public static bool QuitWhenLosingGame() => GameHost.Storage.GetInt(QUIT_WHEN_LOSING_GAME) == 1;
 

@@ -1,9 +1,17 @@
 namespace Quillon.Game.Progression;
 
-/// <summary>The advert mediator. Adverts come with the economy's work; until then no interstitial is ever asked for.</summary>
-public static class AdMediation
+/// <summary>The advert mediator. Adverts are not part of this build, so setting them up does nothing.</summary>
+public class AdMediation
 {
-    /// <summary>Asks for an interstitial when the advert policy allows one; none does yet.</summary>
+    private static AdMediation? _instance;
+
+    public static AdMediation Instance => _instance ??= new AdMediation();
+
+    public void SetupAds()
+    {
+    }
+
+    /// <summary>Asks for an interstitial when the advert policy allows one; with no adverts, never.</summary>
     public static void ReqInt()
     {
     }

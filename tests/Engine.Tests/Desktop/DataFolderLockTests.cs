@@ -15,7 +15,7 @@ public sealed class DataFolderLockTests : IDisposable
     public void ASecondCopyOnTheSameFolderIsRefusedAndTheFirstGoesOnUnharmed()
     {
         using var first = RunningProgram.Start(null, "--headless", "--data-dir", _folder.Path);
-        first.WaitForLog("LoadApp: loginStatus Success");
+        first.WaitForLog("LoadApp.Start()");
 
         var second = RunningProgram.Run("--headless", "--frames", "3", "--data-dir", _folder.Path);
 

@@ -11,7 +11,7 @@ public sealed class SideBySideTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public async Task ThreeCopiesOnThreeFreshFoldersStartedTogetherAllLogIn()
+    public async Task ThreeCopiesOnThreeFreshFoldersStartedTogetherAllReachTheStartUp()
     {
         var folders = Enumerable.Range(0, 3).Select(i => Path.Combine(_folder.Path, "copy-" + i)).ToList();
 
@@ -20,7 +20,7 @@ public sealed class SideBySideTests : IDisposable
         Assert.All(results, result =>
         {
             Assert.True(result.Code == Program.ExitOk, result.ToString());
-            Assert.Contains("LoadApp: loginStatus Success", result.Error);
+            Assert.Contains("LoadApp.Start()", result.Error);
         });
         Assert.Equal(3, folders.Select(folder => File.ReadAllText(Path.Combine(folder, DeviceIdFile.FileName))).Distinct().Count());
     }

@@ -20,9 +20,9 @@ public sealed class StartupScreenshotTests : IDisposable
         Assert.True(result.Code == Program.ExitOk, result.ToString());
         var image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
-        // The title is yellow across the middle of the screen, the login status white below it.
-        Assert.InRange(image.CountPixels(0, 200, image.Width, 360, p => p.R > 200 && p.G > 190 && p.B < 90), 1500, 60000);
-        Assert.InRange(image.CountPixels(0, 360, image.Width, 440, p => p.R > 200 && p.G > 200 && p.B > 200), 300, 60000);
+        // The first screen is the transit's: the gold title across the middle with the orange ball above it.
+        Assert.InRange(image.CountPixels(0, 280, image.Width, 440, p => p.R > 200 && p.G > 150 && p.B < 90), 1500, 60000);
+        Assert.InRange(image.CountPixels(0, 150, image.Width, 300, p => p.R > 200 && p.G is > 100 and < 170 && p.B < 80), 500, 60000);
         Assert.DoesNotContain("ALSA lib", result.Error);
         Assert.DoesNotContain("WARNING: AUDIO", result.Output + result.Error);
         Assert.True(result.Error.Split('\n').Count(line => line.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, result.Error);

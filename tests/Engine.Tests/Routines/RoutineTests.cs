@@ -64,6 +64,30 @@ public class RoutineTests
         Assert.False(routine.Completed);
     }
 
+    private static IEnumerator WaitThenSwitchOff(SceneObject target, bool destroy, bool last)
+    {
+        yield return new WaitSeconds(0.1f);
+        if (destroy) SceneObject.Destroy(target);
+        else target.SetActive(false);
+        if (!last) yield return null;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void ARoutineThatSwitchesOffItsOwnObjectEndsWithoutBreakingTheFrame(bool destroy, bool last)
+    {
+        var (driver, host) = Make();
+        var routine = host.StartRoutine(WaitThenSwitchOff(host.SceneObject, destroy, last));
+
+        driver.StepFrames(10);
+
+        Assert.True(routine.IsFinished);
+        Assert.False(routine.Completed);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -139,6 +139,25 @@ public sealed class WidgetLookTests
         Assert.Equal(20f, label.FittedFontSize, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]
+    [InlineData(0f, 4f, 1f, true)]
+    [InlineData(0f, 4f, 0f, false)]
+    [InlineData(0.5f, 0f, 0f, true)]
+    public void A_clear_image_is_drawn_only_for_its_outline_or_shadow(float shadowAlpha, float outline, float outlineAlpha, bool shown)
+    {
+        var driver = new EngineDriver();
+        var canvas = new SceneObject("Canvas", driver.Engine, widget: true);
+        canvas.AddComponent<Canvas>();
+        var ring = SceneObject.CreateWidget("Ring", canvas).AddComponent<Image>();
+        ring.Color = Color.Clear;
+        ring.ShadowColor = Color.Black.WithAlpha(shadowAlpha);
+        ring.OutlineWidth = outline;
+        ring.OutlineColor = Color.White.WithAlpha(outlineAlpha);
+
+        Assert.Equal(shown, driver.IsShown("Canvas/Ring"));
+    }
+
     [Fact]
     public void A_screen_comes_in_within_the_transition_time_and_can_be_clicked_while_it_does()
     {

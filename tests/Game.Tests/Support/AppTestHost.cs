@@ -7,10 +7,14 @@ using Quillon.Engine.Randomness;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
+using Quillon.Game.Online;
 using Quillon.Game.Backend;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
+using Quillon.Game.Online.Friends;
+using Quillon.Game.Online.Parties;
 
 namespace Quillon.Game.Tests.Support;
 
@@ -29,7 +33,13 @@ public sealed class AppTestHost
         Engine.SetService(new EngineRandom(20240506));
         Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri), message => Engine.Log.Warning(message)));
         Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
-        GameHost.Clock = WallClock;
+        ResetRun(basketball, WallClock);
+    }
+
+    /// <summary>Forgets every static record, switch and navigation of the shell, as a new run of the program starts with.</summary>
+    public static void ResetRun(bool basketball, TimeProvider wallClock)
+    {
+        GameHost.Clock = wallClock;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
 
         PlayerJSON.ResetForNewRun();
@@ -41,19 +51,26 @@ public sealed class AppTestHost
         GameWatchReplaySetup.Clear();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
-        RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromJson(GameHost.ReadData(RemoteConfigSoccer.DataFile));
+        RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
         Darevev.Services.ResetForNewRun();
-        Quillon.Game.Online.Friends.OnlineFriends.ResetForNewRun();
-        Quillon.Game.Online.Parties.ChatControl.ResetForNewRun();
+        OnlineFriends.ResetForNewRun();
+        ChatControl.ResetForNewRun();
+        PartyMenus.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
         TimeUntilLeaderboardReset.NextReset = null;
-        MainUiManager.Instance = null;
-        MainUiManager.currentScreen = MainUiScreen.Home;
-        MainUiManager.prevScreen = MainUiScreen.NotSet;
+        MainUiManager.ResetForNewRun();
+        MainUiIcons.instance = null;
         ProcessDeepLinkMngr.ResetForNewRun();
+        SceneLoader.ResetForNewRun();
+        HomeScreen.ResetForNewRun();
         HintDisplayer.ResetShared();
+        TrophyMatchHandler.ResetForNewRun();
+        SentInvitations.Clear();
+        PlayAgain.UnInitialize(false);
+        FriendDisplay.ShowClub = false;
+        SceneChanger.prevScene = string.Empty;
         Fps.lastFpsTotAverage = 0f;
         Fps.CurrentFps = 0;
         Fps.TotSecondsPlayed = 0f;

@@ -43,6 +43,27 @@ public sealed class FileRemoteConfigurationTests : IDisposable
         Assert.False(Activate(config));
     }
 
+    [Theory]
+    [InlineData(true, 1, "7")]
+    [InlineData(false, 0, "7")]
+    public void A_titles_own_file_wins_over_the_shared_values_and_is_no_error_when_missing(bool present, double tutorialDisabled, string shared)
+    {
+        File.WriteAllText(ConfigPath, "{ \"startup_tutorial_disabled\": 0, \"ftue_timeout\": 7 }");
+        string own = _folder.File("remote-config.basketball.json");
+        if (present)
+        {
+            File.WriteAllText(own, "{ \"startup_tutorial_disabled\": 1 }");
+        }
+
+        var config = new FileRemoteConfiguration(ConfigPath, _queue, _clock, _log, own);
+        FetchAndWait(config);
+        Activate(config);
+
+        Assert.Equal(tutorialDisabled, config.GetValue("startup_tutorial_disabled").NumberValue);
+        Assert.Equal(shared, config.GetValue("ftue_timeout").StringValue);
+        Assert.Equal(RemoteFetchStatus.Success, config.LastFetchInfo.Status);
+    }
+
     [Fact]
     public void The_fetch_completes_off_the_main_thread_and_the_activation_answers_on_the_pumping_thread()
     {

@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Core;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Platform;
 using Quillon.Engine.Randomness;
 
@@ -51,6 +52,28 @@ public static class GameHost
         }
 
         return opener.Open(address);
+    }
+
+    private static LayoutLibrary? _sharedLayouts;
+
+    /// <summary>
+    /// The theme and layouts of the authored "ui" folder. Each file is read and checked once per process and shared
+    /// by every engine, as the files do not change while the game runs.
+    /// </summary>
+    public static LayoutLibrary Layouts
+    {
+        get
+        {
+            var layouts = Engine.GetService<LayoutLibrary>();
+            if (layouts is null)
+            {
+                string folder = Path.Combine(DataRoot(), "ui");
+                layouts = _sharedLayouts is { } shared && shared.Folder == folder ? shared : _sharedLayouts = new LayoutLibrary(folder);
+                Engine.SetService(layouts);
+            }
+
+            return layouts;
+        }
     }
 
     /// <summary>Where the authored data lives; found next to or above the program unless set.</summary>

@@ -1,6 +1,9 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
+using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -9,7 +12,8 @@ namespace Quillon.Game.App.Startup;
 
 /// <summary>
 /// Where a run of the game begins, in the window, headless and in tests: the edition is chosen from the command line,
-/// the in-process services open on the player's data folder and the authored data, and the start-up scenes are registered.
+/// the in-process services open on the player's data folder and the authored data, and the game's scenes
+/// ("SceneLoader", "LoadApp", "SetUsername", "MainUI", "Login") and templates are registered.
 /// The platform services must be in the engine first; the run then loads <see cref="StartScene"/>.
 /// </summary>
 public static class GameStartup
@@ -25,6 +29,7 @@ public static class GameStartup
 
         LoadApp.ChooseEdition(engine.Arguments);
         SceneLoader.ResetForNewRun();
+        HomeScreen.ResetForNewRun();
         BackendServices services;
         try
         {
@@ -39,8 +44,12 @@ public static class GameStartup
         OrderlyQuit.AddTo(engine);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
+        SetUsernameScreen.Register(engine);
+        MainUiScene.Register(engine);
+        LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
+        MenuTemplates.Register(engine);
         return services;
     }
 }

@@ -32,6 +32,16 @@ public class ProcessDeepLinkMngr : Component
 
     public string? DeeplinkURL { get; set; }
 
+    /// <summary>Counts the links that arrived in this run, so a link is acted on once even when the same address comes again later.</summary>
+    public int LinkNumber { get; private set; }
+
+    /// <summary>Adds the run's manager to a scene being built; a second one gives way to the first.</summary>
+    public static void AddTo(Quillon.Engine.Scenes.Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        new SceneObject(nameof(ProcessDeepLinkMngr), scene.Engine).AddComponent<ProcessDeepLinkMngr>();
+    }
+
     /// <summary>Forgets the manager of this run (a new run, or a test).</summary>
     public static void ResetForNewRun() => Instance = null;
 
@@ -79,6 +89,7 @@ public class ProcessDeepLinkMngr : Component
     {
         GameLog.Info("ProcessDeepLinkMngr.onDeepLinkActivated() url: " + url);
         DeeplinkURL = url;
+        LinkNumber++;
         switch (GameHost.ActiveSceneName)
         {
             case "MainUI":

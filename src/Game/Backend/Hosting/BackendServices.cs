@@ -112,7 +112,8 @@ public sealed class BackendServices : IDisposable
         {
             Queue = queue,
             Backend = new LocalBackendClient(world, queue, log),
-            RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, "remote-config.json"), queue, clock, log),
+            RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
+                Path.Combine(authoredDataRoot, RemoteConfigSoccer.EditionFile(Quillon.Game.App.Startup.LoadApp.IS_BBALL))),
             EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
             EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
             AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),

@@ -49,6 +49,9 @@ public partial class Team
         {
             var slot = FindEmptySlot();
             _invites.Add(userID!, slot, _playerInviteTimeout);
+
+            // Kept apart from the party's list: an automatic invitation back is honoured only from someone invited here.
+            Quillon.Game.Online.SentInvitations.Record(userID!, _playerInviteTimeout);
             TeamLog.Info(ELogGroup.Team, "Added Invite for player {0}, slot {1}", userID, slot);
             _chat!.SendMessage(TeamMessage.Invite.Get(userID, _teamID, _playerInviteTimeout, _maxPlayers, userName, automatic));
         }

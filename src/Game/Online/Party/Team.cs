@@ -194,7 +194,7 @@ public partial class Team : CoreBehaviour, IService
         JoinOrCreateTeam(teamID.HasValue() ? teamID : UserID, maxPlayers, isCustomGame);
 
     /// <summary>Joins a party; one that does not exist yet is made.</summary>
-    public void Join(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame);
+    public virtual void Join(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame);
 
     public void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame)
     {

@@ -6,8 +6,9 @@ using Quillon.Services.Time;
 namespace Quillon.Services.RemoteConfiguration.InProcess;
 
 /// <summary>
-/// Remote configuration published as a JSON file of keys to numbers or texts. A file that cannot be read fails
-/// the fetch with a logged error and leaves the values in force, so the game runs on its defaults.
+/// Remote configuration published as a JSON file of keys to numbers or texts, optionally with a second file whose
+/// values win (one title's own values over the shared ones); a missing second file is no error. A file that
+/// cannot be read fails the fetch with a logged error and leaves the values in force, so the game runs on its defaults.
 /// The cache lives in memory: every run starts from the defaults until its first activation.
 /// </summary>
 public sealed class FileRemoteConfiguration : IRemoteConfiguration
@@ -15,6 +16,7 @@ public sealed class FileRemoteConfiguration : IRemoteConfiguration
     private const string LogSource = "RemoteConfig";
 
     private readonly string _path;
+    private readonly string? _overridePath;
     private readonly CallbackQueue _queue;
     private readonly IServiceClock _clock;
     private readonly ILogSink _log;
@@ -25,9 +27,10 @@ public sealed class FileRemoteConfiguration : IRemoteConfiguration
     private RemoteFetchInfo _info = RemoteFetchInfo.Never;
     private DateTime? _throttleUntil;
 
-    public FileRemoteConfiguration(string path, CallbackQueue queue, IServiceClock? clock = null, ILogSink? log = null)
+    public FileRemoteConfiguration(string path, CallbackQueue queue, IServiceClock? clock = null, ILogSink? log = null, string? overridePath = null)
     {
         _path = path ?? throw new ArgumentNullException(nameof(path));
+        _overridePath = overridePath;
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
         _clock = clock ?? SystemServiceClock.Instance;
         _log = log ?? NullLogSink.Instance;
@@ -135,6 +138,12 @@ public sealed class FileRemoteConfiguration : IRemoteConfiguration
         }
 
         var read = Read(_path);
+        if (read.Error is null && _overridePath is not null && File.Exists(_overridePath))
+        {
+            var overrides = Read(_overridePath);
+            read = overrides.Error is not null ? overrides : (Merge(read.Values!, overrides.Values!), null);
+        }
+
         lock (_gate)
         {
             if (read.Error is not null)
@@ -179,6 +188,16 @@ public sealed class FileRemoteConfiguration : IRemoteConfiguration
         {
             return (null, ServiceError.Of(ServiceErrorCode.RemoteConfigurationUnreadable, $"Fetch: reading the remote configuration \"{path}\" failed: {exception.Message}"));
         }
+    }
+
+    private static Dictionary<string, RemoteValue> Merge(Dictionary<string, RemoteValue> values, Dictionary<string, RemoteValue> overrides)
+    {
+        foreach (var (key, value) in overrides)
+        {
+            values[key] = value;
+        }
+
+        return values;
     }
 
     private static RemoteValue FromText(string text) =>

@@ -32,64 +32,58 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_data_folder_passes_the_transit_logs_in_to_success_and_the_next_start_reaches_the_same_account()
+    public void A_fresh_data_folder_passes_the_transit_shows_the_terms_and_the_next_start_logs_in_to_the_same_account()
     {
         string account;
-        using (var start = new GameStart(_folder, memoryMegabytes: 1000))
+        using (var run = new GameRun(_folder, memoryMegabytes: 1000))
         {
-            start.Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
-            start.Frame();
-            Assert.Equal(SceneLoader.TransitScene, start.Host.Engine.Scenes.ActiveSceneName);
-            Assert.Equal(LoadApp.FPS_LOADAPP, start.Host.Engine.Time.TargetFrameRate);
+            run.Start();
+            Assert.Equal(SceneLoader.TransitScene, run.Scene);
+            Assert.Equal(LoadApp.FPS_LOADAPP, run.Driver.Engine.Time.TargetFrameRate);
 
-            // 1000 MB waits 3 s and the first transit 2 s more.
-            start.RunWhile(() => start.Host.Engine.Scenes.ActiveSceneName == SceneLoader.TransitScene, 10);
-            Assert.InRange(start.Seconds, 5.0, 5.0 + 3 * Step);
-            Assert.Equal(LoadApp.SceneName, start.Host.Engine.Scenes.ActiveSceneName);
+            // 1000 MB waits 3 s and the first transit 2 s more, at 10 frames per second.
+            double waited = run.RunUntilScene(LoadApp.SceneName);
+            Assert.InRange(waited, 5.0, 5.0 + 0.15);
             Assert.Equal(SceneLoader.defaultSceneName, SceneLoader.SceneName);
+            run.Driver.StepFrame();
+            Assert.True(run.Driver.IsShown("Canvas/Terms/Panel/Accept"), "a new install is asked to accept the terms");
+            Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
+            Assert.Equal(PlayFabManager.PlaceholderId, PlayFabManager.Instance!.PlayFabID);
 
-            start.RunWhile(() => PlayerJSON.Instance.loginStatus != PlayerJSON.LoginStatus.Success || PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 5);
+            run.Driver.Click("Canvas/Terms/Panel/Accept");
+            run.RunUntilScene(SetUsernameScreen.SceneName);
+            run.RunWhile(() => PlayerJSON.Instance.loginStatus != PlayerJSON.LoginStatus.Success || PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId);
             Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
             account = PlayFabManager.Instance!.PlayFabID;
             Assert.NotEqual(PlayFabManager.PlaceholderId, account);
             Assert.Equal(account, PlayerJSON.Instance.playFabResultId);
-            Assert.Equal(LoadApp.DefaultFrameRate, start.Host.Engine.Time.TargetFrameRate);
-
-            // The scene's label is the login status label, so no text is left waiting for the menus'.
-            Assert.Equal("Successfully logged in", start.StatusText);
-            Assert.Null(PlayFabManager.Instance.WaitingLoginText);
-            var messages = start.Host.Log.Messages.ToList();
-            int inProgress = messages.IndexOf("LoadApp: loginStatus InProgress");
-            int success = messages.IndexOf("LoadApp: loginStatus Success");
-            Assert.True(inProgress >= 0 && success > inProgress, "the log tells the login going from InProgress to Success");
-            Assert.Contains("PLAYFAB_CREATED_NEW_ACCOUNT", start.Host.EventNames);
+            Assert.Contains("PLAYFAB_CREATED_NEW_ACCOUNT", run.EventNames);
             Assert.True(AnalyticsManager.Instance.Initialized);
             Assert.True(File.Exists(Path.Combine(_folder, "backend", "backend.db")));
         }
 
-        using var again = new GameStart(_folder, memoryMegabytes: 4096);
-        again.Host.Engine.Scenes.LoadScene(GameStartup.StartScene);
-        again.RunWhile(() => again.Host.Engine.Scenes.ActiveSceneName != LoadApp.SceneName, 10);
-        Assert.InRange(again.Seconds, 2.0, 2.0 + 3 * Step);
-        again.RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 5);
+        using var again = new GameRun(_folder, memoryMegabytes: 4096);
+        again.Start();
+        Assert.InRange(again.RunUntilScene(LoadApp.SceneName), 2.0, 2.0 + 0.15);
+        again.RunUntilScene(SetUsernameScreen.SceneName);
+        again.RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId);
 
         Assert.Equal(PlayerJSON.LoginStatus.Success, PlayerJSON.Instance.loginStatus);
         Assert.Equal(account, PlayFabManager.Instance!.PlayFabID);
-        Assert.Contains("PLAYFAB_LOADED_ACCOUNT", again.Host.EventNames);
-        Assert.DoesNotContain("PLAYFAB_CREATED_NEW_ACCOUNT", again.Host.EventNames);
-        Assert.Equal("Successfully logged in", again.StatusText);
+        Assert.Contains("PLAYFAB_LOADED_ACCOUNT", again.EventNames);
+        Assert.DoesNotContain("PLAYFAB_CREATED_NEW_ACCOUNT", again.EventNames);
     }
 
     [Fact]
     public void Two_data_folders_are_two_accounts()
     {
         string first;
-        using (var start = new GameStart(_folder, memoryMegabytes: 4096))
+        using (var run = new GameRun(_folder))
         {
-            first = start.LogIn();
+            first = run.LogIn();
         }
 
-        using var other = new GameStart(_otherFolder, memoryMegabytes: 4096);
+        using var other = new GameRun(_otherFolder);
         Assert.NotEqual(first, other.LogIn());
     }
 

@@ -34,31 +34,31 @@ public sealed class StartupNoticeTests : IDisposable
     public void A_store_that_had_to_start_afresh_is_told_on_the_start_up_screen(string store, string term)
     {
         Damage(store);
-        using var start = new GameStart(_folder, memoryMegabytes: 4096);
+        using var start = new GameRun(_folder);
 
         start.LogIn();
 
         Assert.Equal([term], Notice(start).Lines);
-        Assert.Contains(term, start.Host.Engine.Widgets.LabelsShown().Select(label => label.PlainText));
+        Assert.Contains(term, start.Driver.Engine.Widgets.LabelsShown().Select(label => label.PlainText));
     }
 
     [Fact]
     public void A_start_that_read_everything_shows_no_notice()
     {
-        using var start = new GameStart(_folder, memoryMegabytes: 4096);
+        using var start = new GameRun(_folder);
 
         start.LogIn();
 
         Assert.Empty(Notice(start).Lines);
-        Assert.DoesNotContain(start.Host.Engine.Widgets.CollectDrawList(), item => item.Graphic.Name == StartupNotice.ObjectName);
+        Assert.DoesNotContain(start.Driver.Engine.Widgets.CollectDrawList(), item => item.Graphic.Name == StartupNotice.ObjectName);
     }
 
     [Fact]
     public void The_notice_is_in_the_players_language()
     {
         Damage("saved game");
-        using var start = new GameStart(_folder, memoryMegabytes: 4096);
-        start.Host.Engine.Localization.CurrentLanguage = "Spanish";
+        using var start = new GameRun(_folder);
+        start.Driver.Engine.Localization.CurrentLanguage = "Spanish";
 
         start.LogIn();
 
@@ -68,17 +68,17 @@ public sealed class StartupNoticeTests : IDisposable
     [Fact]
     public void The_engines_quit_saves_the_player_record_for_the_next_start()
     {
-        using (var start = new GameStart(_folder, memoryMegabytes: 4096))
+        using (var start = new GameRun(_folder))
         {
             start.LogIn();
             PlayerJSON.Instance.totalWins = 7;
 
-            start.Host.Engine.Quit();
+            start.Driver.Engine.Quit();
 
-            Assert.Equal(7, PlayerJSON.LoadViaJsonString(start.Host.Engine.Storage.GetString(PlayerJSON.playerPref)).totalWins);
+            Assert.Equal(7, PlayerJSON.LoadViaJsonString(start.Driver.Engine.Storage.GetString(PlayerJSON.playerPref)).totalWins);
         }
 
-        using var again = new GameStart(_folder, memoryMegabytes: 4096);
+        using var again = new GameRun(_folder);
         again.LogIn();
         Assert.Equal(7, PlayerJSON.Instance.totalWins);
     }
@@ -86,17 +86,17 @@ public sealed class StartupNoticeTests : IDisposable
     [Fact]
     public void A_quit_before_the_record_was_read_writes_no_record()
     {
-        using var start = new GameStart(_folder, memoryMegabytes: 4096);
-        start.Frame();
+        using var start = new GameRun(_folder);
+        start.Driver.StepFrame();
 
-        start.Host.Engine.Quit();
+        start.Driver.Engine.Quit();
 
         Assert.False(PlayerJSON.IsLoaded);
-        Assert.False(start.Host.Engine.Storage.HasKey(PlayerJSON.playerPref));
+        Assert.False(start.Driver.Engine.Storage.HasKey(PlayerJSON.playerPref));
     }
 
-    private static StartupNotice Notice(GameStart start) =>
-        start.Host.Engine.Find(StartupNotice.ObjectName)?.GetComponent<StartupNotice>() ?? throw new InvalidOperationException("no start-up notice in the scene");
+    private static StartupNotice Notice(GameRun start) =>
+        start.Driver.Engine.Find(StartupNotice.ObjectName)?.GetComponent<StartupNotice>() ?? throw new InvalidOperationException("no start-up notice in the scene");
 
     private void Damage(string store)
     {

@@ -1,0 +1,78 @@
+using Quillon.Engine.Layouts;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI.Home;
+using Quillon.Game.Backend;
+using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
+
+namespace Quillon.Game.App.UI;
+
+/// <summary>
+/// The menus' own modals: the quit confirmation and the update prompt (each a dimmed backdrop under which its
+/// dialog opens), and the party invitation and friend request boxes; the rest are themed placeholders that close.
+/// </summary>
+public static class MainUiModals
+{
+    public static readonly IReadOnlyDictionary<MainUiModal, string> Titles = new Dictionary<MainUiModal, string>
+    {
+        [MainUiModal.RatePrompt] = "Enjoying the game?",
+        [MainUiModal.OpenBag] = "Open bag",
+        [MainUiModal.InviteToParty] = "Invite to party",
+        [MainUiModal.UpdateAvailable] = "Time to Update!",
+        [MainUiModal.BagOdds] = "Bag odds",
+        [MainUiModal.NewChamp] = "New champion",
+        [MainUiModal.SeasonComplete] = "Season complete",
+        [MainUiModal.QuitGame] = "Quit",
+        [MainUiModal.RestoreAccount] = "Restore account",
+        [MainUiModal.Logout] = "Log out",
+        [MainUiModal.RestoreAccountByEmail] = "Restore account",
+        [MainUiModal.Stats] = "Stats",
+        [MainUiModal.InvitationToTeam] = "Party invitation",
+        [MainUiModal.FBNotFound] = "Account not found",
+        [MainUiModal.EmailNotFound] = "Account not found",
+        [MainUiModal.FriendRequest] = "Friend request",
+        [MainUiModal.Reconnect] = "Reconnect",
+        [MainUiModal.ChooseCountry] = "Choose your flag",
+    };
+
+    public static SceneObject QuitGame(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("modals/blank", parent, parent.Engine);
+        root.AddComponent<QuitPanel>();
+        return root;
+    }
+
+    public static SceneObject UpdateAvailable(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("modals/blank", parent, parent.Engine);
+        root.AddComponent<UpdateAvailable>();
+        return root;
+    }
+
+    public static SceneObject InvitationToTeam(SceneObject parent)
+    {
+        var root = Placeholder(parent, MainUiModal.InvitationToTeam);
+        root.AddComponent<InvitationModal>().inviteText = LayoutLibrary.Get<Label>(root, "Panel/Text");
+        return root;
+    }
+
+    public static SceneObject FriendRequest(SceneObject parent)
+    {
+        var root = Placeholder(parent, MainUiModal.FriendRequest);
+        root.AddComponent<FriendRequestModal>().text = LayoutLibrary.Get<Label>(root, "Panel/Text");
+        return root;
+    }
+
+    public static SceneObject Placeholder(SceneObject parent, MainUiModal modal)
+    {
+        var root = GameHost.Layouts.Build("modals/placeholder", parent, parent.Engine);
+        var title = LayoutLibrary.Node(root, "Panel/Title").AddComponent<LocalizedText>();
+        title.UpperCase = true;
+        title.Term = Titles[modal];
+        var close = LayoutLibrary.Node(root, "Panel/Close").AddComponent<ModalButton>();
+        LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(close.OnClick);
+        return root;
+    }
+}

@@ -1,0 +1,203 @@
+using Quillon.Engine.Layouts;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI.Home;
+using Quillon.Game.App.UI.Settings;
+using Quillon.Game.Backend;
+
+namespace Quillon.Game.App.UI;
+
+/// <summary>
+/// The menus' own screens, each a layout under "ui/screens" with its behaviour attached by node path: the home
+/// screen, settings, the user-name editor, the login intro, the damaged-save screen, the news page and the credits; every other
+/// screen is a themed placeholder with its title and the way home until its own part of the game fills it.
+/// </summary>
+public static class MainUiScreens
+{
+    /// <summary>The title term of each screen, as the placeholders show it.</summary>
+    public static readonly IReadOnlyDictionary<MainUiScreen, string> Titles = new Dictionary<MainUiScreen, string>
+    {
+        [MainUiScreen.Home] = "Home",
+        [MainUiScreen.Shop] = "Shop",
+        [MainUiScreen.GameResults] = "Results",
+        [MainUiScreen.LoadingGameplay] = "Loading",
+        [MainUiScreen.EditUsername] = "Change Username?",
+        [MainUiScreen.Modes] = "Game Modes",
+        [MainUiScreen.PlayPracticeGame] = "Practice",
+        [MainUiScreen.GameResultsPrizes] = "Prizes",
+        [MainUiScreen.Credits] = "Credits",
+        [MainUiScreen.TrophyRoad] = "Trophy Road",
+        [MainUiScreen.Characters] = "Champions",
+        [MainUiScreen.CharacterDetails] = "Champion",
+        [MainUiScreen.Leaderboards] = "Leaderboards",
+        [MainUiScreen.Settings] = "Settings",
+        [MainUiScreen.News] = "News",
+        [MainUiScreen.Stats] = "Stats",
+        [MainUiScreen.Tournaments] = "Tournaments",
+        [MainUiScreen.ChatConfig] = "Quick Chat",
+        [MainUiScreen.Jobs] = "Jobs",
+        [MainUiScreen.Language] = "Language",
+        [MainUiScreen.Friends] = "Friends",
+        [MainUiScreen.Account] = "Account",
+        [MainUiScreen.Login] = "Welcome",
+        [MainUiScreen.MatchHistory] = "Match History",
+        [MainUiScreen.Corrupted] = "Save problem",
+        [MainUiScreen.Ad] = "Advert",
+    };
+
+    /// <summary>A button of a built layout that opens a screen, with the back button leading to the previous screen.</summary>
+    public static SceneObject ScreenButtonAt(SceneObject root, string path, MainUiScreen screen)
+    {
+        var node = LayoutLibrary.Node(root, path);
+        var opener = node.AddComponent<ScreenButton>();
+        opener.screen = screen;
+        opener.backButtonDest = screen == MainUiScreen.Home ? MainUiBackButtonDest.None : MainUiBackButtonDest.PrevScreen;
+        LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(opener.OnClick);
+        return node;
+    }
+
+    public static SceneObject Home(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/home", parent, parent.Engine);
+        var home = root.AddComponent<HomeScreen>();
+        home.newsPopupPrefab = parent.Engine.Resources.LoadTemplate(MenuTemplates.NewsPopupTemplate);
+        home.earnGoldPopup = parent.Engine.Resources.LoadTemplate(MenuTemplates.EarnGoldPopupTemplate);
+        var summary = root.AddComponent<PlayerSummary>();
+        summary.username = LayoutLibrary.Get<Label>(root, "Player/Name");
+        summary.trophies = LayoutLibrary.Get<Label>(root, "Player/Stats/Trophies/Value");
+        summary.wins = LayoutLibrary.Get<Label>(root, "Player/Stats/Wins/Value");
+        summary.tokens = LayoutLibrary.Get<Label>(root, "Play/Tokens/Value");
+        ScreenButtonAt(root, "Play", MainUiScreen.LoadingGameplay);
+        LayoutLibrary.Get<Label>(root, "Play/Mode").Text = LoadApp.IS_BBALL ? "2 v 2" : "3 v 3";
+        LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = LoadApp.TITLE_NAME.ToUpperInvariant();
+        foreach (var (path, screen) in new[]
+                 {
+                     ("Nav/TrophyRoad", MainUiScreen.TrophyRoad), ("Nav/Leaderboards", MainUiScreen.Leaderboards),
+                     ("Nav/Tournaments", MainUiScreen.Tournaments), ("Nav/Friends", MainUiScreen.Friends),
+                     ("Nav/News", MainUiScreen.News), ("Nav/MatchHistory", MainUiScreen.MatchHistory),
+                     ("Player/Rename", MainUiScreen.EditUsername), ("Player/Stats", MainUiScreen.Stats),
+                 })
+        {
+            ScreenButtonAt(root, path, screen);
+        }
+
+        LayoutLibrary.Node(root, "Nav/News").AddComponent<NewNewsIcon>().icon = LayoutLibrary.Node(root, "Nav/News/Dot");
+        return root;
+    }
+
+    public static SceneObject Settings(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/settings", parent, parent.Engine);
+        Switch<ToggleSoundEffects>(root, "Left/SoundEffects");
+        Switch<ToggleMusic>(root, "Left/Music").buttonText = LayoutLibrary.Get<Label>(root, "Left/Music/Label");
+        Switch<ToggleAnnouncer>(root, "Left/Announcer");
+        Switch<ToggleVibrations>(root, "Left/Vibrations");
+        Switch<ToggleScoresOff>(root, "Left/ScoresOff");
+        Switch<ToggleLargeDisplayNames>(root, "Left/LargeDisplayNames");
+        Switch<ToggleLowGraphics>(root, "Left/LowGraphics");
+        Stepper<ToggleFps>(root, "Left/Fps");
+        Switch<ToggleThirdPersonCamera>(root, "Right/ThirdPersonCamera");
+        Switch<ToggleOldMoveIndicator>(root, "Right/OldMoveIndicator");
+        Switch<ToggleLockedControl>(root, "Right/LockedMovement");
+        var movementStart = Switch<ToggleLockedControl>(root, "Right/LockedMovementStart");
+        movementStart.lockedMovementControlStartPos = true;
+        movementStart.lockedMovementControlObject = LayoutLibrary.Node(root, "Right/LockedMovement");
+        Switch<ToggleLockedControl>(root, "Right/LockedShootStart").lockedShootControlStartPos = true;
+        Switch<ToggleAutoAimShootAtMoveDirection>(root, "Right/AutoAim").lockedShootControlStartPosObject = LayoutLibrary.Node(root, "Right/LockedShootStart");
+        Stepper<ToggleJoystickSize>(root, "Right/JoystickSize");
+        Stepper<ToggleJoystickDistanceFromCorner>(root, "Right/JoystickDistance");
+        ScreenButtonAt(root, "Bottom/Language", MainUiScreen.Language);
+        ScreenButtonAt(root, "Bottom/Account", MainUiScreen.Account);
+        ScreenButtonAt(root, "Bottom/Credits", MainUiScreen.Credits);
+        SupportMailAt(root, "Bottom/Support", "SupportId");
+        var site = LayoutLibrary.Node(root, "Bottom/Website").AddComponent<HrefButton>();
+        site.SetUrl(Links.Current.Website);
+        LayoutLibrary.Get<Button>(root, "Bottom/Website").OnClick.AddListener(site.OnClick);
+        return root;
+    }
+
+    public static SceneObject EditUsername(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build(SetUsernameScreen.LayoutName, parent, parent.Engine);
+        SetUsernameScreen.Attach(root);
+        return root;
+    }
+
+    public static SceneObject Login(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/login", parent, parent.Engine);
+        var login = root.AddComponent<LoginQuickScreen>();
+        login.introPage = LayoutLibrary.Node(root, "Intro");
+        login.loginPage = LayoutLibrary.Node(root, "LoginPage");
+        login.loginError = LayoutLibrary.Get<Label>(root, "LoginPage/Error");
+        LayoutLibrary.Get<Button>(root, "Intro/PlayWithout").OnClick.AddListener(login.PlayWithout);
+        LayoutLibrary.Get<Button>(root, "Intro/HaveAccount").OnClick.AddListener(login.GoToLogin);
+        LayoutLibrary.Get<Button>(root, "LoginPage/Back").OnClick.AddListener(login.Back);
+        return root;
+    }
+
+    public static SceneObject Corrupted(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/corrupted", parent, parent.Engine);
+        SupportMailAt(root, "Panel/Support", "Panel/SupportId");
+        return root;
+    }
+
+    public static SceneObject News(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/news", parent, parent.Engine);
+        var news = root.AddComponent<NewsDisplay>();
+        news.newsText = LayoutLibrary.Get<Label>(root, "Panel/Scroll/Content/Text");
+        news.scrollRect = LayoutLibrary.Get<ScrollView>(root, "Panel/Scroll");
+        return root;
+    }
+
+    public static SceneObject Credits(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/credits", parent, parent.Engine);
+        ScreenButtonAt(root, "Panel/Home", MainUiScreen.Home);
+        return root;
+    }
+
+    public static SceneObject Placeholder(SceneObject parent, MainUiScreen screen)
+    {
+        var root = GameHost.Layouts.Build("screens/placeholder", parent, parent.Engine);
+        var title = LayoutLibrary.Node(root, "Panel/Title").AddComponent<LocalizedText>();
+        title.UpperCase = true;
+        title.Term = Titles[screen];
+        ScreenButtonAt(root, "Panel/Home", MainUiScreen.Home);
+        return root;
+    }
+
+    /// <summary>A button of a built layout that writes to support, with the support id shown on the label at <paramref name="idPath"/>.</summary>
+    private static void SupportMailAt(SceneObject root, string path, string idPath)
+    {
+        var settings = MenuSettings.Current;
+        var mail = LayoutLibrary.Node(root, path).AddComponent<EmailButton>();
+        mail.addressAndroid = mail.addressIOS = settings.SupportEmail;
+        mail.addressAndroidBball = mail.addressIOSBball = settings.SupportEmailBasketball;
+        mail.subject = settings.SupportSubject;
+        mail.supportIdText = LayoutLibrary.Get<Label>(root, idPath);
+        LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(mail.OnClick);
+    }
+
+    private static T Switch<T>(SceneObject root, string path) where T : SettingsToggle, new()
+    {
+        var row = LayoutLibrary.Node(root, path);
+        var toggle = row.AddComponent<T>();
+        toggle.checkIcon = LayoutLibrary.Node(root, path + "/Box/Check");
+        LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(toggle.OnClick);
+        return toggle;
+    }
+
+    private static T Stepper<T>(SceneObject root, string path) where T : SettingsStepper, new()
+    {
+        var row = LayoutLibrary.Node(root, path);
+        var stepper = row.AddComponent<T>();
+        stepper.value = LayoutLibrary.Get<Label>(root, path + "/Value");
+        LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(stepper.OnClick);
+        return stepper;
+    }
+}

@@ -1,0 +1,73 @@
+using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
+using Quillon.Game.Progression;
+using Quillon.Services.Credentials;
+
+namespace Quillon.Game.Backend;
+
+/// <summary>
+/// The screen Login: an intro page that offers to play without an account (a fresh record on this machine) and a
+/// login page for a recovery account. The account forms come with the account screens.
+/// </summary>
+public class LoginQuickScreen : Component
+{
+    public SceneObject? introPage;
+    public SceneObject? loginPage;
+    public Label? loginError;
+
+    public void GoToLogin()
+    {
+        loginPage?.SetActive(true);
+        introPage?.SetActive(false);
+    }
+
+    public void Back()
+    {
+        ClickSound.Play();
+        loginPage?.SetActive(false);
+        introPage?.SetActive(true);
+    }
+
+    /// <summary>Starts over on this machine: everything stored is wiped, a fresh record logs in by device id.</summary>
+    public void PlayWithout()
+    {
+        ClickSound.Play();
+        GameHost.Storage.DeleteAll();
+        PlayFabManager.instance?.Credentials?.Remove(CredentialEntries.Password);
+        var player = new PlayerJSON();
+        PlayerJSON.Instance = player;
+        player.loginStatus = PlayerJSON.LoginStatus.LoggedOut;
+        player.sessions++;
+        player.availableTokens = TokenManager.MAX_TOKENS;
+        player.acceptedTosAndPp = true;
+        player.SaveToPlayerPrefs(true, false, false);
+        PlayFabManager.instance?.LoginWithMethod();
+        if (!LoadApp.IS_BBALL)
+        {
+            PlayTutorialButton.PlayTutorial();
+            return;
+        }
+
+        player.completedTutorial = true;
+        MainUiManager.currentScreen = MainUiScreen.PlayPracticeGame;
+        Engine.Scenes.LoadScene(MainUiManager.SceneName);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!PlayerJSON.Instance.completedTutorial)
+        {
+            loginPage?.SetActive(false);
+            introPage?.SetActive(true);
+        }
+
+        string error = PlayFabManager.instance?.loginError ?? string.Empty;
+        if (loginError is not null && error.Length > 0)
+        {
+            loginError.Text = error;
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using Quillon.Engine.Localization;
+using Quillon.Engine.Typesetting;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
+using Quillon.Game.Tests.Support;
+
+namespace Quillon.Game.Tests.App.UI;
+
+/// <summary>The authored interface: every text translated, and no text passing its box in either language or window size.</summary>
+public sealed class LayoutDataTests
+{
+    private static readonly string[] Languages = ["English", "Spanish"];
+
+    [Fact]
+    public void Every_term_the_menus_show_has_an_english_and_a_spanish_text()
+    {
+        var table = LocalizationTable.LoadFolder(Path.Combine(GameHost.DataRoot(), "localization"));
+        var terms = GameHost.Layouts.LoadAll().SelectMany(d => d.Terms)
+            .Concat(MainUiScreens.Titles.Values)
+            .Concat(MainUiModals.Titles.Values)
+            .Distinct();
+
+        var missing = terms.SelectMany(term => Languages.Where(language => !table.TryTranslate(term, language, out _)).Select(language => language + ": " + term)).ToList();
+
+        Assert.Empty(missing);
+    }
+
+    /// <summary>Letters about as wide as the window's font sets them: capitals wider, bold wider still.</summary>
+    private sealed class WindowLikeMetrics : IFontMetrics
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
+        {
+            float width = 0f;
+            foreach (char c in text)
+            {
+                width += char.IsUpper(c) ? 0.72f : char.IsDigit(c) ? 0.64f : c == ' ' ? 0.32f : 0.58f;
+            }
+
+            return width * size * (bold ? 1.1f : 1f);
+        }
+
+        public float LineHeight(float size) => size * 1.2f;
+    }
+
+    public static TheoryData<string, int, int> Windows => new()
+    {
+        { "English", 1280, 720 },
+        { "Spanish", 1280, 720 },
+        { "English", 1920, 1080 },
+        { "Spanish", 1920, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_screen_or_modal_of_the_menus_lets_a_text_pass_its_box(string language, int width, int height)
+    {
+        using var run = new GameRun();
+        run.Driver.Engine.SetScreenSize(width, height);
+        run.Driver.Engine.Widgets.FontMetrics = new WindowLikeMetrics();
+        run.Driver.Engine.Localization.CurrentLanguage = language;
+        run.Player("Maximiliano Quintanilla", wins: 3).cash = 1234567;
+        run.OpenMenus();
+        var menus = MainUiManager.Live!;
+        var overflowing = new List<string>();
+
+        foreach (var screen in Enum.GetValues<MainUiScreen>().Where(s => s != MainUiScreen.NotSet))
+        {
+            MainUiManager.currentBackButtonDest = MainUiBackButtonDest.PrevScreen;
+            MainUiManager.SetToScreen(screen);
+            run.Driver.StepFrame();
+            overflowing.AddRange(Overflowing(run, screen.ToString()));
+        }
+
+        foreach (var modal in Enum.GetValues<MainUiModal>().Where(m => m != MainUiModal.None))
+        {
+            menus.ShowModal(modal);
+            run.Driver.StepFrame();
+            overflowing.AddRange(Overflowing(run, modal.ToString()));
+        }
+
+        Assert.Empty(overflowing.Select(o => o[(o.IndexOf(':') + 2)..]).Distinct());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_start_up_and_name_screens_keep_their_texts_inside_their_boxes(string language, int width, int height)
+    {
+        using var run = new GameRun();
+        run.Driver.Engine.SetScreenSize(width, height);
+        run.Driver.Engine.Widgets.FontMetrics = new WindowLikeMetrics();
+        run.Driver.Engine.Localization.CurrentLanguage = language;
+        var overflowing = new List<string>();
+
+        run.Start();
+        overflowing.AddRange(Overflowing(run, "transit"));
+        run.RunUntilScene(LoadApp.SceneName);
+        run.Driver.StepFrame();
+        overflowing.AddRange(Overflowing(run, "terms"));
+        run.Driver.LoadScene(SetUsernameScreen.SceneName);
+        overflowing.AddRange(Overflowing(run, "name"));
+
+        Assert.Empty(overflowing);
+    }
+
+    private static IEnumerable<string> Overflowing(GameRun run, string where) =>
+        run.Driver.Engine.Widgets.LabelsShown()
+            .Where(label => label.Overflows)
+            .Select(label => where + ": " + label.SceneObject.Transform.Path + " \"" + label.PlainText + "\" at " + label.FittedFontSize);
+}
