@@ -55,7 +55,6 @@ public sealed class AppTestHost
         Darevev.Services.ResetForNewRun();
         OnlineFriends.ResetForNewRun();
         ChatControl.ResetForNewRun();
-        PartyMenus.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;

@@ -25,11 +25,18 @@ public sealed class ScriptRunner : Component
 
     public const string EchoPrefix = "echo-log: ";
 
+    /// <summary>Frames a widget must stay in one place before it is pressed.</summary>
+    public const int SettledFrames = 3;
+
     private readonly CaptureLogSink _log = new();
     private GameScript? _script;
     private TextWriter _output = TextWriter.Null;
     private TextWriter _errors = TextWriter.Null;
     private int _logCursor;
+
+    // Where the widget to press was seen, and on how many frames running: a screen that has just come in is still
+    // being laid out, and a press aimed at where a button was a frame ago lands elsewhere.
+    private (string Path, Vector2 Centre, int Frames) _aim;
 
     public static (string Switch, string Meaning) Usage =>
         (Argument + " FILE", "play the steps of FILE as a player would (" + string.Join(", ", GameScript.StepNames) + "); a step that waits more than 30 s ends the run with exit code " + ExitGaveUp);
@@ -165,6 +172,13 @@ public sealed class ScriptRunner : Component
         if (hit is null || !hit.Transform.IsChildOf(target.Transform))
         {
             why = $"\"{path}\" is not under the pointer at {point}" + (hit is null ? "" : $" (\"{hit.Transform.Path}\" is)");
+            return false;
+        }
+
+        _aim = _aim.Path == path && _aim.Centre == point ? _aim with { Frames = _aim.Frames + 1 } : (path, point, 1);
+        if (_aim.Frames < SettledFrames)
+        {
+            why = $"\"{path}\" is still moving";
             return false;
         }
 

@@ -1,5 +1,7 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
+using Quillon.Game.Online.Parties;
+using Quillon.Game.Online.QuickChat;
 
 namespace Quillon.Game.App.UI;
 
@@ -57,8 +59,10 @@ public sealed class MainUiContent
 
         content.Modals[MainUiModal.QuitGame] = MainUiModals.QuitGame;
         content.Modals[MainUiModal.UpdateAvailable] = MainUiModals.UpdateAvailable;
-        content.Modals[MainUiModal.InvitationToTeam] = MainUiModals.InvitationToTeam;
-        content.Modals[MainUiModal.FriendRequest] = MainUiModals.FriendRequest;
+        content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
+        content.Modals[MainUiModal.InvitationToTeam] = PartyScreens.InvitationToTeam;
+        content.Modals[MainUiModal.FriendRequest] = PartyScreens.FriendRequest;
+        content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
         return content;
     }
 }

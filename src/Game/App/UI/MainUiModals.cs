@@ -4,14 +4,12 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.Backend;
-using Quillon.Game.Online;
-using Quillon.Game.Online.Friends;
 
 namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// The menus' own modals: the quit confirmation and the update prompt (each a dimmed backdrop under which its
-/// dialog opens), and the party invitation and friend request boxes; the rest are themed placeholders that close.
+/// dialog opens); the party's modals are the party's (PartyScreens), and the rest are themed placeholders that close.
 /// </summary>
 public static class MainUiModals
 {
@@ -48,20 +46,6 @@ public static class MainUiModals
     {
         var root = GameHost.Layouts.Build("modals/blank", parent, parent.Engine);
         root.AddComponent<UpdateAvailable>();
-        return root;
-    }
-
-    public static SceneObject InvitationToTeam(SceneObject parent)
-    {
-        var root = Placeholder(parent, MainUiModal.InvitationToTeam);
-        root.AddComponent<InvitationModal>().inviteText = LayoutLibrary.Get<Label>(root, "Panel/Text");
-        return root;
-    }
-
-    public static SceneObject FriendRequest(SceneObject parent)
-    {
-        var root = Placeholder(parent, MainUiModal.FriendRequest);
-        root.AddComponent<FriendRequestModal>().text = LayoutLibrary.Get<Label>(root, "Panel/Text");
         return root;
     }
 

@@ -5,6 +5,8 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online.Parties;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Friends;
 
@@ -68,8 +70,8 @@ public class InvitationModal : Component
             }
         }
 
-        PartyMenus.CloseModal();
+        MainUiManager.Live?.ShowModal(MainUiModal.None);
     }
 
-    public void Cancel() => PartyMenus.CloseModal();
+    public void Cancel() => MainUiManager.Live?.ShowModal(MainUiModal.None);
 }

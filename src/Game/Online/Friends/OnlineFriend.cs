@@ -4,6 +4,8 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Online.Parties;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Friends;
 
@@ -92,7 +94,7 @@ public class OnlineFriend : InviteFriend
         }
 
         InviteFriendToTeam(id);
-        PartyMenus.CloseModal();
+        MainUiManager.Live?.ShowModal(MainUiModal.None);
         var box = firstBox is { UserID.Length: 0 } ? firstBox : secondBox;
         box?.ShowInvitingToTeam(username, id, friendTeam);
         if (onlineFriend?.pastTeammate == true)

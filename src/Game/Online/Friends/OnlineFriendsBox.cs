@@ -72,6 +72,10 @@ public class OnlineFriendsBox : Component
 
     protected override void OnEnable()
     {
+        // The home screen's boxes, which show an invitation on its way.
+        var boxes = Parties.PhotonKelvora.Instance?.teammateBoxes ?? [];
+        firstBox ??= boxes.Length > 0 ? boxes[0] : null;
+        secondBox ??= boxes.Length > 1 ? boxes[1] : null;
         RefreshList();
         _checks = CallRepeating(() =>
         {

@@ -3,6 +3,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Services.Realtime;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -44,6 +45,10 @@ public class ChangeServerButton : Component
 
     protected override void OnFixedUpdate() => UpdateLabel();
 
+    /// <summary>A region's code in capitals; the best region the service picks reads as "Auto".</summary>
+    public static string RegionName(string region) =>
+        (region == RealtimeRegions.None ? GameHost.Localization.Translate("Auto") : region).ToUpperInvariant();
+
     private void UpdateLabel()
     {
         if (text is null)
@@ -54,7 +59,7 @@ public class ChangeServerButton : Component
         var region = Darevev.Services.Realtime?.Client?.Region;
         var shown = string.IsNullOrEmpty(region)
             ? GameHost.Localization.Translate("Connecting").ToUpperInvariant()
-            : GameHost.Localization.Translate("Network server").ToUpperInvariant() + ": " + region.ToUpperInvariant();
+            : GameHost.Localization.Translate("Network server").ToUpperInvariant() + ": " + RegionName(region);
         if (text.Text != shown)
         {
             text.Text = shown;

@@ -1,6 +1,8 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Util;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -107,7 +109,7 @@ public class CustomGameBox : Component
 
     public void ToggleIsEndlessOnClick() => Toggle(team => Controller?.SetIsEndlessOn(!team.IsEndless));
 
-    public void ShowMessage(string text) => PartyMenus.ShowMessage(text);
+    public void ShowMessage(string text) => HoverMessage.Show(text);
 
     protected override void OnFixedUpdate()
     {

@@ -26,6 +26,9 @@ public class CustomGameButton : Component
 
     public void StorePartyCode(string code) => PartyManager.StorePartyCode(code);
 
+    // The lobby and the code box take this button's place once the party is in; the stop button goes with it.
+    protected override void OnDisable() => leavePartyButton?.SetActive(false);
+
     protected override void OnFixedUpdate()
     {
         var show = Darevev.Services.Team is { IsValid: true, IsConnected: false };

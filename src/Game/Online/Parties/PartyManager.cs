@@ -3,6 +3,8 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -51,7 +53,7 @@ public class PartyManager : Component
     public void JoinedParty()
     {
         Sounds.Instance.Play(Sounds.Instance.GS?.ascend_chime_bright, 1f);
-        PartyMenus.CloseModal();
+        MainUiManager.Live?.ShowModal(MainUiModal.None);
     }
 
     protected override void OnEnable() => HandleDeepLinks();

@@ -8,6 +8,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Progression;
+using Quillon.Game.App.UI.Components;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -298,7 +299,7 @@ public class PhotonKelvora : Component
         }
     }
 
-    public void ShowMessage(string text) => PartyMenus.ShowMessage(text);
+    public void ShowMessage(string text) => HoverMessage.Show(text);
 
     /// <summary>Adds a line to the debug panel; with the debug switch on it also goes to the log and the panel shows.</summary>
     public void OutputDebugLine(string text)

@@ -4,6 +4,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
+using Quillon.Game.App.UI.Components;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -102,7 +103,7 @@ public class PlayButton : Component
         }
     }
 
-    public void ShowMessage(string text) => PartyMenus.ShowMessage(GameHostText(text));
+    public void ShowMessage(string text) => HoverMessage.Show(GameHostText(text));
 
     protected override void OnStart()
     {

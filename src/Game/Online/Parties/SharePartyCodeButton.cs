@@ -4,6 +4,8 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -75,7 +77,7 @@ public class SharePartyCodeButton : Component
         GameLog.Info("<--Code for sharing team code finished being called");
     }
 
-    public void ShowMessage(string text) => PartyMenus.ShowMessage(text);
+    public void ShowMessage(string text) => HoverMessage.Show(text);
 
     protected override void OnEnable() => SetLabel(Darevev.Services.Team is { IsConnected: true } ? TermShare : TermCreate);
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -32,7 +34,7 @@ public class TeamChatButton : Component
         }
     }
 
-    public void ShowMessage(string text) => PartyMenus.ShowMessage(text);
+    public void ShowMessage(string text) => HoverMessage.Show(text);
 
     protected override void OnCreate() => window ??= teamChat?.GetComponent<TeamChat>();
 

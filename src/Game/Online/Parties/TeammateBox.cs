@@ -130,7 +130,7 @@ public class TeammateBox : Component
 
             if (championText is not null)
             {
-                championText.Text = ChampionName(data.Champ) + "  " + data.ChampTrophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                championText.Text = ChampionName(data.Champ) + " \u00b7 " + data.ChampTrophies.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
 

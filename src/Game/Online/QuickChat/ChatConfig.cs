@@ -261,6 +261,11 @@ public partial class ChatConfig : Component
 
         cmb?.ResetMessages(configDetails);
         SetMessageDisplay();
+        if (messageText is { Text.Length: 0 } && configDetails.messages.Count > 0)
+        {
+            // The bubble shows the set's first phrase until another is picked.
+            messageText.Text = ChatMessageButtons.GetLocalizedChatMessage(configDetails.messages[0]);
+        }
     }
 
     private void AddRow(int position, int code)
