@@ -6,6 +6,7 @@ using Quillon.Engine.Platform;
 using Quillon.Game.App.Scripts;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Online;
 using Quillon.Services.AppPlatform;
 using Raylib_cs;
 
@@ -148,7 +149,7 @@ public sealed class DesktopRunner
 
         QuitInOrder(engine);
         Console.WriteLine($"Quillon: ran {frames} frames headless, scene \"{engine.Scenes.ActiveSceneName}\"");
-        return Program.ExitOk;
+        return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
     private int RunWindow(GameEngine engine)
@@ -186,6 +187,8 @@ public sealed class DesktopRunner
         var drewSomething = false;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
+        var allocatedBefore = 0L;
+        var allocatedDrawingBefore = 0L;
         var closing = false;
         try
         {
@@ -226,6 +229,8 @@ public sealed class DesktopRunner
                 if (frames == WarmUpFrames)
                 {
                     measuredFrom = clock.Elapsed;
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    allocatedDrawingBefore = renderer.BytesAllocatedDrawing;
                 }
 
                 if (shot is not null && limit is null && renderer.LastScreenshot is not null)
@@ -245,8 +250,10 @@ public sealed class DesktopRunner
             if (frames > WarmUpFrames)
             {
                 var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
+                var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(frames - WarmUpFrames);
+                var allocatedDrawing = (renderer.BytesAllocatedDrawing - allocatedDrawingBefore) / (double)(frames - WarmUpFrames);
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}"));
+                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}, {allocated:F0} bytes allocated per frame ({allocatedDrawing:F0} drawing), {(renderer.DrawnLit ? "lit" : "unlit")}"));
             }
         }
         finally
@@ -263,7 +270,7 @@ public sealed class DesktopRunner
             return Program.ExitFailed;
         }
 
-        return Program.ExitOk;
+        return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
     // The audio system's own lines about a missing device are left out; the caller says it in one line.

@@ -14,7 +14,7 @@ public static class Program
     public const int ExitDataFolder = 4;
     public const int ExitDataFolderInUse = 5;
 
-    public static string Usage => LaunchOptions.Usage([LoadApp.EditionUsage, ScriptRunner.Usage],
+    public static string Usage => LaunchOptions.Usage(GameStartup.Usage,
         "Exit codes: 0 done, 1 failed, 2 a wrong switch, 3 no display for the window,\n" +
         "            4 the data folder cannot be used, 5 another copy of the game is running on the data folder,\n" +
         $"            {ScriptRunner.ExitGaveUp} a step of the script gave up.");
@@ -27,7 +27,7 @@ public static class Program
         GameScript? script;
         try
         {
-            options = LaunchOptions.Parse(args, [LoadApp.EditionArgument, ScriptRunner.Argument]);
+            options = LaunchOptions.Parse(args, GameStartup.Switches);
             if (options.ShowHelp)
             {
                 Console.WriteLine(Usage);
@@ -41,6 +41,7 @@ public static class Program
             }
 
             LoadApp.ChooseEdition(options.GameArguments);
+            GameStartup.CheckArguments(options.GameArguments);
             script = ScriptRunner.FromArguments(options.GameArguments);
         }
         catch (Exception error) when (error is FormatException or ArgumentException)

@@ -82,6 +82,9 @@ public sealed class GameEngine
 
     public IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
 
+    /// <summary>Haptic feedback and vibration; nothing is felt unless the platform plugs a device in.</summary>
+    public IHaptics Haptics { get; set; } = new NullHaptics();
+
     /// <summary>The clipboard; one inside the process until the window plugs the system's in.</summary>
     public IClipboard Clipboard { get; set; } = new RecordingClipboard();
 

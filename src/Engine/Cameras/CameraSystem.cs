@@ -14,9 +14,22 @@ public sealed class CameraSystem
         _engine = engine;
     }
 
-    public Camera? Main =>
-        _cameras.FirstOrDefault(c => c.SceneObject.Tag == Camera.MainCameraTag && c.IsActiveAndEnabled)
-        ?? _cameras.FirstOrDefault(c => c.IsActiveAndEnabled);
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled one (asked every frame, so without garbage).</summary>
+    public Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                var camera = _cameras[i];
+                if (!camera.IsActiveAndEnabled) continue;
+                if (camera.SceneObject.Tag == Camera.MainCameraTag) return camera;
+                first ??= camera;
+            }
+            return first;
+        }
+    }
 
     public IReadOnlyList<Camera> AllCameras => _cameras;
 

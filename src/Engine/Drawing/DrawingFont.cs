@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Raylib_cs;
 
 namespace Quillon.Engine.Drawing;
@@ -25,6 +27,10 @@ public sealed class DrawingFont : IDisposable
     };
 
     private readonly bool _owned;
+
+    // The window library takes text as UTF-8: each text shown is encoded once and kept while the text lives,
+    // so a label drawn every frame costs no garbage.
+    private readonly ConditionalWeakTable<string, byte[]> _utf8 = new();
 
     private DrawingFont(Font font, bool owned, string source, Font? bold = null)
     {
@@ -131,8 +137,14 @@ public sealed class DrawingFont : IDisposable
     public Vector2 Measure(string text, float size, bool bold = false) =>
         string.IsNullOrEmpty(text) ? new Vector2(0f, size) : Raylib.MeasureTextEx(Face(bold), text, size, size * SpacingPerPixel);
 
-    public void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false) =>
-        Raylib.DrawTextEx(Face(bold), text, position, size, size * SpacingPerPixel, color);
+    public unsafe void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false)
+    {
+        var bytes = _utf8.GetValue(text, static text => Encoding.UTF8.GetBytes(text + "\0"));
+        fixed (byte* start = bytes)
+        {
+            Raylib.DrawTextEx(Face(bold), (sbyte*)start, position, size, size * SpacingPerPixel, color);
+        }
+    }
 
     private Font Face(bool bold) => bold && Bold is { } face ? face : Font;
 

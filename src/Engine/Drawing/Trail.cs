@@ -36,7 +36,14 @@ public sealed class Trail : Component
     protected override void OnLateUpdate()
     {
         var now = Now;
-        _points.RemoveAll(point => now - point.Time > Lifetime);
+        // Points are noted in time order, so the expired ones are the oldest, at the front.
+        var expired = 0;
+        while (expired < _points.Count && now - _points[expired].Time > Lifetime)
+        {
+            expired++;
+        }
+
+        _points.RemoveRange(0, expired);
         if (!Emitting)
         {
             return;

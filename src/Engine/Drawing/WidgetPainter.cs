@@ -21,7 +21,12 @@ public sealed class WidgetPainter
     private const int MaxCornerSegments = 48;
 
     private readonly List<DrawItem> _items = new();
-    private readonly List<Texture2D> _textures = new();
+    private readonly PictureTextures _textures;
+
+    public WidgetPainter(PictureTextures textures)
+    {
+        _textures = textures;
+    }
 
     public int DrawnItems { get; private set; }
 
@@ -75,17 +80,6 @@ public sealed class WidgetPainter
         }
     }
 
-    /// <summary>Frees the pictures loaded onto the graphics card.</summary>
-    public void Unload()
-    {
-        foreach (var texture in _textures)
-        {
-            Raylib.UnloadTexture(texture);
-        }
-
-        _textures.Clear();
-    }
-
     private static Rectangle ToScreen(Rect rect, int screenHeight) =>
         new(rect.X, screenHeight - rect.YMax, rect.Width, rect.Height);
 
@@ -104,10 +98,10 @@ public sealed class WidgetPainter
 
         var colour = image.Color.WithAlpha(image.Color.A * alpha);
         var tint = RaylibRenderer.ToRaylib(colour);
-        var texture = image.Picture is null ? null : TextureOf(image.Picture, engine);
+        var texture = image.Picture is null ? null : _textures.TextureOf(image.Picture, engine.Log);
         if (texture is null)
         {
-            var flat = image.Picture is null ? colour : MultiplyColors(image.Picture.Color, colour);
+            var flat = image.Picture is null ? colour : image.Picture.Color * colour;
             PaintPanel(image, ToScreen(filled, screenHeight), flat, alpha);
             return;
         }
@@ -215,64 +209,6 @@ public sealed class WidgetPainter
     private static Rectangle Grow(Rectangle area, float by) =>
         new(area.X - by, area.Y - by, area.Width + by * 2f, area.Height + by * 2f);
 
-    private Texture2D? TextureOf(Picture picture, GameEngine engine)
-    {
-        if (picture.BackendHandle is Texture2D cached)
-        {
-            return cached;
-        }
-
-        if (picture.BackendHandle is false)
-        {
-            return null;
-        }
-
-        Raylib_cs.Image loaded;
-        if (picture.Encoded is { Length: > 0 } encoded)
-        {
-            loaded = Raylib.LoadImageFromMemory(GuessExtension(encoded), encoded);
-        }
-        else if (picture.Rgba is { } rgba && rgba.Length == picture.Width * picture.Height * 4 && picture.Width > 0)
-        {
-            loaded = Raylib.GenImageColor(picture.Width, picture.Height, new Raylib_cs.Color(0, 0, 0, 0));
-            unsafe
-            {
-                var pixels = (byte*)loaded.Data;
-                for (var i = 0; i < rgba.Length; i++)
-                {
-                    pixels[i] = rgba[i];
-                }
-            }
-        }
-        else
-        {
-            picture.BackendHandle = false;
-            return null;
-        }
-
-        unsafe
-        {
-            if (loaded.Data == null || loaded.Width <= 0)
-            {
-                engine.Log.Warning("WidgetPainter: the picture \"" + picture.Name + "\" could not be decoded; drawn as its colour");
-                picture.BackendHandle = false;
-                return null;
-            }
-        }
-
-        var texture = Raylib.LoadTextureFromImage(loaded);
-        Raylib.UnloadImage(loaded);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        picture.BackendHandle = texture;
-        _textures.Add(texture);
-        return texture;
-    }
-
-    private static string GuessExtension(byte[] encoded) =>
-        encoded.Length > 2 && encoded[0] == 0xFF && encoded[1] == 0xD8 ? ".jpg" : ".png";
-
-    private static Geometry.Color MultiplyColors(Geometry.Color a, Geometry.Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
     private static void PaintLabel(Label label, Rect rect, float groupAlpha, int screenHeight, DrawingFont font)
     {
         var layout = label.Layout();
@@ -280,11 +216,16 @@ public sealed class WidgetPainter
         var scale = transform.WorldScale;
         var ownSize = transform.Size;
         var top = screenHeight - rect.YMax + label.BlockOffset(layout.Height, ownSize.Y) * scale.Y;
-        foreach (var line in layout.Lines)
+        // Indexed loops: a foreach over the read-only lists would box an enumerator per label every frame.
+        var lines = layout.Lines;
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             var left = rect.X + label.LineOffset(line, ownSize.X) * scale.X;
-            foreach (var segment in line.Segments)
+            var segments = line.Segments;
+            for (var s = 0; s < segments.Count; s++)
             {
+                var segment = segments[s];
                 if (string.IsNullOrWhiteSpace(segment.Text))
                 {
                     continue;

@@ -23,6 +23,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>Channel by channel, alpha too: a tint over a colour.</summary>
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
     /// <summary>Linear interpolation of all four channels, t clamped to 0..1.</summary>
     public static Color Lerp(Color from, Color to, float t)
     {

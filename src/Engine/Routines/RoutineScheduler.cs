@@ -110,10 +110,16 @@ public sealed class RoutineScheduler
         _calls.RemoveAll(c => c.IsCancelled);
     }
 
+    // The time is passed in, not captured here: a lambda's capture would cost an allocation every frame,
+    // even on the frames that return early.
     private void RunDestroys()
     {
         if (_destroys.Count == 0) return;
-        double now = _engine.Time.ScaledElapsed + Time.Tolerance;
+        RunDestroysDue(_engine.Time.ScaledElapsed + Time.Tolerance);
+    }
+
+    private void RunDestroysDue(double now)
+    {
         var due = _destroys.Where(d => d.Due <= now).ToArray();
         _destroys.RemoveAll(d => d.Due <= now);
         foreach (var d in due) SceneObject.Destroy(d.Target);

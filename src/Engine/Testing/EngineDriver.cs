@@ -7,10 +7,10 @@ using Quillon.Engine.Widgets;
 namespace Quillon.Engine.Testing;
 
 /// <summary>
-/// Runs an engine headless for tests: a manual clock, in-memory storage (or the store given), a
-/// recording audio back end and a captured log. It loads scenes, steps frames or seconds at the target
+/// Runs an engine headless for tests: a manual clock, in-memory storage (or the store given), recording
+/// audio, haptics and clipboard, and a captured log. It loads scenes, steps frames or seconds at the target
 /// frame rate, clicks widgets by name or path through the real pointer route, types, presses keys, and
-/// reads what is shown, logged, played and stored.
+/// reads what is shown, logged, played, felt and stored.
 /// </summary>
 public sealed class EngineDriver
 {
@@ -22,6 +22,10 @@ public sealed class EngineDriver
         Engine.Log.AddSink(LogSink);
         Audio = new RecordingAudioBackend(() => (Engine.Time.UnscaledElapsed, Engine.Time.FrameCount));
         Engine.Audio = Audio;
+        Haptics = new RecordingHaptics();
+        Engine.Haptics = Haptics;
+        Clipboard = new RecordingClipboard();
+        Engine.Clipboard = Clipboard;
         Engine.Storage = storage ?? new InMemoryKeyValueStore();
         Engine.SetScreenSize(screenWidth, screenHeight);
         register?.Invoke(Engine);
@@ -31,6 +35,8 @@ public sealed class EngineDriver
     public ManualClock Clock { get; }
     public CaptureLogSink LogSink { get; }
     public RecordingAudioBackend Audio { get; }
+    public RecordingHaptics Haptics { get; }
+    public RecordingClipboard Clipboard { get; }
     public IKeyValueStore Storage => Engine.Storage;
 
     /// <summary>Seconds of one frame at the target frame rate (60 when none is set).</summary>
@@ -39,6 +45,9 @@ public sealed class EngineDriver
     public IReadOnlyList<string> LogMessages => LogSink.Messages;
 
     public IReadOnlyList<PlayedSound> SoundsPlayed => Audio.Played;
+
+    /// <summary>The haptic kinds asked for so far, in order.</summary>
+    public IReadOnlyList<HapticKind> HapticsPlayed => Haptics.Played;
 
     public string ActiveScene => Engine.Scenes.ActiveSceneName;
 

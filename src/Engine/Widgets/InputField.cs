@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quillon.Engine.Input;
 using Quillon.Engine.Objects;
@@ -6,11 +7,16 @@ namespace Quillon.Engine.Widgets;
 
 /// <summary>
 /// Text the player types. A click focuses it (the keyboard shows); typed characters go in up to the
-/// character limit, Backspace removes one, Enter or a press elsewhere ends the edit.
+/// character limit, Backspace removes one, Enter or a press elsewhere ends the edit. The label shows the
+/// text as typed, never as markup; with a <see cref="MaskCharacter"/> it shows one mask character per
+/// character instead, so a password is never drawn, read back from the screen or written to the log.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
+    public const char NoMask = '\0';
+
     private string _text = "";
+    private char _mask = NoMask;
 
     /// <summary>Raised on every change while editing.</summary>
     public WidgetEvent<string> OnValueChanged { get; } = new();
@@ -29,6 +35,17 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     /// <summary>When set the field shows its text but takes no typing.</summary>
     public bool ReadOnly { get; set; }
+
+    /// <summary>Shown once per character in place of the text (a password's dot); <see cref="NoMask"/> shows the text.</summary>
+    public char MaskCharacter
+    {
+        get => _mask;
+        set
+        {
+            _mask = value;
+            Show();
+        }
+    }
 
     public bool IsFocused { get; private set; }
 
@@ -117,7 +134,11 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     private void Show()
     {
-        if (TextLabel != null) TextLabel.Text = _text;
+        if (TextLabel != null)
+        {
+            TextLabel.RichText = false;
+            TextLabel.Text = _mask == NoMask ? _text : new string(_mask, new StringInfo(_text).LengthInTextElements);
+        }
         Placeholder?.SetActive(_text.Length == 0);
     }
 }

@@ -111,10 +111,11 @@ public sealed class WidgetSystem
         var list = into ?? new List<DrawItem>();
         list.Clear();
         var screen = new Rect(0, 0, _engine.ScreenWidth, _engine.ScreenHeight);
-        foreach (var canvas in Canvases)
+        var canvases = Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            if (!canvas.IsActiveAndEnabled) continue;
-            Collect(canvas.SceneObject, screen, list);
+            if (!canvases[i].IsActiveAndEnabled) continue;
+            Collect(canvases[i].SceneObject, screen, list);
         }
         return list;
     }

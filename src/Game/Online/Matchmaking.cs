@@ -15,7 +15,7 @@ namespace Darevev;
 public class Matchmaking : CoreBehaviour, IService
 {
     /// <summary>The lock-step relay, the room plug-in every match room runs.</summary>
-    public const string SERVER_PLUGIN = "LockstepRelay";
+    public const string SERVER_PLUGIN = Quillon.Services.Relay.LockstepRelayPlugin.PluginName;
 
     public const float ROOM_OPERATION_SPACING = 2f;
 

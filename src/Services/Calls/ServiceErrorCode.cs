@@ -84,6 +84,12 @@ public static class ServiceErrorCode
 
     public const int MalformedMessage = 1800;
 
+    /// <summary>A connection went over one of its rates (property writes, publishes, private messages, room operations, subscriptions).</summary>
+    public const int RateLimited = 1801;
+
+    /// <summary>A message of a kind the host does not serve.</summary>
+    public const int UnknownOperation = 1802;
+
     private static readonly Dictionary<int, string> Names = new()
     {
         [InvalidEmailAddress] = nameof(InvalidEmailAddress),
@@ -144,6 +150,8 @@ public static class ServiceErrorCode
         [NotSubscribed] = nameof(NotSubscribed),
         [ChannelFull] = nameof(ChannelFull),
         [MalformedMessage] = nameof(MalformedMessage),
+        [RateLimited] = nameof(RateLimited),
+        [UnknownOperation] = nameof(UnknownOperation),
     };
 
     /// <summary>The symbolic name of a code; codes we do not know read as "Error" plus the number.</summary>

@@ -122,6 +122,19 @@ public sealed class LockstepRelay : IRoomPlugin
         }
     }
 
+    /// <summary>
+    /// Whether every one of these users would get a slot on joining: those the room's session has bound already
+    /// (he comes back to his own) and as many others as there are free slots. A room without a session seats no one.
+    /// </summary>
+    public bool CanSeat(string room, IReadOnlyCollection<string> users)
+    {
+        ArgumentNullException.ThrowIfNull(users);
+        lock (_gate)
+        {
+            return _rooms.TryGetValue(room, out var session) && session.CanSeat(users);
+        }
+    }
+
     /// <summary>The stream's actor number of a member (slot + 1), or 0 when the relay gave him no slot.</summary>
     public int ActorOf(string room, string userId)
     {

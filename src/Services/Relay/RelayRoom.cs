@@ -86,6 +86,16 @@ public sealed class RelayRoom
     /// <summary>The stream's actor number of a member (slot + 1), or 0 when he holds no slot.</summary>
     public int ActorOf(string userId) => _byUser.TryGetValue(userId, out var member) ? member.Actor : 0;
 
+    internal bool CanSeat(IReadOnlyCollection<string> users)
+    {
+        if (State == RelayRoomState.Closed)
+        {
+            return false;
+        }
+
+        return users.Count(user => !_byUser.ContainsKey(user)) <= _members.Count(member => member == null);
+    }
+
     internal void MemberJoined(string userId, int roomActor, bool spectator)
     {
         if (State == RelayRoomState.Closed)

@@ -1,5 +1,6 @@
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
+using Quillon.Services.Relay;
 using Quillon.Services.Time;
 using Quillon.Services.World.Chat;
 using Quillon.Services.World.Realtime;
@@ -27,6 +28,8 @@ public sealed class ServiceWorld : IDisposable
         Log = log;
         Realtime = new RealtimeWorld(this);
         Chat = new ChatWorld(this);
+        Relay = new LockstepRelay(options.Relay, clock, log);
+        Realtime.RegisterPlugin(new LockstepRelayPlugin(Relay));
     }
 
     public BackendWorld Backend { get; }
@@ -38,6 +41,12 @@ public sealed class ServiceWorld : IDisposable
     public RealtimeWorld Realtime { get; }
 
     public ChatWorld Chat { get; }
+
+    /// <summary>
+    /// The lock-step relay, the plug-in "LockstepRelay" of the rooms that name it; in process a joiner's view of the
+    /// room carries his link to it. Someone must tick it: <see cref="StartRelayThread"/>, or a test by hand.
+    /// </summary>
+    public LockstepRelay Relay { get; }
 
     internal ILogSink Log { get; }
 
@@ -54,6 +63,9 @@ public sealed class ServiceWorld : IDisposable
         world.Chat.Load();
         return world;
     }
+
+    /// <summary>The thread that ticks every room's relay session until it is disposed (before this world).</summary>
+    public RelayThread StartRelayThread() => new(Relay.Tick, Log);
 
     /// <summary>Settles what time has ended: inactive members past their time to live, emptied channels past keeping.</summary>
     public void Upkeep() => Run(nameof(Upkeep), () => { });

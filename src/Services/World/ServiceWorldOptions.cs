@@ -1,4 +1,5 @@
 using Quillon.Services.Realtime;
+using Quillon.Services.Relay;
 using Quillon.Services.World.Realtime;
 
 namespace Quillon.Services.World;
@@ -24,4 +25,7 @@ public sealed record ServiceWorldOptions
     public int MaxNameLength { get; init; } = 128;
 
     public RoomWritePolicy RoomWritePolicy { get; init; } = RoomWritePolicy.Default;
+
+    /// <summary>The lock-step relay of the rooms that run it.</summary>
+    public RelaySettings Relay { get; init; } = RelaySettings.Default;
 }

@@ -152,6 +152,35 @@ public class WidgetTests
         Assert.Equal("Zoë the very long ", field.Text);
     }
 
+    [Theory]
+    [InlineData(InputField.NoMask, "<b>Zoë</b>", "<b>Zoë</b>")]
+    [InlineData('•', "hunter2<b>", "••••••••••")]
+    [InlineData('*', "e\u0301😀", "**")]
+    public void AFieldShowsWhatWasTypedAsTypedOrOneMaskCharacterEach(char mask, string typed, string shown)
+    {
+        var driver = new EngineDriver();
+        var canvas = MakeCanvas(driver.Engine);
+        var fieldObject = Widget("Password", canvas, Vector2.Zero, new Vector2(400, 60));
+        fieldObject.AddComponent<Image>();
+        var label = Widget("Text", fieldObject, Vector2.Zero, new Vector2(400, 60)).AddComponent<Label>();
+        label.RaycastTarget = false;
+        var field = fieldObject.AddComponent<InputField>();
+        field.TextLabel = label;
+        field.MaskCharacter = mask;
+
+        driver.TypeInto("Password", typed);
+
+        Assert.Equal(typed, field.Text);
+        Assert.Equal(shown, label.PlainText);
+        Assert.Equal(new[] { shown }, driver.TextsShown());
+        if (mask != InputField.NoMask)
+        {
+            Assert.DoesNotContain(driver.LogMessages, line => line.Contains(typed, StringComparison.Ordinal));
+            field.MaskCharacter = InputField.NoMask;
+            Assert.Equal(typed, label.PlainText);
+        }
+    }
+
     [Fact]
     public void TogglesInAGroupLeaveOneOnAndSlidersClampAndRound()
     {

@@ -20,6 +20,22 @@ public static class GameStartup
 {
     public const string StartScene = SceneLoader.TransitScene;
 
+    /// <summary>"--server HOST:PORT": the services of a standalone host instead of the in-process ones.</summary>
+    public const string ServerArgument = "--server";
+
+    /// <summary>The game's own switches that take a value.</summary>
+    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument, Scripts.ScriptRunner.Argument];
+
+    public static IEnumerable<(string Switch, string Meaning)> Usage =>
+        [LoadApp.EditionUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage, Scripts.ScriptRunner.Usage];
+
+    /// <summary>Refuses a wrong value of the game's switches, naming the switch.</summary>
+    public static void CheckArguments(IReadOnlyList<string> arguments)
+    {
+        ServerOf(arguments);
+        Online.NetCheck.Read(arguments);
+    }
+
     /// <summary>Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.</summary>
     public static BackendServices Install(GameEngine engine, IServiceClock? clock = null)
     {
@@ -33,7 +49,10 @@ public static class GameStartup
         BackendServices services;
         try
         {
-            services = BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), new EngineServiceLog(engine.Log), clock);
+            var log = new EngineServiceLog(engine.Log);
+            services = ServerOf(engine.Arguments) is var (host, port)
+                ? BackendServices.StartNetwork(dataFolder, GameHost.DataRoot(), log, host, port, clock)
+                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock);
         }
         catch (BackendStoreException error)
         {
@@ -50,6 +69,26 @@ public static class GameStartup
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         MenuTemplates.Register(engine);
+        if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch, var players))
+        {
+            Online.NetCheck.AddTo(engine, room, shortMatch, players);
+        }
+
         return services;
+    }
+
+    private static (string Host, int Port)? ServerOf(IReadOnlyList<string> arguments)
+    {
+        for (var i = 0; i + 1 < arguments.Count; i++)
+        {
+            if (arguments[i] == ServerArgument)
+            {
+                return Quillon.Services.Network.Client.ServiceConnection.TryParseEndpoint(arguments[i + 1], out var host, out var port, out var problem)
+                    ? (host, port)
+                    : throw new ArgumentException($"{ServerArgument}: {problem}");
+            }
+        }
+
+        return null;
     }
 }

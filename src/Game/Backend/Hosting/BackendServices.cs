@@ -16,6 +16,8 @@ using Quillon.Services.RemoteConfiguration;
 using Quillon.Services.RemoteConfiguration.InProcess;
 using Quillon.Services.Realtime;
 using Quillon.Services.Realtime.InProcess;
+using Quillon.Services.Network.Client;
+using Quillon.Services.Relay;
 using Quillon.Services.Settings;
 using Quillon.Services.Time;
 using Quillon.Services.World;
@@ -35,6 +37,8 @@ public sealed class BackendServices : IDisposable
 
     private BackendWorld? _ownedWorld;
     private ServiceWorld? _ownedServiceWorld;
+    private RelayThread? _relayThread;
+    private ServiceConnection? _connection;
 
     public required CallbackQueue Queue { get; init; }
 
@@ -98,7 +102,8 @@ public sealed class BackendServices : IDisposable
         {
             try
             {
-                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions) }, clock, log);
+                var relay = RelaySettings.Load(Path.Combine(authoredDataRoot, "services.json"), Path.Combine(authoredDataRoot, "server.json"), log);
+                ownedServiceWorld = serviceWorld = ServiceWorld.Open(world, new ServiceWorldOptions { Regions = RealtimeRegions.Parse(settings.Regions), Relay = relay }, clock, log);
             }
             catch
             {
@@ -108,27 +113,54 @@ public sealed class BackendServices : IDisposable
         }
 
         var queue = new CallbackQueue(log);
-        return new BackendServices
-        {
-            Queue = queue,
-            Backend = new LocalBackendClient(world, queue, log),
-            RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
-                Path.Combine(authoredDataRoot, RemoteConfigSoccer.EditionFile(Quillon.Game.App.Startup.LoadApp.IS_BBALL))),
-            EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
-            EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
-            AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
-            AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
-            CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
-            Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
-            Realtime = new LocalRealtimeClient(serviceWorld, new CallbackQueue(log), log),
-            Chat = new LocalChatClient(serviceWorld, new CallbackQueue(log), log),
-            Settings = settings,
-            World = world,
-            ServiceWorld = serviceWorld,
-            _ownedWorld = owned,
-            _ownedServiceWorld = ownedServiceWorld,
-        };
+        var services = Assemble(dataFolder, authoredDataRoot, log, clock, settings, queue, new LocalBackendClient(world, queue, log),
+            new LocalRealtimeClient(serviceWorld, new CallbackQueue(log), log), new LocalChatClient(serviceWorld, new CallbackQueue(log), log), world, serviceWorld);
+        services._ownedWorld = owned;
+        services._ownedServiceWorld = ownedServiceWorld;
+        services._relayThread = ownedServiceWorld?.StartRelayThread();
+        return services;
     }
+
+    /// <summary>
+    /// The services for one player of a standalone host at "HOST:PORT": the backend, realtime and chat clients speak
+    /// to it over one socket; the local parts (remote configuration, analytics, crash reports, credentials) stay in
+    /// the program's own data folder, as in process.
+    /// </summary>
+    public static BackendServices StartNetwork(DataFolder dataFolder, string authoredDataRoot, ILogSink log, string host, int port, IServiceClock? clock = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataFolder);
+        ArgumentNullException.ThrowIfNull(authoredDataRoot);
+        ArgumentNullException.ThrowIfNull(log);
+        clock ??= SystemServiceClock.Instance;
+        var settings = ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log);
+        var connection = new ServiceConnection(host, port, log);
+        var queue = new CallbackQueue(log);
+        var services = Assemble(dataFolder, authoredDataRoot, log, clock, settings, queue, new NetworkBackendClient(connection, settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), queue, log),
+            new NetworkRealtimeClient(connection, new CallbackQueue(log), log), new NetworkChatClient(connection, new CallbackQueue(log), log), null, null);
+        services._connection = connection;
+        return services;
+    }
+
+    /// <summary>The parts every player's services have, whichever backend, realtime and chat clients they speak through.</summary>
+    private static BackendServices Assemble(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock clock, ServiceSettings settings, CallbackQueue queue,
+        IBackendClient backend, IRealtimeClient realtime, IChatClient chat, BackendWorld? world, ServiceWorld? serviceWorld) => new()
+    {
+        Queue = queue,
+        Backend = backend,
+        RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
+            Path.Combine(authoredDataRoot, RemoteConfigSoccer.EditionFile(Quillon.Game.App.Startup.LoadApp.IS_BBALL))),
+        EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
+        EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
+        AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
+        AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
+        CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
+        Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
+        Realtime = realtime,
+        Chat = chat,
+        Settings = settings,
+        World = world,
+        ServiceWorld = serviceWorld,
+    };
 
     public int Pump() => Queue.Pump();
 
@@ -145,6 +177,10 @@ public sealed class BackendServices : IDisposable
     public void Dispose()
     {
         CrashReporter?.Stop();
+        _relayThread?.Dispose();
+        _relayThread = null;
+        _connection?.Dispose();
+        _connection = null;
         _ownedServiceWorld?.Dispose();
         _ownedServiceWorld = null;
         _ownedWorld?.Dispose();

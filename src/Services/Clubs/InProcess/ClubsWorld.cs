@@ -163,7 +163,7 @@ public sealed class ClubsWorld : IDisposable
     /// Calls <paramref name="notify"/> whenever the club or the notifications of the token's player change, until
     /// disposed; none for a token the backend refuses.
     /// </summary>
-    internal IDisposable? Listen(string? entityToken, Action notify)
+    public IDisposable? Listen(string? entityToken, Action notify)
     {
         var player = _backend.AuthenticateEntityToken(entityToken);
         if (!player.IsSuccess)

@@ -6,6 +6,9 @@ public static class RelayWire
     /// <summary>Largest unreliable packet: one UDP datagram that no path fragments.</summary>
     public const int MaxPacketBytes = 1200;
 
+    /// <summary>The UDP transport's fixed datagram size: an unreliable packet and the transport's own header fit in one.</summary>
+    public const int TransportMtu = MaxPacketBytes + 80;
+
     /// <summary>Largest reliable message; the transport fragments it.</summary>
     public const int MaxMessageBytes = 16 * 1024 + 64;
 

@@ -10,7 +10,7 @@ namespace Quillon.Services.World.Chat;
 /// private messages and presence. Every operation runs under the world's lock and answers (and notifies) through
 /// delegates called inside it. Channels live in the backend's file: each change is stored before it is answered.
 /// </summary>
-public sealed class ChatWorld
+public sealed class ChatWorld : IChatWorld
 {
     private const string LogSource = "Chat";
 

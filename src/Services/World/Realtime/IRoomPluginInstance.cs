@@ -19,6 +19,12 @@ public interface IRoomPluginInstance
 
     void PropertiesWritten(string userId, int actorNumber, TypedValueMap written);
 
+    /// <summary>
+    /// Whether the plug-in has a place for these users, who are not members yet and are to hold a slot (a joiner
+    /// and the users the room expects); the world lets no one in, and finds the room for no random join, without it.
+    /// </summary>
+    bool Seats(IReadOnlyCollection<string> newcomers) => true;
+
     /// <summary>The last member is gone; the room no longer exists.</summary>
     void RoomClosed();
 }

@@ -11,7 +11,7 @@ namespace Quillon.Services.World.Realtime;
 /// (and notifies) through delegates called inside it, so each connection hears things in the order they happened.
 /// User ids and actor numbers come from the session, never from a request.
 /// </summary>
-public sealed class RealtimeWorld
+public sealed class RealtimeWorld : IRealtimeWorld
 {
     private const string LogSource = "Realtime";
 

@@ -71,19 +71,20 @@ internal sealed class Room
 
     /// <summary>
     /// Whether the joiner and the expected users he brings all find a slot: members hold theirs, inactive ones too,
-    /// and every expected user who is not yet a member holds one.
+    /// and every expected user who is not yet a member holds one. Each plug-in must have a place for them as well.
     /// </summary>
     public bool Fits(string joiner, IReadOnlyCollection<string> bringing)
     {
-        if (MaxPlayers <= 0)
-        {
-            return true;
-        }
-
         var coming = new HashSet<string>(bringing, StringComparer.Ordinal) { joiner };
         coming.RemoveWhere(user => MemberOf(user) is not null);
-        var reservedForOthers = ExpectedUsers.Count(user => !coming.Contains(user) && MemberOf(user) is null);
-        return Members.Count + reservedForOthers + coming.Count <= MaxPlayers;
+        var reservedForOthers = ExpectedUsers.Where(user => !coming.Contains(user) && MemberOf(user) is null).ToList();
+        if (MaxPlayers > 0 && Members.Count + reservedForOthers.Count + coming.Count > MaxPlayers)
+        {
+            return false;
+        }
+
+        var newcomers = coming.Concat(reservedForOthers).ToList();
+        return PluginInstances.TrueForAll(plugin => plugin.Instance.Seats(newcomers));
     }
 
     public void Expect(IEnumerable<string> users)

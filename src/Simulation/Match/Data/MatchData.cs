@@ -19,6 +19,9 @@ public static class MatchData
     public const string GameSettingsPath = "settings/GameSettings";
     public const string DuelPath = "settings/GameplaySettingsDuel";
     public const string DuelSoccerPath = "settings/GameplaySettingsDuelSoccer";
+
+    /// <summary>The basketball duel with a 20-second clock, for connection checks and benchmarks of whole matches.</summary>
+    public const string DuelCheckPath = "settings/GameplaySettingsDuelCheck";
     public const string FreePath = "settings/GameplaySettingsFree";
     public const string CourtPath = "pitches/Court";
     public const string SoccerPath = "pitches/Soccer";
@@ -63,6 +66,7 @@ public static class MatchData
         Add(assets, GameSettingsPath, LoadGameSettings(dataRoot, GameSettingsPath));
         Add(assets, DuelPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelPath));
         Add(assets, DuelSoccerPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelSoccerPath));
+        Add(assets, DuelCheckPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelCheckPath));
         Add(assets, FreePath, LoadGameplaySettings<GameplaySettingsFree>(dataRoot, FreePath));
         Add(assets, CourtPath, LoadFieldSettings(dataRoot, CourtPath));
         Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));

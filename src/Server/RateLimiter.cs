@@ -1,0 +1,58 @@
+using Quillon.Services.Network;
+
+namespace Quillon.Server;
+
+/// <summary>
+/// One connection's rates: a bucket per class that holds one period's worth of calls and fills again at that
+/// rate, so a burst up to the rate passes and a steady stream above it is refused. Used by the connection's own
+/// receive loop only.
+/// </summary>
+internal sealed class RateLimiter
+{
+    private readonly Dictionary<RateClass, (double Capacity, double PerSecond)> _rates;
+    private readonly Dictionary<RateClass, (double Tokens, long At)> _buckets = [];
+
+    public RateLimiter(ServerSettings settings)
+    {
+        _rates = new()
+        {
+            [RateClass.PropertyWrite] = (settings.PropertyWritesPerSecond, settings.PropertyWritesPerSecond),
+            [RateClass.Publish] = (settings.PublishesPerSecond, settings.PublishesPerSecond),
+            [RateClass.PrivateMessage] = (settings.PrivateMessagesPerSecond, settings.PrivateMessagesPerSecond),
+            [RateClass.RoomOperation] = (settings.RoomOperationsPerSecond, settings.RoomOperationsPerSecond),
+            [RateClass.NewSubscription] = (settings.NewSubscriptionsPerMinute, settings.NewSubscriptionsPerMinute / 60.0),
+        };
+    }
+
+    /// <summary>Takes one call of the class at the time given (stopwatch ticks); false when the class's bucket is empty.</summary>
+    public bool TryTake(RateClass rate, long now)
+    {
+        if (!_rates.TryGetValue(rate, out var limit))
+        {
+            return true;
+        }
+
+        var (tokens, at) = _buckets.TryGetValue(rate, out var bucket) ? bucket : (limit.Capacity, now);
+        tokens = Math.Min(limit.Capacity, tokens + ((now - at) * limit.PerSecond / System.Diagnostics.Stopwatch.Frequency));
+        if (tokens < 1)
+        {
+            _buckets[rate] = (tokens, now);
+            return false;
+        }
+
+        _buckets[rate] = (tokens - 1, now);
+        return true;
+    }
+
+    public string Describe(RateClass rate) => rate switch
+    {
+        RateClass.NewSubscription => $"{_rates[rate].Capacity} new channel subscriptions a minute",
+        _ => $"{_rates[rate].Capacity} {rate switch
+        {
+            RateClass.PropertyWrite => "property writes",
+            RateClass.Publish => "publishes",
+            RateClass.PrivateMessage => "private messages",
+            _ => "room operations",
+        }} a second",
+    };
+}

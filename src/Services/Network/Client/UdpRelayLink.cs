@@ -1,0 +1,113 @@
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Quillon.Services.Calls;
+using Quillon.Services.Relay;
+using Quillon.Services.Relay.Wire;
+
+namespace Quillon.Services.Network.Client;
+
+/// <summary>
+/// A runner's link to a standalone host's relay over UDP: it connects with the single-use token of the room's
+/// ticket at once, sends inputs and pings unreliable-sequenced and everything else reliable-ordered (large
+/// messages fragmented), and reads what arrived when asked. Reliable messages sent before the connection is up
+/// wait for it. It is polled from the thread that uses it.
+/// </summary>
+public sealed class UdpRelayLink : IRelayEndpoint
+{
+    private const int MaxWaiting = 64;
+
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _manager;
+    private readonly NetPeer? _peer;
+    private readonly RelayInbox _received = new();
+    private readonly Queue<byte[]> _waiting = new();
+    private readonly ILogSink _log;
+    private volatile bool _closed;
+
+    public UdpRelayLink(string host, int port, ReadOnlySpan<byte> token, ILogSink? log = null)
+    {
+        _log = log ?? NullLogSink.Instance;
+        _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu };
+        _listener.NetworkReceiveEvent += Received;
+        _listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            if (!_closed)
+            {
+                _log.Write(ServiceLogLevel.Warning, "Network", $"The relay link to {host}:{port} ended: {info.Reason}");
+            }
+
+            _closed = true;
+        };
+        if (!_manager.Start())
+        {
+            _closed = true;
+            _log.Write(ServiceLogLevel.Error, "Network", "The relay link could not open a UDP socket");
+            return;
+        }
+
+        _peer = _manager.Connect(NetUtils.MakeEndPoint(host, port), token);
+        _closed = _peer is null;
+    }
+
+    public bool IsOpen => !_closed;
+
+    /// <summary>The transport's own round trip in milliseconds; 0 before it is connected.</summary>
+    public int RoundTripMilliseconds => _peer is { ConnectionState: ConnectionState.Connected } peer ? peer.RoundTripTime : 0;
+
+    public void Send(RelayChannel channel, ReadOnlySpan<byte> message)
+    {
+        if (_closed || _peer is not { } peer)
+        {
+            return;
+        }
+
+        Flush(peer);
+        if (peer.ConnectionState == ConnectionState.Connected && _waiting.Count == 0)
+        {
+            peer.Send(message, channel == RelayChannel.UnreliableSequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+        }
+        else if (channel == RelayChannel.ReliableOrdered && _waiting.Count < MaxWaiting)
+        {
+            _waiting.Enqueue(message.ToArray());
+        }
+    }
+
+    public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel)
+    {
+        if (_received.IsEmpty && !_closed)
+        {
+            _manager.PollEvents();
+            if (_peer is { } peer)
+            {
+                Flush(peer);
+            }
+        }
+
+        return _received.TryTake(buffer, out length, out channel);
+    }
+
+    public void Close()
+    {
+        _closed = true;
+        _manager.Stop();
+    }
+
+    private void Flush(NetPeer peer)
+    {
+        while (peer.ConnectionState == ConnectionState.Connected && _waiting.TryDequeue(out var message))
+        {
+            peer.Send(message, DeliveryMethod.ReliableOrdered);
+        }
+    }
+
+    private void Received(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        var bytes = reader.GetRemainingBytesSpan();
+        if (bytes.Length > 0 && bytes.Length <= RelayWire.MaxMessageBytes)
+        {
+            _received.Add(bytes, method == DeliveryMethod.ReliableOrdered ? RelayChannel.ReliableOrdered : RelayChannel.UnreliableSequenced);
+        }
+
+        reader.Recycle();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Quillon.Services.Network;
+
+/// <summary>The per-connection rates the host keeps (settings in data/server.json).</summary>
+public enum RateClass
+{
+    None = 0,
+    PropertyWrite = 1,
+    Publish = 2,
+    PrivateMessage = 3,
+    RoomOperation = 4,
+    NewSubscription = 5,
+}

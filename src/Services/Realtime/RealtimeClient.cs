@@ -1,0 +1,286 @@
+using Quillon.Services.Calls;
+using Quillon.Services.World.Realtime;
+
+namespace Quillon.Services.Realtime;
+
+/// <summary>
+/// One game's realtime client of a realtime world, in this process (<see cref="InProcess.LocalRealtimeClient"/>) or
+/// behind a host (the network client). The world may answer at once or from another thread; the client queues
+/// each answer and notice and takes it up on the pump, so its state and room change only there.
+/// </summary>
+public class RealtimeClient : IRealtimeClient
+{
+    private readonly IRealtimeWorld _world;
+    private readonly CallbackQueue _queue;
+    private readonly Sink _sink;
+    private RealtimeSession? _session;
+
+    protected RealtimeClient(IRealtimeWorld world, CallbackQueue? queue, ILogSink? log)
+    {
+        _world = world ?? throw new ArgumentNullException(nameof(world));
+        _queue = queue ?? new CallbackQueue(log);
+        _sink = new Sink(this);
+    }
+
+    public RealtimeClientState State { get; private set; } = RealtimeClientState.PeerCreated;
+
+    public RealtimeTransportState TransportState => State switch
+    {
+        RealtimeClientState.PeerCreated or RealtimeClientState.Disconnected => RealtimeTransportState.Disconnected,
+        RealtimeClientState.Connecting => RealtimeTransportState.Connecting,
+        RealtimeClientState.Disconnecting => RealtimeTransportState.Disconnecting,
+        _ => RealtimeTransportState.Connected,
+    };
+
+    public bool IsConnected => TransportState == RealtimeTransportState.Connected;
+
+    public bool IsConnectedAndReady => State is RealtimeClientState.ConnectedToMaster or RealtimeClientState.Joined;
+
+    public bool InRoom => State == RealtimeClientState.Joined && CurrentRoom is not null;
+
+    public string? UserId { get; private set; }
+
+    public string? Region { get; private set; }
+
+    public string NickName { get; private set; } = "";
+
+    public RealtimeRoom? CurrentRoom { get; private set; }
+
+    public int CountOfPlayers => IsConnected && _session is { } session ? _world.Counts(session).Players : 0;
+
+    public int CountOfPlayersInRooms => IsConnected && _session is { } session ? _world.Counts(session).InRooms : 0;
+
+    /// <summary>In process nothing travels and a test may set the time it wants the game to see; a network client measures it.</summary>
+    public int RoundTripTime { get; set; }
+
+    public event Action<RealtimeConnectResult>? Connected;
+
+    public event Action<DisconnectCause>? Disconnected;
+
+    public event Action<RealtimeRoom>? JoinedRoom;
+
+    public event Action? LeftRoom;
+
+    public event Action<RealtimeRoomNotice>? RoomChanged;
+
+    /// <summary>Settles what the world's side needs (time-outs in process), then delivers what is waiting.</summary>
+    public int Pump()
+    {
+        Settle();
+        return _queue.Pump();
+    }
+
+    protected virtual void Settle()
+    {
+    }
+
+    public void Connect(RealtimeConnectRequest request, Action<RealtimeConnectResult>? onResult, Action<ServiceError>? onError)
+    {
+        if (State is not (RealtimeClientState.PeerCreated or RealtimeClientState.Disconnected))
+        {
+            _queue.PostError(onError, ServiceError.Of(ServiceErrorCode.AlreadyConnected, $"Connect: the client is {State}; disconnect first"));
+            return;
+        }
+
+        State = RealtimeClientState.Connecting;
+        _world.Connect(request, _sink, outcome =>
+        {
+            if (outcome.IsSuccess)
+            {
+                var session = outcome.Value!;
+                _session = session;
+                var result = new RealtimeConnectResult(session.PlayerId, session.Region);
+                _queue.Post(() =>
+                {
+                    if (_session != session || State != RealtimeClientState.Connecting)
+                    {
+                        onError?.Invoke(Interrupted(nameof(Connect)));
+                        return;
+                    }
+
+                    State = RealtimeClientState.ConnectedToMaster;
+                    UserId = session.PlayerId;
+                    Region = session.Region;
+                    NickName = session.NickName;
+                    onResult?.Invoke(result);
+                    Connected?.Invoke(result);
+                });
+            }
+            else
+            {
+                var error = outcome.Error!;
+                _queue.Post(() =>
+                {
+                    State = RealtimeClientState.Disconnected;
+                    onError?.Invoke(error);
+                });
+            }
+        });
+    }
+
+    public void Disconnect()
+    {
+        if (State is RealtimeClientState.PeerCreated or RealtimeClientState.Disconnected or RealtimeClientState.Disconnecting)
+        {
+            return;
+        }
+
+        State = RealtimeClientState.Disconnecting;
+        if (_session is { } session)
+        {
+            _world.Disconnect(session);
+        }
+
+        _session = null;
+        _queue.Post(() => Ended(DisconnectCause.ClientLogic));
+    }
+
+    public void CreateRoom(CreateRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
+        Enter(nameof(CreateRoom), onResult, onError, (session, answer) => _world.CreateRoom(session, request, answer));
+
+    public void JoinRoom(JoinRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
+        Enter(nameof(JoinRoom), onResult, onError, (session, answer) => _world.JoinRoom(session, request, answer));
+
+    public void JoinRandomRoom(JoinRandomRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
+        Enter(nameof(JoinRandomRoom), onResult, onError, (session, answer) => _world.JoinRandomRoom(session, request, answer));
+
+    public void LeaveRoom(LeaveRoomRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError)
+    {
+        if (State != RealtimeClientState.Joined || _session is not { } session)
+        {
+            _queue.PostError(onError, ServiceError.Of(ServiceErrorCode.NotInRoom, $"LeaveRoom: the client is {State}, in no room"));
+            return;
+        }
+
+        State = RealtimeClientState.Leaving;
+        _world.LeaveRoom(session, request, outcome => _queue.Post(() =>
+        {
+            if (_session != session)
+            {
+                onError?.Invoke(Interrupted(nameof(LeaveRoom)));
+                return;
+            }
+
+            if (outcome.IsSuccess)
+            {
+                State = RealtimeClientState.ConnectedToMaster;
+                CurrentRoom = null;
+                onResult?.Invoke(outcome.Value!);
+                LeftRoom?.Invoke();
+            }
+            else
+            {
+                State = RealtimeClientState.Joined;
+                onError?.Invoke(outcome.Error!);
+            }
+        }));
+    }
+
+    public void SetRoomProperties(SetRoomPropertiesRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError) =>
+        InRoomCall(nameof(SetRoomProperties), onResult, onError, (session, answer) => _world.SetRoomProperties(session, request, answer));
+
+    public void SetActorProperties(SetActorPropertiesRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError) =>
+        InRoomCall(nameof(SetActorProperties), onResult, onError, (session, answer) => _world.SetActorProperties(session, request, answer));
+
+    public void SetRoomOptions(SetRoomOptionsRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError) =>
+        InRoomCall(nameof(SetRoomOptions), onResult, onError, (session, answer) => _world.SetRoomOptions(session, request, answer));
+
+    public void FindRoom(FindRoomRequest request, Action<RoomLookup>? onResult, Action<ServiceError>? onError)
+    {
+        if (!IsConnected || _session is not { } session)
+        {
+            _queue.PostError(onError, NotConnected(nameof(FindRoom)));
+            return;
+        }
+
+        _world.FindRoom(session, request, outcome => Answer(outcome, onResult, onError));
+    }
+
+    private void Enter(string operation, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError, Action<RealtimeSession, Action<ServiceOutcome<RealtimeRoom>>> call)
+    {
+        if (State != RealtimeClientState.ConnectedToMaster || _session is not { } session)
+        {
+            _queue.PostError(onError, State == RealtimeClientState.Joined
+                ? ServiceError.Of(ServiceErrorCode.AlreadyInRoom, $"{operation}: the client is in the room \"{CurrentRoom?.Name}\"; leave it first")
+                : NotConnected(operation));
+            return;
+        }
+
+        State = RealtimeClientState.Joining;
+        call(session, outcome => _queue.Post(() =>
+        {
+            if (_session != session)
+            {
+                onError?.Invoke(Interrupted(operation));
+                return;
+            }
+
+            if (outcome.IsSuccess)
+            {
+                State = RealtimeClientState.Joined;
+                CurrentRoom = outcome.Value!;
+                onResult?.Invoke(outcome.Value!);
+                JoinedRoom?.Invoke(outcome.Value!);
+            }
+            else
+            {
+                State = RealtimeClientState.ConnectedToMaster;
+                onError?.Invoke(outcome.Error!);
+            }
+        }));
+    }
+
+    private void InRoomCall<T>(string operation, Action<T>? onResult, Action<ServiceError>? onError, Action<RealtimeSession, Action<ServiceOutcome<T>>> call)
+    {
+        if (State != RealtimeClientState.Joined || _session is not { } session)
+        {
+            _queue.PostError(onError, ServiceError.Of(ServiceErrorCode.NotInRoom, $"{operation}: the client is {State}, in no room"));
+            return;
+        }
+
+        call(session, outcome => Answer(outcome, onResult, onError));
+    }
+
+    private void Answer<T>(ServiceOutcome<T> outcome, Action<T>? onResult, Action<ServiceError>? onError)
+    {
+        if (outcome.IsSuccess)
+        {
+            _queue.PostResult(onResult, outcome.Value!);
+        }
+        else
+        {
+            _queue.PostError(onError, outcome.Error!);
+        }
+    }
+
+    private void Ended(DisconnectCause cause)
+    {
+        State = RealtimeClientState.Disconnected;
+        CurrentRoom = null;
+        Region = null;
+        Disconnected?.Invoke(cause);
+    }
+
+    private static ServiceError Interrupted(string operation) => ServiceError.Of(ServiceErrorCode.NotConnected, $"{operation}: the connection ended before the answer came");
+
+    private static ServiceError NotConnected(string operation) => ServiceError.Of(ServiceErrorCode.NotConnected, $"{operation}: the client is not connected");
+
+    /// <summary>The world's notices for this client's session, queued for the pump.</summary>
+    private sealed class Sink(RealtimeClient client) : IRealtimeSessionSink
+    {
+        public void RoomChanged(RealtimeRoomNotice notice) => client._queue.Post(() =>
+        {
+            if (client.CurrentRoom?.Name == notice.Room.Name && client.State is RealtimeClientState.Joined or RealtimeClientState.Leaving)
+            {
+                client.CurrentRoom = notice.Room;
+                client.RoomChanged?.Invoke(notice);
+            }
+        });
+
+        public void Disconnected(DisconnectCause cause)
+        {
+            client._session = null;
+            client._queue.Post(() => client.Ended(cause));
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quillon.Server.Tests;
+
+/// <summary>A built program of this repository run as a child process, its output kept; killed when disposed if it still runs.</summary>
+public sealed class ProgramRun : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+
+    public ProgramRun(string assembly, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(assembly);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+            {
+                return _output.ToString();
+            }
+        }
+    }
+
+    /// <summary>The built program of a project under src/, in the configuration these tests were built in.</summary>
+    public static string Built(string project, string assembly)
+    {
+        var testFolder = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
+        var configuration = new DirectoryInfo(testFolder).Parent!.Name;
+        var root = new DirectoryInfo(testFolder);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Quillon.sln")))
+        {
+            root = root.Parent;
+        }
+
+        var path = Path.Combine(root!.FullName, "src", project, "bin", configuration, "net10.0", assembly);
+        return File.Exists(path) ? path : throw new FileNotFoundException("the built program is missing; build the solution first", path);
+    }
+
+    /// <summary>Waits for a line containing the text; null when the program ended or the time ran out first.</summary>
+    public string? WaitForLine(string text, TimeSpan patience)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < patience)
+        {
+            var line = Output.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
+            if (line is not null)
+            {
+                return line.TrimEnd('\r');
+            }
+
+            if (_process.HasExited)
+            {
+                return null;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return null;
+    }
+
+    /// <summary>The exit code, or null when it still ran after the patience (it is then killed).</summary>
+    public int? WaitForExit(TimeSpan patience)
+    {
+        if (!_process.WaitForExit(patience > TimeSpan.Zero ? patience : TimeSpan.Zero))
+        {
+            _process.Kill(entireProcessTree: true);
+            return null;
+        }
+
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+    }
+
+    private void Keep(string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_output)
+        {
+            _output.AppendLine(line);
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+
+namespace Quillon.NetBench;
+
+/// <summary>
+/// Starts the built host and N built game programs running the connection check against it, through a seeded
+/// loopback delay proxy unless --direct, and reports what the clients measured and what crossed the proxy. The
+/// last line is "summary: clients=N equal=yes|no desyncs=D ticks=T up_kbps=U down_kbps=V" (kilobits a second
+/// per client over the match, headers included).
+/// </summary>
+public static class Program
+{
+    private const string Usage =
+        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--direct]\n" +
+        "  --clients N   game programs in the room, 2 to 4 (2)\n" +
+        "  --rtt MS      the round trip the proxy adds, half each way (0)\n" +
+        "  --jitter MS   the proxy's seeded jitter each way, plus or minus (0)\n" +
+        "  --seed S      the proxy's seed (1)\n" +
+        "  --match NAME  the check's match: short (a 20-second clock) or full (short)\n" +
+        "  --direct      no proxy: the games speak to the host itself (no byte counts)\n" +
+        "Build the solution in Release first. The last line is the summary.";
+
+    public static int Main(string[] args)
+    {
+        int clients = 2, rtt = 0, jitter = 0, seed = 1;
+        var match = "short";
+        var direct = false;
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Value() => i + 1 < args.Length ? args[++i] : throw new FormatException(args[i] + " needs a value");
+                int Number(int least, int most) => int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= least && n <= most
+                    ? n : throw new FormatException($"{args[i - 1]}: a whole number from {least} to {most}");
+                switch (args[i])
+                {
+                    case "--clients": clients = Number(2, 4); break;
+                    case "--rtt": rtt = Number(0, 2000); break;
+                    case "--jitter": jitter = Number(0, 500); break;
+                    case "--seed": seed = Number(0, int.MaxValue); break;
+                    case "--match": match = Value() is "short" or "full" ? args[i] : throw new FormatException("--match: short or full"); break;
+                    case "--direct": direct = true; break;
+                    case "--help" or "-h": Console.WriteLine(Usage); return 0;
+                    default: throw new FormatException($"unknown switch \"{args[i]}\"");
+                }
+            }
+        }
+        catch (FormatException error)
+        {
+            Console.Error.WriteLine("NetBench: " + error.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        return Run(clients, rtt, jitter, seed, match, direct);
+    }
+
+    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool direct)
+    {
+        var server = Built("Server", "QuillonServer.dll");
+        var game = Built("Desktop", "Quillon.dll");
+        var folders = new List<string>();
+        string Folder()
+        {
+            var folder = Directory.CreateTempSubdirectory("quillon-netbench-").FullName;
+            folders.Add(folder);
+            return folder;
+        }
+
+        using var proxy = direct ? null : new DelayProxy(rtt, jitter, seed);
+        var serverArguments = new List<string> { "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder() };
+        if (proxy is not null)
+        {
+            serverArguments.AddRange(["--relay-public-port", proxy.RelayPort.ToString(CultureInfo.InvariantCulture)]);
+        }
+
+        using var host = new Child(server, serverArguments);
+        var clock = Stopwatch.StartNew();
+        string? ready = null;
+        while (ready is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(50);
+            ready = host.Line("listening ws=");
+        }
+
+        if (ready is null)
+        {
+            Console.Error.WriteLine("NetBench: the host did not start:\n" + string.Join("\n", host.Lines));
+            return 1;
+        }
+
+        var parts = ready.Split(' ');
+        var services = IPEndPoint.Parse(parts[1]["ws=".Length..]);
+        var relayPort = int.Parse(parts[2]["relay=".Length..], CultureInfo.InvariantCulture);
+        proxy?.Start(services, new IPEndPoint(IPAddress.Loopback, relayPort));
+        var address = proxy is null ? services.ToString() : $"127.0.0.1:{proxy.ServicesPort}";
+        Console.WriteLine($"host {services} relay {relayPort}; {clients} clients through {(proxy is null ? "no proxy" : $"the proxy {address} (rtt {rtt} ms, jitter {jitter} ms, seed {seed})")}");
+
+        var games = Enumerable.Range(0, clients).Select(_ => new Child(game,
+            ["--headless", "--data-dir", Folder(), "--server", address, "--net-check", "NETBENCH", "--net-check-match", match, "--net-check-players", clients.ToString(CultureInfo.InvariantCulture)])).ToList();
+        var started = clock.Elapsed;
+        foreach (var child in games)
+        {
+            child.Exited(TimeSpan.FromMinutes(6));
+        }
+
+        var seconds = (clock.Elapsed - started).TotalSeconds;
+        var results = games.Select(child => child.Line("net-check: tick=")).ToList();
+        for (var i = 0; i < games.Count; i++)
+        {
+            Console.WriteLine($"client {i}: exit {(games[i].Exited(TimeSpan.Zero) ? games[i].ExitCode : -1)}; {games[i].Line("net-check-stats:") ?? "no stats"}; {results[i] ?? games[i].Line("net-check: failed") ?? "no result"}");
+        }
+
+        var fields = results.Select(Fields).ToList();
+        var equal = fields.All(f => f is not null) && fields.Select(f => (f!["tick"], f["checksum"])).Distinct().Count() == 1;
+        var desyncs = fields.Sum(f => f is null ? 0 : int.Parse(f["desyncs"], CultureInfo.InvariantCulture));
+        var ticks = fields.FirstOrDefault(f => f is not null)?["tick"] ?? "0";
+        var matchSeconds = Math.Max(1.0, int.Parse(ticks, CultureInfo.InvariantCulture) / 60.0);
+        var (up, down) = proxy?.Totals() ?? (0, 0);
+        var upKbps = up * 8 / 1000.0 / clients / matchSeconds;
+        var downKbps = down * 8 / 1000.0 / clients / matchSeconds;
+        Console.WriteLine($"the programs ran {seconds:F1} s; per client over the match: up {upKbps / 8:F2} KB/s, down {downKbps / 8:F2} KB/s");
+        foreach (var child in games)
+        {
+            child.Dispose();
+        }
+
+        foreach (var folder in folders)
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1}"));
+        return equal && desyncs == 0 ? 0 : 1;
+    }
+
+    private static Dictionary<string, string>? Fields(string? line) =>
+        line?.Split(' ').Skip(1).Select(part => part.Split('=')).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => pair[1]);
+
+    private static string Built(string project, string assembly)
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillon.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        return Path.Combine(folder?.FullName ?? ".", "src", project, "bin", configuration, "net10.0", assembly);
+    }
+}
