@@ -25,6 +25,9 @@ public sealed class ScriptRunner : Component
 
     public const string EchoPrefix = "echo-log: ";
 
+    /// <summary>What starts the line written when a step is done.</summary>
+    public const string DonePrefix = "script done: ";
+
     /// <summary>Frames a widget must stay in one place before it is pressed.</summary>
     public const int SettledFrames = 3;
 
@@ -84,6 +87,7 @@ public sealed class ScriptRunner : Component
         foreach (var step in _script!.Steps)
         {
             Current = step;
+            _aim = default;
             var deadline = Time.UnscaledElapsed + StepTimeout;
             var why = "";
             while (!Ready(step, ref why))
@@ -123,11 +127,14 @@ public sealed class ScriptRunner : Component
 
                     break;
                 case ScriptStepKind.Quit:
+                    Report(step);
                     Current = null;
                     IsDone = true;
                     Engine.Quit();
                     yield break;
             }
+
+            Report(step);
         }
 
         Current = null;
@@ -220,6 +227,13 @@ public sealed class ScriptRunner : Component
         }
 
         return false;
+    }
+
+    /// <summary>Each step's end, with the run's real time, so a harness can tell how long the game took between two of them.</summary>
+    private void Report(ScriptStep step)
+    {
+        _output.WriteLine(FormattableString.Invariant($"{DonePrefix}{step} at {Time.UnscaledElapsed:0.000} s"));
+        _output.Flush();
     }
 
     private bool Echo(System.Text.RegularExpressions.Match match)

@@ -33,7 +33,10 @@ public sealed class ScriptRunnerTests
 
         Assert.True(_driver.Engine.QuitRequested);
         Assert.Null(runner.ExitCode);
-        Assert.Equal("echo-log: XYZ12" + Environment.NewLine, _output.ToString());
+        var lines = _output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("echo-log: XYZ12", lines);
+        Assert.Equal(7, lines.Count(line => line.StartsWith(ScriptRunner.DonePrefix, StringComparison.Ordinal)));
+        Assert.StartsWith(ScriptRunner.DonePrefix + "line 2 (wait-screen Scripted) at ", lines[0], StringComparison.Ordinal);
         Assert.Equal("", _errors.ToString());
     }
 
