@@ -1,7 +1,6 @@
 using System.Collections;
 using Darevev;
 using Quillon.Engine.Objects;
-using Quillon.Engine.Routines;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online.Parties;
@@ -19,26 +18,26 @@ public class InviteFriend : Component
 
     public const int InvitationPartySize = 3;
 
-    public bool blockInvite;
+    // Kept as a time, not a routine: a row is switched off with its modal and its routines end with it.
+    private double _blockedUntil = double.MinValue;
+
+    /// <summary>An invitation went out less than <see cref="holdTime"/> ago.</summary>
+    public bool blockInvite => SceneObject is not null && Time.UnscaledElapsed < _blockedUntil;
 
     public virtual void InviteFriendToTeam(string userId)
     {
-        StartRoutine(TemporaryInviteDisable());
+        TemporaryInviteDisable();
         if (Darevev.Services.Team is { IsConnected: true, IsValid: true } team)
         {
             team.Invite(userId, VxUtils.RemoveColorsFromString(PlayerJSON.Instance.username), false);
             return;
         }
 
-        StartRoutine(CreateTeamThenInvite(userId));
+        // The party service lives across the menus, so the wait outlasts the row and its modal.
+        Darevev.Services.Team?.StartRoutine(CreateTeamThenInvite(userId));
     }
 
-    public IEnumerator TemporaryInviteDisable()
-    {
-        blockInvite = true;
-        yield return new WaitRealSeconds(holdTime);
-        blockInvite = false;
-    }
+    public void TemporaryInviteDisable() => _blockedUntil = Time.UnscaledElapsed + holdTime;
 
     /// <summary>Makes a party of 3 under a fresh code (not kept as the latest code), waits for it without a limit, then invites.</summary>
     public IEnumerator CreateTeamThenInvite(string userId)

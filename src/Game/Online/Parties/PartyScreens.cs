@@ -38,6 +38,7 @@ public static class PartyScreens
 
         var kelvora = new SceneObject(nameof(PhotonKelvora), engine).AddComponent<PhotonKelvora>();
         kelvora.photonDebug = LayoutLibrary.Get<Label>(party, "Debug/Text");
+        kelvora.debugPanel = LayoutLibrary.Node(party, "Debug");
         kelvora.teammateBoxes = [HomeMate(party, "Team/Mates/Mate1", 0), HomeMate(party, "Team/Mates/Mate2", 1)];
         var tap = LayoutLibrary.Node(party, "Team/Header/DebugTap").AddComponent<Button>();
         tap.OnClick.AddListener(kelvora.DebugClick);

@@ -36,6 +36,9 @@ public class PhotonKelvora : Component
     private static readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
 
     public Label? photonDebug;
+
+    /// <summary>The panel the debug text sits on, shown with it.</summary>
+    public SceneObject? debugPanel;
     public TeammateBox?[] teammateBoxes = [];
     public TeammateBox?[] TeammatesCustomGame = [];
     public PlayButton? playerButton;
@@ -312,7 +315,7 @@ public class PhotonKelvora : Component
         if (PlayerSettingsJSON.Instance.showPhotonKelvoraDebug)
         {
             GameLog.Info(text);
-            photonDebug?.SceneObject.SetActive(true);
+            ShowDebugPanel();
         }
     }
 
@@ -322,8 +325,14 @@ public class PhotonKelvora : Component
         numDebugClicks++;
         if (numDebugClicks >= numDebugClicksReq)
         {
-            photonDebug?.SceneObject.SetActive(true);
+            ShowDebugPanel();
         }
+    }
+
+    private void ShowDebugPanel()
+    {
+        debugPanel?.SetActive(true);
+        photonDebug?.SceneObject.SetActive(true);
     }
 
     protected override void OnCreate()
