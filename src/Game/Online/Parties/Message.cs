@@ -46,7 +46,8 @@ public class Message : Component
             if (arrow.RectTransform is { } tip)
             {
                 tip.AnchorMin = tip.AnchorMax = new Vector2(own ? 1f : 0f, 0f);
-                tip.AnchoredPosition = new Vector2(own ? -NarrowInset - 6f : NarrowInset + 6f, 8f);
+                // A dot at the bubble's lower corner on the writer's side, half outside it.
+                tip.AnchoredPosition = new Vector2(own ? -(NarrowInset - 9f) : NarrowInset - 9f, 9f);
             }
         }
 

@@ -51,6 +51,10 @@ public class TeamChat : Component
 
     private float ScrollPosition => scrollRect?.VerticalNormalizedPosition ?? 0f;
 
+    // Lines that fit the view leave nothing to scroll to, whatever the view's position reads.
+    private bool ScrolledUp => ScrollPosition >= BottomZone && scrollRect?.Content is { } content
+        && scrollRect.SceneObject.RectTransform is { } view && content.Rect.Height > view.Rect.Height;
+
     /// <summary>Who else is in the chat, in slot order, or that nobody is.</summary>
     public static string OnlineLine()
     {
@@ -179,7 +183,7 @@ public class TeamChat : Component
         }
 
         isTyping = messageBox?.IsFocused == true;
-        if (newMessages && ScrollPosition < BottomZone)
+        if (newMessages && !ScrolledUp)
         {
             newMessages = false;
         }
@@ -206,7 +210,7 @@ public class TeamChat : Component
     private IEnumerator CheckNewMessages()
     {
         yield return null;
-        if (ScrollPosition >= BottomZone)
+        if (ScrolledUp)
         {
             newMessages = true;
         }

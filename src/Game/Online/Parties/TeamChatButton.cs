@@ -59,7 +59,8 @@ public class TeamChatButton : Component
             return;
         }
 
-        var unread = Unread;
+        // The window shows the lines itself while it is open.
+        var unread = teamChat is { ActiveSelf: true } ? 0 : Unread;
         messageNotif?.SetActive(unread > 0);
         if (messageNotifText is not null && unread > 0)
         {

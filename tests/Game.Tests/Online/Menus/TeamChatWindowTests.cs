@@ -43,6 +43,22 @@ public sealed class TeamChatWindowTests
     }
 
     [Fact]
+    public void A_line_written_while_the_window_is_open_puts_no_badge_on_the_button()
+    {
+        using var rig = new MenuRig();
+        var bee = rig.Peer("Bee");
+        rig.Party("OPEN", 2, false, bee);
+        rig.Run.Driver.Click(Home + "/Party/Team/Buttons/Chat");
+        rig.Step(0.2);
+
+        bee.Team.Chat(bee.Id, "Bee", "seen at once");
+        rig.Step(0.4);
+
+        Assert.Equal(["seen at once"], Lines(rig).Select(line => line.Text));
+        Assert.False(rig.Run.Driver.IsShown(Home + "/Party/Team/Buttons/Chat/Badge"));
+    }
+
+    [Fact]
     public void An_own_line_comes_back_as_You_on_the_right_and_a_members_on_the_left_under_his_record_name()
     {
         using var rig = new MenuRig();
