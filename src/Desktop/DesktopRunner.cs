@@ -56,7 +56,7 @@ public sealed class DesktopRunner
         try
         {
             RegisterScenes(engine);
-            var start = FindScene(engine, options.Scene ?? DefaultScene(engine));
+            var start = FindScene(engine, options.Scene ?? (GameStartup.WantsPractice(options.GameArguments) ? GameStartup.OpenPracticeMatch(engine) : DefaultScene(engine)));
             if (start is null)
             {
                 var known = string.Join(", ", engine.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal));
@@ -83,12 +83,13 @@ public sealed class DesktopRunner
     /// <summary>Writes the crash report of an error that ends the run; answers where it went, or none when no reporter was up yet.</summary>
     public string? ReportCrash(Exception error) => _crashReporter?.Report(error, fatal: true);
 
-    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark and the interface kit, opened with "--scene".</summary>
+    /// <summary>The program's own scenes, beside the game's: the drawing fixture, its benchmark, the interface kit and the account screens' states, opened with "--scene".</summary>
     public static void RegisterScenes(GameEngine engine)
     {
         FixtureScene.Register(engine);
         FixtureBenchScene.Register(engine);
         KitGalleryScene.Register(engine);
+        AccountGalleryScene.Register(engine);
     }
 
     private static string DefaultScene(GameEngine engine) =>

@@ -27,7 +27,7 @@ public static class Program
         GameScript? script;
         try
         {
-            options = LaunchOptions.Parse(args, GameStartup.Switches);
+            options = LaunchOptions.Parse(args, GameStartup.Switches, GameStartup.Flags);
             if (options.ShowHelp)
             {
                 Console.WriteLine(Usage);

@@ -47,6 +47,7 @@ public sealed class PartyRealProcessTests : IDisposable
             click Canvas/Screens/Home/TeamChat/Close
             click Canvas/Screens/Home/Play
             wait-screen LoadingGameplay
+            wait-screen GamePlay
             quit
             """);
         var shared = ann.WaitForLine("echo-log: ", Patience);
@@ -65,6 +66,7 @@ public sealed class PartyRealProcessTests : IDisposable
             click Canvas/Screens/Home/TeamChat/Close
             click Canvas/Screens/Home/Play
             wait-screen LoadingGameplay
+            wait-screen GamePlay
             quit
             """);
         using var cid = Game(address, "cid", NewPlayer("Cid") + """
@@ -86,12 +88,15 @@ public sealed class PartyRealProcessTests : IDisposable
         var secondPress = new[] { Done(ann, "Home/Play)"), Done(bee, "Home/Play)") }.Max();
         Assert.True(Done(ann, "wait-screen LoadingGameplay)") - secondPress <= TimeSpan.FromSeconds(3), outputs);
         Assert.True(Done(bee, "wait-screen LoadingGameplay)") - secondPress <= TimeSpan.FromSeconds(3), outputs);
+        Assert.True(Done(ann, "wait-screen GamePlay)") > secondPress, outputs);
+        Assert.True(Done(bee, "wait-screen GamePlay)") > secondPress, outputs);
     }
 
     private static string NewPlayer(string name) => $"""
         click Canvas/Terms/Panel/Accept
         wait-screen SetUsername
         type Canvas/SetUsername/Panel/Name {name}
+        click Canvas/Practice/Panel/Later
         wait-screen PlayPracticeGame
         click Canvas/Screens/PlayPracticeGame/Panel/Home
         wait-screen Home

@@ -136,7 +136,7 @@ public static class MenusBench
     }
 
     /// <summary>The game installed on a fresh data folder of its own, on a manual clock, as the desktop program installs it.</summary>
-    private sealed class Install : IDisposable
+    internal sealed class Install : IDisposable
     {
         private readonly ManualClock _clock = new();
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillon-bench-" + Guid.NewGuid().ToString("N"));

@@ -68,9 +68,10 @@ public sealed class DrawingFont : IDisposable
             points.Add(c);
         }
 
-        // The typographic quotes, dash and ellipsis that translated texts use, and the full block,
-        // whose solid square lets flat rectangles share the text's texture.
-        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, FullBlock });
+        // The typographic quotes, dash and ellipsis that translated texts use, the bullet a password
+        // field shows for each character, and the full block, whose solid square lets flat rectangles
+        // share the text's texture.
+        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, FullBlock });
         return points.ToArray();
     }
 

@@ -81,10 +81,11 @@ public sealed class LaunchOptions
 
     /// <summary>
     /// Reads the switches; a wrong one throws <see cref="FormatException"/> naming it. <paramref name="gameSwitches"/>
-    /// are the game's own switches that take a value (such as "--edition"): they and their value go to
-    /// <see cref="GameArguments"/>, so a typo in one of ours is still refused.
+    /// are the game's own switches that take a value (such as "--edition"), <paramref name="gameFlags"/> those that
+    /// take none (such as "--practice"): they (and a switch's value) go to <see cref="GameArguments"/>, so a typo in
+    /// one of ours is still refused.
     /// </summary>
-    public static LaunchOptions Parse(IReadOnlyList<string> arguments, IReadOnlyCollection<string>? gameSwitches = null)
+    public static LaunchOptions Parse(IReadOnlyList<string> arguments, IReadOnlyCollection<string>? gameSwitches = null, IReadOnlyCollection<string>? gameFlags = null)
     {
         ArgumentNullException.ThrowIfNull(arguments);
         string? dataDirectory = null, screenshot = null, scene = null, link = null;
@@ -129,6 +130,13 @@ public sealed class LaunchOptions
                     link = ValueOf(name, inlineValue, arguments, ref i);
                     break;
                 default:
+                    if (gameFlags is not null && gameFlags.Contains(name))
+                    {
+                        NoValue(name, inlineValue);
+                        rest.Add(name);
+                        break;
+                    }
+
                     if (gameSwitches is not null && gameSwitches.Contains(name))
                     {
                         rest.Add(name);

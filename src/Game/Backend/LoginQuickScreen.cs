@@ -3,6 +3,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Progression;
 using Quillon.Services.Credentials;
 
@@ -10,7 +11,7 @@ namespace Quillon.Game.Backend;
 
 /// <summary>
 /// The screen Login: an intro page that offers to play without an account (a fresh record on this machine) and a
-/// login page for a recovery account. The account forms come with the account screens.
+/// login page for a recovery account.
 /// </summary>
 public class LoginQuickScreen : Component
 {
@@ -68,6 +69,20 @@ public class LoginQuickScreen : Component
         if (loginError is not null && error.Length > 0)
         {
             loginError.Text = error;
+        }
+
+        // The team a refused device login found waits on the login page. A failed e-mail login (an expired or
+        // revoked device token) asks for the password again, and the account this machine already uses comes
+        // back at once.
+        var player = PlayerJSON.Instance;
+        if (LoadExistingAccount.Offered() is not null)
+        {
+            GoToLogin();
+        }
+        else if (player.loginMethod == PlayerJSON.LoginMethod.Email && player.loginStatus == PlayerJSON.LoginStatus.Failed)
+        {
+            GoToLogin();
+            MainUiManager.Live?.ShowModal(MainUiModal.RestoreAccount);
         }
     }
 }

@@ -5,6 +5,7 @@ using Quillon.Engine.Routines;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Progression;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
@@ -227,7 +228,7 @@ public partial class PlayFabManager
         {
             try
             {
-                Clan.SignIn(PlayFabEntityToken);
+                Clan.Instance?.SignIn(PlayFabEntityToken);
             }
             catch (Exception error)
             {
@@ -368,9 +369,9 @@ public partial class PlayFabManager
         return account is not null && (account.SocialLink is not null || !string.IsNullOrEmpty(account.Username));
     }
 
-    private static bool IsAndroid => GameHost.Device.Platform == "Android";
+    internal static bool IsAndroid => GameHost.Device.Platform == "Android";
 
-    private static bool IsIphone => GameHost.Device.Platform is "IPhone" or "iOS";
+    internal static bool IsIphone => GameHost.Device.Platform is "IPhone" or "iOS";
 
     // A run without a backend answers like a backend would: on a later frame, never inside the call.
     private void FailWithoutBackend() => Engine.Dispatcher.Post(() =>
@@ -394,11 +395,19 @@ public partial class PlayFabManager
         }
     }
 
-    private void HoldWrites()
+    /// <summary>
+    /// Nothing more is written under the session held, and a record waiting for upload is dropped: the session
+    /// belongs to an account this phone's record must not overwrite (a refused login, a logout, an e-mail login
+    /// whose player has not yet chosen between restoring and overwriting).
+    /// </summary>
+    internal void HoldWrites()
     {
         _writesHeld = true;
         setUserPlayerJSON = null;
     }
+
+    /// <summary>The player chose the account the session holds, so its writes go out again.</summary>
+    internal void ResumeWrites() => _writesHeld = false;
 
     private IEnumerator LoginFailure(ServiceError error)
     {

@@ -4,6 +4,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Backend;
+using Quillon.Services.Calls;
 using Quillon.Services.Credentials;
 using Quillon.Services.Settings;
 
@@ -50,14 +51,14 @@ public partial class PlayFabManager : Component
     public static PlayFabManager? Instance => instance;
 
     /// <summary>The backend player id of the session; the placeholder until the first login answer.</summary>
-    public string PlayFabID { get; private set; } = PlaceholderId;
+    public string PlayFabID { get; protected internal set; } = PlaceholderId;
 
-    public string? PlayFabSessionTicket { get; private set; }
+    public string? PlayFabSessionTicket { get; internal set; }
 
-    public string? PlayFabEntityToken { get; private set; }
+    public string? PlayFabEntityToken { get; internal set; }
 
     /// <summary>The combined information of the last login answer, a refused one included.</summary>
-    public CombinedInfoPayload? lastInfoResultPayload { get; private set; }
+    public CombinedInfoPayload? lastInfoResultPayload { get; internal set; }
 
     /// <summary>Why the last login failed; empty after an accepted one.</summary>
     public string? loginError;
@@ -76,7 +77,8 @@ public partial class PlayFabManager : Component
     /// <summary>The social login's token; nothing in this build obtains one.</summary>
     public string accessToken = string.Empty;
 
-    public List<FriendInfo> friendList { get; } = new();
+    /// <summary>The backend's answer to the last friends request that succeeded; none before the first.</summary>
+    public List<FriendInfo>? friendList { get; set; }
 
     public bool obtainingFriends { get; set; }
 
@@ -107,13 +109,67 @@ public partial class PlayFabManager : Component
     /// <summary>Whether writes are held back after a refused login or a logout.</summary>
     public bool WritesHeld => _writesHeld;
 
+    /// <summary>The friend profile parts every friends and leaderboard answer carries.</summary>
+    public static ProfileConstraints FriendProfileParts { get; } = new()
+    {
+        ShowDisplayName = true,
+        ShowLocations = true,
+        ShowStatistics = true,
+        ShowLastLogin = true,
+    };
+
+    /// <summary>Asks the backend for the friends list; the answer replaces <see cref="friendList"/> and refreshes the presence list.</summary>
     public void GetFriends()
     {
-        if (!IsClientLoggedIn)
+        obtainingFriends = true;
+        if (!IsClientLoggedIn || Client is not { } client)
         {
             obtainingFriends = false;
+            return;
         }
+
+        client.GetFriendsList(new GetFriendsListRequest { ProfileConstraints = FriendProfileParts }, result =>
+        {
+            obtainingFriends = false;
+            friendList = result.Friends.ToList();
+            if (Darevev.Services.Chat is { IsConnected: true })
+            {
+                Quillon.Game.Online.Friends.OnlineFriends.AddFriends();
+            }
+        }, error =>
+        {
+            obtainingFriends = false;
+            Log.Warning("PlayFabManager.GetFriends() error: " + error);
+        });
     }
+
+    /// <summary>Puts the player on the session player's friends list; false, and nothing sent, without a session.</summary>
+    public bool AddFriend(string playFabId, Action<AddFriendResult>? onResult, Action<ServiceError>? onError)
+    {
+        if (!IsClientLoggedIn || Client is not { } client)
+        {
+            return false;
+        }
+
+        client.AddFriend(new AddFriendRequest { FriendPlayFabId = playFabId }, onResult, onError);
+        return true;
+    }
+
+    /// <summary>Takes the player off the session player's friends list; false, and nothing sent, without a session.</summary>
+    public bool RemoveFriend(string playFabId, Action<RemoveFriendResult>? onResult, Action<ServiceError>? onError)
+    {
+        if (!IsClientLoggedIn || Client is not { } client)
+        {
+            return false;
+        }
+
+        client.RemoveFriend(new RemoveFriendRequest { FriendPlayFabId = playFabId }, onResult, onError);
+        return true;
+    }
+
+    /// <summary>Whether the backend id is on the friends list that last arrived.</summary>
+    public bool IsFriend(string? playFabId) =>
+        playFabId is not null && friendList is { } friends && friends.Exists(friend => friend.FriendPlayFabId == playFabId);
 
     protected override void OnCreate()
     {
@@ -169,6 +225,4 @@ public partial class PlayFabManager : Component
             GetTime();
         }
     }
-
-    public sealed record FriendInfo(string PlayFabId, string DisplayName);
 }

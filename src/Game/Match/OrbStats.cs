@@ -1,7 +1,10 @@
+using Quillon.Lockstep.Numerics;
+
 namespace Quillon.Game.Match;
 
-/// <summary>Ball possession per team of a match.</summary>
+/// <summary>The ball's possession time per team in one match, copied from the simulation by the ball view.</summary>
 public class OrbStats
 {
-    public int[] PossessionTicks = new int[2];
+    public FP SecondsPossessedByTeam0;
+    public FP SecondsPossessedByTeam1;
 }

@@ -36,4 +36,10 @@ public static class TrophyMatchHandler
         bool mirror = player.loginMethod == PlayerJSON.LoginMethod.Email || player.totalWins > 1000;
         PlayerPrefsHelper.SetInt(QUIT_WHEN_LOSING_GAME, quit ? 1 : 0, mirror, PlayFabManager.UserDataPermission.Public);
     }
+
+    /// <summary>The local key of the rejoin record of an interrupted online match.</summary>
+    public const string ROOM_KEY = "Room";
+
+    /// <summary>The current match was entered by rejoining an interrupted ranked match.</summary>
+    public static bool rejoin;
 }

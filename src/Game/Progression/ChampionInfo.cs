@@ -1,3 +1,9 @@
+using System.Text.Json;
+using Quillon.Game.App.Startup;
+using Quillon.Simulation.Figures;
+using Quillon.Simulation.Schema;
+using Zozaz;
+
 namespace Quillon.Game.Progression;
 
 /// <summary>The champion catalogue: the one champion enumeration of the game and each champion's fixed numbers.</summary>
@@ -37,6 +43,17 @@ public class ChampionInfo
 
     private static readonly int Count = Enum.GetValues<Character>().Length;
 
+    /// <summary>How far forward of the figure the dash and tackle aimer starts, by champion.</summary>
+    public static readonly float[] ChampTackleAimerOffsetZ =
+    [
+        -0.05f, -0.05f, -0.05f, -0.05f, 0.4f, -0.05f, -0.05f, -0.05f, 0.15f,
+        -0.05f, -0.05f, -0.05f, -0.05f, -0.05f, -0.05f, -0.05f, -0.05f, -0.05f,
+    ];
+
+    public const string BodiesFile = "champion-bodies.json";
+
+    private static Bodies? _bodies;
+
     public static int TotalChampions() => Count;
 
     public static string GetChampName(Character character) => Names[(int)character];
@@ -57,4 +74,50 @@ public class ChampionInfo
 
     // Computed in single precision and rounded halves to even: 12.5 gives 12, 7.5 gives 8.
     private static int LevelBonus(int baseValue) => (int)MathF.Round((float)baseValue * 0.025f, MidpointRounding.ToEven);
+
+    public static bool GetChampIsFemale(Character character) => Flag(LoadedBodies.Female, character);
+
+    public static bool GetChampIsSmall(Character character) => Flag(LoadedBodies.Small, character);
+
+    public static float GetChampTackleAimerOffsetZ(Character character) =>
+        (uint)character < (uint)ChampTackleAimerOffsetZ.Length ? ChampTackleAimerOffsetZ[(int)character] : ChampTackleAimerOffsetZ[0];
+
+    /// <summary>The champion's figure settings from the match's own catalogue; none outside 0..17 or before the match data is loaded.</summary>
+    public static FigureSettings? GetFigureSettings(Character character)
+    {
+        if (GameHost.Engine.GetService<MatchServices>() is not { } match || (uint)character >= (uint)Count) return null;
+        var catalogue = match.Assets.FindByPath<ChampionCatalogue>(ChampionData.CataloguePath);
+        return catalogue == null ? null : match.Assets.Find<FigureSettings>(catalogue.Get((int)character).FigureSettings);
+    }
+
+    /// <summary>Reads the body tables; each must list every champion.</summary>
+    public static void LoadBodies(string json)
+    {
+        var bodies = JsonSerializer.Deserialize<Bodies>(json, new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+            ?? throw new InvalidDataException(BodiesFile + ": the file holds no tables");
+        if (bodies.Female.Length != Count || bodies.Small.Length != Count)
+        {
+            throw new InvalidDataException(BodiesFile + ": Female has " + bodies.Female.Length + " and Small " + bodies.Small.Length + " entries; each needs one per champion (" + Count + ")");
+        }
+
+        _bodies = bodies;
+    }
+
+    private static Bodies LoadedBodies
+    {
+        get
+        {
+            if (_bodies == null) LoadBodies(GameHost.ReadAppData(BodiesFile));
+            return _bodies!;
+        }
+    }
+
+    private static bool Flag(bool[] table, Character character) => (uint)character < (uint)table.Length && table[(int)character];
+
+    private sealed class Bodies
+    {
+        public bool[] Female { get; set; } = [];
+
+        public bool[] Small { get; set; } = [];
+    }
 }

@@ -39,24 +39,30 @@ public partial struct GhostFields
         }
     }
 
-    public readonly RuntimePlayer? GetPlayerConfig(Frame f)
+    public readonly RuntimePlayer? GetPlayerConfig(Frame f) => RuntimePlayerType switch
     {
-        switch (RuntimePlayerType)
-        {
-            case ERuntimePlayer.None:
-                return null;
-            case ERuntimePlayer.AI:
-            {
-                List<RuntimePlayer>? configs = f.GetRuntimeConfig().AIConfigs;
-                return configs != null && RuntimePlayerID < configs.Count ? configs[RuntimePlayerID] : null;
-            }
+        ERuntimePlayer.None => null,
+        ERuntimePlayer.AI => BotRecord(f.GetRuntimeConfig()),
+        ERuntimePlayer.Player => f.GetPlayerData(Player),
+        _ => throw UnknownSeatType(),
+    };
 
-            case ERuntimePlayer.Player:
-                return f.GetPlayerData(Player);
-            default:
-                throw new InvalidOperationException($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
-        }
+    /// <summary>The seat's record read through a frame's read-only face, as the views read it.</summary>
+    public readonly RuntimePlayer? GetPlayerConfig(FrameView f) => RuntimePlayerType switch
+    {
+        ERuntimePlayer.None => null,
+        ERuntimePlayer.AI => BotRecord(f.RuntimeConfig as RuntimeConfig ?? throw new InvalidOperationException("GhostFields.GetPlayerConfig: the frame carries no RuntimeConfig of the game")),
+        ERuntimePlayer.Player => f.GetPlayerData(Player),
+        _ => throw UnknownSeatType(),
+    };
+
+    private readonly RuntimePlayer? BotRecord(RuntimeConfig config)
+    {
+        List<RuntimePlayer>? configs = config.AIConfigs;
+        return configs != null && RuntimePlayerID < configs.Count ? configs[RuntimePlayerID] : null;
     }
+
+    private readonly InvalidOperationException UnknownSeatType() => new($"GhostFields.GetPlayerConfig: unknown seat type {RuntimePlayerType}");
 
     public readonly void Update(Frame f)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Support;
@@ -132,8 +133,9 @@ public sealed class NeighbourStandInTests
         Assert.Equal((0, 0), (Zozaz.Player.localPlayerTrophies, Zozaz.Player.opponent3Trophies));
         Assert.Null(Darevev.Services.Team);
         Assert.Equal(DateTime.MinValue, PlayFabManager.GetCurrentTime());
-        Clan.ReportScoresToClub();
-        Clan.UpdateNickname("x");
+        var clan = new Quillon.Engine.Objects.SceneObject("Clan", host.Engine).AddComponent<Clan>();
+        clan.ReportScoresToClub();
+        clan.UpdateNickname("x");
         Assert.Empty(host.Events);
     }
 }

@@ -11,6 +11,11 @@ using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
+using Quillon.Game.Backend.Clubs;
+using Quillon.Game.Backend.Friends;
+using Quillon.Game.Backend.Leaderboards;
+using Quillon.Game.Backend.Profiles;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
 using Quillon.Game.Online.Friends;
@@ -36,7 +41,7 @@ public sealed class AppTestHost
         ResetRun(basketball, WallClock);
     }
 
-    /// <summary>Forgets every static record, switch and navigation of the shell, as a new run of the program starts with.</summary>
+    /// <summary>Forgets every static record, switch and navigation of the shell and the match view, as a new run of the program starts with.</summary>
     public static void ResetRun(bool basketball, TimeProvider wallClock)
     {
         GameHost.Clock = wallClock;
@@ -51,6 +56,8 @@ public sealed class AppTestHost
         GameWatchReplaySetup.Clear();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
+        EmailManager.ResetForNewRun();
+        FacebookManager.ResetForNewRun();
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
         Darevev.Services.ResetForNewRun();
         OnlineFriends.ResetForNewRun();
@@ -58,7 +65,7 @@ public sealed class AppTestHost
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
-        TimeUntilLeaderboardReset.NextReset = null;
+        PlayFabLeaderboard.ResetForNewRun();
         MainUiManager.ResetForNewRun();
         MainUiIcons.instance = null;
         ProcessDeepLinkMngr.ResetForNewRun();
@@ -69,10 +76,28 @@ public sealed class AppTestHost
         SentInvitations.Clear();
         PlayAgain.UnInitialize(false);
         FriendDisplay.ShowClub = false;
+        FriendRequests.ResetForNewRun();
+        LeaderboardEntry.selectedOption = null;
+        StatRankAndVal.TournamentPoints = -1;
+        OnlineFriends.ResetForNewRun();
+        Clan.ResetForNewRun();
         SceneChanger.prevScene = string.Empty;
         Fps.lastFpsTotAverage = 0f;
         Fps.CurrentFps = 0;
         Fps.TotSecondsPlayed = 0f;
+        GameMatchmaking.IsFakePvp = false;
+        ClientSnapshot.ResetForNewRun();
+        TrophyMatchHandler.rejoin = false;
+        MatchmakingBox.numDebugClicks = 0;
+        ModeSelector.changedMode = false;
+        PlayerFoundIcon.lastSoundTime = double.NegativeInfinity;
+        Zozaz.RuntimeSetup.ResetForNewRun();
+        Zozaz.Player.ResetTrophyCountCache();
+        Zozaz.Player.RegisteredPlayers = 0;
+        Zozaz.Player.GameplaySettings = null;
+        Zozaz.Player.LocalPlayerTransform = null;
+        Zozaz.Orb.Instance = null;
+        Zozaz.Orb.OrbTransform = null;
     }
 
     public ManualClock Clock { get; } = new();

@@ -5,6 +5,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Services.Backend.InProcess;
 
 namespace Quillon.Game.Tests.Support;
 
@@ -28,7 +29,12 @@ public sealed class GameRun : IDisposable
         _ownFolder = Folder;
     }
 
-    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null)
+    /// <summary>
+    /// A run on the data folder; with <paramref name="world"/> the installation talks to that backend (which the
+    /// caller keeps and closes), so several installations meet one backend one after the other; <paramref name="shared"/>
+    /// shares the rooms, chat and clubs beside it as well.
+    /// </summary>
+    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null, SharedWorlds? shared = null)
     {
         Folder = folder;
         Driver = new EngineDriver();
@@ -36,8 +42,11 @@ public sealed class GameRun : IDisposable
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web,
             basketball ? Array.Empty<string>() : [LoadApp.EditionArgument, "soccer"], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
-        _services = GameStartup.Install(Driver.Engine);
+        _services = GameStartup.Install(Driver.Engine, sharedWorld: world, shared: shared);
     }
+
+    /// <summary>The installation's services: its clients and the worlds behind them.</summary>
+    public BackendServices Services => _services;
 
     public EngineDriver Driver { get; }
 
@@ -136,8 +145,20 @@ public sealed class GameRun : IDisposable
         Driver.StepFrame();
     }
 
-    /// <summary>A first start of a new install up to the menus: terms accepted, a name chosen.</summary>
+    /// <summary>The practice page the name scene shows after a new player's first name.</summary>
+    public const string PracticePage = "Canvas/Practice/Panel/";
+
+    /// <summary>A first start of a new install up to the menus: terms accepted, a name chosen, the practice page's "Not now".</summary>
     public void NewPlayerToMenus(string name = "Quinn")
+    {
+        NewPlayerToPracticePage(name);
+        Driver.Click(PracticePage + "Later");
+        RunUntilScene(Quillon.Game.App.UI.MainUiManager.SceneName);
+        Driver.StepFrames(2);
+    }
+
+    /// <summary>A first start of a new install up to the practice page of the name scene: terms accepted, a name chosen.</summary>
+    public void NewPlayerToPracticePage(string name = "Quinn")
     {
         Start();
         RunUntilScene(LoadApp.SceneName);
@@ -146,7 +167,6 @@ public sealed class GameRun : IDisposable
         RunUntilScene(SetUsernameScreen.SceneName);
         Driver.StepFrames(2);
         Driver.TypeInto("Canvas/SetUsername/Panel/Name", name);
-        RunUntilScene(Quillon.Game.App.UI.MainUiManager.SceneName);
         Driver.StepFrames(2);
     }
 

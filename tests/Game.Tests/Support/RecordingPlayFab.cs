@@ -15,6 +15,9 @@ public sealed class RecordingPlayFab : PlayFabManager
 
     public override bool IsClientLoggedIn => LoggedIn;
 
+    /// <summary>Takes the backend id a login answer would have given.</summary>
+    public void SetLoginForTest(string playFabId) => PlayFabID = playFabId;
+
     // Long past the throttle's first interval, so an instant upload goes out at once.
     protected override double EngineTime => 3600;
 

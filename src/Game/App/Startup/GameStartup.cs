@@ -1,10 +1,13 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Hosting;
+using Quillon.Game.Backend.Menus;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
 
@@ -23,11 +26,38 @@ public static class GameStartup
     /// <summary>"--server HOST:PORT": the services of a standalone host instead of the in-process ones.</summary>
     public const string ServerArgument = "--server";
 
+    /// <summary>The switch that opens a practice match at once, past the start-up and the menus.</summary>
+    public const string PracticeArgument = "--practice";
+
+    public static (string Switch, string Meaning) PracticeUsage => (PracticeArgument, "open a practice match against bots at once (the edition's own: with --edition soccer the soccer one)");
+
+    public static bool WantsPractice(IReadOnlyList<string> arguments) => arguments.Contains(PracticeArgument);
+
+    /// <summary>
+    /// Prepares a practice match of the edition as the menus would (analytics started, the practice setup made) and
+    /// answers the scene to load: the transit scene, which goes on to the match scene as a practice match does.
+    /// </summary>
+    public static string OpenPracticeMatch(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        AnalyticsManager.Instance.Initialize();
+        LoadApp.SetGameFramerateFromSettings();
+        _ = LoadApp.IS_BBALL
+            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true)
+            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true);
+        SceneLoader.FirstScene = false;
+        SceneLoader.SceneName = Zozaz.Game.SceneName;
+        return SceneLoader.TransitScene;
+    }
+
     /// <summary>The game's own switches that take a value.</summary>
     public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument, Scripts.ScriptRunner.Argument];
 
+    /// <summary>The game's own switches that take no value.</summary>
+    public static IReadOnlyCollection<string> Flags => [PracticeArgument];
+
     public static IEnumerable<(string Switch, string Meaning)> Usage =>
-        [LoadApp.EditionUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage, Scripts.ScriptRunner.Usage];
+        [LoadApp.EditionUsage, PracticeUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage, Scripts.ScriptRunner.Usage];
 
     /// <summary>Refuses a wrong value of the game's switches, naming the switch.</summary>
     public static void CheckArguments(IReadOnlyList<string> arguments)
@@ -36,8 +66,12 @@ public static class GameStartup
         Online.NetCheck.Read(arguments);
     }
 
-    /// <summary>Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.</summary>
-    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null)
+    /// <summary>
+    /// Installs the game into the engine; disposing the answer closes the backend file, after the engine has quit.
+    /// A shared backend world (several installations against one backend, in tests and development runs) stays
+    /// open: its owner closes it; <paramref name="shared"/> shares the rooms, chat and clubs beside it as well.
+    /// </summary>
+    public static BackendServices Install(GameEngine engine, IServiceClock? clock = null, BackendWorld? sharedWorld = null, SharedWorlds? shared = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var dataFolder = engine.GetService<DataFolder>()
@@ -52,7 +86,8 @@ public static class GameStartup
             var log = new EngineServiceLog(engine.Log);
             services = ServerOf(engine.Arguments) is var (host, port)
                 ? BackendServices.StartNetwork(dataFolder, GameHost.DataRoot(), log, host, port, clock)
-                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock);
+                : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock, shared?.Backend ?? sharedWorld,
+                    sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
         }
         catch (BackendStoreException error)
         {
@@ -61,14 +96,19 @@ public static class GameStartup
 
         services.Install(engine);
         OrderlyQuit.AddTo(engine);
+        Zozaz.MatchServices.Install(engine, GameHost.DataRoot(), GameHost.Layouts.Theme.Palette);
         SceneLoader.Register(engine);
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
         MainUiScene.Register(engine);
+        AccountScreens.Register(engine);
         LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);
         SoundTemplates.Register(engine);
         MenuTemplates.Register(engine);
+        Zozaz.GamePlayScene.Register(engine);
+        Zozaz.MatchWarmUp.Start(GameHost.DataRoot());
+        SocialMenus.RegisterTemplates(engine);
         if (Online.NetCheck.Read(engine.Arguments) is ({ } room, var shortMatch, var players))
         {
             Online.NetCheck.AddTo(engine, room, shortMatch, players);

@@ -100,7 +100,8 @@ public class SetUsernameScreen : Component
         var canvas = SceneObject.CreateWidget("Canvas", null, engine);
         canvas.AddComponent<Canvas>();
         MenuBackground.Build(canvas);
-        Attach(GameHost.Layouts.Build(LayoutName, canvas, engine));
+        var screen = Attach(GameHost.Layouts.Build(LayoutName, canvas, engine));
+        screen.GetComponent<EditUsername>()!.Screen_PlayPracticeGame = Zozaz.MatchScreens.PracticePage(canvas);
         MainUiIcons.Build(canvas);
     }
 }

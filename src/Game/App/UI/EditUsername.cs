@@ -7,6 +7,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Clubs;
 
 namespace Quillon.Game.App.UI;
 
@@ -124,14 +125,16 @@ public class EditUsername : Component
         }
         else if (Screen_PlayPracticeGame is not null)
         {
+            // The practice page takes the name panel's place.
             Screen_PlayPracticeGame.SetActive(true);
+            SceneObject.SetActive(false);
         }
         else
         {
             ShowScreen(MainUiScreen.PlayPracticeGame);
         }
 
-        Clan.UpdateNickname(name);
+        Clan.Instance?.UpdateNickname(Clan.NicknameFor(name));
     }
 
     protected override void OnEnable()

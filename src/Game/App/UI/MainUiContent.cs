@@ -1,5 +1,6 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
+using Quillon.Game.Backend.Menus;
 using Quillon.Game.Online.Parties;
 using Quillon.Game.Online.QuickChat;
 
@@ -59,9 +60,8 @@ public sealed class MainUiContent
 
         content.Modals[MainUiModal.QuitGame] = MainUiModals.QuitGame;
         content.Modals[MainUiModal.UpdateAvailable] = MainUiModals.UpdateAvailable;
+        SocialMenus.Install(content);
         content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
-        content.Modals[MainUiModal.InvitationToTeam] = PartyScreens.InvitationToTeam;
-        content.Modals[MainUiModal.FriendRequest] = PartyScreens.FriendRequest;
         content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
         return content;
     }

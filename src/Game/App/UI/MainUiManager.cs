@@ -8,6 +8,8 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
+using Quillon.Game.Backend.Friends;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
 using Quillon.Game.Online.Friends;
@@ -272,8 +274,10 @@ public class MainUiManager : Component
         }
     }
 
+    /// <summary>Listens to the chat's messages and the party's changes; a second call changes nothing.</summary>
     public void SubscribeToTeamEvents()
     {
+        UnsubscribeToTeamEvents();
         if (Darevev.Services.Chat is { } chat)
         {
             chat.OnMessageReceived += OnPrivateMessageReceived;
@@ -434,6 +438,14 @@ public class MainUiManager : Component
                 ShowScreen(currentScreen);
                 return;
             }
+        }
+
+        // A device login that reached a recovery account waits on the login page, which offers that account's team.
+        if (LoadExistingAccount.Offered() is not null)
+        {
+            currentScreen = MainUiScreen.Login;
+            ShowScreen(currentScreen);
+            return;
         }
 
         if (!player.completedTutorial)

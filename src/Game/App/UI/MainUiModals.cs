@@ -3,13 +3,13 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Home;
-using Quillon.Game.Backend;
 
 namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// The menus' own modals: the quit confirmation and the update prompt (each a dimmed backdrop under which its
-/// dialog opens); the party's modals are the party's (PartyScreens), and the rest are themed placeholders that close.
+/// dialog opens); the party's come from the party's screens (PartyScreens), the social ones from
+/// <see cref="Quillon.Game.Backend.Menus.SocialMenus"/>, and the rest are themed placeholders that close.
 /// </summary>
 public static class MainUiModals
 {

@@ -5,6 +5,8 @@ using Quillon.Engine.Scenes;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
+using Quillon.Game.Backend.Friends;
+using Quillon.Game.Backend.Menus;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.UI;
@@ -63,6 +65,7 @@ public static class MainUiScene
         }
 
         MainUiIcons.Build(canvas);
+        SocialShowcase.AddTo(scene);
 
         var manager = new SceneObject(MainUiManager.SceneName + "Manager", engine).AddComponent<MainUiManager>();
         manager.background = background.GetComponent<Image>();
@@ -75,6 +78,7 @@ public static class MainUiScene
         manager.statusText = LayoutLibrary.Get<Label>(status, "Panel/Text");
         manager.statusOkay = statusOk;
         manager.cusItems = CusItemsCatalogue.Load();
+        manager.friends = screens[(int)MainUiScreen.Friends]?.GetComponent<FriendDisplay>();
     }
 
     private static SceneObject? Hidden(SceneObject? built, string name)

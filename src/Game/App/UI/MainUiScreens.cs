@@ -132,10 +132,10 @@ public static class MainUiScreens
         var login = root.AddComponent<LoginQuickScreen>();
         login.introPage = LayoutLibrary.Node(root, "Intro");
         login.loginPage = LayoutLibrary.Node(root, "LoginPage");
-        login.loginError = LayoutLibrary.Get<Label>(root, "LoginPage/Error");
+        login.loginError = LayoutLibrary.Get<Label>(root, "LoginPage/Panel/Error");
         LayoutLibrary.Get<Button>(root, "Intro/PlayWithout").OnClick.AddListener(login.PlayWithout);
         LayoutLibrary.Get<Button>(root, "Intro/HaveAccount").OnClick.AddListener(login.GoToLogin);
-        LayoutLibrary.Get<Button>(root, "LoginPage/Back").OnClick.AddListener(login.Back);
+        LayoutLibrary.Get<Button>(root, "LoginPage/Panel/Back").OnClick.AddListener(login.Back);
         return root;
     }
 

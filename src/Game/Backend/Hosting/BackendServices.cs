@@ -10,6 +10,8 @@ using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Chat.InProcess;
+using Quillon.Services.Clubs;
+using Quillon.Services.Clubs.InProcess;
 using Quillon.Services.Credentials;
 using Quillon.Services.Credentials.InProcess;
 using Quillon.Services.RemoteConfiguration;
@@ -28,7 +30,7 @@ namespace Quillon.Game.Backend.Hosting;
 /// The outside services of one game client, all answering through one queue that the engine pumps once per
 /// frame. The game reaches them through the engine's service slot; nothing in the game knows which stand-in
 /// (or, later, which network client) is behind each interface. The realtime and chat clients answer through queues
-/// of their own, which the online services pump each frame.
+/// of their own, which the online services pump each frame. The clubs client answers on the shared queue.
 /// </summary>
 public sealed class BackendServices : IDisposable
 {
@@ -37,6 +39,7 @@ public sealed class BackendServices : IDisposable
 
     private BackendWorld? _ownedWorld;
     private ServiceWorld? _ownedServiceWorld;
+    private ClubsWorld? _ownedClubsWorld;
     private RelayThread? _relayThread;
     private ServiceConnection? _connection;
 
@@ -62,6 +65,12 @@ public sealed class BackendServices : IDisposable
 
     public ICrashReporter? CrashReporter { get; init; }
 
+    /// <summary>The social leaderboard and clubs service, in process only; none in a run without it.</summary>
+    public IClubsClient? Clubs { get; private set; }
+
+    /// <summary>The in-process clubs world, when it runs in this process.</summary>
+    public ClubsWorld? ClubsWorld { get; private set; }
+
     public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
 
     /// <summary>The in-process backend world this client talks to, when it runs in this process.</summary>
@@ -76,11 +85,11 @@ public sealed class BackendServices : IDisposable
     /// <summary>
     /// The in-process services for one player: the backend world in the data folder (or a world several clients
     /// share, which the caller then owns), the realtime and chat world beside it (or a shared one, with the shared
-    /// backend world), the published remote configuration, the events file, the recorders, the crash folder and
-    /// the credential file.
+    /// backend world), the clubs world over the backend world (or a shared one), the published remote configuration,
+    /// the events file, the recorders, the crash folder and the credential file.
     /// </summary>
     public static BackendServices StartInProcess(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock? clock = null,
-        BackendWorld? sharedWorld = null, bool enableOperator = false, ServiceWorld? sharedServiceWorld = null)
+        BackendWorld? sharedWorld = null, bool enableOperator = false, ServiceWorld? sharedServiceWorld = null, ClubsWorld? sharedClubsWorld = null)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
         ArgumentNullException.ThrowIfNull(authoredDataRoot);
@@ -118,6 +127,8 @@ public sealed class BackendServices : IDisposable
         services._ownedWorld = owned;
         services._ownedServiceWorld = ownedServiceWorld;
         services._relayThread = ownedServiceWorld?.StartRelayThread();
+        services.ClubsWorld = sharedClubsWorld ?? (services._ownedClubsWorld = new ClubsWorld(world));
+        services.Clubs = new LocalClubsClient(services.ClubsWorld, queue, log);
         return services;
     }
 
@@ -177,6 +188,9 @@ public sealed class BackendServices : IDisposable
     public void Dispose()
     {
         CrashReporter?.Stop();
+        (Clubs as IDisposable)?.Dispose();
+        _ownedClubsWorld?.Dispose();
+        _ownedClubsWorld = null;
         _relayThread?.Dispose();
         _relayThread = null;
         _connection?.Dispose();

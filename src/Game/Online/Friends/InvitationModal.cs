@@ -4,6 +4,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Game.Backend;
 using Quillon.Game.Online.Parties;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI;
@@ -49,7 +50,7 @@ public class InvitationModal : Component
 
     public string GetJoinMessage(string userName)
     {
-        var name = "<color=" + TeammateBox.NameColour + ">" + VxUtils.MakeSpacesNonBreaking(TeammateBox.ShownName(userName)) + "</color>";
+        var name = "<color=" + TeammateBox.NameColour + ">" + VxUtils.MakeSpacesNonBreaking(DisplayNames.Plain(userName)) + "</color>";
         return InTeam()
             ? GameHost.Localization.Translate(WantsToJoinTerm).Replace(WantsToJoinPlaceholder, name, StringComparison.Ordinal)
             : GameHost.Localization.Translate(InvitedTerm).Replace(InvitedPlaceholder, name, StringComparison.Ordinal);

@@ -1,5 +1,6 @@
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
+using Quillon.Game.Backend.Leaderboards;
 
 namespace Quillon.Game.Online.Friends;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Darevev;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match.Results;
@@ -57,8 +58,8 @@ public static partial class OnlineFriends
         var friends = PlayFabManager.instance?.friendList ?? [];
         foreach (var friend in friends.Take(MAX_FRIENDS))
         {
-            _userIds.Add(friend.PlayFabId);
-            AddIfUnique(AllFriends, new Friend { userId = friend.PlayFabId, username = VxUtils.EncodeColorsFromString(friend.DisplayName ?? string.Empty) });
+            _userIds.Add(friend.FriendPlayFabId);
+            AddIfUnique(AllFriends, new Friend { userId = friend.FriendPlayFabId, username = VxUtils.EncodeColorsFromString(DisplayNames.Plain(friend.Profile.DisplayName)) });
         }
 
         if (friends.Count < showRecentUntilThisManyRealFriends && player.totalWins > minWinsBeforeShowingPastTeamates)
@@ -66,11 +67,12 @@ public static partial class OnlineFriends
             AddPastTeammates();
         }
 
-        if (Darevev.Services.Chat is not { } chat)
+        if (Darevev.Services.Chat is not { IsConnected: true } chat)
         {
             return false;
         }
 
+        // Registered afresh; an id followed before and not now stays registered, and its notices change nothing.
         chat.RemoveFriends(_userIds.ToArray());
         return _userIds.Count > 0 && chat.AddFriends(_userIds.ToArray());
     }
@@ -112,8 +114,7 @@ public static partial class OnlineFriends
     }
 
     /// <summary>Whether the backend friend list holds the id; false while that list has not come.</summary>
-    public static bool CheckIfFriend(string? userId) =>
-        userId.HasValue() && PlayFabManager.instance?.friendList.Exists(friend => friend.PlayFabId == userId) == true;
+    public static bool CheckIfFriend(string? userId) => PlayFabManager.instance?.IsFriend(userId) ?? false;
 
     /// <summary>Follows every member of the party (a custom game starts): false without a connected party or members.</summary>
     public static bool AddTeamAsFriends()
@@ -150,6 +151,11 @@ public static partial class OnlineFriends
             var text = gotMessage ? MessageText(message) : null;
             var updated = AllFriends[index] with { status = status, message = text };
             AllFriends[index] = updated;
+            if (MainUiManager.Live?.friends is { IsActiveAndEnabled: true } screen)
+            {
+                screen.UpdatePlayerStatus(userId, status, gotMessage, message);
+            }
+
             if (userId == PlayerJSON.Instance.playFabResultId)
             {
                 return;

@@ -1,5 +1,6 @@
 using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Geometry;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
@@ -12,7 +13,8 @@ namespace Quillon.Game.Online.Parties;
 /// <summary>
 /// The party's parts of the menus, each a layout under data/ui/party with its behaviour attached by node path: the
 /// home screen's team panel, teammate boxes, Play button, custom-game lobby, team chat and region button; the party
-/// modal with the code, the share button and the friends online; the invitation and friend-request modals.
+/// modal with the code, the share button and the friends online. The invitation modal is the social menus' layout
+/// with <see cref="InvitationModal"/> on it.
 /// </summary>
 public static class PartyScreens
 {
@@ -25,7 +27,6 @@ public static class PartyScreens
     public const string InviteToPartyLayout = "party/invite-to-party";
     public const string FriendRowLayout = "party/online-friend-row";
     public const string FriendsHeaderLayout = "party/online-friends-header";
-    public const string InvitationLayout = "party/invitation";
 
     /// <summary>Adds the party to the home screen the menus built, and the party controller to the scene.</summary>
     public static PhotonKelvora AttachHome(SceneObject home)
@@ -112,35 +113,6 @@ public static class PartyScreens
         friends.row = FriendRow;
         friends.pastHeader = list => GameHost.Layouts.Build(FriendsHeaderLayout, list, list.Engine);
         OpensModal(root, "Panel/Close", MainUiModal.None);
-        return root;
-    }
-
-    /// <summary>A friend's invitation: join his party, or invite him into one's own party of two or more.</summary>
-    public static SceneObject InvitationToTeam(SceneObject parent)
-    {
-        var root = GameHost.Layouts.Build(InvitationLayout, parent, parent.Engine);
-        var modal = root.AddComponent<InvitationModal>();
-        modal.inviteText = LayoutLibrary.Get<Label>(root, "Panel/Text");
-        LayoutLibrary.Get<Button>(root, "Panel/Row/Join").OnClick.AddListener(modal.Join);
-        LayoutLibrary.Get<Button>(root, "Panel/Row/Cancel").OnClick.AddListener(modal.Cancel);
-        return root;
-    }
-
-    /// <summary>A stranger's invitation: accepting it opens the invitation with the same party, id and name; declining closes it.</summary>
-    public static SceneObject FriendRequest(SceneObject parent)
-    {
-        var root = GameHost.Layouts.Build(InvitationLayout, parent, parent.Engine);
-        LayoutLibrary.Node(root, "Panel/Title").GetComponent<LocalizedText>()!.Term = "Friend request";
-        LayoutLibrary.Node(root, "Panel/Row/Join/Label").GetComponent<LocalizedText>()!.Term = "Accept";
-        var modal = root.AddComponent<FriendRequestModal>();
-        modal.text = LayoutLibrary.Get<Label>(root, "Panel/Text");
-        LayoutLibrary.Get<Button>(root, "Panel/Row/Join").OnClick.AddListener(() =>
-        {
-            var menus = MainUiManager.Live;
-            menus?.ShowModal(MainUiModal.InvitationToTeam);
-            menus?.GetModal(MainUiModal.InvitationToTeam)?.GetComponentInChildren<InvitationModal>(true)?.Initialize(modal.partyId, modal.senderId, modal.senderName);
-        });
-        OpensModal(root, "Panel/Row/Cancel", MainUiModal.None);
         return root;
     }
 
@@ -234,7 +206,14 @@ public static class PartyScreens
         row.button = LayoutLibrary.Node(root, "Button");
         row.status = LayoutLibrary.Get<Label>(root, "Button/Label");
         var icons = LayoutLibrary.Node(root, "Found").AddComponent<PlayerFoundIcons>();
-        icons.icons = [LayoutLibrary.Get<Image>(root, "Found/One"), LayoutLibrary.Get<Image>(root, "Found/Two"), LayoutLibrary.Get<Image>(root, "Found/Three")];
+        icons.playerFoundIcons = new[] { "Found/One", "Found/Two", "Found/Three" }.Select(path =>
+        {
+            var icon = LayoutLibrary.Node(root, path).AddComponent<PlayerFoundIcon>();
+            icon.image = LayoutLibrary.Get<Image>(root, path);
+            icon.foundColor = Color.White;
+            icon.emptyColor = new Color(1f, 1f, 1f, 0.25f);
+            return (PlayerFoundIcon?)icon;
+        }).ToArray();
         row.foundIcons = icons;
         var button = LayoutLibrary.Get<Button>(root, "Button");
         button.OnClick.AddListener(() => row.InviteFriend(button));

@@ -96,11 +96,11 @@ public partial class Team : CoreBehaviour, IService
 
     public bool IsLeader => _chat is { IsConnected: true } && UserID.HasValue() && UserID == LeaderID;
 
-    public bool IsCustomGame => Flag(PROPERTY_IS_CUSTOM_GAME, subscribed: false);
+    public virtual bool IsCustomGame => Flag(PROPERTY_IS_CUSTOM_GAME, subscribed: false);
 
-    public bool IsEndless => Flag(PROPERTY_ENDLESS_ON, subscribed: false);
+    public virtual bool IsEndless => Flag(PROPERTY_ENDLESS_ON, subscribed: false);
 
-    public bool BotsOn => Flag(PROPERTY_BOTS_ON, subscribed: true);
+    public virtual bool BotsOn => Flag(PROPERTY_BOTS_ON, subscribed: true);
 
     /// <summary>The shared count of online players; -1 when unset or unknown.</summary>
     public virtual int ServerPlayerCount =>

@@ -27,6 +27,13 @@ public static class MatchData
     public const string SoccerPath = "pitches/Soccer";
     public const string CourtMapPath = "maps/court";
     public const string SoccerMapPath = "maps/soccer";
+    public const string SoccerTutorialPath = "pitches/SoccerTutorial";
+
+    /// <summary>Pitches: every file below this folder is a pitch, checked against the map it names.</summary>
+    public const string PitchesFolder = "pitches";
+
+    /// <summary>The duel settings of the other team sizes and clocks (one against one, the short practice, hockey...).</summary>
+    public const string DuelModesFolder = "settings/modes";
 
     /// <summary>Entity prototypes: every file below this folder, each one an asset under its own path.</summary>
     public const string EntityPrototypesFolder = "entities";
@@ -68,8 +75,8 @@ public static class MatchData
         Add(assets, DuelSoccerPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelSoccerPath));
         Add(assets, DuelCheckPath, LoadGameplaySettings<GameplaySettingsDuel>(dataRoot, DuelCheckPath));
         Add(assets, FreePath, LoadGameplaySettings<GameplaySettingsFree>(dataRoot, FreePath));
-        Add(assets, CourtPath, LoadFieldSettings(dataRoot, CourtPath));
-        Add(assets, SoccerPath, LoadFieldSettings(dataRoot, SoccerPath));
+        AssetFolder.LoadFolder(assets, dataRoot, DuelModesFolder, (root, path) => LoadGameplaySettings<GameplaySettingsDuel>(root, path));
+        AssetFolder.LoadFolder(assets, dataRoot, PitchesFolder, LoadFieldSettings);
         Ball.BallData.LoadAll(dataRoot, assets);
         Figures.ChampionData.LoadAll(dataRoot, assets);
         Bots.BotGraphs.LoadAll(dataRoot, assets);

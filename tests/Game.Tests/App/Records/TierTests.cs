@@ -121,7 +121,7 @@ public sealed class TierTests
     public void A_pass_bought_within_8_days_of_the_reset_covers_the_next_season(double days, int expected)
     {
         _host.AddLoggedInBackend();
-        TimeUntilLeaderboardReset.NextReset = PlayFabManager.GetCurrentTime() + TimeSpan.FromDays(days);
+        PlayFabLeaderboard.leaderboardNextReset = PlayFabManager.GetCurrentTime() + TimeSpan.FromDays(days);
         Player.trophyLbVer = 5;
         Player.GiveVip();
         Assert.Equal(expected, Player.vipPass);

@@ -37,18 +37,24 @@ public sealed class SetUsernameTests
         run.Driver.TypeInto(Panel + "Name", typed);
 
         Assert.Equal(stored, PlayerJSON.Instance.username);
-        // A name taken leaves the scene for the menus; none keeps the player here.
-        Assert.Equal(stored.Length == 0, NextScene(run) == SetUsernameScreen.SceneName);
+        // A name taken gives the name panel's place to the practice page; none keeps the player at the name.
+        run.Driver.StepFrame();
+        Assert.Equal((stored.Length != 0, stored.Length == 0), (run.Driver.IsShown(GameRun.PracticePage + "Option"), run.Driver.IsShown(Panel + "Name")));
         Assert.Equal(0, PlayerJSON.Instance.usernameNumChanges);
     }
 
     [Fact]
-    public void A_first_name_leads_through_the_transit_into_the_menus_on_the_practice_screen()
+    public void A_first_name_opens_the_practice_page_whose_not_now_leads_through_the_transit_into_the_menus_on_the_practice_screen()
     {
         using var run = OpenNameScene(p => p.completedTutorial = true);
 
         run.Driver.TypeInto(Panel + "Name", "Quinn", pressEnter: false);
         run.Driver.Click(Panel + "Confirm");
+        run.Driver.StepFrames(2);
+        Assert.Equal(SetUsernameScreen.SceneName, run.Scene);
+        Assert.Equal(["PRACTICE", "NOT NOW"], new[] { "Heading", "Later" }.Select(n => run.Driver.TextOf(GameRun.PracticePage + n)));
+        Assert.False(run.Driver.IsShown(GameRun.PracticePage + "Home"));
+        run.Driver.Click(GameRun.PracticePage + "Later");
         run.RunUntilScene(MainUiManager.SceneName);
         run.Driver.StepFrames(2);
 
@@ -109,6 +115,8 @@ public sealed class SetUsernameTests
     {
         using var run = OpenNameScene();
         MainUiManager.Instance = new MainUiManager();
+        // Without its practice page the name scene hands the first name to the menus' practice screen.
+        run.Driver.Find("Canvas/SetUsername").GetComponent<EditUsername>()!.Screen_PlayPracticeGame = null;
 
         run.Driver.TypeInto(Panel + "Name", "Quinn");
 

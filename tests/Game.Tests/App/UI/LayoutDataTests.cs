@@ -3,6 +3,9 @@ using Quillon.Engine.Typesetting;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Backend;
+using Quillon.Game.Backend.Accounts;
+using Quillon.Engine.Layouts;
 using Quillon.Game.Tests.Support;
 
 namespace Quillon.Game.Tests.App.UI;
@@ -99,6 +102,49 @@ public sealed class LayoutDataTests
         overflowing.AddRange(Overflowing(run, "terms"));
         run.Driver.LoadScene(SetUsernameScreen.SceneName);
         overflowing.AddRange(Overflowing(run, "name"));
+
+        Assert.Empty(overflowing);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_view_of_the_account_screens_keeps_its_texts_inside_their_boxes(string language, int width, int height)
+    {
+        using var run = new GameRun();
+        run.Driver.Engine.SetScreenSize(width, height);
+        run.Driver.Engine.Widgets.FontMetrics = new WindowLikeMetrics();
+        run.Driver.Engine.Localization.CurrentLanguage = language;
+        run.Player("Maximiliano Quintanilla", wins: 30).loginMethod = Quillon.Game.App.Records.PlayerJSON.LoginMethod.Email;
+        run.Driver.Storage.SetString(EmailManager.EmailKey, "maximiliano.quintanilla@example.com");
+        run.OpenMenus();
+        var overflowing = new List<string>();
+        MainUiManager.SetToScreen(MainUiScreen.Settings);
+        run.Driver.StepFrame();
+        overflowing.AddRange(Overflowing(run, "settings"));
+
+        MainUiManager.SetToScreen(MainUiScreen.Account);
+        var account = EmailManager.Instance.accountScreen!;
+        foreach (var show in new Action[] { account.SwitchToIntro, account.SwitchToCreate, account.SwitchToLogin, account.SwitchToEmailUnlink, account.SwitchToFacebookUnlink })
+        {
+            show();
+            account.SetAccountDebug("LoginWithEmailAddress: the e-mail address or the password is wrong, code: InvalidEmailOrPassword");
+            run.Driver.StepFrame();
+            overflowing.AddRange(Overflowing(run, "account " + show.Method.Name));
+        }
+
+        MainUiManager.SetToScreen(MainUiScreen.Login);
+        var page = MainUiManager.Live!.GetScreen(MainUiScreen.Login)!;
+        page.GetComponent<LoginQuickScreen>()!.GoToLogin();
+        LayoutLibrary.Node(page, "LoginPage/Existing").SetActive(true);
+        LayoutLibrary.Node(page, "LoginPage/Panel/Form/LoginForm/ForgotPassword").SetActive(true);
+        run.Driver.StepFrame();
+        overflowing.AddRange(Overflowing(run, "login page"));
+        foreach (var text in new[] { EmailManager.CreateFailedText, EmailManager.LinkedText, ForgotPassword.NoAccountText + "\n\nmaximiliano.quintanilla@example.com" })
+        {
+            MainUiManager.Live.ShowStatus(text, true);
+            run.Driver.StepFrame();
+            overflowing.AddRange(Overflowing(run, "status"));
+        }
 
         Assert.Empty(overflowing);
     }

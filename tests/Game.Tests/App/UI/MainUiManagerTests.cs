@@ -5,6 +5,8 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Friends;
+using Quillon.Services.Backend;
 using Quillon.Game.Online;
 using Quillon.Game.Tests.Support;
 using Quillon.Game.Online.Friends;
@@ -225,7 +227,8 @@ public sealed class MainUiManagerTests
     [InlineData("", "English", "Loading")]
     [InlineData("", "Spanish", "Cargando")]
     [InlineData("Shop", "Spanish", "Tienda")]
-    [InlineData("Player profile cannot be viewed", "Spanish", "Player profile cannot be viewed")]
+    [InlineData("Player profile cannot be viewed", "Spanish", "No se puede ver el perfil del jugador")]
+    [InlineData("A status without a term 42", "Spanish", "A status without a term 42")]
     public void The_status_line_shows_the_translation_of_its_text_or_the_text_itself(string text, string language, string shown)
     {
         using var run = new GameRun();
@@ -282,12 +285,12 @@ public sealed class MainUiManagerTests
         var backend = run.AddBackend();
         if (friend)
         {
-            backend.friendList.Add(new PlayFabManager.FriendInfo("SENDER", "Riley"));
+            backend.friendList = [new FriendInfo("SENDER", new PlayerProfile { PlayerId = "SENDER", DisplayName = "Riley" })];
         }
 
         if (storedRequest)
         {
-            run.Storage.SetString(FriendRequests.PREF, "[{\"PlayFabId\":\"SENDER\",\"Username\":\"Riley\",\"TeamId\":\"T1\"}]");
+            run.Storage.SetString(FriendRequests.PREF, "[{\"username\":\"Riley\",\"playFabId\":\"SENDER\",\"hidden\":false}]");
         }
 
         if (answering)
@@ -296,7 +299,7 @@ public sealed class MainUiManagerTests
         }
 
         run.OpenMenus();
-        var team = new FakeTeam();
+        var team = new RecordingTeam();
         Darevev.Services.Team = team;
         var invite = Darevev.TeamMessage.Invite.Get(PlayerJSON.Instance.playFabResultId, "PARTY7", 30f, 3, "Riley", automatic);
         invite.Sender = "SENDER";
@@ -316,7 +319,7 @@ public sealed class MainUiManagerTests
         else if (modal == MainUiModal.FriendRequest)
         {
             var box = MainUiManager.Live!.GetModal(modal)!.GetComponent<FriendRequestModal>()!;
-            Assert.Equal(("PARTY7", "SENDER", "Riley"), (box.partyId, box.senderId, box.senderName));
+            Assert.Equal(("PARTY7", "SENDER", "Riley"), (box.teamId, box.id, box.username));
         }
     }
 
@@ -331,12 +334,5 @@ public sealed class MainUiManagerTests
 
         Assert.False(SentInvitations.IsAnswering("SENDER"));
         Assert.False(SentInvitations.IsAnswering("OTHER"));
-    }
-
-    private sealed class FakeTeam : Darevev.Team
-    {
-        public List<string> Joined { get; } = new();
-
-        public override void Join(string? teamId, int maxPlayers, bool customGame) => Joined.Add(teamId ?? string.Empty);
     }
 }

@@ -3,6 +3,8 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Friends;
+using Quillon.Services.Backend;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Support;
@@ -139,10 +141,9 @@ public sealed class MenuNeighbourTests
         }
         else
         {
-            // The soccer newcomer is sent into the tutorial match; until the match scene exists the engine says so.
+            // The soccer newcomer is sent through the transit scene into the tutorial match.
             Assert.True(GamePlaySetup.Instance.GoToTutorial);
-            Assert.Equal(SceneLoader.TransitScene, run.Scene);
-            Assert.Contains(run.Driver.LogMessages, m => m.Contains("no scene is registered under the name \"GamePlay\"", StringComparison.Ordinal));
+            run.RunUntilScene(Zozaz.Game.SceneName);
         }
     }
 
@@ -166,8 +167,8 @@ public sealed class MenuNeighbourTests
     {
         var host = new AppTestHost();
         var backend = host.AddLoggedInBackend();
-        backend.friendList.Add(new PlayFabManager.FriendInfo("F1", "Riley"));
-        host.Storage.SetString(FriendRequests.PREF, "[{\"PlayFabId\":\"R1\",\"Username\":\"Sam\",\"TeamId\":\"\"}]");
+        backend.friendList = [new FriendInfo("F1", new PlayerProfile { PlayerId = "F1", DisplayName = "Riley" })];
+        host.Storage.SetString(FriendRequests.PREF, "[{\"username\":\"Sam\",\"playFabId\":\"R1\",\"hidden\":false}]");
 
         FriendRequests.Initialize();
 

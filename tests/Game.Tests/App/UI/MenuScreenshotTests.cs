@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Quillon.Engine.Tests.Drawing;
 using Quillon.Game.App.Records;
@@ -12,20 +11,9 @@ namespace Quillon.Game.Tests.App.UI;
 /// </summary>
 public sealed class MenuScreenshotTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-shots-" + Guid.NewGuid().ToString("N"));
+    private readonly ProgramShots _shots = new("quillon-shots-");
 
-    public MenuScreenshotTests() => Directory.CreateDirectory(_root);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _shots.Dispose();
 
     [DisplayFact]
     public void The_terms_name_home_and_settings_screens_draw_in_the_theme_at_both_window_sizes()
@@ -57,7 +45,59 @@ public sealed class MenuScreenshotTests : IDisposable
         }
     }
 
-    private static int Gold(PngImage image)
+    [DisplayFact]
+    public void The_login_page_create_form_recovery_view_and_restore_modal_draw_in_the_theme_at_both_window_sizes()
+    {
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
+        {
+            string window = width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
+            var shots = new[] { "Login", "Create", "Email", "Restore" }
+                .ToDictionary(view => view, view => Shoot("account-" + view.ToLowerInvariant() + "-" + window, Fresh(), window, 40, "--scene", "Accounts." + view));
+
+            foreach (var (view, image) in shots)
+            {
+                Assert.Equal((width, height), (image.Width, image.Height));
+                var corner = image[2, height - 3];
+                Assert.True(corner.R < 60 && corner.G < 60 && corner.B < 80, $"{view}: the corner is {corner}");
+            }
+
+            // The login and create forms and the restore modal each lead with the gold button; the recovery view has none.
+            Assert.True(Gold(shots["Login"]) > width * height / 80, "the login page shows its gold log-in button");
+            Assert.True(Gold(shots["Create"]) > width * height / 80, "the create form shows its gold create button");
+            Assert.True(Gold(shots["Restore"]) > width * height / 80, "the restore modal shows its gold restore button");
+            Assert.True(Gold(shots["Email"]) < width * height / 200, "the recovery view shows its address in gold, and no gold button");
+        }
+    }
+
+    /// <summary>The practice screen of a newcomer, then the practice match of each edition: the court or pitch, both sides' colours.</summary>
+    [DisplayFact]
+    public void The_practice_screen_and_the_practice_matches_draw_the_field_and_both_sides()
+    {
+        string newcomer = Fresh();
+        using (var run = new GameRun(newcomer))
+        {
+            run.NewPlayerToMenus("Quinn Hoops");
+            PlayerJSON.Instance.SaveToPlayerPrefs(false, false, false);
+        }
+
+        var practice = Shoot("practice-1280x720", newcomer, "1280x720", 40, "--scene", "MainUI");
+        Assert.True(Gold(practice) > 1280 * 720 / 40, "the practice screen shows its big gold practice option");
+
+        var court = Shoot("practice-basketball-1280x720", Fresh(), "1280x720", 720, "--practice");
+        var pitch = Shoot("practice-soccer-1920x1080", Fresh(), "1920x1080", 900, "--practice", "--edition", "soccer");
+        int courtArea = Count(court, p => p.R is > 185 and < 215 && p.G is > 120 and < 150 && p.B is > 60 and < 90);
+        int pitchArea = Count(pitch, p => p.G > 130 && p.R < 80 && p.B < 100);
+        Assert.True(courtArea > 1280 * 720 / 8, $"the court covers {courtArea} pixels");
+        Assert.True(pitchArea > 1920 * 1080 / 4, $"the pitch covers {pitchArea} pixels");
+        foreach (var (name, image) in new[] { ("basketball", court), ("soccer", pitch) })
+        {
+            int home = Count(image, p => p.R > 220 && p.G < 100 && p.B < 90);
+            int away = Count(image, p => p.B > 220 && p.R < 90 && p.G is > 100 and < 160);
+            Assert.True(home > 400 && away > 400, $"the {name} match shows {home} pixels of the home side and {away} of the away side");
+        }
+    }
+
+    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match)
     {
         int count = 0;
         for (int y = 0; y < image.Height; y += 2)
@@ -65,7 +105,7 @@ public sealed class MenuScreenshotTests : IDisposable
             for (int x = 0; x < image.Width; x += 2)
             {
                 var p = image[x, y];
-                if (p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110)
+                if (match((p.R, p.G, p.B)))
                 {
                     count += 4;
                 }
@@ -75,7 +115,9 @@ public sealed class MenuScreenshotTests : IDisposable
         return count;
     }
 
-    private string Fresh() => Directory.CreateDirectory(Path.Combine(_root, Guid.NewGuid().ToString("N"))).FullName;
+    private static int Gold(PngImage image) => Count(image, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
+
+    private string Fresh() => _shots.Fresh();
 
     // A player who has named themselves and played a few games, so the menus open on the home screen.
     private string PreparePlayer()
@@ -93,34 +135,6 @@ public sealed class MenuScreenshotTests : IDisposable
         return folder;
     }
 
-    private PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more)
-    {
-        string shot = Path.Combine(_root, name + ".png");
-        var arguments = new List<string> { "--data-dir", dataFolder, "--window", window, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot };
-        arguments.AddRange(more);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Quillon.Desktop.Program).Assembly.Location);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes: " + name);
-        }
-
-        Assert.True(process.ExitCode == 0, $"the program ended with {process.ExitCode}: {error.Result}\n{output.Result}");
-        if (Environment.GetEnvironmentVariable("QUILLON_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
-
-        return PngImage.Read(shot);
-    }
+    private PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more) =>
+        _shots.Shoot(name, dataFolder, window, frames, more);
 }

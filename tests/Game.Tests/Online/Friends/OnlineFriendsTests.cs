@@ -3,6 +3,7 @@ using Quillon.Game.Backend;
 using Quillon.Game.Online.Friends;
 using Quillon.Game.Tests.Support;
 using Quillon.Services.Values;
+using Quillon.Services.Backend;
 
 namespace Quillon.Game.Tests.Online.Friends;
 
@@ -111,7 +112,7 @@ public sealed class OnlineFriendsTests
     {
         for (var i = 0; i < count; i++)
         {
-            _backend.friendList.Add(new PlayFabManager.FriendInfo("F" + i, "friend " + i));
+            (_backend.friendList ??= []).Add(new FriendInfo("F" + i, new PlayerProfile { PlayerId = "F" + i, DisplayName = "friend " + i }));
         }
     }
 

@@ -1,8 +1,10 @@
 using Darevev;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Online.Friends;
 using Quillon.Game.Tests.Online.Support;
+using Quillon.Services.Backend;
 
 namespace Quillon.Game.Tests.Online.Menus;
 
@@ -61,7 +63,7 @@ public sealed class FriendsAndInvitationsTests
         var bee = rig.Peer("Bee");
         if (friend)
         {
-            PlayFabManager.instance!.friendList.Add(new PlayFabManager.FriendInfo(bee.Id, "Bee"));
+            (PlayFabManager.instance!.friendList ??= []).Add(new FriendInfo(bee.Id, new PlayerProfile { PlayerId = bee.Id, DisplayName = "Bee" }));
         }
 
         bee.Team.Create("BEES1", 3, false);
@@ -94,7 +96,7 @@ public sealed class FriendsAndInvitationsTests
         modal.Initialize("BEES2", bee.Id, "Bee Bop");
         rig.Step(0.2);
         Assert.Contains("You have been invited to a team by Bee.Bop", rig.Run.Driver.TextsShown());
-        rig.Run.Driver.Click("Canvas/Modals/InvitationToTeam/Panel/Row/Join");
+        rig.Run.Driver.Click("Canvas/Modals/InvitationToTeam/Panel/Buttons/Ok");
         rig.RunUntil(() => rig.Team.IsConnected && rig.Team.Players.Count == 2, 6);
         Assert.Equal("BEES2", rig.Team.ID);
 
@@ -105,7 +107,7 @@ public sealed class FriendsAndInvitationsTests
         modal.Initialize("CIDS1", cid.Id, "Cid");
         rig.Step(0.2);
         Assert.Contains("Cid wants to join your team.", rig.Run.Driver.TextsShown());
-        rig.Run.Driver.Click("Canvas/Modals/InvitationToTeam/Panel/Row/Join");
+        rig.Run.Driver.Click("Canvas/Modals/InvitationToTeam/Panel/Buttons/Ok");
         rig.RunUntil(() => asked.Count == 1, 3);
         Assert.True(asked[0]);
         Assert.Equal("BEES2", rig.Team.ID);
@@ -166,7 +168,7 @@ public sealed class FriendsAndInvitationsTests
 
         // Followed from now on, so the first status the game hears is the one just set.
         rig.Step(0.2);
-        PlayFabManager.instance!.friendList.Add(new PlayFabManager.FriendInfo(bee.Id, "Bee"));
+        (PlayFabManager.instance!.friendList ??= []).Add(new FriendInfo(bee.Id, new PlayerProfile { PlayerId = bee.Id, DisplayName = "Bee" }));
         OnlineFriends.AddFriends();
         rig.RunUntil(() => OnlineFriends.Online.Count == 1, 3);
         rig.Menus.ShowModal(MainUiModal.InviteToParty);

@@ -2,6 +2,7 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Friends;
 
 namespace Quillon.Game.App.UI.Components;
 
@@ -28,12 +29,14 @@ public class ScreenButton : Component
 
         ClickSound.Play();
         MainUiManager.currentBackButtonDest = backButtonDest;
-        MainUiManager.SetToScreen(screen);
+        // Cleared before the screen shows, which is when it chooses between the friends and the club.
         if (screen == MainUiScreen.Friends)
         {
             FriendDisplay.ShowClub = false;
         }
-        else if (screen == MainUiScreen.LoadingGameplay)
+
+        MainUiManager.SetToScreen(screen);
+        if (screen == MainUiScreen.LoadingGameplay)
         {
             string gameType = GamePlaySetup.Instance.GetGameType();
             AnalyticsManager.Instance.LogEvent("PlayButton_" + gameType);

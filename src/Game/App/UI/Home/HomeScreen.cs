@@ -7,6 +7,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 
@@ -59,6 +60,9 @@ public class HomeScreen : Component
         try
         {
             Darevev.Services.Initialize();
+
+            // The first menus of a run were enabled before the services existed: they listen from now.
+            MainUiManager.Live?.SubscribeToTeamEvents();
         }
         catch (Exception error)
         {
@@ -173,7 +177,7 @@ public class HomeScreen : Component
         ForceTrophyResetForNewSeason();
         if (!string.IsNullOrEmpty(PlayerJSON.Instance.clanId))
         {
-            Clan.ReportScoresToClub();
+            Clan.Instance?.ReportScoresToClub();
         }
     }
 

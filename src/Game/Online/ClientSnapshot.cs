@@ -1,0 +1,23 @@
+using Quillon.Engine.Objects;
+
+namespace Quillon.Game.Online;
+
+/// <summary>
+/// Carries one flag from the rejoin flows into the next match start, across scenes: join the stored room. The
+/// first copy made becomes the instance; later copies are kept but never become it.
+/// </summary>
+public sealed class ClientSnapshot : Component
+{
+    public static ClientSnapshot? Instance { get; private set; }
+
+    public bool SnapshotJoin { get; set; }
+
+    /// <summary>Forgets the instance (a new run, or a test).</summary>
+    public static void ResetForNewRun() => Instance = null;
+
+    protected override void OnCreate()
+    {
+        SceneObject.SurviveSceneLoads();
+        if (Instance is not { IsAlive: true }) Instance = this;
+    }
+}
