@@ -1,4 +1,3 @@
-using Darevev;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
@@ -6,7 +5,6 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Online.Parties;
-using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Friends;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Darevev;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;

@@ -4,7 +4,6 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Online.Parties;
-using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Friends;

@@ -2,7 +2,6 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Util;
 using Quillon.Game.App.UI.Components;
-using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 

@@ -1,4 +1,3 @@
-using Darevev;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;

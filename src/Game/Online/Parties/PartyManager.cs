@@ -3,7 +3,6 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
-using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;

@@ -4,7 +4,6 @@ using Quillon.Engine.Geometry;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.Backend;
 using Quillon.Game.Online.Friends;
 using Quillon.Game.Online.QuickChat;
 

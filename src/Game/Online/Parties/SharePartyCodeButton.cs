@@ -1,11 +1,9 @@
-using Darevev;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.App.UI.Components;
-using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 

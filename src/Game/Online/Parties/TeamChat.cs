@@ -1,5 +1,4 @@
 using System.Collections;
-using Darevev;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;

@@ -3,7 +3,6 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
-using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Online.Parties;
 

@@ -1,5 +1,4 @@
 using Quillon.Game.App.Records;
-using Quillon.Game.Backend;
 using Quillon.Game.Online.Friends;
 using Quillon.Game.Tests.Support;
 using Quillon.Services.Values;

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Darevev;
 using Quillon.Engine.Core;
 using Quillon.Game.App.Startup;

@@ -1,4 +1,3 @@
-using Darevev;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;

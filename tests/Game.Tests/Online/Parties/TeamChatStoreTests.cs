@@ -1,4 +1,3 @@
-using Darevev;
 using Quillon.Engine.Typesetting;
 using Quillon.Game.Online.Parties;
 using Quillon.Game.Tests.Online.Support;

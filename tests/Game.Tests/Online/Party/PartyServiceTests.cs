@@ -1,6 +1,5 @@
 using Darevev;
 using Quillon.Game.Tests.Online.Support;
-using Quillon.Services.Values;
 
 namespace Quillon.Game.Tests.Online.Party;
 

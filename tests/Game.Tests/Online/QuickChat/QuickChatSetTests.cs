@@ -1,4 +1,3 @@
-using Quillon.Engine.Geometry;
 using Quillon.Game.App.Records;
 using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Online.QuickChat;
