@@ -263,6 +263,29 @@ public class WidgetTests
     }
 
     [Fact]
+    public void AGridFillsRowsOfItsColumnsLeftToRightAndFitsItsRows()
+    {
+        var driver = new EngineDriver();
+        var canvas = MakeCanvas(driver.Engine);
+        var grid = SceneObject.CreateWidget("Grid", canvas);
+        grid.RectTransform!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(320, 10));
+        var layout = grid.AddComponent<LayoutGroup>();
+        layout.Columns = 3;
+        layout.Spacing = 10;
+        layout.PaddingLeft = layout.PaddingTop = layout.PaddingRight = layout.PaddingBottom = 10;
+        layout.FitContent = true;
+        var cells = Enumerable.Range(0, 5).Select(i => Widget("Cell" + i, grid, Vector2.Zero, new Vector2(50, i == 1 ? 60 : 40))).ToList();
+
+        driver.StepFrame();
+
+        // Cells are (320 - 20 - 20) / 3 wide; the first row is as tall as its tallest cell.
+        Assert.Equal(10 + 60 + 10 + 40 + 10, grid.RectTransform.Size.Y);
+        Assert.Equal(new Rect(10, 1080 - 10 - 40, 280 / 3f, 40), cells[0].RectTransform!.WorldRect);
+        Assert.Equal(new Rect(10 + 2 * (280 / 3f + 10), 1080 - 10 - 40, 280 / 3f, 40), cells[2].RectTransform!.WorldRect);
+        Assert.Equal(new Rect(10 + 280 / 3f + 10, 1080 - 10 - 60 - 10 - 40, 280 / 3f, 40), cells[4].RectTransform!.WorldRect);
+    }
+
+    [Fact]
     public void ARowListReusesRowsFromItsTemplate()
     {
         var driver = new EngineDriver();

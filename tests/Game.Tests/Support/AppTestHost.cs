@@ -54,6 +54,7 @@ public sealed class AppTestHost
         GamePlaySetup.Clear();
         GameResultsSetup.Clear();
         GameWatchReplaySetup.Clear();
+        TeamInfo.Instance = new TeamInfo();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
         EmailManager.ResetForNewRun();

@@ -30,6 +30,9 @@ public class GameResultsSetup
         set => _instance = value;
     }
 
+    /// <summary>The hand-over of the last finished match; none before one finished (reading <see cref="Instance"/> would make an empty one).</summary>
+    public static GameResultsSetup? Current => _instance;
+
     public GameResultType Result { get; set; }
 
     public int Seconds { get; set; }

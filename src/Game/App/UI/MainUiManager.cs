@@ -64,6 +64,9 @@ public class MainUiManager : Component
     /// <summary>The controller when it still lives in a running "MainUI"; none otherwise.</summary>
     public static MainUiManager? Live => Instance is { SceneObject: not null } manager && manager.IsAlive ? manager : null;
 
+    /// <summary>The record the menus' widgets show: another player's while the statistics modal shows it, else the player's own.</summary>
+    public static PlayerJSON RecordOnDisplay => currentModal == MainUiModal.Stats && currentPlayerJson is { } shown ? shown : PlayerJSON.Instance;
+
     /// <summary>Switches the live menus to the screen; without them only the screen "MainUI" opens with is written.</summary>
     public static void SetToScreen(MainUiScreen screen)
     {

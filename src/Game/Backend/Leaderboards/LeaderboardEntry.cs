@@ -5,6 +5,7 @@ using Quillon.Engine.Resources;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Profiles;

@@ -4,6 +4,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
@@ -286,7 +287,7 @@ public static class SocialMenus
         entry.playingStatus = LayoutLibrary.Node(root, "Playing");
         entry.playerOptionsTransform = LayoutLibrary.Node(root, "Options").RectTransform;
         var flag = LayoutLibrary.Node(root, "Flag").AddComponent<FlagIcon>();
-        flag.label = LayoutLibrary.Get<Label>(root, "Flag/Code");
+        flag.icon = LayoutLibrary.Get<Image>(root, "Flag");
         entry.flagIcon = flag;
         entry.viewProfile = root.AddComponent<ViewProfile>();
         entry.button = LayoutLibrary.Get<Button>(root, "Hit");
