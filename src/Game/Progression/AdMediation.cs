@@ -17,4 +17,9 @@ public class AdMediation
     public void PlayVid(string placement)
     {
     }
+
+    /// <summary>Asks for an interstitial when the advert policy allows one; with no adverts, never.</summary>
+    public static void ReqInt()
+    {
+    }
 }

@@ -1,6 +1,8 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Game.Backend.Menus;
+using Quillon.Game.Online.Parties;
+using Quillon.Game.Online.QuickChat;
 
 namespace Quillon.Game.App.UI;
 
@@ -62,6 +64,8 @@ public sealed class MainUiContent
         content.Modals[MainUiModal.UpdateAvailable] = MainUiModals.UpdateAvailable;
         SocialMenus.Install(content);
         content.Modals[MainUiModal.ChooseCountry] = MainUiModals.ChooseCountry;
+        content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
+        content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
         return content;
     }
 }

@@ -12,6 +12,8 @@ using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
+using Quillon.Game.Online.Parties;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.UI;
@@ -345,7 +347,7 @@ public class MainUiManager : Component
         }
     }
 
-    public void OnTeamPlayerSlotChanged(string member)
+    public void OnTeamPlayerSlotChanged(TeamPlayer member)
     {
         int count = Darevev.Services.Team.GetTeamUserIDs()?.Length ?? 0;
         Darevev.Services.Chat?.SetOnlineStatus(PresenceInMenus, count.ToString(CultureInfo.InvariantCulture));

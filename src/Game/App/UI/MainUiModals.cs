@@ -9,8 +9,8 @@ namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// The menus' own modals: the quit confirmation and the update prompt (each a dimmed backdrop under which its
-/// dialog opens) and the flag chooser; the social ones come from <see cref="Quillon.Game.Backend.Menus.SocialMenus"/>,
-/// and the rest are themed placeholders that close.
+/// dialog opens) and the flag chooser; the party's come from the party's screens (PartyScreens), the social ones from
+/// <see cref="Quillon.Game.Backend.Menus.SocialMenus"/>, and the rest are themed placeholders that close.
 /// </summary>
 public static class MainUiModals
 {

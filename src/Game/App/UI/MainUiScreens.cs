@@ -11,6 +11,7 @@ using Quillon.Game.App.UI.Names;
 using Quillon.Game.App.UI.Settings;
 using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.Backend;
+using Quillon.Game.Online.Parties;
 
 namespace Quillon.Game.App.UI;
 
@@ -81,7 +82,6 @@ public static class MainUiScreens
         summary.trophies = LayoutLibrary.Get<Label>(root, "Player/Stats/Trophies/Value");
         summary.wins = LayoutLibrary.Get<Label>(root, "Player/Stats/Wins/Value");
         summary.tokens = LayoutLibrary.Get<Label>(root, "Play/Tokens/Value");
-        ScreenButtonAt(root, "Play", MainUiScreen.LoadingGameplay);
         LayoutLibrary.Get<Label>(root, "Play/Mode").Text = LoadApp.IS_BBALL ? "2 v 2" : "3 v 3";
         LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = LoadApp.TITLE_NAME.ToUpperInvariant();
         foreach (var (path, screen) in new[]
@@ -96,6 +96,7 @@ public static class MainUiScreens
         }
 
         LayoutLibrary.Node(root, "Nav/News").AddComponent<NewNewsIcon>().icon = LayoutLibrary.Node(root, "Nav/News/Dot");
+        PartyScreens.AttachHome(root);
         return root;
     }
 

@@ -188,6 +188,31 @@ public static class VxUtils
         return text;
     }
 
+    /// <summary>
+    /// Makes every rich-text tag of a player's text show as written, except the game's own colour codes ("&lt;ye&gt;"
+    /// and the others), which <see cref="EncodeColorsFromString"/> then turns into colours: a '&lt;' is followed by an
+    /// empty bold pair, so no tag starts there.
+    /// </summary>
+    public static string EscapeRichText(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Contains('<'))
+        {
+            return text ?? string.Empty;
+        }
+
+        var escaped = new StringBuilder(text.Length + 16);
+        for (int i = 0; i < text.Length; i++)
+        {
+            escaped.Append(text[i]);
+            if (text[i] == '<' && !StartsColourCode(text, i))
+            {
+                escaped.Append("<b></b>");
+            }
+        }
+
+        return escaped.ToString();
+    }
+
     public static string? MakeSpacesNonBreaking(string? text) => text?.Replace(" ", "<color=#00000000>.</color>", StringComparison.Ordinal);
 
     public static string? TruncateString(string? text, int maxLength)

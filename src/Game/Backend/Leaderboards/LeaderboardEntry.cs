@@ -9,7 +9,7 @@ using Quillon.Game.App.UI.Flags;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Profiles;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 
 namespace Quillon.Game.Backend.Leaderboards;
 

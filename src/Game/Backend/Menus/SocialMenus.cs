@@ -9,7 +9,7 @@ using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Backend.Profiles;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 
 namespace Quillon.Game.Backend.Menus;
 
@@ -149,6 +149,7 @@ public static class SocialMenus
         var invite = options.AddComponent<LeaderboardInviteFriend>();
         invite.inviteButton = LayoutLibrary.Get<Button>(options, "Invite");
         invite.inviteText = LayoutLibrary.Get<Label>(options, "Invite/Label");
+        On(options, "Invite", () => invite.InviteFriend(invite.inviteButton));
         var remove = LayoutLibrary.Node(options, "Remove").AddComponent<RemoveFriend>();
         remove.button = LayoutLibrary.Get<Button>(options, "Remove");
         On(options, "Remove", remove.Remove);

@@ -6,7 +6,7 @@ using Quillon.Game.App.UI.Flags;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Backend.Support;
 using Quillon.Game.Tests.Support;
