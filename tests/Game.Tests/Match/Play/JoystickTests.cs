@@ -11,36 +11,6 @@ namespace Quillon.Game.Tests.Match.Play;
 /// <summary>The two sticks as the match scene builds them, on a canvas of their own, driven by pointer calls and keys.</summary>
 public sealed class JoystickTests
 {
-    private sealed class Rig : IDisposable
-    {
-        public Rig(bool basketball = true, int width = 1920, int height = 1080, Action<PlayerSettingsJSON>? settings = null, bool practice = false)
-        {
-            Match = new MatchDriver(basketball);
-            if (practice) MatchDriver.PracticeSetup();
-            PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = false;
-            settings?.Invoke(PlayerSettingsJSON.Instance);
-            Match.Driver.Engine.SetScreenSize(width, height);
-            var canvas = SceneObject.CreateWidget("Canvas", null, Match.Driver.Engine);
-            canvas.AddComponent<Canvas>();
-            Controls = InputControlsBuilder.Build(canvas, MatchPlay.Look);
-            Match.Driver.StepFrame();
-        }
-
-        public MatchDriver Match { get; }
-
-        public InputControls Controls { get; }
-
-        public FloatingJoystick Move => Controls.MoveJoystick!;
-
-        public FloatingJoystick Shoot => Controls.ShootJoystick!;
-
-        public static Vector2 Centre(FloatingJoystick stick) => new(stick.background!.Position.X, stick.background.Position.Y);
-
-        public static float Radius(FloatingJoystick stick) => stick.background!.Size.X * 0.5f * stick.background.LocalScale.X * stick.canvas!.ScaleFactor;
-
-        public void Dispose() => Match.Dispose();
-    }
-
     private static void Near(Vector2 expected, Vector2 actual)
     {
         Assert.InRange(Vector2.Distance(expected, actual), 0f, 0.001f);
@@ -52,7 +22,7 @@ public sealed class JoystickTests
     [InlineData(-5f, 1f)]
     public void Seen_from_the_other_end_pushing_right_reads_left(float cameraZ, float horizontal)
     {
-        using var rig = new Rig();
+        using var rig = new ControlsRig();
         var camera = new SceneObject("Main Camera", rig.Match.Driver.Engine) { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0f, 10f, cameraZ);
@@ -68,19 +38,19 @@ public sealed class JoystickTests
     [InlineData(true, 0f)]
     public void A_drag_to_the_radius_is_full_and_one_beyond_it_brings_the_base_along_unless_locked(bool locked, float baseShift)
     {
-        using var rig = new Rig(settings: s => s.lockedMovementControl = locked);
+        using var rig = new ControlsRig(settings: s => s.lockedMovementControl = locked);
         var stick = rig.Move;
-        var centre = Rig.Centre(stick);
-        float radius = Rig.Radius(stick);
+        var centre = ControlsRig.Centre(stick);
+        float radius = ControlsRig.Radius(stick);
         stick.HandleOnPointerDown(centre);
 
         stick.HandleOnDrag(centre + new Vector2(radius, 0f));
         Near(new Vector2(1f, 0f), stick.inputVector);
-        Near(centre, Rig.Centre(stick));
+        Near(centre, ControlsRig.Centre(stick));
 
         stick.HandleOnDrag(centre + new Vector2(0f, radius + 100f));
         Near(new Vector2(0f, 1f), stick.inputVector);
-        Near(centre + new Vector2(0f, baseShift), Rig.Centre(stick));
+        Near(centre + new Vector2(0f, baseShift), ControlsRig.Centre(stick));
         Near(centre + new Vector2(0f, baseShift), stick.joystickCenter);
         Assert.True(stick.Pressed);
     }
@@ -88,15 +58,15 @@ public sealed class JoystickTests
     [Fact]
     public void With_the_start_place_locked_a_far_press_is_a_full_drag_and_the_base_stays()
     {
-        using var rig = new Rig(settings: s => s.lockedMovementControlStartPos = true);
+        using var rig = new ControlsRig(settings: s => s.lockedMovementControlStartPos = true);
         var stick = rig.Move;
-        var centre = Rig.Centre(stick);
+        var centre = ControlsRig.Centre(stick);
 
         stick.HandleOnPointerDown(centre + new Vector2(300f, 400f));
 
         Assert.True(stick.lockedStartPos);
         Near(new Vector2(0.6f, 0.8f), stick.inputVector);
-        Near(centre, Rig.Centre(stick));
+        Near(centre, ControlsRig.Centre(stick));
 
         stick.Release();
         Assert.Equal((Vector2.Zero, false), (stick.inputVector, stick.Pressed));
@@ -111,7 +81,7 @@ public sealed class JoystickTests
     [InlineData(150, 0, 1.5f, 1.5f)]
     public void The_size_settings_scale_the_base_and_its_place_and_below_one_they_read_100(int size, int corner, float scale, float place)
     {
-        using var rig = new Rig(settings: s => (s.joystickSize, s.joystickDistanceFromCorner) = (size, corner));
+        using var rig = new ControlsRig(settings: s => (s.joystickSize, s.joystickDistanceFromCorner) = (size, corner));
         var background = rig.Move.background!;
 
         Assert.Equal(new Vector3(scale, scale, 1f), background.LocalScale);
@@ -122,16 +92,16 @@ public sealed class JoystickTests
     [Fact]
     public void In_button_mode_the_shoot_stick_ignores_drags_and_follows_the_movement_stick()
     {
-        using var rig = new Rig();
+        using var rig = new ControlsRig();
         var shoot = rig.Shoot;
         shoot.SetToButtonOrJoystick(hasBall: false);
         Assert.Equal((true, true, false), (shoot.IsButton, shoot.lockedStartPos, shoot.moveWithThumb));
 
-        shoot.HandleOnPointerDown(Rig.Centre(shoot) + new Vector2(60f, 0f));
+        shoot.HandleOnPointerDown(ControlsRig.Centre(shoot) + new Vector2(60f, 0f));
         Assert.Equal(Vector2.Zero, shoot.inputVector);
         var move = rig.Move;
-        move.HandleOnPointerDown(Rig.Centre(move));
-        move.HandleOnDrag(Rig.Centre(move) + new Vector2(-30f, 40f));
+        move.HandleOnPointerDown(ControlsRig.Centre(move));
+        move.HandleOnDrag(ControlsRig.Centre(move) + new Vector2(-30f, 40f));
         Assert.Equal(move.inputVector, shoot.inputVector);
         Assert.NotEqual(Vector2.Zero, shoot.inputVector);
 
@@ -151,21 +121,21 @@ public sealed class JoystickTests
     [InlineData(1920, 1080, "a+d", 0f, 0f)]
     public void One_key_gives_its_axis_at_any_window_size(int width, int height, string keys, float x, float y)
     {
-        using var rig = new Rig(width: width, height: height);
+        using var rig = new ControlsRig(width: width, height: height);
         var stick = rig.Move;
-        var centre = Rig.Centre(stick);
+        var centre = ControlsRig.Centre(stick);
         foreach (var key in keys.Split('+')) rig.Match.Driver.HoldKey(Quillon.Engine.Input.KeyNames.Parse(key));
 
         rig.Match.Driver.StepFrame();
 
         Near(new Vector2(x, y), stick.inputVector);
-        Near(centre, Rig.Centre(stick));
+        Near(centre, ControlsRig.Centre(stick));
     }
 
     [Fact]
     public void Letting_go_of_every_key_resets_the_stick_once()
     {
-        using var rig = new Rig();
+        using var rig = new ControlsRig();
         var stick = rig.Move;
         var w = Quillon.Engine.Input.KeyNames.Parse("w");
         rig.Match.Driver.HoldKey(w);
@@ -188,7 +158,7 @@ public sealed class JoystickTests
     [InlineData(false, true, true)]
     public void A_basketball_practice_starts_with_the_shoot_stick_hidden(bool basketball, bool practice, bool shown)
     {
-        using var rig = new Rig(basketball, practice: practice);
+        using var rig = new ControlsRig(basketball, practice: practice);
 
         Assert.Equal(shown, rig.Shoot.SceneObject.ActiveSelf);
         Assert.True(rig.Move.SceneObject.ActiveSelf);
