@@ -192,6 +192,23 @@ public sealed class ShootControlTests
         Assert.Equal(0.5f, bar.secondsAliveAfterShot);
     }
 
+    /// <summary>The shooting bar's distance runs from the local figure to the goal its side attacks, as the simulation aims at it.</summary>
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 4)]
+    [InlineData(false, 9)]
+    public void The_distance_to_goal_is_measured_to_the_goal_the_local_side_attacks(bool basketball, int away)
+    {
+        using var rig = new Rig(basketball);
+        var target = Quillon.Simulation.Schema.Field.GetScorePosition(rig.Match.Frame, rig.Match.TeamOf(0));
+        rig.Match.Frame.Get<Quillon.Lockstep.Physics.Transform2D>(rig.Match.FigureOf(0)).Position = target + new FPVector2(FP.Zero, FP.FromInt(away));
+
+        rig.Step(withBall: false);
+
+        Assert.Equal(2, rig.Special.goals.Count);
+        Assert.Equal(away, rig.Special.GetDistanceToGoal(), 2);
+    }
+
     /// <summary>The special button: offered from the first basketball match, in soccer only from the remote trophy minimum on, never in the tutorial.</summary>
     [Theory]
     [InlineData(true, false, 0, 50, true)]
