@@ -135,6 +135,20 @@ public sealed class GameInputTests
         Assert.False(rig.Shoot.GameInput_shootInDirectionAvailable);
     }
 
+    [Fact]
+    public void With_the_movement_stick_centred_the_direction_is_none_while_the_shoot_stick_aims()
+    {
+        using var rig = new Rig();
+        rig.Controls.ShootJoystick!.SetInputVector(new Vector2(0.7f, 0.7f));
+        rig.Move.SetInputVector(new Vector2(0f, 0.05f));
+        Assert.NotEqual(0, rig.Poll().EncodedDirection);
+
+        rig.Move.SetInputVector(Vector2.Zero);
+
+        Assert.False(rig.Input.CheckJoystickMove());
+        Assert.Equal(default, rig.Poll());
+    }
+
     [Theory]
     [InlineData(false, true, false)]
     [InlineData(true, false, true)]

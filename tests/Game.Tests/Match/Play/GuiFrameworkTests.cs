@@ -74,6 +74,9 @@ public sealed class GuiFrameworkTests
     [Fact]
     public void Views_start_closed_and_a_closed_view_is_not_ticked_yet_still_drops_its_inactive_widgets()
     {
+        var bare = new SceneObject("Bare", new EngineDriver().Engine).AddComponent<GameGUI>();
+        bare.Deinitialize();
+        Assert.Empty(bare.Views);
         var rig = new Rig();
         Assert.All(new GUIView[] { rig.First, rig.Second, rig.Other }, v => Assert.False(v.IsOpen || v.SceneObject.ActiveSelf));
         var widget = rig.Widget(rig.First);

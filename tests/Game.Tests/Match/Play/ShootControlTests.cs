@@ -78,6 +78,29 @@ public sealed class ShootControlTests
     }
 
     [Fact]
+    public void Holding_space_shoots_every_frame_and_each_shot_restarts_the_nine_polls()
+    {
+        using var rig = new Rig(basketball: false);
+        rig.Stick.SetInputVector(new Vector2(1f, 0f));
+        rig.Step(withBall: false);
+        var space = Quillon.Engine.Input.KeyNames.Parse("space");
+        rig.Match.Match.Driver.HoldKey(space);
+        var holds = new List<int>();
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            rig.Step(withBall: false);
+            holds.Add(rig.Button.HoldShootFrames);
+            rig.Button.ConsumeGameInput_ShootInDirection();
+        }
+
+        rig.Match.Match.Driver.ReleaseKey(space);
+        rig.Step(withBall: false, frames: 2);
+        Assert.Equal([0, 0, 0], holds);
+        Assert.Equal((1, 3), (rig.Button.HoldShootFrames, rig.Sounds("noAmmo_quick")));
+    }
+
+    [Fact]
     public void Bringing_the_stick_back_after_an_aim_vibrates_once_and_the_release_sends_nothing()
     {
         using var rig = new Rig(basketball: false);
