@@ -85,10 +85,40 @@ public sealed class PlayedMatchTests
         Assert.Equal((100 - tokens, tokens), (player.availableTokens, player.tokens));
     }
 
+    [Fact]
+    public void A_soccer_newcomer_plays_the_tutorial_match_first_then_names_himself_and_goes_the_practice_road()
+    {
+        using var run = new GameRun(basketball: false);
+        run.Start();
+        run.RunUntilScene(LoadApp.SceneName);
+        run.Driver.StepFrame();
+        run.Driver.Click("Canvas/Terms/Panel/Accept");
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+        var setup = GamePlaySetup.Instance;
+        Assert.Equal((true, GamePlaySetup.BotMode.BotsOnly), (setup.GoToTutorial, setup.CurrentBotMode));
+
+        Play(run, leavesTo: SetUsernameScreen.SceneName);
+
+        // The tutorial books no match and shows no results: the name comes next, then the practice page.
+        var player = PlayerJSON.Instance;
+        Assert.Equal((true, 0, 0), (player.completedTutorial, player.totalPractices, player.totalWins + player.totalLosses + player.totalTies));
+        Assert.Contains("TUTORIAL_COMPLETED", run.EventNames);
+        run.Driver.StepFrames(2);
+        run.Driver.TypeInto("Canvas/SetUsername/Panel/Name", "Quinn");
+        run.Driver.StepFrames(2);
+        run.Driver.Click(GameRun.PracticePage + "Option");
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+        Assert.True(GamePlaySetup.Instance.PracticeGame);
+
+        var practice = Play(run);
+        AssertResultsThenHome(run, practice);
+        Assert.Equal(("Quinn", 1), (player.username, player.totalPractices));
+    }
+
     private sealed record Played(KeyboardMousePlayer Player, List<string> Clocks, List<string> Scores, int LocalScore, int OpponentScore);
 
     // Plays until the match scene is left, noting every clock and score text the HUD showed.
-    private static Played Play(GameRun run)
+    private static Played Play(GameRun run, string leavesTo = SceneLoader.TransitScene)
     {
         var driver = run.Driver;
         var player = new KeyboardMousePlayer(driver, Key.E);
@@ -105,7 +135,7 @@ public sealed class PlayedMatchTests
         }
 
         player.LetGo();
-        Assert.Equal(SceneLoader.TransitScene, run.Scene);
+        Assert.Equal(leavesTo, run.Scene);
         Assert.True(clocks.Count > 30, "the clock showed " + string.Join(", ", clocks));
         Assert.True(scores.Count > 1, "the score never changed from " + string.Join(", ", scores) + " special " + player.SpecialPresses + " space " + player.SpacePresses + " drags " + player.Drags + " clocks " + string.Join(",", clocks));
         return new Played(player, clocks, scores, local, opponent);
