@@ -22,9 +22,21 @@ public sealed class PlayedMatchTests
     public void A_new_basketball_player_plays_the_practice_from_the_name_page_to_the_results_and_home()
     {
         using var run = new GameRun();
-        run.NewPlayerToPracticePage();
+        run.Start();
+        run.RunUntilScene(LoadApp.SceneName);
+        // A person reads the terms a moment, while the operator values arrive.
+        run.Driver.StepSeconds(1);
+        run.Driver.Click("Canvas/Terms/Panel/Accept");
+        run.RunUntilScene(SetUsernameScreen.SceneName);
+        run.Driver.StepFrames(2);
+        run.Driver.TypeInto("Canvas/SetUsername/Panel/Name", "Quinn");
+        run.Driver.StepFrames(2);
         run.Driver.Click(GameRun.PracticePage + "Option");
         run.RunUntilScene(Zozaz.Game.SceneName, 30);
+        // The published first-start value: a keyboard player passes and shoots along the run.
+        Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
+        run.Driver.StepFrames(3);
+        Assert.Contains("Shoot: hold E", run.Driver.TextsShown().Single(t => t.StartsWith("Move: W A S D", StringComparison.Ordinal)));
 
         var played = Play(run);
 
