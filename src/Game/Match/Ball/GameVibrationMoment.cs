@@ -9,4 +9,7 @@ public enum GameVibrationMoment
     SlideKickedBall,
     SlideKickedBallLowPower,
     PassedBall,
+    AimerShowed,
+    AimerCancelled,
+    GoalScored,
 }

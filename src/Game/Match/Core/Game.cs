@@ -111,6 +111,7 @@ public sealed class Game : Component
     /// <summary>Ends the match view: services unbound, the context torn down with its runner, the room left.</summary>
     public void StopGame()
     {
+        ArenaGoalEffects.Instance?.ClearContext();
         _gui?.ClearContext();
         _input?.ClearContext();
         _camera?.ClearContext();
@@ -131,10 +132,12 @@ public sealed class Game : Component
         _camera?.SetContext(context);
         _input?.SetContext(context);
         _gui?.SetContext(context);
+        ArenaGoalEffects.Instance?.SetContext(context);
     }
 
     public void ClearContext()
     {
+        ArenaGoalEffects.Instance?.ClearContext();
         _gui?.ClearContext();
         _input?.ClearContext();
         _camera?.ClearContext();
