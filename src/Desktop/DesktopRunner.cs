@@ -3,6 +3,7 @@ using Quillon.Engine;
 using Quillon.Engine.Core;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Scripts;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Online;
@@ -25,13 +26,15 @@ public sealed class DesktopRunner
 
     private readonly LaunchOptions _options;
     private readonly QuitSignals? _signals;
+    private readonly GameScript? _script;
     private ICrashReporter? _crashReporter;
     private string? _crashFolder;
 
-    public DesktopRunner(LaunchOptions options, QuitSignals? signals = null)
+    public DesktopRunner(LaunchOptions options, QuitSignals? signals = null, GameScript? script = null)
     {
         _options = options;
         _signals = signals;
+        _script = script;
     }
 
     private bool QuitSignalled => _signals?.QuitRequested == true;
@@ -67,7 +70,9 @@ public sealed class DesktopRunner
             }
 
             engine.Scenes.LoadScene(start);
-            return options.Headless ? RunHeadless(engine) : RunWindow(engine);
+            var script = _script is null ? null : ScriptRunner.Start(engine, _script, Console.Out, Console.Error);
+            var exit = options.Headless ? RunHeadless(engine) : RunWindow(engine);
+            return script?.ExitCode ?? exit;
         }
         finally
         {

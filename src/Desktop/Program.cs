@@ -1,5 +1,6 @@
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Scripts;
 using Quillon.Game.App.Startup;
 
 namespace Quillon.Desktop;
@@ -15,13 +16,15 @@ public static class Program
 
     public static string Usage => LaunchOptions.Usage(GameStartup.Usage,
         "Exit codes: 0 done, 1 failed, 2 a wrong switch, 3 no display for the window,\n" +
-        "            4 the data folder cannot be used, 5 another copy of the game is running on the data folder.");
+        "            4 the data folder cannot be used, 5 another copy of the game is running on the data folder,\n" +
+        $"            {ScriptRunner.ExitGaveUp} a step of the script gave up.");
 
     public static int Main(string[] args)
     {
         // Listening before anything else, so a signal during the start still ends in the orderly quit.
         using var signals = QuitSignals.Listen();
         LaunchOptions options;
+        GameScript? script;
         try
         {
             options = LaunchOptions.Parse(args, GameStartup.Switches, GameStartup.Flags);
@@ -39,6 +42,7 @@ public static class Program
 
             LoadApp.ChooseEdition(options.GameArguments);
             GameStartup.CheckArguments(options.GameArguments);
+            script = ScriptRunner.FromArguments(options.GameArguments);
         }
         catch (Exception error) when (error is FormatException or ArgumentException)
         {
@@ -56,7 +60,7 @@ public static class Program
             return ExitNoDisplay;
         }
 
-        var runner = new DesktopRunner(options, signals);
+        var runner = new DesktopRunner(options, signals, script);
         try
         {
             return runner.Run();

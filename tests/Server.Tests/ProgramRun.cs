@@ -8,6 +8,7 @@ public sealed class ProgramRun : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+    private readonly List<(DateTime At, string Line)> _lines = [];
 
     public ProgramRun(string assembly, params string[] arguments)
     {
@@ -50,6 +51,16 @@ public sealed class ProgramRun : IDisposable
 
         var path = Path.Combine(root!.FullName, "src", project, "bin", configuration, "net10.0", assembly);
         return File.Exists(path) ? path : throw new FileNotFoundException("the built program is missing; build the solution first", path);
+    }
+
+    /// <summary>When the first line containing the text came, on the test's clock; null when none came.</summary>
+    public DateTime? TimeOf(string text)
+    {
+        lock (_output)
+        {
+            var index = _lines.FindIndex(entry => entry.Line.Contains(text, StringComparison.Ordinal));
+            return index < 0 ? null : _lines[index].At;
+        }
     }
 
     /// <summary>Waits for a line containing the text; null when the program ended or the time ran out first.</summary>
@@ -109,6 +120,7 @@ public sealed class ProgramRun : IDisposable
         lock (_output)
         {
             _output.AppendLine(line);
+            _lines.Add((DateTime.UtcNow, line));
         }
     }
 }

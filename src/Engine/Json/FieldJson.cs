@@ -29,11 +29,18 @@ public static class FieldJson
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    public static string ToJson(object record)
+    private static readonly JsonWriterOptions IndentedOptions = WriterOptions with { Indented = true };
+
+    public static string ToJson(object record) => Write(record, WriterOptions);
+
+    /// <summary>The same text indented, one field a line, for a person to read and edit.</summary>
+    public static string ToJsonPretty(object record) => Write(record, IndentedOptions);
+
+    private static string Write(object record, JsonWriterOptions options)
     {
         ArgumentNullException.ThrowIfNull(record);
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, options))
         {
             WriteRecord(writer, record, record.GetType());
         }

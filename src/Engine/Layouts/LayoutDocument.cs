@@ -25,7 +25,7 @@ public sealed class LayoutDocument
     /// <summary>Room left and right of a button's caption.</summary>
     public const float CaptionInset = 16f;
 
-    private static readonly string[] LayoutKeys = ["direction", "spacing", "padding", "fit", "stretch", "cross", "main"];
+    private static readonly string[] LayoutKeys = ["direction", "spacing", "padding", "fit", "stretch", "cross", "main", "columns"];
 
     private static readonly Dictionary<LayoutKind, string?> DefaultStyles = new()
     {
@@ -286,7 +286,16 @@ public sealed class LayoutDocument
         if (cross < 0f || cross > 1f) throw reader.Error(inner, "cross", c, "must be from 0 (start) to 1 (end)");
         float main = value.TryGetProperty("main", out var m) ? reader.Number(m, inner, "main") : 0f;
         if (main < 0f || main > 1f) throw reader.Error(inner, "main", m, "must be from 0 (start) to 1 (end)");
-        return new LayoutSettings(direction, spacing, padding[0], padding[1], padding[2], padding[3], fit, stretch, cross, main);
+        int columns = 0;
+        if (value.TryGetProperty("columns", out var cols))
+        {
+            float count = reader.Number(cols, inner, "columns");
+            if (count < 1f || count != MathF.Floor(count)) throw reader.Error(inner, "columns", cols, "must be a whole number of cells per row, 1 or more");
+            if (direction != LayoutDirection.Vertical) throw reader.Error(inner, "columns", cols, "makes a grid of rows, so the direction must be vertical");
+            columns = (int)count;
+        }
+
+        return new LayoutSettings(direction, spacing, padding[0], padding[1], padding[2], padding[3], fit, stretch, cross, main, columns);
     }
 
     private SceneObject BuildNode(LayoutNode node, SceneObject? parent, GameEngine engine)
@@ -472,6 +481,7 @@ public sealed class LayoutDocument
         if (node.Style is { } style) Theme.Apply(obj.AddComponent<Image>(), style);
         obj.AddComponent<RectMask>();
         var view = obj.AddComponent<ScrollView>();
+        view.ScrollStep = Theme.ScrollStep;
         var content = SceneObject.CreateWidget("Content", obj, engine);
         content.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 0f));
         var settings = node.Layout ?? DefaultList;

@@ -4,7 +4,7 @@ namespace Quillon.Engine.Layouts;
 
 /// <summary>How a node places its children one after another (a <see cref="LayoutGroup"/>).</summary>
 public sealed record LayoutSettings(LayoutDirection Direction, float Spacing, float PaddingLeft, float PaddingTop, float PaddingRight,
-    float PaddingBottom, bool Fit, bool Stretch, float Cross, float Main = 0f)
+    float PaddingBottom, bool Fit, bool Stretch, float Cross, float Main = 0f, int Columns = 0)
 {
     public void ApplyTo(LayoutGroup group)
     {
@@ -18,5 +18,6 @@ public sealed record LayoutSettings(LayoutDirection Direction, float Spacing, fl
         group.StretchAcross = Stretch;
         group.CrossAlignment = Cross;
         group.MainAlignment = Main;
+        group.Columns = Columns;
     }
 }

@@ -5,11 +5,15 @@ namespace Quillon.Engine.Widgets;
 
 /// <summary>
 /// Places the active children one after another, top to bottom or left to right, with spacing and
-/// padding; can stretch them across and grow its own rectangle to fit them. Runs after the frame's
-/// after-frame step, or at once through <see cref="Rebuild"/>.
+/// padding; can stretch them across and grow its own rectangle to fit them. With <see cref="Columns"/> a
+/// vertical group is a grid: rows of that many cells, filled left to right. Runs after the frame's after-frame
+/// step and before the pointer is routed, or at once through <see cref="Rebuild"/>.
 /// </summary>
 public sealed class LayoutGroup : Component
 {
+    // The group's size when it last placed its children.
+    private Vector2 _placedIn = new(float.NaN, float.NaN);
+
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
 
     public float Spacing { get; set; }
@@ -31,6 +35,12 @@ public sealed class LayoutGroup : Component
     /// <summary>Where the run of children sits along the direction when it is shorter than the group: 0 start, 0.5 centre, 1 end.</summary>
     public float MainAlignment { get; set; }
 
+    /// <summary>Cells per row of a vertical group laid out as a grid; 0 places one child per row.</summary>
+    public int Columns { get; set; }
+
+    /// <summary>The group's rectangle changed size since it last placed its children.</summary>
+    internal bool ResizedSinceRebuild => SceneObject.RectTransform is { } rt && rt.Size != _placedIn;
+
     protected override void OnEnable() => Engine.Widgets.AddLayout(this);
 
     protected override void OnDisable() => Engine.Widgets.RemoveLayout(this);
@@ -40,21 +50,14 @@ public sealed class LayoutGroup : Component
         var rt = SceneObject.RectTransform;
         if (rt == null) return;
         bool vertical = Direction == LayoutDirection.Vertical;
-        var children = new List<(RectTransform Rt, Vector2 Size)>();
-        foreach (var child in rt.Children)
+        if (vertical && Columns > 0)
         {
-            if (child is not RectTransform crt || !child.Owner.ActiveSelf || child.Owner.IsDestroyed) continue;
-            var element = child.Owner.GetComponent<LayoutElement>();
-            if (element != null && element.IgnoreLayout) continue;
-            var size = crt.Size;
-            if (element != null)
-            {
-                if (element.PreferredWidth >= 0) size.X = element.PreferredWidth;
-                if (element.PreferredHeight >= 0) size.Y = element.PreferredHeight;
-            }
-            children.Add((crt, size));
+            RebuildGrid(rt);
+            _placedIn = rt.Size;
+            return;
         }
 
+        var children = LaidOutChildren(rt);
         float along = vertical ? PaddingTop : PaddingLeft;
         for (int i = 0; i < children.Count; i++) along += (vertical ? children[i].Size.Y : children[i].Size.X) + (i > 0 ? Spacing : 0);
         along += vertical ? PaddingBottom : PaddingRight;
@@ -86,6 +89,55 @@ public sealed class LayoutGroup : Component
                 cursor += size.X + Spacing;
             }
         }
+        _placedIn = rt.Size;
+    }
+
+    // Every cell of a row has the same width (the row's share when stretched); a row is as tall as its tallest cell.
+    private void RebuildGrid(RectTransform rt)
+    {
+        var children = LaidOutChildren(rt);
+        float crossSpace = rt.Size.X - PaddingLeft - PaddingRight;
+        float cellWidth = (crossSpace - Spacing * (Columns - 1)) / Columns;
+        var rowHeights = new List<float>();
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (i % Columns == 0) rowHeights.Add(0f);
+            rowHeights[^1] = MathF.Max(rowHeights[^1], children[i].Size.Y);
+        }
+
+        float height = PaddingTop + PaddingBottom + rowHeights.Sum() + Spacing * Math.Max(0, rowHeights.Count - 1);
+        if (FitContent) rt.SetHeight(height);
+        float rowTop = PaddingTop;
+        for (int i = 0; i < children.Count; i++)
+        {
+            int row = i / Columns, column = i % Columns;
+            if (column == 0 && row > 0) rowTop += rowHeights[row - 1] + Spacing;
+            var (crt, size) = children[i];
+            float width = StretchAcross ? cellWidth : MathF.Min(size.X, cellWidth);
+            float x = PaddingLeft + column * (cellWidth + Spacing) + (cellWidth - width) * 0.5f;
+            float y = rowTop + (rowHeights[row] - size.Y) * CrossAlignment;
+            crt.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -y), new Vector2(width, size.Y));
+        }
+    }
+
+    private static List<(RectTransform Rt, Vector2 Size)> LaidOutChildren(RectTransform rt)
+    {
+        var children = new List<(RectTransform Rt, Vector2 Size)>();
+        foreach (var child in rt.Children)
+        {
+            if (child is not RectTransform crt || !child.Owner.ActiveSelf || child.Owner.IsDestroyed) continue;
+            var element = child.Owner.GetComponent<LayoutElement>();
+            if (element != null && element.IgnoreLayout) continue;
+            var size = crt.Size;
+            if (element != null)
+            {
+                if (element.PreferredWidth >= 0) size.X = element.PreferredWidth;
+                if (element.PreferredHeight >= 0) size.Y = element.PreferredHeight;
+            }
+            children.Add((crt, size));
+        }
+
+        return children;
     }
 
     /// <summary>How deep the group sits, so nested groups lay out before the groups that hold them.</summary>

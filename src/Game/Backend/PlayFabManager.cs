@@ -134,7 +134,7 @@ public partial class PlayFabManager : Component
             friendList = result.Friends.ToList();
             if (Darevev.Services.Chat is { IsConnected: true })
             {
-                Quillon.Game.Online.OnlineFriends.AddFriends();
+                Quillon.Game.Online.Friends.OnlineFriends.AddFriends();
             }
         }, error =>
         {

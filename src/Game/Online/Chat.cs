@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using Quillon.Engine.Routines;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Hosting;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;
@@ -27,6 +27,7 @@ public class Chat : CoreBehaviour, IService
     private string? _userID;
     private Routine? _connection;
     private Logger? _log;
+    private readonly HashSet<string> _createdChannels = new(StringComparer.Ordinal);
 
     public event Action? OnConnected;
 
@@ -120,7 +121,19 @@ public class Chat : CoreBehaviour, IService
         }
 
         client.Subscribe(new ChatSubscribeRequest { Channel = channel, LastMessageId = lastMessageId, HistoryCount = historyCount, Options = options },
-            result => Subscribed(result.Channel.Name, true),
+            result =>
+            {
+                if (result.Created)
+                {
+                    _createdChannels.Add(result.Channel.Name);
+                }
+                else
+                {
+                    _createdChannels.Remove(result.Channel.Name);
+                }
+
+                Subscribed(result.Channel.Name, true);
+            },
             error =>
             {
                 Logger.Warning(ELogGroup.Chat, "Subscribe to channel {0} refused: {1}", channel, error);
@@ -138,6 +151,7 @@ public class Chat : CoreBehaviour, IService
 
         client.Unsubscribe(new ChatUnsubscribeRequest { Channel = channel }, result =>
         {
+            _createdChannels.Remove(result.Channel);
             Logger.Info(ELogGroup.Chat, "Unubscribe from channel {0}", result.Channel);
             Raise(() => OnUnsubscribed?.Invoke(result.Channel));
         }, error => Logger.Warning(ELogGroup.Chat, "Unsubscribe from channel {0} refused: {1}", channel, error));
@@ -166,6 +180,9 @@ public class Chat : CoreBehaviour, IService
     public bool SetOnlineStatus(int status, string? message) => Status(new ChatStatusRequest { Status = status, Message = TypedValue.Text(message) });
 
     public bool CanChatInChannel(string channel) => _chat?.CanChatInChannel(channel) ?? false;
+
+    /// <summary>Whether this client's standing subscription to the channel made it: nobody had it before.</summary>
+    public bool CreatedChannel(string? channel) => channel is not null && _createdChannels.Contains(channel);
 
     public bool TryGetChannel(string channel, [NotNullWhen(true)] out ChatChannel? record)
     {
@@ -298,6 +315,7 @@ public class Chat : CoreBehaviour, IService
     private void ClientDisconnected(DisconnectCause cause)
     {
         Logger.Warning(ELogGroup.Chat, "Disconnected from Chat");
+        _createdChannels.Clear();
         Raise(() => OnDisconnected?.Invoke());
     }
 
@@ -305,7 +323,7 @@ public class Chat : CoreBehaviour, IService
     {
         foreach (var message in messages.Messages)
         {
-            Deliver(message.Sender, messages.Channel, message.Payload);
+            Deliver(message.Sender, messages.Channel, message.Payload, message.FromHistory);
         }
     }
 
@@ -313,17 +331,17 @@ public class Chat : CoreBehaviour, IService
     {
         if (message.Sender != _userID)
         {
-            Deliver(message.Sender, message.Channel, message.Payload);
+            Deliver(message.Sender, message.Channel, message.Payload, fromHistory: false);
         }
     }
 
     /// <summary>Each message on its own: one that cannot be read is logged and the next still comes.</summary>
-    private void Deliver(string sender, string channel, TypedValue payload)
+    private void Deliver(string sender, string channel, TypedValue payload, bool fromHistory)
     {
         ChatMessage decoded;
         try
         {
-            decoded = ChatMessage.Get(sender, channel, payload);
+            decoded = ChatMessage.Get(sender, channel, payload, fromHistory);
         }
         catch (Exception error)
         {

@@ -20,6 +20,9 @@ public static class Configuration
 
     public static string ChatAppID => Settings.ChatAppId;
 
+    /// <summary>The realtime regions the deployment offers, separated by ';' ("eu;us").</summary>
+    public static string RealtimeRegionList => Settings.Regions;
+
     public static string ChatVersion => LoadApp.MULTIPLAYER_VERSION.ToString(CultureInfo.InvariantCulture);
 
     public static string StreamingAppID => ChatAppID;

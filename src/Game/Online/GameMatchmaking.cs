@@ -8,6 +8,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match.Results;
+using Quillon.Game.Online.QuickChat;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Replays;

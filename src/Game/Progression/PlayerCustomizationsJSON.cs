@@ -44,6 +44,20 @@ public class PlayerCustomizationsJSON
         return new CusItemEntry { id = id, type = type };
     }
 
+    /// <summary>The first stored item of the type that is active for the champion; an empty entry when there is none.</summary>
+    public CusItemEntry GetActiveItemForCharacter(int champion, CusItem.TypeEnum type)
+    {
+        foreach (var entry in items)
+        {
+            if (entry.type == type && entry.champions.Contains(champion))
+            {
+                return entry;
+            }
+        }
+
+        return new CusItemEntry { type = type };
+    }
+
     public class CusItemEntry
     {
         public string id = string.Empty;

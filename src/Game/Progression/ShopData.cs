@@ -21,6 +21,10 @@ public static class ShopData
     /// <summary>The shop's closed message from the title data; shorter than 4 characters while the shop is open.</summary>
     public static string GetClosedMsg() => GameHost.Storage.GetString(SHOP_CLOSED_MSG);
 
+    /// <summary>The term of the message that the player cannot afford something in that currency.</summary>
+    public static string GetInsufficiantFundsTerm(RewardOpener.RewardType currency) =>
+        currency == RewardOpener.RewardType.Cash ? "Not enough Cash" : "Not enough Gold";
+
     public static IReadOnlyList<int> Load(string json)
     {
         using var document = JsonDocument.Parse(json);

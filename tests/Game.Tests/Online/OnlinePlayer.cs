@@ -5,7 +5,7 @@ using Quillon.Services.Realtime.InProcess;
 
 namespace Quillon.Game.Tests.Online;
 
-/// <summary>One player's game side: realtime, chat and room services on an object of their own, with his ticket.</summary>
+/// <summary>One player's game side: realtime, chat, party and room services on an object of their own, with his ticket.</summary>
 public sealed class OnlinePlayer
 {
     public OnlinePlayer(OnlineTestWorld world, string name, string id, string ticket)
@@ -29,6 +29,8 @@ public sealed class OnlinePlayer
         Matchmaking.RealtimeService = Realtime;
         Matchmaking.Initialize();
         Matchmaking.SetServices(world.Logger, Chat);
+        Team = holder.AddComponent<Darevev.Team>();
+        Team.SetServices(world.Logger, Chat);
         Chat.OnMessageReceived += message => Received.Add((message.GetType().Name, message.Sender, message.Channel));
     }
 
@@ -47,6 +49,8 @@ public sealed class OnlinePlayer
     public Darevev.Chat Chat { get; }
 
     public Darevev.Matchmaking Matchmaking { get; }
+
+    public Darevev.Team Team { get; }
 
     /// <summary>Messages the chat service delivered: type, sender, channel.</summary>
     public List<(string Type, string? Sender, string? Channel)> Received { get; } = [];

@@ -18,6 +18,8 @@ using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Backend.Profiles;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
+using Quillon.Game.Online.Friends;
+using Quillon.Game.Online.Parties;
 
 namespace Quillon.Game.Tests.Support;
 
@@ -52,12 +54,15 @@ public sealed class AppTestHost
         GamePlaySetup.Clear();
         GameResultsSetup.Clear();
         GameWatchReplaySetup.Clear();
+        TeamInfo.Instance = new TeamInfo();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
         EmailManager.ResetForNewRun();
         FacebookManager.ResetForNewRun();
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
         Darevev.Services.ResetForNewRun();
+        OnlineFriends.ResetForNewRun();
+        ChatControl.ResetForNewRun();
         DifficultOpponentBonus.BonusAmount = 0;
         TrophyRoadButton.trophiesWon = 0;
         CharacterDetails.trophiesWon = 0;
@@ -68,7 +73,6 @@ public sealed class AppTestHost
         SceneLoader.ResetForNewRun();
         HomeScreen.ResetForNewRun();
         HintDisplayer.ResetShared();
-        ChatControl.initialized = false;
         TrophyMatchHandler.ResetForNewRun();
         SentInvitations.Clear();
         PlayAgain.UnInitialize(false);

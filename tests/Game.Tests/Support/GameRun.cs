@@ -22,9 +22,9 @@ public sealed class GameRun : IDisposable
     private readonly string? _ownFolder;
     private bool _disposed;
 
-    /// <summary>A run on a data folder of its own, removed afterwards.</summary>
-    public GameRun(bool basketball = true, string? link = null)
-        : this(Path.Combine(Path.GetTempPath(), "quillon-run-" + Guid.NewGuid().ToString("N")), basketball: basketball, link: link)
+    /// <summary>A run on a data folder of its own, removed afterwards; <paramref name="arguments"/> are the game's own ("--debug").</summary>
+    public GameRun(bool basketball = true, string? link = null, params string[] arguments)
+        : this(Path.Combine(Path.GetTempPath(), "quillon-run-" + Guid.NewGuid().ToString("N")), basketball: basketball, link: link, arguments: arguments)
     {
         _ownFolder = Folder;
     }
@@ -34,13 +34,14 @@ public sealed class GameRun : IDisposable
     /// caller keeps and closes), so several installations meet one backend one after the other; <paramref name="shared"/>
     /// shares the rooms, chat and clubs beside it as well.
     /// </summary>
-    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null, SharedWorlds? shared = null)
+    public GameRun(string folder, int memoryMegabytes = 4096, bool basketball = true, string? link = null, BackendWorld? world = null, SharedWorlds? shared = null,
+        IReadOnlyList<string>? arguments = null)
     {
         Folder = folder;
         Driver = new EngineDriver();
         AppTestHost.ResetRun(basketball, WallClock);
-        _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web,
-            basketball ? Array.Empty<string>() : [LoadApp.EditionArgument, "soccer"], link);
+        string[] edition = basketball ? [] : [LoadApp.EditionArgument, "soccer"];
+        _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web, [.. edition, .. arguments ?? []], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
         _services = GameStartup.Install(Driver.Engine, sharedWorld: world, shared: shared);
     }

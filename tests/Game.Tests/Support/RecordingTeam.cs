@@ -7,9 +7,9 @@ public sealed class RecordingTeam : Darevev.Team
 
     public List<int> Sizes { get; } = new();
 
-    public override void Join(string teamId, int maxPlayers, bool customGame)
+    public override void Join(string? teamId, int maxPlayers, bool customGame)
     {
-        Joined.Add(teamId);
+        Joined.Add(teamId ?? string.Empty);
         Sizes.Add(maxPlayers);
     }
 }

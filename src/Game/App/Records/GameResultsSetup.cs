@@ -30,6 +30,9 @@ public class GameResultsSetup
         set => _instance = value;
     }
 
+    /// <summary>The hand-over of the last finished match; none before one finished (reading <see cref="Instance"/> would make an empty one).</summary>
+    public static GameResultsSetup? Current => _instance;
+
     public GameResultType Result { get; set; }
 
     public int Seconds { get; set; }
@@ -39,6 +42,9 @@ public class GameResultsSetup
     public OrbStats? OrbStats { get; set; }
 
     public string? MatchId { get; set; }
+
+    /// <summary>The match's tokens were moved into game-bag progress; a second visit of the prize screen moves none.</summary>
+    public bool PrizesPaid { get; set; }
 
     public static void Clear() => _instance = null;
 

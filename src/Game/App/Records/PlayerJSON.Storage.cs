@@ -78,6 +78,8 @@ public partial class PlayerJSON
 
     public string ToJson() => FieldJson.ToJson(this);
 
+    public string GetJsonPretty() => FieldJson.ToJsonPretty(this);
+
     public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount)
     {
         if (GameHost.IsIos && GameHost.ActiveSceneName == "GamePlay")

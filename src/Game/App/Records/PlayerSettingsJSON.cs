@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Quillon.Engine.Json;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
@@ -78,11 +76,7 @@ public class PlayerSettingsJSON
 
     public string ToJson() => FieldJson.ToJson(this);
 
-    public string GetJsonPretty()
-    {
-        var tree = JsonNode.Parse(ToJson())!;
-        return tree.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
-    }
+    public string GetJsonPretty() => FieldJson.ToJsonPretty(this);
 
     /// <summary>Saves and mirrors privately; the three flags do not change what happens.</summary>
     public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount)

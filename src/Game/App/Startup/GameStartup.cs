@@ -51,13 +51,13 @@ public static class GameStartup
     }
 
     /// <summary>The game's own switches that take a value.</summary>
-    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument];
+    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument, Scripts.ScriptRunner.Argument];
 
     /// <summary>The game's own switches that take no value.</summary>
-    public static IReadOnlyCollection<string> Flags => [PracticeArgument];
+    public static IReadOnlyCollection<string> Flags => [PracticeArgument, UI.Debug.DebugPanel.Argument];
 
     public static IEnumerable<(string Switch, string Meaning)> Usage =>
-        [LoadApp.EditionUsage, PracticeUsage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage];
+        [LoadApp.EditionUsage, PracticeUsage, UI.Debug.DebugPanel.Usage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage, Scripts.ScriptRunner.Usage];
 
     /// <summary>Refuses a wrong value of the game's switches, naming the switch.</summary>
     public static void CheckArguments(IReadOnlyList<string> arguments)

@@ -5,6 +5,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Clubs;
@@ -13,18 +14,22 @@ namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// Sets the player's user name: the first time without asking, later after a confirmation. The name loses rich
-/// text (and, without VIP, colour codes), an empty name is refused and the bots' names are taken out of use.
+/// text (and, without VIP, colour codes), an empty name is refused, the bots' names are taken out of use, and the
+/// name goes to the backend's display name and the club nickname. A first name leads to the practice page, a
+/// rename home.
 /// </summary>
 public class EditUsername : Component
 {
     public const string ReinstalledKey = "USER_REINSTALLED_GAME";
+    public const float FocusDelaySeconds = 0.1f;
 
     public InputField? inputField;
     public SceneObject? Screen_PlayPracticeGame;
-    public SceneObject? betaUnlockBox;
+    public BetaUnlockBox? betaUnlockBox;
     public string newUsername = string.Empty;
     public Dialog? reqDialog;
 
+    /// <summary>"Bot 1" to "Bot 6" are the bots' names, so a player who types one exactly gets "BOT 1!" to "BOT 6!".</summary>
     public static string RemoveBotNames(string name)
     {
         for (int bot = 1; bot <= 6; bot++)
@@ -38,15 +43,17 @@ public class EditUsername : Component
         return name;
     }
 
+    /// <summary>Opens the keyboard a moment after the screen opens, unless the beta box is in front or the field already takes typing.</summary>
     public IEnumerator FocusInputField()
     {
-        yield return new WaitSeconds(0.1f);
-        if (inputField is null || (betaUnlockBox?.ActiveInHierarchy ?? false) || inputField.IsFocused || !IsActiveAndEnabled)
+        yield return new WaitSeconds(FocusDelaySeconds);
+        Log.Info("EditUsername.FocusInputField()");
+        bool betaBoxShown = betaUnlockBox is { IsActiveAndEnabled: true, display.ActiveInHierarchy: true };
+        if (inputField is null || betaBoxShown || inputField.IsFocused || !IsActiveAndEnabled)
         {
             yield break;
         }
 
-        Log.Info("EditUsername.FocusInputField()");
         inputField.Focus();
     }
 
@@ -62,8 +69,7 @@ public class EditUsername : Component
     public void FinishedEditing()
     {
         var player = PlayerJSON.Instance;
-        string typed = (inputField?.Text ?? string.Empty).Trim();
-        string candidate = VxUtils.RemoveRichTextFromString(typed);
+        string candidate = VxUtils.RemoveRichTextFromString((inputField?.Text ?? string.Empty).Trim());
         if (string.IsNullOrWhiteSpace(VxUtils.RemoveColorsFromString(candidate)))
         {
             return;
@@ -83,17 +89,10 @@ public class EditUsername : Component
     public void ShowConfirm()
     {
         var localization = Engine.Localization;
-        var template = (MainUiManager.Live?.MainUiPrefabs ?? MainUiPrefabs.From(Engine)).dialogPrefab;
-        if (template is null || MainUiIcons.instance?.POPUPS is not { } popups)
-        {
-            Log.Error("EditUsername.ShowConfirm(): no dialog template or popup anchor in this scene");
-            return;
-        }
-
-        reqDialog = Engine.Resources.Instantiate(template, popups).GetComponent<Dialog>();
-        reqDialog?.Setup(SceneObject, localization.Translate("Are you sure?").ToUpperInvariant(),
+        CloseDialog();
+        reqDialog = Dialog.OpenInPopups(SceneObject, localization.Translate("Are you sure?").ToUpperInvariant(),
             "<b>" + VxUtils.EncodeColorsFromString(newUsername) + "</b>", localization.Translate("Yes").ToUpperInvariant(),
-            localization.Translate("Cancel").ToUpperInvariant(), false, false, 0);
+            localization.Translate("Cancel").ToUpperInvariant(), false, 0);
     }
 
     public void DialogOkOnClick()
@@ -151,6 +150,8 @@ public class EditUsername : Component
         }
     }
 
+    protected override void OnDisable() => CloseDialog();
+
     // The user-name scene has no menus: the choice is written for "MainUI" and the menus are opened.
     private static void ShowScreen(MainUiScreen screen)
     {
@@ -166,10 +167,7 @@ public class EditUsername : Component
 
     private void CloseDialog()
     {
-        if (reqDialog is not null)
-        {
-            SceneObject.Destroy(reqDialog.SceneObject);
-            reqDialog = null;
-        }
+        reqDialog?.Close();
+        reqDialog = null;
     }
 }

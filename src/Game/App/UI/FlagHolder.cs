@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quillon.Engine;
 using Quillon.Engine.Resources;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI.Flags;
 
 namespace Quillon.Game.App.UI;
 
@@ -9,7 +10,7 @@ namespace Quillon.Game.App.UI;
 /// The country flag catalogue, authored in "app/flags.json". A flag's number is stored in records, sent to the
 /// backend as the country statistic and read by other players, so each code keeps the number written beside it
 /// for good: the catalogue was numbered once in code order from 1, and a new code gets the next free number.
-/// The pictures are made here from the code ("Images/FlagIcons/XX").
+/// The pictures are drawn from the code by <see cref="FlagPictures"/> ("Images/FlagIcons/XX").
 /// </summary>
 public class FlagHolder
 {
@@ -25,6 +26,8 @@ public class FlagHolder
     }
 
     private static FlagHolder? _shared;
+    private readonly Dictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
+    private FlagPictures? _look;
 
     public List<FlagDetails> flagIcons = new();
 
@@ -53,13 +56,14 @@ public class FlagHolder
 
     public static FlagHolder Load(string json)
     {
-        using var document = JsonDocument.Parse(json);
-        if (!document.RootElement.TryGetProperty("flags", out var list) || list.ValueKind != JsonValueKind.Array)
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var root = document.RootElement;
+        if (!root.TryGetProperty("flags", out var list) || list.ValueKind != JsonValueKind.Array)
         {
             throw new InvalidDataException("FlagHolder.Load: the file needs a list \"flags\"");
         }
 
-        var holder = new FlagHolder();
+        var holder = new FlagHolder { _look = FlagPictures.Load(root) };
         var codes = new HashSet<string>(StringComparer.Ordinal);
         var numbers = new HashSet<int>();
         foreach (var entry in list.EnumerateArray())
@@ -82,45 +86,35 @@ public class FlagHolder
         return holder;
     }
 
-    /// <summary>Makes each flag's picture and registers it under its path.</summary>
+    /// <summary>Registers each flag's picture under its path; the pictures are drawn once and shared by every engine of the process.</summary>
     public void RegisterPictures(GameEngine engine)
     {
         foreach (var flag in flagIcons)
         {
             if (engine.Resources.LoadPicture(flag.icon) is null)
             {
-                engine.Resources.RegisterPicture(flag.icon, MakePicture(flag.countryCode));
+                if (!_pictures.TryGetValue(flag.icon, out var picture))
+                {
+                    picture = _look?.Draw(flag.countryCode, flag.icon) ?? new Picture(flag.icon, 0, 0);
+                    _pictures[flag.icon] = picture;
+                }
+
+                engine.Resources.RegisterPicture(flag.icon, picture);
             }
         }
     }
 
-    private static readonly byte[][] Colours =
-    [
-        [206, 17, 38], [0, 56, 168], [255, 255, 255], [0, 122, 61], [252, 209, 22], [0, 0, 0],
-        [0, 146, 70], [237, 41, 57], [0, 114, 198], [255, 140, 0], [128, 0, 32], [65, 182, 230],
-    ];
-
-    // Three bands whose colours and direction follow from the two letters, so every code has its own picture.
-    private static Picture MakePicture(string code)
+    /// <summary>The catalogue entry of that number; the empty record for 0 or a number no flag has.</summary>
+    public FlagDetails FlagOfIndex(int index)
     {
-        const int width = 48, height = 32;
-        int a = code[0] - 'A', b = code[1] - 'A';
-        var bands = new[] { Colours[(a * 7 + b) % Colours.Length], Colours[(b * 5 + 2) % Colours.Length], Colours[(a + b * 3 + 4) % Colours.Length] };
-        bool vertical = (a + b) % 2 == 0;
-        var rgba = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        foreach (var flag in flagIcons)
         {
-            for (int x = 0; x < width; x++)
+            if (index > 0 && flag.index == index)
             {
-                var colour = bands[vertical ? x * 3 / width : y * 3 / height];
-                int at = (y * width + x) * 4;
-                rgba[at] = colour[0];
-                rgba[at + 1] = colour[1];
-                rgba[at + 2] = colour[2];
-                rgba[at + 3] = 255;
+                return flag;
             }
         }
 
-        return new Picture(PictureFolder + code, width, height, rgba);
+        return new FlagDetails();
     }
 }

@@ -1,6 +1,8 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Game.Backend.Menus;
+using Quillon.Game.Online.Parties;
+using Quillon.Game.Online.QuickChat;
 
 namespace Quillon.Game.App.UI;
 
@@ -48,6 +50,8 @@ public sealed class MainUiContent
         content.Screens[MainUiScreen.Corrupted] = MainUiScreens.Corrupted;
         content.Screens[MainUiScreen.News] = MainUiScreens.News;
         content.Screens[MainUiScreen.Credits] = MainUiScreens.Credits;
+        content.Screens[MainUiScreen.Language] = MainUiScreens.Language;
+        content.Screens[MainUiScreen.Tournaments] = MainUiScreens.Tournaments;
         foreach (var modal in Enum.GetValues<MainUiModal>())
         {
             if (modal != MainUiModal.None)
@@ -59,6 +63,9 @@ public sealed class MainUiContent
         content.Modals[MainUiModal.QuitGame] = MainUiModals.QuitGame;
         content.Modals[MainUiModal.UpdateAvailable] = MainUiModals.UpdateAvailable;
         SocialMenus.Install(content);
+        content.Modals[MainUiModal.ChooseCountry] = MainUiModals.ChooseCountry;
+        content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
+        content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
         return content;
     }
 }

@@ -12,6 +12,8 @@ using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
+using Quillon.Game.Online.Parties;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.UI;
@@ -61,6 +63,9 @@ public class MainUiManager : Component
 
     /// <summary>The controller when it still lives in a running "MainUI"; none otherwise.</summary>
     public static MainUiManager? Live => Instance is { SceneObject: not null } manager && manager.IsAlive ? manager : null;
+
+    /// <summary>The record the menus' widgets show: another player's while the statistics modal shows it, else the player's own.</summary>
+    public static PlayerJSON RecordOnDisplay => currentModal == MainUiModal.Stats && currentPlayerJson is { } shown ? shown : PlayerJSON.Instance;
 
     /// <summary>Switches the live menus to the screen; without them only the screen "MainUI" opens with is written.</summary>
     public static void SetToScreen(MainUiScreen screen)
@@ -342,7 +347,7 @@ public class MainUiManager : Component
         }
     }
 
-    public void OnTeamPlayerSlotChanged(string member)
+    public void OnTeamPlayerSlotChanged(TeamPlayer member)
     {
         int count = Darevev.Services.Team.GetTeamUserIDs()?.Length ?? 0;
         Darevev.Services.Chat?.SetOnlineStatus(PresenceInMenus, count.ToString(CultureInfo.InvariantCulture));

@@ -2,14 +2,15 @@ using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.App.UI.Home;
 
 namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// The menus' own modals: the quit confirmation and the update prompt (each a dimmed backdrop under which its
-/// dialog opens); the social ones come from <see cref="Quillon.Game.Backend.Menus.SocialMenus"/>, and the rest are
-/// themed placeholders that close.
+/// dialog opens) and the flag chooser; the party's come from the party's screens (PartyScreens), the social ones from
+/// <see cref="Quillon.Game.Backend.Menus.SocialMenus"/>, and the rest are themed placeholders that close.
 /// </summary>
 public static class MainUiModals
 {
@@ -49,14 +50,25 @@ public static class MainUiModals
         return root;
     }
 
+    public static SceneObject ChooseCountry(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("modals/choose-country", parent, parent.Engine);
+        var display = root.AddComponent<FlagDisplay>();
+        display.flagHolder = FlagHolder.Shared;
+        display.flagPrefab = parent.Engine.Resources.LoadTemplate(MenuTemplates.FlagTemplate);
+        display.content = LayoutLibrary.Node(root, "Panel/Flags/Content").Transform;
+        display.rect = LayoutLibrary.Get<ScrollView>(root, "Panel/Flags");
+        LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(display.Cancel);
+        return root;
+    }
+
     public static SceneObject Placeholder(SceneObject parent, MainUiModal modal)
     {
         var root = GameHost.Layouts.Build("modals/placeholder", parent, parent.Engine);
         var title = LayoutLibrary.Node(root, "Panel/Title").AddComponent<LocalizedText>();
         title.UpperCase = true;
         title.Term = Titles[modal];
-        var close = LayoutLibrary.Node(root, "Panel/Close").AddComponent<ModalButton>();
-        LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(close.OnClick);
+        MainUiScreens.ModalButtonAt(root, "Panel/Close", MainUiModal.None);
         return root;
     }
 }

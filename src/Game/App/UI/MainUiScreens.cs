@@ -3,19 +3,28 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI.Debug;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.App.UI.Home;
+using Quillon.Game.App.UI.Languages;
+using Quillon.Game.App.UI.Names;
 using Quillon.Game.App.UI.Settings;
+using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.Backend;
+using Quillon.Game.Online.Parties;
 
 namespace Quillon.Game.App.UI;
 
 /// <summary>
 /// The menus' own screens, each a layout under "ui/screens" with its behaviour attached by node path: the home
-/// screen, settings, the user-name editor, the login intro, the damaged-save screen, the news page and the credits; every other
-/// screen is a themed placeholder with its title and the way home until its own part of the game fills it.
+/// screen, settings, the user-name editor, the login intro, the damaged-save screen, the news page, the credits, the
+/// language grid and the tournaments' beta gate; every other screen is a themed placeholder with its title and the
+/// way home until its own part of the game fills it.
 /// </summary>
 public static class MainUiScreens
 {
+    public const string LanguageLayout = "screens/language";
+
     /// <summary>The title term of each screen, as the placeholders show it.</summary>
     public static readonly IReadOnlyDictionary<MainUiScreen, string> Titles = new Dictionary<MainUiScreen, string>
     {
@@ -65,11 +74,14 @@ public static class MainUiScreens
         home.newsPopupPrefab = parent.Engine.Resources.LoadTemplate(MenuTemplates.NewsPopupTemplate);
         home.earnGoldPopup = parent.Engine.Resources.LoadTemplate(MenuTemplates.EarnGoldPopupTemplate);
         var summary = root.AddComponent<PlayerSummary>();
-        summary.username = LayoutLibrary.Get<Label>(root, "Player/Name");
+        LayoutLibrary.Node(root, "Player/Identity/Name").AddComponent<UsernameText>();
+        var flag = LayoutLibrary.Node(root, "Player/Identity/Flag").AddComponent<FlagIcon>();
+        flag.playerIcon = true;
+        flag.icon = LayoutLibrary.Get<Image>(root, "Player/Identity/Flag/Icon");
+        ModalButtonAt(root, "Player/Identity/Flag", MainUiModal.ChooseCountry);
         summary.trophies = LayoutLibrary.Get<Label>(root, "Player/Stats/Trophies/Value");
         summary.wins = LayoutLibrary.Get<Label>(root, "Player/Stats/Wins/Value");
         summary.tokens = LayoutLibrary.Get<Label>(root, "Play/Tokens/Value");
-        ScreenButtonAt(root, "Play", MainUiScreen.LoadingGameplay);
         LayoutLibrary.Get<Label>(root, "Play/Mode").Text = LoadApp.IS_BBALL ? "2 v 2" : "3 v 3";
         LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = LoadApp.TITLE_NAME.ToUpperInvariant();
         foreach (var (path, screen) in new[]
@@ -84,6 +96,7 @@ public static class MainUiScreens
         }
 
         LayoutLibrary.Node(root, "Nav/News").AddComponent<NewNewsIcon>().icon = LayoutLibrary.Node(root, "Nav/News/Dot");
+        PartyScreens.AttachHome(root);
         return root;
     }
 
@@ -115,6 +128,51 @@ public static class MainUiScreens
         var site = LayoutLibrary.Node(root, "Bottom/Website").AddComponent<HrefButton>();
         site.SetUrl(Links.Current.Website);
         LayoutLibrary.Get<Button>(root, "Bottom/Website").OnClick.AddListener(site.OnClick);
+        LayoutLibrary.Node(root, "Bottom/Language/Current").AddComponent<CurrentLanguageText>();
+        LayoutLibrary.Node(root, "Build").AddComponent<BuildNumberText>().text = LayoutLibrary.Get<Label>(root, "Build/Text");
+        // The build line hides the debug panel behind its clicks, and only a debug run has the panel at all.
+        if (DebugPanel.IsDebugRun(GameHost.Arguments))
+        {
+            DebugPanel.AddTo(root, "Build");
+        }
+        else
+        {
+            LayoutLibrary.Get<Button>(root, "Build").Interactable = false;
+        }
+
+        return root;
+    }
+
+    public static SceneObject Language(SceneObject parent) => AttachLanguage(GameHost.Layouts.Build(LanguageLayout, parent, parent.Engine), LanguageLayout);
+
+    /// <summary>The language grid on a built language layout; a layout with fewer than two placeholders is refused.</summary>
+    public static SceneObject AttachLanguage(SceneObject root, string layout)
+    {
+        var display = root.AddComponent<LanguagesDisplay>();
+        var content = LayoutLibrary.Node(root, "Grid/Content");
+        display.scrollSize = content.RectTransform;
+        display.scrollRect = LayoutLibrary.Get<ScrollView>(root, "Grid");
+        display.placeholders = content.Transform.Children.OfType<RectTransform>()
+            .Where(child => child.Owner.Name.StartsWith(LanguagesDisplay.PlaceholderName, StringComparison.Ordinal)).ToList();
+        LanguagesDisplay.CheckPlaceholders(display.placeholders.Count, layout);
+        display.languageButton_Prefab = root.Engine.Resources.LoadTemplate(MenuTemplates.LanguageButtonTemplate);
+        display.confirmBox = LayoutLibrary.Node(root, "Confirm");
+        display.confirmLanguageText = LayoutLibrary.Get<Label>(root, "Confirm/Panel/Language");
+        LayoutLibrary.Get<Button>(root, "Confirm/Panel/Buttons/Yes").OnClick.AddListener(display.ConfirmOnClick);
+        LayoutLibrary.Get<Button>(root, "Confirm/Panel/Buttons/Cancel").OnClick.AddListener(display.ConfirmCancelOnClick);
+        return root;
+    }
+
+    /// <summary>The way to the tournaments: while they are in beta, the code box in front of them.</summary>
+    public static SceneObject Tournaments(SceneObject parent)
+    {
+        var root = GameHost.Layouts.Build("screens/tournaments", parent, parent.Engine);
+        var box = root.AddComponent<BetaUnlockBox>();
+        box.display = LayoutLibrary.Node(root, "Beta");
+        var code = LayoutLibrary.Get<InputField>(root, "Beta/Code");
+        code.OnEndEdit.AddListener(box.UnlockBeta);
+        LayoutLibrary.Get<Button>(root, "Beta/Unlock").OnClick.AddListener(() => box.UnlockBeta(code.Text));
+        ScreenButtonAt(root, "Soon/Home", MainUiScreen.Home);
         return root;
     }
 
@@ -169,6 +227,14 @@ public static class MainUiScreens
         title.Term = Titles[screen];
         ScreenButtonAt(root, "Panel/Home", MainUiScreen.Home);
         return root;
+    }
+
+    /// <summary>A button of a built layout that shows a modal.</summary>
+    public static void ModalButtonAt(SceneObject root, string path, MainUiModal modal)
+    {
+        var opener = LayoutLibrary.Node(root, path).AddComponent<ModalButton>();
+        opener.modal = modal;
+        LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(opener.OnClick);
     }
 
     /// <summary>A button of a built layout that writes to support, with the support id shown on the label at <paramref name="idPath"/>.</summary>

@@ -5,6 +5,8 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
+using Quillon.Game.App.UI.Flags;
+using Quillon.Game.App.UI.Languages;
 using Quillon.Game.App.UI.Home;
 using Quillon.Game.Progression;
 
@@ -22,6 +24,8 @@ public static class MenuTemplates
     public const string VideosDisplayTemplate = "UI/VideosDisplay";
     public const string VideoButtonTemplate = "UI/VideoButton";
     public const string EarnGoldPopupTemplate = "UI/EarnGoldPopup";
+    public const string FlagTemplate = "UI/Flag";
+    public const string LanguageButtonTemplate = "UI/LanguageButton";
 
     public static void Register(GameEngine engine)
     {
@@ -35,6 +39,8 @@ public static class MenuTemplates
         resources.RegisterTemplate(VideosDisplayTemplate, VideosDisplay);
         resources.RegisterTemplate(VideoButtonTemplate, VideoButton);
         resources.RegisterTemplate(EarnGoldPopupTemplate, e => Layout("earn-gold-popup", e).SceneObject.AddComponent<EarnGoldPopup>().SceneObject);
+        resources.RegisterTemplate(FlagTemplate, FlagEntry);
+        resources.RegisterTemplate(LanguageButtonTemplate, LanguageButton);
     }
 
     private static LayoutRoot Layout(string name, GameEngine engine) =>
@@ -60,6 +66,25 @@ public static class MenuTemplates
         dialog.cancelButton.OnClick.AddListener(dialog.CancelOnClick);
         dialog.closeButton.OnClick.AddListener(dialog.CancelOnClick);
         dialog.inputField.OnValueChanged.AddListener(_ => dialog.InputFieldOnEdit());
+        return root;
+    }
+
+    private static SceneObject FlagEntry(GameEngine engine)
+    {
+        var root = Layout("flag", engine).SceneObject;
+        var flag = root.AddComponent<Flag>();
+        flag.flagIcon = LayoutLibrary.Get<Image>(root, "Icon");
+        root.GetComponent<Button>()!.OnClick.AddListener(flag.OnClick);
+        return root;
+    }
+
+    private static SceneObject LanguageButton(GameEngine engine)
+    {
+        var root = Layout("language-button", engine).SceneObject;
+        var button = root.AddComponent<LanguageButton>();
+        button.text = LayoutLibrary.Get<Label>(root, "Label");
+        button.activeColor = GameHost.Layouts.Theme.Colour("away");
+        root.GetComponent<Button>()!.OnClick.AddListener(button.OnClick);
         return root;
     }
 

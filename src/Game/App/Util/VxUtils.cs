@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Typesetting;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 
@@ -104,6 +106,28 @@ public static class VxUtils
         return text;
     }
 
+    /// <summary>
+    /// A player's name as rich text: its colour codes become colour tags, and any other tag the name brings is
+    /// shown as typed rather than obeyed, so a name cannot restyle the text around it.
+    /// </summary>
+    public static string EncodeNameColors(string name)
+    {
+        name ??= string.Empty;
+        var escaped = new StringBuilder(name.Length + 8);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (name[i] == '<' && !StartsColourCode(name, i))
+            {
+                escaped.Append(RichText.LessThanTag);
+                continue;
+            }
+
+            escaped.Append(name[i]);
+        }
+
+        return EncodeColorsFromString(escaped.ToString());
+    }
+
     public static string EncodeColor(string text, string code, string colour)
     {
         if (!HasColourSpan(text, code))
@@ -113,6 +137,20 @@ public static class VxUtils
 
         return text.Replace("<" + code + ">", "<color=" + colour + ">", StringComparison.Ordinal)
             .Replace("</" + code + ">", "</color>", StringComparison.Ordinal);
+    }
+
+    private static bool StartsColourCode(string text, int at)
+    {
+        foreach (var (code, _) in ColourCodes)
+        {
+            if (string.CompareOrdinal(text, at, "<" + code + ">", 0, code.Length + 2) == 0
+                || string.CompareOrdinal(text, at, "</" + code + ">", 0, code.Length + 3) == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public static string RemoveColorsFromString(string text)
@@ -148,6 +186,31 @@ public static class VxUtils
         }
 
         return text;
+    }
+
+    /// <summary>
+    /// Makes every rich-text tag of a player's text show as written, except the game's own colour codes ("&lt;ye&gt;"
+    /// and the others), which <see cref="EncodeColorsFromString"/> then turns into colours: a '&lt;' is followed by an
+    /// empty bold pair, so no tag starts there.
+    /// </summary>
+    public static string EscapeRichText(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Contains('<'))
+        {
+            return text ?? string.Empty;
+        }
+
+        var escaped = new StringBuilder(text.Length + 16);
+        for (int i = 0; i < text.Length; i++)
+        {
+            escaped.Append(text[i]);
+            if (text[i] == '<' && !StartsColourCode(text, i))
+            {
+                escaped.Append("<b></b>");
+            }
+        }
+
+        return escaped.ToString();
     }
 
     public static string? MakeSpacesNonBreaking(string? text) => text?.Replace(" ", "<color=#00000000>.</color>", StringComparison.Ordinal);

@@ -8,7 +8,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Leaderboards;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Services.Values;
 
 namespace Quillon.Game.Backend.Friends;

@@ -1,7 +1,7 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.UI;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 

@@ -5,10 +5,11 @@ using Quillon.Engine.Resources;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Profiles;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 
 namespace Quillon.Game.Backend.Leaderboards;
 

@@ -4,11 +4,12 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Backend.Profiles;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 
 namespace Quillon.Game.Backend.Menus;
 
@@ -148,6 +149,7 @@ public static class SocialMenus
         var invite = options.AddComponent<LeaderboardInviteFriend>();
         invite.inviteButton = LayoutLibrary.Get<Button>(options, "Invite");
         invite.inviteText = LayoutLibrary.Get<Label>(options, "Invite/Label");
+        On(options, "Invite", () => invite.InviteFriend(invite.inviteButton));
         var remove = LayoutLibrary.Node(options, "Remove").AddComponent<RemoveFriend>();
         remove.button = LayoutLibrary.Get<Button>(options, "Remove");
         On(options, "Remove", remove.Remove);
@@ -285,7 +287,7 @@ public static class SocialMenus
         entry.playingStatus = LayoutLibrary.Node(root, "Playing");
         entry.playerOptionsTransform = LayoutLibrary.Node(root, "Options").RectTransform;
         var flag = LayoutLibrary.Node(root, "Flag").AddComponent<FlagIcon>();
-        flag.label = LayoutLibrary.Get<Label>(root, "Flag/Code");
+        flag.icon = LayoutLibrary.Get<Image>(root, "Flag");
         entry.flagIcon = flag;
         entry.viewProfile = root.AddComponent<ViewProfile>();
         entry.button = LayoutLibrary.Get<Button>(root, "Hit");

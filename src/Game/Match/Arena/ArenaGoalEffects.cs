@@ -1,21 +1,17 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Records;
-using Quillon.Simulation.Match.Events;
 
 namespace Zozaz;
 
 /// <summary>
 /// The arena's part of a goal: the basket of the hoop that was scored in (basketball edition) and the fireworks at
-/// that end, in the colours of the side that scored. The gameplay HUD's goal routine calls <see cref="Play"/>;
-/// until the HUD is in the scene the arena listens to its match's goals itself.
+/// that end, in the colours of the side that scored. The gameplay HUD's goal routine calls <see cref="Play"/>.
 /// </summary>
 public sealed class ArenaGoalEffects : Component
 {
     public GoalFireworks? goalFireworksTeam1;
     public GoalFireworks? goalFireworksTeam2;
-
-    private GameContext? _context;
 
     public static ArenaGoalEffects? Instance { get; private set; }
 
@@ -27,26 +23,10 @@ public sealed class ArenaGoalEffects : Component
         end?.ShowFireworks(!GameWatchReplaySetup.Instance.WatchReplay, localSideScored);
     }
 
-    public void SetContext(GameContext context)
-    {
-        ClearContext();
-        _context = context;
-        if (!context.IsReplay) context.Events.Subscribe(OnGoal);
-    }
-
-    public void ClearContext()
-    {
-        if (_context is { } context && context.Events.IsAlive) context.Events.Unsubscribe(OnGoal);
-        _context = null;
-    }
-
     protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroy()
     {
-        ClearContext();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
-
-    private void OnGoal(EventGoal goal) => Play(goal.Team, !(_context?.Game?.TeamIsLocalPlayers(goal.Team) ?? false));
 }

@@ -42,6 +42,7 @@ public static class GamePlayScene
         engine.Resources.RegisterPicture("Logos/Mark", MatchPictures.SprayMark);
         engine.Resources.RegisterPicture("Logos/Star", MatchPictures.DefaultMark);
         MatchScreens.Register(engine);
+        MatchPlay.Register(engine);
         // Pictures fetched and fans removed belong to one run of the game.
         FieldLogo.ResetForNewRun();
         SprayLogo.ResetForNewRun();
@@ -71,9 +72,12 @@ public static class GamePlayScene
 
         var canvas = SceneObject.CreateWidget("Canvas", null, engine);
         canvas.AddComponent<Canvas>();
+        MatchPlay.BuildControls(canvas);
         var gui = SceneObject.CreateWidget("GameGUI", canvas, engine);
         gui.RectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         gui.AddComponent<GameGUI>();
+        MatchPlay.BuildViews(gui, camera);
+        ReplayViews.BuildOverlay(gui);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         BallOffScreenIcon.Build(canvas, match.Scene.Arena.Marker);

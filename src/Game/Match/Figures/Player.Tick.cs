@@ -91,9 +91,11 @@ public partial class Player
         TickKick(figure, settings);
         TickDash(figure, settings);
         if (_isLocal && !context.IsReplay) LocalPlayerCanSprayLogo = figure.SecondsSinceLogo > FP.FromInt(5);
+        TickControls(figure, settings, held);
 
         FillStats(figure);
         UpdateParticleLineCreator(frame, figure, settings);
+        TickOverlay(figure);
         if (_isLocal) LocalPlayerTransform = Transform;
         UpdateVisualPosition(frame, entity);
         SprayLogo(frame, figure, settings);

@@ -237,6 +237,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             if (_context.Events.IsAlive) _context.Events.Unsubscribe(OnReplay);
         }
 
+        DestroyOverlay();
         _context = null;
     }
 
@@ -308,6 +309,8 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             side = _isTeammate ? SlotTeammate1 : SlotOpponent1;
         }
 
+        // An instant replay's views show the figures the live views already entered.
+        if (context.IsReplay) return;
         if (_cacheSlot < 0 || SideOf(_cacheSlot) != side)
         {
             if (_cacheSlot >= 0 && ReferenceEquals(CacheOwners[_cacheSlot], this)) WriteSlot(_cacheSlot, 0, null);
@@ -396,6 +399,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         if (playerCameraTarget is { IsAlive: true } target) SceneObject.Destroy(target.SceneObject);
         if (shadow is { IsAlive: true } own) SceneObject.Destroy(own.SceneObject);
         if (particleLineCreators[(int)ChampionInfo.Character.Yoga] is { IsAlive: true } line) SceneObject.Destroy(line.SceneObject);
+        DestroyOverlay();
     }
 
     private static int SideOf(int slot) => slot switch

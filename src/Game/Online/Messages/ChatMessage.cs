@@ -24,11 +24,14 @@ public abstract class ChatMessage
     /// <summary>The whole two-element payload, as sent or as received.</summary>
     public TypedValue? Data { get; set; }
 
+    /// <summary>On receipt, whether the channel's kept history delivered it on subscription rather than live.</summary>
+    public bool FromHistory { get; set; }
+
     /// <summary>
     /// Decodes a received payload into its type's shared instance. Throws <see cref="FormatException"/> on a payload
     /// that is not [id, body], an id without a type, or a body of the wrong layout; the chat service logs and drops it.
     /// </summary>
-    public static ChatMessage Get(string? sender, string? channel, TypedValue? payload)
+    public static ChatMessage Get(string? sender, string? channel, TypedValue? payload, bool fromHistory = false)
     {
         Registry();
         if (payload is not { Kind: TypedValueKind.Array } || payload.AsArray.Count == 0 || payload.AsArray[0].Kind != TypedValueKind.UInt8)
@@ -50,6 +53,7 @@ public abstract class ChatMessage
         message.Sender = sender;
         message.Channel = channel;
         message.Data = payload;
+        message.FromHistory = fromHistory;
         message.Deserialize(payload.AsArray[1]);
         return message;
     }
@@ -66,6 +70,7 @@ public abstract class ChatMessage
     public void SetData(string? recipientOrChannel)
     {
         Channel = recipientOrChannel;
+        FromHistory = false;
         Data = TypedValue.Array(TypedValue.UInt8(ID), Serialize());
     }
 

@@ -52,6 +52,8 @@ public sealed class LayoutDataTests
         { "Spanish", 1280, 720 },
         { "English", 1920, 1080 },
         { "Spanish", 1920, 1080 },
+        { "French", 1280, 720 },
+        { "French", 1920, 1080 },
     };
 
     [Theory]

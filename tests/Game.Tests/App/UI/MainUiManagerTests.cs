@@ -9,6 +9,7 @@ using Quillon.Game.Backend.Friends;
 using Quillon.Services.Backend;
 using Quillon.Game.Online;
 using Quillon.Game.Tests.Support;
+using Quillon.Game.Online.Friends;
 
 namespace Quillon.Game.Tests.App.UI;
 

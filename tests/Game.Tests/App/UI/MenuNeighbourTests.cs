@@ -8,6 +8,8 @@ using Quillon.Services.Backend;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Support;
+using Quillon.Game.Online.Friends;
+using Quillon.Game.Online.Parties;
 
 namespace Quillon.Game.Tests.App.UI;
 

@@ -4,7 +4,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Game.Tests.Backend.Support;
 using Quillon.Game.Tests.Support;
 using Quillon.Services.Backend;
@@ -198,7 +198,9 @@ public sealed class FriendsTests : IDisposable
         game.Frames();
         Assert.True(game.Run.Driver.IsShown(Screen + "/Options"));
         Assert.Same(row, MainUiManager.Live!.friends!.profileOptions!.GetComponent<LeaderboardInviteFriend>()!.lbEntry);
-        Assert.False(game.Run.Driver.IsShown(Screen + "/Options/Invite"));
+        // He is offline, so the party invitation is there but cannot be sent.
+        Assert.Equal("NOT ONLINE", game.Run.Driver.TextOf(Screen + "/Options/Invite/Label"));
+        Assert.False(game.Run.Driver.Engine.Find(Screen + "/Options/Invite")!.GetComponent<Quillon.Engine.Widgets.Button>()!.Interactable);
         game.Run.Driver.Click(Screen + "/Options/Remove");
         game.Frames(4);
 

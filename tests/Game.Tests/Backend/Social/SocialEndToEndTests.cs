@@ -3,7 +3,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Leaderboards;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Game.Tests.Backend.Support;
 using Quillon.Game.Tests.Support;
 using Quillon.Services.Backend;

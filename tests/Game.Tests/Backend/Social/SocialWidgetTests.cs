@@ -2,10 +2,11 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
+using Quillon.Game.App.UI.Flags;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Leaderboards;
-using Quillon.Game.Online;
+using Quillon.Game.Online.Friends;
 using Quillon.Game.Progression;
 using Quillon.Game.Tests.Backend.Support;
 using Quillon.Game.Tests.Support;
@@ -37,18 +38,19 @@ public sealed class SocialWidgetTests
 
     [Theory]
     [InlineData("de", "DE", true)]
-    [InlineData("", "", false)]
-    [InlineData("X", "", false)]
-    public void The_flag_mark_shows_the_two_letter_code_and_hides_without_one(string code, string shown, bool visible)
+    [InlineData("", null, false)]
+    [InlineData("X", null, false)]
+    public void The_flag_mark_shows_the_flag_of_the_code_and_hides_without_one(string code, string? shown, bool visible)
     {
         var host = new AppTestHost();
         var icon = Flag(host);
 
         icon.SetCountry(code);
 
-        Assert.Equal((shown, visible), (icon.label!.Text, icon.SceneObject.ActiveSelf));
+        Assert.Equal(visible, icon.icon!.Enabled);
+        Assert.Equal(shown is null ? null : FlagHolder.PictureFolder + shown, icon.icon.Picture?.Name);
         icon.SetCountry(FlagHolder.Shared.CountryCodeToFlag("FR").index);
-        Assert.Equal(("FR", true), (icon.label.Text, icon.SceneObject.ActiveSelf));
+        Assert.Equal((FlagHolder.PictureFolder + "FR", true), (icon.icon.Picture!.Name, icon.icon.Enabled));
     }
 
     [Fact]
@@ -143,9 +145,10 @@ public sealed class SocialWidgetTests
 
     private static FlagIcon Flag(AppTestHost host)
     {
+        FlagHolder.Shared.RegisterPictures(host.Engine);
         var chip = SceneObject.CreateWidget("Flag", null, host.Engine);
         var icon = chip.AddComponent<FlagIcon>();
-        icon.label = SceneObject.CreateWidget("Code", chip, host.Engine).AddComponent<Label>();
+        icon.icon = chip.AddComponent<Image>();
         return icon;
     }
 }

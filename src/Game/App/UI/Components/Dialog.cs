@@ -41,6 +41,35 @@ public class Dialog : Component
         SetText(cancelButtonText, showCancel ? cancel : string.Empty);
     }
 
+    /// <summary>
+    /// Opens the standard dialog over the menus' popups, answering <paramref name="responder"/>; none (and a log
+    /// line) in a scene without the template or the popup anchor.
+    /// </summary>
+    public static Dialog? OpenInPopups(SceneObject responder, string heading, string body, string ok, string cancel, bool showCloseButton, int goldPrice)
+    {
+        ArgumentNullException.ThrowIfNull(responder);
+        var engine = responder.Engine;
+        var template = (MainUiManager.Live?.MainUiPrefabs ?? MainUiPrefabs.From(engine)).dialogPrefab;
+        if (template is null || MainUiIcons.instance?.POPUPS is not { } popups)
+        {
+            engine.Log.Error("Dialog.OpenInPopups(): no dialog template or popup anchor in this scene, for " + responder.Name);
+            return null;
+        }
+
+        var dialog = engine.Resources.Instantiate(template, popups).GetComponent<Dialog>();
+        dialog?.Setup(responder, heading, body, ok, cancel, false, showCloseButton, goldPrice);
+        return dialog;
+    }
+
+    /// <summary>Takes the dialog away; its opener calls this once it has its answer.</summary>
+    public void Close()
+    {
+        if (IsAlive)
+        {
+            SceneObject.Destroy(SceneObject);
+        }
+    }
+
     public void OkOnClick()
     {
         ClickSound.Play();

@@ -43,6 +43,13 @@ public class HoverMessage : Component
         return hover;
     }
 
+    /// <summary>The menus' floating message: any still floating goes, then this one floats over the centre.</summary>
+    public static HoverMessage? Show(string message)
+    {
+        DestroyHoverMessages();
+        return Float(message);
+    }
+
     public static void DestroyHoverMessages()
     {
         foreach (var message in GameHost.Engine.FindAllWithTag(Tag))

@@ -51,17 +51,10 @@ public class UpdateAvailable : Component
 
     public void ShowNeedToUpdateDialog()
     {
-        var template = (MainUiManager.Live?.MainUiPrefabs ?? MainUiPrefabs.From(Engine)).dialogPrefab;
-        if (template is null || MainUiIcons.instance?.POPUPS is not { } popups)
-        {
-            return;
-        }
-
         var localization = Engine.Localization;
         var storage = GameHost.Storage;
         var (body, ok) = Texts(LoadApp.IS_BETA, storage.GetString("LATEST_DESC"), storage.GetInt("LATEST_BETA"), localization);
-        dialog = Engine.Resources.Instantiate(template, popups).GetComponent<Dialog>();
-        dialog?.Setup(SceneObject, localization.Translate("Time to Update!").ToUpperInvariant(), body, ok, string.Empty, false, false, 0);
+        dialog = Dialog.OpenInPopups(SceneObject, localization.Translate("Time to Update!").ToUpperInvariant(), body, ok, string.Empty, false, 0);
     }
 
     public void DialogOkOnClick() => VxUtils.OpenStorePage();
@@ -71,11 +64,7 @@ public class UpdateAvailable : Component
     // The dialog hangs from the popups, not from this modal, so it goes when the modal is hidden.
     protected override void OnDisable()
     {
-        if (dialog is { IsAlive: true })
-        {
-            SceneObject.Destroy(dialog.SceneObject);
-        }
-
+        dialog?.Close();
         dialog = null;
     }
 }

@@ -1,0 +1,99 @@
+using System.Text.RegularExpressions;
+
+namespace Quillon.Game.App.Scripts;
+
+/// <summary>
+/// A script of steps for end-to-end runs, one a line: "wait-screen NAME", "click PATH", "type PATH TEXT",
+/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX" or "quit". Blank lines and lines starting with '#' are
+/// left out. A path names a widget as the scene tree does ("Canvas/Home/Play") and holds no blank; a text is the rest
+/// of the line.
+/// </summary>
+public sealed class GameScript
+{
+    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "quit"];
+
+    private GameScript(string file, IReadOnlyList<ScriptStep> steps)
+    {
+        File = file;
+        Steps = steps;
+    }
+
+    public string File { get; }
+
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    /// <summary>Reads a script file; a missing file or a wrong line throws <see cref="FormatException"/> naming the file and the line.</summary>
+    public static GameScript Load(string file)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(file);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"--script: cannot read \"{file}\": {error.Message}", error);
+        }
+
+        return Parse(text, file);
+    }
+
+    public static GameScript Parse(string text, string file)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length > 0 && !line.StartsWith('#'))
+            {
+                steps.Add(Step(i + 1, line, file));
+            }
+        }
+
+        return new GameScript(file, steps);
+    }
+
+    private static ScriptStep Step(int number, string line, string file)
+    {
+        var parts = line.Split(' ', 2, StringSplitOptions.TrimEntries);
+        var rest = parts.Length > 1 ? parts[1] : "";
+        FormatException Wrong(string why) => new($"--script {file}: line {number} (\"{line}\"): {why}");
+
+        switch (parts[0])
+        {
+            case "wait-screen":
+                return rest.Length > 0 && !rest.Contains(' ') ? new(number, ScriptStepKind.WaitScreen, line, Text: rest) : throw Wrong("wait-screen takes one screen or scene name");
+            case "click":
+                return rest.Length > 0 && !rest.Contains(' ') ? new(number, ScriptStepKind.Click, line, rest) : throw Wrong("click takes one widget path");
+            case "type":
+            case "wait-text":
+                var words = rest.Split(' ', 2, StringSplitOptions.TrimEntries);
+                if (words.Length < 2 || words[0].Length == 0 || words[1].Length == 0)
+                {
+                    throw Wrong(parts[0] + " takes a widget path and a text");
+                }
+
+                return new(number, parts[0] == "type" ? ScriptStepKind.Type : ScriptStepKind.WaitText, line, words[0], words[1]);
+            case "wait-log":
+                return rest.Length > 0 ? new(number, ScriptStepKind.WaitLog, line, Text: rest) : throw Wrong("wait-log takes a text");
+            case "echo-log":
+                try
+                {
+                    return rest.Length > 0
+                        ? new(number, ScriptStepKind.EchoLog, line, Text: rest, Pattern: new Regex(rest, RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1)))
+                        : throw Wrong("echo-log takes a pattern");
+                }
+                catch (ArgumentException error)
+                {
+                    throw Wrong("the pattern does not read: " + error.Message);
+                }
+
+            case "quit":
+                return rest.Length == 0 ? new(number, ScriptStepKind.Quit, line) : throw Wrong("quit takes nothing");
+            default:
+                throw Wrong($"\"{parts[0]}\" is not a step (the steps are {string.Join(", ", StepNames)})");
+        }
+    }
+}
