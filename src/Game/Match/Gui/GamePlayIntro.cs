@@ -106,6 +106,8 @@ public sealed class GamePlayIntro : Component
         {
             GameAnnouncerManager.Instance?.Tipoff();
             FillMatchup();
+            // The match-up takes the directions' place at the top of the screen.
+            directionsBox?.SetActive(false);
             teamMatchupBox?.SetActive(true);
             yield return new WaitSeconds(1.85f);
             HideBoxes();
