@@ -48,6 +48,7 @@ public static class GamePlayScene
         SprayLogo.ResetForNewRun();
         PictureFetch.ResetForNewRun();
         Fan.numFansDestroyed = 0;
+        Player.playedCheerAtTime = float.NegativeInfinity;
         engine.Scenes.Register(Game.SceneName, Build);
     }
 

@@ -48,7 +48,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
     public static int opponent2Trophies;
     public static int opponent3Trophies;
 
-    public static float playedCheerAtTime;
+    public static float playedCheerAtTime = float.NegativeInfinity;
 
     // Which view wrote each cache slot last (local, teammate 1 and 2, opponent 1 to 3), so that a view that reads
     // its seat again rewrites its own slot and no other.
