@@ -41,8 +41,10 @@ public static class StadiumBuilder
             if (t.Roof)
             {
                 float outer = standX + t.StandRows * step;
-                var roof = Solid(stand, "Roof", PrimitiveShape.Box, new Vector3(side * (standX + outer) / 2f, rise * t.StandRows + 2.2f, 0f),
-                    new Vector3(outer - standX + 1.5f, 0.15f, t.HalfLength * 2f + 3f), t.RoofColor);
+                // The roof shelters the back rows only, so the camera above the pitch still sees the fans in front.
+                float roofWidth = (outer - standX) * 0.5f + 1f;
+                var roof = Solid(stand, "Roof", PrimitiveShape.Box, new Vector3(side * (outer - roofWidth / 2f + 0.5f), rise * t.StandRows + 2.2f, 0f),
+                    new Vector3(roofWidth, 0.15f, t.HalfLength * 2f + 3f), t.RoofColor);
                 roof.Transform.Rotation = Rotations.FromEuler(0f, 0f, side * -8f);
                 Solid(stand, "RoofPillarNorth", PrimitiveShape.Cylinder, new Vector3(side * outer, (rise * t.StandRows + 2.2f) / 2f, t.HalfLength), new Vector3(0.18f, rise * t.StandRows + 2.2f, 0.18f), t.RoofColor);
                 Solid(stand, "RoofPillarSouth", PrimitiveShape.Cylinder, new Vector3(side * outer, (rise * t.StandRows + 2.2f) / 2f, -t.HalfLength), new Vector3(0.18f, rise * t.StandRows + 2.2f, 0.18f), t.RoofColor);

@@ -67,6 +67,13 @@ public sealed class BallOffScreenIcon : Component
     public void ShowIcon(float step)
     {
         if (ObjectToFollow == null || Camera.Main is not { } camera || rectTransform == null) return;
+        // The live ball is hidden while an instant replay plays, and the marker with it.
+        if (!ObjectToFollow.Owner.ActiveInHierarchy)
+        {
+            Hide();
+            return;
+        }
+
         Vector3 sp = camera.WorldToScreenPoint(ObjectToFollow.Position);
         // Behind the camera the projection turns over: such a ball is below the screen, on the mirrored side.
         if (sp.Z <= 0f) sp = new Vector3(screenRect.Width - sp.X, -1f, sp.Z);
