@@ -36,8 +36,6 @@ public sealed partial class GUIViewGameplay : GUIView
     public Label? _scoreB;
     public Label? _physicalScoreA;
     public Label? _physicalScoreB;
-    public GoalFireworks? goalFireworksTeam1;
-    public GoalFireworks? goalFireworksTeam2;
     public GameCamera? gameCamera;
     public SceneObject? tutorial;
     public SceneObject? exitButton;
@@ -326,8 +324,7 @@ public sealed partial class GUIViewGameplay : GUIView
             GameAnnouncerManager.Instance?.Scored(e.Team != _othersTeamID, _remainingTime, inOvertime);
         }
 
-        if (LoadApp.IS_BBALL) BasketballGym.Instance?.Goal(e.Team);
-        (e.Team == 1 ? goalFireworksTeam1 : goalFireworksTeam2)?.ShowFireworks(!GameWatchReplaySetup.Instance.WatchReplay);
+        ArenaGoalEffects.Instance?.Play(e.Team, localSideScored: e.Team == _othersTeamID);
         yield return new WaitSeconds(2.5f);
         if (e.Team == _othersTeamID) MatchSounds.Play(static s => s.trumpetRiff, 0.1f);
         if (!GameWatchReplaySetup.Instance.WatchReplay || fadeInAnimation == null) yield break;

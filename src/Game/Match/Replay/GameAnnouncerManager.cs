@@ -22,6 +22,11 @@ public sealed class GameAnnouncerManager : Component
     {
     }
 
+    /// <summary>The intro's match-up: the tip-off line.</summary>
+    public void Tipoff()
+    {
+    }
+
     public void CollectedBall(string? playFabId, Vector3 position, bool isLocal, bool isTeammate, int teamId, bool isFemale)
     {
     }
