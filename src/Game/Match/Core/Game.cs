@@ -12,6 +12,7 @@ using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Sessions;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Match.Events;
+using Quillon.Simulation.Schema;
 using Zozaz.GUI;
 
 namespace Zozaz;
@@ -167,6 +168,10 @@ public sealed partial class Game : Component
             bool show = data != null && data.FieldSettingsId == fieldSettingsGuid;
             field.SceneObject.SetActive(show);
             if (show && data!.Layout != null) _camera?.PlaceRig(data.Layout.Camera, field.SceneObject, data.Layout.Background);
+            if (show && data!.Layout != null && MatchServices.Of(Engine).Assets.FindByPath<FieldSettings>(data.Layout.FieldSettings) is { } pitch)
+            {
+                GameAnnouncerManager.Instance?.SetGoals(pitch);
+            }
         }
     }
 

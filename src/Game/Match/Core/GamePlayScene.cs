@@ -60,6 +60,7 @@ public static class GamePlayScene
         gui.AddComponent<GameGUI>();
         MatchPlay.BuildViews(gui, camera);
         ReplayViews.BuildOverlay(gui);
+        ReplayViews.BuildCaption(canvas);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         var timeRemaining = BuildBox(engine, canvas);

@@ -11,6 +11,18 @@ public static class ReplayViews
 {
     public const string OverlayLayout = "match/replay-overlay";
 
+    public const string CaptionLayout = "match/commentary-caption";
+
+    /// <summary>The commentary's caption line, last on the canvas so it reads over the HUD and the replay overlay.</summary>
+    public static void BuildCaption(SceneObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var root = GameHost.Layouts.Build(CaptionLayout, canvas, canvas.Engine);
+        if (GameAnnouncerManager.Instance is not { } announcer) return;
+        announcer.captionLine = LayoutLibrary.Node(root, "Line");
+        announcer.caption = LayoutLibrary.Get<Label>(root, "Line/Text");
+    }
+
     public static GUIViewReplay BuildOverlay(SceneObject gui)
     {
         ArgumentNullException.ThrowIfNull(gui);
