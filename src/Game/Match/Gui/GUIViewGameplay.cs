@@ -23,7 +23,7 @@ namespace Zozaz.GUI;
 /// countdown, the centre messages and the goal effects. The scores it shows are also published in statics, which
 /// the game over decides the result from.
 /// </summary>
-public sealed partial class GUIViewGameplay : GUIView
+public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
 {
     /// <summary>The HUD's object, which the arena scoreboard looks for.</summary>
     public const string ObjectName = "GUIViewGameplay";
@@ -189,6 +189,10 @@ public sealed partial class GUIViewGameplay : GUIView
     public void SetPhysicalScoresReferenceA(Label? text) => _physicalScoreA = text;
 
     public void SetPhysicalScoresReferenceB(Label? text) => _physicalScoreB = text;
+
+    /// <summary>Whether every seat of the match has its live figure view (their trophy counts are cached then).</summary>
+    public bool AllSeatsShown() =>
+        Context is { HasRunner: true, Register: { } register } context && register.ActivePlayers.Count >= context.PredictedFrame.PlayerCount;
 
     public void SkipSeconds(int seconds)
     {

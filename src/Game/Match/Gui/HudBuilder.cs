@@ -7,6 +7,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 
 namespace Zozaz.GUI;
@@ -85,6 +86,8 @@ public static class HudBuilder
         hud.gameCamera = camera;
         hud.goalFireworksTeam1 = Fireworks(engine, "GoalFireworksTeam1", look.FireworksAway, new Vector3(0f, 4f, 12f));
         hud.goalFireworksTeam2 = Fireworks(engine, "GoalFireworksTeam2", look.FireworksHome, new Vector3(0f, 4f, -12f));
+        ReplayViews.BuildPlayback(root, hud);
+        DifficultOpponentBonus.Build(root, hud.AllSeatsShown);
 
         var over = SceneObject.CreateWidget("GUIViewGameOver", gui, engine);
         var gameOver = over.AddComponent<GUIViewGameOver>();
