@@ -31,6 +31,7 @@ public static class GamePlayScene
         RuntimeSetups.RegisterTemplates(engine, GameHost.DataRoot(), match.Assets);
         MatchScreens.Register(engine);
         MatchPlay.Register(engine);
+        Quillon.Game.Match.Results.History.MatchHistoryScreens.Register(engine);
         engine.Scenes.Register(Game.SceneName, Build);
     }
 
