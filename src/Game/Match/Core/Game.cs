@@ -103,6 +103,7 @@ public sealed partial class Game : Component
         session.GameResynced += game => _gameContext?.OnGameStartFromSnapshot(game);
         // The simulation queues no debug shapes this build draws, so the view update has nothing to do.
         session.UpdateView += _ => { };
+        WatchStoredReplay();
         AnalyticsManager.Instance.LogEvent("NEW_GAME_StartGame()");
         LogFieldLogo();
         gameNoise?.SetActive(true);
@@ -255,6 +256,7 @@ public sealed partial class Game : Component
     protected override void OnUpdate()
     {
         _gameContext?.Tick();
+        TickStoredReplay();
         _camera?.Tick();
         _gui?.Tick();
         _replayView?.Tick();

@@ -192,12 +192,19 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
 
     /// <summary>Whether every seat of the match has its live figure view (their trophy counts are cached then).</summary>
     public bool AllSeatsShown() =>
-        Context is { HasRunner: true, Register: { } register } context && register.ActivePlayers.Count >= context.PredictedFrame.PlayerCount;
+        Context is { HasRunner: true, Register: { } register } context
+        && register.ActivePlayers.Count >= (Player.GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
 
     public void SkipSeconds(int seconds)
     {
-        Context?.Runner?.Session.UpdateMicroseconds(seconds * 1_000_000L);
+        SkipTicks(seconds);
         fadeInAnimation?.SceneObject.SetActive(false);
+    }
+
+    // A skip runs every tick at once: the session's per-update catch-up limit would turn it into a few ticks.
+    private void SkipTicks(int seconds)
+    {
+        if (Context?.Runner?.Session is { } session) session.RunTicks(seconds * session.Config.UpdateFPS);
     }
 
     public void TogglePause()
@@ -337,7 +344,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         if (!GameWatchReplaySetup.Instance.WatchReplay || fadeInAnimation == null) yield break;
         fadeInAnimation.SceneObject.SetActive(true);
         yield return new WaitSeconds(0.45f);
-        Context?.Runner?.Session.UpdateMicroseconds(9_000_000L);
+        SkipTicks(9);
         yield return new WaitSeconds(0.75f);
         fadeInAnimation.SetTrigger("FadeOut");
         yield return new WaitSeconds(1f);
