@@ -49,6 +49,7 @@ public static class GamePlayScene
         PictureFetch.ResetForNewRun();
         Fan.numFansDestroyed = 0;
         Player.playedCheerAtTime = float.NegativeInfinity;
+        Quillon.Game.Match.Results.History.MatchHistoryScreens.Register(engine);
         engine.Scenes.Register(Game.SceneName, Build);
     }
 
@@ -79,6 +80,7 @@ public static class GamePlayScene
         gui.AddComponent<GameGUI>();
         MatchPlay.BuildViews(gui, camera);
         ReplayViews.BuildOverlay(gui);
+        ReplayViews.BuildCaption(canvas);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         BallOffScreenIcon.Build(canvas, match.Scene.Arena.Marker);

@@ -155,6 +155,7 @@ public partial class Player
         {
             _isTackled = true;
             PlayTackledEffects((ChampionInfo.Character)figure.TackledByChamp);
+            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.PlayerTackled(PlayFabId, Transform.Position, IsLocal, IsTeammate, ChampionInfo.GetChampIsFemale(ChampionCharacter), ChampionInfo.GetChampIsFemale((ChampionInfo.Character)figure.TackledByChamp));
             animator!.SetBool("TackledStart", true);
             animator.SetBool("StartThePass", false);
             animator.SetBool("Passing", false);
@@ -183,6 +184,7 @@ public partial class Player
         if (figure.KickedBall && !_kickedBall)
         {
             PlayKickedBallEffect(figure.KickedBallFar, ToFloat(settings.ImpulseMultiplierSlide));
+            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.Kick(figure.DashTime > FP.Zero, PlayFabId, Transform.Position, IsLocal, IsTeammate, TeamId, ChampionInfo.GetChampIsFemale(ChampionCharacter));
             _kickedBall = true;
             animator!.SetBool("Kicked", true);
         }

@@ -225,7 +225,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
         PlayerStats = new PlayerStats();
         RegisteredPlayers++;
-        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, context.PredictedFrame.PlayerCount);
+        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
         if (_isLocal) CheckAccount(record);
     }
 

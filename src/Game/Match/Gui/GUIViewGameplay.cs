@@ -23,7 +23,7 @@ namespace Zozaz.GUI;
 /// countdown, the centre messages and the goal effects. The scores it shows are also published in statics, which
 /// the game over decides the result from.
 /// </summary>
-public sealed partial class GUIViewGameplay : GUIView
+public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
 {
     /// <summary>The HUD's object, which the arena scoreboard looks for.</summary>
     public const string ObjectName = "GUIViewGameplay";
@@ -188,10 +188,21 @@ public sealed partial class GUIViewGameplay : GUIView
 
     public void SetPhysicalScoresReferenceB(Label? text) => _physicalScoreB = text;
 
+    /// <summary>Whether every seat of the match has its live figure view (their trophy counts are cached then).</summary>
+    public bool AllSeatsShown() =>
+        Context is { HasRunner: true, Register: { } register } context
+        && register.ActivePlayers.Count >= (Player.GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
+
     public void SkipSeconds(int seconds)
     {
-        Context?.Runner?.Session.UpdateMicroseconds(seconds * 1_000_000L);
+        SkipTicks(seconds);
         fadeInAnimation?.SceneObject.SetActive(false);
+    }
+
+    // A skip runs every tick at once: the session's per-update catch-up limit would turn it into a few ticks.
+    private void SkipTicks(int seconds)
+    {
+        if (Context?.Runner?.Session is { } session) session.RunTicks(seconds * session.Config.UpdateFPS);
     }
 
     public void TogglePause()
@@ -330,7 +341,7 @@ public sealed partial class GUIViewGameplay : GUIView
         if (!GameWatchReplaySetup.Instance.WatchReplay || fadeInAnimation == null) yield break;
         fadeInAnimation.SceneObject.SetActive(true);
         yield return new WaitSeconds(0.45f);
-        Context?.Runner?.Session.UpdateMicroseconds(9_000_000L);
+        SkipTicks(9);
         yield return new WaitSeconds(0.75f);
         fadeInAnimation.SetTrigger("FadeOut");
         yield return new WaitSeconds(1f);

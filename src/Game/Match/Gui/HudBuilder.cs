@@ -7,6 +7,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 
 namespace Zozaz.GUI;
@@ -83,6 +84,8 @@ public static class HudBuilder
         var fade = LayoutLibrary.Node(root, "Fade").AddComponent<Animator>();
         hud.fadeInAnimation = fade;
         hud.gameCamera = camera;
+        ReplayViews.BuildPlayback(root, hud);
+        DifficultOpponentBonus.Build(root, hud.AllSeatsShown);
 
         var over = SceneObject.CreateWidget("GUIViewGameOver", gui, engine);
         var gameOver = over.AddComponent<GUIViewGameOver>();
