@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quillon.Desktop;
 
-/// <summary>Hands the window's keyboard and mouse to the engine; the mouse acts as a single touch.</summary>
+/// <summary>Hands the window's keyboard and mouse to the engine; the mouse acts as a single touch, its wheel scrolls.</summary>
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Engine)[] Keys = BuildKeys();
@@ -41,6 +41,12 @@ public sealed class RaylibInput
         {
             input.QueuePointerMove(pointer);
             _lastPointer = pointer;
+        }
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.QueueScroll(pointer, wheel);
         }
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))

@@ -7,5 +7,6 @@ internal enum InputEventKind
     PointerMove,
     PointerDown,
     PointerUp,
+    Scroll,
     Character,
 }

@@ -42,6 +42,9 @@ public sealed class InputState
     /// <summary>Where the pointer was when it last went down.</summary>
     public Vector2 PointerPressPosition { get; private set; }
 
+    /// <summary>Wheel notches turned this frame, positive away from the player (scrolling up).</summary>
+    public float ScrollAmount { get; private set; }
+
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
@@ -74,6 +77,9 @@ public sealed class InputState
 
     public void QueuePointerUp(Vector2 position) => Queue(new InputEvent(InputEventKind.PointerUp, Key.None, position, '\0'));
 
+    /// <summary>The wheel turned by <paramref name="notches"/> (positive away from the player) with the pointer at a point.</summary>
+    public void QueueScroll(Vector2 position, float notches) => Queue(new InputEvent(InputEventKind.Scroll, Key.None, position, '\0', notches));
+
     public void QueueCharacter(char character) => Queue(new InputEvent(InputEventKind.Character, Key.None, default, character));
 
     public void QueueText(string text)
@@ -94,6 +100,7 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         FramePointerEvents.Clear();
+        ScrollAmount = 0f;
         _typed.Clear();
         var start = PointerPosition;
         InputEvent[] events;
@@ -142,6 +149,14 @@ public sealed class InputState
                         IsPointerHeld = false;
                         PointerReleasedThisFrame = true;
                         _pointerReleasedForFixed = true;
+                        FramePointerEvents.Add(e);
+                    }
+                    break;
+                case InputEventKind.Scroll:
+                    PointerPosition = e.Position;
+                    if (e.Amount != 0f && float.IsFinite(e.Amount))
+                    {
+                        ScrollAmount += e.Amount;
                         FramePointerEvents.Add(e);
                     }
                     break;

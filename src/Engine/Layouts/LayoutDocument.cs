@@ -481,6 +481,7 @@ public sealed class LayoutDocument
         if (node.Style is { } style) Theme.Apply(obj.AddComponent<Image>(), style);
         obj.AddComponent<RectMask>();
         var view = obj.AddComponent<ScrollView>();
+        view.ScrollStep = Theme.ScrollStep;
         var content = SceneObject.CreateWidget("Content", obj, engine);
         content.RectTransform!.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 0f));
         var settings = node.Layout ?? DefaultList;

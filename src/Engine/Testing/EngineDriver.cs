@@ -9,7 +9,7 @@ namespace Quillon.Engine.Testing;
 /// <summary>
 /// Runs an engine headless for tests: a manual clock, in-memory storage (or the store given), recording
 /// audio, haptics and clipboard, and a captured log. It loads scenes, steps frames or seconds at the target
-/// frame rate, clicks widgets by name or path through the real pointer route, types, presses keys, and
+/// frame rate, clicks and scrolls widgets by name or path through the real pointer route, types, presses keys, and
 /// reads what is shown, logged, played, felt and stored.
 /// </summary>
 public sealed class EngineDriver
@@ -104,15 +104,7 @@ public sealed class EngineDriver
     /// Presses and releases the pointer on the middle of the widget, a frame each. Fails when the widget
     /// is missing, off the screen or covered by another widget.
     /// </summary>
-    public void Click(string nameOrPath)
-    {
-        var target = Find(nameOrPath);
-        var point = ScreenPointOf(target);
-        var hit = Engine.Widgets.HitTest(point);
-        if (hit == null || !hit.Transform.IsChildOf(target.Transform))
-            throw new InvalidOperationException("EngineDriver.Click: \"" + nameOrPath + "\" is not under the pointer at " + point + (hit == null ? " (nothing is)" : " (\"" + hit.Transform.Path + "\" is)"));
-        ClickAt(point);
-    }
+    public void Click(string nameOrPath) => ClickAt(PointOver(nameOrPath, "EngineDriver.Click"));
 
     public void ClickAt(Vector2 point)
     {
@@ -135,6 +127,18 @@ public sealed class EngineDriver
             StepFrame();
         }
         Engine.Input.QueuePointerUp(to);
+        StepFrame();
+    }
+
+    /// <summary>
+    /// Turns the mouse wheel by <paramref name="notches"/> (positive away from the player) over the middle of
+    /// the widget, in one frame. Fails like <see cref="Click"/> when the widget is not under the pointer.
+    /// </summary>
+    public void Scroll(string nameOrPath, float notches)
+    {
+        var point = PointOver(nameOrPath, "EngineDriver.Scroll");
+        Engine.Input.QueuePointerMove(point);
+        Engine.Input.QueueScroll(point, notches);
         StepFrame();
     }
 
@@ -182,9 +186,20 @@ public sealed class EngineDriver
         return obj != null && Engine.Widgets.CollectDrawList().Any(d => WidgetSystem.IsShown(d) && d.Graphic.Transform.IsChildOf(obj.Transform));
     }
 
-    private static Vector2 ScreenPointOf(SceneObject obj)
+    /// <summary>
+    /// The middle of the widget, when the pointer there is over it (and not over a widget covering it). Laid out
+    /// first, as the frame's input step lays out before it routes the pointer, so a widget shown since the last
+    /// frame is found where the pointer will find it.
+    /// </summary>
+    private Vector2 PointOver(string nameOrPath, string operation)
     {
-        var rt = obj.RectTransform ?? throw new InvalidOperationException("EngineDriver.Click: \"" + obj.Name + "\" is not a widget");
-        return rt.WorldRect.Center;
+        var target = Find(nameOrPath);
+        Engine.Widgets.RebuildLayouts();
+        var rt = target.RectTransform ?? throw new InvalidOperationException(operation + ": \"" + target.Name + "\" is not a widget");
+        var point = rt.WorldRect.Center;
+        var hit = Engine.Widgets.HitTest(point);
+        if (hit == null || !hit.Transform.IsChildOf(target.Transform))
+            throw new InvalidOperationException(operation + ": \"" + nameOrPath + "\" is not under the pointer at " + point + (hit == null ? " (nothing is)" : " (\"" + hit.Transform.Path + "\" is)"));
+        return point;
     }
 }

@@ -7,14 +7,14 @@ namespace Quillon.Engine.Themes;
 
 /// <summary>
 /// The one look of every screen, read from "ui/theme.json": a small palette, a type scale, spacing, corner radii,
-/// the soft shadow, the transition time and named styles built from them. Layouts name styles; code that makes
+/// the soft shadow, the transition time, the wheel's scroll step and named styles built from them. Layouts name styles; code that makes
 /// a widget itself asks the theme to style it the same way.
 /// </summary>
 public sealed class Theme
 {
     public const string FileName = "theme.json";
 
-    private static readonly string[] TopKeys = ["palette", "type", "spacing", "radius", "shadow", "transitionSeconds", "styles"];
+    private static readonly string[] TopKeys = ["palette", "type", "spacing", "radius", "shadow", "transitionSeconds", "scrollStep", "styles"];
 
     private static readonly string[] StyleKeys =
     [
@@ -28,7 +28,7 @@ public sealed class Theme
 
     private Theme(Dictionary<string, Color> palette, Dictionary<string, float> type, Dictionary<string, float> spacing,
         Dictionary<string, float> radii, Color shadowColor, Vector2 shadowOffset, float shadowSoftness, float transitionSeconds,
-        Dictionary<string, ThemeStyle> styles)
+        float scrollStep, Dictionary<string, ThemeStyle> styles)
     {
         Palette = palette;
         TypeScale = type;
@@ -38,6 +38,7 @@ public sealed class Theme
         ShadowOffset = shadowOffset;
         ShadowSoftness = shadowSoftness;
         TransitionSeconds = transitionSeconds;
+        ScrollStep = scrollStep;
         _styles = styles;
     }
 
@@ -58,6 +59,9 @@ public sealed class Theme
 
     /// <summary>How long a screen or box takes to come in (at most <see cref="ScreenTransition.MaxSeconds"/>).</summary>
     public float TransitionSeconds { get; }
+
+    /// <summary>How far a list moves for one notch of the mouse wheel, in reference units.</summary>
+    public float ScrollStep { get; }
 
     public IReadOnlyCollection<string> StyleNames => _styles.Keys;
 
@@ -100,6 +104,13 @@ public sealed class Theme
         if (transition < 0f || transition > ScreenTransition.MaxSeconds)
             throw reader.Error("the top level", "transitionSeconds", root.GetProperty("transitionSeconds"), "must be from 0 to " + ScreenTransition.MaxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
 
+        float scrollStep = ScrollView.DefaultScrollStep;
+        if (root.TryGetProperty("scrollStep", out var stepValue))
+        {
+            scrollStep = reader.Number(stepValue, "the top level", "scrollStep");
+            if (!(scrollStep > 0f)) throw reader.Error("the top level", "scrollStep", stepValue, "must be a positive number of reference units");
+        }
+
         var raw = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         foreach (var entry in Section(reader, root, "styles").EnumerateObject()) raw[entry.Name] = entry.Value.Clone();
         var styles = new Dictionary<string, ThemeStyle>(StringComparer.Ordinal);
@@ -113,7 +124,7 @@ public sealed class Theme
             }
         }
 
-        return new Theme(palette, type, spacing, radii, shadowColour, shadowOffset, softness, transition, styles);
+        return new Theme(palette, type, spacing, radii, shadowColour, shadowOffset, softness, transition, scrollStep, styles);
     }
 
     /// <summary>Gives the image the style's fill, corners, outline, sheen and (when the style asks) the theme's soft shadow.</summary>

@@ -6,11 +6,17 @@ namespace Quillon.Engine.Typesetting;
 
 /// <summary>
 /// Rich-text tags the game writes: &lt;color=#RRGGBB&gt;, &lt;color=#RRGGBBAA&gt;, &lt;color=name&gt;, &lt;b&gt;,
-/// &lt;i&gt;, &lt;size=N&gt; (or N%) with their closing tags, and &lt;br&gt;. A tag that is malformed, unknown or
-/// closes something not open is shown as written.
+/// &lt;i&gt;, &lt;size=N&gt; (or N%) with their closing tags, &lt;br&gt;, and &lt;lt&gt; for a literal "&lt;". A tag that
+/// is malformed, unknown or closes something not open is shown as written.
 /// </summary>
 public static class RichText
 {
+    /// <summary>The tag that stands for a literal "&lt;", so text from outside can be shown as typed.</summary>
+    public const string LessThanTag = "<lt>";
+
+    /// <summary>The text shown exactly as written: every "&lt;" in it becomes <see cref="LessThanTag"/>.</summary>
+    public static string Escape(string text) => (text ?? "").Replace("<", LessThanTag, StringComparison.Ordinal);
+
     public static List<TextRun> Parse(string text, Color color, float size, bool bold = false, bool italic = false)
     {
         var runs = new List<TextRun>();
@@ -110,6 +116,9 @@ public static class RichText
             case "br/":
             case "br /":
                 current.Append('\n');
+                return true;
+            case "lt":
+                current.Append('<');
                 return true;
         }
         if (lower.StartsWith("color=", StringComparison.Ordinal))

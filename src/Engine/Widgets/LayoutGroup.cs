@@ -7,10 +7,13 @@ namespace Quillon.Engine.Widgets;
 /// Places the active children one after another, top to bottom or left to right, with spacing and
 /// padding; can stretch them across and grow its own rectangle to fit them. With <see cref="Columns"/> a
 /// vertical group is a grid: rows of that many cells, filled left to right. Runs after the frame's after-frame
-/// step, or at once through <see cref="Rebuild"/>.
+/// step and before the pointer is routed, or at once through <see cref="Rebuild"/>.
 /// </summary>
 public sealed class LayoutGroup : Component
 {
+    // The group's size when it last placed its children.
+    private Vector2 _placedIn = new(float.NaN, float.NaN);
+
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
 
     public float Spacing { get; set; }
@@ -35,6 +38,9 @@ public sealed class LayoutGroup : Component
     /// <summary>Cells per row of a vertical group laid out as a grid; 0 places one child per row.</summary>
     public int Columns { get; set; }
 
+    /// <summary>The group's rectangle changed size since it last placed its children.</summary>
+    internal bool ResizedSinceRebuild => SceneObject.RectTransform is { } rt && rt.Size != _placedIn;
+
     protected override void OnEnable() => Engine.Widgets.AddLayout(this);
 
     protected override void OnDisable() => Engine.Widgets.RemoveLayout(this);
@@ -47,6 +53,7 @@ public sealed class LayoutGroup : Component
         if (vertical && Columns > 0)
         {
             RebuildGrid(rt);
+            _placedIn = rt.Size;
             return;
         }
 
@@ -82,6 +89,7 @@ public sealed class LayoutGroup : Component
                 cursor += size.X + Spacing;
             }
         }
+        _placedIn = rt.Size;
     }
 
     // Every cell of a row has the same width (the row's share when stretched); a row is as tall as its tallest cell.

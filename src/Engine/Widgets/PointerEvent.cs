@@ -14,4 +14,7 @@ public sealed class PointerEvent
     public SceneObject? Hit { get; internal set; }
 
     public bool IsDragging { get; internal set; }
+
+    /// <summary>For a wheel event, the notches turned (positive away from the player); 0 otherwise.</summary>
+    public float ScrollAmount { get; internal set; }
 }

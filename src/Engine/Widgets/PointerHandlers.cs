@@ -35,6 +35,12 @@ public interface IDragHandler
     void OnEndDrag(PointerEvent pointer);
 }
 
+/// <summary>Takes the mouse wheel turned over it or over any widget inside it that does not take it itself.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEvent pointer);
+}
+
 /// <summary>A widget the pointer hits by its rectangle even without a picture or text of its own.</summary>
 public interface IPointerArea
 {

@@ -6,7 +6,7 @@ using Quillon.Engine.Typesetting;
 namespace Quillon.Engine.Widgets;
 
 /// <summary>
-/// The engine's side of the widgets: canvases in drawing order, pointer events routed to the widget
+/// The engine's side of the widgets: canvases in drawing order, pointer and wheel events routed to the widget
 /// under the pointer, layout after the frame's after-frame step, keyboard focus and localised texts.
 /// </summary>
 public sealed class WidgetSystem
@@ -83,13 +83,19 @@ public sealed class WidgetSystem
         if (Focused == field) Focused = null;
     }
 
-    /// <summary>Lays out every enabled layout group now, inner groups first.</summary>
+    /// <summary>
+    /// Lays out every enabled layout group now. Inner groups go first, so a group that fits its content knows its
+    /// children's sizes; then, outer first, each group its parent has since resized lays its children out again,
+    /// so a row stretched across a panel places its buttons in its final width in the same pass.
+    /// </summary>
     public void RebuildLayouts()
     {
         if (_layouts.Count == 0) return;
-        foreach (var group in _layouts.OrderByDescending(g => g.Depth).ToArray())
+        var groups = _layouts.Where(g => g.IsActiveAndEnabled).OrderByDescending(g => g.Depth).ToArray();
+        foreach (var group in groups) group.Rebuild();
+        for (int i = groups.Length - 1; i >= 0; i--)
         {
-            if (group.IsActiveAndEnabled) group.Rebuild();
+            if (groups[i].ResizedSinceRebuild) groups[i].Rebuild();
         }
     }
 
@@ -212,12 +218,16 @@ public sealed class WidgetSystem
     {
         var events = _engine.Input.FramePointerEvents;
         if (events.Count == 0) return;
+        // What changed since the last frame's layout (a scene put in place this frame, a panel shown between
+        // frames, a new screen size) is laid out first, so the pointer finds widgets where they will be drawn.
+        RebuildLayouts();
         foreach (var e in events)
         {
             var hit = HitTest(e.Position);
             _pointer.Delta = e.Position - _pointer.Position;
             _pointer.Position = e.Position;
             _pointer.Hit = hit;
+            _pointer.ScrollAmount = e.Kind == Input.InputEventKind.Scroll ? e.Amount : 0f;
             UpdateHover(hit);
             switch (e.Kind)
             {
@@ -229,6 +239,9 @@ public sealed class WidgetSystem
                     break;
                 case Input.InputEventKind.PointerUp:
                     PointerUp(hit);
+                    break;
+                case Input.InputEventKind.Scroll:
+                    if (hit != null && NearestHandler<IScrollHandler>(hit) is { } scroller) Call(() => scroller.OnScroll(_pointer));
                     break;
             }
         }

@@ -11,6 +11,13 @@ public class AdMediation
     {
     }
 
+    /// <summary>No rewarded advert is ever loaded in this build.</summary>
+    public bool IsVidAvail => false;
+
+    public void PlayVid(string placement)
+    {
+    }
+
     /// <summary>Asks for an interstitial when the advert policy allows one; with no adverts, never.</summary>
     public static void ReqInt()
     {

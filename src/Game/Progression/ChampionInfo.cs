@@ -79,6 +79,21 @@ public class ChampionInfo
 
     public static bool GetChampIsSmall(Character character) => Flag(LoadedBodies.Small, character);
 
+    // The aimers' extra lengths by champion: the dash and tackle reach, and the pass path.
+    private static readonly float[] SoccerTackleAimerLength =
+        [0.09f, 0.02f, 0.14f, 0.11f, 0.22f, 0.07f, 0.08f, 0.025f, 0.10f, 0.08f, 0.14f, 0.15f, 0.02f, 0.26f, 0.02f, 0.06f, 0.16f, 0.09f];
+
+    private static readonly float[] PassAimerLength =
+        [0.59f, 0.32f, 0.83f, 0.72f, 0.59f, 0.5f, 0.83f, 0.44f, 0.46f, 0.71f, 0.5f, 0.16f, 0.61f, 0.61f, 0.38f, 0.59f, 0.74f, 0.59f];
+
+    public static float GetChampTackleAimerLength(Character character) =>
+        LoadApp.IS_BBALL ? -0.05f : SoccerTackleAimerLength[(uint)character < (uint)Count ? (int)character : 0];
+
+    public static float GetChampPassAimerLength(Character character) => PassAimerLength[(uint)character < (uint)Count ? (int)character : 0];
+
+    /// <summary>Only the boxer's passes curve.</summary>
+    public static bool GetChampPassAimerIsCurved(Character character) => character == Character.Boxer;
+
     public static float GetChampTackleAimerOffsetZ(Character character) =>
         (uint)character < (uint)ChampTackleAimerOffsetZ.Length ? ChampTackleAimerOffsetZ[(int)character] : ChampTackleAimerOffsetZ[0];
 

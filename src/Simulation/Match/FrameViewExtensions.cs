@@ -61,6 +61,22 @@ public static class FrameViewExtensions
         return null;
     }
 
+    /// <summary>True when every seat with a player is a bot, skips replays by itself or has asked to skip this one.</summary>
+    public static bool ShouldSkipReplay(this FrameView f)
+    {
+        int count = f.Count<GhostFields>();
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly GhostFields seat = ref f.Get<GhostFields>(f.EntityOf<GhostFields>(i));
+            if (seat.Player.IsValid && !seat.IsAI && !seat.AutoSkipReplay && !seat.SkipReplay)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     public static GameSettings? FindAsset(this FrameView f, AssetRefGameSettings reference) => Find<GameSettings>(f, reference.Id);
 
     public static GameplaySettings? FindAsset(this FrameView f, AssetRefGameplaySettings reference) => Find<GameplaySettings>(f, reference.Id);

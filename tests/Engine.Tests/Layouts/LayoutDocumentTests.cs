@@ -76,6 +76,22 @@ public sealed class LayoutDocumentTests
         Assert.Contains("JUGAR", driver.TextsShown());
     }
 
+    [Theory]
+    [InlineData("", ScrollView.DefaultScrollStep)]
+    [InlineData("\"scrollStep\": 80,", 80f)]
+    public void A_scroll_view_moves_by_the_themes_wheel_step(string setting, float step)
+    {
+        var theme = Theme.Load(ThemeTests.Small.Replace("\"styles\":", setting + "\"styles\":"), "small.json");
+        var driver = new EngineDriver();
+        var canvas = SceneObject.CreateWidget("Canvas", null, driver.Engine);
+        canvas.AddComponent<Canvas>();
+
+        var root = LayoutDocument.Parse(Menu, "menu", theme).Build(driver.Engine, canvas);
+
+        Assert.Equal(step, theme.ScrollStep);
+        Assert.Equal(step, LayoutLibrary.Get<ScrollView>(root, "List").ScrollStep);
+    }
+
     [Fact]
     public void A_missing_node_is_an_error_naming_the_layout_and_the_path()
     {

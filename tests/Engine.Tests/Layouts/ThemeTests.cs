@@ -77,6 +77,7 @@ public sealed class ThemeTests
         { ", \"disabled\": \"#333333\"", "", ["style \"button.primary\" states", "\"disabled\"", "missing"] },
         { "\"transitionSeconds\": 0.15", "\"transitionSeconds\": 0.5", ["\"transitionSeconds\"", "0.5", "0.2"] },
         { "\"offset\": [0, -8]", "\"offset\": [0]", ["shadow", "\"offset\"", "2 numbers"] },
+        { "\"transitionSeconds\": 0.15", "\"transitionSeconds\": 0.15, \"scrollStep\": 0", ["\"scrollStep\"", "0", "positive"] },
     };
 
     [Theory]

@@ -16,9 +16,23 @@ public class RichTextTests
     [InlineData("<color=#XYZ>bad</color>", "<color=#XYZ>bad</color>")]
     [InlineData("unclosed <b>bold", "unclosed bold")]
     [InlineData("5 < 6 > 4", "5 < 6 > 4")]
+    [InlineData("<lt>b>kept<lt>/b>", "<b>kept</b>")]
     public void TagsTheGameUsesAreReadAndOthersShownAsWritten(string text, string plain)
     {
         Assert.Equal(plain, RichText.StripTags(text));
+    }
+
+    [Theory]
+    [InlineData("<b>Bold</b>")]
+    [InlineData("<color=red>x</color> <lt> <<>>")]
+    [InlineData("plain")]
+    public void EscapedTextIsShownExactlyAsWritten(string text)
+    {
+        var runs = RichText.Parse(RichText.Escape(text), Color.White, 20);
+
+        Assert.Equal(text, string.Concat(runs.Select(r => r.Text)));
+        Assert.All(runs, r => Assert.False(r.Bold));
+        Assert.All(runs, r => Assert.Equal(Color.White, r.Color));
     }
 
     [Fact]

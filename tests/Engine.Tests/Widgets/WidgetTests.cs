@@ -90,6 +90,80 @@ public class WidgetTests
         Assert.Equal(1, clicks);
     }
 
+    // A hidden panel stacking a heading over a row of two buttons pushed to its right end; "Show" opens it.
+    private static (EngineDriver Driver, SceneObject Panel, List<string> Clicked) PanelWithButtonRow()
+    {
+        var driver = new EngineDriver();
+        var canvas = MakeCanvas(driver.Engine);
+        var clicked = new List<string>();
+        var panel = Widget("Panel", canvas, Vector2.Zero, new Vector2(900, 300));
+        panel.AddComponent<Image>();
+        panel.AddComponent<LayoutGroup>().Spacing = 20;
+        Widget("Heading", panel, Vector2.Zero, new Vector2(100, 80)).AddComponent<Label>().Text = "Forgot password?";
+        var row = Widget("Buttons", panel, Vector2.Zero, new Vector2(10, 100));
+        var rowLayout = row.AddComponent<LayoutGroup>();
+        rowLayout.Direction = LayoutDirection.Horizontal;
+        rowLayout.StretchAcross = false;
+        rowLayout.MainAlignment = 1;
+        rowLayout.Spacing = 20;
+        foreach (var name in new[] { "Back", "Send" })
+        {
+            var button = Widget(name, row, Vector2.Zero, new Vector2(160, 100));
+            button.AddComponent<Image>();
+            button.AddComponent<Button>().OnClick.AddListener(() => clicked.Add(name));
+        }
+        panel.SetActive(false);
+        var show = Widget("Show", canvas, new Vector2(0, -400), new Vector2(300, 100));
+        show.AddComponent<Image>();
+        show.AddComponent<Button>().OnClick.AddListener(() => panel.SetActive(true));
+        driver.StepFrame();
+        return (driver, panel, clicked);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AButtonShownThisFrameTakesAClickInTheNextInputStep(bool shownByAClick)
+    {
+        var (driver, panel, clicked) = PanelWithButtonRow();
+
+        if (shownByAClick) driver.Click("Show");
+        else panel.SetActive(true);
+        driver.Click("Canvas/Panel/Buttons/Send");
+        driver.Click("Canvas/Panel/Buttons/Back");
+
+        Assert.Equal(["Send", "Back"], clicked);
+        // The row is laid out in its final width at once: its buttons sit at its right end.
+        var row = driver.Find("Canvas/Panel/Buttons").RectTransform!.WorldRect;
+        Assert.Equal(row.XMax, driver.Find("Canvas/Panel/Buttons/Send").RectTransform!.WorldRect.XMax, 3);
+    }
+
+    [Fact]
+    public void AScreenBuiltWhenItsSceneLoadsTakesAClickInItsFirstFrame()
+    {
+        var clicks = 0;
+        var driver = new EngineDriver(engine => engine.Scenes.Register("Menu", scene =>
+        {
+            var canvas = MakeCanvas(scene.Engine);
+            var list = SceneObject.CreateWidget("List", canvas);
+            list.RectTransform!.SizeDelta = new Vector2(600, 600);
+            list.AddComponent<LayoutGroup>();
+            foreach (var (name, height) in new[] { ("Title", 300), ("Play", 200) })
+            {
+                var item = Widget(name, list, Vector2.Zero, new Vector2(600, height));
+                item.AddComponent<Image>();
+                if (name == "Play") item.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+            }
+        }));
+
+        // The pointer goes down in the very frame the scene is put in place, on the laid-out button (y 340..540),
+        // away from where it stands before any layout (y 440..640, under the title).
+        driver.Engine.Scenes.LoadScene("Menu");
+        driver.ClickAt(new Vector2(960, 400));
+
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void PointerEnterExitAndPressReachHandlers()
     {
@@ -238,6 +312,86 @@ public class WidgetTests
         var center = viewObject.RectTransform!.WorldRect.Center;
         driver.Drag(center, center + new Vector2(0, 300));
         Assert.Equal(0.5f, view.VerticalNormalizedPosition, 3);
+    }
+
+    // A 400x300 list over 900 of rows (or 1000 of cards sideways): 600 reference units hidden, five wheel notches of 120.
+    private static (EngineDriver Driver, ScrollView View, List<Vector2> Changes) WheelList(int width, int height, bool vertical)
+    {
+        var driver = new EngineDriver(screenWidth: width, screenHeight: height);
+        var canvas = MakeCanvas(driver.Engine);
+        var viewObject = Widget("Scroll", canvas, Vector2.Zero, new Vector2(400, 300));
+        viewObject.AddComponent<Image>();
+        viewObject.AddComponent<RectMask>();
+        var view = viewObject.AddComponent<ScrollView>();
+        view.Vertical = vertical;
+        view.Horizontal = !vertical;
+        var content = SceneObject.CreateWidget("Content", viewObject);
+        content.RectTransform!.Place(new Vector2(0, 1), new Vector2(vertical ? 1 : 0, 1), new Vector2(0, 1), Vector2.Zero, vertical ? new Vector2(0, 900) : new Vector2(1000, 300));
+        var layout = content.AddComponent<LayoutGroup>();
+        layout.Direction = vertical ? LayoutDirection.Vertical : LayoutDirection.Horizontal;
+        for (int i = 0; i < (vertical ? 9 : 10); i++)
+        {
+            var row = Widget("Row" + i, content, Vector2.Zero, new Vector2(100, 100));
+            row.AddComponent<Image>();
+            row.AddComponent<Button>();
+        }
+        view.Content = content.RectTransform;
+        var changes = new List<Vector2>();
+        view.OnValueChanged.AddListener(changes.Add);
+        driver.StepFrame();
+        return (driver, view, changes);
+    }
+
+    public static TheoryData<int, int, bool> WheelCases => new()
+    {
+        { 1920, 1080, true },
+        { 1280, 720, true },
+        { 1920, 1080, false },
+        { 1280, 720, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelCases))]
+    public void TheWheelOverARowMovesItsListAStepPerNotchWithinTheContent(int width, int height, bool vertical)
+    {
+        var (driver, view, changes) = WheelList(width, height, vertical);
+        float Position() => vertical ? 1f - view.VerticalNormalizedPosition : view.HorizontalNormalizedPosition;
+        var middle = view.RectTransform.WorldRect.Center;
+        Assert.StartsWith("Row", driver.Engine.Widgets.HitTest(middle)!.Name);
+
+        // How far along the hidden part the list has gone after each turn: a notch toward the player is 120 of 600 on.
+        foreach (var (notches, along) in new[] { (-1f, 0.2f), (-2.5f, 0.7f), (-10f, 1f), (-1f, 1f), (1f, 0.8f), (50f, 0f) })
+        {
+            driver.Scroll("Scroll", notches);
+            Assert.Equal(along, Position(), 3);
+            Assert.Equal(notches, driver.Engine.Input.ScrollAmount);
+        }
+
+        // A turn at either end moves nothing and tells no one.
+        Assert.Equal(5, changes.Count);
+        driver.StepFrame();
+        Assert.Equal(0f, driver.Engine.Input.ScrollAmount);
+        Assert.Empty(driver.LogSink.Messages);
+    }
+
+    [Fact]
+    public void TheWheelMovesNoListItIsNotOverNorOneThatIsSwitchedOff()
+    {
+        var (driver, view, changes) = WheelList(1920, 1080, vertical: true);
+        var canvas = driver.Find("Canvas");
+        var outside = Widget("Outside", canvas, new Vector2(-600, 0), new Vector2(200, 100));
+        outside.AddComponent<Image>();
+        outside.AddComponent<Button>();
+
+        driver.Scroll("Outside", -1);
+        view.Interactable = false;
+        driver.Scroll("Scroll", -1);
+
+        Assert.Equal(1f, view.VerticalNormalizedPosition, 4);
+        Assert.Empty(changes);
+        view.Interactable = true;
+        driver.Scroll("Canvas/Scroll/Content/Row1", -1);
+        Assert.Equal(0.8f, view.VerticalNormalizedPosition, 3);
     }
 
     [Fact]

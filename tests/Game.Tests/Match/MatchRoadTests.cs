@@ -20,7 +20,7 @@ public sealed class MatchRoadTests
     [Theory]
     [InlineData(true, 4)]
     [InlineData(false, 6)]
-    public void A_practice_chosen_in_the_menus_is_played_to_its_end_and_the_menus_open_on_home(bool basketball, int figures)
+    public void A_practice_chosen_in_the_menus_is_played_to_its_end_and_its_results_lead_home(bool basketball, int figures)
     {
         using var run = new GameRun(basketball: basketball);
         var driver = run.Driver;
@@ -66,8 +66,17 @@ public sealed class MatchRoadTests
         Assert.False(box.SceneObject.ActiveSelf);
 
         // The practice clock runs a minute and a half at most (the soccer 3v3 its whole match); frames of 0.05 s advance three ticks each.
+        int practices = PlayerJSON.Instance.totalPractices;
         for (int i = 0; i < 7000 && run.Scene != MainUiManager.SceneName; i++) driver.StepFrame(FrameSeconds);
         Assert.Equal(MainUiManager.SceneName, run.Scene);
+        Assert.Equal(MainUiScreen.GameResults, MainUiManager.currentScreen);
+        Assert.Equal(practices + 1, PlayerJSON.Instance.totalPractices);
+        driver.StepFrames(2);
+        Assert.True(driver.IsShown("Canvas/Screens/GameResults/Panel/Title"));
+
+        // The results lead to the prizes, which a practice passes on its way home.
+        driver.Click("Canvas/Screens/GameResults/Panel/Continue");
+        driver.StepSeconds(1);
         Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
         driver.StepFrames(2);
         Assert.True(driver.IsShown("Canvas/Screens/Home/Play"));

@@ -39,6 +39,11 @@ public sealed class MatchDriver : IDisposable
         ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true)
         : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true);
 
+    /// <summary>The edition's ranked setup (bots on); below the wins for online play it is a bot match shown as online.</summary>
+    public static GamePlaySetup RankedSetup() => LoadApp.IS_BBALL
+        ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
+        : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+
     /// <summary>Loads the match scene for the current setup and steps until the figures and the ball have views.</summary>
     public void LoadMatchAndWaitForViews(int views)
     {

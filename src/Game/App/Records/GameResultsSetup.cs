@@ -43,6 +43,9 @@ public class GameResultsSetup
 
     public string? MatchId { get; set; }
 
+    /// <summary>The match's tokens were moved into game-bag progress; a second visit of the prize screen moves none.</summary>
+    public bool PrizesPaid { get; set; }
+
     public static void Clear() => _instance = null;
 
     public PlayerStats? GetLocalPlayerStats() => PlayerStats?.FirstOrDefault(stats => stats.IsLocal);

@@ -1,24 +1,28 @@
-using System.Numerics;
-using Quillon.Engine.Geometry;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Typesetting;
 using Quillon.Engine.Widgets;
 
 namespace Quillon.Game.App.Startup;
 
 /// <summary>
-/// A notice across the top of the start-up screen telling the player, in the game's texts, that a store or
-/// record could not be read and the game started afresh (<see cref="StartupProblems"/>). It shows nothing when
+/// A card in the start-up screen's top corner telling the player, in the game's texts, that a store or record
+/// could not be read and the game started afresh (<see cref="StartupProblems"/>). It shows nothing when
 /// everything was read, and follows problems found while the start goes on (a record is read during the login).
+/// Its look is the layout "startup-notice": the card grows with its text up to its height there, and past that
+/// the text shrinks to stay inside.
 /// </summary>
 public sealed class StartupNotice : Component
 {
     public const string ObjectName = "StartupNotice";
 
-    private static readonly Color TextColor = new(1f, 0.78f, 0.45f);
-    private static readonly Color PanelColor = new(0.1f, 0.05f, 0.02f, 0.75f);
+    public const string LayoutName = "startup-notice";
 
+    private SceneObject? _card;
     private Label? _label;
-    private Image? _panel;
+    private RectTransform? _badge;
+    private float _tallest;
+    private float _frame;
     private int _shown = -1;
 
     /// <summary>The texts shown now, one per problem.</summary>
@@ -28,24 +32,16 @@ public sealed class StartupNotice : Component
     public static StartupNotice AddTo(SceneObject canvas)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var panel = SceneObject.CreateWidget(ObjectName, canvas);
-        panel.RectTransform!.Place(new Vector2(0.1f, 1f), new Vector2(0.9f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(0f, 150f));
-        var image = panel.AddComponent<Image>();
-        image.Color = PanelColor;
-        image.RaycastTarget = false;
-        image.Enabled = false;
-
-        var textObject = SceneObject.CreateWidget("Text", panel);
-        textObject.RectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-48f, -24f));
-        var label = textObject.AddComponent<Label>();
-        label.FontSize = 30f;
-        label.Color = TextColor;
-        label.Alignment = TextAlignment.MiddleCenter;
-        label.RaycastTarget = false;
-
-        var notice = panel.AddComponent<StartupNotice>();
-        notice._panel = image;
+        var root = GameHost.Layouts.Build(LayoutName, canvas, canvas.Engine);
+        var card = LayoutLibrary.Node(root, "Card");
+        var label = LayoutLibrary.Get<Label>(root, "Card/Text");
+        var notice = root.AddComponent<StartupNotice>();
+        notice._card = card;
         notice._label = label;
+        notice._badge = LayoutLibrary.Node(root, "Card/Badge").RectTransform;
+        // The card's height in the layout is the most it grows to; what it keeps around its text stays the same.
+        notice._tallest = card.RectTransform!.Size.Y;
+        notice._frame = notice._tallest - label.RectTransform.Size.Y;
         return notice;
     }
 
@@ -56,14 +52,16 @@ public sealed class StartupNotice : Component
     private void Refresh()
     {
         var terms = StartupProblems.Of(Engine).Terms;
-        if (terms.Count == _shown || _label is null || _panel is null)
+        if (terms.Count == _shown || _card is null || _label is null || _badge is null)
         {
             return;
         }
 
         _shown = terms.Count;
         Lines = terms.Select(Engine.Localization.Translate).ToList();
-        _label.Text = string.Join("\n", Lines);
-        _panel.Enabled = Lines.Count > 0;
+        _label.Text = string.Join("\n\n", Lines);
+        float textHeight = TextLayout.Build(_label.Runs(), Engine.Widgets.FontMetrics, _label.RectTransform.Size.X, _label.FontSize).Height;
+        _card.RectTransform!.SetHeight(Math.Min(_tallest, _frame + Math.Max(textHeight, _badge.Size.Y)));
+        _card.SetActive(Lines.Count > 0);
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Typesetting;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 
@@ -105,6 +106,28 @@ public static class VxUtils
         return text;
     }
 
+    /// <summary>
+    /// A player's name as rich text: its colour codes become colour tags, and any other tag the name brings is
+    /// shown as typed rather than obeyed, so a name cannot restyle the text around it.
+    /// </summary>
+    public static string EncodeNameColors(string name)
+    {
+        name ??= string.Empty;
+        var escaped = new StringBuilder(name.Length + 8);
+        for (int i = 0; i < name.Length; i++)
+        {
+            if (name[i] == '<' && !StartsColourCode(name, i))
+            {
+                escaped.Append(RichText.LessThanTag);
+                continue;
+            }
+
+            escaped.Append(name[i]);
+        }
+
+        return EncodeColorsFromString(escaped.ToString());
+    }
+
     public static string EncodeColor(string text, string code, string colour)
     {
         if (!HasColourSpan(text, code))
@@ -120,7 +143,8 @@ public static class VxUtils
     {
         foreach (var (code, _) in ColourCodes)
         {
-            if (string.CompareOrdinal(text, at, "<" + code + ">", 0, code.Length + 2) == 0 || string.CompareOrdinal(text, at, "</" + code + ">", 0, code.Length + 3) == 0)
+            if (string.CompareOrdinal(text, at, "<" + code + ">", 0, code.Length + 2) == 0
+                || string.CompareOrdinal(text, at, "</" + code + ">", 0, code.Length + 3) == 0)
             {
                 return true;
             }

@@ -9,4 +9,6 @@ public enum GameVibrationMoment
     SlideKickedBall,
     SlideKickedBallLowPower,
     PassedBall,
+    AimerShowed,
+    AimerCancelled,
 }

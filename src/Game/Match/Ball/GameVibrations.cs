@@ -14,6 +14,7 @@ public sealed class GameVibrations : Component
 
     private readonly (GameVibrationMoment Moment, bool IsLocal)[] _calls = new (GameVibrationMoment, bool)[KeptCalls];
     private int _count;
+    private bool _wasMutedBeforePause;
 
     public static GameVibrations? Instance { get; private set; }
 
@@ -37,6 +38,15 @@ public sealed class GameVibrations : Component
 
     public void Mute() => Muted = true;
 
+    /// <summary>Keeps nothing while an instant replay shows; one level deep, so a second pause keeps the first one's state.</summary>
+    public void Pause()
+    {
+        _wasMutedBeforePause = Muted;
+        Muted = true;
+    }
+
+    public void Unpause() => Muted = _wasMutedBeforePause;
+
     public void CollectedBall(bool isLocal) => Record(GameVibrationMoment.CollectedBall, isLocal);
 
     public void BallHitWall() => Record(GameVibrationMoment.BallHitWall, false);
@@ -48,6 +58,10 @@ public sealed class GameVibrations : Component
     public void SlideKickedBallLowPower(bool isLocal) => Record(GameVibrationMoment.SlideKickedBallLowPower, isLocal);
 
     public void PassedBall(bool isLocal) => Record(GameVibrationMoment.PassedBall, isLocal);
+
+    public void AimerShowed() => Record(GameVibrationMoment.AimerShowed, true);
+
+    public void AimerCancelled() => Record(GameVibrationMoment.AimerCancelled, true);
 
     protected override void OnEnable() => Instance = this;
 

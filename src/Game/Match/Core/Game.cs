@@ -24,7 +24,7 @@ namespace Zozaz;
 /// It keeps the runners it started (the framework keeps no list), feeds each runner's events to the scene's one
 /// dispatcher, and gives each runner a scene object under which its views live.
 /// </summary>
-public sealed class Game : Component
+public sealed partial class Game : Component
 {
     public const string SceneName = "GamePlay";
 
@@ -146,9 +146,12 @@ public sealed class Game : Component
     public Orb? GetOrb() => (_gameContext ?? throw new InvalidOperationException("Game.GetOrb: there is no match")).Register?.Orb;
 
     /// <summary>Whether the team is the local player's; team 0 when the local player has no seat.</summary>
-    public bool TeamIsLocalPlayers(int team)
+    public bool TeamIsLocalPlayers(int team) => TeamIsLocalPlayers(_gameContext, team);
+
+    /// <summary>Whether the team is the local player's in the given context; team 0 when there is no seat to tell.</summary>
+    public static bool TeamIsLocalPlayers(GameContext? live, int team)
     {
-        if (_gameContext is not { HasRunner: true } context) return team == 0;
+        if (live is not { HasRunner: true } context) return team == 0;
         EntityRef seat = context.PredictedFrame.GetGhost(context.LocalPlayer);
         if (!seat.IsValid) return team == 0;
         return team == context.GetGameplay().FindTeamByPlayerGhost(seat);
@@ -235,6 +238,7 @@ public sealed class Game : Component
         _input = new GameInput();
         _gui = Engine.FindObjectOfType<GameGUI>(includeInactive: true);
         _gui?.Initialize(this);
+        InitializeReplayView();
     }
 
     protected override void OnStart()
@@ -248,6 +252,7 @@ public sealed class Game : Component
         _gameContext?.Tick();
         _camera?.Tick();
         _gui?.Tick();
+        _replayView?.Tick();
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -305,11 +310,6 @@ public sealed class Game : Component
     private void OnGameplayReady(EventGameplayReady e) => MatchmakingBox.Instance?.GameStarted();
 
     private void OnGameplayLateJoin(EventGameplayReady e) => MatchmakingBox.Instance?.GameReconnected();
-
-    /// <summary>Instant goal replays come with the replay work; a replay event changes nothing yet.</summary>
-    public void OnReplay(EventReplay e)
-    {
-    }
 
     private readonly record struct RunnerEntry(SessionRunner Runner, SceneObject Object);
 }

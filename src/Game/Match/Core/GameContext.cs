@@ -63,11 +63,7 @@ public sealed class GameContext
 
         GameLog.Info("GameContext.GameContext() new ReplayManager()");
         Replays = new ReplayManager();
-        if (Runner.Session.Parameters.RecordingFlags != RecordingFlags.None)
-        {
-            Replays.Bind(this);
-            Runner.Session.StartRecordingInstantReplaySnapshots();
-        }
+        Replays.Initialize(this);
     }
 
     /// <summary>The local player of this runner; none until player data is sent.</summary>

@@ -30,6 +30,7 @@ public static class GamePlayScene
         BallViewTemplate.Register(engine, match.Scene.Ball);
         RuntimeSetups.RegisterTemplates(engine, GameHost.DataRoot(), match.Assets);
         MatchScreens.Register(engine);
+        MatchPlay.Register(engine);
         engine.Scenes.Register(Game.SceneName, Build);
     }
 
@@ -53,9 +54,12 @@ public static class GamePlayScene
 
         var canvas = SceneObject.CreateWidget("Canvas", null, engine);
         canvas.AddComponent<Canvas>();
+        MatchPlay.BuildControls(canvas);
         var gui = SceneObject.CreateWidget("GameGUI", canvas, engine);
         gui.RectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         gui.AddComponent<GameGUI>();
+        MatchPlay.BuildViews(gui, camera);
+        ReplayViews.BuildOverlay(gui);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         var timeRemaining = BuildBox(engine, canvas);

@@ -91,8 +91,10 @@ public partial class Player
         TickKick(figure, settings);
         TickDash(figure, settings);
         if (_isLocal && !context.IsReplay) LocalPlayerCanSprayLogo = figure.SecondsSinceLogo > FP.FromInt(5);
+        TickControls(figure, settings, held);
 
         FillStats(figure);
+        TickOverlay(figure);
         if (_isLocal) LocalPlayerTransform = Transform;
         UpdateVisualPosition(frame, entity);
     }

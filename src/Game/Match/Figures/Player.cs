@@ -231,6 +231,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             if (_context.Events.IsAlive) _context.Events.Unsubscribe(OnReplay);
         }
 
+        DestroyOverlay();
         _context = null;
     }
 
@@ -297,6 +298,8 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             side = _isTeammate ? SlotTeammate1 : SlotOpponent1;
         }
 
+        // An instant replay's views show the figures the live views already entered.
+        if (context.IsReplay) return;
         if (_cacheSlot < 0 || SideOf(_cacheSlot) != side)
         {
             if (_cacheSlot >= 0 && ReferenceEquals(CacheOwners[_cacheSlot], this)) WriteSlot(_cacheSlot, 0, null);
@@ -371,6 +374,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
     protected override void OnDestroy()
     {
         if (playerCameraTarget is { IsAlive: true } target) SceneObject.Destroy(target.SceneObject);
+        DestroyOverlay();
     }
 
     private static int SideOf(int slot) => slot switch

@@ -1,50 +1,88 @@
-using System.Collections;
 using Quillon.Engine.Objects;
-using Quillon.Game.App.Startup;
-using Quillon.Game.App.UI;
-using Quillon.Simulation.Match.Events;
 
 namespace Zozaz.GUI;
 
 /// <summary>
-/// The match's view set. The HUD, the instant-replay overlay and the game-over view come with the match play, so
-/// the set holds no views yet. When a match ends it leaves the match one frame later for the menus' home screen;
-/// nothing of the result is booked yet.
+/// The match's view set: every <see cref="GUIView"/> below this object (the HUD, the game-over view, and the
+/// instant-replay overlay when it comes), found once when the match scene starts. The controller attaches the
+/// running match to every view, ticks them each frame after the match advanced, and detaches them at the end.
+/// Views are shown by opening and hidden by closing; a closed view still keeps its match.
 /// </summary>
 public sealed class GameGUI : Component
 {
-    private Game? _game;
-    private GameContext? _context;
+    private GUIView[]? _views;
 
-    public GameContext? Context => _context;
+    public IReadOnlyList<GUIView> Views => _views ?? [];
 
-    public void Initialize(Game game) => _game = game;
+    /// <summary>The match attached last; none before a game starts and after it stops.</summary>
+    public GameContext? Context { get; private set; }
 
-    public void SetContext(GameContext context)
+    public void Initialize(Game game)
     {
-        ClearContext();
-        _context = context;
-        if (!context.IsReplay) context.Events.Subscribe(OnGameplayFinished);
+        _views = SceneObject.GetComponentsInChildren<GUIView>(includeInactive: true).ToArray();
+        foreach (var view in _views) view.Initialize(game, this);
     }
 
-    public void ClearContext()
+    public void Deinitialize()
     {
-        if (_context == null) return;
-        if (_context.Events.IsAlive) _context.Events.Unsubscribe(OnGameplayFinished);
-        _context = null;
+        if (_views == null) return;
+        foreach (var view in _views) view.Deinitialize();
+        _views = null;
+        Context = null;
     }
 
     public void Tick()
     {
+        if (_views == null) return;
+        for (int i = 0; i < _views.Length; i++) _views[i].Tick();
     }
 
-    private void OnGameplayFinished(EventGameplayFinished e) => StartRoutine(LeaveMatch());
-
-    private IEnumerator LeaveMatch()
+    public void SetContext(GameContext context)
     {
-        yield return null;
-        _game?.StopGame();
-        MainUiManager.currentScreen = MainUiScreen.Home;
-        SceneLoader.LoadSceneLoader();
+        Context = context;
+        if (_views == null) return;
+        foreach (var view in _views) view.SetContext(context);
+    }
+
+    public void ClearContext()
+    {
+        Context = null;
+        if (_views == null) return;
+        foreach (var view in _views) view.ClearContext();
+    }
+
+    public void CloseAll()
+    {
+        if (_views == null) return;
+        foreach (var view in _views)
+        {
+            if (view.IsAlive && view.IsOpen) view.Close();
+        }
+    }
+
+    /// <summary>Opens the first view of the type (or derived from it) with the data; none when the set has no such view.</summary>
+    public T? Open<T>(object? data = null) where T : GUIView
+    {
+        var view = Find<T>();
+        view?.Open(data);
+        return view;
+    }
+
+    public T? Close<T>() where T : GUIView
+    {
+        var view = Find<T>();
+        view?.Close();
+        return view;
+    }
+
+    public T? Find<T>() where T : GUIView
+    {
+        if (_views == null) return null;
+        foreach (var view in _views)
+        {
+            if (view is T typed) return typed;
+        }
+
+        return null;
     }
 }

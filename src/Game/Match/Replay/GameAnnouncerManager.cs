@@ -3,10 +3,18 @@ using Quillon.Engine.Objects;
 
 namespace Zozaz;
 
-/// <summary>The match commentary by game moment. The announcer's lines come with the commentary work; it hears every call and says nothing.</summary>
+/// <summary>
+/// The match commentary by game moment. The announcer's lines come with the commentary work; it hears every call
+/// and says nothing, keeping the names of the HUD's time and goal calls so they can be seen.
+/// </summary>
 public sealed class GameAnnouncerManager : Component
 {
+    private readonly List<string> _heard = new();
+
     public static GameAnnouncerManager? Instance { get; private set; }
+
+    /// <summary>The HUD's calls heard so far, by name ("ThirtySecondsToPlay", "Scored" ...), oldest first.</summary>
+    public IReadOnlyList<string> Heard => _heard;
 
     public int PlayToScore { get; set; }
 
@@ -15,6 +23,14 @@ public sealed class GameAnnouncerManager : Component
     }
 
     public void CollectedBall(string? playFabId, Vector3 position, bool isLocal, bool isTeammate, int teamId, bool isFemale)
+    {
+    }
+
+    public void ReplayStarted(bool assist, int secondsRemaining)
+    {
+    }
+
+    public void ReplayEnded(int secondsRemaining)
     {
     }
 
@@ -29,6 +45,16 @@ public sealed class GameAnnouncerManager : Component
     public void Kick(bool isSlideKick, string? playFabId, Vector3 position, bool isLocal, bool isTeammate, int teamId, bool isFemale)
     {
     }
+
+    public void Scored(bool opponent, int remainingTime, bool inOvertime) => _heard.Add(nameof(Scored));
+
+    public void NextGoalWins() => _heard.Add(nameof(NextGoalWins));
+
+    public void OutOfTime() => _heard.Add(nameof(OutOfTime));
+
+    public void TwentySecondsToPlay() => _heard.Add(nameof(TwentySecondsToPlay));
+
+    public void ThirtySecondsToPlay() => _heard.Add(nameof(ThirtySecondsToPlay));
 
     protected override void OnEnable() => Instance = this;
 

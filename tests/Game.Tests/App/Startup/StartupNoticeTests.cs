@@ -9,6 +9,8 @@ namespace Quillon.Game.Tests.App.Startup;
 /// <summary>A store or record that forces a fresh start is told on the start-up screen; the engine's quit saves the record.</summary>
 public sealed class StartupNoticeTests : IDisposable
 {
+    private const string Card = "Canvas/" + StartupNotice.ObjectName + "/Card";
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quillon-notice-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -40,6 +42,40 @@ public sealed class StartupNoticeTests : IDisposable
 
         Assert.Equal([term], Notice(start).Lines);
         Assert.Contains(term, start.Driver.Engine.Widgets.LabelsShown().Select(label => label.PlainText));
+        // A card in the theme's look: the rounded panel with its soft shadow, the text in the theme's small type.
+        var card = start.Driver.Find(Card).GetComponent<Image>()!;
+        var theme = GameHost.Layouts.Theme;
+        var look = theme.Style("panel");
+        Assert.Equal((look.Radius, look.Fill, true), (card.CornerRadius, card.Color, card.HasShadow));
+        Assert.Equal(theme.TypeScale["small"], Label(start).FontSize);
+        Assert.True(start.Driver.IsShown(Card + "/Badge"));
+    }
+
+    [Fact]
+    public void Two_stores_started_afresh_are_told_one_after_the_other_in_a_card_grown_to_hold_both()
+    {
+        string one = Path.Combine(_folder, "one"), two = Path.Combine(_folder, "two");
+        Damage("account store", one);
+        Damage("account store", two);
+        Damage("saved game", two);
+
+        var (oneLines, oneHeight) = CardAfterStart(one);
+        var (twoLines, twoHeight) = CardAfterStart(two);
+
+        Assert.Equal([StartupProblems.AccountStartedAfresh], oneLines);
+        Assert.Equal(new HashSet<string> { StartupProblems.SavedGameStartedAfresh, StartupProblems.AccountStartedAfresh }, twoLines.ToHashSet());
+        Assert.True(twoHeight > oneHeight, twoHeight + " after " + oneHeight);
+    }
+
+    private static (IReadOnlyList<string> Lines, float Height) CardAfterStart(string folder)
+    {
+        using var start = new GameRun(folder);
+        start.LogIn();
+        var notice = Notice(start);
+        var label = Label(start);
+        Assert.All(notice.Lines, line => Assert.Contains(line, label.PlainText));
+        Assert.False(label.Overflows, label.PlainText);
+        return (notice.Lines, start.Driver.Find(Card).RectTransform!.Size.Y);
     }
 
     [Fact]
@@ -51,6 +87,7 @@ public sealed class StartupNoticeTests : IDisposable
 
         Assert.Empty(Notice(start).Lines);
         Assert.DoesNotContain(start.Driver.Engine.Widgets.CollectDrawList(), item => item.Graphic.Name == StartupNotice.ObjectName);
+        Assert.False(start.Driver.IsShown(StartupNotice.ObjectName));
     }
 
     [Fact]
@@ -95,21 +132,24 @@ public sealed class StartupNoticeTests : IDisposable
         Assert.False(start.Driver.Engine.Storage.HasKey(PlayerJSON.playerPref));
     }
 
+    private static Label Label(GameRun start) => start.Driver.Find(Card + "/Text").GetComponent<Label>()!;
+
     private static StartupNotice Notice(GameRun start) =>
         start.Driver.Engine.Find(StartupNotice.ObjectName)?.GetComponent<StartupNotice>() ?? throw new InvalidOperationException("no start-up notice in the scene");
 
-    private void Damage(string store)
+    private void Damage(string store, string? folder = null)
     {
+        folder ??= _folder;
         switch (store)
         {
             case "saved game":
-                Directory.CreateDirectory(Path.Combine(_folder, SqliteKeyValueStorage.DefaultFileName, "inside"));
+                Directory.CreateDirectory(Path.Combine(folder, SqliteKeyValueStorage.DefaultFileName, "inside"));
                 break;
             case "account store":
-                Directory.CreateDirectory(Path.Combine(_folder, "backend", "backend.db"));
+                Directory.CreateDirectory(Path.Combine(folder, "backend", "backend.db"));
                 break;
             default:
-                using (var storage = SqliteKeyValueStorage.InFolder(_folder))
+                using (var storage = SqliteKeyValueStorage.InFolder(folder))
                 {
                     storage.SetString(PlayerJSON.playerPref, "{\"totalWins\": [not a record");
                 }

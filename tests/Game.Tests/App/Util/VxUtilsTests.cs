@@ -18,6 +18,20 @@ public sealed class VxUtilsTests
     public void Colour_codes_are_encoded_only_with_their_closing_tag(string name, string expected)
         => Assert.Equal(expected, VxUtils.EncodeColorsFromString(name));
 
+    /// <summary>A name keeps its colour codes as colours, and any other tag it brings is shown as typed.</summary>
+    [Theory]
+    [InlineData("<ye>Swish</ye>", "<color=#fffc00>Swish</color>")]
+    [InlineData("<b>Bold</b>", "<lt>b>Bold<lt>/b>")]
+    [InlineData("<color=#ff0000>Red</color>", "<lt>color=#ff0000>Red<lt>/color>")]
+    [InlineData("<ye><size=200>Big</size></ye>", "<color=#fffc00><lt>size=200>Big<lt>/size></color>")]
+    [InlineData("5 < 6", "5 <lt> 6")]
+    [InlineData("plain", "plain")]
+    public void A_name_becomes_rich_text_with_its_colours_and_its_own_tags_escaped(string name, string expected)
+    {
+        Assert.Equal(expected, VxUtils.EncodeNameColors(name));
+        Assert.Equal(VxUtils.RemoveColorsFromString(name), Quillon.Engine.Typesetting.RichText.StripTags(VxUtils.EncodeNameColors(name)));
+    }
+
     [Theory]
     [InlineData("<go>Gold</go>", "Gold")]
     [InlineData("<go>Gold", "<go>Gold")]

@@ -1,0 +1,37 @@
+using Quillon.Engine;
+using Quillon.Engine.Objects;
+using Quillon.Game.App.Startup;
+using Quillon.Game.Match.Results;
+using Zozaz.GUI;
+
+namespace Zozaz;
+
+/// <summary>
+/// What makes the match playable, put into the match scene and the menus: the controls and the aimer, the HUD and
+/// the game-over view, the figures' overlays, the frame-rate meter, and the results and prize screens.
+/// </summary>
+public static class MatchPlay
+{
+    private static MatchPlayLook? _look;
+
+    /// <summary>The values the match play was registered with.</summary>
+    public static MatchPlayLook Look => _look ?? new MatchPlayLook();
+
+    public static void Register(GameEngine engine)
+    {
+        _look = SceneData.Read<MatchPlayLook>(GameHost.DataRoot(), MatchPlayLook.File, GameHost.Layouts.Theme.Palette);
+        HudBuilder.RegisterOverlayTemplate(engine, _look);
+        ResultsScreens.Register(engine, _look);
+    }
+
+    /// <summary>The overlays and the controls under the canvas, before the view set, so the HUD and the box draw over them.</summary>
+    public static void BuildControls(SceneObject canvas)
+    {
+        HudBuilder.BuildOverlays(canvas);
+        InputControlsBuilder.Build(canvas, Look);
+        InputControlsBuilder.BuildAimer(canvas.Engine, Look);
+        HudBuilder.BuildFps(canvas.Engine);
+    }
+
+    public static void BuildViews(SceneObject gui, GameCamera camera) => HudBuilder.BuildViews(gui, camera, Look);
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Quillon.Engine;
+using Quillon.Engine.Animation;
+using Quillon.Engine.Drawing;
+using Quillon.Engine.Layouts;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
+using Quillon.Game.Online;
+
+namespace Zozaz.GUI;
+
+/// <summary>
+/// Builds the match's views under the view set (the HUD from the layout "match/hud", the game-over view), the
+/// parent of the figures' overlays with the team register, the overlay template "Match/PlayerOverlay" (the layout
+/// "match/player-overlay": a name and the shooting bar) and the goal fireworks.
+/// </summary>
+public static class HudBuilder
+{
+    public const string HudLayout = "match/hud";
+    public const string OverlayLayout = "match/player-overlay";
+
+    public static void RegisterOverlayTemplate(GameEngine engine, MatchPlayLook look)
+    {
+        engine.Resources.RegisterTemplate(PlayerOverlay.Template, e =>
+        {
+            var root = GameHost.Layouts.Build(OverlayLayout, null, e);
+            root.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+            var overlay = root.AddComponent<PlayerOverlay>();
+            overlay.displayName = LayoutLibrary.Get<Label>(root, "Name");
+            overlay.localPlayerNameColor = look.LocalName;
+            overlay.teammateNameColor = look.TeammateName;
+            overlay.opponentNameColor = look.OpponentName;
+            overlay.height = look.NameHeight;
+            var plate = root.AddComponent<GUIWidgetNameplate>();
+            plate._transform = root.RectTransform;
+            plate._text = overlay.displayName;
+            overlay.nameplate = plate;
+
+            var barNode = LayoutLibrary.Node(root, "ShootingBar");
+            var bar = barNode.AddComponent<ShootingBar>();
+            bar.rectTransform = barNode.RectTransform;
+            bar.arrow = LayoutLibrary.Node(root, "ShootingBar/Arrow").RectTransform;
+            bar.target = LayoutLibrary.Node(root, "ShootingBar/Target").RectTransform;
+            bar.fillBadShot = LayoutLibrary.Get<Image>(root, "ShootingBar/BadFill");
+            bar.fillBadShot.Color = GameHost.Layouts.Theme.Colour("danger").WithAlpha(0f);
+            bar.endOfPumpFake = look.EndOfPumpFake;
+            bar.secondsVisibleAfterShot = look.SecondsAliveAfterShot;
+            bar.Wake();
+            overlay.shootingBar = bar;
+            return root;
+        });
+    }
+
+    /// <summary>The overlays' parent and the team register, first on the canvas so the controls and the HUD draw over them.</summary>
+    public static void BuildOverlays(SceneObject canvas)
+    {
+        var overlays = SceneObject.CreateWidget("PlayerOverlays", canvas, canvas.Engine);
+        overlays.RectTransform!.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        overlays.AddComponent<PlayerOverlays>();
+        new SceneObject("TeamInfo", canvas.Engine).AddComponent<TeamInfo>();
+    }
+
+    /// <summary>The HUD and the game-over view under the view set.</summary>
+    public static void BuildViews(SceneObject gui, GameCamera camera, MatchPlayLook look)
+    {
+        var engine = gui.Engine;
+        var root = GameHost.Layouts.Build(HudLayout, gui, engine);
+        var hud = root.AddComponent<GUIViewGameplay>();
+        hud._scoreA = LayoutLibrary.Get<Label>(root, "Scoreboard/ScoreA/Value");
+        hud._scoreB = LayoutLibrary.Get<Label>(root, "Scoreboard/ScoreB/Value");
+        hud._clock = Clock(root, "Scoreboard/Clock", "Scoreboard/Clock/Time", look, bigOverlay: false);
+        hud._clockSecondsCountdown = Clock(root, "Countdown", "Countdown/Time", look, bigOverlay: true);
+        hud._clockSecondsCountdownLabel = LayoutLibrary.Get<Label>(root, "Countdown/Label");
+        var message = LayoutLibrary.Node(root, "Message").AddComponent<GameplayMessage>();
+        message.text = LayoutLibrary.Get<Label>(root, "Message/Visual/Text");
+        message.visual = LayoutLibrary.Node(root, "Message/Visual");
+        hud.gameplayMessage = message;
+        hud.exitButton = LayoutLibrary.Node(root, "Exit");
+        // The way out leaves as the box's cancel does, so a practice left early is booked as one.
+        LayoutLibrary.Get<Button>(root, "Exit").OnClick.AddListener(() => MatchmakingBox.Instance?.CancelButtonOnClick());
+        var fade = LayoutLibrary.Node(root, "Fade").AddComponent<Animator>();
+        hud.fadeInAnimation = fade;
+        hud.gameCamera = camera;
+        hud.goalFireworksTeam1 = Fireworks(engine, "GoalFireworksTeam1", look.FireworksAway, new Vector3(0f, 4f, 12f));
+        hud.goalFireworksTeam2 = Fireworks(engine, "GoalFireworksTeam2", look.FireworksHome, new Vector3(0f, 4f, -12f));
+
+        var over = SceneObject.CreateWidget("GUIViewGameOver", gui, engine);
+        var gameOver = over.AddComponent<GUIViewGameOver>();
+        gameOver.guiViewGameplay = hud;
+    }
+
+    /// <summary>The frame-rate meter the game over takes the seconds played from.</summary>
+    public static void BuildFps(GameEngine engine) => new SceneObject("Fps", engine).AddComponent<Fps>();
+
+    private static Clock Clock(SceneObject root, string panel, string text, MatchPlayLook look, bool bigOverlay)
+    {
+        var clock = LayoutLibrary.Node(root, panel).AddComponent<Clock>();
+        clock.timeText = LayoutLibrary.Get<Label>(root, text);
+        clock.bg = LayoutLibrary.Node(root, panel).GetComponent<Image>();
+        clock.winningColor = look.ClockWinning;
+        clock.losingColor = look.ClockLosing;
+        clock.tieColor = look.ClockTie;
+        clock.tieColorBG = bigOverlay ? clock.bg?.Color ?? look.ClockTieBackground : look.ClockTieBackground;
+        clock.isBigOverlay = bigOverlay;
+        clock.dontFormatTime = bigOverlay;
+        clock.shrunkFontSize = look.CountdownShrunkFontSize;
+        clock.playSound = bigOverlay;
+        return clock;
+    }
+
+    private static GoalFireworks Fireworks(GameEngine engine, string name, Quillon.Engine.Geometry.Color colour, Vector3 at)
+    {
+        var holder = new SceneObject(name, engine);
+        holder.Transform.Position = at;
+        var burst = holder.AddComponent<ParticleBurst>();
+        burst.Count = 60;
+        burst.Speed = 7f;
+        burst.Lifetime = 1.2f;
+        burst.Size = 0.18f;
+        burst.ConeDegrees = 70f;
+        burst.StartColor = colour;
+        burst.EndColor = colour.WithAlpha(0f);
+        var fireworks = holder.AddComponent<GoalFireworks>();
+        fireworks.burst = burst;
+        return fireworks;
+    }
+}

@@ -1,0 +1,74 @@
+using Quillon.Engine.Geometry;
+
+namespace Zozaz;
+
+/// <summary>
+/// The match play's authored values (data/match/scene/play.json): the key standing in for the special button, the
+/// sticks' knob colours, the shooting bar's timing, the aimer's paths, the names over the figures and the clock's
+/// colours. The controls', HUD's and results' places and sizes are layouts under data/ui.
+/// </summary>
+public sealed class MatchPlayLook
+{
+    public const string File = "play.json";
+
+    /// <summary>The engine's name of the key that presses the special button ("e").</summary>
+    public string SpecialKey { get; set; } = "e";
+
+    public Color KnobColor { get; set; } = Color.White;
+
+    public Color KnobPressedColor { get; set; } = Color.Yellow;
+
+    public Color SpecialColor { get; set; } = Color.Yellow;
+
+    public Color SpecialPressedColor { get; set; } = Color.White;
+
+    /// <summary>Anchored x left of which a stop of the bar is a pump fake.</summary>
+    public int EndOfPumpFake { get; set; } = -22;
+
+    /// <summary>Seconds a stopped bar stays in sight.</summary>
+    public float SecondsAliveAfterShot { get; set; } = 0.5f;
+
+    public Color AimColor { get; set; } = Color.White;
+
+    public Color LobColor { get; set; } = Color.White;
+
+    public Color DashColor { get; set; } = Color.White;
+
+    /// <summary>The dash reach while no new dash can start.</summary>
+    public Color DashBlockedColor { get; set; } = Color.Red;
+
+    /// <summary>Width of the aimer's bands on the floor, in metres.</summary>
+    public float AimWidth { get; set; } = 0.3f;
+
+    /// <summary>Length of the paths before each champion's own extra length (a path is 10 units long at scale 1).</summary>
+    public float AimBaseScale { get; set; } = 0.05f;
+
+    public Color LocalName { get; set; } = Color.Yellow;
+
+    public Color TeammateName { get; set; } = Color.White;
+
+    public Color OpponentName { get; set; } = Color.White;
+
+    /// <summary>How far above a figure's feet its name floats, in metres.</summary>
+    public float NameHeight { get; set; } = 2.6f;
+
+    public Color ClockWinning { get; set; } = Color.Green;
+
+    public Color ClockLosing { get; set; } = Color.Red;
+
+    public Color ClockTie { get; set; } = Color.White;
+
+    public Color ClockTieBackground { get; set; } = Color.Black;
+
+    /// <summary>The large countdown's size while the score is level in regular time.</summary>
+    public int CountdownShrunkFontSize { get; set; } = 120;
+
+    public Color VictoryColor { get; set; } = Color.Yellow;
+
+    public Color DefeatColor { get; set; } = Color.Red;
+
+    /// <summary>Sparks of a goal's burst.</summary>
+    public Color FireworksHome { get; set; } = Color.Red;
+
+    public Color FireworksAway { get; set; } = Color.Blue;
+}
