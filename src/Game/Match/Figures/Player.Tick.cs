@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillon.Engine.Core;
+using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
@@ -161,6 +162,11 @@ public partial class Player
     {
         if (moveSpeed < 0.001f) secondsAtMoveSpeedZero += Time.DeltaTime;
         else secondsAtMoveSpeedZero = 0f;
+        if (Tutorial.Instance is { } tutorial && _context is { IsReplay: false })
+        {
+            if (_isLocal) tutorial.localPlayer = this;
+            else if (_isTeammate) tutorial.teammatePlayer = this;
+        }
     }
 
     private double startTime;
@@ -184,6 +190,7 @@ public partial class Player
             animator.SetBool("StartThePass", false);
             animator.SetBool("Passing", false);
             animator.SetBool("PassingFinish", false);
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerTackled();
             return;
         }
 
@@ -210,6 +217,7 @@ public partial class Player
             PlayKickedBallEffect(figure.KickedBallFar, ToFloat(settings.ImpulseMultiplierSlide));
             _kickedBall = true;
             animator!.SetBool("Kicked", true);
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerKickedBall();
         }
         else if (!figure.KickedBall)
         {

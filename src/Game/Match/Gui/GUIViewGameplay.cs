@@ -307,7 +307,7 @@ public sealed partial class GUIViewGameplay : GUIView
 
     private IEnumerator StartTutorial()
     {
-        yield return new WaitSeconds(0f);
+        yield return null;
         tutorial?.SetActive(true);
     }
 

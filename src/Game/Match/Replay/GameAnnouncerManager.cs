@@ -18,6 +18,9 @@ public sealed class GameAnnouncerManager : Component
 
     public int PlayToScore { get; set; }
 
+    /// <summary>The tutorial's coach speaks instead: the commentary keeps quiet for the rest of the match.</summary>
+    public void StartedTutorial() => _heard.Add(nameof(StartedTutorial));
+
     public void GameStarted()
     {
     }
