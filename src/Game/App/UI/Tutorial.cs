@@ -79,15 +79,18 @@ public class Tutorial : Component
     public bool AimingAtTeammate => aimingAtTeammate;
 
     /// <summary>A figure took the ball that nobody held.</summary>
-    public void Event_PlayerGotBall(Player player)
+    public void Event_PlayerGotBall(Player player) => Event_PlayerGotBall(player.IsLocal, player.IsTeammate);
+
+    /// <summary>The same, by the side of the figure that took the ball.</summary>
+    public void Event_PlayerGotBall(bool isLocal, bool isTeammate)
     {
-        if (player.IsLocal)
+        if (isLocal)
         {
             numTimesLocalPlayerGotBall++;
             if (numTimesLocalPlayerGotBall == 1) StartRoutine(MoveWithBall());
             else if (numTimesLocalPlayerGotBall == 2) StartRoutine(ScoreTheBall());
         }
-        else if (player.IsTeammate)
+        else if (isTeammate)
         {
             StartRoutine(MoveIntoScoringPosition());
         }
