@@ -316,7 +316,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
 
     private IEnumerator StartTutorial()
     {
-        yield return new WaitSeconds(0f);
+        yield return null;
         tutorial?.SetActive(true);
     }
 
