@@ -1,6 +1,7 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Startup;
+using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Match.Results;
 using Zozaz.GUI;
 
@@ -20,7 +21,7 @@ public static class MatchPlay
     public static void Register(GameEngine engine)
     {
         _look = SceneData.Read<MatchPlayLook>(GameHost.DataRoot(), MatchPlayLook.File, GameHost.Layouts.Theme.Palette);
-        HudBuilder.RegisterOverlayTemplate(engine, _look);
+        PlayerOverlayTemplate.Register(engine, _look);
         ResultsScreens.Register(engine, _look);
     }
 
@@ -28,7 +29,8 @@ public static class MatchPlay
     public static void BuildControls(SceneObject canvas)
     {
         HudBuilder.BuildOverlays(canvas);
-        InputControlsBuilder.Build(canvas, Look);
+        var controls = InputControlsBuilder.Build(canvas, Look);
+        controls.chatMessageButtons = QuickChatPanel.Build(canvas);
         InputControlsBuilder.BuildAimer(canvas.Engine, Look);
         HudBuilder.BuildFps(canvas.Engine);
     }
