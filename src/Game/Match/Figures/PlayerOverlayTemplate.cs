@@ -39,6 +39,8 @@ public static class PlayerOverlayTemplate
         overlay.chatMessagePreviewText = LayoutLibrary.Get<Label>(root, "Visual/ChatPreview/Text");
         overlay.chatOptions = ChatOptions.Shared;
         overlay.arrowIconHolder = LayoutLibrary.Node(root, "Visual/Arrow");
+        LayoutLibrary.Get<Image>(root, "Visual/Arrow/Icon").Picture = AimPictures.Pointer;
+        LayoutLibrary.Get<Image>(root, "Visual/Trophies/Icon").Picture = AimPictures.Trophy;
         var trophies = LayoutLibrary.Node(root, "Visual/Trophies").AddComponent<TrophyCountOverlay>();
         trophies.countText = LayoutLibrary.Get<Label>(root, "Visual/Trophies/Count");
         overlay.trophyCountOverlay = trophies;

@@ -6,7 +6,7 @@ namespace Zozaz;
 /// <summary>
 /// The white pictures the aim visuals lie on the floor with (a tint colours them): dotted paths running from the
 /// picture's bottom (the figure) to its top (where the ball goes), a bowed one for curving passes, a target ring, the
-/// dash reach, the rings under the figures and the movement arrow. Painted once.
+/// dash reach, the rings under the figures, the movement arrow, and the overlay's pointer and trophy. Painted once.
 /// </summary>
 public static class AimPictures
 {
@@ -18,6 +18,8 @@ public static class AimPictures
     private static Picture? _ring;
     private static Picture? _glow;
     private static Picture? _arrow;
+    private static Picture? _pointer;
+    private static Picture? _trophy;
 
     /// <summary>How far the curved path bows to the side, as a share of the picture's half width.</summary>
     public const float CurveBow = 0.7f;
@@ -38,6 +40,20 @@ public static class AimPictures
     public static Picture Glow => _glow ??= GeneratedPictures.Disc("figure-glow", 128, softness: 0.8f);
 
     public static Picture Arrow => _arrow ??= GeneratedPictures.Arrow("move-arrow", 64, 96);
+
+    /// <summary>The arrow over the local player's head, pointing down at the figure.</summary>
+    public static Picture Pointer => _pointer ??= Flipped(GeneratedPictures.Arrow("pointer-up", 64, 72), "pointer");
+
+    /// <summary>A cup on a stem and foot, beside a trophy count.</summary>
+    public static Picture Trophy => _trophy ??= Paint("trophy", 64, 64, (x, y) =>
+    {
+        float cup = y < 34f ? Math.Clamp(MathF.Min(x - (10f + y * 0.35f), (54f - y * 0.35f) - x) + 0.5f, 0f, 1f) * (y > 6f ? 1f : 0f) : 0f;
+        float handles = y is > 10f and < 26f ? MathF.Max(Math.Clamp(5f - MathF.Abs(Vector2.Distance(new Vector2(x, y), new Vector2(12f, 18f)) - 8f), 0f, 1f),
+            Math.Clamp(5f - MathF.Abs(Vector2.Distance(new Vector2(x, y), new Vector2(52f, 18f)) - 8f), 0f, 1f)) * (MathF.Abs(x - 32f) > 18f ? 1f : 0f) : 0f;
+        float stem = y is >= 34f and < 48f && MathF.Abs(x - 32f) < 5f ? 1f : 0f;
+        float foot = y is >= 48f and < 58f && MathF.Abs(x - 32f) < 16f ? 1f : 0f;
+        return MathF.Max(MathF.Max(cup, handles), MathF.Max(stem, foot));
+    });
 
     // Round dots from the bottom to the top, the last a little larger; bow bends the run sideways, grow swells the middle.
     private static Picture Dots(string name, int width, int height, int count, float bow, float grow)
@@ -85,6 +101,15 @@ public static class AimPictures
         float far = 0.45f + 0.55f * (1f - y / height);
         return edge * far;
     });
+
+    private static Picture Flipped(Picture picture, string name)
+    {
+        var source = picture.Rgba!;
+        var pixels = new byte[source.Length];
+        int row = picture.Width * 4;
+        for (int y = 0; y < picture.Height; y++) Array.Copy(source, y * row, pixels, (picture.Height - 1 - y) * row, row);
+        return new Picture(name, picture.Width, picture.Height, pixels);
+    }
 
     private static Picture Paint(string name, int width, int height, Func<float, float, float> coverage)
     {

@@ -33,7 +33,7 @@ public static class AimVisualsBuilder
         arrow.player = figure;
         var mark = Mark(root, "Arrow", AimPictures.Arrow, look.MoveArrowColor, look.MoveArrowSize, 2);
         mark.GetComponent<WorldPicture>()!.Size = new Vector2(look.MoveArrowSize * 0.66f, look.MoveArrowSize);
-        mark.Transform.LocalPosition = new Vector3(0f, 0f, look.HighlightDiameter * 0.5f + look.MoveArrowSize * 0.5f);
+        mark.Transform.LocalPosition = new Vector3(0f, 0f, look.MoveArrowDistance);
         mark.SetActive(false);
         arrow.arrow = mark;
         return arrow;

@@ -64,6 +64,9 @@ public sealed class MatchPlayLook
     /// <summary>Length of the movement arrow, in metres.</summary>
     public float MoveArrowSize { get; set; } = 0.7f;
 
+    /// <summary>How far ahead of the feet the movement arrow's middle lies, clear of the figure's body, in metres.</summary>
+    public float MoveArrowDistance { get; set; } = 1.6f;
+
     /// <summary>Across the dot on the movement stick, in reference units.</summary>
     public float MoveIndicatorSize { get; set; } = 90f;
 

@@ -87,7 +87,7 @@ public class ChatMessageButton : Component, IPointerDownHandler, IPointerUpHandl
     public static string GetTruncatedTeammateName(string phrase, string ownName)
     {
         var names = new List<string>(3);
-        if (TeamInfo.Instance is { } teams)
+        if (Zozaz.TeamInfo.Instance is { } teams)
         {
             foreach (var entry in teams.TeammateNames)
             {

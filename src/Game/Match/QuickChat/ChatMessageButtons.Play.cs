@@ -138,6 +138,9 @@ public partial class ChatMessageButtons
 
     protected override void OnStart()
     {
+        // A press still running when the last panel went (the scene left under the finger) is over.
+        ChatMessageButton.selecting = false;
+        ChatMessageButton.selected = null;
         if (isMock) return;
         var setup = GamePlaySetup.Instance;
         if (setup.GoToTutorial || setup.PracticeGame)
