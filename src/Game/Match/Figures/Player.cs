@@ -283,6 +283,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         CheckForTeammates(owner);
         ChampionCharacter = (ChampionInfo.Character)settings.Champion;
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
+        ClearCompanionSetupFlags();
     }
 
     /// <summary>
