@@ -388,7 +388,7 @@ public class MainUiManager : Component
     protected override void OnEnable()
     {
         Instance = this;
-        TrophyMatchHandler.Initialize();
+        TrophyMatchHandler.Initialize(this);
         FriendRequests.Initialize();
         var chat = Darevev.Services.Chat;
         if (chat is not null)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Quillon.Engine.Animation;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
@@ -221,17 +220,17 @@ public sealed partial class GUIViewGameplay : GUIView
         try
         {
             var client = Darevev.Services.Realtime?.Client;
-            stored = JsonSerializer.Serialize(new Dictionary<string, object?>
+            stored = new TrophyMatchHandler.Room
             {
-                ["name"] = client?.CurrentRoom?.Name,
-                ["date"] = GameHost.Clock.GetLocalNow().DateTime,
-                ["region"] = client?.Region,
-                ["isCustom"] = isCustom,
-                ["isEndless"] = Darevev.Services.Team?.IsEndless ?? false,
-                ["formerRoomCode"] = former,
-            });
+                name = client?.CurrentRoom?.Name ?? string.Empty,
+                date = GameHost.Clock.GetLocalNow(),
+                region = client?.Region ?? string.Empty,
+                isCustom = isCustom,
+                isEndless = Darevev.Services.Team?.IsEndless ?? false,
+                formerRoomCode = former,
+            }.ToJson();
             PlayerPrefsHelper.SetString(TrophyMatchHandler.ROOM_KEY, stored, false, PlayFabManager.UserDataPermission.Private);
-            GameHost.Storage.SetInt("ROOM_RECONNECT_TRIES", 0);
+            GameHost.Storage.SetInt(TrophyMatchHandler.ROOM_RECONNECT_TRIES_KEY, 0);
         }
         catch (Exception error)
         {
