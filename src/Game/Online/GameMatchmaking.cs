@@ -470,7 +470,8 @@ public sealed class GameMatchmaking : Component
     private void CheckJoinMessage()
     {
         if (joinToCheck is not { } call || checkingJoin) return;
-        if (Darevev.Services.Realtime?.Client is not { IsConnectedAndReady: true } client || client.Region != call.Region) return;
+        if (Darevev.Services.Realtime is not { IsConnecting: false } realtime || realtime.Region != call.Region
+            || realtime.Client is not { IsConnectedAndReady: true } client) return;
         checkingJoin = true;
         client.FindRoom(new FindRoomRequest { Name = call.Room }, lookup =>
         {
