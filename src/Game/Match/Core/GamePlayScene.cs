@@ -7,6 +7,7 @@ using Quillon.Engine.Scenes;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Match.Results;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 using Zozaz.GUI;
 
@@ -63,6 +64,7 @@ public static class GamePlayScene
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         var timeRemaining = BuildBox(engine, canvas);
+        BuildConnectionMonitor(engine, canvas);
 
         var controller = new SceneObject("Game", engine);
         var game = controller.AddComponent<Game>();
@@ -133,6 +135,15 @@ public static class GamePlayScene
         return bar;
     }
 
+    private static void BuildConnectionMonitor(GameEngine engine, SceneObject canvas)
+    {
+        var root = GameHost.Layouts.Build("match/connection-box", canvas, engine);
+        var monitor = root.AddComponent<OtherUsersDebug>();
+        monitor.displayText = LayoutLibrary.Get<Label>(root, "Text");
+        monitor.poorConnectionBox = LayoutLibrary.Node(root, "PoorConnection");
+        monitor.pingText = LayoutLibrary.Get<Label>(root, "PoorConnection/Ping");
+    }
+
     private static MatchmakingTimeRemaining BuildBox(GameEngine engine, SceneObject canvas)
     {
         var root = GameHost.Layouts.Build(BoxLayout, canvas, engine);
@@ -164,6 +175,21 @@ public static class GamePlayScene
         remaining.label = LayoutLibrary.Get<Label>(time, "Label");
         remaining.timer = LayoutLibrary.Node(time, "Countdown").AddComponent<Quillon.Game.App.UI.Components.Timer>();
         remaining.timer.timeText = LayoutLibrary.Get<Label>(time, "Countdown");
+
+        var vote = LayoutLibrary.Node(root, "MapVote");
+        var maps = vote.AddComponent<MapSelectingBox>();
+        maps.exitButton = box.exitButton;
+        foreach (var child in LayoutLibrary.Node(vote, "Icons").Transform.Children)
+        {
+            var icon = child.Owner.AddComponent<MapIcon>();
+            icon.bg = child.Owner.GetComponent<Image>();
+            icon.bgColor = theme.Colour("panelInset");
+            icon.bgColorSelected = theme.Colour("highlight");
+            icon.votedBox = LayoutLibrary.Node(child.Owner, "Voted");
+            child.Owner.GetComponent<Button>()!.OnClick.AddListener(icon.OnClick);
+            maps.icons.Add(icon);
+        }
+
         return remaining;
     }
 }

@@ -210,6 +210,19 @@ public sealed partial class GUIViewGameplay : GUIView
         Time.TimeScale = speed;
     }
 
+    /// <summary>Once the match has its figures: the rematch offer for the local player and his side (bots have no backend id).</summary>
+    public IEnumerator SetUpPlayAgain()
+    {
+        while (Game == null || Game.GetPlayers().Count == 0)
+        {
+            yield return null;
+        }
+
+        var side = Game.GetPlayers().Where(p => p.IsLocal || p.IsTeammate)
+            .Select(p => new PlayAgain.Teammate(p.PlayerName, p.BackendId, (int)p.ChampionCharacter)).ToList();
+        PlayAgain.Initialize(side);
+    }
+
     /// <summary>Stores the rejoin record of an online match, for a player who may rejoin an interrupted one.</summary>
     public void SetUpExpectedPlayers(bool isCustom)
     {
@@ -251,7 +264,11 @@ public sealed partial class GUIViewGameplay : GUIView
         else if (!setup.IsTournament && !setup.PracticeGame && !GameWatchReplaySetup.Instance.WatchReplay)
         {
             exitButton?.SetActive(false);
-            if (!setup.GoToTutorial) SetUpExpectedPlayers(false);
+            if (!setup.GoToTutorial)
+            {
+                if (Context?.Runner?.Session.GameMode == Quillon.Lockstep.Sessions.DeterministicGameMode.Online) StartRoutine(SetUpPlayAgain());
+                SetUpExpectedPlayers(false);
+            }
         }
 
         TrophyMatchHandler.rejoin = false;
