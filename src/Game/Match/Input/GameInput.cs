@@ -1,3 +1,4 @@
+using Quillon.Game.Match.QuickChat;
 using System.Numerics;
 using Quillon.Game.App.Util;
 using Quillon.Lockstep.Inputs;

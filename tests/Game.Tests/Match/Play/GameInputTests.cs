@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quillon.Engine.Objects;
+using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Tests.Support;
 using Quillon.Lockstep.Inputs;
 using Quillon.Lockstep.Numerics;
@@ -239,7 +240,7 @@ public sealed class GameInputTests
     {
         using var rig = new Rig();
         var chat = new SceneObject("ChatMessageButtons", rig.Match.Match.Driver.Engine).AddComponent<ChatMessageButtons>();
-        chat.QueueChatMessage(7);
+        chat.SendChatMessage(7);
         if (panel != "absent") rig.Controls.chatMessageButtons = chat;
         if (panel == "destroyed")
         {
