@@ -26,7 +26,7 @@ public sealed class MatchHistoryScreenshotTests : IDisposable
         foreach (var (width, height) in new[] { (1280, 720), (1920, 1080) })
         {
             string window = width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
-            foreach (var (shown, frames, name) in new[] { ("history", 240, "history"), ("replay", 720, "replay"), ("results", 900, "results") })
+            foreach (var (shown, frames, name) in new[] { ("history", 240, "history"), ("replay", 480, "replay"), ("results", 900, "results") })
             {
                 var image = _shots.Shoot(name + "-" + window, folder, window, frames, MatchShowcase.Argument, shown);
                 Assert.Equal((width, height), (image.Width, image.Height));

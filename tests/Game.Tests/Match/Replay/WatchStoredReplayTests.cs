@@ -79,8 +79,9 @@ public sealed class WatchStoredReplayTests
         pause.OnClick();
         int paused = replay.VerifiedFrame.Number;
         run.Driver.StepSeconds(1);
-        Assert.Equal((paused, 0f), (replay.VerifiedFrame.Number, game.Context.ReplayPlaybackSpeed));
+        Assert.Equal((paused, 0f, 0f), (replay.VerifiedFrame.Number, game.Context.ReplayPlaybackSpeed, run.Driver.Engine.Time.TimeScale));
         pause.OnClick();
+        Assert.Equal((1f, 1f), (game.Context.ReplayPlaybackSpeed, run.Driver.Engine.Time.TimeScale));
         var speed = controls.Single(c => c.isSpeedToggle);
         speed.OnClick();
         speed.OnClick();
