@@ -67,6 +67,28 @@ public sealed class PlayedMatchTests
     }
 
     [Fact]
+    public void The_practices_exit_leaves_through_the_box_and_books_a_quit_practice()
+    {
+        using var run = new GameRun();
+        run.Player("Quinn", wins: 1);
+        MainUiManager.currentScreen = MainUiScreen.PlayPracticeGame;
+        run.OpenMenus();
+        run.Driver.Click("Canvas/Screens/PlayPracticeGame/Panel/Option");
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+        run.Driver.StepUntil(() => run.Driver.IsShown("Canvas/GameGUI/GUIViewGameplay/Exit"), 3000);
+        run.Driver.StepSeconds(3);
+        int practices = PlayerJSON.Instance.totalPractices;
+
+        run.Driver.Click("Canvas/GameGUI/GUIViewGameplay/Exit");
+        run.RunUntilScene(MainUiManager.SceneName);
+
+        Assert.Equal(practices + 1, PlayerJSON.Instance.totalPractices);
+        Assert.Contains("PRACTICE_QUIT", run.EventNames);
+        Assert.DoesNotContain("PRACTICE_WON", run.EventNames);
+        Assert.NotEqual(MainUiScreen.GameResults, MainUiManager.currentScreen);
+    }
+
+    [Fact]
     public void A_soccer_bot_match_shown_as_online_books_a_ranked_result_and_moves_tokens()
     {
         using var run = new GameRun(basketball: false);
