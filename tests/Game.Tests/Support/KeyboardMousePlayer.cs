@@ -35,6 +35,13 @@ public sealed class KeyboardMousePlayer
 
     public int Drags { get; private set; }
 
+    /// <summary>Frames it held the ball, and how near the goal it came with it: what a failed run needs to be read.</summary>
+    public int FramesWithBall { get; private set; }
+
+    public float NearestToGoal { get; private set; } = float.MaxValue;
+
+    public override string ToString() => $"special {SpecialPresses}, space {SpacePresses}, drags {Drags}, frames with the ball {FramesWithBall}, nearest to the goal {NearestToGoal:0.0}";
+
     /// <summary>One frame of play of <paramref name="seconds"/>; nothing but the frame while there is no local figure or controls.</summary>
     public void Step(double seconds)
     {
@@ -58,6 +65,12 @@ public sealed class KeyboardMousePlayer
         var goal = me.TeamId >= 0 && me.TeamId < special.goals.Count ? special.goals[me.TeamId].Transform.Position : Vector3.Zero;
         var target = hasBall ? goal : ball.Transform.Position;
         var to = new Vector2(target.X - me.Transform.Position.X, target.Z - me.Transform.Position.Z);
+        if (hasBall)
+        {
+            FramesWithBall++;
+            NearestToGoal = Math.Min(NearestToGoal, to.Length());
+        }
+
         if (FloatingJoystick.CameraIsFlipped(_driver.Engine)) to = -to;
 
         if (_specialFrames > 0)
