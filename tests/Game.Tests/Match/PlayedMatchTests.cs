@@ -39,6 +39,9 @@ public sealed class PlayedMatchTests
         Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
         run.Driver.StepFrames(3);
         Assert.Contains("Shoot: hold E", run.Driver.TextsShown().Single(t => t.StartsWith("Move: W A S D", StringComparison.Ordinal)));
+        // Read at the start, the hint then leaves the near end of the field clear.
+        run.Driver.StepSeconds(20);
+        Assert.DoesNotContain(run.Driver.TextsShown(), t => t.StartsWith("Move: W A S D", StringComparison.Ordinal));
 
         var played = Play(run, frameSeconds: ShootingFrameSeconds);
 
