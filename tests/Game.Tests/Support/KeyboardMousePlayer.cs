@@ -8,9 +8,10 @@ namespace Quillon.Game.Tests.Support;
 /// <summary>
 /// A scripted player at the keyboard and mouse: without the ball it runs at it with W, A, S and D (now and then by
 /// dragging the movement stick with the mouse instead); with it, it runs at the goal its team attacks and, near enough,
-/// shoots: under basketball rules by holding and releasing the special key, else with space. Far from the goal it
-/// passes with space when the edition lets the action control pass, or with a mouse tap on the shoot stick. It only
-/// presses keys and moves the pointer, one engine frame at a time, as a person would.
+/// shoots: under basketball rules by holding the special key and letting go when the shooting bar's arrow is on its
+/// good zone, else with space. Held long with the ball far from the goal, it passes with space while the action
+/// control shows. It looks at the field and the bar as a person looks at the screen, and only presses keys and moves
+/// the pointer, one engine frame at a time.
 /// </summary>
 public sealed class KeyboardMousePlayer
 {
