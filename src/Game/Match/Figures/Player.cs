@@ -114,6 +114,9 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
 
     public string PlayerName => _playerName;
 
+    /// <summary>The seat's backend player id; empty for a bot.</summary>
+    public string BackendId { get; private set; } = string.Empty;
+
     public int TrophyCount => _trophyCount;
 
     public int UpgradeLevel => _upgradeLevel;
@@ -199,6 +202,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         if (record != null)
         {
             _playerName = record.PlayerName ?? string.Empty;
+            BackendId = record.PlayFabID ?? string.Empty;
             _trophyCount = record.TrophyCount;
             _upgradeLevel = record.UpgradeLevel;
             _skin = record.Skin;
@@ -271,6 +275,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         if (record != null)
         {
             _playerName = record.PlayerName ?? string.Empty;
+            BackendId = record.PlayFabID ?? string.Empty;
             _backboneUserId = record.BackboneUserId;
             _backboneTeamId = record.BackboneTeamId;
         }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Quillon.Engine.Animation;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
@@ -220,6 +219,19 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         Time.TimeScale = speed;
     }
 
+    /// <summary>Once the match has its figures: the rematch offer for the local player and his side (bots have no backend id).</summary>
+    public IEnumerator SetUpPlayAgain()
+    {
+        while (Game == null || Game.GetPlayers().Count == 0)
+        {
+            yield return null;
+        }
+
+        var side = Game.GetPlayers().Where(p => p.IsLocal || p.IsTeammate)
+            .Select(p => new PlayAgain.Teammate(p.PlayerName, p.BackendId, (int)p.ChampionCharacter)).ToList();
+        PlayAgain.Initialize(side);
+    }
+
     /// <summary>Stores the rejoin record of an online match, for a player who may rejoin an interrupted one.</summary>
     public void SetUpExpectedPlayers(bool isCustom)
     {
@@ -230,17 +242,17 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         try
         {
             var client = Darevev.Services.Realtime?.Client;
-            stored = JsonSerializer.Serialize(new Dictionary<string, object?>
+            stored = new TrophyMatchHandler.Room
             {
-                ["name"] = client?.CurrentRoom?.Name,
-                ["date"] = GameHost.Clock.GetLocalNow().DateTime,
-                ["region"] = client?.Region,
-                ["isCustom"] = isCustom,
-                ["isEndless"] = Darevev.Services.Team?.IsEndless ?? false,
-                ["formerRoomCode"] = former,
-            });
+                name = client?.CurrentRoom?.Name ?? string.Empty,
+                date = GameHost.Clock.GetLocalNow(),
+                region = client?.Region ?? string.Empty,
+                isCustom = isCustom,
+                isEndless = Darevev.Services.Team?.IsEndless ?? false,
+                formerRoomCode = former,
+            }.ToJson();
             PlayerPrefsHelper.SetString(TrophyMatchHandler.ROOM_KEY, stored, false, PlayFabManager.UserDataPermission.Private);
-            GameHost.Storage.SetInt("ROOM_RECONNECT_TRIES", 0);
+            GameHost.Storage.SetInt(TrophyMatchHandler.ROOM_RECONNECT_TRIES_KEY, 0);
         }
         catch (Exception error)
         {
@@ -261,7 +273,11 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         else if (!setup.IsTournament && !setup.PracticeGame && !GameWatchReplaySetup.Instance.WatchReplay)
         {
             exitButton?.SetActive(false);
-            if (!setup.GoToTutorial) SetUpExpectedPlayers(false);
+            if (!setup.GoToTutorial)
+            {
+                if (Context?.Runner?.Session.GameMode == Quillon.Lockstep.Sessions.DeterministicGameMode.Online) StartRoutine(SetUpPlayAgain());
+                SetUpExpectedPlayers(false);
+            }
         }
 
         TrophyMatchHandler.rejoin = false;

@@ -41,6 +41,7 @@ public static class ResultsScreens
         results.anim = root.AddComponent<Animator>();
         results.box_ContinueButton = Continue(root, results, MainUiScreen.GameResultsPrizes);
         GameResultsStats.Build(root);
+        Quillon.Game.Online.PlayAgainBox.AddTo(root);
         return root;
     }
 
