@@ -217,4 +217,20 @@ public sealed class ArenaLooksTests
 
         Assert.Equal(plays ? from + 0.06f : 0.35f, noise.backgroundCrowd.Volume, 2);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_arena_that_answers_is_the_match_pitchs_though_every_pitch_is_built(bool basketball)
+    {
+        using var match = new MatchDriver(basketball);
+        MatchDriver.PracticeSetup();
+        match.LoadMatchAndWaitForViews(basketball ? 5 : 7);
+
+        var built = match.Driver.Engine.FindObjectsOfType<ArenaGoalEffects>(includeInactive: true);
+        Assert.Equal(match.Driver.Engine.Find("Fields")!.Transform.ChildCount, built.Count);
+        Assert.True(ArenaGoalEffects.Instance!.SceneObject.ActiveInHierarchy);
+        Assert.True(ShakeEffectManager.instance!.SceneObject.ActiveInHierarchy);
+        if (basketball) Assert.True(BasketballGym.Instance!.SceneObject.ActiveInHierarchy);
+    }
 }
