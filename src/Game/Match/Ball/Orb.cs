@@ -4,6 +4,7 @@ using Quillon.Game.App.Util;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
@@ -275,6 +276,7 @@ public sealed class Orb : Component, IEntity
         if (player != null && player.BallPlaceholder != null) ballVisual?.FollowTransform(player.BallPlaceholder, 3f);
         if (!_hasController && player != null)
         {
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerGotBall(player);
             if (player.IsLocal)
             {
                 PlaySound(MatchClips.LightClick, 1f);

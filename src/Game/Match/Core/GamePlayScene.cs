@@ -11,6 +11,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Match.Results;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 using Zozaz.GUI;
 
@@ -49,6 +50,7 @@ public static class GamePlayScene
         PictureFetch.ResetForNewRun();
         Fan.numFansDestroyed = 0;
         Player.playedCheerAtTime = float.NegativeInfinity;
+        Quillon.Game.Match.Results.History.MatchHistoryScreens.Register(engine);
         engine.Scenes.Register(Game.SceneName, Build);
     }
 
@@ -79,6 +81,7 @@ public static class GamePlayScene
         gui.AddComponent<GameGUI>();
         MatchPlay.BuildViews(gui, camera);
         ReplayViews.BuildOverlay(gui);
+        ReplayViews.BuildCaption(canvas);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
         BallOffScreenIcon.Build(canvas, match.Scene.Arena.Marker);
@@ -86,6 +89,7 @@ public static class GamePlayScene
         centre.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         var intro = BuildIntro(engine, canvas);
         var timeRemaining = BuildBox(engine, canvas, intro);
+        BuildConnectionMonitor(engine, canvas);
 
         var controller = new SceneObject("Game", engine);
         var game = controller.AddComponent<Game>();
@@ -202,6 +206,15 @@ public static class GamePlayScene
         return bar;
     }
 
+    private static void BuildConnectionMonitor(GameEngine engine, SceneObject canvas)
+    {
+        var root = GameHost.Layouts.Build("match/connection-box", canvas, engine);
+        var monitor = root.AddComponent<OtherUsersDebug>();
+        monitor.displayText = LayoutLibrary.Get<Label>(root, "Text");
+        monitor.poorConnectionBox = LayoutLibrary.Node(root, "PoorConnection");
+        monitor.pingText = LayoutLibrary.Get<Label>(root, "PoorConnection/Ping");
+    }
+
     private static MatchmakingTimeRemaining BuildBox(GameEngine engine, SceneObject canvas, SceneObject intro)
     {
         var root = GameHost.Layouts.Build(BoxLayout, canvas, engine);
@@ -234,6 +247,21 @@ public static class GamePlayScene
         remaining.label = LayoutLibrary.Get<Label>(time, "Label");
         remaining.timer = LayoutLibrary.Node(time, "Countdown").AddComponent<Quillon.Game.App.UI.Components.Timer>();
         remaining.timer.timeText = LayoutLibrary.Get<Label>(time, "Countdown");
+
+        var vote = LayoutLibrary.Node(root, "MapVote");
+        var maps = vote.AddComponent<MapSelectingBox>();
+        maps.exitButton = box.exitButton;
+        foreach (var child in LayoutLibrary.Node(vote, "Icons").Transform.Children)
+        {
+            var icon = child.Owner.AddComponent<MapIcon>();
+            icon.bg = child.Owner.GetComponent<Image>();
+            icon.bgColor = theme.Colour("panelInset");
+            icon.bgColorSelected = theme.Colour("highlight");
+            icon.votedBox = LayoutLibrary.Node(child.Owner, "Voted");
+            child.Owner.GetComponent<Button>()!.OnClick.AddListener(icon.OnClick);
+            maps.icons.Add(icon);
+        }
+
         return remaining;
     }
 }

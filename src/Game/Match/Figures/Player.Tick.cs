@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillon.Engine.Core;
+using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
@@ -136,6 +137,11 @@ public partial class Player
     {
         if (moveSpeed < 0.001f) secondsAtMoveSpeedZero += Time.DeltaTime;
         else secondsAtMoveSpeedZero = 0f;
+        if (Tutorial.Instance is { } tutorial && _context is { IsReplay: false })
+        {
+            if (_isLocal) tutorial.localPlayer = this;
+            else if (_isTeammate) tutorial.teammatePlayer = this;
+        }
     }
 
     private double startTime;
@@ -155,10 +161,12 @@ public partial class Player
         {
             _isTackled = true;
             PlayTackledEffects((ChampionInfo.Character)figure.TackledByChamp);
+            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.PlayerTackled(PlayFabId, Transform.Position, IsLocal, IsTeammate, ChampionInfo.GetChampIsFemale(ChampionCharacter), ChampionInfo.GetChampIsFemale((ChampionInfo.Character)figure.TackledByChamp));
             animator!.SetBool("TackledStart", true);
             animator.SetBool("StartThePass", false);
             animator.SetBool("Passing", false);
             animator.SetBool("PassingFinish", false);
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerTackled();
             return;
         }
 
@@ -183,8 +191,10 @@ public partial class Player
         if (figure.KickedBall && !_kickedBall)
         {
             PlayKickedBallEffect(figure.KickedBallFar, ToFloat(settings.ImpulseMultiplierSlide));
+            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.Kick(figure.DashTime > FP.Zero, PlayFabId, Transform.Position, IsLocal, IsTeammate, TeamId, ChampionInfo.GetChampIsFemale(ChampionCharacter));
             _kickedBall = true;
             animator!.SetBool("Kicked", true);
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerKickedBall();
         }
         else if (!figure.KickedBall)
         {

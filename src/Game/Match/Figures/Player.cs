@@ -114,6 +114,9 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
 
     public string PlayerName => _playerName;
 
+    /// <summary>The seat's backend player id; empty for a bot.</summary>
+    public string BackendId { get; private set; } = string.Empty;
+
     public int TrophyCount => _trophyCount;
 
     public int UpgradeLevel => _upgradeLevel;
@@ -199,6 +202,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         if (record != null)
         {
             _playerName = record.PlayerName ?? string.Empty;
+            BackendId = record.PlayFabID ?? string.Empty;
             _trophyCount = record.TrophyCount;
             _upgradeLevel = record.UpgradeLevel;
             _skin = record.Skin;
@@ -225,7 +229,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
         PlayerStats = new PlayerStats();
         RegisteredPlayers++;
-        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, context.PredictedFrame.PlayerCount);
+        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
         if (_isLocal) CheckAccount(record);
     }
 
@@ -271,6 +275,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         if (record != null)
         {
             _playerName = record.PlayerName ?? string.Empty;
+            BackendId = record.PlayFabID ?? string.Empty;
             _backboneUserId = record.BackboneUserId;
             _backboneTeamId = record.BackboneTeamId;
         }
@@ -283,6 +288,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         CheckForTeammates(owner);
         ChampionCharacter = (ChampionInfo.Character)settings.Champion;
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
+        ClearCompanionSetupFlags();
     }
 
     /// <summary>

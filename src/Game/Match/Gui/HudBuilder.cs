@@ -7,51 +7,18 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 
 namespace Zozaz.GUI;
 
 /// <summary>
 /// Builds the match's views under the view set (the HUD from the layout "match/hud", the game-over view), the
-/// parent of the figures' overlays with the team register, the overlay template "Match/PlayerOverlay" (the layout
-/// "match/player-overlay": a name and the shooting bar) and the goal fireworks.
+/// parent of the figures' overlays with the team register and the goal fireworks.
 /// </summary>
 public static class HudBuilder
 {
     public const string HudLayout = "match/hud";
-    public const string OverlayLayout = "match/player-overlay";
-
-    public static void RegisterOverlayTemplate(GameEngine engine, MatchPlayLook look)
-    {
-        engine.Resources.RegisterTemplate(PlayerOverlay.Template, e =>
-        {
-            var root = GameHost.Layouts.Build(OverlayLayout, null, e);
-            root.RectTransform!.Pivot = new Vector2(0.5f, 0f);
-            var overlay = root.AddComponent<PlayerOverlay>();
-            overlay.displayName = LayoutLibrary.Get<Label>(root, "Name");
-            overlay.localPlayerNameColor = look.LocalName;
-            overlay.teammateNameColor = look.TeammateName;
-            overlay.opponentNameColor = look.OpponentName;
-            overlay.height = look.NameHeight;
-            var plate = root.AddComponent<GUIWidgetNameplate>();
-            plate._transform = root.RectTransform;
-            plate._text = overlay.displayName;
-            overlay.nameplate = plate;
-
-            var barNode = LayoutLibrary.Node(root, "ShootingBar");
-            var bar = barNode.AddComponent<ShootingBar>();
-            bar.rectTransform = barNode.RectTransform;
-            bar.arrow = LayoutLibrary.Node(root, "ShootingBar/Arrow").RectTransform;
-            bar.target = LayoutLibrary.Node(root, "ShootingBar/Target").RectTransform;
-            bar.fillBadShot = LayoutLibrary.Get<Image>(root, "ShootingBar/BadFill");
-            bar.fillBadShot.Color = GameHost.Layouts.Theme.Colour("danger").WithAlpha(0f);
-            bar.endOfPumpFake = look.EndOfPumpFake;
-            bar.secondsVisibleAfterShot = look.SecondsAliveAfterShot;
-            bar.Wake();
-            overlay.shootingBar = bar;
-            return root;
-        });
-    }
 
     /// <summary>The overlays' parent and the team register, first on the canvas so the controls and the HUD draw over them.</summary>
     public static void BuildOverlays(SceneObject canvas)
@@ -83,6 +50,8 @@ public static class HudBuilder
         var fade = LayoutLibrary.Node(root, "Fade").AddComponent<Animator>();
         hud.fadeInAnimation = fade;
         hud.gameCamera = camera;
+        ReplayViews.BuildPlayback(root, hud);
+        DifficultOpponentBonus.Build(root, hud.AllSeatsShown);
 
         var over = SceneObject.CreateWidget("GUIViewGameOver", gui, engine);
         var gameOver = over.AddComponent<GUIViewGameOver>();
