@@ -63,6 +63,8 @@ public sealed class FigureEffectsTests
     {
         using var match = new ViewHarness(basketball);
         match.Step();
+        // The commentary may praise a kick too; this is about the figure's own sound.
+        if (Zozaz.GameAnnouncerManager.Instance is { } announcer) announcer.announcerEnabled = false;
         int before = match.Match.Driver.SoundsPlayed.Count;
 
         match.ViewOf(0).PlayKickedBallEffect(kickedBallFar: false, 1f);
