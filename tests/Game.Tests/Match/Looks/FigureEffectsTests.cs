@@ -69,10 +69,10 @@ public sealed class FigureEffectsTests
 
         match.ViewOf(0).PlayKickedBallEffect(kickedBallFar: false, 1f);
 
-        // The figure's own sounds, the crowd's cheer and the commentary aside.
-        var own = SoundsSince(match, before).Where(s => s.Clip is "tap" or "one_dribble" || s.Clip.StartsWith("ballKick", StringComparison.Ordinal)).ToList();
+        // The crowd's cheer of the kick aside, the figure's own sound.
+        var own = SoundsSince(match, before).Where(s => s.Clip != "quick_applause").ToList();
         if (basketball) Assert.Equal([("tap", 0.05f)], own);
-        else Assert.Single(own, s => s.Clip != "tap");
+        else Assert.Single(own, s => s.Clip.StartsWith("ballKick", StringComparison.Ordinal) || s.Clip == "one_dribble");
         Assert.Equal([HapticKind.ImpactLight], match.Match.Driver.HapticsPlayed.TakeLast(1));
     }
 
