@@ -84,6 +84,7 @@ public sealed class PlayerOverlay : Component
 
     private bool _subscribed;
     private bool _switchedOff;
+    private bool _figureShown = true;
     private float _nameFontSize;
     private float _timerFontSize;
 
@@ -451,10 +452,20 @@ public sealed class PlayerOverlay : Component
         }
     }
 
-    // After the camera has moved for the frame, so the overlay sits on the head the screen shows.
+    // After the camera has moved for the frame, so the overlay sits on the head the screen shows. A figure that is
+    // switched off (an instant replay hides the live ones) takes its overlay's visible part with it.
     protected override void OnLateUpdate()
     {
         if (nameplate == null || player is not { IsAlive: true } figure) return;
+        bool shown = figure.SceneObject.ActiveInHierarchy;
+        if (shown != _figureShown)
+        {
+            _figureShown = shown;
+            visual?.Owner.SetActive(shown);
+            IEntitySetActive(shown);
+        }
+
+        if (!shown) return;
         float jump = figure.holder?.LocalPosition.Y ?? 0f;
         nameplate.SetWorldPosition(figure.Transform.Position + new Vector3(0f, height + jump, 0f));
     }

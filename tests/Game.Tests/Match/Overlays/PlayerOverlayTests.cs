@@ -152,6 +152,27 @@ public sealed class PlayerOverlayTests
     }
 
     [Fact]
+    public void A_hidden_figure_hides_its_overlay_and_showing_it_again_brings_the_arrow_back_for_five_seconds()
+    {
+        using var match = new OverlayMatch();
+        var local = match.Local;
+        var overlay = local.Overlay!;
+        overlay.secondsAlive = 20f;
+        overlay.arrowIconHolder!.SetActive(false);
+
+        local.SceneObject.SetActive(false);
+        match.Match.Driver.StepFrame();
+        Assert.False(overlay.visual!.Owner.ActiveSelf);
+
+        local.SceneObject.SetActive(true);
+        match.Match.Driver.StepFrame();
+        Assert.True(overlay.visual.Owner.ActiveSelf);
+        Assert.True(overlay.arrowIconHolder.ActiveSelf);
+        Assert.Equal(PlayerOverlay.ArrowWithoutTrophies, overlay.arrowIconHolder.Transform.LocalPosition);
+        Assert.InRange(overlay.secondsAlive, 6f, 6.2f);
+    }
+
+    [Fact]
     public void A_name_keeps_its_colour_codes_but_cannot_bring_other_tags_into_the_name_plate()
     {
         using var harness = new ViewHarness(record: (seat, player) =>
