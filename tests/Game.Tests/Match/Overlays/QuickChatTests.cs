@@ -5,6 +5,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Progression;
+using Quillon.Game.Tests.Support;
 using Zozaz;
 
 namespace Quillon.Game.Tests.Match.Overlays;
@@ -235,6 +236,22 @@ public sealed class QuickChatTests
         if (!kept) return;
         button.OnClick();
         Assert.Equal(ChatMessageButtons.OFFER_DRAW, match.Panel!.ConsumeChatMessage());
+    }
+
+    [Fact]
+    public void Practice_has_no_quick_chat_and_the_input_goes_on_without_it()
+    {
+        using var match = new MatchDriver();
+        MatchDriver.PracticeSetup();
+        match.LoadMatchAndWaitForViews(5);
+        match.Driver.StepSeconds(1);
+
+        Assert.Null(match.Driver.Engine.Find("Canvas/QuickChat"));
+        Assert.Null(InputControls.Instance!.ChatMessageButtons is { IsAlive: true } panel ? panel : null);
+        int frame = match.Session!.Verified.Number;
+        match.Driver.StepSeconds(1);
+        Assert.True(match.Session.Verified.Number > frame);
+        Assert.DoesNotContain(match.Driver.LogMessages, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
     private static PlayerCustomizationsJSON.CusItemEntry Unlocked(string id, CusItem.TypeEnum type) => new() { id = id, type = type, unlocked = true };
