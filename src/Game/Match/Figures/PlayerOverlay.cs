@@ -258,8 +258,11 @@ public sealed class PlayerOverlay : Component
             if (secondsSinceMessage < secondsSinceChatMessagePreview || !showMessagePreview)
             {
                 HideChatMessagePreview();
-                if (code != currentChatMessageNum) chatMessage?.SetActive(false);
-                RenderChatMessage(code, chatMessage, chatMessageBubble, chatMessageText);
+                bool changed = code != currentChatMessageNum;
+                if (changed) chatMessage?.SetActive(false);
+
+                // The same code renders the same bubble: it is written again only when it changed or was hidden.
+                if (changed || chatMessage is { ActiveSelf: false }) RenderChatMessage(code, chatMessage, chatMessageBubble, chatMessageText);
                 PlaceTackledTimer(tackledTimerAboveMsgPosY);
             }
         }
