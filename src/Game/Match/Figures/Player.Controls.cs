@@ -37,11 +37,16 @@ public partial class Player
     {
         if (!_isLocal || _context is not { IsReplay: false }) return;
         bool canStartNewDash = figure.CanStartNewDashAfterInputDelay(settings) && figure.TackledTime <= Quillon.Lockstep.Numerics.FP.Zero && !IsJubilating(figure, settings);
+        // The controls first: the aimer reads from them whether the figure holds the ball, and must see this tick's.
+        if (InputControls.Instance is { } controls)
+        {
+            bool basketballRules = GameplaySettings is { Quillon: true };
+            controls.SpecialButton?.Tick(this, basketballRules, hasBall);
+            controls.ShootJoystick?.Tick(this, basketballRules, hasBall);
+        }
+
         PlayerAimer.Instance?.Tick(this, canStartNewDash);
-        if (InputControls.Instance is not { } controls) return;
-        bool basketballRules = GameplaySettings is { Quillon: true };
-        controls.SpecialButton?.Tick(this, basketballRules, hasBall);
-        controls.ShootJoystick?.Tick(this, basketballRules, hasBall);
+        if (InputControls.Instance == null) return;
         if (_movementIndicator is not { IsAlive: true }) _movementIndicator = AimVisualsBuilder.BuildMovementIndicator(this, MatchPlay.Look);
         _movementIndicator?.Tick(this);
         if (_moveDirectionArrow == null && MoveDirectionArrow.IsWanted(this)) _moveDirectionArrow = AimVisualsBuilder.BuildMoveArrow(this, MatchPlay.Look);

@@ -7,6 +7,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 
 namespace Zozaz.GUI;
@@ -49,8 +50,8 @@ public static class HudBuilder
         var fade = LayoutLibrary.Node(root, "Fade").AddComponent<Animator>();
         hud.fadeInAnimation = fade;
         hud.gameCamera = camera;
-        hud.goalFireworksTeam1 = Fireworks(engine, "GoalFireworksTeam1", look.FireworksAway, new Vector3(0f, 4f, 12f));
-        hud.goalFireworksTeam2 = Fireworks(engine, "GoalFireworksTeam2", look.FireworksHome, new Vector3(0f, 4f, -12f));
+        ReplayViews.BuildPlayback(root, hud);
+        DifficultOpponentBonus.Build(root, hud.AllSeatsShown);
 
         var over = SceneObject.CreateWidget("GUIViewGameOver", gui, engine);
         var gameOver = over.AddComponent<GUIViewGameOver>();
@@ -74,22 +75,5 @@ public static class HudBuilder
         clock.shrunkFontSize = look.CountdownShrunkFontSize;
         clock.playSound = bigOverlay;
         return clock;
-    }
-
-    private static GoalFireworks Fireworks(GameEngine engine, string name, Quillon.Engine.Geometry.Color colour, Vector3 at)
-    {
-        var holder = new SceneObject(name, engine);
-        holder.Transform.Position = at;
-        var burst = holder.AddComponent<ParticleBurst>();
-        burst.Count = 60;
-        burst.Speed = 7f;
-        burst.Lifetime = 1.2f;
-        burst.Size = 0.18f;
-        burst.ConeDegrees = 70f;
-        burst.StartColor = colour;
-        burst.EndColor = colour.WithAlpha(0f);
-        var fireworks = holder.AddComponent<GoalFireworks>();
-        fireworks.burst = burst;
-        return fireworks;
     }
 }

@@ -93,9 +93,4 @@ public sealed class MatchPlayLook
     public Color VictoryColor { get; set; } = Color.Yellow;
 
     public Color DefeatColor { get; set; } = Color.Red;
-
-    /// <summary>Sparks of a goal's burst.</summary>
-    public Color FireworksHome { get; set; } = Color.Red;
-
-    public Color FireworksAway { get; set; } = Color.Blue;
 }

@@ -4,6 +4,7 @@ using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Match;
@@ -127,6 +128,7 @@ public sealed class PlayerAimer : Component
         Show(shootVisualLob, lob);
         Show(shootVisualCurved, true);
         Show(shootVisualEndDot, true);
+        Tutorial.Running?.Event_PlayerShowedShootVisual(shootVisual_TutorialGuide);
         MatchSounds.Play(static s => s.light_click_2, 1f);
         GameVibrations.Instance?.AimerShowed();
     }

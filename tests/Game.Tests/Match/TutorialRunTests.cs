@@ -1,0 +1,186 @@
+using System.Numerics;
+using Quillon.Engine.Input;
+using Quillon.Engine.Testing;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
+using Quillon.Game.Backend;
+using Quillon.Game.Tests.Support;
+using Zozaz;
+
+namespace Quillon.Game.Tests.Match;
+
+/// <summary>
+/// A soccer newcomer from the terms to the name scene through the tutorial match: a scripted player reads the
+/// coach's message, walks onto the arrows with the keys and uses the shoot control with the mouse, as a person would.
+/// </summary>
+public sealed class TutorialRunTests
+{
+    private static readonly Key[] Keys = [KeyNames.Parse("w"), KeyNames.Parse("a"), KeyNames.Parse("s"), KeyNames.Parse("d")];
+    private static readonly Vector3 Goal = new(0f, 0f, 11f);
+
+    [Fact]
+    public void A_soccer_newcomer_is_coached_through_the_tutorial_match_to_free_play_and_then_names_themselves()
+    {
+        using var run = new GameRun(basketball: false);
+        run.Start();
+        run.RunUntilScene(LoadApp.SceneName);
+        run.RunWhile(() => RemoteConfig.Instance is not { Activated: true }, 2);
+        run.Driver.StepFrame();
+        run.Driver.Click("Canvas/Terms/Panel/Accept");
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+
+        var player = new ScriptedPlayer(run.Driver);
+        var seen = new List<string>();
+        Tutorial? coach = null;
+        for (int frame = 0; frame < 30 * 420 && run.Scene == Zozaz.Game.SceneName; frame++)
+        {
+            if (Tutorial.Instance is { } tutorial)
+            {
+                coach = tutorial;
+                string shown = tutorial.tutorialMessage is { SceneObject.ActiveInHierarchy: true } panel ? panel.message!.Text : string.Empty;
+                if (shown.Length > 0 && (seen.Count == 0 || seen[^1] != shown)) seen.Add(shown);
+                player.Act(tutorial, shown);
+            }
+
+            run.Driver.StepFrame();
+        }
+
+        // The coach began with moving, and walking onto the first arrow brought the slide; the lesson ended in free play.
+        Assert.NotNull(coach);
+        Assert.Equal([coach.msg_Step1, coach.msg_Step1a], seen.Take(2));
+        Assert.StartsWith("Hey I’m Pell", seen[0], StringComparison.Ordinal);
+        Assert.True(coach.userReachedFreePlayMode);
+        Assert.True(player.Releases > 0);
+        var steps = run.EventNames.Where(e => e.StartsWith(Tutorial.EventPrefix + "msg_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["TUTORIAL_msg_Step1", "TUTORIAL_msg_Step1a"], steps.Take(2));
+        string[] texts = [coach.msg_Step1, coach.msg_Step1a, coach.msg_Step1b, coach.msg_Step3, coach.msg_Step4, coach.msg_Step5, coach.msg_Step6, coach.msg_Step7, coach.msg_Step8];
+        Assert.All(seen, shown => Assert.Contains(shown, texts));
+
+        // The match played to its end: the finished tutorial is booked and a player without a name goes to name themselves.
+        Assert.Equal(SetUsernameScreen.SceneName, run.Scene);
+        Assert.True(PlayerJSON.Instance.completedTutorial);
+        Assert.Contains("TUTORIAL_COMPLETED", run.EventNames);
+        Assert.Contains("TUTORIAL_COMPLETED", run.Driver.LogMessages.Select(m => m.Replace("<color=yellow>", "", StringComparison.Ordinal).Replace("</color>", "", StringComparison.Ordinal)));
+    }
+
+    // Reads the coach and plays along: a tap to slide into the ball's holder, a drag to aim a pass or a shot.
+    private sealed class ScriptedPlayer(EngineDriver driver)
+    {
+        private readonly HashSet<Key> _held = new();
+        private int _busy;
+
+        /// <summary>Taps and drags of the shoot control let go.</summary>
+        public int Releases { get; private set; }
+
+        public void Act(Tutorial tutorial, string shown)
+        {
+            if (_busy > 0)
+            {
+                _busy--;
+                return;
+            }
+
+            if (tutorial.localPlayer is not { } me) return;
+            var orb = MatchRegister()?.Orb;
+            Vector3 ball = orb?.Transform.Position ?? Vector3.Zero;
+            bool mine = orb?.IsControlledByLocalPlayer() ?? false;
+            var arrow = new[] { tutorial.tutorialMoveArrow0, tutorial.tutorialMoveArrow1, tutorial.tutorialMoveArrow2 }.FirstOrDefault(a => a is { ActiveInHierarchy: true });
+            bool canShoot = tutorial.shootJoystick is { SceneObject.ActiveInHierarchy: true };
+            if (arrow != null)
+            {
+                Steer(arrow.Transform.Position - me.Transform.Position);
+                return;
+            }
+
+            if (shown == tutorial.msg_Step4 && canShoot && mine && tutorial.teammatePlayer is { } mate)
+            {
+                Steer(Vector3.Zero);
+                Aim(mate.Transform.Position - me.Transform.Position);
+                return;
+            }
+
+            if (mine && canShoot && (shown == tutorial.msg_Step8 || tutorial.userReachedFreePlayMode))
+            {
+                Vector3 toGoal = Goal - me.Transform.Position;
+                if (toGoal.Length() > 7f)
+                {
+                    Steer(toGoal);
+                    return;
+                }
+
+                Steer(Vector3.Zero);
+                Aim(toGoal);
+                return;
+            }
+
+            Vector3 toBall = ball - me.Transform.Position;
+            toBall.Y = 0f;
+            if (mine || tutorial.tutorialMoveArrow2HasBeenHit && !tutorial.userReachedFreePlayMode)
+            {
+                Steer(Vector3.Zero);
+                return;
+            }
+
+            Steer(toBall);
+            if (canShoot && toBall.Length() < 3f && (shown == tutorial.msg_Step1a || tutorial.userReachedFreePlayMode))
+            {
+                Tap();
+            }
+        }
+
+        private Register? MatchRegister() => driver.Engine.FindObjectOfType<Zozaz.Game>()?.Context?.Register;
+
+        private void Steer(Vector3 towards)
+        {
+            var wanted = new HashSet<Key>();
+            if (towards.Z > 0.3f) wanted.Add(Keys[0]);
+            if (towards.X < -0.3f) wanted.Add(Keys[1]);
+            if (towards.Z < -0.3f) wanted.Add(Keys[2]);
+            if (towards.X > 0.3f) wanted.Add(Keys[3]);
+            foreach (var key in _held.Except(wanted).ToList())
+            {
+                driver.ReleaseKey(key);
+                _held.Remove(key);
+            }
+
+            foreach (var key in wanted.Except(_held).ToList())
+            {
+                driver.HoldKey(key);
+                _held.Add(key);
+            }
+        }
+
+        private Vector2 ShootCentre() => driver.Find("Canvas/Controls/ShootJoystick/Base").RectTransform!.WorldRect.Center;
+
+        private void Tap()
+        {
+            var at = ShootCentre();
+            driver.Engine.Input.QueuePointerMove(at);
+            driver.Engine.Input.QueuePointerDown(at);
+            driver.StepFrame();
+            driver.Engine.Input.QueuePointerUp(at);
+            Releases++;
+            _busy = 20;
+        }
+
+        // The camera looks along +z from behind our goal: up the screen is +z, right is +x.
+        private void Aim(Vector3 towards)
+        {
+            var at = ShootCentre();
+            var along = Vector2.Normalize(new Vector2(towards.X, towards.Z));
+            driver.Engine.Input.QueuePointerMove(at);
+            driver.Engine.Input.QueuePointerDown(at);
+            driver.StepFrame();
+            for (int i = 1; i <= 8; i++)
+            {
+                driver.Engine.Input.QueuePointerMove(at + along * (25f * i));
+                driver.StepFrame();
+            }
+
+            driver.Engine.Input.QueuePointerUp(at + along * 200f);
+            Releases++;
+            _busy = 15;
+        }
+    }
+}
