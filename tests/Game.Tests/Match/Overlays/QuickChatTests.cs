@@ -57,6 +57,7 @@ public sealed class QuickChatTests
         Assert.Equal(Enumerable.Range(1, 12), panel.buttons.Select(b => b.messageNum));
         Assert.Null(match.Match.Driver.Engine.Find("Canvas/QuickChat/OfferDraw"));
 
+        match.WaitForIntro();
         match.Match.Driver.ClickAt(Centre(panel.buttons[2]));
         match.Step(0.3);
 
@@ -72,6 +73,7 @@ public sealed class QuickChatTests
         using var match = new OverlayMatch();
         var panel = match.Panel!;
         panel.roundTripTime = () => null;
+        match.WaitForIntro();
         var engine = match.Match.Driver.Engine;
         var overlay = match.Local.Overlay!;
         var shown = new List<int>();
@@ -175,6 +177,7 @@ public sealed class QuickChatTests
         PlayerJSON.Instance.trophyLbVer = 5;
         PlayerJSON.Instance.vipPass = 4;
         var panel = match.Panel!;
+        match.WaitForIntro();
         match.Match.Driver.Click("Canvas/QuickChat/Tabs/Taunts");
         Assert.Equal(Enumerable.Range(1000, 5), panel.buttons.Select(b => b.messageNum));
         var tabs = match.Match.Driver.Engine.FindObjectOfType<EmoteTabsBox>()!;
@@ -203,7 +206,7 @@ public sealed class QuickChatTests
         }
 
         panel.SetEmoteType(tab);
-        match.Step(0.05);
+        match.WaitForIntro();
         var engine = match.Match.Driver.Engine;
         engine.Input.QueuePointerMove(Centre(panel.buttons[0]));
         engine.Input.QueuePointerDown(Centre(panel.buttons[0]));
@@ -259,7 +262,10 @@ public sealed class QuickChatTests
     private static Vector2 Centre(ChatMessageButton button)
     {
         button.Engine.Widgets.RebuildLayouts();
-        return button.SceneObject.RectTransform!.WorldRect.Center;
+        var centre = button.SceneObject.RectTransform!.WorldRect.Center;
+        var hit = button.Engine.Widgets.HitTest(centre);
+        Assert.True(hit != null && hit.Transform.IsChildOf(button.Transform), "the button is covered by " + hit?.Transform.Path);
+        return centre;
     }
 
     private static int Errors(OverlayMatch match) =>
