@@ -198,17 +198,10 @@ public sealed class PlayerOverlay : Component
     /// <summary>No trophy count where trophies are not at stake (tutorial, practice, bot matches shown as online, tournaments).</summary>
     public void ShowTrophyCountOverlay()
     {
-        try
-        {
-            var setup = GamePlaySetup.Instance;
-            bool hide = setup.GoToTutorial || setup.PracticeGame || GameMatchmaking.IsFakePvp || setup.IsTournament;
-            trophyCountOverlay?.SceneObject.SetActive(!hide);
-            if (hide) PlaceArrowWithoutTrophies();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
-        {
-            Log.Error("ERROR: Could not setup ShowTrophyCountOverlay(): " + e.Message);
-        }
+        var setup = GamePlaySetup.Instance;
+        bool hide = setup.GoToTutorial || setup.PracticeGame || GameMatchmaking.IsFakePvp || setup.IsTournament;
+        trophyCountOverlay?.SceneObject.SetActive(!hide);
+        if (hide) PlaceArrowWithoutTrophies();
     }
 
     /// <summary>Tackled seconds to a tenth; a whole number shows with ".0", 0 hides the timer.</summary>
