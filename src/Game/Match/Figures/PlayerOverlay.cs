@@ -116,6 +116,7 @@ public sealed class PlayerOverlay : Component
         if (InputControls.Instance == null && context is not { IsSpectating: true }) return;
         if (!setup) Setup(figure, context);
         gameContext = context;
+        if (_switchedOff) return;
         ShowTackledTime(tackledTime);
         if (ChatMessageButtons.ChatMessageIsTeamMessage(chatMessageCode) || ChatMessageButtons.ChatMessageIsTauntMessage(chatMessageCode)
             || ChatMessageButtons.ChatMessageIsOfferDraw(chatMessageCode))
@@ -441,11 +442,7 @@ public sealed class PlayerOverlay : Component
         }
 
         // A meter that has not measured yet reads 0: only a measured slow average switches the overlays off.
-        if (!_switchedOff && secondsAlive > 30f && Fps.lastFpsTotAverage is > 0f and < 25f)
-        {
-            _switchedOff = true;
-            SceneObject.SetActive(false);
-        }
+        if (!_switchedOff && secondsAlive > 30f && Fps.lastFpsTotAverage is > 0f and < 25f) SwitchOff();
     }
 
     // After the camera has moved for the frame, so the overlay sits on the head the screen shows. A figure that is
@@ -464,6 +461,23 @@ public sealed class PlayerOverlay : Component
         if (!shown) return;
         float jump = figure.holder?.LocalPosition.Y ?? 0f;
         nameplate.SetWorldPosition(figure.Transform.Position + new Vector3(0f, height + jump, 0f));
+    }
+
+    // For the rest of the match. The local player's shooting bar is a control, not decoration, and stays: only the
+    // rest of that overlay goes.
+    private void SwitchOff()
+    {
+        _switchedOff = true;
+        if (!ReferenceEquals(localPlayer, this))
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        foreach (var part in new[] { displayName?.SceneObject, tackledTimer?.SceneObject, debugText?.SceneObject, chatMessage, chatMessagePreview, arrowIconHolder, trophyCountOverlay?.SceneObject })
+        {
+            part?.SetActive(false);
+        }
     }
 
     private void OnMemberLeft(Darevev.TeamPlayer member)

@@ -130,6 +130,24 @@ public sealed class PlayerOverlayTests
     }
 
     [Fact]
+    public void At_a_low_frame_rate_the_local_overlay_keeps_only_its_shooting_bar()
+    {
+        using var match = new OverlayMatch();
+        var overlay = match.Local.Overlay!;
+        Fps.lastFpsTotAverage = 20f;
+        overlay.secondsAlive = 31f;
+        match.Match.Driver.StepFrame();
+        Fps.lastFpsTotAverage = 0f;
+        overlay.ShootingBarShow(4f);
+        overlay.ShowChatMessage(3, 0.1f);
+        match.Match.Driver.StepFrame();
+
+        Assert.True(overlay.shootingBar!.SceneObject.ActiveInHierarchy);
+        Assert.False(overlay.displayName!.SceneObject.ActiveSelf);
+        Assert.False(overlay.tackledTimer!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_custom_game_member_who_goes_shows_Bot_until_he_rejoins_even_across_a_rebuild()
     {
         using var match = new OverlayMatch();
