@@ -4,13 +4,16 @@ namespace Quillon.Game.App.Scripts;
 
 /// <summary>
 /// A script of steps for end-to-end runs, one a line: "wait-screen NAME", "click PATH", "type PATH TEXT",
-/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX" or "quit". Blank lines and lines starting with '#' are
+/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX", "wait-seconds SECONDS" (of game time) or "quit". Blank lines and lines starting with '#' are
 /// left out. A path names a widget as the scene tree does ("Canvas/Home/Play") and holds no blank; a text is the rest
 /// of the line.
 /// </summary>
 public sealed class GameScript
 {
-    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "quit"];
+    /// <summary>A step waits at most this long (the runner gives up after it), so a pause must be shorter.</summary>
+    public const double StepTimeoutSeconds = 30;
+
+    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "wait-seconds", "quit"];
 
     private GameScript(string file, IReadOnlyList<ScriptStep> steps)
     {
@@ -90,6 +93,10 @@ public sealed class GameScript
                     throw Wrong("the pattern does not read: " + error.Message);
                 }
 
+            case "wait-seconds":
+                return double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds) && seconds >= 0 && seconds < StepTimeoutSeconds
+                    ? new(number, ScriptStepKind.WaitSeconds, line, Text: rest, Seconds: seconds)
+                    : throw Wrong("wait-seconds takes a number of seconds from 0 to below " + StepTimeoutSeconds);
             case "quit":
                 return rest.Length == 0 ? new(number, ScriptStepKind.Quit, line) : throw Wrong("quit takes nothing");
             default:

@@ -18,7 +18,7 @@ namespace Quillon.Game.App.Scripts;
 public sealed class ScriptRunner : Component
 {
     public const string Argument = "--script";
-    public const float StepTimeout = 30f;
+    public const float StepTimeout = (float)GameScript.StepTimeoutSeconds;
 
     /// <summary>The program's exit code when a step gives up (4 already means an unusable data folder).</summary>
     public const int ExitGaveUp = 6;
@@ -36,6 +36,7 @@ public sealed class ScriptRunner : Component
     private TextWriter _output = TextWriter.Null;
     private TextWriter _errors = TextWriter.Null;
     private int _logCursor;
+    private double _stepStarted;
 
     // Where the widget to press was seen, and on how many frames running: a screen that has just come in is still
     // being laid out, and a press aimed at where a button was a frame ago lands elsewhere.
@@ -89,6 +90,7 @@ public sealed class ScriptRunner : Component
             Current = step;
             _aim = default;
             var deadline = Time.UnscaledElapsed + StepTimeout;
+            _stepStarted = Time.ScaledElapsed;
             var why = "";
             while (!Ready(step, ref why))
             {
@@ -160,6 +162,9 @@ public sealed class ScriptRunner : Component
             case ScriptStepKind.EchoLog:
                 why = "no log line " + (step.Kind == ScriptStepKind.WaitLog ? "holds \"" + step.Text + "\"" : "matches " + step.Text);
                 return ReadLog(step);
+            case ScriptStepKind.WaitSeconds:
+                why = step.Text + " s have not passed";
+                return Time.ScaledElapsed - _stepStarted >= step.Seconds;
             default:
                 return true;
         }

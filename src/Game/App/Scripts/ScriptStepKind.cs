@@ -9,5 +9,6 @@ public enum ScriptStepKind
     WaitText,
     WaitLog,
     EchoLog,
+    WaitSeconds,
     Quit,
 }

@@ -40,6 +40,21 @@ public sealed class ScriptRunnerTests
         Assert.Equal("", _errors.ToString());
     }
 
+    [Fact]
+    public void A_pause_waits_its_seconds_of_game_time_before_the_next_step()
+    {
+        _driver.LoadScene("Scripted");
+        var runner = Play("wait-seconds 2.5\nquit");
+
+        _driver.StepSeconds(2.4);
+        Assert.False(runner.IsDone);
+        _driver.StepSeconds(0.2);
+
+        Assert.True(runner.IsDone);
+        Assert.Null(runner.ExitCode);
+        Assert.Contains(ScriptRunner.DonePrefix + "line 1 (wait-seconds 2.5)", _output.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("wait-screen Elsewhere", "line 1 (wait-screen Elsewhere) gave up after 30 s: the scene is \"Scripted\"")]
     [InlineData("click Canvas/Covered", "\"Canvas/Covered\" is not under the pointer")]
@@ -62,7 +77,9 @@ public sealed class ScriptRunnerTests
     }
 
     [Theory]
-    [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, quit)")]
+    [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, wait-seconds, quit)")]
+    [InlineData("wait-seconds soon", "line 1 (\"wait-seconds soon\"): wait-seconds takes a number of seconds from 0 to below 30")]
+    [InlineData("wait-seconds 30", "line 1 (\"wait-seconds 30\"): wait-seconds takes a number of seconds")]
     [InlineData("\n\ntype Canvas/Code", "line 3 (\"type Canvas/Code\"): type takes a widget path and a text")]
     [InlineData("echo-log code ([A-Z", "line 1 (\"echo-log code ([A-Z\"): the pattern does not read")]
     [InlineData("quit now", "line 1 (\"quit now\"): quit takes nothing")]
