@@ -40,6 +40,7 @@ public sealed partial class GUIViewGameplay : GUIView
     public GoalFireworks? goalFireworksTeam2;
     public GameCamera? gameCamera;
     public SceneObject? tutorial;
+    private bool _tutorialSwitchedOn;
     public SceneObject? exitButton;
     public MatchHistory? matchHistory;
     public Game? game;
@@ -272,11 +273,12 @@ public sealed partial class GUIViewGameplay : GUIView
         }
     }
 
-    // Every opening: the countdown and the tutorial's object wait until they are wanted.
+    // Every opening: the countdown and the tutorial's object wait until they are wanted. Once the tutorial is on it
+    // stays on: an instant replay reopens the view, and hiding the coach then would end the lesson half-way.
     protected override void OnEnable()
     {
         _clockSecondsCountdown?.SceneObject.SetActive(false);
-        tutorial?.SetActive(false);
+        if (!_tutorialSwitchedOn) tutorial?.SetActive(false);
     }
 
     private void ResolveTeams()
@@ -308,6 +310,7 @@ public sealed partial class GUIViewGameplay : GUIView
     private IEnumerator StartTutorial()
     {
         yield return null;
+        _tutorialSwitchedOn = tutorial != null;
         tutorial?.SetActive(true);
     }
 
