@@ -74,6 +74,34 @@ public sealed class TutorialRunTests
     }
 
     [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_settings_tutorial_button_starts_the_tutorial_match_in_soccer_and_is_gone_in_basketball_or_with_auto_aim(bool basketball, bool autoAim, bool shown)
+    {
+        using var run = new GameRun(basketball: basketball);
+        run.Player(wins: 3).completedTutorial = true;
+        PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = autoAim;
+        run.OpenMenus();
+        MainUiManager.SetToScreen(MainUiScreen.Settings);
+        run.Driver.StepFrames(2);
+
+        const string Path = "Canvas/Screens/Settings/Bottom/Tutorial";
+        Assert.Equal(shown, run.Driver.Engine.Find(Path) is not null);
+        if (!shown) return;
+        Assert.Equal("TUTORIAL", run.Driver.TextOf(Path + "/Label"));
+        PlayerJSON.Instance.currentChampion = Quillon.Game.Progression.ChampionInfo.Character.Runner;
+        run.Driver.Click(Path);
+
+        Assert.Equal("Loading", run.Driver.TextOf(Path + "/Label"));
+        var setup = GamePlaySetup.Instance;
+        Assert.Equal((true, false, GamePlaySetup.BotMode.BotsOnly, 1, GamePlaySetup.GameMode.Soccer), (setup.GoToTutorial, setup.PracticeGame, setup.CurrentBotMode, setup.TotalPlayers, setup.CurrentGameMode));
+        Assert.Equal(Quillon.Game.Progression.ChampionInfo.Character.Kicker, PlayerJSON.Instance.currentChampion);
+        Assert.Equal(Zozaz.Game.SceneName, SceneLoader.SceneName);
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Only_the_tutorial_match_has_a_coach_the_hud_switches_it_on_once_play_begins_and_a_replay_s_reopening_keeps_it(bool tutorial)
