@@ -7,22 +7,28 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Online.QuickChat;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Replays;
 using Quillon.Lockstep.Sessions;
+using Quillon.Services.Realtime;
+using Quillon.Services.Relay;
+using Quillon.Services.Time;
 using Quillon.Simulation.Schema;
 using Zozaz;
+using Darevev;
 
 namespace Quillon.Game.Online;
 
 /// <summary>
 /// Decides how the match of the scene starts, in a fixed order: a stored replay, a party, a practice game, a bot
 /// match shown as online for players with too few wins, and solo matchmaking. Local paths start the match at once;
-/// online paths hand a room request to the room operations service and wait for the room. That service is not in
-/// this build yet, so an online path waits in the box, which the player leaves by its cancel.
+/// online paths hand a room request to the room operations service, count their own wait down while outside the
+/// request's room, fall back to a room of their own when a random join finds none, and once the room has published
+/// its start parameters start the match over the room's relay.
 /// </summary>
 public sealed class GameMatchmaking : Component
 {
@@ -36,8 +42,23 @@ public sealed class GameMatchmaking : Component
     public RuntimeSetups? runtimeSetups;
     public MatchmakingTimeRemaining? matchmakingTimeRemaining;
 
+    /// <summary>The wait of a fallback room of one's own, in seconds.</summary>
+    public const float FallbackTimeout = 30f;
+
+    /// <summary>The room time-out of a room made here, in seconds, counted down by its master.</summary>
+    public const int OwnRoomTimeout = 10;
+
     private float timeout;
     private bool isRunning;
+    private bool onlinePath;
+    private bool subscribed;
+    private GameInfo? startingInfo;
+    private RelayInputSource? startingRelay;
+    private (string Room, string Region, string Sender)? joinToCheck;
+    private bool checkingJoin;
+
+    /// <summary>An online match another part of the game has found and prepared (the connection check): the next start plays it.</summary>
+    public static GameInfo? PreparedGame { get; set; }
 
     /// <summary>The current match is a local bot match presented as online matchmaking.</summary>
     public static bool IsFakePvp { get; set; }
@@ -69,17 +90,17 @@ public sealed class GameMatchmaking : Component
     {
         var player = PlayerJSON.Instance;
         var team = Darevev.Services.Team;
-        if (team is not { IsConnected: true, IsValid: true }) return player.GetTrophyTier((int)player.currentChampion);
-        // Members' published trophies come with the party service; until then the party counts as the player alone.
-        return player.GetTrophyTier((int)player.currentChampion);
+        if (team is not { IsConnected: true, IsValid: true } || team.Players.Count == 0) return player.GetTrophyTier((int)player.currentChampion);
+        float sum = 0f;
+        foreach (var member in team.Players.All) sum += member.Data.ChampTrophies;
+        return player.TrophyToTrophyTier((int)Math.Ceiling(sum / team.Players.Count));
     }
 
-    /// <summary>
-    /// The two sides of a custom party game, by the members' lobby slots; none without a valid party. The party's
-    /// members and their slots come with the party work, so a valid party lists no one yet.
-    /// </summary>
+    /// <summary>The two sides of a custom party game, by the members' lobby slots; none without a valid party.</summary>
     public static List<UserConfig>? GenerateUserConfigsForCustomGame() =>
-        Darevev.Services.Team is { IsValid: true } ? GenerateUserConfigsForCustomGame([], LoadApp.TOTAL_PLAYERS_CUSTOM_GAME) : null;
+        Darevev.Services.Team is { IsValid: true } team
+            ? GenerateUserConfigsForCustomGame(team.Players.All.Select(m => (m.UserID, m.Slot)).ToList(), team.MaxPlayers)
+            : null;
 
     /// <summary>
     /// The lower half of the slots is one side, the upper half the other; each side's leader is its first member in
@@ -104,6 +125,15 @@ public sealed class GameMatchmaking : Component
     {
         Log.Info("GameMatchmaking.StartTheMatch()");
         IsFakePvp = false;
+        if (PreparedGame is { } prepared)
+        {
+            PreparedGame = null;
+            Log.Info("GameMatchmaking.StartTheMatch(): the prepared online match of room " + prepared.GameID + " starts");
+            isRunning = false;
+            game?.StartGame(prepared);
+            return;
+        }
+
         UpdateMatchmakingBox();
         var setup = GamePlaySetup.Instance;
         var team = Darevev.Services.Team;
@@ -131,7 +161,15 @@ public sealed class GameMatchmaking : Component
             MatchmakingBox.Instance?.DebugOutput(team.ServerPlayerCount == -1
                 ? "Player count not gotten from leader. -1"
                 : string.Format(CultureInfo.InvariantCulture, "Player count gotten from leader: {0}", team.ServerPlayerCount));
-            WaitForRoomService();
+            onlinePath = true;
+            if (team.IsLeader)
+            {
+                string[] ids = team.GetTeamUserIDs() ?? [];
+                MatchmakingBox.Instance?.DebugOutput("In party with " + ids.Length + " players!");
+                for (int i = 0; i < ids.Length; i++) MatchmakingBox.Instance?.DebugOutput("expectedUsers[" + i + "]: '" + ids[i] + "'");
+                Place(team.IsCustomGame ? CustomGameRequest(tier, ids) : Darevev.Match.JoinRandom(EMatchType.Quick, null, null, GameplayText(), EDifficulty.None, tier, ids, false));
+            }
+
             if (!team.IsCustomGame) ShowCountdown();
         }
         else if (setup.PracticeGame)
@@ -148,12 +186,74 @@ public sealed class GameMatchmaking : Component
             int tier = player.GetTrophyTier((int)player.currentChampion);
             timeout = GetTimeout(tier);
             MatchmakingBox.Instance?.DebugOutput("trophyTier:" + tier + " timeout:" + timeout.ToString(CultureInfo.InvariantCulture));
-            WaitForRoomService();
+            onlinePath = true;
+            string stored = GameHost.Storage.GetString(TrophyMatchHandler.ROOM_KEY);
+            if ((ClientSnapshot.Instance?.SnapshotJoin == true || TrophyMatchHandler.rejoin) && stored.Length > 0
+                && TrophyMatchHandler.Room.TryParse(stored, out var record))
+            {
+                Log.Info("roomString:" + stored);
+                Place(Darevev.Match.Join(EMatchType.Quick, record.name, null));
+            }
+            else
+            {
+                Place(Darevev.Match.JoinRandom(EMatchType.Quick, null, null, GameplayText(), EDifficulty.None, tier, null, tier == PlayerJSON.TROPHY_TIER_FTUE));
+            }
+
             ShowCountdown();
         }
 
         isRunning = true;
+        if (Darevev.Services.Realtime?.Client is { } realtime)
+        {
+            MatchmakingBox.Instance?.DebugOutput("countOfPlayers: " + realtime.CountOfPlayers + " " + realtime.Region);
+        }
+
         AnalyticsManager.Instance.LogEvent("NEW_GAME_StartMatch()");
+    }
+
+    /// <summary>The request of the match being waited for: the room service's current one, else the one it is about to take up.</summary>
+    public static Darevev.Match? WaitedRequest => Darevev.Services.Matchmaking is { } service ? service.CurrentMatch ?? service.PendingMatch : null;
+
+    /// <summary>The online wait's end: the room's start parameters, its name and the realtime user id make the game info; the match starts once the relay has welcomed this program.</summary>
+    public void OnMatchmakingSuccess(Darevev.Match match)
+    {
+        Unsubscribe();
+        var setup = RuntimeSetup.Instance;
+        var player = PlayerJSON.Instance;
+        var champion = player.currentChampion;
+        Log.Info("RuntimeSetup.Instance.GameConfig: " + match.RuntimeConfig);
+        RuntimePlayer record = setup?.PlayerConfigs[(int)champion] ?? new RuntimePlayer();
+        Log.Info("RuntimeSetup.Instance.PlayerConfig: " + record.PlayerName + " " + record.FigureSettings.Id);
+        record.PlayerName = VxUtils.CleanString(player.username);
+        record.UserID = Darevev.Services.Realtime?.UserID;
+        var info = new GameInfo
+        {
+            GameMode = DeterministicGameMode.Online,
+            GameConfig = match.RuntimeConfig,
+            GameID = match.Room,
+            PlayerConfig = record,
+        };
+        SetupPlayerConfig(info, champion);
+        if (Darevev.Services.Realtime?.Client?.CurrentRoom?.RelayLink is not IRelayEndpoint link)
+        {
+            Log.Error("GameMatchmaking.OnMatchmakingSuccess(): the room " + match.Room + " gives no relay link; the match cannot start");
+            OnMatchmakingFail();
+            return;
+        }
+
+        var services = BackendServices.Current;
+        startingRelay = new RelayInputSource(link, MatchServices.Of(Engine).Model, services?.Clock ?? SystemServiceClock.Instance);
+        info.NetworkClient = startingRelay;
+        startingInfo = info;
+        MatchmakingBox.Instance?.MatchmakingSuccess(match.Room);
+        MatchmakingBox.Instance?.MatchmakingFinished();
+    }
+
+    public void OnMatchmakingFail()
+    {
+        Unsubscribe();
+        MatchmakingBox.Instance?.MatchmakingFailed();
+        MatchmakingBox.Instance?.MatchmakingFinished();
     }
 
     /// <summary>A practice or bot match: the runtime setup's start parameters and the current champion's record, started at once.</summary>
@@ -218,7 +318,8 @@ public sealed class GameMatchmaking : Component
         if (record?.ReadRuntimeConfig(match.Model) is not RuntimeConfig config)
         {
             Log.Error("GameMatchmaking.StartGameReplay(): the stored replay cannot be played: " + problem);
-            MatchmakingBox.Instance?.CancelWithMessage(MatchmakingBox.ReplayUnreadableTerm);
+            if (game != null) game.LeaveStoredReplay(problem);
+            else MatchmakingBox.Instance?.CancelWithMessage(MatchmakingBox.ReplayUnreadableTerm);
             return;
         }
 
@@ -279,24 +380,176 @@ public sealed class GameMatchmaking : Component
         return entries.ToArray();
     }
 
-    /// <summary>Tells the box how many players are found of how many.</summary>
+    /// <summary>Tells the box how many players are found of how many: the room's members of its maximum, or the player alone.</summary>
     public void UpdateMatchmakingBox()
     {
         var setup = GamePlaySetup.Instance;
-        int required = setup.IsCustomGame ? setup.TotalPlayers : LoadApp.TOTAL_PLAYERS_DEFAULT;
-        MatchmakingBox.Instance?.SetPlayersFound(1, required);
+        var room = Darevev.Services.Realtime?.Client?.CurrentRoom;
+        int found = Math.Max(1, room?.PlayerCount ?? 1);
+        int required = !setup.IsCustomGame ? LoadApp.TOTAL_PLAYERS_DEFAULT : room?.MaxPlayers ?? setup.TotalPlayers;
+        MatchmakingBox.Instance?.SetPlayersFound(found, required);
     }
+
+    protected override void OnCreate()
+    {
+        if (Darevev.Services.Chat is { } chat)
+        {
+            Log.Info("GameMatchmaking: listening to matchmaking messages");
+            chat.OnMessageReceived += OnChatMessageReceived;
+            subscribed = true;
+        }
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
 
     protected override void OnUpdate()
     {
+        if (startingInfo != null)
+        {
+            WaitForRelay();
+            return;
+        }
+
         if (!isRunning) return;
         UpdateMatchmakingBox();
+        CheckJoinMessage();
+        if (Darevev.Services.Matchmaking?.CurrentMatch is not { } match || match.Type == EMatchType.Private) return;
+        if (match.IsReady)
+        {
+            bool keepOpen = PlayerJSON.Instance.totalWins > 2 && GameHost.Storage.GetInt(TrophyMatchHandler.FORCE_RECONNECT) == 1;
+            if (match.CloseWhenReady && !keepOpen) match.Close();
+            match.SetVisibility(false);
+            isRunning = false;
+            OnMatchmakingSuccess(match);
+            return;
+        }
+
+        if (Darevev.Services.Realtime?.Client?.CurrentRoom is not { } room || room.Name != match.Room)
+        {
+            timeout -= Time.UnscaledDeltaTime;
+        }
+
+        if (timeout > 0) return;
+        switch (match.Mode)
+        {
+            case EMatchmakingMode.Create:
+                isRunning = false;
+                OnMatchmakingFail();
+                break;
+            case EMatchmakingMode.JoinRandom:
+                Fallback();
+                break;
+        }
     }
 
-    // The room operations service places, watches and retries room requests; it is not in this build, so an online
-    // path stays here, in the box, until the player cancels.
-    private void WaitForRoomService() =>
-        Log.Warning("GameMatchmaking: online matches need the room operations service, which this build does not have; waiting in the box");
+    /// <summary>
+    /// A matchmaking join message: a party member follows his leader into the room the leader found. It moves the
+    /// player only on an online path, and only after the room's lookup shows the sender as its master and the player
+    /// among the users it expects; anything else is dropped with a warning naming the sender.
+    /// </summary>
+    public void OnChatMessageReceived(ChatMessage message)
+    {
+        if (message is not MatchmakingMessage.Join join) return;
+        if (join.Room.HasValue() && WaitedRequest?.Room == join.Room) return;
+        if (!onlinePath || !subscribed || !join.Room.HasValue() || !join.Sender.HasValue())
+        {
+            Log.Warning("GameMatchmaking: a join message from " + join.Sender + " for the room " + join.Room + " is dropped: no online match is being looked for here");
+            return;
+        }
+
+        string region = join.Region ?? string.Empty;
+        var realtime = Darevev.Services.Realtime;
+        if (realtime != null && (!realtime.IsConnected || realtime.Region != region))
+        {
+            realtime.Connect(PlayFabManager.Instance?.PlayFabID, region);
+        }
+
+        joinToCheck = (join.Room!, region, join.Sender!);
+    }
+
+    // A join message waits for the connection to its region, then for the room's lookup.
+    private void CheckJoinMessage()
+    {
+        if (joinToCheck is not { } call || checkingJoin) return;
+        if (Darevev.Services.Realtime is not { IsConnecting: false } realtime || realtime.Region != call.Region
+            || realtime.Client is not { IsConnectedAndReady: true } client) return;
+        checkingJoin = true;
+        client.FindRoom(new FindRoomRequest { Name = call.Room }, lookup =>
+        {
+            checkingJoin = false;
+            if (joinToCheck != call) return;
+            joinToCheck = null;
+            if (lookup.MasterUserId != call.Sender || !lookup.ExpectedUsers.Contains(client.UserId ?? string.Empty))
+            {
+                Log.Warning("GameMatchmaking: a join message from " + call.Sender + " for the room " + call.Room + " is dropped: the sender is not its master or the room does not expect this player");
+                return;
+            }
+
+            Place(Darevev.Match.Join(EMatchType.Quick, call.Room, Darevev.Services.Team.GetTeamUserIDs()));
+        }, error =>
+        {
+            checkingJoin = false;
+            if (joinToCheck == call) joinToCheck = null;
+            Log.Warning("GameMatchmaking: a join message from " + call.Sender + " for the room " + call.Room + " is dropped: the room cannot be looked up (" + error.Name + ")");
+        });
+    }
+
+    // The relay welcomes the program and sends the match's history before its runner may start.
+    private void WaitForRelay()
+    {
+        var relay = startingRelay!;
+        relay.Pump();
+        if (relay.Refusal != null || !relay.IsConnected)
+        {
+            Log.Error("GameMatchmaking: the relay ended the link before the match started" + (relay.Refusal is { } refusal ? ": " + refusal : string.Empty));
+            startingInfo = null;
+            startingRelay = null;
+            OnMatchmakingFail();
+            return;
+        }
+
+        if (!relay.IsReady) return;
+        var info = startingInfo!;
+        startingInfo = null;
+        startingRelay = null;
+        game?.StartGame(info);
+    }
+
+    // A random join that found no room in time: a room of one's own, with a new seed, waited for 30 s.
+    private void Fallback()
+    {
+        var setup = RuntimeSetup.Instance;
+        if (setup == null) return;
+        setup.GameConfig.Seed = GameHost.Random.Range(int.MinValue, int.MaxValue);
+        var team = Darevev.Services.Team;
+        var player = PlayerJSON.Instance;
+        int tier = team is { IsValid: true } ? GetTeamTrophyTier() : player.GetTrophyTier((int)player.currentChampion);
+        byte max = (byte)(tier == PlayerJSON.TROPHY_TIER_FTUE ? FTUE_ROOM_SIZE : GamePlaySetup.Instance.TotalPlayers);
+        Place(Darevev.Match.Create(EMatchType.Quick, null, Zozaz.Game.SceneName, "Level", GameplayText(), EDifficulty.Normal, tier, setup.GameConfig, max, 0,
+            team.GetTeamUserIDs(), OwnRoomTimeout, true));
+        timeout = FallbackTimeout;
+    }
+
+    private Darevev.Match CustomGameRequest(int tier, string[] ids)
+    {
+        var request = Darevev.Match.Create(EMatchType.Quick, null, Zozaz.Game.SceneName, "Level", GameplayText(), EDifficulty.Normal, tier,
+            RuntimeSetup.Instance?.GameConfig, (byte)ids.Length, 0, ids, OwnRoomTimeout, true);
+        request.GenerateUserConfigs = () => GenerateUserConfigsForCustomGame()?.ToArray();
+        return request;
+    }
+
+    private static void Place(Darevev.Match request) => Darevev.Services.Matchmaking?.Run(request);
+
+    // The text of the runtime setup's gameplay settings asset id: rooms match on it.
+    private static string GameplayText() =>
+        RuntimeSetup.Instance?.GameConfig.GameplaySettings.Id.Id.ToString(CultureInfo.InvariantCulture) ?? string.Empty;
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        if (Darevev.Services.Chat is { } chat) chat.OnMessageReceived -= OnChatMessageReceived;
+    }
 
     private void ShowCountdown()
     {

@@ -77,7 +77,7 @@ public sealed class MatchmakingBox : Component
     public void MatchmakingSuccess(string gameId)
     {
         DebugOutput("MatchmakingSuccess() gameId = " + gameId);
-        int n = LoadApp.TOTAL_PLAYERS_DEFAULT;
+        int n = RoomTotal(Darevev.Services.Realtime?.Client?.CurrentRoom);
         playerFoundIcons?.SetPlayerFound(n - 1, n);
         if (Darevev.Services.Team is { IsValid: true }) AnalyticsManager.Instance.LogEvent("MatchmakingSuccess_IN_PARTY");
     }
@@ -86,9 +86,20 @@ public sealed class MatchmakingBox : Component
     {
         DebugOutput("MatchmakingFinished()");
         if (Darevev.Services.Team is { IsValid: true }) AnalyticsManager.Instance.LogEvent("MatchmakingFinished_IN_PARTY");
-        // Without a room there is nothing to count; the icons stay as they are.
-        DebugOutput("MatchmakingFinished(): the realtime client has no current room");
+        if (Darevev.Services.Realtime?.Client?.CurrentRoom is not { } room)
+        {
+            // Without a room there is nothing to count; the icons stay as they are.
+            DebugOutput("MatchmakingFinished(): the realtime client has no current room");
+            return;
+        }
+
+        int n = RoomTotal(room);
+        playerFoundIcons?.SetPlayerFound(n, n);
     }
+
+    // A custom game counts its room's seats; every other match the edition's sides.
+    private static int RoomTotal(Quillon.Services.Realtime.RealtimeRoom? room) =>
+        GamePlaySetup.Instance.IsCustomGame && room != null ? room.MaxPlayers : LoadApp.TOTAL_PLAYERS_DEFAULT;
 
     public void MatchmakingFailed()
     {
@@ -173,6 +184,7 @@ public sealed class MatchmakingBox : Component
     {
         Game?.StopGame();
         Darevev.Services.Matchmaking?.Leave();
+        if (PlayAgain.Initialized) PlayAgain.Cancel();
     }
 
     public void LogEmergencyCancel()
@@ -236,15 +248,20 @@ public sealed class MatchmakingBox : Component
 
     protected override void OnUpdate()
     {
+        if (Darevev.Services.Realtime?.Client is not { } client) return;
+        if (client.IsConnected) secondsConnectedToPhoton += Time.DeltaTime;
         if (secondsConnectedToPhoton > maxSecondsBeforeEmergencyCancel && !calledEmergencyExit) EmergencyExit();
         if (realPvp) RefreshHeading();
     }
 
-    // Without a realtime client the search is never connected, so it reads "Connecting" and its emergency clock stands.
+    // Connected, the search finds players ("connecting" them for a party's own game); before that it connects.
     private void RefreshHeading()
     {
-        if (headingText != null) headingText.Text = Translate(ConnectingTerm).ToUpperInvariant();
-        subHeadingText?.SceneObject.SetActive(false);
+        var setup = GamePlaySetup.Instance;
+        bool connected = Darevev.Services.Realtime?.Client is { IsConnected: true };
+        string term = !connected ? ConnectingTerm : setup.IsCustomGame || setup.IsTournament ? ConnectingPlayersTerm : FindingPlayersTerm;
+        if (headingText != null) headingText.Text = Translate(term).ToUpperInvariant();
+        subHeadingText?.SceneObject.SetActive(connected);
     }
 
     private void Open(string heading, bool cancel)

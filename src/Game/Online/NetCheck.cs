@@ -24,8 +24,8 @@ namespace Quillon.Game.Online;
 /// master publish the basketball two-against-two setup once the room is full, plays the match over the relay to
 /// its end (the idle humans' figures pass to the bots after 10 s) and prints
 /// "net-check: tick=N checksum=C desyncs=D"; the program then ends with 0 when D is 0.
-/// The match starts through <see cref="StartGame"/>, today a driver without a view; the match view's
-/// "Zozaz::Game.StartGame" takes the same online game info.
+/// The match starts through <see cref="StartGame"/>: the match view plays it, started by
+/// <see cref="Zozaz.Game.StartGame"/> with the online game info.
 /// </summary>
 public sealed class NetCheck : CoreBehaviour
 {
@@ -41,8 +41,6 @@ public sealed class NetCheck : CoreBehaviour
     /// <summary>How long the check waits for the other player, then for the match.</summary>
     public const int RoomTimeoutSeconds = 120;
     public const double GiveUpSeconds = 600;
-
-    private static readonly SimulationModel Model = MatchSimulation.CreateModel();
 
     private string _room = "";
     private bool _shortMatch;
@@ -66,9 +64,10 @@ public sealed class NetCheck : CoreBehaviour
     /// <summary>The program's exit code once a check ended; null while none ran.</summary>
     public static int? ExitCode { get; private set; }
 
-    /// <summary>Starts the match of the check; the match view replaces it with its own start once it has landed.</summary>
-    public static Func<NetCheckGame, AssetDatabase, IRelayMatchRun> StartGame { get; set; } =
-        (game, assets) => new RelayMatchDriver(game, Model, assets, SystemServiceClock.Instance);
+    /// <summary>Starts the match of the check: the match scene's view plays it.</summary>
+    public static Func<NetCheckGame, GameEngine, IRelayMatchRun> StartGame { get; set; } =
+        (game, engine) => new ViewMatchRun(game, engine, Zozaz.MatchServices.Of(engine).Model,
+            Quillon.Game.Backend.Hosting.BackendServices.Current?.Clock ?? SystemServiceClock.Instance);
 
     public static (string Switch, string Meaning)[] Usage =>
     [
@@ -207,6 +206,7 @@ public sealed class NetCheck : CoreBehaviour
             FigureSettings = new AssetRefFigureSettings(entry.FigureSettings),
             UserID = userId,
             PlayerName = userId,
+            PlayFabID = PlayerJSON.IsLoaded ? PlayerJSON.Instance.playFabResultId : null,
             Stat_Attack = Lockstep.Numerics.FP.FromInt(entry.BaseAttack),
             Stat_Recovery = Lockstep.Numerics.FP.FromInt(entry.BaseRecovery),
             AutoSkipReplay = true,
@@ -234,7 +234,7 @@ public sealed class NetCheck : CoreBehaviour
         if (Darevev.Services.Matchmaking?.CurrentMatch is { IsReady: true } match && room.RelayLink is IRelayEndpoint link && client.UserId is { } userId)
         {
             Darevev.Log.Warning(ELogGroup.Matchmaking, "net-check: the match starts in room {0}", room.Name);
-            _run = StartGame(new NetCheckGame(match.RuntimeConfig!, room.Name, PlayerRecord(Assets(), userId), link), Assets());
+            _run = StartGame(new NetCheckGame(match.RuntimeConfig!, room.Name, PlayerRecord(Assets(), userId), link), SceneObject.Engine);
             _stage = Stage.Playing;
         }
     }
@@ -249,10 +249,10 @@ public sealed class NetCheck : CoreBehaviour
         }
         else if (run.Finished)
         {
-            if (run is RelayMatchDriver driver)
+            if (run is ViewMatchRun view)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"net-check-stats: confirm_p50_ms={Percentile(driver.ConfirmMilliseconds, 0.5):F1} confirm_p99_ms={Percentile(driver.ConfirmMilliseconds, 0.99):F1} window_p99_ticks={Percentile(driver.WindowTicks.Select(t => (double)t).ToList(), 0.99):F0} window_max_ticks={driver.WindowTicks.DefaultIfEmpty(0).Max()}"));
+                    $"net-check-stats: confirm_p50_ms={Percentile(view.ConfirmMilliseconds, 0.5):F1} confirm_p99_ms={Percentile(view.ConfirmMilliseconds, 0.99):F1} window_p99_ticks={Percentile(view.WindowTicks.Select(t => (double)t).ToList(), 0.99):F0} window_max_ticks={view.WindowTicks.DefaultIfEmpty(0).Max()}"));
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"net-check: tick={run.FinalTick} checksum={run.FinalChecksum:X16} desyncs={run.Desyncs}"));

@@ -1,6 +1,6 @@
 namespace Quillon.Game.Online;
 
-/// <summary>The rematch offer after a match; here only the answers its messages carry.</summary>
+/// <summary>The answers of a rematch offer.</summary>
 public static partial class PlayAgain
 {
     public enum PlayAgainStatus

@@ -115,7 +115,7 @@ public sealed class GameMatchmakingTests
         match.Driver.StepFrame();
 
         Assert.Null(match.Context);
-        Assert.Equal(match.Driver.Engine.Localization.Translate(MatchmakingBox.ReplayUnreadableTerm), MainUiManager.currentMessage);
+        Assert.Equal(match.Driver.Engine.Localization.Translate(Zozaz.Game.ReplayFailedTerm), MainUiManager.currentMessage);
         Assert.Equal(SceneLoader.TransitScene, match.Driver.ActiveScene);
         Assert.Contains(match.Driver.LogMessages, line => line.StartsWith("GameMatchmaking.StartGameReplay(): the stored replay cannot be played: ", StringComparison.Ordinal));
     }

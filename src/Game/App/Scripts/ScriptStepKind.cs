@@ -9,6 +9,8 @@ public enum ScriptStepKind
     WaitText,
     WaitLog,
     EchoLog,
-    WaitSeconds,
     Quit,
+    KeyDown,
+    KeyUp,
+    WaitSeconds,
 }

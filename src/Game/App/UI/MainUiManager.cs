@@ -260,22 +260,7 @@ public class MainUiManager : Component
     }
 
     /// <summary>After a rematch offer: back into the former party, or out of the current one.</summary>
-    public void RevertTeams()
-    {
-        if (!PlayAgain.Initialized)
-        {
-            return;
-        }
-
-        if (!string.IsNullOrEmpty(PlayAgain.FormerTeam))
-        {
-            Darevev.Services.Team?.Join(PlayAgain.FormerTeam, 0, false);
-        }
-        else if (Darevev.Services.Team is { IsValid: true } team)
-        {
-            team.Leave();
-        }
-    }
+    public void RevertTeams() => PlayAgain.RevertTeams();
 
     /// <summary>Listens to the chat's messages and the party's changes; a second call changes nothing.</summary>
     public void SubscribeToTeamEvents()
@@ -388,7 +373,7 @@ public class MainUiManager : Component
     protected override void OnEnable()
     {
         Instance = this;
-        TrophyMatchHandler.Initialize();
+        TrophyMatchHandler.Initialize(this);
         FriendRequests.Initialize();
         var chat = Darevev.Services.Chat;
         if (chat is not null)

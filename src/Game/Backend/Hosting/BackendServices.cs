@@ -73,6 +73,9 @@ public sealed class BackendServices : IDisposable
 
     public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
 
+    /// <summary>The clock the services and their worlds run on.</summary>
+    public IServiceClock Clock { get; init; } = SystemServiceClock.Instance;
+
     /// <summary>The in-process backend world this client talks to, when it runs in this process.</summary>
     public BackendWorld? World { get; init; }
 
@@ -169,6 +172,7 @@ public sealed class BackendServices : IDisposable
         Realtime = realtime,
         Chat = chat,
         Settings = settings,
+        Clock = clock,
         World = world,
         ServiceWorld = serviceWorld,
     };

@@ -3,6 +3,7 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Match.Results;
 using Zozaz.GUI;
 
@@ -22,7 +23,7 @@ public static class MatchPlay
     public static void Register(GameEngine engine)
     {
         _look = SceneData.Read<MatchPlayLook>(GameHost.DataRoot(), MatchPlayLook.File, GameHost.Layouts.Theme.Palette);
-        HudBuilder.RegisterOverlayTemplate(engine, _look);
+        PlayerOverlayTemplate.Register(engine, _look);
         ResultsScreens.Register(engine, _look);
     }
 
@@ -30,7 +31,8 @@ public static class MatchPlay
     public static void BuildControls(SceneObject canvas)
     {
         HudBuilder.BuildOverlays(canvas);
-        InputControlsBuilder.Build(canvas, Look);
+        var controls = InputControlsBuilder.Build(canvas, Look);
+        controls.chatMessageButtons = QuickChatPanel.Build(canvas);
         InputControlsBuilder.BuildAimer(canvas.Engine, Look);
         HudBuilder.BuildFps(canvas.Engine);
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Quillon.Engine.Animation;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
@@ -23,7 +22,7 @@ namespace Zozaz.GUI;
 /// countdown, the centre messages and the goal effects. The scores it shows are also published in statics, which
 /// the game over decides the result from.
 /// </summary>
-public sealed partial class GUIViewGameplay : GUIView
+public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
 {
     /// <summary>The HUD's object, which the arena scoreboard looks for.</summary>
     public const string ObjectName = "GUIViewGameplay";
@@ -36,8 +35,6 @@ public sealed partial class GUIViewGameplay : GUIView
     public Label? _scoreB;
     public Label? _physicalScoreA;
     public Label? _physicalScoreB;
-    public GoalFireworks? goalFireworksTeam1;
-    public GoalFireworks? goalFireworksTeam2;
     public GameCamera? gameCamera;
     public SceneObject? tutorial;
     private bool _tutorialSwitchedOn;
@@ -191,10 +188,21 @@ public sealed partial class GUIViewGameplay : GUIView
 
     public void SetPhysicalScoresReferenceB(Label? text) => _physicalScoreB = text;
 
+    /// <summary>Whether every seat of the match has its live figure view (their trophy counts are cached then).</summary>
+    public bool AllSeatsShown() =>
+        Context is { HasRunner: true, Register: { } register } context
+        && register.ActivePlayers.Count >= (Player.GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
+
     public void SkipSeconds(int seconds)
     {
-        Context?.Runner?.Session.UpdateMicroseconds(seconds * 1_000_000L);
+        SkipTicks(seconds);
         fadeInAnimation?.SceneObject.SetActive(false);
+    }
+
+    // A skip runs every tick at once: the session's per-update catch-up limit would turn it into a few ticks.
+    private void SkipTicks(int seconds)
+    {
+        if (Context?.Runner?.Session is { } session) session.RunTicks(seconds * session.Config.UpdateFPS);
     }
 
     public void TogglePause()
@@ -212,6 +220,19 @@ public sealed partial class GUIViewGameplay : GUIView
         Time.TimeScale = speed;
     }
 
+    /// <summary>Once the match has its figures: the rematch offer for the local player and his side (bots have no backend id).</summary>
+    public IEnumerator SetUpPlayAgain()
+    {
+        while (Game == null || Game.GetPlayers().Count == 0)
+        {
+            yield return null;
+        }
+
+        var side = Game.GetPlayers().Where(p => p.IsLocal || p.IsTeammate)
+            .Select(p => new PlayAgain.Teammate(p.PlayerName, p.BackendId, (int)p.ChampionCharacter)).ToList();
+        PlayAgain.Initialize(side);
+    }
+
     /// <summary>Stores the rejoin record of an online match, for a player who may rejoin an interrupted one.</summary>
     public void SetUpExpectedPlayers(bool isCustom)
     {
@@ -222,17 +243,17 @@ public sealed partial class GUIViewGameplay : GUIView
         try
         {
             var client = Darevev.Services.Realtime?.Client;
-            stored = JsonSerializer.Serialize(new Dictionary<string, object?>
+            stored = new TrophyMatchHandler.Room
             {
-                ["name"] = client?.CurrentRoom?.Name,
-                ["date"] = GameHost.Clock.GetLocalNow().DateTime,
-                ["region"] = client?.Region,
-                ["isCustom"] = isCustom,
-                ["isEndless"] = Darevev.Services.Team?.IsEndless ?? false,
-                ["formerRoomCode"] = former,
-            });
+                name = client?.CurrentRoom?.Name ?? string.Empty,
+                date = GameHost.Clock.GetLocalNow(),
+                region = client?.Region ?? string.Empty,
+                isCustom = isCustom,
+                isEndless = Darevev.Services.Team?.IsEndless ?? false,
+                formerRoomCode = former,
+            }.ToJson();
             PlayerPrefsHelper.SetString(TrophyMatchHandler.ROOM_KEY, stored, false, PlayFabManager.UserDataPermission.Private);
-            GameHost.Storage.SetInt("ROOM_RECONNECT_TRIES", 0);
+            GameHost.Storage.SetInt(TrophyMatchHandler.ROOM_RECONNECT_TRIES_KEY, 0);
         }
         catch (Exception error)
         {
@@ -253,7 +274,11 @@ public sealed partial class GUIViewGameplay : GUIView
         else if (!setup.IsTournament && !setup.PracticeGame && !GameWatchReplaySetup.Instance.WatchReplay)
         {
             exitButton?.SetActive(false);
-            if (!setup.GoToTutorial) SetUpExpectedPlayers(false);
+            if (!setup.GoToTutorial)
+            {
+                if (Context?.Runner?.Session.GameMode == Quillon.Lockstep.Sessions.DeterministicGameMode.Online) StartRoutine(SetUpPlayAgain());
+                SetUpExpectedPlayers(false);
+            }
         }
 
         TrophyMatchHandler.rejoin = false;
@@ -329,14 +354,13 @@ public sealed partial class GUIViewGameplay : GUIView
             GameAnnouncerManager.Instance?.Scored(e.Team != _othersTeamID, _remainingTime, inOvertime);
         }
 
-        if (LoadApp.IS_BBALL) BasketballGym.Instance?.Goal(e.Team);
-        (e.Team == 1 ? goalFireworksTeam1 : goalFireworksTeam2)?.ShowFireworks(!GameWatchReplaySetup.Instance.WatchReplay);
+        ArenaGoalEffects.Instance?.Play(e.Team, localSideScored: e.Team == _othersTeamID);
         yield return new WaitSeconds(2.5f);
         if (e.Team == _othersTeamID) MatchSounds.Play(static s => s.trumpetRiff, 0.1f);
         if (!GameWatchReplaySetup.Instance.WatchReplay || fadeInAnimation == null) yield break;
         fadeInAnimation.SceneObject.SetActive(true);
         yield return new WaitSeconds(0.45f);
-        Context?.Runner?.Session.UpdateMicroseconds(9_000_000L);
+        SkipTicks(9);
         yield return new WaitSeconds(0.75f);
         fadeInAnimation.SetTrigger("FadeOut");
         yield return new WaitSeconds(1f);

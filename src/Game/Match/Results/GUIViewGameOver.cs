@@ -219,7 +219,7 @@ public sealed class GUIViewGameOver : GUIView
     public void GoToGameResults()
     {
         MainUiManager.currentScreen = MainUiScreen.GameResults;
-        PlayAgain.StartedAt = Engine.Time.UnscaledElapsed;
+        PlayAgain.StartTime = Engine.Time.UnscaledElapsed;
         SceneLoader.LoadSceneLoader();
     }
 

@@ -148,21 +148,6 @@ public sealed class MenuNeighbourTests
     }
 
     [Fact]
-    public void The_rejoin_check_idles_while_no_rejoin_is_ordered_and_otherwise_runs_once_and_says_it_cannot_rejoin_yet()
-    {
-        var host = new AppTestHost();
-
-        TrophyMatchHandler.Initialize();
-        Assert.False(TrophyMatchHandler.HasRun);
-
-        host.Storage.SetInt(TrophyMatchHandler.FORCE_RECONNECT, 1);
-        TrophyMatchHandler.Initialize();
-        TrophyMatchHandler.Initialize();
-        Assert.True(TrophyMatchHandler.HasRun);
-        Assert.Single(host.Log.Messages, m => m.Contains("rejoining an interrupted match is not available yet", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void Friends_are_the_backends_friend_list_and_stored_friend_requests_are_read_from_local_storage()
     {
         var host = new AppTestHost();
