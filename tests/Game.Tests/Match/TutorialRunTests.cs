@@ -107,10 +107,14 @@ public sealed class TutorialRunTests
     public void Only_the_tutorial_match_has_a_coach_the_hud_switches_it_on_once_play_begins_and_a_replay_s_reopening_keeps_it(bool tutorial)
     {
         using var match = new MatchDriver(basketball: false);
+        PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = true;
         _ = tutorial ? new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, 1, true, false) : MatchDriver.PracticeSetup();
         match.Driver.LoadScene(Zozaz.Game.SceneName);
         match.Driver.StepFrame();
         var hud = match.Driver.Engine.FindObjectOfType<Zozaz.GUI.GUIViewGameplay>(includeInactive: true)!;
+        // The lesson's sticks: in the tutorial the shoot control is a stick even for a player who aims where he runs.
+        match.Driver.StepFrame();
+        Assert.Equal(!tutorial, PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
         if (!tutorial)
         {
             Assert.Null(hud.tutorial);
@@ -130,6 +134,9 @@ public sealed class TutorialRunTests
         match.Driver.StepFrames(2);
         Assert.True(coach.ActiveInHierarchy);
         Assert.Same(script, Tutorial.Running);
+        match.Driver.LoadScene(SceneLoader.TransitScene);
+        match.Driver.StepFrame();
+        Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
     }
 
     // Reads the coach and plays along: a tap to slide into the ball's holder, a drag to aim a pass or a shot.
