@@ -30,6 +30,8 @@ public sealed class TutorialRunTests
         run.RunWhile(() => RemoteConfig.Instance is not { Activated: true }, 2);
         run.Driver.StepFrame();
         run.Driver.Click("Canvas/Terms/Panel/Accept");
+        // This player aims with the mouse: the settings' aiming toggle on, over the first start's aim along the run.
+        PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = false;
         run.RunUntilScene(Zozaz.Game.SceneName, 30);
 
         var player = new ScriptedPlayer(run.Driver);
