@@ -20,6 +20,7 @@ namespace Zozaz.GUI;
 public sealed class GamePlayIntro : Component
 {
     public const float MatchMusicVolume = 0.25f;
+    public const string YouTerm = "You";
 
     public SceneObject? directionsBox;
     public SceneObject? teamMatchupBox;
@@ -42,7 +43,10 @@ public sealed class GamePlayIntro : Component
         for (int i = 0; i < frame.Count<GhostFields>(); i++)
         {
             EntityRef ghost = frame.EntityOf<GhostFields>(i);
-            string name = frame.Get<GhostFields>(ghost).IsAI ? Player.GetAiName(frame, ghost) : context.GetPlayerConfig(ghost)?.PlayerName ?? string.Empty;
+            ref readonly GhostFields seat = ref frame.Get<GhostFields>(ghost);
+            string name = seat.IsAI ? Player.GetAiName(frame, ghost) : context.GetPlayerConfig(ghost)?.PlayerName ?? string.Empty;
+            // A newcomer plays the first practice before choosing a name.
+            if (name.Length == 0 && !seat.IsAI && seat.Player.IsValid && seat.Player == context.LocalPlayer) name = Engine.Localization.Translate(YouTerm);
             if (name.Length == 0) continue;
             (Game.TeamIsLocalPlayers(context, gameplay.FindTeamByPlayerGhost(ghost)) ? home : away).Add(name);
         }
