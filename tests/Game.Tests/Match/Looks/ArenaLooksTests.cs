@@ -233,4 +233,24 @@ public sealed class ArenaLooksTests
         Assert.True(ShakeEffectManager.instance!.SceneObject.ActiveInHierarchy);
         if (basketball) Assert.True(BasketballGym.Instance!.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_stadium_template_that_cannot_be_made_leaves_the_simple_goals_and_names_its_path()
+    {
+        var driver = new EngineDriver();
+        AppTestHost.ResetRun(basketball: false, TimeProvider.System);
+        driver.StepSeconds(0.05);
+        var goal = new SceneObject("SimpleGoal", driver.Engine);
+        goal.SetActive(false);
+        var loader = new SceneObject("StadiumLoader", driver.Engine).AddComponent<StadiumLoader>();
+        loader.templates = [new StadiumTemplate { Flag = "stadium01", Path = "Stadiums/Nowhere", Map = 0 }];
+        loader.lowPolyGoals = [goal];
+        loader.SetFlag("stadium01");
+
+        driver.StepUntil(() => loader.loadedStadium, 600);
+
+        Assert.Null(loader.stadium);
+        Assert.True(goal.ActiveSelf);
+        Assert.Contains(driver.LogMessages, m => m.Contains("\"Stadiums/Nowhere\" cannot be loaded", StringComparison.Ordinal));
+    }
 }
