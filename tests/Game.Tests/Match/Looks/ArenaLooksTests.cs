@@ -253,4 +253,29 @@ public sealed class ArenaLooksTests
         Assert.True(goal.ActiveSelf);
         Assert.Contains(driver.LogMessages, m => m.Contains("\"Stadiums/Nowhere\" cannot be loaded", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(30f, 3)]
+    [InlineData(55f, 0)]
+    public void Below_the_lowest_frame_rate_fans_leave_one_by_one_and_above_it_they_stay(float averageFps, int gone)
+    {
+        var driver = Driver();
+        float kept = Quillon.Game.App.UI.Fps.lastFpsTotAverage;
+        Quillon.Game.App.UI.Fps.lastFpsTotAverage = averageFps;
+        Fan.numFansDestroyed = 0;
+        driver.StepSeconds(0.05);
+        // Referees survive the memory roll, so only the frame rate decides.
+        var fans = Enumerable.Range(0, 3).Select(i =>
+        {
+            var fan = new SceneObject("Fan" + i, driver.Engine).AddComponent<Fan>();
+            fan.isRef = true;
+            return fan;
+        }).ToList();
+
+        driver.StepSeconds(12);
+        Quillon.Game.App.UI.Fps.lastFpsTotAverage = kept;
+
+        Assert.Equal(gone, fans.Count(f => !f.IsAlive));
+        Assert.Equal(gone, Fan.numFansDestroyed);
+    }
 }
