@@ -25,7 +25,8 @@ public sealed class GameInputTests
         public Rig(bool basketball = true)
         {
             Match = new ViewHarness(basketball);
-            Match.Step();
+            // Two frames: the overlays made in the first start (and put their bars away) in the second.
+            Match.Step(2);
             Input = Match.Game.Input!;
             Input.SetContext(Match.Context);
             Controls = InputControls.Instance!;
@@ -63,6 +64,8 @@ public sealed class GameInputTests
         {
             Special.Tick(Match.ViewOf(0), true, hasBall: true);
             var overlay = PlayerOverlay.localPlayer!;
+            // At full size the stop's place is exact: these offsets are halves of a hundredth, which any rounding tips.
+            overlay.Transform.LocalScale = Vector3.One;
             overlay.ShootingBarShow(distance);
             var bar = overlay.shootingBar!;
             bar.arrow!.AnchoredPosition = new Vector2(bar.target!.AnchoredPosition.X + arrowFromTarget, 0f);

@@ -33,6 +33,26 @@ public sealed class HudTests
         Assert.Equal(into == 0 ? 1 : 0, GUIViewGameplay.ScoringTeam);
     }
 
+    /// <summary>After every goal of a ranked match the quit-while-losing flag says whether the local side trails; practice never sets it.</summary>
+    [Theory]
+    [InlineData(false, new[] { false, false, true, false })]
+    [InlineData(true, new[] { false, false, false, false })]
+    public void The_quit_while_losing_flag_follows_every_goal_of_a_ranked_match(bool practice, bool[] flags)
+    {
+        using var rig = new HudRig(before: () => GamePlaySetup.Instance.PracticeGame = practice);
+        int ours = 1 - rig.LocalTeam;
+        var seen = new List<bool>();
+
+        foreach (int into in new[] { ours, rig.LocalTeam, rig.LocalTeam, ours })
+        {
+            rig.Goal(into);
+            seen.Add(TrophyMatchHandler.QuitWhenLosingGame());
+        }
+
+        Assert.Equal(flags, seen);
+        Assert.Equal(practice ? 4 : 0, AnalyticsManager.Instance.Events.Count(e => e.Name == "GOAL_SCORED_PRACTICE"));
+    }
+
     [Fact]
     public void A_goal_while_the_HUD_is_closed_changes_neither_its_texts_nor_the_scores()
     {

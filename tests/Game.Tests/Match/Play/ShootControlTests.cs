@@ -164,6 +164,28 @@ public sealed class ShootControlTests
         Assert.False(bar.SceneObject.ActiveSelf);
     }
 
+    /// <summary>The special key is a finger on the button: down opens the bar, up stops it; let go at once, it is a pump fake.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_special_key_presses_the_button_and_its_release_stops_the_bar(bool pastTheMark, bool activated)
+    {
+        using var rig = new Rig(basketball: true);
+        Player.GameplaySettings = new GameplaySettingsDuel { Quillon = true };
+        rig.Step(withBall: true, frames: 2);
+        var key = Quillon.Engine.Input.KeyNames.Parse(MatchPlay.Look.SpecialKey);
+
+        rig.Match.Match.Driver.HoldKey(key);
+        rig.Step(withBall: true);
+        var bar = PlayerOverlay.localPlayer!.shootingBar!;
+        Assert.True(rig.Special.GameInput_specialBeingAimed && bar.SceneObject.ActiveSelf && bar.WindingUp());
+        for (int frame = 0; pastTheMark && bar.WindingUp() && frame < 600; frame++) rig.Step(withBall: true);
+        rig.Match.Match.Driver.ReleaseKey(key);
+        rig.Step(withBall: true);
+
+        Assert.Equal((activated, false), (rig.Special.GameInput_specialActivated, rig.Special.GameInput_specialBeingAimed));
+    }
+
     /// <summary>Near the hoop the arrow runs fast over a wide good zone; far away it runs at 110 and the bad zone shows.</summary>
     [Theory]
     [InlineData(0f, 200f, 1f, 0f)]
