@@ -30,7 +30,7 @@ public sealed class GamePlayIntro : Component
 
     /// <summary>
     /// Fills the match-up with the names in each seat of the live match, the local player's side first. The figures
-    /// come onto the pitch after the intro, so the names are read from the seats' records, not the figure views.
+    /// may not be on the pitch yet when the match-up shows, so the names are read from the seats' records, not the figure views.
     /// </summary>
     public void FillMatchup()
     {
