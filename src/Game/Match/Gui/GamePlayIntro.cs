@@ -29,8 +29,9 @@ public sealed class GamePlayIntro : Component
     public Quillon.Engine.Widgets.Label? awayNames;
 
     /// <summary>
-    /// Fills the match-up with the names in each seat of the live match, the local player's side first. The figures
-    /// may not be on the pitch yet when the match-up shows, so the names are read from the seats' records, not the figure views.
+    /// Fills the match-up with the names in each seat of the live match, the local player's side first. The
+    /// figures may not be on the pitch yet when the match-up shows, so the names are read from the seats' records,
+    /// not the figure views.
     /// </summary>
     public void FillMatchup()
     {
