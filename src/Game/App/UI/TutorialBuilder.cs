@@ -14,7 +14,7 @@ namespace Quillon.Game.App.UI;
 /// <summary>
 /// Puts the tutorial into the match scene of a tutorial match: the overlay (layout "match/tutorial": the message
 /// panel, the how-to-hold picture, the hint place) hidden under the view set, a thumb over each control, the three
-/// guide arrows on the pitch and the aim guide with its two targets on the local aimer.
+/// guide arrows on the pitch and the aim guide with its two targets on the local aimer; its controls play as sticks.
 /// </summary>
 public static class TutorialBuilder
 {
@@ -32,6 +32,7 @@ public static class TutorialBuilder
     {
         var engine = gui.Engine;
         var look = Look();
+        new SceneObject("TutorialSticks", engine).AddComponent<TutorialSticks>();
         var root = GameHost.Layouts.Build(Layout, gui, engine);
         root.SetActive(false);
         var tutorial = root.AddComponent<Tutorial>();
@@ -77,13 +78,14 @@ public static class TutorialBuilder
         ring.Tint = look.RingColor;
         var pointer = SceneObject.Create("Pointer", arrow);
         pointer.Transform.LocalPosition = new Vector3(0f, TutorialArrow.Height, 0f);
-        var cone = SceneObject.Create("Cone", pointer);
-        // Point down: the cone's tip is at its top, so it is turned over.
-        cone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var solid = cone.AddComponent<PrimitiveRenderer>();
-        solid.Shape = PrimitiveShape.Cone;
-        solid.Size = new Vector3(0.9f, 1.1f, 0.9f);
-        solid.Color = look.ArrowColor;
+        // An arrow standing over the ring, turned over so it points down at it; the camera sees it from behind our goal.
+        var picture = SceneObject.Create("Arrow", pointer);
+        picture.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var arrowPicture = picture.AddComponent<WorldPicture>();
+        arrowPicture.Picture = GeneratedPictures.Arrow("Tutorial arrow", 96, 128);
+        arrowPicture.Facing = PictureFacing.Upright;
+        arrowPicture.Size = new Vector2(1.4f, 1.9f);
+        arrowPicture.Tint = look.ArrowColor;
         arrow.AddComponent<TutorialArrow>().pointer = pointer.Transform;
         arrow.SetActive(false);
         return arrow;

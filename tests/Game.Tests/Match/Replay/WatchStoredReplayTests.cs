@@ -19,9 +19,10 @@ public sealed class WatchStoredReplayTests
 {
     private const double MatchSeconds = 12;
 
-    private static GameRun PlayAndKeep()
+    /// <summary>A new player's bot match shown as online, played a few seconds and ended, back in the menus; on its own folder unless one is given.</summary>
+    public static GameRun PlayAndKeep(string? folder = null, double seconds = MatchSeconds)
     {
-        var run = new GameRun();
+        var run = folder == null ? new GameRun() : new GameRun(folder);
         run.LogIn();
         var player = run.Player("Quinn", wins: 1);
         player.champ00_trophies = 10;
@@ -31,7 +32,7 @@ public sealed class WatchStoredReplayTests
         MainUiManager.SetToScreen(MainUiScreen.LoadingGameplay);
         run.RunUntilScene(Zozaz.Game.SceneName);
         run.RunWhile(() => run.Driver.Engine.FindObjectOfType<Zozaz.Game>()?.Context?.HasRunner != true, 20);
-        run.Driver.StepSeconds(MatchSeconds);
+        run.Driver.StepSeconds(seconds);
         run.Driver.Engine.FindObjectOfType<GUIViewGameOver>(includeInactive: true)!.ExitTheGame();
         run.RunUntilScene(MainUiManager.SceneName, 20);
         run.Driver.StepFrames(3);
@@ -51,6 +52,11 @@ public sealed class WatchStoredReplayTests
     public void A_kept_replay_plays_again_from_the_history_spectating_checked_and_controlled_and_reaches_the_results_booking_nothing()
     {
         using var run = PlayAndKeep();
+        // A room connection that is down sends a player of an online match back to rejoin; a watched replay ignores it.
+        var realtime = Darevev.Services.Realtime!.Client!;
+        realtime.Disconnect();
+        GameHost.Storage.SetInt("FORCE_RECONNECT_ON_FREEZE", 1);
+        PlayerJSON.Instance.totalWins = 3;
         var kept = Newest();
         Assert.StartsWith("replays/trophy/", kept.replayDir, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(run.Folder, kept.replayDir!, GameReplayManager.fileNameBson)));
@@ -68,6 +74,8 @@ public sealed class WatchStoredReplayTests
         run.Driver.StepSeconds(2);
 
         Assert.True(game.Context!.IsSpectating);
+        Assert.False(realtime.IsConnectedAndReady);
+        Assert.Equal(Zozaz.Game.SceneName, run.Scene);
         Assert.Null(run.Driver.Engine.FindObjectOfType<InputControls>());
         var controls = run.Driver.Engine.FindObjectsOfType<GameReplaySkipControl>(includeInactive: true);
         Assert.Equal(3, controls.Count);
@@ -78,8 +86,9 @@ public sealed class WatchStoredReplayTests
         pause.OnClick();
         int paused = replay.VerifiedFrame.Number;
         run.Driver.StepSeconds(1);
-        Assert.Equal((paused, 0f), (replay.VerifiedFrame.Number, game.Context.ReplayPlaybackSpeed));
+        Assert.Equal((paused, 0f, 0f), (replay.VerifiedFrame.Number, game.Context.ReplayPlaybackSpeed, run.Driver.Engine.Time.TimeScale));
         pause.OnClick();
+        Assert.Equal((1f, 1f), (game.Context.ReplayPlaybackSpeed, run.Driver.Engine.Time.TimeScale));
         var speed = controls.Single(c => c.isSpeedToggle);
         speed.OnClick();
         speed.OnClick();
