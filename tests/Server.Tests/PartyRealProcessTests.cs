@@ -8,29 +8,14 @@ namespace Quillon.Server.Tests;
 public sealed class PartyRealProcessTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
-    private readonly List<string> _folders = [];
+    private readonly ProgramFolders _folders = new("quillon-party-");
 
-    public void Dispose()
-    {
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Fact]
     public void Two_players_form_a_party_by_code_chat_and_start_together_and_a_third_is_told_his_code_names_no_party()
     {
-        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
-        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
-        Assert.True(ready is not null, "the host did not start: " + server.Output);
-        var address = ready!.Split(' ')[1]["ws=".Length..];
+        using var server = _folders.StartHost(out var address);
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
         using var ann = Game(address, "ann", NewPlayer("Ann") + """
@@ -113,10 +98,5 @@ public sealed class PartyRealProcessTests : IDisposable
         return new ProgramRun(ProgramRun.Built("Desktop", "Quillon.dll"), "--headless", "--data-dir", Folder(), "--server", address, "--script", file);
     }
 
-    private string Folder()
-    {
-        var folder = Directory.CreateTempSubdirectory("quillon-party-").FullName;
-        _folders.Add(folder);
-        return folder;
-    }
+    private string Folder() => _folders.Folder();
 }

@@ -4,29 +4,14 @@ namespace Quillon.Server.Tests;
 public sealed class RealProcessTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
-    private readonly List<string> _folders = [];
+    private readonly ProgramFolders _folders = new("quillon-run-");
 
-    public void Dispose()
-    {
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+    public void Dispose() => _folders.Dispose();
 
     [Fact]
     public void Two_game_programs_log_in_over_the_network_and_end_the_check_on_the_same_tick_and_checksum()
     {
-        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
-        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
-        Assert.True(ready is not null, "the host did not start: " + server.Output);
-        var address = ready!.Split(' ')[1]["ws=".Length..];
+        using var server = _folders.StartHost(out var address);
 
         var game = ProgramRun.Built("Desktop", "Quillon.dll");
         using var first = new ProgramRun(game, "--headless", "--data-dir", Folder(), "--server", address, "--net-check", "R1", "--net-check-match", "short");
@@ -44,10 +29,5 @@ public sealed class RealProcessTests : IDisposable
         Assert.DoesNotContain("5d0c8f3e-7a21-4b6e-9f04-c2e81a7d3b59", server.Output);
     }
 
-    private string Folder()
-    {
-        var folder = Directory.CreateTempSubdirectory("quillon-run-").FullName;
-        _folders.Add(folder);
-        return folder;
-    }
+    private string Folder() => _folders.Folder();
 }

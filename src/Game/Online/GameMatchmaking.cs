@@ -331,7 +331,8 @@ public sealed class GameMatchmaking : Component
         if (record?.ReadRuntimeConfig(match.Model) is not RuntimeConfig config)
         {
             Log.Error("GameMatchmaking.StartGameReplay(): the stored replay cannot be played: " + problem);
-            MatchmakingBox.Instance?.CancelWithMessage(MatchmakingBox.ReplayUnreadableTerm);
+            if (game != null) game.LeaveStoredReplay(problem);
+            else MatchmakingBox.Instance?.CancelWithMessage(MatchmakingBox.ReplayUnreadableTerm);
             return;
         }
 

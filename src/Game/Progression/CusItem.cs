@@ -12,10 +12,17 @@ public class CusItem
         Logos = 4,
     }
 
+    public string Name = string.Empty;
     public string Id = string.Empty;
     public TypeEnum Type;
     public int Character;
     public bool AnyCharacter;
     public string Sprite = string.Empty;
     public string SpriteUrl = string.Empty;
+
+    /// <summary>The jubilation's animator parameter ("Jubilate1" ...).</summary>
+    public string Anim = string.Empty;
+
+    /// <summary>The tint of a logo's picture.</summary>
+    public Quillon.Engine.Geometry.Color Color = Quillon.Engine.Geometry.Color.White;
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.Util;
 
 namespace Quillon.Game.Progression;
 
@@ -8,7 +9,32 @@ public static class CusItemsCatalogue
 {
     public const string DataFile = "cus-items.json";
 
+    private static (string Root, CusItems Items)? _shared;
+
     public static CusItems Load() => Load(GameHost.ReadAppData(DataFile));
+
+    /// <summary>
+    /// The authored catalogue, read once per data folder, for code that runs where the menus may never have been
+    /// (a match reached straight from start-up); a catalogue that cannot be read is logged and counts as empty.
+    /// </summary>
+    public static CusItems Shared()
+    {
+        string root = GameHost.DataRoot();
+        if (_shared is { } kept && kept.Root == root) return kept.Items;
+        CusItems items;
+        try
+        {
+            items = Load();
+        }
+        catch (Exception error) when (error is IOException or InvalidDataException or JsonException)
+        {
+            GameLog.Warning("CusItemsCatalogue.Shared: the item catalogue cannot be read (" + error.Message + "); no items are known");
+            items = new CusItems();
+        }
+
+        _shared = (root, items);
+        return items;
+    }
 
     public static CusItems Load(string json)
     {
@@ -39,9 +65,18 @@ public static class CusItemsCatalogue
                 Character = item.TryGetProperty("character", out var character) ? character.GetInt32() : 0,
                 AnyCharacter = item.TryGetProperty("anyCharacter", out var any) && any.GetBoolean(),
                 Sprite = item.TryGetProperty("sprite", out var sprite) ? sprite.GetString() ?? string.Empty : string.Empty,
+                SpriteUrl = item.TryGetProperty("spriteUrl", out var url) ? url.GetString() ?? string.Empty : string.Empty,
+                Name = item.TryGetProperty("name", out var name) ? name.GetString() ?? string.Empty : string.Empty,
+                Anim = item.TryGetProperty("anim", out var anim) ? anim.GetString() ?? string.Empty : string.Empty,
+                Color = item.TryGetProperty("color", out var colour) ? ColorOf(id, colour.GetString()) : Quillon.Engine.Geometry.Color.White,
             });
         }
 
         return catalogue;
     }
+
+    private static Quillon.Engine.Geometry.Color ColorOf(string id, string? text) =>
+        Quillon.Engine.Geometry.Color.TryParseHex(text ?? string.Empty, out var colour)
+            ? colour
+            : throw new InvalidDataException("CusItemsCatalogue.Load: the item \"" + id + "\" has a \"color\" that is not #RRGGBB or #RRGGBBAA: " + text);
 }

@@ -15,7 +15,7 @@ public sealed class SideBySideTests : IDisposable
     {
         var folders = Enumerable.Range(0, 3).Select(i => Path.Combine(_folder.Path, "copy-" + i)).ToList();
 
-        var results = await Task.WhenAll(folders.Select(folder => Task.Run(() => RunningProgram.Run("--headless", "--frames", "40", "--data-dir", folder))));
+        var results = await Task.WhenAll(folders.Select(folder => Task.Run(() => RunningProgram.Run("--headless", "--frames", "150", "--data-dir", folder))));
 
         Assert.All(results, result =>
         {

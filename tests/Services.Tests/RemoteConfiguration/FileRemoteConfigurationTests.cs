@@ -165,14 +165,16 @@ public sealed class FileRemoteConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void The_operators_file_publishes_every_key_as_zero_or_empty()
+    public void The_operators_file_publishes_every_key_as_zero_or_empty_but_aiming_along_the_run()
     {
         var config = new FileRemoteConfiguration(Path.Combine(Repository.DataFolder, "remote-config.json"), _queue, _clock, _log);
         FetchAndWait(config);
         Activate(config);
 
+        // A keyboard player has no second stick, so his passes and shots follow where he runs from the first start.
         Assert.Equal(20, config.Keys.Count);
-        Assert.All(config.Keys, key => Assert.Equal(0, config.GetValue(key).NumberValue));
+        Assert.Equal(1, config.GetValue("auto_aim_shoot_at_move_direction").NumberValue);
+        Assert.All(config.Keys.Where(key => key != "auto_aim_shoot_at_move_direction"), key => Assert.Equal(0, config.GetValue(key).NumberValue));
         Assert.Equal("", config.GetValue("cus_item_sale_logo").StringValue);
     }
 

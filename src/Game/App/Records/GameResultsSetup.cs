@@ -46,6 +46,9 @@ public class GameResultsSetup
     /// <summary>The match's tokens were moved into game-bag progress; a second visit of the prize screen moves none.</summary>
     public bool PrizesPaid { get; set; }
 
+    /// <summary>The local MVP award of this match was counted; a second results panel counts none.</summary>
+    public bool MvpCounted { get; set; }
+
     public static void Clear() => _instance = null;
 
     public PlayerStats? GetLocalPlayerStats() => PlayerStats?.FirstOrDefault(stats => stats.IsLocal);

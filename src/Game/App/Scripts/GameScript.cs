@@ -4,13 +4,17 @@ namespace Quillon.Game.App.Scripts;
 
 /// <summary>
 /// A script of steps for end-to-end runs, one a line: "wait-screen NAME", "click PATH", "type PATH TEXT",
-/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX" or "quit". Blank lines and lines starting with '#' are
+/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX", "key-down KEY", "key-up KEY", "wait-seconds N" or "quit".
+/// A key is named as the engine names keys ("w", "space", "left"). Blank lines and lines starting with '#' are
 /// left out. A path names a widget as the scene tree does ("Canvas/Home/Play") and holds no blank; a text is the rest
 /// of the line.
 /// </summary>
 public sealed class GameScript
 {
-    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "quit"];
+    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "key-down", "key-up", "wait-seconds", "quit"];
+
+    // A step gives up after this long, so a wait must be shorter.
+    private const double StepTimeoutSeconds = 30;
 
     private GameScript(string file, IReadOnlyList<ScriptStep> steps)
     {
@@ -90,6 +94,15 @@ public sealed class GameScript
                     throw Wrong("the pattern does not read: " + error.Message);
                 }
 
+            case "key-down":
+            case "key-up":
+                return rest.Length > 0 && Quillon.Engine.Input.KeyNames.TryParse(rest, out _)
+                    ? new(number, parts[0] == "key-down" ? ScriptStepKind.KeyDown : ScriptStepKind.KeyUp, line, Text: rest)
+                    : throw Wrong(parts[0] + " takes one key name");
+            case "wait-seconds":
+                return double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && seconds < StepTimeoutSeconds
+                    ? new(number, ScriptStepKind.WaitSeconds, line, Text: rest)
+                    : throw Wrong("wait-seconds takes a number of seconds from 0 to under " + StepTimeoutSeconds);
             case "quit":
                 return rest.Length == 0 ? new(number, ScriptStepKind.Quit, line) : throw Wrong("quit takes nothing");
             default:

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quillon.Engine;
 using Quillon.Engine.Core;
+using Quillon.Engine.Input;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
@@ -36,6 +37,7 @@ public sealed class ScriptRunner : Component
     private TextWriter _output = TextWriter.Null;
     private TextWriter _errors = TextWriter.Null;
     private int _logCursor;
+    private double _stepStart;
 
     // Where the widget to press was seen, and on how many frames running: a screen that has just come in is still
     // being laid out, and a press aimed at where a button was a frame ago lands elsewhere.
@@ -88,7 +90,8 @@ public sealed class ScriptRunner : Component
         {
             Current = step;
             _aim = default;
-            var deadline = Time.UnscaledElapsed + StepTimeout;
+            _stepStart = Time.UnscaledElapsed;
+            var deadline = _stepStart + StepTimeout;
             var why = "";
             while (!Ready(step, ref why))
             {
@@ -126,6 +129,14 @@ public sealed class ScriptRunner : Component
                     }
 
                     break;
+                case ScriptStepKind.KeyDown:
+                    Engine.Input.QueueKeyDown(KeyNames.Parse(step.Text));
+                    yield return null;
+                    break;
+                case ScriptStepKind.KeyUp:
+                    Engine.Input.QueueKeyUp(KeyNames.Parse(step.Text));
+                    yield return null;
+                    break;
                 case ScriptStepKind.Quit:
                     Report(step);
                     Current = null;
@@ -156,6 +167,9 @@ public sealed class ScriptRunner : Component
                 return Pressable(step.Path, step.Kind == ScriptStepKind.Type, ref why);
             case ScriptStepKind.WaitText:
                 return Shows(step.Path, step.Text, ref why);
+            case ScriptStepKind.WaitSeconds:
+                why = "the seconds to wait have not passed";
+                return Time.UnscaledElapsed - _stepStart >= double.Parse(step.Text, System.Globalization.CultureInfo.InvariantCulture);
             case ScriptStepKind.WaitLog:
             case ScriptStepKind.EchoLog:
                 why = "no log line " + (step.Kind == ScriptStepKind.WaitLog ? "holds \"" + step.Text + "\"" : "matches " + step.Text);

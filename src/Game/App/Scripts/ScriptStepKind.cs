@@ -10,4 +10,7 @@ public enum ScriptStepKind
     WaitLog,
     EchoLog,
     Quit,
+    KeyDown,
+    KeyUp,
+    WaitSeconds,
 }

@@ -70,5 +70,9 @@ public sealed class GameSounds : SoundHolder
     public AudioClip? quickJump;
     public AudioClip? ball_dribble;
 
+    /// <summary>The arena's loops: the crowd's murmur and the floor's squeaks.</summary>
+    public AudioClip? crowd_loop;
+    public AudioClip? floor_squeaks;
+
     protected override string HolderName => Sounds.GameSoundsTemplate;
 }

@@ -7,7 +7,8 @@ namespace Quillon.Game.App.Util;
 
 /// <summary>
 /// The templates <see cref="Sounds"/> makes its holders from: "GameSounds", "GameMusic" and "GameAnnouncer",
-/// each a holder with its own audio source, the first two filled from the clips of the authored recipes.
+/// each a holder with its own audio source, the first two filled from the clips of the authored recipes, the
+/// announcer from its voice bank.
 /// </summary>
 public static class SoundTemplates
 {
@@ -29,7 +30,9 @@ public static class SoundTemplates
         engine.Resources.RegisterTemplate(Sounds.GameAnnouncerTemplate, e =>
         {
             var root = new SceneObject(Sounds.GameAnnouncerTemplate, e);
-            root.AddComponent<GameAnnouncer>().audioSource = root.AddComponent<AudioSource>();
+            var announcer = root.AddComponent<GameAnnouncer>();
+            announcer.audioSource = root.AddComponent<AudioSource>();
+            AnnouncerVoiceBank.Fill(announcer, AnnouncerVoiceBank.DataFolder, problem => e.Log.Error(problem));
             return root;
         });
     }

@@ -1,26 +1,41 @@
+using System.Numerics;
 using Quillon.Engine.Objects;
 
 namespace Zozaz;
 
-/// <summary>
-/// The basketball gym of the match scene. Its hoop effects (the goal flash of the side that scored, the rim's
-/// rattle) come with the arena's looks; for now it counts what it was asked to play, so the match view's calls
-/// can be seen.
-/// </summary>
+/// <summary>The basketball gym: its hoops by team, the rim hits it passes on, and the basket effect of the side that scored.</summary>
 public sealed class BasketballGym : Component
 {
+    public const float RimReach = 2.5f;
+
     public static BasketballGym? Instance { get; private set; }
 
-    /// <summary>Goal effects asked for since the gym was made.</summary>
+    public Hoop?[] hoops = Array.Empty<Hoop?>();
+
+    public int teamLastGoal;
+
+    /// <summary>Basket effects played since the gym was made.</summary>
     public int GoalEffects { get; private set; }
 
-    /// <summary>Plays the hoop's goal effect for a team; −1 replays it for the side that scored last.</summary>
-    public void Goal(int team) => GoalEffects++;
-
-    public void BallHitRim(System.Numerics.Vector3 position)
+    /// <summary>Plays the hoop's basket for a team's goal; −1 plays it again for the team of the last goal.</summary>
+    public void Goal(int team)
     {
+        if (team == -1) team = teamLastGoal;
+        else teamLastGoal = team;
+        if (team >= 0 && team < hoops.Length) hoops[team]?.Goal();
+        GoalEffects++;
+        MatchSounds.Play(MatchClips.Swoosh, 0.5f);
     }
 
+    public void BallHitRim(Vector3 position)
+    {
+        foreach (var hoop in hoops)
+        {
+            if (hoop?.Rim is { } rim && Vector3.Distance(rim.Position, position) < RimReach) hoop.BallHitRim();
+        }
+    }
+
+    // Only the switched-on pitch's gym answers; the others are built and kept off.
     protected override void OnEnable() => Instance = this;
 
     protected override void OnDisable()

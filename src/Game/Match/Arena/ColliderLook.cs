@@ -20,4 +20,10 @@ public sealed class ColliderLook
 
     /// <summary>How far a rim's net hangs, or a goal's net reaches back.</summary>
     public float NetDepth { get; set; } = 0.5f;
+
+    /// <summary>The colliders of the layer shake when the ball hits a wall near them (walls, and a goal frame's posts).</summary>
+    public bool Shakes { get; set; }
+
+    /// <summary>A launch pad: it flashes and lifts when the ball hits it.</summary>
+    public bool Launch { get; set; }
 }

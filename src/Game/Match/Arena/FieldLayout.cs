@@ -45,4 +45,13 @@ public sealed class FieldLayout
     public List<FieldProp> BoardsTeam2 { get; set; } = new();
 
     public CameraRigLayout Camera { get; set; } = new();
+
+    /// <summary>The stadium loader's flag ("stadium01" ...) whose template surrounds this pitch; empty for none.</summary>
+    public string Stadium { get; set; } = "";
+
+    /// <summary>The fans on the layout's own stands.</summary>
+    public List<FanStand> Crowd { get; set; } = new();
+
+    /// <summary>The pitch's logo places.</summary>
+    public List<FieldLogoPlace> Logos { get; set; } = new();
 }

@@ -26,7 +26,7 @@ public static class FieldLayoutBuilder
     // Arcs are drawn in chords of about this length: round enough from the camera, and few enough to draw fast.
     private const float ArcChord = 0.6f;
 
-    public static SceneObject Build(GameEngine engine, FieldLayout layout, AssetDatabase assets, Transform parent)
+    public static SceneObject Build(GameEngine engine, FieldLayout layout, AssetDatabase assets, Transform parent, ArenaLook arena)
     {
         var field = assets.FindByPath<FieldSettings>(layout.FieldSettings)
             ?? throw new InvalidDataException("Field layout " + layout.Name + ": FieldSettings \"" + layout.FieldSettings + "\" is no pitch of the match data");
@@ -39,18 +39,39 @@ public static class FieldLayoutBuilder
         var data = root.AddComponent<FieldMapData>();
         data.FieldSettingsId = field.Ref.Id.ToString(CultureInfo.InvariantCulture);
         data.Layout = layout;
-        if (layout.Gym) root.AddComponent<BasketballGym>();
-
+        var arenaParts = new ArenaParts();
         BuildFloor(Child(root, "Floor"), layout.Floor);
         BuildMarkings(Child(root, "Markings"), layout.Markings);
-        BuildColliders(Child(root, "Colliders"), layout, map);
-        BuildProps(Child(root, "Props"), layout.Props);
-        BuildProps(Child(root, "BlockersTeam0"), layout.BlockersTeam0);
-        BuildProps(Child(root, "BlockersTeam1"), layout.BlockersTeam1);
-        BuildProps(Child(root, "t1BrandAds"), layout.BoardsTeam1);
-        BuildProps(Child(root, "t2BrandAds"), layout.BoardsTeam2);
+        BuildColliders(Child(root, "Colliders"), layout, map, arena, arenaParts);
+        BuildProps(Child(root, "Props"), layout.Props, arenaParts);
+        BuildProps(Child(root, "BlockersTeam0"), layout.BlockersTeam0, arenaParts);
+        BuildProps(Child(root, "BlockersTeam1"), layout.BlockersTeam1, arenaParts);
+        BuildProps(Child(root, "t1BrandAds"), layout.BoardsTeam1, arenaParts);
+        BuildProps(Child(root, "t2BrandAds"), layout.BoardsTeam2, arenaParts);
+        CrowdBuilder.Build(Child(root, "Crowd"), layout.Crowd, arena.Crowd);
+        BuildLogos(Child(root, "FieldLogos"), layout.Logos);
         BuildMarkers(root, field, map);
+        ArenaBuilder.Attach(root, layout, field, arena, arenaParts);
         return root;
+    }
+
+    private static void BuildLogos(SceneObject parent, List<FieldLogoPlace> places)
+    {
+        foreach (var place in places)
+        {
+            var logoObject = SceneObject.Create("FieldLogo" + place.Place, parent);
+            logoObject.Transform.Position = new Vector3(place.Position.X, 0f, place.Position.Y);
+            var picture = logoObject.AddComponent<WorldPicture>();
+            picture.Picture = MatchPictures.DefaultMark;
+            picture.Size = place.Size;
+            picture.GroundHeight = MarkingHeight - 0.005f;
+            picture.Order = -1;
+            var logo = logoObject.AddComponent<FieldLogo>();
+            logo.logoPos = place.Place;
+            logo.onOtherSide = place.OnOtherSide;
+            logo.spriteRenderer = picture;
+            if (place.AdHolder != null) logo.adHolder = Solid(parent, place.AdHolder.Name, place.AdHolder.Shape, place.AdHolder.Position, place.AdHolder.Size, 0f, place.AdHolder.Color);
+        }
     }
 
     private static SceneObject Child(SceneObject parent, string name) => SceneObject.Create(name, parent);
@@ -111,7 +132,7 @@ public static class FieldLayoutBuilder
         Plane(parent, "Line" + index, new Vector3(middle.X, MarkingHeight, middle.Y), new Vector2(width, length + width), Yaw(along), color);
     }
 
-    private static void BuildColliders(SceneObject parent, FieldLayout layout, PhysicsMap map)
+    private static void BuildColliders(SceneObject parent, FieldLayout layout, PhysicsMap map, ArenaLook arena, ArenaParts parts)
     {
         for (int i = 0; i < map.StaticColliderCount; i++)
         {
@@ -120,11 +141,11 @@ public static class FieldLayoutBuilder
             if (layer == null || !layout.Colliders.TryGetValue(layer, out ColliderLook? look) || look.Kind == ColliderLookKind.None) continue;
             var shape = SceneObject.Create(map.GetStaticColliderName(i), parent);
             if (layer == "Goal") shape.AddComponent<Goal>();
-            BuildCollider(shape, collider, look);
+            BuildCollider(shape, collider, look, arena, parts);
         }
     }
 
-    private static void BuildCollider(SceneObject shape, in StaticCollider2D collider, ColliderLook look)
+    private static void BuildCollider(SceneObject shape, in StaticCollider2D collider, ColliderLook look, ArenaLook arena, ArenaParts parts)
     {
         var centre = new Vector2(ToFloat(collider.Position.X.RawValue), ToFloat(collider.Position.Y.RawValue));
         float bottom = ToFloat(collider.VerticalOffset.RawValue);
@@ -136,23 +157,40 @@ public static class FieldLayoutBuilder
         switch (look.Kind)
         {
             case ColliderLookKind.Block:
-                if (circle) Solid(shape, "Block", PrimitiveShape.Cylinder, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(radius * 2, height, radius * 2), 0f, look.Color);
-                else Solid(shape, "Block", PrimitiveShape.Box, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(extents.X * 2, height, extents.Y * 2), yaw, look.Color);
+            {
+                var block = circle
+                    ? Solid(shape, "Block", PrimitiveShape.Cylinder, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(radius * 2, height, radius * 2), 0f, look.Color)
+                    : Solid(shape, "Block", PrimitiveShape.Box, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(extents.X * 2, height, extents.Y * 2), yaw, look.Color);
+                if (look.Shakes) block.AddComponent<BounceWall>().shakeEffect = block.AddComponent<ShakeEffect>();
                 break;
+            }
+
             case ColliderLookKind.Patch:
-                if (circle) Solid(shape, "Patch", PrimitiveShape.Cylinder, new Vector3(centre.X, PatchHeight / 2, centre.Y), new Vector3(radius * 2, PatchHeight, radius * 2), 0f, look.Color);
-                else Plane(shape, "Patch", new Vector3(centre.X, PatchHeight, centre.Y), extents * 2, yaw, look.Color);
+            {
+                var patch = circle
+                    ? Solid(shape, "Patch", PrimitiveShape.Cylinder, new Vector3(centre.X, PatchHeight / 2, centre.Y), new Vector3(radius * 2, PatchHeight, radius * 2), 0f, look.Color)
+                    : Plane(shape, "Patch", new Vector3(centre.X, PatchHeight, centre.Y), extents * 2, yaw, look.Color);
+                if (look.Launch)
+                {
+                    var pad = patch.AddComponent<BallLaunch>();
+                    pad.spriteRenderer = patch.GetComponent<PrimitiveRenderer>();
+                    pad.spriteRendererHitColor = arena.LaunchHitColor;
+                }
+
                 break;
+            }
+
             case ColliderLookKind.Ring:
-                Ring(shape, new Vector3(centre.X, bottom + ToFloat(collider.Height.RawValue), centre.Y), circle ? radius : Math.Max(extents.X, extents.Y), look);
+                parts.Rims.Add(Ring(shape, new Vector3(centre.X, bottom + ToFloat(collider.Height.RawValue), centre.Y), circle ? radius : Math.Max(extents.X, extents.Y), look));
                 break;
             case ColliderLookKind.GoalFrame:
-                GoalFrame(shape, centre, extents, height, look);
+                GoalFrame(shape, centre, extents, height, look, parts);
+                parts.SimpleGoals.Add(shape);
                 break;
         }
     }
 
-    private static void Ring(SceneObject shape, Vector3 centre, float radius, ColliderLook look)
+    private static RimParts Ring(SceneObject shape, Vector3 centre, float radius, ColliderLook look)
     {
         float segment = 2f * MathF.PI * radius / RingSegments;
         var net = look.NetColor.A > 0 ? new Vector3[RingSegments] : null;
@@ -165,26 +203,29 @@ public static class FieldLayoutBuilder
             if (net != null) net[i] = at;
         }
 
-        if (net == null) return;
+        if (net == null) return new RimParts(shape, centre, null);
+        // The net hangs from the rim's centre, so it can stretch down and sway about it.
         var lines = SceneObject.Create("Net", shape);
+        lines.Transform.Position = centre;
         for (int i = 0; i < RingSegments; i++)
         {
             var strand = SceneObject.Create("Strand" + i, lines).AddComponent<LineStrip>();
             strand.Color = look.NetColor;
-            var top = net[i];
-            var low = centre + (top - centre) * 0.6f - new Vector3(0, look.NetDepth, 0);
-            var lowNext = centre + (net[(i + 2) % RingSegments] - centre) * 0.6f - new Vector3(0, look.NetDepth, 0);
+            var top = net[i] - centre;
+            var low = top * 0.6f - new Vector3(0, look.NetDepth, 0);
+            var lowNext = (net[(i + 2) % RingSegments] - centre) * 0.6f - new Vector3(0, look.NetDepth, 0);
             strand.Points.AddRange([top, low, lowNext]);
         }
 
         var bottomRing = SceneObject.Create("NetBottom", lines).AddComponent<LineStrip>();
         bottomRing.Color = look.NetColor;
         bottomRing.Closed = true;
-        foreach (var top in net) bottomRing.Points.Add(centre + (top - centre) * 0.6f - new Vector3(0, look.NetDepth, 0));
+        foreach (var top in net) bottomRing.Points.Add((top - centre) * 0.6f - new Vector3(0, look.NetDepth, 0));
+        return new RimParts(shape, centre, lines);
     }
 
     // The goal mouth lies along the box's longer side; the net reaches back, away from the middle of the pitch.
-    private static void GoalFrame(SceneObject shape, Vector2 centre, Vector2 extents, float height, ColliderLook look)
+    private static void GoalFrame(SceneObject shape, Vector2 centre, Vector2 extents, float height, ColliderLook look, ArenaParts parts)
     {
         bool alongX = extents.X >= extents.Y;
         float half = alongX ? extents.X : extents.Y;
@@ -193,8 +234,14 @@ public static class FieldLayoutBuilder
         Vector3 Side(float s, float y) => alongX ? new Vector3(centre.X + s * half, y, centre.Y) : new Vector3(centre.X, y, centre.Y + s * half);
         Vector3 Back(Vector3 p, float d) => alongX ? p + new Vector3(0, 0, depthSign * d) : p + new Vector3(depthSign * d, 0, 0);
         float t = look.Thickness;
-        Solid(shape, "PostLeft", PrimitiveShape.Cylinder, Side(-1, height / 2), new Vector3(t, height, t), 0f, look.Color);
-        Solid(shape, "PostRight", PrimitiveShape.Cylinder, Side(1, height / 2), new Vector3(t, height, t), 0f, look.Color);
+        var left = Solid(shape, "PostLeft", PrimitiveShape.Cylinder, Side(-1, height / 2), new Vector3(t, height, t), 0f, look.Color);
+        var right = Solid(shape, "PostRight", PrimitiveShape.Cylinder, Side(1, height / 2), new Vector3(t, height, t), 0f, look.Color);
+        if (look.Shakes)
+        {
+            parts.Posts.Add(left.AddComponent<ShakeEffect>());
+            parts.Posts.Add(right.AddComponent<ShakeEffect>());
+        }
+
         Solid(shape, "Bar", PrimitiveShape.Box, (Side(-1, height) + Side(1, height)) / 2, alongX ? new Vector3(half * 2 + t, t, t) : new Vector3(t, t, half * 2 + t), 0f, look.Color);
         if (look.NetColor.A <= 0) return;
         var lines = SceneObject.Create("Net", shape);
@@ -216,12 +263,13 @@ public static class FieldLayoutBuilder
         }
     }
 
-    private static void BuildProps(SceneObject parent, List<FieldProp> props)
+    private static void BuildProps(SceneObject parent, List<FieldProp> props, ArenaParts parts)
     {
         foreach (var prop in props)
         {
             var solid = Solid(parent, prop.Name, prop.Shape, prop.Position, prop.Size, 0f, prop.Color);
             solid.Transform.Rotation = Rotations.FromEuler(prop.Euler);
+            if (prop.Shakes) parts.Posts.Add(solid.AddComponent<ShakeEffect>());
         }
     }
 
@@ -244,10 +292,10 @@ public static class FieldLayoutBuilder
         ball.AddComponent<SpawnPoint>().Entity = field.Ball.Entity;
     }
 
-    private static SceneObject Plane(SceneObject parent, string name, Vector3 centre, Vector2 size, float yaw, Color color) =>
+    internal static SceneObject Plane(SceneObject parent, string name, Vector3 centre, Vector2 size, float yaw, Color color) =>
         Solid(parent, name, PrimitiveShape.Plane, centre, new Vector3(size.X, 1, size.Y), yaw, color);
 
-    private static SceneObject Solid(SceneObject parent, string name, PrimitiveShape kind, Vector3 centre, Vector3 size, float yaw, Color color)
+    internal static SceneObject Solid(SceneObject parent, string name, PrimitiveShape kind, Vector3 centre, Vector3 size, float yaw, Color color)
     {
         var solid = SceneObject.Create(name, parent);
         solid.Transform.Position = centre;

@@ -20,4 +20,7 @@ public sealed class FieldProp
     public Vector3 Euler { get; set; }
 
     public Color Color { get; set; } = Color.Grey;
+
+    /// <summary>Shakes like a goal post when the ball hits a wall near it.</summary>
+    public bool Shakes { get; set; }
 }

@@ -5,17 +5,20 @@ using Quillon.Engine.Objects;
 namespace Zozaz;
 
 /// <summary>
-/// The drawn ball, outside the ball view's hierarchy: it goes with its target (the ball view, or the holder's
-/// hand) and closes the gap it had when the target changed at the given speed, so a collected ball glides into
-/// the hand and then stays there. It carries the ball's model, its shadow, its three trails and the point a
-/// spectator's camera follows.
+/// The drawn ball, outside the ball view's hierarchy: it chases its target (the ball view, or the holder's hand)
+/// faster the further behind it is, and never sinks below the floor; with the main trail switched off (an instant
+/// replay's first moment) or when fixed, it snaps to the target instead. It carries the ball's model, its shadow,
+/// its three trails and the point a spectator's camera follows.
 /// </summary>
 public sealed class BallVisual : Component
 {
-    private Transform? _target;
-    private float _speed = 15f;
-    private Vector3 _offset;
+    /// <summary>The lowest the drawn ball goes while chasing.</summary>
+    public const float LowestHeight = -0.08f;
 
+    private Transform? target;
+    private float followSpeed = 8f;
+
+    public bool followFixed;
     public Transform? model;
     public Trail? BallTail;
     public Trail? BallTailInAir;
@@ -24,22 +27,45 @@ public sealed class BallVisual : Component
     /// <summary>The point a spectator's camera follows: the ball on the ground.</summary>
     public SceneObject? spectate;
 
-    public Transform? Target => _target;
+    public Transform? Target => target;
 
-    /// <summary>Goes with a new target; the gap between the ball and it closes at <paramref name="speed"/> per second.</summary>
-    public void FollowTransform(Transform? target, float speed)
+    public float FollowSpeed => followSpeed;
+
+    public void FollowTransform(Transform? transform, float speed)
     {
-        _speed = speed;
-        if (target == _target) return;
-        _target = target;
-        if (target != null) _offset = Transform.Position - target.Position;
+        target = transform;
+        followSpeed = speed;
     }
 
-    protected override void OnLateUpdate()
+    /// <summary>The chase speed at a distance from the target: five times the base from 1.5 units, down to the base itself below 0.15.</summary>
+    public static float SpeedFor(float distance, float baseSpeed) => baseSpeed * distance switch
     {
-        if (_target == null || !_target.Owner.IsAlive) return;
-        _offset *= MathF.Exp(-_speed * Time.DeltaTime);
-        Transform.Position = _target.Position + _offset;
+        >= 1.5f => 5f,
+        >= 0.75f => 2f,
+        >= 0.225f => 1.25f,
+        >= 0.15f => 1.15f,
+        _ => 1f,
+    };
+
+    protected override void OnUpdate()
+    {
+        if (target == null || !target.Owner.IsAlive) return;
+        Vector3 goal = target.Position;
+        if (followFixed || BallTail is { Enabled: false })
+        {
+            Transform.Position = goal;
+        }
+        else
+        {
+            Vector3 at = Transform.Position;
+            Vector3 gap = goal - at;
+            float distance = gap.Length();
+            float step = SpeedFor(distance, followSpeed) * Time.DeltaTime;
+            at = distance <= step ? goal : at + gap / distance * step;
+            if (at.Y < LowestHeight) at.Y = LowestHeight;
+            Transform.Position = at;
+        }
+
         if (spectate != null)
         {
             var at = Transform.Position;

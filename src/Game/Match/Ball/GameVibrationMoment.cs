@@ -11,4 +11,5 @@ public enum GameVibrationMoment
     PassedBall,
     AimerShowed,
     AimerCancelled,
+    GoalScored,
 }

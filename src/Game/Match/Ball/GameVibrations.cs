@@ -1,26 +1,34 @@
+using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Records;
 
 namespace Zozaz;
 
 /// <summary>
-/// The match's haptic feedback by game moment. A desktop has nothing to shake, so it keeps the last calls it was
-/// given, in order, for whoever wants to see them; a muted one, while a stored replay is watched, keeps nothing.
-/// Keeping a call allocates nothing, so a match in play stays free of garbage.
+/// The match's haptic feedback by game moment: this component alone decides whether a moment is felt and which
+/// kind of feedback the engine's haptics service is asked for; only the local player's own moments are felt. It
+/// is muted while the vibration setting is off, paused around instant replays (one level deep) and muted for
+/// watching a stored replay. It keeps the last moments it heard while not muted, in order, for whoever wants to
+/// see them; keeping one allocates nothing, so a match in play stays free of garbage. On the desktop the haptics
+/// service does nothing: a keyboard-and-mouse player holds nothing that shakes.
 /// </summary>
-public sealed class GameVibrations : Component
+public class GameVibrations : Component
 {
-    /// <summary>Calls kept; older ones give way.</summary>
+    /// <summary>Moments kept; older ones give way.</summary>
     public const int KeptCalls = 64;
+
+    private static GameVibrations? instance;
 
     private readonly (GameVibrationMoment Moment, bool IsLocal)[] _calls = new (GameVibrationMoment, bool)[KeptCalls];
     private int _count;
-    private bool _wasMutedBeforePause;
+    private bool isMuted;
+    private bool wasMutedBeforePause;
 
-    public static GameVibrations? Instance { get; private set; }
+    public static GameVibrations? Instance => instance is { IsAlive: true } ? instance : null;
 
-    public bool Muted { get; private set; }
+    public bool Muted => isMuted;
 
-    /// <summary>The calls kept, oldest first, as "CollectedBall:True" (moment and whether it was the local player's).</summary>
+    /// <summary>The moments kept, oldest first, as "CollectedBall:True" (moment and whether it was the local player's).</summary>
     public IReadOnlyList<string> Calls
     {
         get
@@ -29,51 +37,65 @@ public sealed class GameVibrations : Component
             for (int i = Math.Max(0, _count - KeptCalls); i < _count; i++)
             {
                 var (moment, isLocal) = _calls[i % KeptCalls];
-                texts.Add(moment == GameVibrationMoment.BallHitWall ? moment.ToString() : moment + ":" + isLocal);
+                texts.Add(HasSide(moment) ? moment + ":" + isLocal : moment.ToString());
             }
 
             return texts;
         }
     }
 
-    public void Mute() => Muted = true;
+    public virtual void Mute() => isMuted = true;
 
-    /// <summary>Keeps nothing while an instant replay shows; one level deep, so a second pause keeps the first one's state.</summary>
-    public void Pause()
+    /// <summary>Feedback off for an instant replay; <see cref="Unpause"/> brings back what was before (one level only).</summary>
+    public virtual void Pause()
     {
-        _wasMutedBeforePause = Muted;
-        Muted = true;
+        wasMutedBeforePause = isMuted;
+        isMuted = true;
     }
 
-    public void Unpause() => Muted = _wasMutedBeforePause;
+    public virtual void Unpause() => isMuted = wasMutedBeforePause;
 
-    public void CollectedBall(bool isLocal) => Record(GameVibrationMoment.CollectedBall, isLocal);
+    public virtual void UnMute() => isMuted = PlayerSettingsJSON.Instance.vibrationsOff;
 
-    public void BallHitWall() => Record(GameVibrationMoment.BallHitWall, false);
+    public virtual void SlideKickedBall(bool isLocal) => Feel(GameVibrationMoment.SlideKickedBall, isLocal, HapticKind.ImpactHeavy);
 
-    public void Tackled(bool isLocal) => Record(GameVibrationMoment.Tackled, isLocal);
+    public virtual void SlideKickedBallLowPower(bool isLocal) => Feel(GameVibrationMoment.SlideKickedBallLowPower, isLocal, HapticKind.ImpactMedium);
 
-    public void SlideKickedBall(bool isLocal) => Record(GameVibrationMoment.SlideKickedBall, isLocal);
+    public virtual void PassedBall(bool isLocal) => Feel(GameVibrationMoment.PassedBall, isLocal, HapticKind.ImpactLight);
 
-    public void SlideKickedBallLowPower(bool isLocal) => Record(GameVibrationMoment.SlideKickedBallLowPower, isLocal);
+    public virtual void Tackled(bool isLocal) => Feel(GameVibrationMoment.Tackled, isLocal, HapticKind.DeviceVibration);
 
-    public void PassedBall(bool isLocal) => Record(GameVibrationMoment.PassedBall, isLocal);
+    public virtual void GoalScored() => Feel(GameVibrationMoment.GoalScored, true, null);
 
-    public void AimerShowed() => Record(GameVibrationMoment.AimerShowed, true);
+    public void BallHitWall() => Feel(GameVibrationMoment.BallHitWall, true, null);
 
-    public void AimerCancelled() => Record(GameVibrationMoment.AimerCancelled, true);
+    public void CollectedBall(bool isLocal) => Feel(GameVibrationMoment.CollectedBall, isLocal, HapticKind.SelectionChange);
 
-    protected override void OnEnable() => Instance = this;
+    public void AimerShowed() => Feel(GameVibrationMoment.AimerShowed, true, null);
 
-    protected override void OnDisable()
+    /// <summary>Only the local player has an aimer, so any cancelled aim is felt.</summary>
+    public void AimerCancelled() => Feel(GameVibrationMoment.AimerCancelled, true, HapticKind.SelectionChange);
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (PlayerSettingsJSON.Instance.vibrationsOff) isMuted = true;
     }
 
-    private void Record(GameVibrationMoment moment, bool isLocal)
+    protected override void OnDestroy()
     {
-        if (Muted) return;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    private static bool HasSide(GameVibrationMoment moment) => moment is not (GameVibrationMoment.BallHitWall or GameVibrationMoment.AimerShowed
+        or GameVibrationMoment.AimerCancelled or GameVibrationMoment.GoalScored);
+
+    private void Feel(GameVibrationMoment moment, bool isLocal, HapticKind? kind)
+    {
+        if (isMuted) return;
         _calls[_count % KeptCalls] = (moment, isLocal);
         _count++;
+        if (kind is { } felt && isLocal) Engine.Haptics.Play(felt);
     }
 }

@@ -4,6 +4,7 @@ using Quillon.Game.App.Util;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 using Quillon.Game.Match;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
@@ -179,9 +180,14 @@ public sealed class Orb : Component, IEntity
         }
 
         GameVibrations.Instance?.BallHitWall();
+        if (OrbTransform != null) ShakeEffectManager.instance?.BallHitWall(OrbTransform.Position);
     }
 
-    public void OnBallHitLaunch(EventBallHitLaunch e) => PlaySound(MatchClips.BoingCartoony, 0.25f);
+    public void OnBallHitLaunch(EventBallHitLaunch e)
+    {
+        PlaySound(MatchClips.BoingCartoony, 0.25f);
+        BallLaunch.Instance?.BallHitLaunch();
+    }
 
     public void OnBallBounced(EventBallBounced e) => PlaySound(MatchClips.SlapDeeper, 0.25f);
 
@@ -207,13 +213,25 @@ public sealed class Orb : Component, IEntity
     /// <summary>Who holds the ball, as the off-screen marker colours itself; the marker comes with the ball's looks.</summary>
     public void UpdateBallOffScreenIcon(FrameView frame, EntityRef holder)
     {
-        if (!_hasController || _context == null) return;
+        if (_context == null || _context.IsReplay || Zozaz.GUI.BallOffScreenIcon.Instance is not { } marker) return;
+        marker.ObjectToFollow ??= Transform;
+        // Shown only in play; the HUD takes this over once it is in the scene.
+        marker.Visible = frame.TryGetSingleton(out GameplayFields gameplay) && gameplay.State == EGameplayState.Game;
+        if (!_hasController)
+        {
+            marker.CurrentBallOwner = Zozaz.GUI.BallOffScreenIcon.BallOwner.NoOne;
+            return;
+        }
+
         if (localPlayersTeamId == -1)
         {
             localPlayersTeamId = 0;
             EntityRef seat = frame.GetGhost(_context.LocalPlayer);
             if (seat.IsValid) localPlayersTeamId = _context.GetGameplay().FindTeamByPlayerGhost(seat);
         }
+
+        int holderTeam = entityUpdater?.FindView(holder)?.GetComponent<Player>()?.TeamId ?? -1;
+        marker.CurrentBallOwner = holderTeam == localPlayersTeamId ? Zozaz.GUI.BallOffScreenIcon.BallOwner.Local : Zozaz.GUI.BallOffScreenIcon.BallOwner.Opponent;
     }
 
     protected override void OnFixedUpdate() => secondsSinceUpdatingController += Time.DeltaTime;
@@ -258,6 +276,7 @@ public sealed class Orb : Component, IEntity
         if (player != null && player.BallPlaceholder != null) ballVisual?.FollowTransform(player.BallPlaceholder, 3f);
         if (!_hasController && player != null)
         {
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerGotBall(player);
             if (player.IsLocal)
             {
                 PlaySound(MatchClips.LightClick, 1f);

@@ -12,6 +12,7 @@ using Quillon.Lockstep.Events;
 using Quillon.Lockstep.Sessions;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Match.Events;
+using Quillon.Simulation.Schema;
 using Zozaz.GUI;
 
 namespace Zozaz;
@@ -115,6 +116,7 @@ public sealed partial class Game : Component
         }
         // The simulation queues no debug shapes this build draws, so the view update has nothing to do.
         session.UpdateView += _ => { };
+        WatchStoredReplay();
         AnalyticsManager.Instance.LogEvent("NEW_GAME_StartGame()");
         LogFieldLogo();
         gameNoise?.SetActive(true);
@@ -180,6 +182,10 @@ public sealed partial class Game : Component
             bool show = data != null && data.FieldSettingsId == fieldSettingsGuid;
             field.SceneObject.SetActive(show);
             if (show && data!.Layout != null) _camera?.PlaceRig(data.Layout.Camera, field.SceneObject, data.Layout.Background);
+            if (show && data!.Layout != null && MatchServices.Of(Engine).Assets.FindByPath<FieldSettings>(data.Layout.FieldSettings) is { } pitch)
+            {
+                GameAnnouncerManager.Instance?.SetGoals(pitch);
+            }
         }
     }
 
@@ -263,6 +269,7 @@ public sealed partial class Game : Component
     protected override void OnUpdate()
     {
         _gameContext?.Tick();
+        TickStoredReplay();
         _camera?.Tick();
         _gui?.Tick();
         _replayView?.Tick();

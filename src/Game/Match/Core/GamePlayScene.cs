@@ -1,11 +1,15 @@
 using System.Numerics;
 using Quillon.Engine;
+using Quillon.Engine.Audio;
 using Quillon.Engine.Cameras;
+using Quillon.Engine.Drawing;
+using Quillon.Engine.Lighting;
 using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Scenes;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.Util;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Match;
 using Quillon.Game.Online;
@@ -21,6 +25,10 @@ namespace Zozaz;
 public static class GamePlayScene
 {
     public const string BoxLayout = "match/matchmaking-box";
+    public const string IntroLayout = "match/intro";
+
+    /// <summary>The point of the match canvas that floating messages rise from.</summary>
+    public const string CanvasCenter = "CanvasCenter";
 
     /// <summary>Registers the scene, the figure and ball view templates and the runtime setups of the installed match data.</summary>
     public static void Register(GameEngine engine)
@@ -30,8 +38,19 @@ public static class GamePlayScene
         FigureViewTemplate.Register(engine, match.Scene.Figures);
         BallViewTemplate.Register(engine, match.Scene.Ball);
         RuntimeSetups.RegisterTemplates(engine, GameHost.DataRoot(), match.Assets);
+        StadiumBuilder.Register(engine, match.Scene.Arena);
+        engine.Resources.RegisterTemplate(Player.SprayTemplate, e => BuildSprayTemplate(e, match.Scene.Arena.Spray));
+        engine.Resources.RegisterPicture("Logos/Mark", MatchPictures.SprayMark);
+        engine.Resources.RegisterPicture("Logos/Star", MatchPictures.DefaultMark);
         MatchScreens.Register(engine);
         MatchPlay.Register(engine);
+        // Pictures fetched and fans removed belong to one run of the game.
+        FieldLogo.ResetForNewRun();
+        SprayLogo.ResetForNewRun();
+        PictureFetch.ResetForNewRun();
+        Fan.numFansDestroyed = 0;
+        Player.playedCheerAtTime = float.NegativeInfinity;
+        Quillon.Game.Match.Results.History.MatchHistoryScreens.Register(engine);
         engine.Scenes.Register(Game.SceneName, Build);
     }
 
@@ -42,16 +61,17 @@ public static class GamePlayScene
         var fields = new SceneObject("Fields", engine);
         foreach (var layout in match.Scene.Fields)
         {
-            FieldLayoutBuilder.Build(engine, layout, match.Assets, fields.Transform).SetActive(false);
+            FieldLayoutBuilder.Build(engine, layout, match.Assets, fields.Transform, match.Scene.Arena).SetActive(false);
         }
+
+        new SceneObject("SceneLight", engine).AddComponent<SceneLight>().Settings = match.Scene.Arena.Light.ToSettings();
 
         var camera = BuildCamera(engine);
         new SceneObject("GameVibrations", engine).AddComponent<GameVibrations>();
         new SceneObject("MatchHistory", engine).AddComponent<MatchHistory>();
         new SceneObject("GameAnnouncerManager", engine).AddComponent<GameAnnouncerManager>();
         if (ClientSnapshot.Instance is not { IsAlive: true }) new SceneObject("ClientSnapshot", engine).AddComponent<ClientSnapshot>();
-        var noise = new SceneObject("GameNoise", engine);
-        noise.SetActive(false);
+        var noise = BuildNoise(engine, match.Scene.Arena.Noise);
 
         var canvas = SceneObject.CreateWidget("Canvas", null, engine);
         canvas.AddComponent<Canvas>();
@@ -61,9 +81,14 @@ public static class GamePlayScene
         gui.AddComponent<GameGUI>();
         MatchPlay.BuildViews(gui, camera);
         ReplayViews.BuildOverlay(gui);
+        ReplayViews.BuildCaption(canvas);
         camera.IpadBlackoutTop = Bar(canvas, "IpadBlackoutTop", top: true);
         camera.IpadBlackoutBottom = Bar(canvas, "IpadBlackoutBottom", top: false);
-        var timeRemaining = BuildBox(engine, canvas);
+        BallOffScreenIcon.Build(canvas, match.Scene.Arena.Marker);
+        var centre = SceneObject.CreateWidget(CanvasCenter, canvas);
+        centre.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var intro = BuildIntro(engine, canvas);
+        var timeRemaining = BuildBox(engine, canvas, intro);
         BuildConnectionMonitor(engine, canvas);
 
         var controller = new SceneObject("Game", engine);
@@ -126,6 +151,52 @@ public static class GamePlayScene
         return rig;
     }
 
+    // The intro waits, off, until the match-start box switches it on.
+    private static SceneObject BuildIntro(GameEngine engine, SceneObject canvas)
+    {
+        var root = GameHost.Layouts.Build(IntroLayout, canvas, engine);
+        var intro = root.AddComponent<GamePlayIntro>();
+        intro.directionsBox = LayoutLibrary.Node(root, "Directions");
+        intro.teamMatchupBox = LayoutLibrary.Node(root, "Matchup");
+        intro.startMsgBox = LayoutLibrary.Node(root, "StartMessage");
+        intro.homeNames = LayoutLibrary.Get<Label>(root, "Matchup/Home/Names");
+        intro.awayNames = LayoutLibrary.Get<Label>(root, "Matchup/Away/Names");
+        var directions = intro.directionsBox.AddComponent<GamePlayDirectionsBox>();
+        directions.headingText = LayoutLibrary.Get<Label>(root, "Directions/Heading");
+        directions.subText = LayoutLibrary.Get<Label>(root, "Directions/Line");
+        root.SetActive(false);
+        return root;
+    }
+
+    private static SceneObject BuildNoise(GameEngine engine, NoiseLook look)
+    {
+        var noise = new SceneObject("GameNoise", engine);
+        var component = noise.AddComponent<GameNoise>();
+        component.fadeInSpeed = look.FadeInSpeed;
+        var bank = Sounds.Instance.GS;
+        component.backgroundCrowd = noise.AddComponent<AudioSource>();
+        component.backgroundCrowd.Clip = bank?.crowd_loop;
+        component.backgroundCrowd.Volume = look.CrowdVolume;
+        component.backgroundSqueaks = noise.AddComponent<AudioSource>();
+        component.backgroundSqueaks.Clip = bank?.floor_squeaks;
+        component.backgroundSqueaks.Volume = look.SqueakVolume;
+        noise.SetActive(false);
+        return noise;
+    }
+
+    private static SceneObject BuildSprayTemplate(GameEngine engine, SprayLook look)
+    {
+        var root = new SceneObject("SprayLogo", engine);
+        root.Transform.Position = new Vector3(0f, look.Height, 0f);
+        var picture = root.AddComponent<WorldPicture>();
+        picture.Picture = MatchPictures.SprayMark;
+        picture.Size = new Vector2(look.Size, look.Size);
+        picture.GroundHeight = look.Height;
+        picture.Order = 2;
+        root.AddComponent<SprayLogo>().logo = picture;
+        return root;
+    }
+
     private static SceneObject Bar(SceneObject canvas, string name, bool top)
     {
         var bar = SceneObject.CreateWidget(name, canvas);
@@ -144,10 +215,11 @@ public static class GamePlayScene
         monitor.pingText = LayoutLibrary.Get<Label>(root, "PoorConnection/Ping");
     }
 
-    private static MatchmakingTimeRemaining BuildBox(GameEngine engine, SceneObject canvas)
+    private static MatchmakingTimeRemaining BuildBox(GameEngine engine, SceneObject canvas, SceneObject intro)
     {
         var root = GameHost.Layouts.Build(BoxLayout, canvas, engine);
         var box = root.AddComponent<MatchmakingBox>();
+        box.gamePlayIntro = intro;
         box.headingText = LayoutLibrary.Get<Label>(root, "Panel/Heading");
         box.subHeadingText = LayoutLibrary.Get<Label>(root, "Panel/SubHeading");
         box.debugText = LayoutLibrary.Get<Label>(root, "Debug");

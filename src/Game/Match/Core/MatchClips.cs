@@ -21,4 +21,23 @@ public static class MatchClips
     public static readonly Func<GameSounds, AudioClip?> SlapDeeper = s => s.slap_deeper;
     public static readonly Func<GameSounds, AudioClip?> RattlingHinge = s => s.rattling_hinge;
     public static readonly Func<GameSounds, AudioClip?> LightClick = s => s.light_click;
+    public static readonly Func<GameSounds, AudioClip?> Tap2 = s => s.tap_2;
+    public static readonly Func<GameSounds, AudioClip?> SmallDrop = s => s.smallDrop;
+    public static readonly Func<GameSounds, AudioClip?> DeepDrop = s => s.deepDrop;
+    public static readonly Func<GameSounds, AudioClip?> WhooshVeryLow = s => s.Whoosh_veryLow;
+    public static readonly Func<GameSounds, AudioClip?> TennisRacket = s => s.whoose_tennis_racket;
+    public static readonly Func<GameSounds, AudioClip?> TennisHit2 = s => s.whoose_tennis_hit_2;
+    public static readonly Func<GameSounds, AudioClip?> CrowdBoo = s => s.crowd_boo_01;
+    public static readonly Func<GameSounds, AudioClip?> GruntHeuuuh = s => s.Grunt_heuuuh;
+    public static readonly Func<GameSounds, AudioClip?> GruntHiiyaaah = s => s.Grunt_hiiyaaah;
+    public static readonly Func<GameSounds, AudioClip?> GruntWaaah = s => s.Grunt_waaahhhhh;
+    public static readonly Func<GameSounds, AudioClip?> RubberBandWhip = s => s.RubberBandWhip;
+    public static readonly Func<GameSounds, AudioClip?> OneDribble = s => s.one_dribble;
+    public static readonly Func<GameSounds, AudioClip?> QuickApplause = s => s.quick_applause;
+    public static readonly Func<GameSounds, AudioClip?> GroovenBeat = s => s.GroovenBeat;
+    public static readonly Func<GameSounds, AudioClip?> CameraShutter = s => s.camera_shutterDelayed;
+    public static readonly Func<GameSounds, AudioClip?> Spray = s => s.spray;
+    public static readonly Func<GameSounds, AudioClip?> Swoosh = s => s.swoosh;
+    public static readonly Func<GameSounds, AudioClip?> AscendChimeBright2 = s => s.ascend_chime_bright_2;
+    public static readonly Func<GameSounds, AudioClip?> Whistle = s => s.whistle_02;
 }

@@ -1,6 +1,9 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
+using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Match.Results;
 using Zozaz.GUI;
 
@@ -20,7 +23,7 @@ public static class MatchPlay
     public static void Register(GameEngine engine)
     {
         _look = SceneData.Read<MatchPlayLook>(GameHost.DataRoot(), MatchPlayLook.File, GameHost.Layouts.Theme.Palette);
-        HudBuilder.RegisterOverlayTemplate(engine, _look);
+        PlayerOverlayTemplate.Register(engine, _look);
         ResultsScreens.Register(engine, _look);
     }
 
@@ -28,10 +31,21 @@ public static class MatchPlay
     public static void BuildControls(SceneObject canvas)
     {
         HudBuilder.BuildOverlays(canvas);
-        InputControlsBuilder.Build(canvas, Look);
+        var controls = InputControlsBuilder.Build(canvas, Look);
+        controls.chatMessageButtons = QuickChatPanel.Build(canvas);
         InputControlsBuilder.BuildAimer(canvas.Engine, Look);
         HudBuilder.BuildFps(canvas.Engine);
     }
 
-    public static void BuildViews(SceneObject gui, GameCamera camera) => HudBuilder.BuildViews(gui, camera, Look);
+    /// <summary>The HUD and the game-over view; in the tutorial also the coach, which the HUD switches on.</summary>
+    public static void BuildViews(SceneObject gui, GameCamera camera)
+    {
+        HudBuilder.BuildViews(gui, camera, Look);
+        if (!GamePlaySetup.Instance.GoToTutorial) return;
+        var hud = gui.GetComponentInChildren<GUIViewGameplay>(includeInactive: true);
+        var controls = gui.Transform.Parent?.Owner.GetComponentInChildren<InputControls>(includeInactive: true);
+        if (hud == null || controls == null) return;
+        var aimer = gui.Engine.FindObjectOfType<PlayerAimer>(includeInactive: true);
+        hud.tutorial = TutorialBuilder.Build(gui, controls, aimer, hud.SceneObject.Transform.Find("Scoreboard")?.Owner);
+    }
 }

@@ -26,6 +26,10 @@ public static class FigureAnimation
         new("TackledStart", AnimatorParameterKind.Bool),
         new("TackledEnd", AnimatorParameterKind.Bool),
         new("Kicked", AnimatorParameterKind.Bool),
+        new("Jubilate1", AnimatorParameterKind.Bool),
+        new("Jubilate2", AnimatorParameterKind.Bool),
+        new("Jubilate3", AnimatorParameterKind.Bool),
+        new("Jubilate4", AnimatorParameterKind.Bool),
     ];
 
     public static readonly AnimatorController Kicker = new("m_kicker_controller", Parameters);

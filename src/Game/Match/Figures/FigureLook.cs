@@ -12,7 +12,7 @@ public sealed class FigureLook
 {
     public const string File = "figure-view.json";
 
-    /// <summary>The local player's own look.</summary>
+    /// <summary>The local player's own look (its capsule).</summary>
     public Color Local { get; set; } = Color.Red;
 
     public Color Teammate { get; set; } = Color.Red;
@@ -54,6 +54,35 @@ public sealed class FigureLook
     public Vector3 BallPlaceholderSoccer { get; set; } = new(0f, 0.12f, 0.5f);
 
     public FigurePoseLook Pose { get; set; } = new();
+
+    public JubilationPoseLook Jubilation { get; set; } = new();
+
+    /// <summary>The champions' colours by side for the soccer bodies.</summary>
+    public FigureSideSets Sides { get; set; } = new();
+
+    /// <summary>The capsule's portrait face: its size and its height on the capsule.</summary>
+    public float FaceSize { get; set; } = 0.5f;
+
+    public float FaceHeight { get; set; } = 1.15f;
+
+    /// <summary>How much the shadow shrinks per unit its figure rises.</summary>
+    public float ShadowShrink { get; set; } = 0.5f;
+
+    /// <summary>The optional second, softer shadow (switched by the settings).</summary>
+    public float SoftShadowRadius { get; set; } = 0.75f;
+
+    public Color SoftShadowColor { get; set; } = new(0f, 0f, 0f, 0.14f);
+
+    public Color FootprintColor { get; set; } = new(0f, 0f, 0f, 0.45f);
+
+    public Vector2 FootprintSize { get; set; } = new(0.18f, 0.3f);
+
+    public EmitterLook Dust { get; set; } = new();
+
+    public EmitterLook SlideTrail { get; set; } = new();
+
+    /// <summary>The Yoga champion's line of sparks between the figure and a free ball in reach.</summary>
+    public EmitterLook YogaLine { get; set; } = new();
 
     public Color AccentOf(int champion) => champion >= 0 && champion < Accents.Count ? Accents[champion] : Local;
 }

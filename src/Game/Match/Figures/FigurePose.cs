@@ -16,6 +16,9 @@ public sealed class FigurePose : Component
     private float _fall;
     private float _stride;
     private float _dribble;
+    private float _jubilation;
+    private Vector3 _liftRest;
+    private bool _hasLiftRest;
 
     public Animator? animator;
     public FigureModel? model;
@@ -23,6 +26,9 @@ public sealed class FigurePose : Component
     public Transform? ballPlaceholder;
     public Vector3 ballRest;
     public bool dribbles;
+
+    /// <summary>What a jubilation lifts and turns: the visible body under the holder (capsule or champion).</summary>
+    public Transform? lift;
 
     protected override void OnLateUpdate()
     {
@@ -37,6 +43,7 @@ public sealed class FigurePose : Component
         _lean += (lean - _lean) * blend;
         _fall += ((tackled ? look.TackledLean : 0f) - _fall) * blend;
         body.LocalRotation = Rotations.FromEuler(_lean, 0f, _fall);
+        float armsUp = Jubilate(dt);
 
         _stride += speed * look.StrideRate * dt * 2f * MathF.PI;
         float swing = MathF.Sin(_stride) * look.StrideDegrees * Math.Min(1f, speed * 4f);
@@ -45,8 +52,8 @@ public sealed class FigurePose : Component
         {
             Swing(model.legLeft, swing);
             Swing(model.legRight, -swing);
-            Swing(model.armLeft, -swing * 0.8f);
-            Swing(model.armRight, swing * 0.8f);
+            Swing(model.armLeft, armsUp != 0f ? armsUp : -swing * 0.8f);
+            Swing(model.armRight, armsUp != 0f ? armsUp : swing * 0.8f);
         }
 
         if (ballPlaceholder == null) return;
@@ -54,6 +61,30 @@ public sealed class FigurePose : Component
         _dribble = bouncing ? _dribble + dt * look.DribbleRate : 0f;
         float height = bouncing ? MathF.Abs(MathF.Cos(_dribble * MathF.PI)) : 1f;
         ballPlaceholder.LocalPosition = new Vector3(ballRest.X, look.DribbleHeight * (height - 1f) + ballRest.Y, ballRest.Z);
+    }
+
+    // The four jubilations: a jump, a spin, the arms thrown up with a bounce, and a dance; the arms' angle is returned.
+    private float Jubilate(float dt)
+    {
+        if (lift == null) return 0f;
+        if (!_hasLiftRest)
+        {
+            _liftRest = lift.LocalPosition;
+            _hasLiftRest = true;
+        }
+
+        var look = FigureViewTemplate.Look.Jubilation;
+        bool jump = animator!.GetBool("Jubilate1"), spin = animator.GetBool("Jubilate2"), arms = animator.GetBool("Jubilate3"), dance = animator.GetBool("Jubilate4");
+        _jubilation = jump || spin || arms || dance ? _jubilation + dt : 0f;
+        float beat = _jubilation * look.Rate * 2f * MathF.PI;
+        float hop = jump ? MathF.Abs(MathF.Sin(beat / 2f)) * look.JumpHeight
+            : arms ? MathF.Abs(MathF.Sin(beat)) * look.DanceHop
+            : dance ? MathF.Abs(MathF.Sin(beat)) * look.DanceHop : 0f;
+        float yaw = spin ? _jubilation * look.SpinDegreesPerSecond : 0f;
+        float sway = dance ? MathF.Sin(beat / 2f) * look.DanceSway : 0f;
+        lift.LocalPosition = _liftRest + new Vector3(0f, hop, 0f);
+        lift.LocalRotation = Rotations.FromEuler(0f, yaw, sway);
+        return arms || jump ? -look.ArmsUpDegrees : 0f;
     }
 
     private static void Swing(Transform? joint, float degrees)

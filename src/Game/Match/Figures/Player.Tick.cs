@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillon.Engine.Core;
+using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
@@ -94,9 +95,12 @@ public partial class Player
         TickControls(figure, settings, held);
 
         FillStats(figure);
+        UpdateParticleLineCreator(frame, figure, settings);
         TickOverlay(figure);
         if (_isLocal) LocalPlayerTransform = Transform;
         UpdateVisualPosition(frame, entity);
+        SprayLogo(frame, figure, settings);
+        Jubilate(frame, figure);
     }
 
     /// <summary>Whether the ball's holder is this view's figure.</summary>
@@ -123,44 +127,21 @@ public partial class Player
         holder.Position = new Vector3(at.X, ToFloat(vertical.Position), at.Z);
     }
 
-    /// <summary>The dribble (or a kick of the ball along) while the figure keeps the ball.</summary>
-    public void KickBallSound()
+    protected override void OnEnable()
     {
-        if (kickSoundTimer <= kickSoundTimeBetween) return;
-        if (GameplaySettings is { Quillon: true }) PlaySound(MatchClips.BallDribble, 0.3f);
-        else if (!IsReplayMuted) MatchSounds.PlayRandom(MatchClips.BallKick, 0.3f);
-        kickSoundTimer = FP.Zero;
+        startTime = Time.Elapsed;
+        ShowSlideTrail(false);
     }
-
-    public void PlayTackledEffects(ChampionInfo.Character tackledByChamp) =>
-        PlaySound(Quillon.Game.App.Startup.GameHost.Random.Range(0, 100) < 50 ? MatchClips.TackledHard : MatchClips.TackledSoft, 0.55f);
-
-    public void PlayKickedBallEffect(bool kickedBallFar, float impulseMultiplierSlide)
-    {
-        if (kickedBallFar)
-        {
-            PlaySound(MatchClips.ThumpOnFloor, 1f);
-            Orb.Instance?.KickedBallFar();
-            return;
-        }
-
-        if (GameplaySettings is { Quillon: true }) PlaySound(MatchClips.Tap, 0.05f);
-    }
-
-    /// <summary>A figure sound, unless an instant replay is less than a second old.</summary>
-    public void PlaySound(Func<GameSounds, AudioClip?> clip, float volume)
-    {
-        if (!IsReplayMuted) MatchSounds.Play(clip, volume);
-    }
-
-    private bool IsReplayMuted => _context is { IsReplay: true } && secondsIntoReplay < OneSecond;
-
-    protected override void OnEnable() => startTime = Time.Elapsed;
 
     protected override void OnUpdate()
     {
         if (moveSpeed < 0.001f) secondsAtMoveSpeedZero += Time.DeltaTime;
         else secondsAtMoveSpeedZero = 0f;
+        if (Tutorial.Instance is { } tutorial && _context is { IsReplay: false })
+        {
+            if (_isLocal) tutorial.localPlayer = this;
+            else if (_isTeammate) tutorial.teammatePlayer = this;
+        }
     }
 
     private double startTime;
@@ -180,10 +161,12 @@ public partial class Player
         {
             _isTackled = true;
             PlayTackledEffects((ChampionInfo.Character)figure.TackledByChamp);
+            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.PlayerTackled(PlayFabId, Transform.Position, IsLocal, IsTeammate, ChampionInfo.GetChampIsFemale(ChampionCharacter), ChampionInfo.GetChampIsFemale((ChampionInfo.Character)figure.TackledByChamp));
             animator!.SetBool("TackledStart", true);
             animator.SetBool("StartThePass", false);
             animator.SetBool("Passing", false);
             animator.SetBool("PassingFinish", false);
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerTackled();
             return;
         }
 
@@ -208,8 +191,10 @@ public partial class Player
         if (figure.KickedBall && !_kickedBall)
         {
             PlayKickedBallEffect(figure.KickedBallFar, ToFloat(settings.ImpulseMultiplierSlide));
+            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.Kick(figure.DashTime > FP.Zero, PlayFabId, Transform.Position, IsLocal, IsTeammate, TeamId, ChampionInfo.GetChampIsFemale(ChampionCharacter));
             _kickedBall = true;
             animator!.SetBool("Kicked", true);
+            if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerKickedBall();
         }
         else if (!figure.KickedBall)
         {
@@ -226,7 +211,12 @@ public partial class Player
         FP elapsed = settings.DashTotalSeconds - figure.DashTime;
         if (figure.DashTime > settings.DashTotalSeconds + margin - settings.DashWindupSeconds)
         {
-            if (!_startedJump) _startedJump = true;
+            if (!_startedJump)
+            {
+                _startedJump = true;
+                PlayWindupSound(passing);
+            }
+
             if (passing) PassAnimation(elapsed, settings);
             else
             {
@@ -244,7 +234,12 @@ public partial class Player
 
         if (figure.DashTime > FP.Zero)
         {
-            if (!_startedSlide) _startedSlide = true;
+            if (!_startedSlide)
+            {
+                _startedSlide = true;
+                PlayDashSound(passing);
+            }
+
             if (passing) PassAnimation(elapsed, settings);
             else if (ShouldContinueSlide(figure, settings))
             {
@@ -265,6 +260,7 @@ public partial class Player
                 animator.SetBool("SlideEnd", true);
             }
 
+            if (!passing) ShowSlideTrail(true);
             animator!.SetBool("SlideStart", false);
             _startedJump = false;
             return;
@@ -281,6 +277,7 @@ public partial class Player
         animator.SetBool("PassingFinish", false);
         _startedSlide = false;
         _startedJump = false;
+        ShowSlideTrail(false);
     }
 
     private void PassAnimation(FP elapsed, FigureSettings settings)
@@ -292,9 +289,6 @@ public partial class Player
         if (elapsed < settings.SecondsBeforePassAnimFinish) animator.SetBool("PassingFinish", false);
         else if (!_isTackled) animator.SetBool("PassingFinish", true);
     }
-
-    private static bool IsJubilating(in FigureFields figure, FigureSettings settings) =>
-        figure.Jubilation > 0 && figure.SecondsSinceJubilation > settings.JubilationDelaySeconds && figure.SecondsSinceJubilation < settings.JubilationTotalSeconds;
 
     private void FillStats(in FigureFields figure)
     {

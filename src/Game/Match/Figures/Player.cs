@@ -48,7 +48,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
     public static int opponent2Trophies;
     public static int opponent3Trophies;
 
-    public static float playedCheerAtTime;
+    public static float playedCheerAtTime = float.NegativeInfinity;
 
     // Which view wrote each cache slot last (local, teammate 1 and 2, opponent 1 to 3), so that a view that reads
     // its seat again rewrites its own slot and no other.
@@ -92,6 +92,12 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
     public SceneObject? marker;
 
     public FigurePose? pose;
+
+    /// <summary>The champion's looks by side.</summary>
+    public Champion? champion;
+
+    /// <summary>The shadow, at the top level of the scene once it starts, so it goes with the view by hand.</summary>
+    public MyShadow? shadow;
 
     /// <summary>Set on the menus' previews: the same view shows a champion outside a match.</summary>
     public bool inUI;
@@ -223,7 +229,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
         PlayerStats = new PlayerStats();
         RegisteredPlayers++;
-        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, context.PredictedFrame.PlayerCount);
+        MatchHistory.OnFigureViewInitialized(this, context.IsReplay, GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
         if (_isLocal) CheckAccount(record);
     }
 
@@ -239,7 +245,12 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         _context = null;
     }
 
-    public void SetActive(bool isActive) => SceneObject.SetActive(isActive);
+    /// <summary>Shows or hides the view; a spray an instant replay's view made goes with it.</summary>
+    public void SetActive(bool isActive)
+    {
+        SceneObject.SetActive(isActive);
+        if (!isActive && sprayLogoCreatedInReplay && sprayLogo is { IsAlive: true } spray) SceneObject.Destroy(spray.SceneObject);
+    }
 
     public void Restore()
     {
@@ -277,6 +288,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         CheckForTeammates(owner);
         ChampionCharacter = (ChampionInfo.Character)settings.Champion;
         SetChampionVisual(ChampionCharacter, _skin, string.Empty, _isLocal, _isTeammate);
+        ClearCompanionSetupFlags();
     }
 
     /// <summary>
@@ -327,12 +339,13 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
     public void SetChampionVisual(ChampionInfo.Character champ, int skin, string jubilation, bool isLocal, bool isTeammate)
     {
         ChampionCharacter = champ;
-        var look = SideLook(isLocal, isTeammate);
+        var (lookLocal, lookTeammate) = SideLook(isLocal, isTeammate);
         marker?.SetActive(isLocal && !inUI);
         var figureLook = FigureViewTemplate.Look;
         if (pose != null)
         {
             pose.dribbles = LoadApp.IS_BBALL;
+            pose.lift = LoadApp.IS_BBALL ? figureCapsule?.Transform : figureModel?.Transform;
             pose.ballRest = LoadApp.IS_BBALL ? figureLook.BallPlaceholderBasketball : figureLook.BallPlaceholderSoccer;
             if (BallPlaceholder != null) BallPlaceholder.LocalPosition = pose.ballRest;
         }
@@ -343,7 +356,7 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             if (figureCapsule != null)
             {
                 figureCapsule.SceneObject.SetActive(true);
-                figureCapsule.Setup(isLocal, isTeammate, champ, look);
+                figureCapsule.Setup(lookLocal, lookTeammate, champ);
             }
         }
         else
@@ -357,7 +370,12 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
             if (figureModel != null)
             {
                 figureModel.SceneObject.SetActive(true);
-                figureModel.Setup(champ, look);
+                var figures = FigureViewTemplate.Look;
+                var sides = champion;
+                var colour = lookLocal ? Champion.Of(sides?.LocalMat ?? figures.Sides.Local, champ, figures.Local)
+                    : lookTeammate ? Champion.Of(sides?.TeammateMat ?? figures.Sides.Teammate, champ, figures.Teammate)
+                    : Champion.Of(sides?.OpponentMat ?? figures.Sides.Opponent, champ, figures.Opponent);
+                figureModel.Setup(champ, colour);
             }
         }
 
@@ -371,14 +389,22 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         if (animator != null) animator.Enabled = false;
     }
 
+    /// <summary>An instant replay starts: a spray made within the replay's length hides while it runs.</summary>
     public void OnReplay(EventReplay e)
     {
+        if (sprayLogo is not { IsAlive: true } spray || _context is not { HasRunner: true } context) return;
+        FrameView frame = context.PredictedFrame;
+        if (!frame.TryGetSingleton(out GameplayFields gameplay) || frame.FindAsset(gameplay.GameSettings) is not { } settings) return;
+        float length = settings.Time.Replay;
+        if (sprayLogoTime > (float)Time.Elapsed - length) spray.HideTemporarily(0.5f, length - 0.5f);
     }
 
-    // The camera's follow point left the figure's hierarchy when it was made, so it goes with the view by hand.
+    // The camera's follow point, the shadow and the Yoga line left the figure's hierarchy, so they go with the view by hand.
     protected override void OnDestroy()
     {
         if (playerCameraTarget is { IsAlive: true } target) SceneObject.Destroy(target.SceneObject);
+        if (shadow is { IsAlive: true } own) SceneObject.Destroy(own.SceneObject);
+        if (particleLineCreators[(int)ChampionInfo.Character.Yoga] is { IsAlive: true } line) SceneObject.Destroy(line.SceneObject);
         DestroyOverlay();
     }
 
@@ -425,18 +451,18 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         }
     }
 
-    // The local look, the teammates' or the opponents'. The local figure may wear the teammates' look in a match.
-    private Quillon.Engine.Geometry.Color SideLook(bool isLocal, bool isTeammate)
+    // Which look to wear: the local one, the teammates' or the opponents'. The local figure may wear the
+    // teammates' look in a match.
+    private (bool Local, bool Teammate) SideLook(bool isLocal, bool isTeammate)
     {
-        var look = FigureViewTemplate.Look;
         if (isLocal)
         {
             bool sameAsTeammate = GameHost.ActiveSceneName == Game.SceneName
                 && (PlayerSettingsJSON.Instance.makeLocalPlayerLookSameAsTeammate || GameWatchReplaySetup.Instance.WatchReplay);
-            return sameAsTeammate ? look.Teammate : look.Local;
+            return sameAsTeammate ? (false, true) : (true, false);
         }
 
-        return isTeammate || _isTeammate ? look.Teammate : look.Opponent;
+        return (false, isTeammate || _isTeammate);
     }
 
     // A local record whose backend id is not this account's is a seat meant for someone else: a ranked match is

@@ -121,7 +121,9 @@ public sealed partial class GUIViewGameplay
     private void CheckConnection()
     {
         var setup = GamePlaySetup.Instance;
-        if (setup.GoToTutorial || setup.PracticeGame || Darevev.Services.Realtime?.Client is not { } client || client.IsConnectedAndReady) return;
+        // A stored replay plays on this device alone, whatever the room connection does.
+        if (setup.GoToTutorial || setup.PracticeGame || GameWatchReplaySetup.Instance.WatchReplay) return;
+        if (Darevev.Services.Realtime?.Client is not { } client || client.IsConnectedAndReady) return;
         if (GameHost.Storage.GetInt("FORCE_RECONNECT_ON_FREEZE") == 1 && PlayerJSON.Instance.totalWins > 2)
         {
             MainUiManager.currentScreen = MainUiScreen.Home;

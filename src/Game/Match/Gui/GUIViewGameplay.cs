@@ -22,7 +22,7 @@ namespace Zozaz.GUI;
 /// countdown, the centre messages and the goal effects. The scores it shows are also published in statics, which
 /// the game over decides the result from.
 /// </summary>
-public sealed partial class GUIViewGameplay : GUIView
+public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
 {
     /// <summary>The HUD's object, which the arena scoreboard looks for.</summary>
     public const string ObjectName = "GUIViewGameplay";
@@ -35,10 +35,9 @@ public sealed partial class GUIViewGameplay : GUIView
     public Label? _scoreB;
     public Label? _physicalScoreA;
     public Label? _physicalScoreB;
-    public GoalFireworks? goalFireworksTeam1;
-    public GoalFireworks? goalFireworksTeam2;
     public GameCamera? gameCamera;
     public SceneObject? tutorial;
+    private bool _tutorialSwitchedOn;
     public SceneObject? exitButton;
     public MatchHistory? matchHistory;
     public Game? game;
@@ -189,10 +188,21 @@ public sealed partial class GUIViewGameplay : GUIView
 
     public void SetPhysicalScoresReferenceB(Label? text) => _physicalScoreB = text;
 
+    /// <summary>Whether every seat of the match has its live figure view (their trophy counts are cached then).</summary>
+    public bool AllSeatsShown() =>
+        Context is { HasRunner: true, Register: { } register } context
+        && register.ActivePlayers.Count >= (Player.GameplaySettings?.Players ?? context.PredictedFrame.PlayerCount);
+
     public void SkipSeconds(int seconds)
     {
-        Context?.Runner?.Session.UpdateMicroseconds(seconds * 1_000_000L);
+        SkipTicks(seconds);
         fadeInAnimation?.SceneObject.SetActive(false);
+    }
+
+    // A skip runs every tick at once: the session's per-update catch-up limit would turn it into a few ticks.
+    private void SkipTicks(int seconds)
+    {
+        if (Context?.Runner?.Session is { } session) session.RunTicks(seconds * session.Config.UpdateFPS);
     }
 
     public void TogglePause()
@@ -288,11 +298,12 @@ public sealed partial class GUIViewGameplay : GUIView
         }
     }
 
-    // Every opening: the countdown and the tutorial's object wait until they are wanted.
+    // Every opening: the countdown and the tutorial's object wait until they are wanted. Once the tutorial is on it
+    // stays on: an instant replay reopens the view, and hiding the coach then would end the lesson half-way.
     protected override void OnEnable()
     {
         _clockSecondsCountdown?.SceneObject.SetActive(false);
-        tutorial?.SetActive(false);
+        if (!_tutorialSwitchedOn) tutorial?.SetActive(false);
     }
 
     private void ResolveTeams()
@@ -323,7 +334,8 @@ public sealed partial class GUIViewGameplay : GUIView
 
     private IEnumerator StartTutorial()
     {
-        yield return new WaitSeconds(0f);
+        yield return null;
+        _tutorialSwitchedOn = tutorial != null;
         tutorial?.SetActive(true);
     }
 
@@ -342,14 +354,13 @@ public sealed partial class GUIViewGameplay : GUIView
             GameAnnouncerManager.Instance?.Scored(e.Team != _othersTeamID, _remainingTime, inOvertime);
         }
 
-        if (LoadApp.IS_BBALL) BasketballGym.Instance?.Goal(e.Team);
-        (e.Team == 1 ? goalFireworksTeam1 : goalFireworksTeam2)?.ShowFireworks(!GameWatchReplaySetup.Instance.WatchReplay);
+        ArenaGoalEffects.Instance?.Play(e.Team, localSideScored: e.Team == _othersTeamID);
         yield return new WaitSeconds(2.5f);
         if (e.Team == _othersTeamID) MatchSounds.Play(static s => s.trumpetRiff, 0.1f);
         if (!GameWatchReplaySetup.Instance.WatchReplay || fadeInAnimation == null) yield break;
         fadeInAnimation.SceneObject.SetActive(true);
         yield return new WaitSeconds(0.45f);
-        Context?.Runner?.Session.UpdateMicroseconds(9_000_000L);
+        SkipTicks(9);
         yield return new WaitSeconds(0.75f);
         fadeInAnimation.SetTrigger("FadeOut");
         yield return new WaitSeconds(1f);

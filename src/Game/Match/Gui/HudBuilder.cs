@@ -7,51 +7,18 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Match;
 using Quillon.Game.Online;
 
 namespace Zozaz.GUI;
 
 /// <summary>
 /// Builds the match's views under the view set (the HUD from the layout "match/hud", the game-over view), the
-/// parent of the figures' overlays with the team register, the overlay template "Match/PlayerOverlay" (the layout
-/// "match/player-overlay": a name and the shooting bar) and the goal fireworks.
+/// parent of the figures' overlays with the team register and the goal fireworks.
 /// </summary>
 public static class HudBuilder
 {
     public const string HudLayout = "match/hud";
-    public const string OverlayLayout = "match/player-overlay";
-
-    public static void RegisterOverlayTemplate(GameEngine engine, MatchPlayLook look)
-    {
-        engine.Resources.RegisterTemplate(PlayerOverlay.Template, e =>
-        {
-            var root = GameHost.Layouts.Build(OverlayLayout, null, e);
-            root.RectTransform!.Pivot = new Vector2(0.5f, 0f);
-            var overlay = root.AddComponent<PlayerOverlay>();
-            overlay.displayName = LayoutLibrary.Get<Label>(root, "Name");
-            overlay.localPlayerNameColor = look.LocalName;
-            overlay.teammateNameColor = look.TeammateName;
-            overlay.opponentNameColor = look.OpponentName;
-            overlay.height = look.NameHeight;
-            var plate = root.AddComponent<GUIWidgetNameplate>();
-            plate._transform = root.RectTransform;
-            plate._text = overlay.displayName;
-            overlay.nameplate = plate;
-
-            var barNode = LayoutLibrary.Node(root, "ShootingBar");
-            var bar = barNode.AddComponent<ShootingBar>();
-            bar.rectTransform = barNode.RectTransform;
-            bar.arrow = LayoutLibrary.Node(root, "ShootingBar/Arrow").RectTransform;
-            bar.target = LayoutLibrary.Node(root, "ShootingBar/Target").RectTransform;
-            bar.fillBadShot = LayoutLibrary.Get<Image>(root, "ShootingBar/BadFill");
-            bar.fillBadShot.Color = GameHost.Layouts.Theme.Colour("danger").WithAlpha(0f);
-            bar.endOfPumpFake = look.EndOfPumpFake;
-            bar.secondsVisibleAfterShot = look.SecondsAliveAfterShot;
-            bar.Wake();
-            overlay.shootingBar = bar;
-            return root;
-        });
-    }
 
     /// <summary>The overlays' parent and the team register, first on the canvas so the controls and the HUD draw over them.</summary>
     public static void BuildOverlays(SceneObject canvas)
@@ -83,8 +50,8 @@ public static class HudBuilder
         var fade = LayoutLibrary.Node(root, "Fade").AddComponent<Animator>();
         hud.fadeInAnimation = fade;
         hud.gameCamera = camera;
-        hud.goalFireworksTeam1 = Fireworks(engine, "GoalFireworksTeam1", look.FireworksAway, new Vector3(0f, 4f, 12f));
-        hud.goalFireworksTeam2 = Fireworks(engine, "GoalFireworksTeam2", look.FireworksHome, new Vector3(0f, 4f, -12f));
+        ReplayViews.BuildPlayback(root, hud);
+        DifficultOpponentBonus.Build(root, hud.AllSeatsShown);
 
         var over = SceneObject.CreateWidget("GUIViewGameOver", gui, engine);
         var gameOver = over.AddComponent<GUIViewGameOver>();
@@ -98,7 +65,8 @@ public static class HudBuilder
     {
         var clock = LayoutLibrary.Node(root, panel).AddComponent<Clock>();
         clock.timeText = LayoutLibrary.Get<Label>(root, text);
-        clock.bg = LayoutLibrary.Node(root, panel).GetComponent<Image>();
+        // The state colour tints a strip under the time, never the panel behind it, so the time stays readable.
+        clock.bg = LayoutLibrary.Node(root, panel).Transform.Find("Accent")?.Owner.GetComponent<Image>();
         clock.winningColor = look.ClockWinning;
         clock.losingColor = look.ClockLosing;
         clock.tieColor = look.ClockTie;
@@ -108,22 +76,5 @@ public static class HudBuilder
         clock.shrunkFontSize = look.CountdownShrunkFontSize;
         clock.playSound = bigOverlay;
         return clock;
-    }
-
-    private static GoalFireworks Fireworks(GameEngine engine, string name, Quillon.Engine.Geometry.Color colour, Vector3 at)
-    {
-        var holder = new SceneObject(name, engine);
-        holder.Transform.Position = at;
-        var burst = holder.AddComponent<ParticleBurst>();
-        burst.Count = 60;
-        burst.Speed = 7f;
-        burst.Lifetime = 1.2f;
-        burst.Size = 0.18f;
-        burst.ConeDegrees = 70f;
-        burst.StartColor = colour;
-        burst.EndColor = colour.WithAlpha(0f);
-        var fireworks = holder.AddComponent<GoalFireworks>();
-        fireworks.burst = burst;
-        return fireworks;
     }
 }

@@ -231,13 +231,15 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
     {
         if (!asdwKeysEnabled || background == null) return;
         var keys = Engine.Input;
-        Vector2 half = background.Size * 0.5f;
+        // A key pushes to the rim of the stick as the screen shows it, so a key is a full push at any window size
+        // and stick size; half the unscaled base fell short of the rim wherever the stick is drawn larger.
+        float reach = Radius;
         Vector2 target = joystickCenter;
         bool any = false;
-        if (keys.IsKeyHeld(KeyW) || keys.IsKeyHeld(KeyUp)) { target.Y += half.Y; any = true; }
-        if (keys.IsKeyHeld(KeyS) || keys.IsKeyHeld(KeyDown)) { target.Y -= half.Y; any = true; }
-        if (keys.IsKeyHeld(KeyD) || keys.IsKeyHeld(KeyRight)) { target.X += half.X; any = true; }
-        if (keys.IsKeyHeld(KeyA) || keys.IsKeyHeld(KeyLeft)) { target.X -= half.X; any = true; }
+        if (keys.IsKeyHeld(KeyW) || keys.IsKeyHeld(KeyUp)) { target.Y += reach; any = true; }
+        if (keys.IsKeyHeld(KeyS) || keys.IsKeyHeld(KeyDown)) { target.Y -= reach; any = true; }
+        if (keys.IsKeyHeld(KeyD) || keys.IsKeyHeld(KeyRight)) { target.X += reach; any = true; }
+        if (keys.IsKeyHeld(KeyA) || keys.IsKeyHeld(KeyLeft)) { target.X -= reach; any = true; }
         if (!any)
         {
             if (!keyPressed) return;

@@ -1,3 +1,4 @@
+using Quillon.Game.Match.QuickChat;
 using System.Numerics;
 using Quillon.Game.App.Util;
 using Quillon.Lockstep.Inputs;
@@ -125,8 +126,9 @@ public sealed class GameInput
     public static sbyte OffsetByte(float offset)
     {
         if (float.IsNaN(offset)) return 0;
-        double hundredths = Math.Round(offset * 100.0, MidpointRounding.ToEven);
-        return (sbyte)Math.Clamp(hundredths, -120.0, 120.0);
+        // Hundredths of the float itself: −0.025 is −2.5 hundredths and goes to −2, not the −3 its double would give.
+        float hundredths = MathF.Round(offset * 100f, MidpointRounding.ToEven);
+        return (sbyte)Math.Clamp(hundredths, -120f, 120f);
     }
 
     /// <summary>A float vector as the simulation's fixed point (raw = value × 65536, rounded).</summary>

@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.Match.QuickChat;
 using Quillon.Game.App.Records;
 
 namespace Zozaz;

@@ -4,6 +4,7 @@ using Quillon.Engine.Drawing;
 using Quillon.Engine.Input;
 using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Resources;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 
@@ -11,8 +12,8 @@ namespace Zozaz;
 
 /// <summary>
 /// Builds the in-match controls from the layout "match/controls" (the movement stick bottom left, the shoot stick
-/// bottom right, the special button beside it, the keys' hint) and the local figure's aimer, whose paths are bands
-/// on the floor.
+/// bottom right, the special button beside it, the keys' hint) and the local figure's aimer, whose paths are
+/// pictures on the floor.
 /// </summary>
 public static class InputControlsBuilder
 {
@@ -51,6 +52,7 @@ public static class InputControlsBuilder
         controls.shootButton = button;
         controls.specialButton = special;
         LayoutLibrary.Get<Label>(root, "Hint/Text").Text = Hint(canvas.Engine, look.SpecialKey);
+        LayoutLibrary.Node(root, "Hint").AddComponent<ControlsHint>().seconds = look.HintSeconds;
         return controls;
     }
 
@@ -58,22 +60,20 @@ public static class InputControlsBuilder
     public static string Hint(GameEngine engine, string specialKey) =>
         engine.Localization.Translate(LoadApp.IS_BBALL ? "ControlsHintBasketball" : "ControlsHintSoccer").Replace("{key}", specialKey.ToUpperInvariant(), StringComparison.Ordinal);
 
-    /// <summary>The aimer of the local figure: straight, lobbed and curved paths with their end, and the dash reach.</summary>
+    /// <summary>The aimer of the local figure: straight, lobbed and curved paths with their end, and the dash reach, as pictures on the floor.</summary>
     public static PlayerAimer BuildAimer(GameEngine engine, MatchPlayLook look)
     {
         var root = new SceneObject("PlayerAimer", engine);
-        var straight = Band(root, "ShootVisual", look.AimColor, look, curved: false);
-        var lob = Band(root, "ShootVisualLob", look.LobColor, look, curved: false);
-        lob.Width = look.AimWidth * 1.8f;
-        var curve = Band(root, "ShootVisualCurved", look.AimColor, look, curved: true);
-        var dash = Band(root, "DashVisual", look.DashColor, look, curved: false);
-        dash.Width = look.AimWidth * 2.4f;
+        var straight = Path(root, "ShootVisual", AimPictures.Straight, look.AimColor, look.AimWidth, look);
+        var lob = Path(root, "ShootVisualLob", AimPictures.Lob, look.LobColor, look.AimWidth * 1.6f, look);
+        var curve = Path(root, "ShootVisualCurved", AimPictures.Curved, look.AimColor, look.AimWidth * 4f, look);
+        var dash = Path(root, "DashVisual", AimPictures.Dash, look.DashColor, look.AimWidth * 2.4f, look);
         var dot = SceneObject.Create("ShootVisualEndDot", root);
-        var disc = dot.AddComponent<PrimitiveRenderer>();
-        disc.Shape = PrimitiveShape.Cylinder;
-        disc.Size = new Vector3(0.55f, 0.02f, 0.55f);
-        disc.Color = look.AimColor;
-        dot.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
+        var target = dot.AddComponent<WorldPicture>();
+        target.Picture = AimPictures.EndDot;
+        target.Tint = look.AimColor;
+        target.Size = new Vector2(look.AimEndSize, look.AimEndSize);
+        target.Order = 3;
 
         var aimer = root.AddComponent<PlayerAimer>();
         aimer.shootVisual = straight.Transform;
@@ -102,22 +102,16 @@ public static class InputControlsBuilder
         return stick;
     }
 
-    // A path 10 units long along z (the aimer scales it), a band lying flat just above the floor.
-    private static LineStrip Band(SceneObject root, string name, Quillon.Engine.Geometry.Color colour, MatchPlayLook look, bool curved)
+    // A path 10 units long along z (the aimer scales it), lying on the floor.
+    private static WorldPicture Path(SceneObject root, string name, Picture picture, Quillon.Engine.Geometry.Color colour, float width, MatchPlayLook look)
     {
         var visual = SceneObject.Create(name, root);
-        var band = visual.AddComponent<LineStrip>();
-        band.Color = colour;
-        band.Width = look.AimWidth;
-        const int Steps = 12;
-        for (int i = 0; i <= (curved ? Steps : 1); i++)
-        {
-            float t = curved ? i / (float)Steps : i;
-            float bow = curved ? MathF.Sin(t * MathF.PI) * 1.4f : 0f;
-            band.Points.Add(new Vector3(bow, 0.03f, -5f + 10f * t));
-        }
-
+        var path = visual.AddComponent<WorldPicture>();
+        path.Picture = picture;
+        path.Tint = colour;
+        path.Size = new Vector2(width, 10f);
+        path.Order = 2;
         visual.Transform.LocalScale = new Vector3(1f, 1f, look.AimBaseScale);
-        return band;
+        return path;
     }
 }

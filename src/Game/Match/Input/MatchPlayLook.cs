@@ -14,6 +14,9 @@ public sealed class MatchPlayLook
     /// <summary>The engine's name of the key that presses the special button ("e").</summary>
     public string SpecialKey { get; set; } = "e";
 
+    /// <summary>How long the line of desktop keys stays at the start of a match, in seconds.</summary>
+    public float HintSeconds { get; set; } = 20f;
+
     public Color KnobColor { get; set; } = Color.White;
 
     public Color KnobPressedColor { get; set; } = Color.Yellow;
@@ -40,8 +43,35 @@ public sealed class MatchPlayLook
     /// <summary>Width of the aimer's bands on the floor, in metres.</summary>
     public float AimWidth { get; set; } = 0.3f;
 
+    /// <summary>Across the target at a path's far end, in metres.</summary>
+    public float AimEndSize { get; set; } = 0.6f;
+
     /// <summary>Length of the paths before each champion's own extra length (a path is 10 units long at scale 1).</summary>
     public float AimBaseScale { get; set; } = 0.05f;
+
+    /// <summary>The rings under the figures by side, and the glow while the basketball special winds up.</summary>
+    public Color HighlightLocal { get; set; } = Color.Yellow;
+
+    public Color HighlightTeammate { get; set; } = Color.Blue;
+
+    public Color HighlightOpponent { get; set; } = Color.Red;
+
+    public Color HighlightSpecial { get; set; } = Color.Yellow;
+
+    /// <summary>Across a ring under a figure, in metres.</summary>
+    public float HighlightDiameter { get; set; } = 1.3f;
+
+    /// <summary>The local figure's movement arrow on the floor and the dot on the movement stick.</summary>
+    public Color MoveArrowColor { get; set; } = Color.White;
+
+    /// <summary>Length of the movement arrow, in metres.</summary>
+    public float MoveArrowSize { get; set; } = 0.7f;
+
+    /// <summary>How far ahead of the feet the movement arrow's middle lies, clear of the figure's body, in metres.</summary>
+    public float MoveArrowDistance { get; set; } = 1.6f;
+
+    /// <summary>Across the dot on the movement stick, in reference units.</summary>
+    public float MoveIndicatorSize { get; set; } = 90f;
 
     public Color LocalName { get; set; } = Color.Yellow;
 
@@ -66,9 +96,4 @@ public sealed class MatchPlayLook
     public Color VictoryColor { get; set; } = Color.Yellow;
 
     public Color DefeatColor { get; set; } = Color.Red;
-
-    /// <summary>Sparks of a goal's burst.</summary>
-    public Color FireworksHome { get; set; } = Color.Red;
-
-    public Color FireworksAway { get; set; } = Color.Blue;
 }

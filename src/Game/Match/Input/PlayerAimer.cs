@@ -4,6 +4,7 @@ using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Match;
@@ -14,8 +15,8 @@ namespace Zozaz;
 /// <summary>
 /// Shows on the floor where the local figure's pass or shot will go while the shoot stick aims (straight, curved or
 /// lobbed), or how far a dash or tackle reaches without the ball, and keeps the aim the action control fires along.
-/// Bringing the stick back into its dead zone after an aim cancels it. Each path is a band 10 units long along its
-/// own z, so the length formula keeps its near end at the figure.
+/// Bringing the stick back into its dead zone after an aim cancels it. Each path is a picture on the floor 10 units
+/// long along its own z, so the length formula keeps its near end at the figure.
 /// </summary>
 public sealed class PlayerAimer : Component
 {
@@ -28,7 +29,7 @@ public sealed class PlayerAimer : Component
     public Transform? dashVisual;
     public Color aimerRedMat = Color.Red;
     public Color aimerOrigMat = Color.White;
-    public LineStrip? dashVisualMeshRenderer;
+    public WorldPicture? dashVisualMeshRenderer;
     public Vector3 currentAim;
     public bool startedAiming;
     private bool currentAimCancelled;
@@ -105,7 +106,7 @@ public sealed class PlayerAimer : Component
         }
         else
         {
-            if (dashVisualMeshRenderer != null) dashVisualMeshRenderer.Color = canStartNewDash ? aimerOrigMat : aimerRedMat;
+            if (dashVisualMeshRenderer != null) dashVisualMeshRenderer.Tint = canStartNewDash ? aimerOrigMat : aimerRedMat;
             ShowDashVisual();
         }
 
@@ -127,6 +128,7 @@ public sealed class PlayerAimer : Component
         Show(shootVisualLob, lob);
         Show(shootVisualCurved, true);
         Show(shootVisualEndDot, true);
+        Tutorial.Running?.Event_PlayerShowedShootVisual(shootVisual_TutorialGuide);
         MatchSounds.Play(static s => s.light_click_2, 1f);
         GameVibrations.Instance?.AimerShowed();
     }
@@ -190,7 +192,7 @@ public sealed class PlayerAimer : Component
     protected override void OnCreate()
     {
         Instance = this;
-        if (dashVisualMeshRenderer != null) aimerOrigMat = dashVisualMeshRenderer.Color;
+        if (dashVisualMeshRenderer != null) aimerOrigMat = dashVisualMeshRenderer.Tint;
         SceneObject.SetActive(false);
     }
 

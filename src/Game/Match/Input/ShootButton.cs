@@ -4,6 +4,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 
 namespace Zozaz;
 
@@ -90,6 +91,7 @@ public sealed class ShootButton : Component, IPointerDownHandler, IPointerUpHand
 
     public void Shoot(Vector3 aim)
     {
+        if (Tutorial.Running is { } tutorial && !tutorial.Event_UserReleasedShotControl(aim)) return;
         holdShootFrames = 0;
         gameInput_shootInDirection = new Vector2(aim.X, aim.Z);
         gameInput_shootInDirectionAvailable = true;

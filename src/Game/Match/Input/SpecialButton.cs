@@ -6,6 +6,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
+using Quillon.Simulation.Match;
 
 namespace Zozaz;
 
@@ -74,6 +75,7 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
     {
         player = localPlayer;
         _hasBall = hasBall;
+        if (goals.Count == 0 && localPlayer.GameContext is { HasRunner: true } context) PlaceGoals(context.PredictedFrame);
         if (hasBall)
         {
             if (jumpIcon is { ActiveSelf: true })
@@ -176,6 +178,28 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
         int team = player.TeamId;
         if (team < 0 || team >= goals.Count || !goals[team].IsAlive) return 0f;
         return Vector3.Distance(goals[team].Transform.Position, figure.Position);
+    }
+
+    /// <summary>
+    /// One marker per team on the floor of the match's field, where that team shoots: the middle of the first goal
+    /// of the first other team, as the simulation aims at it.
+    /// </summary>
+    public void PlaceGoals(Quillon.Lockstep.Frames.FrameView frame)
+    {
+        if (!frame.TryGetSingleton(out Quillon.Simulation.Schema.Field field) || frame.FindAsset(field.Settings) is not { } settings) return;
+        var teams = settings.Teams;
+        for (int team = 0; team < teams.Length; team++)
+        {
+            int other = team == 0 ? 1 : 0;
+            var marker = new SceneObject("Goal of team " + team, Engine);
+            if (other < teams.Length && teams[other].Goals.Length > 0)
+            {
+                var aim = Quillon.Simulation.Schema.Field.AimPoint(teams[other]);
+                marker.Transform.Position = new Vector3(FixedPoint.ToFloat(aim.X), 0f, FixedPoint.ToFloat(aim.Y));
+            }
+
+            goals.Add(marker);
+        }
     }
 
     protected override void OnStart()

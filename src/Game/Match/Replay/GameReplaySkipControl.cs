@@ -32,7 +32,7 @@ public sealed class GameReplaySkipControl : Component
 
     public void OnClick()
     {
-        guiViewgameplay?.SkipSeconds(skipSeconds);
+        if (skipSeconds > 0) guiViewgameplay?.SkipSeconds(skipSeconds);
         if (isPauseButton) guiViewgameplay?.TogglePause();
         if (!isSpeedToggle) return;
         currentSpeed = (currentSpeed + 1) % speeds.Length;

@@ -11,6 +11,45 @@ public static class ReplayViews
 {
     public const string OverlayLayout = "match/replay-overlay";
 
+    public const string CaptionLayout = "match/commentary-caption";
+
+    /// <summary>The commentary's caption line, last on the canvas so it reads over the HUD and the replay overlay.</summary>
+    public static void BuildCaption(SceneObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var root = GameHost.Layouts.Build(CaptionLayout, canvas, canvas.Engine);
+        if (GameAnnouncerManager.Instance is not { } announcer) return;
+        announcer.captionLine = LayoutLibrary.Node(root, "Line");
+        announcer.caption = LayoutLibrary.Get<Label>(root, "Line/Text");
+    }
+
+    public const string PlaybackLayout = "match/replay-playback";
+
+    /// <summary>
+    /// The stored-replay viewer's three buttons on the HUD: five seconds forward, pause, and the speed with its label.
+    /// Outside the watching of a stored replay they remove themselves.
+    /// </summary>
+    public static void BuildPlayback(SceneObject hud, IReplayPlayback playback)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        var root = GameHost.Layouts.Build(PlaybackLayout, hud, hud.Engine);
+        Control(root, "Forward", playback).skipSeconds = 5;
+        Control(root, "Pause", playback).isPauseButton = true;
+        var speed = Control(root, "Speed", playback);
+        speed.isSpeedToggle = true;
+        speed.label = LayoutLibrary.Get<Label>(root, "Speed/Label");
+    }
+
+    private static GameReplaySkipControl Control(SceneObject root, string name, IReplayPlayback playback)
+    {
+        var node = LayoutLibrary.Node(root, name);
+        var control = node.AddComponent<GameReplaySkipControl>();
+        control.guiViewgameplay = playback;
+        control.skipSeconds = 0;
+        LayoutLibrary.Get<Button>(root, name).OnClick.AddListener(control.OnClick);
+        return control;
+    }
+
     public static GUIViewReplay BuildOverlay(SceneObject gui)
     {
         ArgumentNullException.ThrowIfNull(gui);

@@ -27,6 +27,9 @@ public class PlayButton : Component
     public SceneObject? imReadyMessage;
     public Transform? origParent;
 
+    private const float PartyLabelScale = 0.72f;
+    private float? _playFontSize;
+
     private bool IsReady => photonKelvora?.ImReady == true;
 
     private bool PartyPlay => photonKelvora is { } controller && (controller.IsInPartyWithMoreThanOnePlayer() || controller.IsInCustomGame());
@@ -153,6 +156,20 @@ public class PlayButton : Component
     {
         if (textLocalize is not null && textLocalize.Term != term)
         {
+            // The party's labels are longer than "Play": a smaller size keeps them clear of the tokens chip in the corner.
+            if ((textLocalize.Target ?? textLocalize.GetComponent<Label>()) is { } label)
+            {
+                if (textLocalize.Term == TermPlay)
+                {
+                    _playFontSize ??= label.FontSize;
+                }
+
+                if (_playFontSize is { } size)
+                {
+                    label.FontSize = term == TermPlay ? size : size * PartyLabelScale;
+                }
+            }
+
             textLocalize.Term = term;
         }
     }

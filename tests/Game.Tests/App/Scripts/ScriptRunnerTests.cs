@@ -40,6 +40,24 @@ public sealed class ScriptRunnerTests
         Assert.Equal("", _errors.ToString());
     }
 
+    [Fact]
+    public void Keys_are_held_from_key_down_to_key_up_and_a_wait_lets_the_seconds_pass()
+    {
+        _driver.LoadScene("Scripted");
+        var runner = Play("key-down e\nwait-seconds 0.5\nkey-up e\nquit");
+        var e = Quillon.Engine.Input.Key.E;
+        var held = new List<(double At, bool Held)>();
+        while (!runner.IsDone)
+        {
+            _driver.StepFrame(0.05);
+            held.Add((_driver.Engine.Time.UnscaledElapsed, _driver.Engine.Input.IsKeyHeld(e)));
+        }
+
+        var down = held.Where(h => h.Held).ToList();
+        Assert.InRange(down[^1].At - down[0].At, 0.5, 0.65);
+        Assert.False(held[^1].Held);
+    }
+
     [Theory]
     [InlineData("wait-screen Elsewhere", "line 1 (wait-screen Elsewhere) gave up after 30 s: the scene is \"Scripted\"")]
     [InlineData("click Canvas/Covered", "\"Canvas/Covered\" is not under the pointer")]
@@ -62,7 +80,9 @@ public sealed class ScriptRunnerTests
     }
 
     [Theory]
-    [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, quit)")]
+    [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, key-down, key-up, wait-seconds, quit)")]
+    [InlineData("key-down shift-w", "line 1 (\"key-down shift-w\"): key-down takes one key name")]
+    [InlineData("wait-seconds 30", "line 1 (\"wait-seconds 30\"): wait-seconds takes a number of seconds from 0 to under 30")]
     [InlineData("\n\ntype Canvas/Code", "line 3 (\"type Canvas/Code\"): type takes a widget path and a text")]
     [InlineData("echo-log code ([A-Z", "line 1 (\"echo-log code ([A-Z\"): the pattern does not read")]
     [InlineData("quit now", "line 1 (\"quit now\"): quit takes nothing")]

@@ -85,7 +85,8 @@ public sealed class MenuScreenshotTests : IDisposable
 
         var court = Shoot("practice-basketball-1280x720", Fresh(), "1280x720", 720, "--practice");
         var pitch = Shoot("practice-soccer-1920x1080", Fresh(), "1920x1080", 900, "--practice", "--edition", "soccer");
-        int courtArea = Count(court, p => p.R is > 185 and < 215 && p.G is > 120 and < 150 && p.B is > 60 and < 90);
+        // The lit planks shade from honey to amber; any warm wood tone counts.
+        int courtArea = Count(court, p => p.R > 170 && p.G is > 100 and < 195 && p.B is > 40 and < 135 && p.R - p.B > 70);
         int pitchArea = Count(pitch, p => p.G > 130 && p.R < 80 && p.B < 100);
         Assert.True(courtArea > 1280 * 720 / 8, $"the court covers {courtArea} pixels");
         Assert.True(pitchArea > 1920 * 1080 / 4, $"the pitch covers {pitchArea} pixels");

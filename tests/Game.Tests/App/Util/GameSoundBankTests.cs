@@ -32,7 +32,7 @@ public sealed class GameSoundBankTests : IDisposable
     {
         var names = ClipFields(typeof(GameSounds)).Concat(ClipFields(typeof(GameMusic))).Select(field => field.Name).ToList();
 
-        Assert.Equal(61, ClipFields(typeof(GameSounds)).Count());
+        Assert.Equal(63, ClipFields(typeof(GameSounds)).Count());
         Assert.Equal(names.Order(StringComparer.Ordinal), Authored.Value.Names);
         Assert.Equal(["ballKick_1", "ballKick_2", "ballKick_3"], Authored.Value.Clips("ballKick").Select(clip => clip.Name));
     }

@@ -114,6 +114,35 @@ public sealed class FriendsAndInvitationsTests
     }
 
     [Fact]
+    public void Followers_see_the_player_in_the_menus_with_his_party_size_then_out_of_them_then_in_a_match()
+    {
+        using var rig = new MenuRig();
+        var bee = rig.Peer("Bee");
+        var cid = rig.Peer("Cid");
+        var seen = new List<string>();
+        bee.Chat.Client!.StatusUpdated += update =>
+        {
+            if (update.UserId == rig.Team.UserID)
+            {
+                seen.Add(update.Status + (update.Message?.AsText is { } text ? " " + text : string.Empty));
+            }
+        };
+        bee.Chat.AddFriends([rig.Team.UserID!]);
+        rig.RunUntil(() => seen.Count == 1, 2);
+        Assert.Equal("2", seen[0]);
+
+        rig.Party("PRES1", 3, false, cid);
+        rig.RunUntil(() => seen.Contains("2 2"), 2);
+        cid.Team.Leave();
+        rig.RunUntil(() => seen[^1] == "2 1", 3);
+
+        rig.Run.Driver.Click("Canvas/Screens/Home/Play");
+        rig.Run.RunUntilScene("GamePlay", 20);
+        rig.RunUntil(() => seen[^1] == "3", 3);
+        Assert.Contains("1", seen[seen.IndexOf("2 1")..]);
+    }
+
+    [Fact]
     public void The_friends_screen_invite_button_says_why_it_cannot_invite()
     {
         using var rig = new MenuRig();

@@ -165,6 +165,35 @@ public sealed class PartyCodesTests
         rig.RunUntil(() => rig.Run.Driver.TextOf("Canvas/Screens/Home/CustomGame/Switches/Bots") == "ON", 2);
     }
 
+    [Theory]
+    [InlineData("TYPING", "Typing")]
+    [InlineData("IN_MENUS", "IN MENUS")]
+    [InlineData("SELECTING_CHARACTER", "SELECTING BATTLER")]
+    [InlineData("SELECTING_MODE", "SELECTING MODE")]
+    [InlineData("GAME_RESULTS", "RESULT SCREEN")]
+    [InlineData("OFFLINE", "GAME MINIMIZED")]
+    [InlineData("READY", "READY")]
+    [InlineData("PLAYING", "PLAYING")]
+    [InlineData("HOME", null)]
+    [InlineData("Tourney", null)]
+    public void A_teammate_box_says_what_the_member_is_doing_under_his_name(string status, string? shown)
+    {
+        using var rig = new MenuRig();
+        var bee = rig.Peer("Bee");
+        rig.Party("BOXES", 2, false, bee);
+        const string box = "Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/";
+
+        bee.Publish(status);
+        rig.Step(1.2);
+
+        Assert.Equal("Bee", rig.Run.Driver.TextOf(box + "Name"));
+        Assert.Equal(shown is not null, rig.Run.Driver.IsShown(box + "Status"));
+        if (shown is not null)
+        {
+            Assert.Equal(shown, rig.Run.Driver.TextOf(box + "Status/Text"));
+        }
+    }
+
     [Fact]
     public void The_first_region_click_moves_to_the_second_entry_of_the_list()
     {

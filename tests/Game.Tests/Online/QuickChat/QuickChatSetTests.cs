@@ -116,6 +116,7 @@ public sealed class QuickChatSetTests
     [InlineData(92, "Spanish", "Problemas de conexión")]
     [InlineData(12, "Spanish", "JAJA")]
     [InlineData(53, "Spanish", ":)")]
+    [InlineData(3, "French", "Merci !")]
     [InlineData(93, "English", "")]
     [InlineData(-4, "English", "")]
     public void A_phrase_code_reads_as_its_translation_or_the_phrase_itself(int code, string language, string shown)

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Quillon.Engine.Objects;
+using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+
+namespace Zozaz.GUI;
+
+/// <summary>The intro's first box: the edition's title (or "Learn" in the tutorial) and what wins the match.</summary>
+public sealed class GamePlayDirectionsBox : Component
+{
+    public const string LearnTerm = "Learn";
+    public const string TutorialLineTerm = "Defense, passing, and scoring!";
+    public const string EndlessTerm = "No time or goal limit!";
+    public const string PracticeTerm = "Practice jumping, shooting, and scoring!";
+    public const string BasketballTerm = "First to 12 points!";
+    public const string SoccerTerm = "First to 3 goals!";
+
+    public Label? headingText;
+    public Label? subText;
+
+    /// <summary>The heading and line the box shows for the current match setup.</summary>
+    public (string Heading, string Line) Texts()
+    {
+        var setup = GamePlaySetup.Instance;
+        var localization = Engine.Localization;
+        if (setup.GoToTutorial) return (localization.Translate(LearnTerm).ToUpperInvariant(), localization.Translate(TutorialLineTerm));
+        var mode = setup.CurrentGameMode;
+        if (mode != GamePlaySetup.GameMode.Soccer && mode != GamePlaySetup.GameMode.Basketball) return (string.Empty, string.Empty);
+        string title = localization.Translate(LoadApp.TITLE_NAME_FOR_TRANSLATION);
+        string heading = (title.Length < 3 ? LoadApp.TITLE_NAME : title).ToUpperInvariant();
+        if (Darevev.Services.Team is { IsEndless: true }) return (heading, localization.Translate(EndlessTerm));
+        if (mode == GamePlaySetup.GameMode.Basketball && setup.PracticeGame) return (heading, localization.Translate(PracticeTerm));
+        string limit = (Player.GameplaySettings?.GoalLimit ?? (mode == GamePlaySetup.GameMode.Basketball ? 12 : 3)).ToString(CultureInfo.InvariantCulture);
+        return mode == GamePlaySetup.GameMode.Basketball
+            ? (heading, localization.Translate(BasketballTerm).Replace("12", limit, StringComparison.Ordinal))
+            : (heading, localization.Translate(SoccerTerm).Replace("3", limit, StringComparison.Ordinal));
+    }
+
+    protected override void OnEnable()
+    {
+        var (heading, line) = Texts();
+        if (headingText != null) headingText.Text = heading;
+        if (subText != null) subText.Text = line;
+    }
+}
