@@ -9,8 +9,8 @@ namespace Quillon.Server.Tests;
 /// The built host and four built game programs on loopback, each on a data folder of its own seeded with a record of
 /// 20 wins, each pressing Play on the home screen through its script: the first finds no room and makes its own,
 /// the other three find that room, the full room starts at once, and the match plays to its end on the short clock
-/// (the idle humans pass to bots) with one final tick and checksum everywhere; each record books the match, locally
-/// and on the host.
+/// (the idle humans pass to bots) with one final tick and checksum everywhere; each side's two press Play again and
+/// meet in one party on their way to the next match; each record books the match, locally and on the host.
 /// </summary>
 public sealed partial class OnlineMatchRealProcessTests : IDisposable
 {
@@ -51,6 +51,8 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
             wait-log online match verified 20 s
             wait-log online match finished
             wait-screen GameResults
+            click Canvas/Screens/GameResults/PlayAgainBox/Play
+            wait-screen LoadingGameplay
             wait-log SetUserDataForKey(PLAYER_JSON) stored
             quit
             """);
@@ -74,6 +76,12 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.All(ends, end => Assert.True(end.Success && end.Groups["desyncs"].Value == "0", outputs));
         Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
 
+        // Everyone presses Play again: the two of each side meet in one party, the sides in two, and load the next match.
+        var sides = Side().Matches(first.Output).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["team"].Value);
+        var parties = runs.Select(run => Rematch().Match(run.Output)).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["party"].Value);
+        Assert.Equal(4, parties.Count);
+        Assert.All(parties, a => Assert.All(parties, b => Assert.Equal(sides[a.Key] == sides[b.Key], a.Value == b.Value)));
+
         // Each record books the one match, on the device and on the host.
         Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
         var hosted = HostedRecords(Path.Combine(serverFolder, "backend", "backend.db"));
@@ -83,6 +91,12 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
 
     [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: [^,]+, Seed: (?<seed>-?\d+)")]
     private static partial Regex Started();
+
+    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) \(Player\) goes to team (?<team>\d)")]
+    private static partial Regex Side();
+
+    [GeneratedRegex(@"Local Player (?<user>[0-9A-F]{16}) joined team (?<party>[A-Z2-9]{5})")]
+    private static partial Regex Rematch();
 
     [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
     private static partial Regex Finished();
