@@ -40,22 +40,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
         Assert.True(ready is not null, "the host did not start: " + server.Output);
         var address = ready!.Split(' ')[1]["ws=".Length..];
-        var script = Path.Combine(Folder(), "play.script");
-        File.WriteAllText(script, """
-            wait-screen Home
-            wait-log Connected to Realtime
-            click Canvas/Screens/Home/Play
-            wait-screen GamePlay
-            wait-log Game.OnGameStarted()
-            wait-log online match verified 10 s
-            wait-log online match verified 20 s
-            wait-log online match finished
-            wait-screen GameResults
-            click Canvas/Screens/GameResults/PlayAgainBox/Play
-            wait-screen LoadingGameplay
-            wait-log SetUserDataForKey(PLAYER_JSON) stored
-            quit
-            """);
+        var script = ProgramRun.InRepository("tools", "NetBench", "matchmake.script");
 
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
         using var first = Game(address, folders[0], script);

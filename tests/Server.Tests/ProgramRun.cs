@@ -41,16 +41,21 @@ public sealed class ProgramRun : IDisposable
     /// <summary>The built program of a project under src/, in the configuration these tests were built in.</summary>
     public static string Built(string project, string assembly)
     {
-        var testFolder = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-        var configuration = new DirectoryInfo(testFolder).Parent!.Name;
-        var root = new DirectoryInfo(testFolder);
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var path = InRepository("src", project, "bin", configuration, "net10.0", assembly);
+        return File.Exists(path) ? path : throw new FileNotFoundException("the built program is missing; build the solution first", path);
+    }
+
+    /// <summary>A path inside the repository these tests were built from.</summary>
+    public static string InRepository(params string[] parts)
+    {
+        var root = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Quillon.sln")))
         {
             root = root.Parent;
         }
 
-        var path = Path.Combine(root!.FullName, "src", project, "bin", configuration, "net10.0", assembly);
-        return File.Exists(path) ? path : throw new FileNotFoundException("the built program is missing; build the solution first", path);
+        return Path.Combine([root!.FullName, .. parts]);
     }
 
     /// <summary>When the first line containing the text came, on the test's clock; null when none came.</summary>

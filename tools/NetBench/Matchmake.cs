@@ -16,24 +16,12 @@ internal static partial class Matchmake
 
     private const int SeededWins = 20;
 
-    private const string Script = """
-        wait-screen Home
-        wait-log Connected to Realtime
-        click Canvas/Screens/Home/Play
-        wait-screen GamePlay
-        wait-log Game.OnGameStarted()
-        wait-log online match verified 10 s
-        wait-log online match verified 20 s
-        wait-log online match finished
-        wait-screen GameResults
-        wait-log SetUserDataForKey(PLAYER_JSON) stored
-        quit
-        """;
+    /// <summary>The script every program plays, beside the bench (the real-process test plays the same).</summary>
+    public const string ScriptFile = "matchmake.script";
 
-    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders, string scriptFolder)
+    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders)
     {
-        var script = Path.Combine(scriptFolder, "play.script");
-        File.WriteAllText(script, Script);
+        var script = Path.Combine(AppContext.BaseDirectory, ScriptFile);
         Child Run(string folder)
         {
             Seed(folder);

@@ -107,7 +107,7 @@ public static class Program
         var started = clock.Elapsed;
         var gameFolders = Enumerable.Range(0, clients).Select(_ => Folder()).ToList();
         var games = matchmake
-            ? Matchmake.Start(game, address, gameFolders, Folder())
+            ? Matchmake.Start(game, address, gameFolders)
             : gameFolders.Select(folder => new Child(game,
                 ["--headless", "--data-dir", folder, "--server", address, "--net-check", "NETBENCH", "--net-check-match", match, "--net-check-players", clients.ToString(CultureInfo.InvariantCulture)])).ToList();
         foreach (var child in games)
