@@ -10,7 +10,8 @@ namespace Quillon.Server.Tests;
 /// 20 wins, each pressing Play on the home screen through its script: the first finds no room and makes its own,
 /// the other three find that room, the full room starts at once, and the match plays to its end on the short clock
 /// (the idle humans pass to bots) with one final tick and checksum everywhere; each side's two press Play again and
-/// meet in one party on their way to the next match; each record books the match, locally and on the host.
+/// meet in one party on their way to the next match; each record books the match, locally and on the host. And a
+/// program killed in the match rejoins it on its next start.
 /// </summary>
 public sealed partial class OnlineMatchRealProcessTests : IDisposable
 {
@@ -77,6 +78,51 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: [^,]+, Seed: (?<seed>-?\d+)")]
     private static partial Regex Started();
 
+    /// <summary>
+    /// With the server's switch "FORCE_RECONNECT" on, one program is killed in the match and started again on its data
+    /// folder: its menus take it back into the room, it rebuilds the match from the relay's history, ends on the others'
+    /// tick and checksum, and its record books the match once.
+    /// </summary>
+    [Fact]
+    public void A_program_killed_in_the_match_rejoins_on_restart_and_ends_with_the_others()
+    {
+        var stand = Folder();
+        CopyFolder(ProgramRun.InRepository("data"), stand);
+        var titleData = Path.Combine(stand, "backend", "title-data.json");
+        File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));
+        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), new Dictionary<string, string> { ["QUILLON_DATA"] = stand },
+            "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
+        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
+        Assert.True(ready is not null, "the host did not start: " + server.Output);
+        var address = ready!.Split(' ')[1]["ws=".Length..];
+        var play = Script("play", "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Play", "wait-screen GamePlay",
+            "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit");
+        var back = Script("back", "wait-log Loading trophy GamePlay scene...", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
+            "wait-log online match finished", "wait-screen GameResults", "quit");
+
+        var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
+        using var first = Game(address, folders[0], play);
+        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
+        using var killed = Game(address, folders[1], play);
+        using var third = Game(address, folders[2], play);
+        using var fourth = Game(address, folders[3], play);
+        Assert.True(killed.WaitForLine("online match verified 10 s", TimeSpan.FromSeconds(60)) is not null, "the match did not run:\n" + killed.Output);
+        Assert.Contains("Room saved {\"name\":", killed.Output, StringComparison.Ordinal);
+        killed.Kill();
+        using var restarted = Game(address, folders[1], back);
+
+        var runs = new[] { first, third, fourth, restarted };
+        var codes = runs.Select(run => run.WaitForExit(Patience)).ToArray();
+        var outputs = string.Join("\n----\n", runs.Select(run => run.Output));
+        Assert.True(codes.All(code => code == 0), $"exit codes {string.Join(", ", codes)}:\n{outputs}");
+        Assert.Contains("Relay: rebuilt tick", restarted.Output, StringComparison.Ordinal);
+        Assert.Contains("GameContext.OnGameStartFromSnapshot()", restarted.Output, StringComparison.Ordinal);
+        var ends = runs.Select(run => Finished().Match(run.Output)).ToArray();
+        Assert.All(ends, end => Assert.True(end.Success && end.Groups["desyncs"].Value == "0", outputs));
+        Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
+        Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
+    }
+
     [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) \(Player\) goes to team (?<team>\d)")]
     private static partial Regex Side();
 
@@ -123,6 +169,23 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = name, acceptedTosAndPp = true, completedTutorial = true, totalWins = 20, totalLosses = 0 }));
         storage.Save();
         return folder;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private string Script(string name, params string[] steps)
+    {
+        var file = Path.Combine(Folder(), name + ".script");
+        File.WriteAllLines(file, steps);
+        return file;
     }
 
     private static ProgramRun Game(string address, string folder, string script) =>

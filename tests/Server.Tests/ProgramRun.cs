@@ -11,8 +11,19 @@ public sealed class ProgramRun : IDisposable
     private readonly List<(DateTime At, string Line)> _lines = [];
 
     public ProgramRun(string assembly, params string[] arguments)
+        : this(assembly, null, arguments)
+    {
+    }
+
+    /// <summary>A run with environment variables of its own added to the test's.</summary>
+    public ProgramRun(string assembly, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(assembly);
         foreach (var argument in arguments)
         {
@@ -102,6 +113,13 @@ public sealed class ProgramRun : IDisposable
 
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>Ends the program at once, as a crash or a killed app would (SIGKILL on Unix), and waits for it to go.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
     }
 
     public void Dispose()
