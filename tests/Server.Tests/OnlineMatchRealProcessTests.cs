@@ -44,12 +44,9 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         var script = ProgramRun.InRepository("tools", "NetBench", "matchmake.script");
 
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
-        using var first = Game(address, folders[0], script);
-        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
-        using var second = Game(address, folders[1], script);
-        using var third = Game(address, folders[2], script);
-        using var fourth = Game(address, folders[3], script);
-        var runs = new[] { first, second, third, fourth };
+        var runs = FallbackRoomFirst(address, folders, script);
+        using var _ = new Runs(runs);
+        var first = runs[0];
 
         var codes = runs.Select(run => run.WaitForExit(Patience)).ToArray();
         var outputs = string.Join("\n----\n", runs.Select((run, i) => folders[i] + ":\n" + run.Output));
@@ -101,11 +98,9 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
             "wait-log online match finished", "wait-screen GameResults", "quit");
 
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
-        using var first = Game(address, folders[0], play);
-        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
-        using var killed = Game(address, folders[1], play);
-        using var third = Game(address, folders[2], play);
-        using var fourth = Game(address, folders[3], play);
+        var started = FallbackRoomFirst(address, folders, play);
+        using var _ = new Runs(started);
+        var (first, killed, third, fourth) = (started[0], started[1], started[2], started[3]);
         Assert.True(killed.WaitForLine("online match verified 10 s", TimeSpan.FromSeconds(60)) is not null, "the match did not run:\n" + killed.Output);
         Assert.Contains("Room saved {\"name\":", killed.Output, StringComparison.Ordinal);
         killed.Kill();
@@ -169,6 +164,14 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = name, acceptedTosAndPp = true, completedTutorial = true, totalWins = 20, totalLosses = 0 }));
         storage.Save();
         return folder;
+    }
+
+    // The first program finds no room and makes its own; the others start once its log shows that room.
+    private static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
+    {
+        var first = Game(address, folders[0], script);
+        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
+        return [first, .. folders.Skip(1).Select(folder => Game(address, folder, script))];
     }
 
     private static void CopyFolder(string from, string to)
