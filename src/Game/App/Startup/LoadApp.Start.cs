@@ -123,6 +123,9 @@ public partial class LoadApp : Component
         }
     }
 
+    /// <summary>The longest wait after the terms are accepted for the remote values the first run's settings come from.</summary>
+    public const float RemoteValuesWaitSeconds = 5f;
+
     /// <summary>The accept button of the terms screen; only its first click counts.</summary>
     public void AcceptTosAndPpOnClick()
     {
@@ -133,10 +136,25 @@ public partial class LoadApp : Component
 
         clickedAccept = true;
         AnalyticsManager.Instance.LogEvent("ACCEPTED_TOS");
-        var player = PlayerJSON.Instance;
-        player.acceptedTosAndPp = true;
+        PlayerJSON.Instance.acceptedTosAndPp = true;
+        StartRoutine(ApplyDefaultsThenLogIn());
+    }
+
+    // The first run's settings are the remote values: a player who accepts before their fetch has answered would
+    // otherwise start on the bare defaults (the basketball edition's new player then lands on the welcome page
+    // instead of the practice, without aiming along the run). A fetch that never answers holds the start up only
+    // a few seconds.
+    private IEnumerator ApplyDefaultsThenLogIn()
+    {
+        float waited = 0f;
+        while (RemoteConfig.Instance is { Activated: false } && waited < RemoteValuesWaitSeconds)
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
+        }
+
         SetDefaults();
-        player.SaveToPlayerPrefs(true, false, false);
+        PlayerJSON.Instance.SaveToPlayerPrefs(true, false, false);
         StartRoutine(LoadLogin(true));
     }
 

@@ -4,6 +4,8 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Game.Tests.Support;
+using Quillon.Services.Calls;
+using Quillon.Services.RemoteConfiguration;
 
 namespace Quillon.Game.Tests.App.Startup;
 
@@ -152,6 +154,79 @@ public sealed class LoadAppTests
         Assert.Equal(fps, host.Engine.Time.TargetFrameRate);
         Assert.Contains("\"fps\":" + fps, host.Storage.GetString(PlayerSettingsJSON.playerPref));
         Assert.Contains(backend.UserData, d => d.Key == PlayerSettingsJSON.playerPref && d.Permission == PlayFabManager.UserDataPermission.Private);
+    }
+
+    /// <summary>
+    /// A player who accepts the terms before the remote values have answered still starts on them; a fetch that
+    /// never answers holds the first-run settings back only until the wait is over, then the bare defaults apply.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Accepting_before_the_remote_values_answer_waits_for_them_a_few_seconds_at_most(bool answers)
+    {
+        var host = new AppTestHost();
+        host.AddLoggedInBackend();
+        var gate = new HeldRemoteValues(new Dictionary<string, double> { ["auto_aim_shoot_at_move_direction"] = 1, ["startup_tutorial_disabled"] = 1 });
+        var remote = new SceneObject("RemoteConfig", host.Engine).AddComponent<RemoteConfig>();
+        remote.Service = gate;
+        RemoteConfig.Instance = remote;
+        RemoteConfigSoccer.Instance = new RemoteConfigSoccer();
+        var fetched = remote.FetchDataAsync();
+        var loadApp = new SceneObject(LoadApp.SceneName, host.Engine).AddComponent<LoadApp>();
+
+        loadApp.AcceptTosAndPpOnClick();
+        host.Frame(1.0);
+        Assert.False(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
+        Assert.False(PlayerJSON.Instance.completedTutorial);
+
+        if (answers)
+        {
+            gate.Answer();
+            await fetched.WaitAsync(TimeSpan.FromSeconds(10));
+            host.Frame();
+            host.Frame();
+            Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
+            Assert.True(PlayerJSON.Instance.completedTutorial);
+        }
+        else
+        {
+            for (int i = 0; i < 30; i++) host.Frame(0.25);
+            Assert.False(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
+            Assert.Contains("\"fps\":", host.Storage.GetString(PlayerSettingsJSON.playerPref));
+        }
+
+        Assert.True(PlayerJSON.Instance.acceptedTosAndPp);
+    }
+
+    /// <summary>Remote values whose fetch answers only when told to; activation answers at once.</summary>
+    private sealed class HeldRemoteValues(Dictionary<string, double> values) : IRemoteConfiguration
+    {
+        private Action<RemoteFetchResult>? _completed;
+        private bool _answered;
+
+        public RemoteFetchInfo LastFetchInfo => _answered
+            ? new(RemoteFetchStatus.Success, RemoteFetchFailureReason.None, null, new DateTime(2024, 5, 6, 12, 0, 0, DateTimeKind.Utc))
+            : RemoteFetchInfo.Never;
+
+        public IReadOnlyList<string> Keys => values.Keys.ToList();
+
+        public void Answer()
+        {
+            _answered = true;
+            _completed?.Invoke(new RemoteFetchResult(false, new DateTime(2024, 5, 6, 12, 0, 0, DateTimeKind.Utc)));
+        }
+
+        public void Fetch(RemoteFetchRequest request, Action<RemoteFetchResult>? onCompleted, Action<ServiceError>? onError) => _completed = onCompleted;
+
+        public void Activate(Action<RemoteActivateResult>? onResult, Action<ServiceError>? onError) =>
+            onResult?.Invoke(new RemoteActivateResult(true));
+
+        public RemoteValue GetValue(string key) => _answered && values.TryGetValue(key, out double value)
+            ? new(value, "", RemoteValueSource.Static)
+            : RemoteValue.Unknown;
+
+        public int Pump() => 0;
     }
 
     [Fact]

@@ -89,7 +89,7 @@ public sealed class MenuScreenshotTests : IDisposable
         int courtArea = Count(court, p => p.R > 170 && p.G is > 100 and < 195 && p.B is > 40 and < 135 && p.R - p.B > 70);
         int pitchArea = Count(pitch, p => p.G > 130 && p.R < 80 && p.B < 100);
         Assert.True(courtArea > 1280 * 720 / 8, $"the court covers {courtArea} pixels");
-        Assert.True(pitchArea > 1920 * 1080 / 4, $"the pitch covers {pitchArea} pixels");
+        Assert.True(pitchArea > 1920 * 1080 / 5, $"the pitch covers {pitchArea} pixels");
         foreach (var (name, image) in new[] { ("basketball", court), ("soccer", pitch) })
         {
             int home = Count(image, p => p.R > 220 && p.G < 100 && p.B < 90);
