@@ -179,7 +179,9 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
 
     private async Task HandleAsync(ReadOnlyMemory<byte> bytes)
     {
-        if (!ServiceFrame.TryDecode(bytes.Span, out var frame, out var problem))
+        // A text may take the whole message: a player's stored record is longer than the codec's default 4 KiB, and
+        // the message limit already bounds what one text can ask for.
+        if (!ServiceFrame.TryDecode(bytes.Span, out var frame, out var problem, _host.TextLimits))
         {
             await MalformedAsync(frame.RequestId, problem!).ConfigureAwait(false);
             return;

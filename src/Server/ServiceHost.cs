@@ -51,6 +51,11 @@ public sealed class ServiceHost : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>How much a client's message may hold: texts up to the message limit, the codec's other defaults.</summary>
+    public Quillon.Services.Values.TypedValueLimits TextLimits => _textLimits ??= new() { MaxTextBytes = Settings.MaxMessageBytes };
+
+    private Quillon.Services.Values.TypedValueLimits? _textLimits;
+
     public BackendWorld Backend { get; }
 
     public ServiceWorld World { get; }

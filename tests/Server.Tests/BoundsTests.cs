@@ -132,6 +132,20 @@ public sealed class BoundsTests : IAsyncLifetime
         Assert.Equal(ServiceErrorCode.DataLengthExceeded, payload.Error?.Code);
     }
 
+    /// <summary>A player's stored record passes the codec's 4 KiB text default: a text may take the whole message.</summary>
+    [Theory]
+    [InlineData(4096 + 200, true)]
+    [InlineData(70 * 1024, false)]
+    public void A_text_up_to_the_message_limit_reaches_the_backend(int length, bool stored)
+    {
+        var player = InRoomAndChat();
+
+        var written = player.Run<Services.Backend.UpdateUserDataResult>((ok, fail) => player.Backend.UpdateUserData(
+            new Services.Backend.UpdateUserDataRequest { Data = new Dictionary<string, string?> { ["PLAYER_JSON"] = new string('x', length) } }, ok, fail));
+
+        Assert.Equal(stored, written.Error is null);
+    }
+
     public static byte[] Frame(ushort kind, uint id, byte[] body)
     {
         var bytes = new byte[ServiceFrame.HeaderBytes + body.Length];

@@ -371,7 +371,7 @@ public partial class PlayFabManager
             Data = new Dictionary<string, string?> { [key] = value },
             Permission = permission == UserDataPermission.Public ? ServicePermission.Public : ServicePermission.Private,
         };
-        Client?.UpdateUserData(request, null, error => Log.Error("PlayFabManager.SetUserDataForKey(" + key + ") error: " + error));
+        Client?.UpdateUserData(request, _ => Log.Info("PlayFabManager.SetUserDataForKey(" + key + ") stored"), error => Log.Error("PlayFabManager.SetUserDataForKey(" + key + ") error: " + error));
     }
 
     protected virtual void SendStat(string statisticName, int value)

@@ -42,6 +42,12 @@ public sealed class GameMatchmaking : Component
     public RuntimeSetups? runtimeSetups;
     public MatchmakingTimeRemaining? matchmakingTimeRemaining;
 
+    /// <summary>Development: every basketball match plays on the connection check's 20-second clock.</summary>
+    public const string ShortMatchesArgument = "--short-matches";
+
+    public static (string Switch, string Meaning) ShortMatchesUsage =>
+        (ShortMatchesArgument, "development: basketball matches play on a 20-second clock (rooms match only programs with the same clock)");
+
     /// <summary>The wait of a fallback room of one's own, in seconds.</summary>
     public const float FallbackTimeout = 30f;
 
@@ -146,6 +152,13 @@ public sealed class GameMatchmaking : Component
             // The combination has no match: back to the menus through the box's cancel, with a word for the player.
             if (MatchmakingBox.Instance is { } box) box.CancelForMissingSetup();
             return;
+        }
+
+        if (LoadApp.IS_BBALL && Engine.Arguments.Contains(ShortMatchesArgument)
+            && MatchServices.Of(Engine).Assets.FindByPath<GameplaySettings>(Quillon.Simulation.Match.Data.MatchData.DuelCheckPath) is { } shortClock)
+        {
+            runtimeSetup.GameConfig.GameplaySettings = new AssetRefGameplaySettings(shortClock.Ref);
+            Log.Info("GameMatchmaking: " + ShortMatchesArgument + ": the match plays on the short clock");
         }
 
         timeout = LoadApp.IS_BBALL ? 5f : 20f;

@@ -223,7 +223,9 @@ public static partial class TrophyMatchHandler
     /// <summary>Marks the next match start as a join of the stored room.</summary>
     public static bool LoadSnapshotRoutine()
     {
-        if (ClientSnapshot.Instance is { } snapshot) snapshot.SnapshotJoin = true;
+        // The flag must outlive the scene change; the snapshot object survives scene loads once made.
+        if (ClientSnapshot.Instance is not { IsAlive: true }) new SceneObject("ClientSnapshot", GameHost.Engine).AddComponent<ClientSnapshot>();
+        ClientSnapshot.Instance!.SnapshotJoin = true;
         return true;
     }
 }

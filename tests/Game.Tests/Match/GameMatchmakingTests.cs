@@ -102,7 +102,7 @@ public sealed class GameMatchmakingTests
         Assert.Equal(1, pressed);
     }
 
-    /// <summary>A stored replay that cannot be read, or one named outside the replay folders, fails its start with a message back in the menus.</summary>
+    /// <summary>A stored replay that cannot be read, or one named outside the replay folders, fails its start with a message back in the history.</summary>
     [Theory]
     [InlineData("replays/trophy/missing")]
     [InlineData("../elsewhere")]
@@ -116,6 +116,7 @@ public sealed class GameMatchmakingTests
 
         Assert.Null(match.Context);
         Assert.Equal(match.Driver.Engine.Localization.Translate(Zozaz.Game.ReplayFailedTerm), MainUiManager.currentMessage);
+        Assert.Equal(MainUiScreen.MatchHistory, MainUiManager.currentScreen);
         Assert.Equal(SceneLoader.TransitScene, match.Driver.ActiveScene);
         Assert.Contains(match.Driver.LogMessages, line => line.StartsWith("GameMatchmaking.StartGameReplay(): the stored replay cannot be played: ", StringComparison.Ordinal));
     }

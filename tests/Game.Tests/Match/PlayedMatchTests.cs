@@ -15,8 +15,10 @@ namespace Quillon.Game.Tests.Match;
 /// </summary>
 public sealed class PlayedMatchTests
 {
-    // Frames of 0.05 s advance three ticks each, so a match of a few minutes takes seconds.
+    // Frames of 0.05 s advance three ticks each, so a match of a few minutes takes seconds. The basketball shot is
+    // played at 30 frames a second: below 25 the figures' overlays, and the shooting bar on the player's, switch off.
     private const double FrameSeconds = 0.05;
+    private const double ShootingFrameSeconds = 1.0 / 30;
 
     [Fact]
     public void A_new_basketball_player_plays_the_practice_from_the_name_page_to_the_results_and_home()
@@ -37,8 +39,11 @@ public sealed class PlayedMatchTests
         Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
         run.Driver.StepFrames(3);
         Assert.Contains("Shoot: hold E", run.Driver.TextsShown().Single(t => t.StartsWith("Move: W A S D", StringComparison.Ordinal)));
+        // Read at the start, the hint then leaves the near end of the field clear.
+        run.Driver.StepSeconds(20);
+        Assert.DoesNotContain(run.Driver.TextsShown(), t => t.StartsWith("Move: W A S D", StringComparison.Ordinal));
 
-        var played = Play(run);
+        var played = Play(run, frameSeconds: ShootingFrameSeconds);
 
         Assert.True(played.Player.SpecialPresses > 0, "the special key was never pressed");
         Assert.True(played.Player.Drags > 0);
@@ -64,6 +69,28 @@ public sealed class PlayedMatchTests
         AssertResultsThenHome(run, played);
         Assert.Equal(practices + 1, PlayerJSON.Instance.totalPractices);
         Assert.Equal(1, PlayerJSON.Instance.totalWins);
+    }
+
+    [Fact]
+    public void The_practices_exit_leaves_through_the_box_and_books_a_quit_practice()
+    {
+        using var run = new GameRun();
+        run.Player("Quinn", wins: 1);
+        MainUiManager.currentScreen = MainUiScreen.PlayPracticeGame;
+        run.OpenMenus();
+        run.Driver.Click("Canvas/Screens/PlayPracticeGame/Panel/Option");
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+        run.Driver.StepUntil(() => run.Driver.IsShown("Canvas/GameGUI/GUIViewGameplay/Exit"), 3000);
+        run.Driver.StepSeconds(3);
+        int practices = PlayerJSON.Instance.totalPractices;
+
+        run.Driver.Click("Canvas/GameGUI/GUIViewGameplay/Exit");
+        run.RunUntilScene(MainUiManager.SceneName);
+
+        Assert.Equal(practices + 1, PlayerJSON.Instance.totalPractices);
+        Assert.Contains("PRACTICE_QUIT", run.EventNames);
+        Assert.DoesNotContain("PRACTICE_WON", run.EventNames);
+        Assert.NotEqual(MainUiScreen.GameResults, MainUiManager.currentScreen);
     }
 
     [Fact]
@@ -130,16 +157,16 @@ public sealed class PlayedMatchTests
     private sealed record Played(KeyboardMousePlayer Player, List<string> Clocks, List<string> Scores, int LocalScore, int OpponentScore);
 
     // Plays until the match scene is left, noting every clock and score text the HUD showed.
-    private static Played Play(GameRun run, string leavesTo = SceneLoader.TransitScene)
+    private static Played Play(GameRun run, string leavesTo = SceneLoader.TransitScene, double frameSeconds = FrameSeconds)
     {
         var driver = run.Driver;
         var player = new KeyboardMousePlayer(driver, Key.E);
         var clocks = new List<string>();
         var scores = new List<string>();
         int local = 0, opponent = 0;
-        for (int i = 0; i < 9000 && run.Scene == Zozaz.Game.SceneName; i++)
+        for (int i = 0; i < 14000 && run.Scene == Zozaz.Game.SceneName; i++)
         {
-            player.Step(FrameSeconds);
+            player.Step(frameSeconds);
             if (driver.Engine.FindObjectOfType<GUIViewGameplay>() is not { } hud) continue;
             Note(clocks, hud.Transform.Find("Scoreboard/Clock/Time"));
             Note(scores, hud.Transform.Find("Scoreboard/ScoreA/Value"), hud.Transform.Find("Scoreboard/ScoreB/Value"));
@@ -149,7 +176,7 @@ public sealed class PlayedMatchTests
         player.LetGo();
         Assert.Equal(leavesTo, run.Scene);
         Assert.True(clocks.Count > 30, "the clock showed " + string.Join(", ", clocks));
-        Assert.True(scores.Count > 1, "the score never changed from " + string.Join(", ", scores) + " special " + player.SpecialPresses + " space " + player.SpacePresses + " drags " + player.Drags + " clocks " + string.Join(",", clocks));
+        Assert.True(scores.Count > 1, "the score never changed from " + string.Join(", ", scores) + "; " + player + "; clocks " + string.Join(",", clocks));
         return new Played(player, clocks, scores, local, opponent);
     }
 

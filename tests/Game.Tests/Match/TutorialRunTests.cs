@@ -23,19 +23,24 @@ public sealed class TutorialRunTests
     public void A_soccer_newcomer_is_coached_through_the_tutorial_match_to_free_play_and_then_names_themselves()
     {
         using var run = new GameRun(basketball: false);
+        // The match's seed comes from the engine's generator: a fixed one plays the same match every time.
+        run.Driver.Engine.SetService(new Quillon.Engine.Randomness.EngineRandom(4));
         run.Start();
         run.RunUntilScene(LoadApp.SceneName);
         run.RunWhile(() => RemoteConfig.Instance is not { Activated: true }, 2);
         run.Driver.StepFrame();
         run.Driver.Click("Canvas/Terms/Panel/Accept");
+        // This player aims with the mouse: the settings' aiming toggle on, over the first start's aim along the run.
+        PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = false;
         run.RunUntilScene(Zozaz.Game.SceneName, 30);
 
         var player = new ScriptedPlayer(run.Driver);
         var seen = new List<string>();
         Tutorial? coach = null;
-        for (int frame = 0; frame < 30 * 420 && run.Scene == Zozaz.Game.SceneName; frame++)
+        double end = run.Driver.Engine.Time.UnscaledElapsed + 420;
+        while (run.Scene == Zozaz.Game.SceneName && run.Driver.Engine.Time.UnscaledElapsed < end)
         {
-            if (Tutorial.Instance is { } tutorial)
+            if (run.Driver.Engine.FindObjectOfType<Tutorial>() is { } tutorial)
             {
                 coach = tutorial;
                 string shown = tutorial.tutorialMessage is { SceneObject.ActiveInHierarchy: true } panel ? panel.message!.Text : string.Empty;
@@ -43,17 +48,23 @@ public sealed class TutorialRunTests
                 player.Act(tutorial, shown);
             }
 
-            run.Driver.StepFrame();
+            run.Driver.StepFrame(1 / 30.0);
         }
 
         // The coach began with moving, and walking onto the first arrow brought the slide; the lesson ended in free play.
         Assert.NotNull(coach);
-        Assert.Equal([coach.msg_Step1, coach.msg_Step1a], seen.Take(2));
+        Assert.Equal(coach.msg_Step1, seen[0]);
+        Assert.Contains(coach.msg_Step1a, seen);
         Assert.StartsWith("Hey I’m Pell", seen[0], StringComparison.Ordinal);
         Assert.True(coach.userReachedFreePlayMode);
         Assert.True(player.Releases > 0);
         var steps = run.EventNames.Where(e => e.StartsWith(Tutorial.EventPrefix + "msg_", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["TUTORIAL_msg_Step1", "TUTORIAL_msg_Step1a"], steps.Take(2));
+        Assert.Equal("TUTORIAL_msg_Step1", steps[0]);
+        // This match goes the whole way: arrow 0, the slide, the catch, arrow 1, the aimed pass, arrow 2, the return pass and the shot.
+        string[] lesson = ["Step1", "Step1a", "Step3", "Step4", "Step4a", "Step5", "Step6", "Step7", "Step8"];
+        int next = 0;
+        foreach (var step in steps) if (next < lesson.Length && step == Tutorial.EventPrefix + "msg_" + lesson[next]) next++;
+        Assert.True(next == lesson.Length, "the lesson stopped before " + (next < lesson.Length ? lesson[next] : "") + ": " + string.Join(", ", steps));
         string[] texts = [coach.msg_Step1, coach.msg_Step1a, coach.msg_Step1b, coach.msg_Step3, coach.msg_Step4, coach.msg_Step5, coach.msg_Step6, coach.msg_Step7, coach.msg_Step8];
         Assert.All(seen, shown => Assert.Contains(shown, texts));
 
@@ -62,6 +73,72 @@ public sealed class TutorialRunTests
         Assert.True(PlayerJSON.Instance.completedTutorial);
         Assert.Contains("TUTORIAL_COMPLETED", run.EventNames);
         Assert.Contains("TUTORIAL_COMPLETED", run.Driver.LogMessages.Select(m => m.Replace("<color=yellow>", "", StringComparison.Ordinal).Replace("</color>", "", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_settings_tutorial_button_starts_the_tutorial_match_in_soccer_and_is_gone_in_basketball_or_with_auto_aim(bool basketball, bool autoAim, bool shown)
+    {
+        using var run = new GameRun(basketball: basketball);
+        run.Player(wins: 3).completedTutorial = true;
+        PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = autoAim;
+        run.OpenMenus();
+        MainUiManager.SetToScreen(MainUiScreen.Settings);
+        run.Driver.StepFrames(2);
+
+        const string Path = "Canvas/Screens/Settings/Bottom/Tutorial";
+        Assert.Equal(shown, run.Driver.Engine.Find(Path) is not null);
+        if (!shown) return;
+        Assert.Equal("TUTORIAL", run.Driver.TextOf(Path + "/Label"));
+        PlayerJSON.Instance.currentChampion = Quillon.Game.Progression.ChampionInfo.Character.Runner;
+        run.Driver.Click(Path);
+
+        Assert.Equal("Loading", run.Driver.TextOf(Path + "/Label"));
+        var setup = GamePlaySetup.Instance;
+        Assert.Equal((true, false, GamePlaySetup.BotMode.BotsOnly, 1, GamePlaySetup.GameMode.Soccer), (setup.GoToTutorial, setup.PracticeGame, setup.CurrentBotMode, setup.TotalPlayers, setup.CurrentGameMode));
+        Assert.Equal(Quillon.Game.Progression.ChampionInfo.Character.Kicker, PlayerJSON.Instance.currentChampion);
+        Assert.Equal(Zozaz.Game.SceneName, SceneLoader.SceneName);
+        run.RunUntilScene(Zozaz.Game.SceneName, 30);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_tutorial_match_has_a_coach_the_hud_switches_it_on_once_play_begins_and_a_replay_s_reopening_keeps_it(bool tutorial)
+    {
+        using var match = new MatchDriver(basketball: false);
+        PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection = true;
+        _ = tutorial ? new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, 1, true, false) : MatchDriver.PracticeSetup();
+        match.Driver.LoadScene(Zozaz.Game.SceneName);
+        match.Driver.StepFrame();
+        var hud = match.Driver.Engine.FindObjectOfType<Zozaz.GUI.GUIViewGameplay>(includeInactive: true)!;
+        // The lesson's sticks: in the tutorial the shoot control is a stick even for a player who aims where he runs.
+        match.Driver.StepFrame();
+        Assert.Equal(!tutorial, PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
+        if (!tutorial)
+        {
+            Assert.Null(hud.tutorial);
+            Assert.Null(match.Driver.Engine.FindObjectOfType<Tutorial>(includeInactive: true));
+            return;
+        }
+
+        var coach = hud.tutorial!;
+        var script = coach.GetComponent<Tutorial>()!;
+        Assert.False(coach.ActiveSelf);
+        Assert.NotSame(script, Tutorial.Instance);
+        match.Driver.StepUntil(() => Tutorial.Instance == script, 3000);
+        Assert.True(coach.ActiveInHierarchy);
+
+        hud.Close();
+        hud.Open();
+        match.Driver.StepFrames(2);
+        Assert.True(coach.ActiveInHierarchy);
+        Assert.Same(script, Tutorial.Running);
+        match.Driver.LoadScene(SceneLoader.TransitScene);
+        match.Driver.StepFrame();
+        Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);
     }
 
     // Reads the coach and plays along: a tap to slide into the ball's holder, a drag to aim a pass or a shot.

@@ -54,7 +54,7 @@ public sealed class AppTestHost
         GamePlaySetup.Clear();
         GameResultsSetup.Clear();
         GameWatchReplaySetup.Clear();
-        TeamInfo.Instance = new TeamInfo();
+        Zozaz.TeamInfo.ResetForNewRun();
         AnalyticsManager.Instance = new AnalyticsManager();
         PlayFabManager.instance = null;
         EmailManager.ResetForNewRun();

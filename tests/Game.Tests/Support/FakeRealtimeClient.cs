@@ -58,7 +58,10 @@ public sealed class FakeRealtimeClient(RealtimeRoom? room) : IRealtimeClient
 
     public int CountOfPlayersInRooms => room?.PlayerCount ?? 0;
 
-    public int RoundTripTime => 40;
+    /// <summary>The round trip it reports, in milliseconds.</summary>
+    public int RoundTrip { get; set; } = 40;
+
+    public int RoundTripTime => RoundTrip;
 
     public int Pump() => 0;
 

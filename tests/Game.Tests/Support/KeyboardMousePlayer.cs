@@ -8,9 +8,10 @@ namespace Quillon.Game.Tests.Support;
 /// <summary>
 /// A scripted player at the keyboard and mouse: without the ball it runs at it with W, A, S and D (now and then by
 /// dragging the movement stick with the mouse instead); with it, it runs at the goal its team attacks and, near enough,
-/// shoots: under basketball rules by holding and releasing the special key, else with space. Far from the goal it
-/// passes with space when the edition lets the action control pass, or with a mouse tap on the shoot stick. It only
-/// presses keys and moves the pointer, one engine frame at a time, as a person would.
+/// shoots: under basketball rules by holding the special key and letting go when the shooting bar's arrow is on its
+/// good zone, else with space. Held long with the ball far from the goal, it passes with space while the action
+/// control shows. It looks at the field and the bar as a person looks at the screen, and only presses keys and moves
+/// the pointer, one engine frame at a time.
 /// </summary>
 public sealed class KeyboardMousePlayer
 {
@@ -35,6 +36,13 @@ public sealed class KeyboardMousePlayer
 
     public int Drags { get; private set; }
 
+    /// <summary>Frames it held the ball, and how near the goal it came with it: what a failed run needs to be read.</summary>
+    public int FramesWithBall { get; private set; }
+
+    public float NearestToGoal { get; private set; } = float.MaxValue;
+
+    public override string ToString() => $"special {SpecialPresses}, space {SpacePresses}, drags {Drags}, frames with the ball {FramesWithBall}, nearest to the goal {NearestToGoal:0.0}";
+
     /// <summary>One frame of play of <paramref name="seconds"/>; nothing but the frame while there is no local figure or controls.</summary>
     public void Step(double seconds)
     {
@@ -58,6 +66,12 @@ public sealed class KeyboardMousePlayer
         var goal = me.TeamId >= 0 && me.TeamId < special.goals.Count ? special.goals[me.TeamId].Transform.Position : Vector3.Zero;
         var target = hasBall ? goal : ball.Transform.Position;
         var to = new Vector2(target.X - me.Transform.Position.X, target.Z - me.Transform.Position.Z);
+        if (hasBall)
+        {
+            FramesWithBall++;
+            NearestToGoal = Math.Min(NearestToGoal, to.Length());
+        }
+
         if (FloatingJoystick.CameraIsFlipped(_driver.Engine)) to = -to;
 
         if (_specialFrames > 0)

@@ -66,6 +66,7 @@ public static class MainUiScene
 
         MainUiIcons.Build(canvas);
         SocialShowcase.AddTo(scene);
+        Quillon.Game.Match.Results.History.MatchShowcase.AddTo(scene);
 
         var manager = new SceneObject(MainUiManager.SceneName + "Manager", engine).AddComponent<MainUiManager>();
         manager.background = background.GetComponent<Image>();

@@ -128,6 +128,10 @@ public static class MainUiScreens
         var site = LayoutLibrary.Node(root, "Bottom/Website").AddComponent<HrefButton>();
         site.SetUrl(Links.Current.Website);
         LayoutLibrary.Get<Button>(root, "Bottom/Website").OnClick.AddListener(site.OnClick);
+        // The tutorial match again, for a soccer player who wants the lesson once more.
+        var tutorial = LayoutLibrary.Node(root, "Bottom/Tutorial").AddComponent<PlayTutorialButton>();
+        tutorial.buttonText = LayoutLibrary.Get<Label>(root, "Bottom/Tutorial/Label");
+        LayoutLibrary.Get<Button>(root, "Bottom/Tutorial").OnClick.AddListener(tutorial.OnClick);
         LayoutLibrary.Node(root, "Bottom/Language/Current").AddComponent<CurrentLanguageText>();
         LayoutLibrary.Node(root, "Build").AddComponent<BuildNumberText>().text = LayoutLibrary.Get<Label>(root, "Build/Text");
         // The build line hides the debug panel behind its clicks, and only a debug run has the panel at all.

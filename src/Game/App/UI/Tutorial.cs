@@ -50,6 +50,9 @@ public class Tutorial : Component
     public Player? localPlayer;
     public Player? teammatePlayer;
 
+    /// <summary>Set when the first step shows: what the bots do during the opening seconds is not part of the lesson.</summary>
+    public bool lessonStarted;
+
     /// <summary>The twelve messages as authored: the English text and the term other languages translate.</summary>
     public TutorialTexts texts = new();
 
@@ -84,13 +87,15 @@ public class Tutorial : Component
     /// <summary>The same, by the side of the figure that took the ball.</summary>
     public void Event_PlayerGotBall(bool isLocal, bool isTeammate)
     {
+        if (!lessonStarted) return;
         if (isLocal)
         {
             numTimesLocalPlayerGotBall++;
             if (numTimesLocalPlayerGotBall == 1) StartRoutine(MoveWithBall());
             else if (numTimesLocalPlayerGotBall == 2) StartRoutine(ScoreTheBall());
         }
-        else if (isTeammate)
+        // Outside free play the teammate is praised for a pass only once the player has had the ball to pass.
+        else if (isTeammate && (userReachedFreePlayMode || numTimesLocalPlayerGotBall > 0))
         {
             StartRoutine(MoveIntoScoringPosition());
         }
@@ -98,7 +103,7 @@ public class Tutorial : Component
 
     public void Event_PlayerTackled()
     {
-        if (userReachedFreePlayMode) return;
+        if (userReachedFreePlayMode || !lessonStarted) return;
         NewMessage(msg_Step1b, nameof(msg_Step1b));
         ShowControl(shootJoystick, false);
         ShowThumb(moveJoystick);
@@ -106,7 +111,7 @@ public class Tutorial : Component
 
     public void Event_PlayerKickedBall()
     {
-        if (userReachedFreePlayMode) return;
+        if (userReachedFreePlayMode || !lessonStarted) return;
         aimingAtTeammate = false;
         numTimesPlayerKickedBall++;
         if (numTimesPlayerKickedBall < KicksBeforeFreePlay) return;
@@ -238,6 +243,11 @@ public class Tutorial : Component
 
     protected override void OnStart() => StartRoutine(StartTutorial());
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) Instance = null;
+    }
+
     protected override void OnFixedUpdate()
     {
         CheckIfHitMoveArrow();
@@ -257,6 +267,7 @@ public class Tutorial : Component
         yield return new WaitSeconds(7.5f);
         StartRoutine(ShowHowToHoldDevice());
         yield return new WaitSeconds(3.5f);
+        lessonStarted = true;
         tutorialMessage?.SetMessage(msg_Step1);
         LogStep(nameof(msg_Step1));
         tutorialMessage?.SceneObject.SetActive(true);

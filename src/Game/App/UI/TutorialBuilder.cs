@@ -14,7 +14,7 @@ namespace Quillon.Game.App.UI;
 /// <summary>
 /// Puts the tutorial into the match scene of a tutorial match: the overlay (layout "match/tutorial": the message
 /// panel, the how-to-hold picture, the hint place) hidden under the view set, a thumb over each control, the three
-/// guide arrows on the pitch and the aim guide with its two targets on the local aimer.
+/// guide arrows on the pitch and the aim guide with its two targets on the local aimer; its controls play as sticks.
 /// </summary>
 public static class TutorialBuilder
 {
@@ -32,6 +32,7 @@ public static class TutorialBuilder
     {
         var engine = gui.Engine;
         var look = Look();
+        new SceneObject("TutorialSticks", engine).AddComponent<TutorialSticks>();
         var root = GameHost.Layouts.Build(Layout, gui, engine);
         root.SetActive(false);
         var tutorial = root.AddComponent<Tutorial>();

@@ -23,9 +23,11 @@ public sealed class ArenaGoalEffects : Component
         end?.ShowFireworks(!GameWatchReplaySetup.Instance.WatchReplay, localSideScored);
     }
 
-    protected override void OnCreate() => Instance = this;
+    // Every pitch of the edition is built with its arena and all but the match's one stay switched off: the
+    // switched-on one answers.
+    protected override void OnEnable() => Instance = this;
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }

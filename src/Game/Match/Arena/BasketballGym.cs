@@ -35,9 +35,10 @@ public sealed class BasketballGym : Component
         }
     }
 
-    protected override void OnCreate() => Instance = this;
+    // Only the switched-on pitch's gym answers; the others are built and kept off.
+    protected override void OnEnable() => Instance = this;
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }

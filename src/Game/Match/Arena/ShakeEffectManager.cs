@@ -39,14 +39,16 @@ public sealed class ShakeEffectManager : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         foreach (var post in goals)
         {
             post?.Transform.SetParent(null, true);
         }
     }
 
-    protected override void OnDestroy()
+    // Only the switched-on pitch's walls answer; the others are built and kept off.
+    protected override void OnEnable() => instance = this;
+
+    protected override void OnDisable()
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }

@@ -26,7 +26,13 @@ public sealed class BallLaunch : Component
         SetHeight(HitHeight);
     }
 
-    protected override void OnCreate() => Instance = this;
+    // Only the switched-on pitch's pad answers; the others are built and kept off.
+    protected override void OnEnable() => Instance = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
 
     protected override void OnStart()
     {
@@ -40,11 +46,6 @@ public sealed class BallLaunch : Component
         if (spriteRenderer != null) spriteRenderer.Color = spriteRendererOrigColor;
         hitTime = 0f;
         SetHeight(origY);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     private void SetHeight(float y)

@@ -101,6 +101,19 @@ public sealed partial class Game : Component
             else GameInput.AnswerEmpty(poll);
         };
         session.GameResynced += game => _gameContext?.OnGameStartFromSnapshot(game);
+        if (info.NetworkClient is RelayInputSource link)
+        {
+            session.EventRaised += e => LogOnlineEnd(session, link, e);
+            int logged = 0;
+            session.UpdateView += s =>
+            {
+                // A line every 10 s of verified play: long runs driven by scripts follow the match by it.
+                int tens = s.VerifiedFrame.Number / (10 * s.Config.UpdateFPS);
+                if (tens <= logged) return;
+                logged = tens;
+                GameLog.Info(string.Create(CultureInfo.InvariantCulture, $"online match verified {tens * 10} s"));
+            };
+        }
         // The simulation queues no debug shapes this build draws, so the view update has nothing to do.
         session.UpdateView += _ => { };
         WatchStoredReplay();
@@ -312,6 +325,15 @@ public sealed partial class Game : Component
 
         GameAnnouncerManager.Instance?.GameStarted();
         LoadApp.SetGameFramerateFromSettings();
+    }
+
+    // Every program of a room names the same verified tick and checksum for the end of the match.
+    private static void LogOnlineEnd(SessionBase session, RelayInputSource relay, Quillon.Lockstep.Events.FrameEvent e)
+    {
+        if (e is not EventGameplayFinished { IsVerified: true }) return;
+        int desyncs = relay.ReportedDesyncs.Count;
+        GameLog.Info(string.Create(CultureInfo.InvariantCulture,
+            $"online match finished: tick={session.VerifiedFrame.Number} checksum={session.VerifiedFrame.CalculateChecksum():X16} desyncs={desyncs}"));
     }
 
     private void OnGameplayReady(EventGameplayReady e) => MatchmakingBox.Instance?.GameStarted();

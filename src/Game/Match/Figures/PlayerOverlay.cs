@@ -84,6 +84,7 @@ public sealed class PlayerOverlay : Component
 
     private bool _subscribed;
     private bool _switchedOff;
+    private bool _figureShown = true;
     private float _nameFontSize;
     private float _timerFontSize;
 
@@ -115,6 +116,7 @@ public sealed class PlayerOverlay : Component
         if (InputControls.Instance == null && context is not { IsSpectating: true }) return;
         if (!setup) Setup(figure, context);
         gameContext = context;
+        if (_switchedOff) return;
         ShowTackledTime(tackledTime);
         if (ChatMessageButtons.ChatMessageIsTeamMessage(chatMessageCode) || ChatMessageButtons.ChatMessageIsTauntMessage(chatMessageCode)
             || ChatMessageButtons.ChatMessageIsOfferDraw(chatMessageCode))
@@ -197,17 +199,10 @@ public sealed class PlayerOverlay : Component
     /// <summary>No trophy count where trophies are not at stake (tutorial, practice, bot matches shown as online, tournaments).</summary>
     public void ShowTrophyCountOverlay()
     {
-        try
-        {
-            var setup = GamePlaySetup.Instance;
-            bool hide = setup.GoToTutorial || setup.PracticeGame || GameMatchmaking.IsFakePvp || setup.IsTournament;
-            trophyCountOverlay?.SceneObject.SetActive(!hide);
-            if (hide) PlaceArrowWithoutTrophies();
-        }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
-        {
-            Log.Error("ERROR: Could not setup ShowTrophyCountOverlay(): " + e.Message);
-        }
+        var setup = GamePlaySetup.Instance;
+        bool hide = setup.GoToTutorial || setup.PracticeGame || GameMatchmaking.IsFakePvp || setup.IsTournament;
+        trophyCountOverlay?.SceneObject.SetActive(!hide);
+        if (hide) PlaceArrowWithoutTrophies();
     }
 
     /// <summary>Tackled seconds to a tenth; a whole number shows with ".0", 0 hides the timer.</summary>
@@ -257,8 +252,11 @@ public sealed class PlayerOverlay : Component
             if (secondsSinceMessage < secondsSinceChatMessagePreview || !showMessagePreview)
             {
                 HideChatMessagePreview();
-                if (code != currentChatMessageNum) chatMessage?.SetActive(false);
-                RenderChatMessage(code, chatMessage, chatMessageBubble, chatMessageText);
+                bool changed = code != currentChatMessageNum;
+                if (changed) chatMessage?.SetActive(false);
+
+                // The same code renders the same bubble: it is written again only when it changed or was hidden.
+                if (changed || chatMessage is { ActiveSelf: false }) RenderChatMessage(code, chatMessage, chatMessageBubble, chatMessageText);
                 PlaceTackledTimer(tackledTimerAboveMsgPosY);
             }
         }
@@ -444,19 +442,42 @@ public sealed class PlayerOverlay : Component
         }
 
         // A meter that has not measured yet reads 0: only a measured slow average switches the overlays off.
-        if (!_switchedOff && secondsAlive > 30f && Fps.lastFpsTotAverage is > 0f and < 25f)
-        {
-            _switchedOff = true;
-            SceneObject.SetActive(false);
-        }
+        if (!_switchedOff && secondsAlive > 30f && Fps.lastFpsTotAverage is > 0f and < 25f) SwitchOff();
     }
 
-    // After the camera has moved for the frame, so the overlay sits on the head the screen shows.
+    // After the camera has moved for the frame, so the overlay sits on the head the screen shows. A figure that is
+    // switched off (an instant replay hides the live ones) takes its overlay's visible part with it.
     protected override void OnLateUpdate()
     {
         if (nameplate == null || player is not { IsAlive: true } figure) return;
+        bool shown = figure.SceneObject.ActiveInHierarchy;
+        if (shown != _figureShown)
+        {
+            _figureShown = shown;
+            visual?.Owner.SetActive(shown);
+            IEntitySetActive(shown);
+        }
+
+        if (!shown) return;
         float jump = figure.holder?.LocalPosition.Y ?? 0f;
         nameplate.SetWorldPosition(figure.Transform.Position + new Vector3(0f, height + jump, 0f));
+    }
+
+    // For the rest of the match. The local player's shooting bar is a control, not decoration, and stays: only the
+    // rest of that overlay goes.
+    private void SwitchOff()
+    {
+        _switchedOff = true;
+        if (!ReferenceEquals(localPlayer, this))
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        foreach (var part in new[] { displayName?.SceneObject, tackledTimer?.SceneObject, debugText?.SceneObject, chatMessage, chatMessagePreview, arrowIconHolder, trophyCountOverlay?.SceneObject })
+        {
+            part?.SetActive(false);
+        }
     }
 
     private void OnMemberLeft(Darevev.TeamPlayer member)

@@ -5,17 +5,16 @@ namespace Zozaz;
 
 /// <summary>
 /// The names and champions of both sides of the match, in the order the overlays registered them; the local player
-/// is on the teammates' side. Names are made unique per side, so two bots read "Bot" and "Bot I".
+/// is on the teammates' side. Names are made unique per side, so two bots read "Bot" and "Bot I". The quick chat
+/// takes the teammates' names from it and the menus' icon boxes either side.
 /// </summary>
 public sealed class TeamInfo : Component
 {
-    private static TeamInfo? _instance;
+    /// <summary>The last match scene's register; it outlives its scene so the menus can show who played.</summary>
+    public static TeamInfo? Instance { get; private set; }
 
-    public static TeamInfo? Instance
-    {
-        get => _instance is { IsAlive: true } ? _instance : null;
-        private set => _instance = value;
-    }
+    /// <summary>No register at all, as a new run starts.</summary>
+    public static void ResetForNewRun() => Instance = null;
 
     public List<KeyValuePair<string, float>> OpponentNames { get; } = new();
 

@@ -37,6 +37,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
     public Label? _physicalScoreB;
     public GameCamera? gameCamera;
     public SceneObject? tutorial;
+    private bool _tutorialSwitchedOn;
     public SceneObject? exitButton;
     public MatchHistory? matchHistory;
     public Game? game;
@@ -297,11 +298,12 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         }
     }
 
-    // Every opening: the countdown and the tutorial's object wait until they are wanted.
+    // Every opening: the countdown and the tutorial's object wait until they are wanted. Once the tutorial is on it
+    // stays on: an instant replay reopens the view, and hiding the coach then would end the lesson half-way.
     protected override void OnEnable()
     {
         _clockSecondsCountdown?.SceneObject.SetActive(false);
-        tutorial?.SetActive(false);
+        if (!_tutorialSwitchedOn) tutorial?.SetActive(false);
     }
 
     private void ResolveTeams()
@@ -333,6 +335,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
     private IEnumerator StartTutorial()
     {
         yield return null;
+        _tutorialSwitchedOn = tutorial != null;
         tutorial?.SetActive(true);
     }
 

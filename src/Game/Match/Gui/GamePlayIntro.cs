@@ -5,6 +5,10 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Lockstep.Entities;
+using Quillon.Lockstep.Frames;
+using Quillon.Simulation.Match;
+using Quillon.Simulation.Schema;
 
 namespace Zozaz.GUI;
 
@@ -23,23 +27,29 @@ public sealed class GamePlayIntro : Component
     public Quillon.Engine.Widgets.Label? homeNames;
     public Quillon.Engine.Widgets.Label? awayNames;
 
-    /// <summary>Fills the match-up with the names on each side of the live match, the local player's side first.</summary>
+    /// <summary>
+    /// Fills the match-up with the names in each seat of the live match, the local player's side first. The figures
+    /// come onto the pitch after the intro, so the names are read from the seats' records, not the figure views.
+    /// </summary>
     public void FillMatchup()
     {
-        var players = Engine.FindObjectOfType<Game>()?.GetPlayers();
-        if (players == null) return;
-        // Names are the players' own text, never markup.
-        if (homeNames != null)
+        if (Engine.FindObjectOfType<Game>()?.Context is not { HasRunner: true } context) return;
+        FrameView frame = context.PredictedFrame;
+        var gameplay = context.GetGameplay();
+        var home = new List<string>();
+        var away = new List<string>();
+        // Every seat has its ghost, a bot's as well as a player's, in seat order.
+        for (int i = 0; i < frame.Count<GhostFields>(); i++)
         {
-            homeNames.RichText = false;
-            homeNames.Text = string.Join("  ·  ", players.Where(p => p.IsLocal || p.IsTeammate).Select(p => p.PlayerName));
+            EntityRef ghost = frame.EntityOf<GhostFields>(i);
+            string name = frame.Get<GhostFields>(ghost).IsAI ? Player.GetAiName(frame, ghost) : context.GetPlayerConfig(ghost)?.PlayerName ?? string.Empty;
+            if (name.Length == 0) continue;
+            (Game.TeamIsLocalPlayers(context, gameplay.FindTeamByPlayerGhost(ghost)) ? home : away).Add(name);
         }
 
-        if (awayNames != null)
-        {
-            awayNames.RichText = false;
-            awayNames.Text = string.Join("  ·  ", players.Where(p => !p.IsLocal && !p.IsTeammate).Select(p => p.PlayerName));
-        }
+        // Names are the players' own text, never markup.
+        Show(homeNames, home);
+        Show(awayNames, away);
     }
 
     public void PlayCheer(float volume)
@@ -79,6 +89,13 @@ public sealed class GamePlayIntro : Component
     }
 
     protected override void OnEnable() => StartRoutine(ShowIntro());
+
+    private static void Show(Quillon.Engine.Widgets.Label? label, List<string> names)
+    {
+        if (label == null) return;
+        label.RichText = false;
+        label.Text = string.Join("  ·  ", names);
+    }
 
     private IEnumerator ShowIntro()
     {

@@ -65,7 +65,8 @@ public static class HudBuilder
     {
         var clock = LayoutLibrary.Node(root, panel).AddComponent<Clock>();
         clock.timeText = LayoutLibrary.Get<Label>(root, text);
-        clock.bg = LayoutLibrary.Node(root, panel).GetComponent<Image>();
+        // The state colour tints a strip under the time, never the panel behind it, so the time stays readable.
+        clock.bg = LayoutLibrary.Node(root, panel).Transform.Find("Accent")?.Owner.GetComponent<Image>();
         clock.winningColor = look.ClockWinning;
         clock.losingColor = look.ClockLosing;
         clock.tieColor = look.ClockTie;

@@ -52,6 +52,7 @@ public static class InputControlsBuilder
         controls.shootButton = button;
         controls.specialButton = special;
         LayoutLibrary.Get<Label>(root, "Hint/Text").Text = Hint(canvas.Engine, look.SpecialKey);
+        LayoutLibrary.Node(root, "Hint").AddComponent<ControlsHint>().seconds = look.HintSeconds;
         return controls;
     }
 

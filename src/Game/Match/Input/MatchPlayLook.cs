@@ -14,6 +14,9 @@ public sealed class MatchPlayLook
     /// <summary>The engine's name of the key that presses the special button ("e").</summary>
     public string SpecialKey { get; set; } = "e";
 
+    /// <summary>How long the line of desktop keys stays at the start of a match, in seconds.</summary>
+    public float HintSeconds { get; set; } = 20f;
+
     public Color KnobColor { get; set; } = Color.White;
 
     public Color KnobPressedColor { get; set; } = Color.Yellow;

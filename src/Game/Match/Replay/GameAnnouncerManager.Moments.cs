@@ -12,6 +12,7 @@ public sealed partial class GameAnnouncerManager
 {
     public void CollectedBall(string? playFabId, Vector3 position, bool isLocal, bool isTeammate, int teamId, bool isFemale)
     {
+        _heard.Add(nameof(CollectedBall));
         bool opp = !isLocal && !isTeammate;
         if (announcerEnabled && Lines is { } a && Now - gameStartTime > 14f && Now - replayEndTime > 8f)
         {
@@ -32,6 +33,7 @@ public sealed partial class GameAnnouncerManager
 
     public void Kick(bool isSlideKick, string? playFabId, Vector3 position, bool isLocal, bool isTeammate, int teamId, bool isFemale)
     {
+        _heard.Add(nameof(Kick));
         if (!announcerEnabled || Lines is not { } a) return;
         bool localSide = isLocal || isTeammate;
         Vector3 attacked = GoalPosition(teamId == 0 ? goal2 : goal1);
@@ -72,6 +74,7 @@ public sealed partial class GameAnnouncerManager
 
     public void BallHitWall(Vector3 position)
     {
+        _heard.Add(nameof(BallHitWall));
         float d1 = Vector3.Distance(position, GoalPosition(goal1));
         float d2 = Vector3.Distance(position, GoalPosition(goal2));
         if (d1 < 2.4f || d2 < 2.4f) Sounds.Instance.Play(Sounds.Instance.GS?.rattling_hinge, 1f);
@@ -91,6 +94,7 @@ public sealed partial class GameAnnouncerManager
 
     public void PlayerTackled(string? playFabId, Vector3 position, bool isLocal, bool isTeammate, bool isFemale, bool tacklerIsFemale)
     {
+        _heard.Add(nameof(PlayerTackled));
         if (!announcerEnabled || Lines is not { } a) return;
         if (Now - gameStartTime <= 15f || Now - replayEndTime <= 10f) return;
         bool localSide = isLocal || isTeammate;

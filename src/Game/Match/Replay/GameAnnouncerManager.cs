@@ -69,7 +69,7 @@ public sealed partial class GameAnnouncerManager : Component
 
     public int PlayToScore { get; set; }
 
-    /// <summary>The moments the match reported, by name ("Scored", "ThirtySecondsToPlay" ...), oldest first.</summary>
+    /// <summary>The moments the match reported, by name ("Scored", "Kick", "ThirtySecondsToPlay" ...), oldest first.</summary>
     public IReadOnlyList<string> Heard => _heard;
 
     /// <summary>The lines played so far, by clip name, oldest first.</summary>

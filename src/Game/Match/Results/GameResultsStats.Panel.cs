@@ -29,7 +29,7 @@ public partial class GameResultsStats
         stats.mvpPanel = LayoutLibrary.Node(root, "Mvp");
         stats.mvpUsername = LayoutLibrary.Get<Label>(root, "Mvp/Name");
         stats.mvpChampion = LayoutLibrary.Get<Label>(root, "Mvp/Champion");
-        stats.mvpLevel = LayoutLibrary.Get<Label>(root, "Mvp/Level");
+        stats.mvpLevel = LayoutLibrary.Get<Label>(root, "Mvp/LevelChip/Value");
         stats.mvpTrophies = LayoutLibrary.Get<Label>(root, "Mvp/Trophies/Value");
         return stats;
     }

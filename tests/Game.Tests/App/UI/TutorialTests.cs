@@ -151,6 +151,7 @@ public sealed class TutorialTests
     {
         using var coach = new Coach();
         var t = coach.Tutorial;
+        if (!freePlay) t.Event_PlayerGotBall(isLocal: true, isTeammate: false);
         t.userReachedFreePlayMode = freePlay;
         t.moveJoystick!.SceneObject.SetActive(true);
         t.shootJoystick!.SceneObject.SetActive(true);
@@ -161,12 +162,32 @@ public sealed class TutorialTests
         Assert.Equal(freePlay, t.shootJoystick.SceneObject.ActiveSelf);
         coach.Driver.StepSeconds(4);
 
-        Assert.Equal(steps, coach.Steps);
+        Assert.Equal(steps, coach.Steps.Where(s => s is "TUTORIAL_msg_Step5" or "TUTORIAL_msg_Step6"));
         Assert.Equal(t.msg_Step6, t.tutorialMessage!.message!.Text);
         Assert.True(t.tutorialMoveArrow2!.ActiveSelf);
         Assert.True(t.moveJoystick.SceneObject.ActiveSelf);
         Assert.Equal(freePlay, t.shootJoystick.SceneObject.ActiveSelf);
         Assert.Equal(freePlay ? 0 : 1, coach.Played("coin_glow"));
+    }
+
+    [Fact]
+    public void What_the_bots_do_before_the_first_step_and_a_teammate_s_catch_before_the_player_had_the_ball_count_for_nothing()
+    {
+        using var coach = new Coach(started: false);
+        var t = coach.Tutorial;
+        for (int kick = 0; kick < 4; kick++) t.Event_PlayerKickedBall();
+        t.Event_PlayerGotBall(isLocal: true, isTeammate: false);
+        t.Event_PlayerTackled();
+        coach.Driver.StepSeconds(11.2);
+        Assert.Equal((0, 0, false), (t.numTimesPlayerKickedBall, t.numTimesLocalPlayerGotBall, t.userReachedFreePlayMode));
+        Assert.Equal(["TUTORIAL_msg_Step1"], coach.Steps);
+
+        t.Event_PlayerGotBall(isLocal: false, isTeammate: true);
+        coach.Driver.StepSeconds(4);
+        Assert.Equal(["TUTORIAL_msg_Step1"], coach.Steps);
+        Assert.False(t.tutorialMoveArrow2!.ActiveSelf);
+        t.Event_PlayerKickedBall();
+        Assert.Equal(1, t.numTimesPlayerKickedBall);
     }
 
     [Fact]
@@ -227,16 +248,16 @@ public sealed class TutorialTests
         Assert.True(coach.Guide.ActiveSelf);
 
         coach.Mate.Transform.Position = new Vector3(3f, 0f, 3.5f);
-        coach.Driver.StepFrame();
+        coach.Driver.StepFrames(2);
         Assert.False(t.AimingAtTeammate);
         Assert.False(coach.Guide.ActiveSelf);
 
         coach.Mate.Transform.Position = new Vector3(0f, 0f, 7.3f);
-        coach.Driver.StepFrame();
+        coach.Driver.StepFrames(2);
         Assert.True(coach.Guide.ActiveSelf);
         t.Event_PlayerKickedBall();
         t.Event_PlayerKickedBall();
-        coach.Driver.StepFrame();
+        coach.Driver.StepFrames(2);
         Assert.False(coach.Guide.ActiveSelf);
     }
 
@@ -269,7 +290,7 @@ public sealed class TutorialTests
         private readonly MatchDriver _match = new(basketball: false);
         private readonly int _eventsBefore;
 
-        public Coach(string language = "English")
+        public Coach(string language = "English", bool started = true)
         {
             var engine = Driver.Engine;
             engine.Localization.CurrentLanguage = language;
@@ -294,6 +315,7 @@ public sealed class TutorialTests
             _eventsBefore = AnalyticsManager.Instance.Events.Count;
             root.SetActive(true);
             Driver.StepFrame();
+            Tutorial.lessonStarted = started;
         }
 
         public Quillon.Engine.Testing.EngineDriver Driver => _match.Driver;

@@ -171,4 +171,66 @@ public sealed class ArenaLooksTests
         Assert.Equal(shows, fireworks.Shows);
         Assert.Equal(swooshes, driver.SoundsPlayed.Count(s => s.Clip == "swoosh"));
     }
+
+    [Theory]
+    [InlineData(0, 0.1f)]
+    [InlineData(5, 0.25f)]
+    public void The_stadium_loads_sooner_for_a_new_player_and_tells_the_map_a_second_later(int wins, float loadsAfter)
+    {
+        var driver = Driver();
+        Quillon.Game.App.Records.PlayerJSON.Instance.totalWins = wins;
+        driver.StepSeconds(0.05);
+        float enabledAt = (float)driver.Engine.Time.Elapsed;
+        var loader = new SceneObject("StadiumLoader", driver.Engine).AddComponent<StadiumLoader>();
+        loader.templates = Templates;
+        loader.SetFlag("stadium02");
+
+        driver.StepUntil(() => loader.loadedStadium, 600);
+        float loadedAfter = (float)driver.Engine.Time.Elapsed - enabledAt;
+        Assert.InRange(loadedAfter, loadsAfter - 0.06f, loadsAfter + 0.06f);
+        Assert.Equal(-1, Quillon.Game.Match.MapSelectingBox.FinalizedSelection);
+        driver.StepSeconds(1.05 - loadedAfter);
+
+        Assert.Equal(1, Quillon.Game.Match.MapSelectingBox.FinalizedSelection);
+        Quillon.Game.Match.MapSelectingBox.FinalizedSelection = -1;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_crowd_fades_in_at_0_03_a_second_half_a_second_in_and_never_with_sound_off(bool soundOff, bool plays)
+    {
+        var driver = Driver();
+        Quillon.Game.App.Records.PlayerSettingsJSON.Instance.soundOff = soundOff;
+        var holder = new SceneObject("GameNoise", driver.Engine);
+        var noise = holder.AddComponent<GameNoise>();
+        noise.backgroundCrowd = holder.AddComponent<Quillon.Engine.Audio.AudioSource>();
+        noise.backgroundCrowd.Volume = 0.35f;
+        noise.backgroundSqueaks = holder.AddComponent<Quillon.Engine.Audio.AudioSource>();
+
+        driver.StepSeconds(0.45);
+        Assert.False(noise.isFadingCrowdIn);
+        driver.StepSeconds(0.1);
+        Assert.Equal(plays, noise.isFadingCrowdIn);
+        float from = noise.backgroundCrowd.Volume;
+        driver.StepSeconds(2);
+
+        Assert.Equal(plays ? from + 0.06f : 0.35f, noise.backgroundCrowd.Volume, 2);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_arena_that_answers_is_the_match_pitchs_though_every_pitch_is_built(bool basketball)
+    {
+        using var match = new MatchDriver(basketball);
+        MatchDriver.PracticeSetup();
+        match.LoadMatchAndWaitForViews(basketball ? 5 : 7);
+
+        var built = match.Driver.Engine.FindObjectsOfType<ArenaGoalEffects>(includeInactive: true);
+        Assert.Equal(match.Driver.Engine.Find("Fields")!.Transform.ChildCount, built.Count);
+        Assert.True(ArenaGoalEffects.Instance!.SceneObject.ActiveInHierarchy);
+        Assert.True(ShakeEffectManager.instance!.SceneObject.ActiveInHierarchy);
+        if (basketball) Assert.True(BasketballGym.Instance!.SceneObject.ActiveInHierarchy);
+    }
 }

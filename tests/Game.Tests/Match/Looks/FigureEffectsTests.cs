@@ -1,5 +1,10 @@
 using Quillon.Engine.Core;
 using Quillon.Game.Progression;
+using Quillon.Lockstep.Entities;
+using Quillon.Lockstep.Numerics;
+using Quillon.Lockstep.Physics;
+using Quillon.Simulation.Match;
+using Quillon.Simulation.Schema;
 using Quillon.Game.Tests.Support;
 using Zozaz;
 
@@ -64,8 +69,8 @@ public sealed class FigureEffectsTests
 
         match.ViewOf(0).PlayKickedBallEffect(kickedBallFar: false, 1f);
 
-        // The crowd's cheer of the kick aside, the figure's own sound.
-        var own = SoundsSince(match, before).Where(s => s.Clip != "quick_applause").ToList();
+        // The crowd's cheer of the kick and the announcer's lines aside, the figure's own sound.
+        var own = SoundsSince(match, before).Where(s => s.Clip != "quick_applause" && typeof(Quillon.Game.App.Util.GameAnnouncer).GetField(s.Clip) == null).ToList();
         if (basketball) Assert.Equal([("tap", 0.05f)], own);
         else Assert.Single(own, s => s.Clip.StartsWith("ballKick", StringComparison.Ordinal) || s.Clip == "one_dribble");
         Assert.Equal([HapticKind.ImpactLight], match.Match.Driver.HapticsPlayed.TakeLast(1));
@@ -90,5 +95,35 @@ public sealed class FigureEffectsTests
         Assert.Equal(grunt ? 20 : 0, clips.Count(c => c == "Grunt_heuuuh"));
         // Another figure's tackle is heard, never felt.
         Assert.DoesNotContain(HapticKind.DeviceVibration, match.Match.Driver.HapticsPlayed);
+    }
+
+    [Theory]
+    // The one condition left unmet (none: every one is); whether the Yoga champion's line to the ball shows.
+    [InlineData("", true)]
+    [InlineData("not in play", false)]
+    [InlineData("ball held", false)]
+    [InlineData("just dashed", false)]
+    [InlineData("tackled", false)]
+    [InlineData("out of reach", false)]
+    public void The_yoga_line_shows_only_in_play_to_a_free_ball_in_reach_not_just_after_a_dash_nor_tackled(string unmet, bool shows)
+    {
+        using var match = new ViewHarness();
+        match.Step();
+        var view = match.ViewOf(0);
+        view.ChampionCharacter = ChampionInfo.Character.Yoga;
+        var settings = match.Frame.FindAsset(match.Figure(0).Settings)!;
+        settings.BallMagnetRange = FP.FromInt(2);
+        settings.BallMagnetMinSecondsSinceDashEnded = FP.FromRaw(32768);
+        settings.BallMagnetMaxTackledTime = FP.FromInt(1);
+        ref var figure = ref match.Figure(0);
+        figure.SecondsSinceDashEnded = unmet == "just dashed" ? FP.FromRaw(16384) : FP.FromInt(3);
+        figure.TackledTime = unmet == "tackled" ? FP.FromInt(2) : FP.Zero;
+        var at = match.Frame.Get<Transform2D>(match.FigureOf(0)).Position;
+        match.Frame.Get<Transform2D>(match.Ball).Position = at + new FPVector2(unmet == "out of reach" ? FP.FromInt(5) : FP.FromRaw(32768), FP.Zero);
+        match.Frame.Get<BallFields>(match.Ball).Controller = unmet == "ball held" ? match.FigureOf(2) : EntityRef.None;
+        if (unmet == "not in play") match.Frame.GetSingleton<GameplayFields>().State = EGameplayState.Warmup;
+        match.Step();
+
+        Assert.Equal(shows, view.YogaLineShows(match.Context.PredictedFrame, match.Figure(0), settings));
     }
 }

@@ -35,6 +35,7 @@ public sealed class IntroTests
         using var match = new MatchDriver(basketball: !tutorial);
         if (tutorial) _ = new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, 1, true, false);
         else MatchDriver.PracticeSetup();
+        Quillon.Game.App.Records.PlayerJSON.Instance.username = "Quinn";
         match.Driver.LoadScene(Zozaz.Game.SceneName);
         GamePlayIntro? intro = null;
         match.Driver.StepUntil(() => (intro = match.Driver.Engine.FindObjectOfType<GamePlayIntro>()) != null, 3000);
@@ -43,6 +44,7 @@ public sealed class IntroTests
         var samples = boxes.Select(_ => new List<(float, bool)>()).ToArray();
         double start = match.Driver.Engine.Time.Elapsed;
         float gone = -1f;
+        (string Home, string Away) names = ("", "");
         while (match.Driver.Engine.Time.Elapsed - start < 7.5)
         {
             float at = (float)(match.Driver.Engine.Time.Elapsed - start);
@@ -53,6 +55,7 @@ public sealed class IntroTests
             else
             {
                 for (int i = 0; i < boxes.Length; i++) samples[i].Add((at, boxes[i].ActiveInHierarchy));
+                if (boxes[1].ActiveInHierarchy) names = (intro.homeNames!.Text, intro.awayNames!.Text);
             }
 
             match.Driver.StepFrame();
@@ -67,6 +70,7 @@ public sealed class IntroTests
         {
             Assert.InRange(matchupFrom, 2f, 2.05f);
             Assert.InRange(matchupTo, 3.8f, 3.86f);
+            Assert.Equal(("Quinn  ·  Bot 1", "Bot 2  ·  Bot 3"), names);
         }
 
         Assert.InRange(Shown(samples[2]).From, 4.85f, 4.9f);

@@ -27,6 +27,9 @@ public sealed class OverlayMatch : IDisposable
 
     public ChatMessageButtons? Panel => InputControls.Instance?.ChatMessageButtons is { IsAlive: true } panel ? panel : null;
 
+    /// <summary>Plays on until the intro's match-up, which lies over the panel, has gone.</summary>
+    public void WaitForIntro() => Match.Driver.StepUntil(() => Match.Driver.Engine.Find("Canvas/GamePlayIntro/Matchup") == null, 3000);
+
     public void Step(double seconds) => Match.Driver.StepSeconds(seconds);
 
     public void Dispose() => Match.Dispose();

@@ -5,6 +5,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Progression;
+using Quillon.Game.Tests.Support;
 using Zozaz;
 
 namespace Quillon.Game.Tests.Match.Overlays;
@@ -56,6 +57,7 @@ public sealed class QuickChatTests
         Assert.Equal(Enumerable.Range(1, 12), panel.buttons.Select(b => b.messageNum));
         Assert.Null(match.Match.Driver.Engine.Find("Canvas/QuickChat/OfferDraw"));
 
+        match.WaitForIntro();
         match.Match.Driver.ClickAt(Centre(panel.buttons[2]));
         match.Step(0.3);
 
@@ -71,6 +73,7 @@ public sealed class QuickChatTests
         using var match = new OverlayMatch();
         var panel = match.Panel!;
         panel.roundTripTime = () => null;
+        match.WaitForIntro();
         var engine = match.Match.Driver.Engine;
         var overlay = match.Local.Overlay!;
         var shown = new List<int>();
@@ -174,6 +177,7 @@ public sealed class QuickChatTests
         PlayerJSON.Instance.trophyLbVer = 5;
         PlayerJSON.Instance.vipPass = 4;
         var panel = match.Panel!;
+        match.WaitForIntro();
         match.Match.Driver.Click("Canvas/QuickChat/Tabs/Taunts");
         Assert.Equal(Enumerable.Range(1000, 5), panel.buttons.Select(b => b.messageNum));
         var tabs = match.Match.Driver.Engine.FindObjectOfType<EmoteTabsBox>()!;
@@ -202,7 +206,7 @@ public sealed class QuickChatTests
         }
 
         panel.SetEmoteType(tab);
-        match.Step(0.05);
+        match.WaitForIntro();
         var engine = match.Match.Driver.Engine;
         engine.Input.QueuePointerMove(Centre(panel.buttons[0]));
         engine.Input.QueuePointerDown(Centre(panel.buttons[0]));
@@ -237,12 +241,31 @@ public sealed class QuickChatTests
         Assert.Equal(ChatMessageButtons.OFFER_DRAW, match.Panel!.ConsumeChatMessage());
     }
 
+    [Fact]
+    public void Practice_has_no_quick_chat_and_the_input_goes_on_without_it()
+    {
+        using var match = new MatchDriver();
+        MatchDriver.PracticeSetup();
+        match.LoadMatchAndWaitForViews(5);
+        match.Driver.StepSeconds(1);
+
+        Assert.Null(match.Driver.Engine.Find("Canvas/QuickChat"));
+        Assert.Null(InputControls.Instance!.ChatMessageButtons is { IsAlive: true } panel ? panel : null);
+        int frame = match.Session!.Verified.Number;
+        match.Driver.StepSeconds(1);
+        Assert.True(match.Session.Verified.Number > frame);
+        Assert.DoesNotContain(match.Driver.LogMessages, line => line.Contains("Exception", StringComparison.Ordinal));
+    }
+
     private static PlayerCustomizationsJSON.CusItemEntry Unlocked(string id, CusItem.TypeEnum type) => new() { id = id, type = type, unlocked = true };
 
     private static Vector2 Centre(ChatMessageButton button)
     {
         button.Engine.Widgets.RebuildLayouts();
-        return button.SceneObject.RectTransform!.WorldRect.Center;
+        var centre = button.SceneObject.RectTransform!.WorldRect.Center;
+        var hit = button.Engine.Widgets.HitTest(centre);
+        Assert.True(hit != null && hit.Transform.IsChildOf(button.Transform), "the button is covered by " + hit?.Transform.Path);
+        return centre;
     }
 
     private static int Errors(OverlayMatch match) =>

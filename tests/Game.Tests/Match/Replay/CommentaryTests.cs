@@ -182,6 +182,32 @@ public sealed class CommentaryTests
         Assert.Equal(["rattling_hinge"], Heard);
     }
 
+    private sealed class CustomParty : Darevev.Team
+    {
+        public bool Custom;
+        public bool Bots;
+
+        public override bool IsValid => true;
+
+        public override bool IsCustomGame => Custom;
+
+        public override bool BotsOn => Bots;
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, true)]
+    public void A_custom_game_alone_without_bots_is_not_commented(bool custom, bool bots, bool speaks)
+    {
+        var party = new SceneObject("Team", _host.Engine).AddComponent<CustomParty>();
+        (party.Custom, party.Bots) = (custom, bots);
+        Darevev.Services.Team = party;
+        Start();
+
+        Assert.Equal(speaks, _announcer.announcerEnabled);
+    }
+
     [Fact]
     public void The_tutorial_switches_the_announcer_off()
     {

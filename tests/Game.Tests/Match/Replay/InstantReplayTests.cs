@@ -50,6 +50,11 @@ public sealed class InstantReplayTests
         string colour = run.Game.TeamIsLocalPlayers(run.Hud.ScoringTeam) ? "#4CA9E5" : "#F53825";
         const string name = "[^<>]+";
         Assert.Matches("^<color=" + colour + ">" + name + "</color> scored( on assist from <color=" + colour + ">" + name + "</color>)?!$", run.View.ReplayText!.Text);
+        // The announcer hears of the replay from its caption, but never of play in the replayed frames.
+        var announcer = GameAnnouncerManager.Instance!;
+        string[] play = ["CollectedBall", "Kick", "BallHitWall", "PlayerTackled"];
+        int playHeard = announcer.Heard.Count(play.Contains);
+        Assert.Contains("ReplayStarted", announcer.Heard);
         // The camera binds to the replay a frame after it starts.
         run.Step();
         int shown = 0;
@@ -67,6 +72,7 @@ public sealed class InstantReplayTests
             return false;
         });
         Assert.InRange(shown, 300, 346);
+        Assert.Equal(playHeard, announcer.Heard.Count(play.Contains));
 
         // Each replayed tick is the live tick of its number, and each replay view stood where the live view stood.
         Assert.InRange(run.ReplayChecksums.Count, end - start - 5, end - start + 1);
@@ -87,5 +93,6 @@ public sealed class InstantReplayTests
         Assert.True(camera.gameCamera!.SceneObject.ActiveSelf);
         Assert.Single(run.Match.Driver.LogMessages, m => m is "Replay GoalReplay ended." or "Replay GoalReplay stopped.");
         Assert.Empty(run.Live.Replays!.ReplayContexts);
+        Assert.Contains("ReplayEnded", announcer.Heard);
     }
 }

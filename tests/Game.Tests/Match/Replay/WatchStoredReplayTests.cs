@@ -19,9 +19,10 @@ public sealed class WatchStoredReplayTests
 {
     private const double MatchSeconds = 12;
 
-    private static GameRun PlayAndKeep()
+    /// <summary>A new player's bot match shown as online, played a few seconds and ended, back in the menus; on its own folder unless one is given.</summary>
+    public static GameRun PlayAndKeep(string? folder = null, double seconds = MatchSeconds)
     {
-        var run = new GameRun();
+        var run = folder == null ? new GameRun() : new GameRun(folder);
         run.LogIn();
         var player = run.Player("Quinn", wins: 1);
         player.champ00_trophies = 10;
@@ -31,7 +32,7 @@ public sealed class WatchStoredReplayTests
         MainUiManager.SetToScreen(MainUiScreen.LoadingGameplay);
         run.RunUntilScene(Zozaz.Game.SceneName);
         run.RunWhile(() => run.Driver.Engine.FindObjectOfType<Zozaz.Game>()?.Context?.HasRunner != true, 20);
-        run.Driver.StepSeconds(MatchSeconds);
+        run.Driver.StepSeconds(seconds);
         run.Driver.Engine.FindObjectOfType<GUIViewGameOver>(includeInactive: true)!.ExitTheGame();
         run.RunUntilScene(MainUiManager.SceneName, 20);
         run.Driver.StepFrames(3);
@@ -78,8 +79,9 @@ public sealed class WatchStoredReplayTests
         pause.OnClick();
         int paused = replay.VerifiedFrame.Number;
         run.Driver.StepSeconds(1);
-        Assert.Equal((paused, 0f), (replay.VerifiedFrame.Number, game.Context.ReplayPlaybackSpeed));
+        Assert.Equal((paused, 0f, 0f), (replay.VerifiedFrame.Number, game.Context.ReplayPlaybackSpeed, run.Driver.Engine.Time.TimeScale));
         pause.OnClick();
+        Assert.Equal((1f, 1f), (game.Context.ReplayPlaybackSpeed, run.Driver.Engine.Time.TimeScale));
         var speed = controls.Single(c => c.isSpeedToggle);
         speed.OnClick();
         speed.OnClick();

@@ -22,6 +22,17 @@ public sealed class GameOverTests
     public void The_result_is_lost_below_the_opponents_tied_level_and_won_otherwise(int local, int opponent, Result result) =>
         Assert.Equal(result, GUIViewGameOver.DecideResult(local, opponent));
 
+    [Fact]
+    public void A_new_match_starts_level_whatever_the_last_one_left_in_the_scores()
+    {
+        (GUIViewGameplay.LocalScore, GUIViewGameplay.OpponentScore, GUIViewGameplay.ScoringTeam) = (3, 5, 1);
+
+        using var match = StartMatch(MatchDriver.PracticeSetup);
+
+        Assert.Equal((0, 0, 0), (GUIViewGameplay.LocalScore, GUIViewGameplay.OpponentScore, GUIViewGameplay.ScoringTeam));
+        Assert.Equal(Result.Tied, GUIViewGameOver.DecideResult(GUIViewGameplay.LocalScore, GUIViewGameplay.OpponentScore));
+    }
+
     [Theory]
     [InlineData(Result.Won, "trumpet_chime_3", "won", 1, 0, 0)]
     [InlineData(Result.Lost, "ended_chime", "lost", 0, 1, 0)]

@@ -103,6 +103,19 @@ public sealed class MatchHistoryScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_name_with_tags_is_shown_as_typed_and_its_colour_codes_as_colours()
+    {
+        var match = Record(1, 0);
+        match.opp![0].n = "<b>Bold</b> <ye>Sun</ye>";
+        using var game = Open(match);
+
+        string shown = Assert.Single(Screen(game).Rows).opponents[0].username!.Text;
+        Assert.DoesNotContain("<b>", shown, StringComparison.Ordinal);
+        Assert.Contains("<color=", shown, StringComparison.Ordinal);
+        Assert.Contains("Sun</color>", shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void An_empty_history_shows_the_heading_alone_and_the_alert_dot_goes_after_the_first_opening()
     {
         var game = new SocialRun(_worlds, "empty", basketball: true).Start("Quinn");

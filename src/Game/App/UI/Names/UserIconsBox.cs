@@ -1,7 +1,7 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
-using Quillon.Game.Match;
 using Quillon.Game.Progression;
+using Zozaz;
 
 namespace Quillon.Game.App.UI.Names;
 
@@ -18,13 +18,13 @@ public class UserIconsBox : Component
     public List<string> GetPlayerNames()
     {
         var info = TeamInfo.Instance;
-        return (isLocalTeam ? info.TeammateNames : info.OpponentNames).Keys.ToList();
+        return info == null ? [] : (isLocalTeam ? info.TeammateNames : info.OpponentNames).Select(entry => entry.Key).ToList();
     }
 
     public List<ChampionInfo.Character> GetPlayerChampions()
     {
         var info = TeamInfo.Instance;
-        return (isLocalTeam ? info.TeammateChamps : info.OpponentChamps).ToList();
+        return info == null ? [] : (isLocalTeam ? info.TeammateChamps : info.OpponentChamps).ToList();
     }
 
     protected override void OnStart()

@@ -56,7 +56,8 @@ public sealed class MatchDisplay : Component
         ShowStakes(match);
         ShowPlayers(match);
         float seconds = (float)(PlayFabManager.GetCurrentTime() - match.time).TotalSeconds;
-        int whole = (int)MathF.Round(seconds, MidpointRounding.ToEven);
+        // A record from a device whose clock ran ahead is no older than now.
+        int whole = Math.Max(0, (int)MathF.Round(seconds, MidpointRounding.ToEven));
         SetText(time, VxUtils.GetTimeFromSeconds(whole, true) + " " + Engine.Localization.Translate("ago"));
     }
 
@@ -120,6 +121,10 @@ public sealed class MatchDisplay : Component
             if (i < teammates.Count) teammates[i].Show(mate, mate.n == match.mvp && (won || (tie && match.mvpTeam)));
             if (i < opponents.Count) opponents[i].Show(opp, opp.n == match.mvp && (lost || (tie && !match.mvpTeam)));
         }
+
+        // A smaller match leaves the seats it did not have empty; they are not shown as blank players.
+        for (int i = count; i < teammates.Count; i++) teammates[i].SceneObject.SetActive(false);
+        for (int i = count; i < opponents.Count; i++) opponents[i].SceneObject.SetActive(false);
     }
 
     private void SetResult(string term, Color colour)

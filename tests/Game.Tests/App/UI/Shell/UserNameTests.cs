@@ -135,10 +135,10 @@ public sealed class UserNameTests
             icon.icons = [kicker, runner];
             return root;
         });
-        TeamInfo.Instance.TeammateNames.Add("<bl>Ann</bl>", "a1");
-        TeamInfo.Instance.TeammateNames.Add("Bo", "b2");
-        TeamInfo.Instance.TeammateChamps.AddRange([ChampionInfo.Character.Runner, ChampionInfo.Character.Kicker]);
-        TeamInfo.Instance.OpponentNames.Add("Cy", "c3");
+        var teams = new SceneObject("TeamInfo", host.Engine).AddComponent<Zozaz.TeamInfo>();
+        teams.Add("<bl>Ann</bl>", true, 0f, ChampionInfo.Character.Runner);
+        teams.Add("Bo", true, 0f, ChampionInfo.Character.Kicker);
+        teams.Add("Cy", false, 0f, ChampionInfo.Character.Runner);
         var boxObject = SceneObject.CreateWidget("Team", null, host.Engine);
         var box = boxObject.AddComponent<UserIconsBox>();
         box.isLocalTeam = true;
@@ -154,6 +154,6 @@ public sealed class UserNameTests
         Assert.Same(runner, icon.characterIcon!.Picture);
         box.isLocalTeam = false;
         Assert.Equal(["Cy"], box.GetPlayerNames());
-        Assert.Empty(box.GetPlayerChampions());
+        Assert.Equal([ChampionInfo.Character.Runner], box.GetPlayerChampions());
     }
 }
