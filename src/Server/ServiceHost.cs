@@ -180,6 +180,7 @@ public sealed class ServiceHost : IAsyncDisposable
         {
             Udp.Poll();
             World.Relay.Tick();
+            Udp.Flush();
         }, Log);
         _web.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
         _web.Map(ServicesPath, Serve);

@@ -50,6 +50,9 @@ public sealed class UdpRelayServer : IDisposable
 
     public void Poll() => _manager.PollEvents();
 
+    /// <summary>Sends what the tick queued now rather than at the transport's next update, 15 ms later at worst.</summary>
+    public void Flush() => _manager.TriggerUpdate();
+
     public void Dispose() => _manager.Stop();
 
     private void OnConnectionRequest(ConnectionRequest request)

@@ -9,8 +9,9 @@ namespace Quillon.Server.Tests;
 /// The built host and four built game programs on loopback, each on a data folder of its own seeded with a record of
 /// 20 wins, each pressing Play on the home screen through its script: the first finds no room and makes its own,
 /// the other three find that room, the full room starts at once, and the match plays to its end on the short clock
-/// (the idle humans pass to bots) with one final tick and checksum everywhere; each record books the match, locally
-/// and on the host.
+/// (the idle humans pass to bots) with one final tick and checksum everywhere; each side's two press Play again and
+/// meet in one party on their way to the next match; each record books the match, locally and on the host. And a
+/// program killed in the match rejoins it on its next start.
 /// </summary>
 public sealed partial class OnlineMatchRealProcessTests : IDisposable
 {
@@ -40,28 +41,12 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
         Assert.True(ready is not null, "the host did not start: " + server.Output);
         var address = ready!.Split(' ')[1]["ws=".Length..];
-        var script = Path.Combine(Folder(), "play.script");
-        File.WriteAllText(script, """
-            wait-screen Home
-            wait-log Connected to Realtime
-            click Canvas/Screens/Home/Play
-            wait-screen GamePlay
-            wait-log Game.OnGameStarted()
-            wait-log online match verified 10 s
-            wait-log online match verified 20 s
-            wait-log online match finished
-            wait-screen GameResults
-            wait-log SetUserDataForKey(PLAYER_JSON) stored
-            quit
-            """);
+        var script = ProgramRun.InRepository("tools", "NetBench", "matchmake.script");
 
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
-        using var first = Game(address, folders[0], script);
-        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
-        using var second = Game(address, folders[1], script);
-        using var third = Game(address, folders[2], script);
-        using var fourth = Game(address, folders[3], script);
-        var runs = new[] { first, second, third, fourth };
+        var runs = FallbackRoomFirst(address, folders, script);
+        using var _ = new Runs(runs);
+        var first = runs[0];
 
         var codes = runs.Select(run => run.WaitForExit(Patience)).ToArray();
         var outputs = string.Join("\n----\n", runs.Select((run, i) => folders[i] + ":\n" + run.Output));
@@ -74,6 +59,12 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.All(ends, end => Assert.True(end.Success && end.Groups["desyncs"].Value == "0", outputs));
         Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
 
+        // Everyone presses Play again: the two of each side meet in one party, the sides in two, and load the next match.
+        var sides = Side().Matches(first.Output).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["team"].Value);
+        var parties = runs.Select(run => Rematch().Match(run.Output)).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["party"].Value);
+        Assert.Equal(4, parties.Count);
+        Assert.All(parties, a => Assert.All(parties, b => Assert.Equal(sides[a.Key] == sides[b.Key], a.Value == b.Value)));
+
         // Each record books the one match, on the device and on the host.
         Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
         var hosted = HostedRecords(Path.Combine(serverFolder, "backend", "backend.db"));
@@ -83,6 +74,55 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
 
     [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: [^,]+, Seed: (?<seed>-?\d+)")]
     private static partial Regex Started();
+
+    /// <summary>
+    /// With the server's switch "FORCE_RECONNECT" on, one program is killed in the match and started again on its data
+    /// folder: its menus take it back into the room, it rebuilds the match from the relay's history, ends on the others'
+    /// tick and checksum, and its record books the match once.
+    /// </summary>
+    [Fact]
+    public void A_program_killed_in_the_match_rejoins_on_restart_and_ends_with_the_others()
+    {
+        var stand = Folder();
+        CopyFolder(ProgramRun.InRepository("data"), stand);
+        var titleData = Path.Combine(stand, "backend", "title-data.json");
+        File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));
+        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), new Dictionary<string, string> { ["QUILLON_DATA"] = stand },
+            "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
+        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
+        Assert.True(ready is not null, "the host did not start: " + server.Output);
+        var address = ready!.Split(' ')[1]["ws=".Length..];
+        var play = Script("play", "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Play", "wait-screen GamePlay",
+            "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit");
+        var back = Script("back", "wait-log Loading trophy GamePlay scene...", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
+            "wait-log online match finished", "wait-screen GameResults", "quit");
+
+        var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
+        var started = FallbackRoomFirst(address, folders, play);
+        using var _ = new Runs(started);
+        var (first, killed, third, fourth) = (started[0], started[1], started[2], started[3]);
+        Assert.True(killed.WaitForLine("online match verified 10 s", TimeSpan.FromSeconds(60)) is not null, "the match did not run:\n" + killed.Output);
+        Assert.Contains("Room saved {\"name\":", killed.Output, StringComparison.Ordinal);
+        killed.Kill();
+        using var restarted = Game(address, folders[1], back);
+
+        var runs = new[] { first, third, fourth, restarted };
+        var codes = runs.Select(run => run.WaitForExit(Patience)).ToArray();
+        var outputs = string.Join("\n----\n", runs.Select(run => run.Output));
+        Assert.True(codes.All(code => code == 0), $"exit codes {string.Join(", ", codes)}:\n{outputs}");
+        Assert.Contains("Relay: rebuilt tick", restarted.Output, StringComparison.Ordinal);
+        Assert.Contains("GameContext.OnGameStartFromSnapshot()", restarted.Output, StringComparison.Ordinal);
+        var ends = runs.Select(run => Finished().Match(run.Output)).ToArray();
+        Assert.All(ends, end => Assert.True(end.Success && end.Groups["desyncs"].Value == "0", outputs));
+        Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
+        Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
+    }
+
+    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) \(Player\) goes to team (?<team>\d)")]
+    private static partial Regex Side();
+
+    [GeneratedRegex(@"Local Player (?<user>[0-9A-F]{16}) joined team (?<party>[A-Z2-9]{5})")]
+    private static partial Regex Rematch();
 
     [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
     private static partial Regex Finished();
@@ -124,6 +164,31 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = name, acceptedTosAndPp = true, completedTutorial = true, totalWins = 20, totalLosses = 0 }));
         storage.Save();
         return folder;
+    }
+
+    // The first program finds no room and makes its own; the others start once its log shows that room.
+    private static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
+    {
+        var first = Game(address, folders[0], script);
+        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
+        return [first, .. folders.Skip(1).Select(folder => Game(address, folder, script))];
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private string Script(string name, params string[] steps)
+    {
+        var file = Path.Combine(Folder(), name + ".script");
+        File.WriteAllLines(file, steps);
+        return file;
     }
 
     private static ProgramRun Game(string address, string folder, string script) =>

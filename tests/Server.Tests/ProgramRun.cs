@@ -11,8 +11,19 @@ public sealed class ProgramRun : IDisposable
     private readonly List<(DateTime At, string Line)> _lines = [];
 
     public ProgramRun(string assembly, params string[] arguments)
+        : this(assembly, null, arguments)
+    {
+    }
+
+    /// <summary>A run with environment variables of its own added to the test's.</summary>
+    public ProgramRun(string assembly, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         start.ArgumentList.Add(assembly);
         foreach (var argument in arguments)
         {
@@ -41,16 +52,21 @@ public sealed class ProgramRun : IDisposable
     /// <summary>The built program of a project under src/, in the configuration these tests were built in.</summary>
     public static string Built(string project, string assembly)
     {
-        var testFolder = Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory);
-        var configuration = new DirectoryInfo(testFolder).Parent!.Name;
-        var root = new DirectoryInfo(testFolder);
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var path = InRepository("src", project, "bin", configuration, "net10.0", assembly);
+        return File.Exists(path) ? path : throw new FileNotFoundException("the built program is missing; build the solution first", path);
+    }
+
+    /// <summary>A path inside the repository these tests were built from.</summary>
+    public static string InRepository(params string[] parts)
+    {
+        var root = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory));
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Quillon.sln")))
         {
             root = root.Parent;
         }
 
-        var path = Path.Combine(root!.FullName, "src", project, "bin", configuration, "net10.0", assembly);
-        return File.Exists(path) ? path : throw new FileNotFoundException("the built program is missing; build the solution first", path);
+        return Path.Combine([root!.FullName, .. parts]);
     }
 
     /// <summary>When the first line containing the text came, on the test's clock; null when none came.</summary>
@@ -97,6 +113,13 @@ public sealed class ProgramRun : IDisposable
 
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>Ends the program at once, as a crash or a killed app would (SIGKILL on Unix), and waits for it to go.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
     }
 
     public void Dispose()

@@ -5,20 +5,24 @@ using System.Net;
 namespace Quillon.NetBench;
 
 /// <summary>
-/// Starts the built host and N built game programs running the connection check against it, through a seeded
-/// loopback delay proxy unless --direct, and reports what the clients measured and what crossed the proxy. The
-/// last line is "summary: clients=N equal=yes|no desyncs=D ticks=T up_kbps=U down_kbps=V" (kilobits a second
-/// per client over the match, headers included).
+/// Starts the built host and N built game programs against it, through a seeded loopback delay proxy unless
+/// --direct, and reports what the clients measured and what crossed the proxy. The programs run the connection
+/// check, or with --mode matchmake start from the home screen's Play through a script, each on a data folder
+/// seeded through the game's storage with a record of 20 wins: the first finds no room and makes its own, the
+/// others join it. The last line is "summary: clients=N equal=yes|no desyncs=D ticks=T up_kbps=U down_kbps=V
+/// booked=N rejoined=-" (kilobits a second per client over the match, headers included; booked counts the records
+/// that booked the match, "-" for the connection check).
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--direct]\n" +
+        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake] [--direct]\n" +
         "  --clients N   game programs in the room, 2 to 4 (2)\n" +
         "  --rtt MS      the round trip the proxy adds, half each way (0)\n" +
         "  --jitter MS   the proxy's seeded jitter each way, plus or minus (0)\n" +
         "  --seed S      the proxy's seed (1)\n" +
-        "  --match NAME  the check's match: short (a 20-second clock) or full (short)\n" +
+        "  --match NAME  the match: short (a 20-second clock) or full (short)\n" +
+        "  --mode NAME   check: the connection check (the default); matchmake: from Play on the home screen (short match)\n" +
         "  --direct      no proxy: the games speak to the host itself (no byte counts)\n" +
         "Build the solution in Release first. The last line is the summary.";
 
@@ -26,6 +30,7 @@ public static class Program
     {
         int clients = 2, rtt = 0, jitter = 0, seed = 1;
         var match = "short";
+        var matchmake = false;
         var direct = false;
         try
         {
@@ -41,6 +46,7 @@ public static class Program
                     case "--jitter": jitter = Number(0, 500); break;
                     case "--seed": seed = Number(0, int.MaxValue); break;
                     case "--match": match = Value() is "short" or "full" ? args[i] : throw new FormatException("--match: short or full"); break;
+                    case "--mode": matchmake = Value() switch { "check" => false, "matchmake" => true, _ => throw new FormatException("--mode: check or matchmake") }; break;
                     case "--direct": direct = true; break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new FormatException($"unknown switch \"{args[i]}\"");
@@ -54,10 +60,10 @@ public static class Program
             return 2;
         }
 
-        return Run(clients, rtt, jitter, seed, match, direct);
+        return Run(clients, rtt, jitter, seed, match, matchmake, direct);
     }
 
-    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool direct)
+    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct)
     {
         var server = Built("Server", "QuillonServer.dll");
         var game = Built("Desktop", "Quillon.dll");
@@ -98,20 +104,26 @@ public static class Program
         var address = proxy is null ? services.ToString() : $"127.0.0.1:{proxy.ServicesPort}";
         Console.WriteLine($"host {services} relay {relayPort}; {clients} clients through {(proxy is null ? "no proxy" : $"the proxy {address} (rtt {rtt} ms, jitter {jitter} ms, seed {seed})")}");
 
-        var games = Enumerable.Range(0, clients).Select(_ => new Child(game,
-            ["--headless", "--data-dir", Folder(), "--server", address, "--net-check", "NETBENCH", "--net-check-match", match, "--net-check-players", clients.ToString(CultureInfo.InvariantCulture)])).ToList();
         var started = clock.Elapsed;
+        var gameFolders = Enumerable.Range(0, clients).Select(_ => Folder()).ToList();
+        var games = matchmake
+            ? Matchmake.Start(game, address, gameFolders)
+            : gameFolders.Select(folder => new Child(game,
+                ["--headless", "--data-dir", folder, "--server", address, "--net-check", "NETBENCH", "--net-check-match", match, "--net-check-players", clients.ToString(CultureInfo.InvariantCulture)])).ToList();
         foreach (var child in games)
         {
             child.Exited(TimeSpan.FromMinutes(6));
         }
 
         var seconds = (clock.Elapsed - started).TotalSeconds;
-        var results = games.Select(child => child.Line("net-check: tick=")).ToList();
+        var results = games.Select(child => child.Line(matchmake ? Matchmake.EndLine : "net-check: tick=")).ToList();
         for (var i = 0; i < games.Count; i++)
         {
-            Console.WriteLine($"client {i}: exit {(games[i].Exited(TimeSpan.Zero) ? games[i].ExitCode : -1)}; {games[i].Line("net-check-stats:") ?? "no stats"}; {results[i] ?? games[i].Line("net-check: failed") ?? "no result"}");
+            var detail = matchmake ? Matchmake.Describe(games[i]) : games[i].Line("net-check-stats:") ?? "no stats";
+            Console.WriteLine($"client {i}: exit {(games[i].Exited(TimeSpan.Zero) ? games[i].ExitCode : -1)}; {detail}; {results[i] ?? games[i].Line("net-check: failed") ?? games[i].Line("gave up") ?? "no result"}");
         }
+
+        var booked = matchmake ? Matchmake.Booked(gameFolders).ToString(CultureInfo.InvariantCulture) : "-";
 
         var fields = results.Select(Fields).ToList();
         var equal = fields.All(f => f is not null) && fields.Select(f => (f!["tick"], f["checksum"])).Distinct().Count() == 1;
@@ -139,7 +151,7 @@ public static class Program
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1}"));
+            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined=-"));
         return equal && desyncs == 0 ? 0 : 1;
     }
 

@@ -205,7 +205,11 @@ public sealed class GameMatchmaking : Component
                 && TrophyMatchHandler.Room.TryParse(stored, out var record))
             {
                 Log.Info("roomString:" + stored);
-                Place(Darevev.Match.Join(EMatchType.Quick, record.name, null));
+                // The rejoin in the menus may already be in that room by name: a new request would leave it first.
+                if (WaitedRequest is not { Mode: EMatchmakingMode.Join } joining || joining.Room != record.name)
+                {
+                    Place(Darevev.Match.Join(EMatchType.Quick, record.name, null));
+                }
             }
             else
             {

@@ -553,7 +553,8 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     {
         var count = 0;
         var size = 2;
-        for (var tick = newest; tick > ConfirmedTick && count < RelayWire.MaxTicksPerPacket; tick--)
+        var oldest = Math.Max(ConfirmedTick, newest - RepeatWindow());
+        for (var tick = newest; tick > oldest && count < RelayWire.MaxTicksPerPacket; tick--)
         {
             var i = tick % Repeats;
             if (_repeatTicks[i] != tick)
@@ -579,6 +580,18 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
         }
 
         _endpoint.Send(RelayChannel.UnreliableSequenced, writer.Written);
+    }
+
+    /// <summary>
+    /// How many of the newest inputs a packet repeats: those that may still be on their way to the relay (half a round
+    /// trip with room for its wobble) and two ticks more, so that a lost packet's inputs go again in the next ones. Older
+    /// unconfirmed inputs have reached the relay unless every packet of a whole one-way trip was lost.
+    /// </summary>
+    private int RepeatWindow()
+    {
+        if (!_hasRtt || Welcome == null) return Repeats;
+        var oneWay = _smoothedRtt / 2 + 2 * _rttVariation;
+        return Math.Clamp((int)((oneWay * Welcome.TickRate + 999_999) / 1_000_000) + SafetyTicks, SafetyTicks + 1, Repeats);
     }
 
     private InputEntry Entry(int i)

@@ -580,7 +580,8 @@ public sealed class RelayRoom
         while (true)
         {
             var tick = ConfirmedTick + 1;
-            if (tick > due + _settings.InputDelay || (tick > due && !IsComplete(tick)))
+            // A complete set is final whenever it goes: it need not wait for the clock.
+            if (tick > due + Math.Max(_settings.InputDelay, _settings.EarlyConfirmTicks) || (tick > due && !IsComplete(tick)))
             {
                 return;
             }

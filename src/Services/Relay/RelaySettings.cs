@@ -21,6 +21,13 @@ public sealed record RelaySettings
     /// <summary>Ticks between a client's input and the tick it is for.</summary>
     public int InputDelay { get; init; } = 2;
 
+    /// <summary>
+    /// How far ahead of the relay's clock a tick may be confirmed once every waited-for runner's input is in (never
+    /// less than the input delay). A complete set is final whenever it goes, so the clients' safety lead need not
+    /// wait for the clock; the cap keeps a set from running further ahead than any pacing asks for.
+    /// </summary>
+    public int EarlyConfirmTicks { get; init; }
+
     /// <summary>Every how many verified ticks clients send their checksum.</summary>
     public int ChecksumInterval { get; init; } = 60;
 
@@ -43,6 +50,11 @@ public sealed record RelaySettings
         if (InputDelay < 0 || InputDelay > MaxInputDelay)
         {
             throw new ArgumentOutOfRangeException(nameof(InputDelay), InputDelay, $"RelaySettings: input delay outside 0..{MaxInputDelay}");
+        }
+
+        if (EarlyConfirmTicks < 0 || EarlyConfirmTicks > 60)
+        {
+            throw new ArgumentOutOfRangeException(nameof(EarlyConfirmTicks), EarlyConfirmTicks, "RelaySettings: early confirmation outside 0..60 ticks");
         }
 
         if (ChecksumInterval < 1 || ChecksumInterval > ushort.MaxValue)
@@ -78,6 +90,7 @@ public sealed record RelaySettings
         settings = Read(serverFile, log, settings, (root, s) => s with
         {
             HistoryMinutes = Int(root, "relayHistoryMinutes", s.HistoryMinutes),
+            EarlyConfirmTicks = Int(root, "relayEarlyConfirmTicks", s.EarlyConfirmTicks),
             StartWait = TimeSpan.FromSeconds(Int(root, "relayStartWaitSeconds", (int)s.StartWait.TotalSeconds)),
         });
         return settings.Checked(log);
@@ -100,6 +113,12 @@ public sealed record RelaySettings
         {
             Refuse("relayInputDelay", InputDelay, Default.InputDelay);
             result = result with { InputDelay = Default.InputDelay };
+        }
+
+        if (EarlyConfirmTicks < 0 || EarlyConfirmTicks > 60)
+        {
+            Refuse("relayEarlyConfirmTicks", EarlyConfirmTicks, Default.EarlyConfirmTicks);
+            result = result with { EarlyConfirmTicks = Default.EarlyConfirmTicks };
         }
 
         if (HistoryMinutes < 1 || HistoryMinutes > 24 * 60)

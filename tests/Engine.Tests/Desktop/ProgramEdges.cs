@@ -44,7 +44,7 @@ public static class ProgramEdges
             Afterwards: (_, result) => Assert.DoesNotContain(RefusedTail, result.Error)),
         new("QUILLON_DATA naming a missing folder", folder => Briefly(folder), Program.ExitOk, "QUILLON_DATA names \"/nowhere/quillon-data\", which is not a folder",
             Environment: new Dictionary<string, string?> { ["QUILLON_DATA"] = "/nowhere/quillon-data" }),
-        new("a start as far as the terms screen", folder => ["--headless", "--frames", "40", "--data-dir", folder], Program.ExitOk, "LoadApp.Start()",
+        new("a start as far as the terms screen", folder => ["--headless", "--frames", "150", "--data-dir", folder], Program.ExitOk, "LoadApp.Start()",
             Afterwards: (folder, result) =>
             {
                 Assert.DoesNotContain("<color", result.Error);

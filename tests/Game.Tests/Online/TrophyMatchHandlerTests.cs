@@ -127,6 +127,8 @@ public sealed class TrophyMatchHandlerTests
         rig.Step(0.5);
         Assert.Equal(party, rig.Team.IsValid ? rig.Team.ID : null);
         Assert.Equal(("Former", Darevev.EMatchmakingMode.Join), (GameMatchmaking.WaitedRequest?.Room, GameMatchmaking.WaitedRequest?.Mode));
+        Assert.Equal("Former", Darevev.Services.Realtime.Client.CurrentRoom?.Name);
+        Assert.DoesNotContain(rig.Run.Driver.LogMessages, line => line.Contains("Matchmaking.LeaveRoom() Room: Former", StringComparison.Ordinal));
     }
 
     /// <summary>The quit-while-losing mark reaches the backend for e-mail accounts and players past 1000 wins only.</summary>

@@ -10,14 +10,14 @@ public sealed class RelaySettingsTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void The_shipped_settings_run_at_60_hz_with_a_delay_of_two_an_hour_of_history_and_a_ten_second_start_wait()
+    public void The_shipped_settings_run_at_60_hz_with_a_delay_of_two_an_hour_of_history_a_ten_second_start_wait_and_early_confirmation_of_eight()
     {
         var log = new RecordingLogSink();
         var settings = RelaySettings.Load(Path.Combine(Repository.DataFolder, "services.json"), Path.Combine(Repository.DataFolder, "server.json"), log);
 
         Assert.Empty(log.Lines);
-        Assert.Equal(RelaySettings.Default, settings);
-        Assert.Equal((60, 2, 60, 60, 10.0), (settings.TickRate, settings.InputDelay, settings.ChecksumInterval, settings.HistoryMinutes, settings.StartWait.TotalSeconds));
+        Assert.Equal(RelaySettings.Default, settings with { EarlyConfirmTicks = RelaySettings.Default.EarlyConfirmTicks });
+        Assert.Equal((60, 2, 60, 60, 10.0, 8), (settings.TickRate, settings.InputDelay, settings.ChecksumInterval, settings.HistoryMinutes, settings.StartWait.TotalSeconds, settings.EarlyConfirmTicks));
         Assert.Equal(216_000, settings.HistoryCapTicks);
     }
 

@@ -6,7 +6,7 @@ namespace Quillon.Game.App.UI;
 /// <summary>A guide arrow on the pitch: its pointer bobs over the ring the player walks onto.</summary>
 public class TutorialArrow : Component
 {
-    public const float Height = 1.7f;
+    public const float Height = 2f;
     public const float Bob = 0.3f;
     public const float BobsPerSecond = 1.2f;
 

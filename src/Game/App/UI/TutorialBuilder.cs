@@ -78,13 +78,14 @@ public static class TutorialBuilder
         ring.Tint = look.RingColor;
         var pointer = SceneObject.Create("Pointer", arrow);
         pointer.Transform.LocalPosition = new Vector3(0f, TutorialArrow.Height, 0f);
-        var cone = SceneObject.Create("Cone", pointer);
-        // Point down: the cone's tip is at its top, so it is turned over.
-        cone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var solid = cone.AddComponent<PrimitiveRenderer>();
-        solid.Shape = PrimitiveShape.Cone;
-        solid.Size = new Vector3(0.9f, 1.1f, 0.9f);
-        solid.Color = look.ArrowColor;
+        // An arrow standing over the ring, turned over so it points down at it; the camera sees it from behind our goal.
+        var picture = SceneObject.Create("Arrow", pointer);
+        picture.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        var arrowPicture = picture.AddComponent<WorldPicture>();
+        arrowPicture.Picture = GeneratedPictures.Arrow("Tutorial arrow", 96, 128);
+        arrowPicture.Facing = PictureFacing.Upright;
+        arrowPicture.Size = new Vector2(1.4f, 1.9f);
+        arrowPicture.Tint = look.ArrowColor;
         arrow.AddComponent<TutorialArrow>().pointer = pointer.Transform;
         arrow.SetActive(false);
         return arrow;

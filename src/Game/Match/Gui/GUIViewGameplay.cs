@@ -228,6 +228,9 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
             yield return null;
         }
 
+        // Bots shown as online have no one to play again with.
+        if (GameMatchmaking.IsFakePvp) yield break;
+
         var side = Game.GetPlayers().Where(p => p.IsLocal || p.IsTeammate)
             .Select(p => new PlayAgain.Teammate(p.PlayerName, p.BackendId, (int)p.ChampionCharacter)).ToList();
         PlayAgain.Initialize(side);
@@ -276,7 +279,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
             exitButton?.SetActive(false);
             if (!setup.GoToTutorial)
             {
-                if (Context?.Runner?.Session.GameMode == Quillon.Lockstep.Sessions.DeterministicGameMode.Online) StartRoutine(SetUpPlayAgain());
+                StartRoutine(SetUpPlayAgain());
                 SetUpExpectedPlayers(false);
             }
         }

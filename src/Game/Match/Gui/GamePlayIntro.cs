@@ -20,6 +20,7 @@ namespace Zozaz.GUI;
 public sealed class GamePlayIntro : Component
 {
     public const float MatchMusicVolume = 0.25f;
+    public const string YouTerm = "You";
 
     public SceneObject? directionsBox;
     public SceneObject? teamMatchupBox;
@@ -28,8 +29,9 @@ public sealed class GamePlayIntro : Component
     public Quillon.Engine.Widgets.Label? awayNames;
 
     /// <summary>
-    /// Fills the match-up with the names in each seat of the live match, the local player's side first. The figures
-    /// come onto the pitch after the intro, so the names are read from the seats' records, not the figure views.
+    /// Fills the match-up with the names in each seat of the live match, the local player's side first. The
+    /// figures may not be on the pitch yet when the match-up shows, so the names are read from the seats' records,
+    /// not the figure views.
     /// </summary>
     public void FillMatchup()
     {
@@ -42,7 +44,10 @@ public sealed class GamePlayIntro : Component
         for (int i = 0; i < frame.Count<GhostFields>(); i++)
         {
             EntityRef ghost = frame.EntityOf<GhostFields>(i);
-            string name = frame.Get<GhostFields>(ghost).IsAI ? Player.GetAiName(frame, ghost) : context.GetPlayerConfig(ghost)?.PlayerName ?? string.Empty;
+            ref readonly GhostFields seat = ref frame.Get<GhostFields>(ghost);
+            string name = seat.IsAI ? Player.GetAiName(frame, ghost) : context.GetPlayerConfig(ghost)?.PlayerName ?? string.Empty;
+            // A newcomer plays the first practice before choosing a name.
+            if (name.Length == 0 && !seat.IsAI && seat.Player.IsValid && seat.Player == context.LocalPlayer) name = Engine.Localization.Translate(YouTerm);
             if (name.Length == 0) continue;
             (Game.TeamIsLocalPlayers(context, gameplay.FindTeamByPlayerGhost(ghost)) ? home : away).Add(name);
         }

@@ -18,7 +18,8 @@ public static class ReplayViews
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var root = GameHost.Layouts.Build(CaptionLayout, canvas, canvas.Engine);
-        if (GameAnnouncerManager.Instance is not { } announcer) return;
+        // Found rather than read from the instance: the scene's objects wake only once the whole scene is built.
+        if (canvas.Engine.FindObjectOfType<GameAnnouncerManager>(includeInactive: true) is not { } announcer) return;
         announcer.captionLine = LayoutLibrary.Node(root, "Line");
         announcer.caption = LayoutLibrary.Get<Label>(root, "Line/Text");
     }

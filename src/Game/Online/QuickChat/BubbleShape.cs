@@ -7,4 +7,13 @@ public enum BubbleShape
     Pill,
     Square,
     Speech,
+
+    /// <summary>A speech bubble with its tail under the middle.</summary>
+    SpeechCentre,
+
+    /// <summary>A puffy cloud of round lobes.</summary>
+    Cloud,
+
+    /// <summary>A spiky shout, the taunts' own.</summary>
+    Burst,
 }

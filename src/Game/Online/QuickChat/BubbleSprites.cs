@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillon.Engine.Resources;
 
 namespace Quillon.Game.Online.QuickChat;
@@ -37,6 +38,9 @@ public static class BubbleSprites
         BubbleShape.Pill => Inside(RoundedBox(x, y, 0, 0, Width, Height, Height / 2f)),
         BubbleShape.Square => Inside(RoundedBox(x, y, 0, 0, Width, Height, 4f)),
         BubbleShape.Speech => Math.Max(Inside(RoundedBox(x, y, 0, 0, Width, Height - TailHeight, 22f)), Inside(Tail(x, y))),
+        BubbleShape.SpeechCentre => Math.Max(Inside(RoundedBox(x, y, 0, 0, Width, Height - TailHeight, 22f)), Inside(Tail(x - (Width / 2f - 42f), y))),
+        BubbleShape.Cloud => Inside(Cloud(x, y)),
+        BubbleShape.Burst => Inside(Burst(x, y)),
         _ => Inside(RoundedBox(x, y, 0, 0, Width, Height, 22f)),
     };
 
@@ -50,6 +54,30 @@ public static class BubbleSprites
         var qy = Math.Abs(y - (top + height / 2f)) - (height / 2f - radius);
         var outside = MathF.Sqrt(Math.Max(qx, 0f) * Math.Max(qx, 0f) + Math.Max(qy, 0f) * Math.Max(qy, 0f));
         return outside + Math.Min(Math.Max(qx, qy), 0f) - radius;
+    }
+
+    /// <summary>Round lobes along the top and bottom over a rounded body: negative inside.</summary>
+    private static float Cloud(float x, float y)
+    {
+        var distance = RoundedBox(x, y, 14f, 16f, Width - 28f, Height - 32f, 18f);
+        for (var i = 0; i < 5; i++)
+        {
+            var top = 24f + i * (Width - 48f) / 4f;
+            var bottom = 30f + i * (Width - 60f) / 4f;
+            distance = Math.Min(distance, Vector2.Distance(new Vector2(x, y), new Vector2(top, 24f)) - 22f);
+            distance = Math.Min(distance, Vector2.Distance(new Vector2(x, y), new Vector2(bottom, Height - 24f)) - 20f);
+        }
+
+        return distance;
+    }
+
+    /// <summary>An oval whose rim rises into spikes all round, in pixels from the rim: negative inside.</summary>
+    private static float Burst(float x, float y)
+    {
+        var dx = (x - Width / 2f) / (Width / 2f);
+        var dy = (y - Height / 2f) / (Height / 2f);
+        var reach = 1f - 0.16f * (0.5f + 0.5f * MathF.Cos(16f * MathF.Atan2(dy, dx)));
+        return (MathF.Sqrt(dx * dx + dy * dy) - reach) * (Height / 2f);
     }
 
     /// <summary>The tail under the speech bubble's left side: a triangle pointing down-left, as a distance from its slanted edge.</summary>

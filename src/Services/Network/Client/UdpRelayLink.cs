@@ -17,6 +17,9 @@ public sealed class UdpRelayLink : IRelayEndpoint
     private const int MaxWaiting = 64;
 
     private readonly EventBasedNetListener _listener = new();
+    /// <summary>How often the transport sends what is queued (its default is 15 ms): an input leaves within 5 ms of its tick.</summary>
+    public const int SendPeriodMilliseconds = 5;
+
     private readonly NetManager _manager;
     private readonly NetPeer? _peer;
     private readonly RelayInbox _received = new();
@@ -27,7 +30,8 @@ public sealed class UdpRelayLink : IRelayEndpoint
     public UdpRelayLink(string host, int port, ReadOnlySpan<byte> token, ILogSink? log = null)
     {
         _log = log ?? NullLogSink.Instance;
-        _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu };
+        // The transport sends what waits every few milliseconds, merged into one datagram with the acknowledgements.
+        _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu, UpdateTime = SendPeriodMilliseconds };
         _listener.NetworkReceiveEvent += Received;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {

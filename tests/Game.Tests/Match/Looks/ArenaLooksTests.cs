@@ -233,4 +233,49 @@ public sealed class ArenaLooksTests
         Assert.True(ShakeEffectManager.instance!.SceneObject.ActiveInHierarchy);
         if (basketball) Assert.True(BasketballGym.Instance!.SceneObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_stadium_template_that_cannot_be_made_leaves_the_simple_goals_and_names_its_path()
+    {
+        var driver = new EngineDriver();
+        AppTestHost.ResetRun(basketball: false, TimeProvider.System);
+        driver.StepSeconds(0.05);
+        var goal = new SceneObject("SimpleGoal", driver.Engine);
+        goal.SetActive(false);
+        var loader = new SceneObject("StadiumLoader", driver.Engine).AddComponent<StadiumLoader>();
+        loader.templates = [new StadiumTemplate { Flag = "stadium01", Path = "Stadiums/Nowhere", Map = 0 }];
+        loader.lowPolyGoals = [goal];
+        loader.SetFlag("stadium01");
+
+        driver.StepUntil(() => loader.loadedStadium, 600);
+
+        Assert.Null(loader.stadium);
+        Assert.True(goal.ActiveSelf);
+        Assert.Contains(driver.LogMessages, m => m.Contains("\"Stadiums/Nowhere\" cannot be loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(30f, 3)]
+    [InlineData(55f, 0)]
+    public void Below_the_lowest_frame_rate_fans_leave_one_by_one_and_above_it_they_stay(float averageFps, int gone)
+    {
+        var driver = Driver();
+        float kept = Quillon.Game.App.UI.Fps.lastFpsTotAverage;
+        Quillon.Game.App.UI.Fps.lastFpsTotAverage = averageFps;
+        Fan.numFansDestroyed = 0;
+        driver.StepSeconds(0.05);
+        // Referees survive the memory roll, so only the frame rate decides.
+        var fans = Enumerable.Range(0, 3).Select(i =>
+        {
+            var fan = new SceneObject("Fan" + i, driver.Engine).AddComponent<Fan>();
+            fan.isRef = true;
+            return fan;
+        }).ToList();
+
+        driver.StepSeconds(12);
+        Quillon.Game.App.UI.Fps.lastFpsTotAverage = kept;
+
+        Assert.Equal(gone, fans.Count(f => !f.IsAlive));
+        Assert.Equal(gone, Fan.numFansDestroyed);
+    }
 }

@@ -107,4 +107,25 @@ public sealed class GroundEffectsTests
 
         Assert.Equal(stays, soft.IsAlive);
     }
+
+    [Theory]
+    [InlineData("MainUI", 127f, 123f, 90f)]
+    [InlineData("GamePlay", 1f, 0.5f, 0f)]
+    public void The_capsule_takes_the_menus_scale_height_and_turn_only_in_the_menus(string scene, float scale, float height, float yaw)
+    {
+        var driver = new EngineDriver();
+        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        driver.Engine.Scenes.Register(scene, _ => { });
+        driver.LoadScene(scene);
+        var body = new SceneObject("Capsule", driver.Engine);
+        body.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var capsule = body.AddComponent<FigureCapsule>();
+        capsule.meshRenderer = body.AddComponent<Quillon.Engine.Drawing.PrimitiveRenderer>();
+
+        capsule.Setup(isLocal: false, isTeammate: true, Quillon.Game.Progression.ChampionInfo.Character.Kicker);
+
+        Assert.Equal(capsule.materialTeammate, capsule.Color);
+        Assert.Equal((scale, height), (body.Transform.LocalScale.X, body.Transform.LocalPosition.Y));
+        Assert.Equal(yaw, Quillon.Engine.Geometry.Rotations.ToEuler(body.Transform.LocalRotation).Y, 2);
+    }
 }

@@ -28,14 +28,15 @@ public sealed class IntroTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Directions_then_the_match_up_then_the_start_message_then_nothing(bool tutorial)
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Directions_then_the_match_up_then_the_start_message_then_nothing(bool tutorial, bool named)
     {
         using var match = new MatchDriver(basketball: !tutorial);
         if (tutorial) _ = new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, 1, true, false);
         else MatchDriver.PracticeSetup();
-        Quillon.Game.App.Records.PlayerJSON.Instance.username = "Quinn";
+        Quillon.Game.App.Records.PlayerJSON.Instance.username = named ? "Quinn" : string.Empty;
         match.Driver.LoadScene(Zozaz.Game.SceneName);
         GamePlayIntro? intro = null;
         match.Driver.StepUntil(() => (intro = match.Driver.Engine.FindObjectOfType<GamePlayIntro>()) != null, 3000);
@@ -70,7 +71,7 @@ public sealed class IntroTests
         {
             Assert.InRange(matchupFrom, 2f, 2.05f);
             Assert.InRange(matchupTo, 3.8f, 3.86f);
-            Assert.Equal(("Quinn  ·  Bot 1", "Bot 2  ·  Bot 3"), names);
+            Assert.Equal((named ? "Quinn  ·  Bot 1" : "You  ·  Bot 1", "Bot 2  ·  Bot 3"), names);
         }
 
         Assert.InRange(Shown(samples[2]).From, 4.85f, 4.9f);

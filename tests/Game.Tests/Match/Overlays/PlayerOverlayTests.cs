@@ -61,6 +61,22 @@ public sealed class PlayerOverlayTests
         Assert.Equal("Thanks!", overlay.chatMessageText!.PlainText);
     }
 
+    [Theory]
+    [InlineData(3, "Thanks!", false)]
+    [InlineData(1001, "Goooaaaal!", true)]
+    [InlineData(9999, "Offer draw", true)]
+    public void Taunts_and_the_draw_offer_shout_in_the_red_burst_and_phrases_wear_the_players_own_bubble(int code, string text, bool shout)
+    {
+        using var match = new OverlayMatch();
+        var overlay = match.Opponent.Overlay!;
+        overlay.RenderChatMessage(code, overlay.chatMessage, overlay.chatMessageBubble, overlay.chatMessageText);
+
+        Assert.True(overlay.chatMessage!.ActiveSelf);
+        Assert.Equal(text, overlay.chatMessageText!.PlainText);
+        Assert.Equal(shout, overlay.chatMessageBubble!.Picture!.Name == "ChatBubbleBurst");
+        Assert.Equal(shout, overlay.chatMessageBubble.Color == PlayerOverlay.TauntBubbleColor);
+    }
+
     [Fact]
     public void Names_already_on_a_side_are_made_unique()
     {

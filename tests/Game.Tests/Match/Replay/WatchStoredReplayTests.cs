@@ -52,6 +52,11 @@ public sealed class WatchStoredReplayTests
     public void A_kept_replay_plays_again_from_the_history_spectating_checked_and_controlled_and_reaches_the_results_booking_nothing()
     {
         using var run = PlayAndKeep();
+        // A room connection that is down sends a player of an online match back to rejoin; a watched replay ignores it.
+        var realtime = Darevev.Services.Realtime!.Client!;
+        realtime.Disconnect();
+        GameHost.Storage.SetInt("FORCE_RECONNECT_ON_FREEZE", 1);
+        PlayerJSON.Instance.totalWins = 3;
         var kept = Newest();
         Assert.StartsWith("replays/trophy/", kept.replayDir, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(run.Folder, kept.replayDir!, GameReplayManager.fileNameBson)));
@@ -69,6 +74,8 @@ public sealed class WatchStoredReplayTests
         run.Driver.StepSeconds(2);
 
         Assert.True(game.Context!.IsSpectating);
+        Assert.False(realtime.IsConnectedAndReady);
+        Assert.Equal(Zozaz.Game.SceneName, run.Scene);
         Assert.Null(run.Driver.Engine.FindObjectOfType<InputControls>());
         var controls = run.Driver.Engine.FindObjectsOfType<GameReplaySkipControl>(includeInactive: true);
         Assert.Equal(3, controls.Count);

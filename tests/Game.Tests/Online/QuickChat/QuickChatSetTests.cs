@@ -68,7 +68,7 @@ public sealed class QuickChatSetTests
         Assert.True(options.buttonSizes.Count >= 5);
         Assert.Equal(8, options.buttonColors.Count);
         Assert.Equal(8, options.textColors.Count);
-        Assert.Equal(4, options.bubbleSprites.Count);
+        Assert.Equal(7, options.bubbleSprites.Count);
         Assert.Equal(3, options.fonts.Count);
         Assert.Equal([13, 14], options.teammateNames);
         Assert.Equal(options.teammateColor, options.PhraseColor(14));
@@ -96,7 +96,7 @@ public sealed class QuickChatSetTests
     [Theory]
     [InlineData("[52, 60, 68, 76, 84, 92]", "[52, 60, 68, 76]", "\"buttonSizes\" needs at least 5")]
     [InlineData("\"#FFFFFF\", \"#3B86FF\"", "\"blue-ish\", \"#3B86FF\"", "buttonColors: \"colour\" = \"blue-ish\"")]
-    [InlineData("\"Speech\"", "\"Cloud\"", "must be one of Rounded, Pill, Square, Speech")]
+    [InlineData("\"Speech\"", "\"Star\"", "must be one of Rounded, Pill, Square, Speech, SpeechCentre, Cloud, Burst")]
     [InlineData("\"teammateNames\": [13, 14]", "\"teammateNames\": [13, 93]", "teammateNames: \"phrase\" = 93")]
     [InlineData("\"neutralColor\"", "\"neutralColour\"", "\"neutralColour\": is not a key here")]
     public void A_faulty_options_file_is_refused_with_the_key_and_value_named(string authored, string faulty, string named)
