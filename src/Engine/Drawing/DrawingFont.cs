@@ -114,8 +114,39 @@ public sealed class DrawingFont : IDisposable
             return null;
         }
 
+        unsafe
+        {
+            GiveNoBreakSpaceAnAdvance(font.Glyphs, font.GlyphCount);
+        }
+
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>
+    /// The window library loads the no-break space (French sets one before "?", "!" and ":") with no advance, so it
+    /// would draw as nothing and glue the mark to its word: it gets the plain space's advance.
+    /// </summary>
+    internal static unsafe void GiveNoBreakSpaceAnAdvance(GlyphInfo* glyphs, int count)
+    {
+        const int space = ' ';
+        const int noBreakSpace = 0xA0;
+        var spaceAdvance = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == space)
+            {
+                spaceAdvance = glyphs[i].AdvanceX;
+            }
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (glyphs[i].Value == noBreakSpace && glyphs[i].AdvanceX == 0)
+            {
+                glyphs[i].AdvanceX = spaceAdvance;
+            }
+        }
     }
 
     /// <summary>

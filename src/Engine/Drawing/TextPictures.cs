@@ -38,17 +38,21 @@ public static class TextPictures
 
         var ink = color ?? Color.White;
         var points = codePoints.ToArray();
+        // A plain space loaded after the text's own glyphs lends its advance to a no-break space.
+        var loaded = points.Length + 1;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
-        fixed (int* wanted = points)
+        fixed (int* wanted = points.Append(' ').ToArray())
         {
-            glyphs = Raylib.LoadFontData(data, file.Length, pixelHeight, wanted, points.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(data, file.Length, pixelHeight, wanted, loaded, FontType.Default);
         }
 
         if (glyphs == null)
         {
             return null;
         }
+
+        DrawingFont.GiveNoBreakSpaceAnAdvance(glyphs, loaded);
 
         try
         {
@@ -96,7 +100,7 @@ public static class TextPictures
         }
         finally
         {
-            Raylib.UnloadFontData(glyphs, points.Length);
+            Raylib.UnloadFontData(glyphs, loaded);
         }
     }
 

@@ -28,6 +28,17 @@ public sealed class TextPicturesTests
         Assert.Equal(0, one.Rgba[3]);
     }
 
+    [FontFact]
+    public void ANoBreakSpaceKeepsTheWidthOfAPlainSpace()
+    {
+        var plain = TextPictures.Render("Plain", "tu ?", 48)!;
+        var noBreak = TextPictures.Render("No-break", "tu\u00a0?", 48)!;
+        var glued = TextPictures.Render("Glued", "tu?", 48)!;
+
+        Assert.True(plain.Width > glued.Width, $"{plain.Width} beside {glued.Width}");
+        Assert.Equal(plain.Width, noBreak.Width);
+    }
+
     [Fact]
     public void NoTextMakesNoPicture()
     {

@@ -29,6 +29,19 @@ public sealed class LayoutDataTests
         Assert.Empty(missing);
     }
 
+    [Fact]
+    public void Every_term_with_an_english_text_has_a_spanish_and_a_french_one_too()
+    {
+        var table = LocalizationTable.LoadFolder(Path.Combine(GameHost.DataRoot(), "localization"));
+        var missing = table.Terms
+            .Where(term => table.TryTranslate(term, "English", out _))
+            .SelectMany(term => new[] { "Spanish", "French" }.Where(language => !table.TryTranslate(term, language, out _)).Select(language => language + ": " + term))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+
+        Assert.True(missing.Count == 0, missing.Count + " translations are missing:\n" + string.Join("\n", missing));
+    }
+
     /// <summary>Letters about as wide as the window's font sets them: capitals wider, bold wider still.</summary>
     private sealed class WindowLikeMetrics : IFontMetrics
     {
