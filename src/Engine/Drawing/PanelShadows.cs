@@ -55,9 +55,11 @@ internal sealed class PanelShadows
             return;
         }
 
-        if (!entry.Drawn)
+        if (!entry.Drawn && !Render(entry, width, height, clip, area, radius, softness, colour, new Vector2(-left, -top)))
         {
-            Render(entry, width, height, clip, area, radius, softness, colour, new Vector2(-left, -top));
+            // No texture to be had (the driver's limits): the layers it is.
+            DrawLayers(area, radius, softness, colour, Vector2.Zero);
+            return;
         }
 
         var texture = entry.Texture.Texture;
@@ -107,12 +109,17 @@ internal sealed class PanelShadows
         }
     }
 
-    private static void Render(Entry entry, int width, int height, Rectangle? clip, Rectangle area, float radius, float softness, Raylib_cs.Color colour, Vector2 shift)
+    private static bool Render(Entry entry, int width, int height, Rectangle? clip, Rectangle area, float radius, float softness, Raylib_cs.Color colour, Vector2 shift)
     {
         if (entry.Texture.Id == 0 || entry.Texture.Texture.Width != width || entry.Texture.Texture.Height != height)
         {
             Release(entry);
             entry.Texture = Raylib.LoadRenderTexture(width, height);
+            if (!Raylib.IsRenderTextureValid(entry.Texture))
+            {
+                Release(entry);
+                return false;
+            }
         }
 
         if (clip is not null)
@@ -135,6 +142,7 @@ internal sealed class PanelShadows
         }
 
         entry.Drawn = true;
+        return true;
     }
 
     private static void Release(Entry entry)
