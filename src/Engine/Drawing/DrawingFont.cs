@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
 
@@ -28,9 +27,9 @@ public sealed class DrawingFont : IDisposable
 
     private readonly bool _owned;
 
-    // The window library takes text as UTF-8: each text shown is encoded once and kept while the text lives,
-    // so a label drawn every frame costs no garbage.
-    private readonly ConditionalWeakTable<string, byte[]> _utf8 = new();
+    // The window library takes text as UTF-8: each run is encoded into this one buffer as it is drawn, so a
+    // text made anew every frame (a clock, a layout's pieces) costs no garbage.
+    private byte[] _utf8 = new byte[256];
 
     private DrawingFont(Font font, bool owned, string source, Font? bold = null)
     {
@@ -171,8 +170,14 @@ public sealed class DrawingFont : IDisposable
 
     public unsafe void Draw(string text, Vector2 position, float size, Raylib_cs.Color color, bool bold = false)
     {
-        var bytes = _utf8.GetValue(text, static text => Encoding.UTF8.GetBytes(text + "\0"));
-        fixed (byte* start = bytes)
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+
+        _utf8[Encoding.UTF8.GetBytes(text, _utf8)] = 0;
+        fixed (byte* start = _utf8)
         {
             Raylib.DrawTextEx(Face(bold), (sbyte*)start, position, size, size * SpacingPerPixel, color);
         }

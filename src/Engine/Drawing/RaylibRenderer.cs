@@ -76,6 +76,7 @@ public sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public void Dispose()
     {
         _world.Unload();
+        _widgets.Unload();
         _textures.Unload();
         Font.Dispose();
     }

@@ -22,6 +22,8 @@ public sealed class WidgetPainter
 
     private readonly List<DrawItem> _items = new();
     private readonly PictureTextures _textures;
+    private readonly PanelShadows _shadows = new();
+    private Rectangle? _scissor;
 
     public WidgetPainter(PictureTextures textures)
     {
@@ -36,6 +38,7 @@ public sealed class WidgetPainter
         var screenHeight = engine.ScreenHeight;
         var screen = new Rect(0, 0, engine.ScreenWidth, screenHeight);
         var clipped = false;
+        _scissor = null;
         DrawnItems = 0;
         foreach (var item in _items)
         {
@@ -51,12 +54,15 @@ public sealed class WidgetPainter
                 {
                     Raylib.EndScissorMode();
                     clipped = false;
+                    _scissor = null;
                 }
 
                 if (needsClip)
                 {
                     var clip = item.Clip;
-                    Raylib.BeginScissorMode((int)clip.X, (int)(screenHeight - clip.YMax), (int)Math.Ceiling(clip.Width), (int)Math.Ceiling(clip.Height));
+                    var scissor = new Rectangle((int)clip.X, (int)(screenHeight - clip.YMax), (int)Math.Ceiling(clip.Width), (int)Math.Ceiling(clip.Height));
+                    Raylib.BeginScissorMode((int)scissor.X, (int)scissor.Y, (int)scissor.Width, (int)scissor.Height);
+                    _scissor = scissor;
                     clipped = true;
                 }
             }
@@ -78,7 +84,12 @@ public sealed class WidgetPainter
         {
             Raylib.EndScissorMode();
         }
+
+        _shadows.EndFrame();
     }
+
+    /// <summary>Lets go of the textures kept for shadows.</summary>
+    public void Unload() => _shadows.Unload();
 
     private static Rectangle ToScreen(Rect rect, int screenHeight) =>
         new(rect.X, screenHeight - rect.YMax, rect.Width, rect.Height);
@@ -130,7 +141,7 @@ public sealed class WidgetPainter
         Raylib.DrawTexturePro(picture, source, ToScreen(target, screenHeight), Vector2.Zero, 0f, tint);
     }
 
-    private static void PaintPanel(Image image, Rectangle area, Geometry.Color fill, float alpha)
+    private void PaintPanel(Image image, Rectangle area, Geometry.Color fill, float alpha)
     {
         var scale = image.RectTransform.WorldScale;
         var unit = Math.Min(scale.X, scale.Y);
@@ -144,11 +155,7 @@ public sealed class WidgetPainter
             // Each layer adds the same share, so where all overlap the shadow reaches its full colour.
             var layerAlpha = 1f - MathF.Pow(1f - Math.Clamp(total, 0f, 0.999f), 1f / ShadowLayers);
             var layerColour = RaylibRenderer.ToRaylib(image.ShadowColor.WithAlpha(layerAlpha));
-            for (var i = ShadowLayers; i >= 1; i--)
-            {
-                var grow = softness * i / ShadowLayers;
-                RoundedRectangle(Grow(shadowArea, grow), radius + grow, layerColour);
-            }
+            _shadows.Draw(image, shadowArea, radius, softness, layerColour, _scissor);
         }
 
         if (fill.A > 0f)
@@ -183,7 +190,7 @@ public sealed class WidgetPainter
         }
     }
 
-    private static void RoundedRectangle(Rectangle area, float radius, Raylib_cs.Color colour)
+    internal static void RoundedRectangle(Rectangle area, float radius, Raylib_cs.Color colour)
     {
         if (area.Width <= 0f || area.Height <= 0f)
         {
@@ -206,7 +213,7 @@ public sealed class WidgetPainter
     private static float Roundness(Rectangle area, float radius) =>
         Math.Clamp(radius * 2f / Math.Max(1f, Math.Min(area.Width, area.Height)), 0f, 1f);
 
-    private static Rectangle Grow(Rectangle area, float by) =>
+    internal static Rectangle Grow(Rectangle area, float by) =>
         new(area.X - by, area.Y - by, area.Width + by * 2f, area.Height + by * 2f);
 
     private static void PaintLabel(Label label, Rect rect, float groupAlpha, int screenHeight, DrawingFont font)

@@ -118,6 +118,29 @@ public sealed class FixtureScreenshotTests : IDisposable
         Assert.True(off.R < 90 && off.B > off.R && off.B < 140, $"the disabled button is {off}");
     }
 
+    [DisplayFact]
+    public void AShadowKeptInATextureLooksAsItsLayersDrawnOneByOne()
+    {
+        // On the first frame every shadow is drawn layer by layer; once it holds still, from its texture.
+        var layered = TakeScreenshot($"{Width}x{Height}", KitGalleryScene.Name, frames: 1);
+        var kept = TakeScreenshot($"{Width}x{Height}", KitGalleryScene.Name, frames: 30);
+
+        var apart = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var (a, b) = (layered[x, y], kept[x, y]);
+                if (Math.Abs(a.R - b.R) > 2 || Math.Abs(a.G - b.G) > 2 || Math.Abs(a.B - b.B) > 2)
+                {
+                    apart++;
+                }
+            }
+        }
+
+        Assert.True(apart < 50, $"{apart} pixels differ");
+    }
+
     private PngImage TakeScreenshot(string window, string scene = FixtureScene.Name, int frames = 4)
     {
         var shot = Path.Combine(_folder.Path, "shot.png");
