@@ -165,6 +165,7 @@ public sealed class LoadAppTests
     [InlineData(false)]
     public async Task Accepting_before_the_remote_values_answer_waits_for_them_a_few_seconds_at_most(bool answers)
     {
+        using var restore = new RemoteValuesRestored();
         var host = new AppTestHost();
         host.AddLoggedInBackend();
         var gate = new HeldRemoteValues(new Dictionary<string, double> { ["auto_aim_shoot_at_move_direction"] = 1, ["startup_tutorial_disabled"] = 1 });
@@ -197,6 +198,16 @@ public sealed class LoadAppTests
         }
 
         Assert.True(PlayerJSON.Instance.acceptedTosAndPp);
+    }
+
+    /// <summary>Puts the shared remote-value readers back as every other test expects them.</summary>
+    private sealed class RemoteValuesRestored : IDisposable
+    {
+        public void Dispose()
+        {
+            RemoteConfig.Instance = null;
+            RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
+        }
     }
 
     /// <summary>Remote values whose fetch answers only when told to; activation answers at once.</summary>
