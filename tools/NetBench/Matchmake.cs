@@ -8,7 +8,7 @@ namespace Quillon.NetBench;
 /// <summary>
 /// The matchmaking run: the game programs start from the home screen's Play through a script, each on a data folder
 /// seeded with a record of 20 wins; the first finds no room and makes its own, then the others start and join it.
-/// Each step of a script waits at most 30 s, so the scripts follow the match by its line every 10 s.
+/// The match is always the short one: each step of a script waits at most 30 s.
 /// </summary>
 internal static partial class Matchmake
 {
@@ -21,12 +21,10 @@ internal static partial class Matchmake
 
     /// <summary>
     /// Starts the programs: with <paramref name="party"/> 2 the first two make a party by code before they press Play;
-    /// then the first (the party's leader) makes the room and the rest start once it is open. The full match drops
-    /// the short clock and follows the match in longer scripts.
+    /// then the first (the party's leader) makes the room and the rest start once it is open.
     /// </summary>
-    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders, string scriptFolder, bool full, int party)
+    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders, string scriptFolder, int party)
     {
-        var plain = !full && party == 0;
         string Script(string name, IEnumerable<string> steps)
         {
             var file = Path.Combine(scriptFolder, name + ".script");
@@ -34,20 +32,20 @@ internal static partial class Matchmake
             return file;
         }
 
-        var solo = plain ? Path.Combine(AppContext.BaseDirectory, ScriptFile) : Script("solo", [.. Home, .. Match(full)]);
+        var solo = party == 0 ? Path.Combine(AppContext.BaseDirectory, ScriptFile) : Script("solo", [.. Home, .. Match]);
         Child Run(string folder, string script)
         {
             Seed(folder);
-            return Game(game, address, folder, script, full);
+            return Game(game, address, folder, script);
         }
 
         Child first;
         var games = new List<Child>();
         if (party == 2)
         {
-            first = Run(folders[0], Script("leader", [.. Home, .. Leader, MateShown(folders[1]), .. Match(full)]));
+            first = Run(folders[0], Script("leader", [.. Home, .. Leader, MateShown(folders[1]), .. Match]));
             var code = first.WaitForLine("echo-log: ", TimeSpan.FromSeconds(60))?.Split("echo-log: ")[1].Trim() ?? "NONE1";
-            games.AddRange([first, Run(folders[1], Script("member", [.. Home, .. Member(code), MateShown(folders[0]), .. Match(full)]))]);
+            games.AddRange([first, Run(folders[1], Script("member", [.. Home, .. Member(code), MateShown(folders[0]), .. Match]))]);
         }
         else
         {
@@ -61,20 +59,18 @@ internal static partial class Matchmake
     }
 
     /// <summary>
-    /// Kills the program in the match once it has verified <paramref name="killAt"/> seconds of it, starts it again on
-    /// its data folder and waits for its resync from the relay's history: the restarted program and the seconds from
+    /// Kills the program in the match once it has verified 10 s of it, starts it again on its data folder and waits for its resync from the relay's history: the restarted program and the seconds from
     /// its start to the resync (null without one).
     /// </summary>
-    public static (Child Restarted, double? ResyncSeconds) KillAndRejoin(string game, string address, string folder, Child victim, string scriptFolder, bool full)
+    public static (Child Restarted, double? ResyncSeconds) KillAndRejoin(string game, string address, string folder, Child victim, string scriptFolder)
     {
-        var killAt = full ? 110 : 10;
-        victim.WaitForLine(string.Create(CultureInfo.InvariantCulture, $"online match verified {killAt} s"), TimeSpan.FromMinutes(4));
+        victim.WaitForLine("online match verified 10 s", TimeSpan.FromMinutes(2));
         victim.Kill();
         var script = Path.Combine(scriptFolder, "back.script");
         File.WriteAllLines(script, ["wait-log Loading trophy GamePlay scene...", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
             "wait-log online match finished", "wait-screen GameResults", "quit"]);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        var restarted = Game(game, address, folder, script, full);
+        var restarted = Game(game, address, folder, script);
         return (restarted, restarted.WaitForLine(ResyncLine, TimeSpan.FromSeconds(60)) is null ? null : clock.Elapsed.TotalSeconds);
     }
 
@@ -97,13 +93,11 @@ internal static partial class Matchmake
     private static string Name(string folder) => "Bench" + Path.GetFileName(folder)[^4..];
 
     // The match from Play to its results: a line every 10 s of verified play keeps each step under its 30 s.
-    private static IEnumerable<string> Match(bool full) =>
-        ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
-            .. Enumerable.Range(1, full ? 12 : 2).Select(tens => string.Create(CultureInfo.InvariantCulture, $"wait-log online match verified {tens * 10} s")),
-            "wait-log online match finished", "wait-screen GameResults", "quit"];
+    private static readonly string[] Match = ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
+        "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
 
-    private static Child Game(string game, string address, string folder, string script, bool full) =>
-        new(game, ["--headless", "--data-dir", folder, "--server", address, .. full ? Array.Empty<string>() : ["--short-matches"], "--script", script]);
+    private static Child Game(string game, string address, string folder, string script) =>
+        new(game, ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script]);
 
     /// <summary>From the press of Play to the match's start, in seconds of the program's own script clock.</summary>
     public static string Describe(Child child)

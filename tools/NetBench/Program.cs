@@ -25,7 +25,7 @@ public static class Program
         "  --match NAME  the match: short (a 20-second clock) or full (short)\n" +
         "  --mode NAME   check: the connection check (the default); matchmake: from Play on the home screen\n" +
         "  --party 2     matchmake: the first two programs make a party by code before they press Play\n" +
-        "  --kill-rejoin matchmake: the last program is killed in the match (after 10 s, or 110 s of the full one) and\n" +
+        "  --kill-rejoin matchmake: the last program is killed in the match (after 10 s of the short one) and\n" +
         "                started again on its data folder; the host asks for the rejoin (FORCE_RECONNECT 1)\n" +
         "  --direct      no proxy: the games speak to the host itself (no byte counts)\n" +
         "Build the solution in Release first. The last line is the summary.";
@@ -120,13 +120,13 @@ public static class Program
         var started = clock.Elapsed;
         var gameFolders = Enumerable.Range(0, clients).Select(_ => Folder()).ToList();
         var games = matchmake
-            ? Matchmake.Start(game, address, gameFolders, Folder(), match == "full", party)
+            ? Matchmake.Start(game, address, gameFolders, Folder(), party)
             : gameFolders.Select(folder => new Child(game,
                 ["--headless", "--data-dir", folder, "--server", address, "--net-check", "NETBENCH", "--net-check-match", match, "--net-check-players", clients.ToString(CultureInfo.InvariantCulture)])).ToList();
         var rejoined = "-";
         if (killRejoin)
         {
-            var (restarted, resync) = Matchmake.KillAndRejoin(game, address, gameFolders[^1], games[^1], Folder(), match == "full");
+            var (restarted, resync) = Matchmake.KillAndRejoin(game, address, gameFolders[^1], games[^1], Folder());
             games[^1].Dispose();
             games[^1] = restarted;
             rejoined = Matchmake.Rejoined(restarted) ? "yes" : "no";
