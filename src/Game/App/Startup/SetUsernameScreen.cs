@@ -77,6 +77,8 @@ public class SetUsernameScreen : Component
         if (subHeadingText is not null)
         {
             subHeadingText.Text = text;
+            // An empty line would leave a hole between the heading and the field; the panel centres what is left.
+            subHeadingText.SceneObject.SetActive(text.Length > 0);
         }
     }
 

@@ -34,7 +34,7 @@ public abstract class ConfirmPanel : Component
         var localization = Engine.Localization;
         var (heading, question) = Texts;
         dialog = Engine.Resources.Instantiate(template, Transform).GetComponent<Dialog>();
-        dialog?.Setup(SceneObject, heading, question, localization.Translate("No").ToUpperInvariant(), localization.Translate("Yes").ToUpperInvariant(), false, false, 0);
+        dialog?.Setup(SceneObject, heading.ToUpperInvariant(), question, localization.Translate("No").ToUpperInvariant(), localization.Translate("Yes").ToUpperInvariant(), false, false, 0);
     }
 
     protected override void OnDisable() => CloseDialog();

@@ -166,7 +166,13 @@ public class LeaderboardEntry : Component
         status?.SetActive(inMatch || inMenus);
         playingStatus?.SetActive(inMatch);
         isOnline = inMenus;
-        playfabId?.SceneObject.SetActive(!inMatch && !inMenus);
+        bool showsSub = !inMatch && !inMenus;
+        playfabId?.SceneObject.SetActive(showsSub);
+        // Alone, the name takes the row's whole height so it lines up with the rank badge and the trophies.
+        if (username?.Transform is RectTransform name)
+        {
+            name.AnchorMin = new System.Numerics.Vector2(name.AnchorMin.X, showsSub ? 0.5f : 0f);
+        }
     }
 
     /// <summary>A leaderboard row opens the player's profile; a friend row opens the options popup; the own row neither.</summary>

@@ -288,20 +288,22 @@ public sealed class HomeScreenTests
         Assert.DoesNotContain("END", shown);
     }
 
-    [Fact]
-    public void The_news_dot_shows_until_the_news_page_is_opened_and_news_without_the_marker_keeps_the_authored_text()
+    [Theory]
+    [InlineData("no marker here", "No news right now. Check back soon!")]
+    [InlineData("useplayfab<b>Season 3 is on!</b>\\nSee you on the court!", "Season 3 is on!\nSee you on the court!")]
+    public void The_news_dot_shows_until_the_news_page_is_opened_and_the_page_shows_marked_news_or_the_authored_text(string news, string shown)
     {
         using var run = new GameRun();
         run.Player();
-        run.Storage.SetString("NEWS", "no marker here");
+        run.Storage.SetString("NEWS", news);
         run.OpenMenus();
         Assert.True(run.Driver.IsShown("Canvas/Screens/Home/Nav/News/Dot"));
 
         run.Driver.Click("Canvas/Screens/Home/Nav/News");
         run.Driver.StepFrames(12);
         Assert.Equal(LoadApp.BUILD_VERSION, run.Storage.GetInt("LAST_NEWS_VERSION"));
-        Assert.Equal("no marker here".Length, run.Storage.GetInt("LENGTH_OF_LAST_NEWS_SHOWN"));
-        Assert.Equal("No news right now. Check back soon!", run.Driver.TextOf("Canvas/Screens/News/Panel/Scroll/Content/Text"));
+        Assert.Equal(news.Length, run.Storage.GetInt("LENGTH_OF_LAST_NEWS_SHOWN"));
+        Assert.Equal(shown, run.Driver.TextOf("Canvas/Screens/News/Panel/Scroll/Content/Text"));
 
         run.Driver.Click("Canvas/TopBar/Back");
         Assert.False(run.Driver.IsShown("Canvas/Screens/Home/Nav/News/Dot"));

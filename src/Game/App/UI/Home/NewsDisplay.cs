@@ -41,6 +41,12 @@ public class NewsDisplay : Component
         storage.SetInt(LastNewsLengthKey, news.Length);
         if (Shown(news) is { } text && newsText is not null)
         {
+            // The label's "no news" term comes on after this screen and would write over the news.
+            if (newsText.GetComponent<LocalizedText>() is { } placeholder)
+            {
+                placeholder.Term = string.Empty;
+            }
+
             newsText.Text = text;
             if (scrollRect is not null)
             {
