@@ -11,7 +11,8 @@ namespace Quillon.Server.Tests;
 /// the other three find that room, the full room starts at once, and the match plays to its end on the short clock
 /// (the idle humans pass to bots) with one final tick and checksum everywhere; each side's two press Play again and
 /// meet in one party on their way to the next match; each record books the match, locally and on the host. And a
-/// program killed in the match rejoins it on its next start.
+/// program killed in the match rejoins it on its next start. And a party of two made by code meets two solo players
+/// in one room, on one side.
 /// </summary>
 public sealed partial class OnlineMatchRealProcessTests : IDisposable
 {
@@ -72,7 +73,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.All(hosted, record => Assert.Equal(21, Games(record)));
     }
 
-    [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: [^,]+, Seed: (?<seed>-?\d+)")]
+    [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: (?<user>[^,]+), Seed: (?<seed>-?\d+)")]
     private static partial Regex Started();
 
     /// <summary>
@@ -117,6 +118,62 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
         Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
     }
+
+    /// <summary>
+    /// Two programs form a party by code and press Play; once the leader's room is open, two solo programs press Play
+    /// too: all four meet in the leader's room, the party's two on one side, and the match plays to one end.
+    /// </summary>
+    [Fact]
+    public void A_party_of_two_by_code_and_two_solo_players_meet_in_one_room_with_the_party_on_one_side()
+    {
+        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
+        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
+        Assert.True(ready is not null, "the host did not start: " + server.Output);
+        var address = ready!.Split(' ')[1]["ws=".Length..];
+        string[] match = ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s",
+            "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
+        var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
+
+        using var leader = Game(address, folders[0], Script("leader", [
+            "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Party/Team/Buttons/TeamUp",
+            "click Canvas/Modals/InviteToParty/Panel/Code/Share", "wait-text Canvas/Modals/InviteToParty/Panel/Code/Share SHARE",
+            "click Canvas/Modals/InviteToParty/Panel/Code/Share", "echo-log using code ([A-Z2-9]{5})", "click Canvas/Modals/InviteToParty/Panel/Close",
+            "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name Bee", .. match]));
+        var shared = leader.WaitForLine("echo-log: ", Patience);
+        Assert.True(shared is not null, "no code was shared:\n" + leader.Output);
+        var code = shared!.Trim()["echo-log: ".Length..];
+        using var member = Game(address, folders[1], Script("member", [
+            "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Party/Team/Buttons/TeamUp",
+            "type Canvas/Modals/InviteToParty/Panel/Code/Input " + code, "click Canvas/Modals/InviteToParty/Panel/Code/Row/Join",
+            "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name Ann", .. match]));
+        Assert.True(leader.WaitForLine("Match.Create()", Patience) is not null, "the party's leader made no room:\n" + leader.Output + "\n----\n" + member.Output);
+        var solo = Script("solo", ["wait-screen Home", "wait-log Connected to Realtime", .. match]);
+        using var third = Game(address, folders[2], solo);
+        using var fourth = Game(address, folders[3], solo);
+
+        var runs = new[] { leader, member, third, fourth };
+        var codes = runs.Select(run => run.WaitForExit(Patience)).ToArray();
+        var outputs = string.Join("\n----\n", runs.Select((run, i) => folders[i] + ":\n" + run.Output));
+        Assert.True(codes.All(exit => exit == 0), $"exit codes {string.Join(", ", codes)}:\n{outputs}");
+        Assert.Single(runs.Select(run => Started().Match(run.Output).Groups["room"].Value).Distinct());
+        var ends = runs.Select(run => Finished().Match(run.Output)).ToArray();
+        Assert.All(ends, end => Assert.True(end.Success && end.Groups["desyncs"].Value == "0", outputs));
+        Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
+
+        // Every program places the same four on the same sides, the party's two together and the solo two together.
+        var sides = runs.Select(run => Placed().Matches(run.Output).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["team"].Value)).ToArray();
+        var byParty = Placed().Matches(leader.Output).Where(m => m.Groups["leader"].Success).Select(m => m.Groups["user"].Value).Order().ToArray();
+        Assert.All(sides, side => Assert.Equal(sides[0], side));
+        var users = runs.Select(run => Started().Match(run.Output).Groups["user"].Value).ToArray();
+        Assert.All(users, user => Assert.True(sides[0].ContainsKey(user), outputs));
+        Assert.Equal(users[..2].Order(), byParty);
+        Assert.Equal(sides[0][users[0]], sides[0][users[1]]);
+        Assert.Equal(sides[0][users[2]], sides[0][users[3]]);
+        Assert.NotEqual(sides[0][users[0]], sides[0][users[2]]);
+    }
+
+    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) (\(Player\)|with leader (?<leader>\S+)) goes to team (?<team>\d)")]
+    private static partial Regex Placed();
 
     [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) \(Player\) goes to team (?<team>\d)")]
     private static partial Regex Side();

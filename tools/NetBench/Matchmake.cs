@@ -19,23 +19,85 @@ internal static partial class Matchmake
     /// <summary>The script every program plays, beside the bench (the real-process test plays the same).</summary>
     public const string ScriptFile = "matchmake.script";
 
-    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders)
+    /// <summary>
+    /// Starts the programs: with <paramref name="party"/> 2 the first two make a party by code before they press Play;
+    /// then the first (the party's leader) makes the room and the rest start once it is open.
+    /// </summary>
+    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders, string scriptFolder, int party)
     {
-        var script = Path.Combine(AppContext.BaseDirectory, ScriptFile);
-        Child Run(string folder)
+        string Script(string name, IEnumerable<string> steps)
+        {
+            var file = Path.Combine(scriptFolder, name + ".script");
+            File.WriteAllLines(file, steps);
+            return file;
+        }
+
+        var solo = party == 0 ? Path.Combine(AppContext.BaseDirectory, ScriptFile) : Script("solo", [.. Home, .. Match]);
+        Child Run(string folder, string script)
         {
             Seed(folder);
-            return new Child(game, ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script]);
+            return Game(game, address, folder, script);
         }
 
-        var first = Run(folders[0]);
-        for (var waited = 0; waited < 600 && first.Line("Match.Create()") is null && !first.Exited(TimeSpan.Zero); waited++)
+        Child first;
+        var games = new List<Child>();
+        if (party == 2)
         {
-            Thread.Sleep(50);
+            first = Run(folders[0], Script("leader", [.. Home, .. Leader, MateShown(folders[1]), .. Match]));
+            var code = first.WaitForLine("echo-log: ", TimeSpan.FromSeconds(60))?.Split("echo-log: ")[1].Trim() ?? "NONE1";
+            games.AddRange([first, Run(folders[1], Script("member", [.. Home, .. Member(code), MateShown(folders[0]), .. Match]))]);
+        }
+        else
+        {
+            first = Run(folders[0], solo);
+            games.Add(first);
         }
 
-        return [first, .. folders.Skip(1).Select(Run)];
+        first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(60));
+        games.AddRange(folders.Skip(games.Count).Select(folder => Run(folder, solo)));
+        return games;
     }
+
+    /// <summary>
+    /// Kills the program in the match once it has verified 10 s of it, starts it again on its data folder and waits for its resync from the relay's history: the restarted program and the seconds from
+    /// its start to the resync (null without one).
+    /// </summary>
+    public static (Child Restarted, double? ResyncSeconds) KillAndRejoin(string game, string address, string folder, Child victim, string scriptFolder)
+    {
+        victim.WaitForLine("online match verified 10 s", TimeSpan.FromMinutes(2));
+        victim.Kill();
+        var script = Path.Combine(scriptFolder, "back.script");
+        File.WriteAllLines(script, ["wait-log Loading trophy GamePlay scene...", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
+            "wait-log online match finished", "wait-screen GameResults", "quit"]);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var restarted = Game(game, address, folder, script);
+        return (restarted, restarted.WaitForLine(ResyncLine, TimeSpan.FromSeconds(60)) is null ? null : clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Whether the restarted program rebuilt the match from the relay's history.</summary>
+    public static bool Rejoined(Child restarted) => restarted.Line("Relay: rebuilt tick") is not null && restarted.Line(ResyncLine) is not null;
+
+    private const string ResyncLine = "GameContext.OnGameStartFromSnapshot()";
+
+    private static readonly string[] Home = ["wait-screen Home", "wait-log Connected to Realtime"];
+
+    private static readonly string[] Leader = ["click Canvas/Screens/Home/Party/Team/Buttons/TeamUp", "click Canvas/Modals/InviteToParty/Panel/Code/Share",
+        "wait-text Canvas/Modals/InviteToParty/Panel/Code/Share SHARE", "click Canvas/Modals/InviteToParty/Panel/Code/Share", "echo-log using code ([A-Z2-9]{5})",
+        "click Canvas/Modals/InviteToParty/Panel/Close"];
+
+    private static string[] Member(string code) => ["click Canvas/Screens/Home/Party/Team/Buttons/TeamUp", "type Canvas/Modals/InviteToParty/Panel/Code/Input " + code,
+        "click Canvas/Modals/InviteToParty/Panel/Code/Row/Join"];
+
+    private static string MateShown(string folder) => "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name " + Name(folder);
+
+    private static string Name(string folder) => "Bench" + Path.GetFileName(folder)[^4..];
+
+    // The match from Play to its results: a line every 10 s of verified play keeps each step under its 30 s.
+    private static readonly string[] Match = ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
+        "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
+
+    private static Child Game(string game, string address, string folder, string script) =>
+        new(game, ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script]);
 
     /// <summary>From the press of Play to the match's start, in seconds of the program's own script clock.</summary>
     public static string Describe(Child child)
@@ -60,7 +122,7 @@ internal static partial class Matchmake
     private static void Seed(string folder)
     {
         using var storage = SqliteKeyValueStorage.InFolder(folder);
-        storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = "Bench" + Path.GetFileName(folder)[^4..], acceptedTosAndPp = true, completedTutorial = true, totalWins = SeededWins, totalLosses = 0 }));
+        storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = Name(folder), acceptedTosAndPp = true, completedTutorial = true, totalWins = SeededWins, totalLosses = 0 }));
         storage.Save();
     }
 

@@ -10,19 +10,23 @@ namespace Quillon.NetBench;
 /// check, or with --mode matchmake start from the home screen's Play through a script, each on a data folder
 /// seeded through the game's storage with a record of 20 wins: the first finds no room and makes its own, the
 /// others join it. The last line is "summary: clients=N equal=yes|no desyncs=D ticks=T up_kbps=U down_kbps=V
-/// booked=N rejoined=-" (kilobits a second per client over the match, headers included; booked counts the records
-/// that booked the match, "-" for the connection check).
+/// booked=N rejoined=yes|no|-" (kilobits a second per client over the match, headers included; booked counts the
+/// records that booked the match, "-" for the connection check; rejoined tells whether the program killed in the
+/// match with --kill-rejoin rebuilt it from the relay's history on its restart).
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake] [--direct]\n" +
+        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake] [--party 2] [--kill-rejoin] [--direct]\n" +
         "  --clients N   game programs in the room, 2 to 4 (2)\n" +
         "  --rtt MS      the round trip the proxy adds, half each way (0)\n" +
         "  --jitter MS   the proxy's seeded jitter each way, plus or minus (0)\n" +
         "  --seed S      the proxy's seed (1)\n" +
         "  --match NAME  the match: short (a 20-second clock) or full (short)\n" +
-        "  --mode NAME   check: the connection check (the default); matchmake: from Play on the home screen (short match)\n" +
+        "  --mode NAME   check: the connection check (the default); matchmake: from Play on the home screen\n" +
+        "  --party 2     matchmake: the first two programs make a party by code before they press Play\n" +
+        "  --kill-rejoin matchmake: the last program is killed in the match (after 10 s of the short one) and\n" +
+        "                started again on its data folder; the host asks for the rejoin (FORCE_RECONNECT 1)\n" +
         "  --direct      no proxy: the games speak to the host itself (no byte counts)\n" +
         "Build the solution in Release first. The last line is the summary.";
 
@@ -32,6 +36,8 @@ public static class Program
         var match = "short";
         var matchmake = false;
         var direct = false;
+        var party = 0;
+        var killRejoin = false;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -48,9 +54,16 @@ public static class Program
                     case "--match": match = Value() is "short" or "full" ? args[i] : throw new FormatException("--match: short or full"); break;
                     case "--mode": matchmake = Value() switch { "check" => false, "matchmake" => true, _ => throw new FormatException("--mode: check or matchmake") }; break;
                     case "--direct": direct = true; break;
+                    case "--party": party = Value() == "2" ? 2 : throw new FormatException("--party: 2 (a party of two)"); break;
+                    case "--kill-rejoin": killRejoin = true; break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new FormatException($"unknown switch \"{args[i]}\"");
                 }
+            }
+
+            if ((party > 0 || killRejoin) && !matchmake)
+            {
+                throw new FormatException("--party and --kill-rejoin need --mode matchmake");
             }
         }
         catch (FormatException error)
@@ -60,10 +73,10 @@ public static class Program
             return 2;
         }
 
-        return Run(clients, rtt, jitter, seed, match, matchmake, direct);
+        return Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin);
     }
 
-    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct)
+    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct, int party, bool killRejoin)
     {
         var server = Built("Server", "QuillonServer.dll");
         var game = Built("Desktop", "Quillon.dll");
@@ -82,7 +95,7 @@ public static class Program
             serverArguments.AddRange(["--relay-public-port", proxy.RelayPort.ToString(CultureInfo.InvariantCulture)]);
         }
 
-        using var host = new Child(server, serverArguments);
+        using var host = new Child(server, serverArguments, killRejoin ? new Dictionary<string, string> { ["QUILLON_DATA"] = Rejoining(Folder()) } : null);
         var clock = Stopwatch.StartNew();
         string? ready = null;
         while (ready is null && clock.Elapsed < TimeSpan.FromSeconds(30))
@@ -107,9 +120,19 @@ public static class Program
         var started = clock.Elapsed;
         var gameFolders = Enumerable.Range(0, clients).Select(_ => Folder()).ToList();
         var games = matchmake
-            ? Matchmake.Start(game, address, gameFolders)
+            ? Matchmake.Start(game, address, gameFolders, Folder(), party)
             : gameFolders.Select(folder => new Child(game,
                 ["--headless", "--data-dir", folder, "--server", address, "--net-check", "NETBENCH", "--net-check-match", match, "--net-check-players", clients.ToString(CultureInfo.InvariantCulture)])).ToList();
+        var rejoined = "-";
+        if (killRejoin)
+        {
+            var (restarted, resync) = Matchmake.KillAndRejoin(game, address, gameFolders[^1], games[^1], Folder());
+            games[^1].Dispose();
+            games[^1] = restarted;
+            rejoined = Matchmake.Rejoined(restarted) ? "yes" : "no";
+            Console.WriteLine(resync is { } s ? string.Create(CultureInfo.InvariantCulture, $"rejoin: from the restart to the resync {s:F1} s") : "rejoin: no resync");
+        }
+
         foreach (var child in games)
         {
             child.Exited(TimeSpan.FromMinutes(6));
@@ -151,8 +174,24 @@ public static class Program
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined=-"));
+            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined={rejoined}"));
         return equal && desyncs == 0 ? 0 : 1;
+    }
+
+    // The authored data with the host's switch for the rejoin on, in a folder of the run's own.
+    private static string Rejoining(string folder)
+    {
+        var data = Path.Combine(Repository(), "data");
+        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(data, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        var titleData = Path.Combine(folder, "backend", "title-data.json");
+        File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));
+        return folder;
     }
 
     private static Dictionary<string, string>? Fields(string? line) =>
@@ -160,13 +199,18 @@ public static class Program
 
     private static string Built(string project, string assembly)
     {
+        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        return Path.Combine(Repository(), "src", project, "bin", configuration, "net10.0", assembly);
+    }
+
+    private static string Repository()
+    {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Quillon.sln")))
         {
             folder = folder.Parent;
         }
 
-        var configuration = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
-        return Path.Combine(folder?.FullName ?? ".", "src", project, "bin", configuration, "net10.0", assembly);
+        return folder?.FullName ?? ".";
     }
 }
