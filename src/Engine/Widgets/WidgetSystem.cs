@@ -17,6 +17,8 @@ public sealed class WidgetSystem
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<LayoutGroup> _layouts = new();
+    private readonly List<LayoutGroup> _rebuildOrder = new();
+    private readonly List<int> _rebuildDepths = new();
     private readonly PointerEvent _pointer = new();
     private List<SceneObject> _hovered = new();
     private SceneObject? _pressTarget;
@@ -91,12 +93,29 @@ public sealed class WidgetSystem
     public void RebuildLayouts()
     {
         if (_layouts.Count == 0) return;
-        var groups = _layouts.Where(g => g.IsActiveAndEnabled).OrderByDescending(g => g.Depth).ToArray();
-        foreach (var group in groups) group.Rebuild();
-        for (int i = groups.Length - 1; i >= 0; i--)
+        // This runs twice every frame, so the order is kept in a list of its own rather than built anew: deepest
+        // first, groups of one depth in the order they came (a stable insertion), as a snapshot that a rebuild
+        // switching groups on or off cannot disturb.
+        var groups = _rebuildOrder;
+        var depths = _rebuildDepths;
+        groups.Clear();
+        depths.Clear();
+        foreach (var group in _layouts)
+        {
+            if (!group.IsActiveAndEnabled) continue;
+            int depth = group.Depth, at = groups.Count;
+            while (at > 0 && depths[at - 1] < depth) at--;
+            groups.Insert(at, group);
+            depths.Insert(at, depth);
+        }
+
+        for (int i = 0; i < groups.Count; i++) groups[i].Rebuild();
+        for (int i = groups.Count - 1; i >= 0; i--)
         {
             if (groups[i].ResizedSinceRebuild) groups[i].Rebuild();
         }
+
+        groups.Clear();
     }
 
     internal void AfterLateUpdate() => RebuildLayouts();
