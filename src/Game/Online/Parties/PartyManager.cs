@@ -46,7 +46,7 @@ public class PartyManager : Component
     public void JoinParty(string? code)
     {
         StorePartyCode(code);
-        Darevev.Services.Team?.Join(code, CodePartySize, false);
+        Darevev.Services.Team?.JoinByCode(code, CodePartySize);
     }
 
     public void JoinedParty()

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quillon.Engine.Routines;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;
 
@@ -49,6 +50,9 @@ public partial class Team : CoreBehaviour, IService
     private string? _teamID = string.Empty;
     private int _maxPlayers;
     private bool _isCustomGame;
+
+    // The party was asked for by code: its first subscription may only join, never make it.
+    private bool _joinOnly;
     private Routine? _join;
     private float _switchLeaderTimeout;
     private float _setCustomGameTimeout;
@@ -195,6 +199,28 @@ public partial class Team : CoreBehaviour, IService
 
     /// <summary>Joins a party; one that does not exist yet is made.</summary>
     public virtual void Join(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame);
+
+    /// <summary>
+    /// Joins the party of a typed code and never makes one: a code that names no party, or one more try after too
+    /// many such codes, ends the attempt with the service's answer in <see cref="JoinRefusal"/>.
+    /// </summary>
+    public virtual void JoinByCode(string? code, int maxPlayers)
+    {
+        JoinRefusal = null;
+        if (code == _teamID && maxPlayers == _maxPlayers)
+        {
+            return;
+        }
+
+        JoinOrCreateTeam(code, maxPlayers, false);
+        _joinOnly = IsValid;
+    }
+
+    /// <summary>Why the last join by code was refused (no party of that code, or too many wrong codes); null otherwise.</summary>
+    public ServiceError? JoinRefusal { get; private set; }
+
+    /// <summary>The code whose join <see cref="JoinRefusal"/> answers.</summary>
+    public string? RefusedCode { get; private set; }
 
     public void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame)
     {
@@ -406,6 +432,7 @@ public partial class Team : CoreBehaviour, IService
         {
             _teamID = null;
             _maxPlayers = 0;
+            _joinOnly = false;
         }
 
         if (local is not null)
@@ -460,7 +487,16 @@ public partial class Team : CoreBehaviour, IService
         }
 
         TeamLog.Warning(ELogGroup.Team, "Join or create team {0} ...", _teamID);
-        chat.Subscribe(_teamID!, 0, -1, new ChatChannelOptions { MaxSubscribers = _maxPlayers, PublishSubscribers = true, WritePolicy = WritePolicy });
+        var asked = _teamID!;
+        chat.Subscribe(asked, 0, -1, new ChatChannelOptions { MaxSubscribers = _maxPlayers, PublishSubscribers = true, WritePolicy = WritePolicy }, _joinOnly, error =>
+        {
+            if (_joinOnly && asked == _teamID && error.Code is ServiceErrorCode.ChannelNotFound or ServiceErrorCode.RateLimited)
+            {
+                TeamLog.Warning(ELogGroup.Team, "No team {0} joined: {1}", asked, error.Message);
+                (JoinRefusal, RefusedCode) = (error, asked);
+                Stop(true);
+            }
+        });
         deadline = Now + TIMEOUT_JOIN;
         while (!IsConnected && Now < deadline)
         {
@@ -564,6 +600,11 @@ public partial class Team : CoreBehaviour, IService
 
     private void OnChatSubscribed(string channelName, bool success)
     {
+        if (success && channelName == _teamID)
+        {
+            _joinOnly = false;
+        }
+
         if (success && IsValid && channelName == _teamID && _chat!.TryGetChannel(channelName, out var channel))
         {
             SynchronizeProperties(channel);

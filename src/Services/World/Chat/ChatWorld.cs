@@ -18,6 +18,9 @@ public sealed class ChatWorld : IChatWorld
     private readonly Dictionary<(ServicePartition, string), ChatSession> _sessions = [];
     private readonly Dictionary<(ServicePartition, string), Channel> _channels = [];
     private readonly Dictionary<(ServicePartition, string), HashSet<ChatSession>> _followers = [];
+
+    // Per player, when his join-only subscriptions found no channel, oldest first; kept across his reconnections.
+    private readonly Dictionary<(ServicePartition, string), Queue<DateTime>> _failedJoins = [];
     private ChannelStore? _store;
 
     internal ChatWorld(ServiceWorld world)
@@ -78,6 +81,45 @@ public sealed class ChatWorld : IChatWorld
         });
     }
 
+    /// <summary>
+    /// A join-only subscription over the player's limit of misses is refused before it can find anything; one that
+    /// finds no channel counts a miss and answers so.
+    /// </summary>
+    private ServiceError? FailedJoinRefusal(ChatSession session, bool channelExists)
+    {
+        var key = (session.Partition, session.PlayerId);
+        if (!_failedJoins.TryGetValue(key, out var misses))
+        {
+            misses = new Queue<DateTime>();
+            _failedJoins[key] = misses;
+        }
+
+        while (misses.Count > 0 && misses.Peek() <= Now - Options.FailedJoinWindow)
+        {
+            misses.Dequeue();
+        }
+
+        if (misses.Count >= Options.FailedJoinsAllowed)
+        {
+            var wait = misses.Peek() + Options.FailedJoinWindow - Now;
+            return ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Subscribe: {misses.Count} codes that named nothing in {Options.FailedJoinWindow.TotalMinutes:0} minutes; try again in {Math.Ceiling(wait.TotalSeconds):0} s"));
+        }
+
+        if (channelExists)
+        {
+            if (misses.Count == 0)
+            {
+                _failedJoins.Remove(key);
+            }
+
+            return null;
+        }
+
+        misses.Enqueue(Now);
+        return ServiceError.Of(ServiceErrorCode.ChannelNotFound, "Subscribe: no channel of that name");
+    }
+
     public void Subscribe(ChatSession session, ChatSubscribeRequest? request, Action<ServiceOutcome<ChatSubscribeResult>> answer)
     {
         ChatChannelMessages? history = null;
@@ -104,7 +146,13 @@ public sealed class ChatWorld : IChatWorld
             }
 
             var created = false;
-            if (!_channels.TryGetValue((session.Partition, request.Channel), out var channel))
+            var known = _channels.TryGetValue((session.Partition, request.Channel), out var channel);
+            if (request.JoinOnly && FailedJoinRefusal(session, known) is { } refused)
+            {
+                return refused;
+            }
+
+            if (!known || channel is null)
             {
                 channel = new Channel(session.Partition, request.Channel, request.Options ?? new ChatChannelOptions(), Now);
                 Store.Create(channel);
