@@ -335,7 +335,7 @@ public class Match
     // member follows a join message only from his own leader (or someone he invited or accepted).
     private void InviteMissingPlayers(RealtimeRoom room)
     {
-        var team = Services.Team;
+        var team = (Service ?? Services.Matchmaking)?.TeamService;
         bool leader = team is { IsLeader: true };
         if (!(room.IsMasterClient || leader) || !room.IsOpen || Now < _nextInviteTime)
         {

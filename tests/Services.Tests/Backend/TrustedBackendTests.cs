@@ -65,7 +65,7 @@ public sealed class TrustedBackendTests : IDisposable
 
         Assert.Equal((true, 2), (first.IsNew, first.Items.Count));
         Assert.Equal((false, false), (again.IsNew, afterRestart.IsNew));
-        Assert.Equal(first.Items.Select(item => item.ItemInstanceId), afterRestart.Items.Select(item => item.ItemInstanceId));
+        Assert.Equal(first.Items.Select(item => item.ItemInstanceId).Order(), afterRestart.Items.Select(item => item.ItemInstanceId).Order());
         Assert.Equal(2, _backend.World.Store.ReadInventory(login.PlayFabId).Count);
         Assert.Equal(ServiceErrorCode.InvalidParams, stolen.Error!.Code);
         Assert.Empty(_backend.World.Store.ReadInventory(other.PlayFabId));

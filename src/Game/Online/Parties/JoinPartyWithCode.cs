@@ -32,7 +32,7 @@ public class JoinPartyWithCode : Component
         var code = (inputField?.Text ?? string.Empty).ToUpperInvariant();
         SetNotice(string.Empty);
         _alreadyInIt = code.Length > 0 && PartyManager.IsInParty(code);
-        partyManager?.JoinParty(code);
+        partyManager?.JoinPartyByCode(code);
         tryingToJoinParty = code;
     }
 

@@ -46,6 +46,13 @@ public class PartyManager : Component
     public void JoinParty(string? code)
     {
         StorePartyCode(code);
+        Darevev.Services.Team?.Join(code, CodePartySize, false);
+    }
+
+    /// <summary>A code the player typed: it only joins a party that exists (and the service limits the misses).</summary>
+    public void JoinPartyByCode(string? code)
+    {
+        StorePartyCode(code);
         Darevev.Services.Team?.JoinByCode(code, CodePartySize);
     }
 

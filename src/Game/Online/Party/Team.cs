@@ -51,8 +51,8 @@ public partial class Team : CoreBehaviour, IService
     private int _maxPlayers;
     private bool _isCustomGame;
 
-    // The party was asked for by code: its first subscription may only join, never make it.
-    private bool _joinOnly;
+    // How the next subscription asks for the channel; see JoinMode.
+    private JoinMode _joinMode;
     private Routine? _join;
     private float _switchLeaderTimeout;
     private float _setCustomGameTimeout;
@@ -195,7 +195,7 @@ public partial class Team : CoreBehaviour, IService
 
     /// <summary>Makes a party (joins it when it exists); without an id the party is named after the local user.</summary>
     public void Create(string? teamID, int maxPlayers, bool isCustomGame) =>
-        JoinOrCreateTeam(teamID.HasValue() ? teamID : UserID, maxPlayers, isCustomGame);
+        JoinOrCreateTeam(teamID.HasValue() ? teamID : UserID, maxPlayers, isCustomGame, JoinMode.CreateFirst);
 
     /// <summary>Joins a party; one that does not exist yet is made.</summary>
     public virtual void Join(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame);
@@ -212,8 +212,7 @@ public partial class Team : CoreBehaviour, IService
             return;
         }
 
-        JoinOrCreateTeam(code, maxPlayers, false);
-        _joinOnly = IsValid;
+        JoinOrCreateTeam(code, maxPlayers, false, JoinMode.CodeOnly);
     }
 
     /// <summary>Why the last join by code was refused (no party of that code, or too many wrong codes); null otherwise.</summary>
@@ -222,7 +221,9 @@ public partial class Team : CoreBehaviour, IService
     /// <summary>The code whose join <see cref="JoinRefusal"/> answers.</summary>
     public string? RefusedCode { get; private set; }
 
-    public void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame)
+    public void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame, JoinMode.JoinFirst);
+
+    private void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame, JoinMode mode)
     {
         if (!teamID.HasValue())
         {
@@ -239,6 +240,7 @@ public partial class Team : CoreBehaviour, IService
         _isCustomGame = isCustomGame;
         _teamID = teamID;
         _maxPlayers = maxPlayers;
+        _joinMode = mode;
         _join = StartRoutine(JoinRoutine());
     }
 
@@ -432,7 +434,7 @@ public partial class Team : CoreBehaviour, IService
         {
             _teamID = null;
             _maxPlayers = 0;
-            _joinOnly = false;
+            _joinMode = JoinMode.JoinFirst;
         }
 
         if (local is not null)
@@ -488,19 +490,33 @@ public partial class Team : CoreBehaviour, IService
 
         TeamLog.Warning(ELogGroup.Team, "Join or create team {0} ...", _teamID);
         var asked = _teamID!;
-        chat.Subscribe(asked, 0, -1, new ChatChannelOptions { MaxSubscribers = _maxPlayers, PublishSubscribers = true, WritePolicy = WritePolicy }, _joinOnly, error =>
+
+        // An existing party takes newcomers only by a join; a missing one is made by a plain subscription. So a
+        // join that finds nothing makes the party next, and a making that finds it there joins next.
+        var refused = false;
+        for (var attempt = 0; attempt < 2 && (attempt == 0 || (refused && asked == _teamID)); attempt++)
         {
-            if (_joinOnly && asked == _teamID && error.Code is ServiceErrorCode.ChannelNotFound or ServiceErrorCode.RateLimited)
+            var mode = _joinMode;
+            refused = false;
+            chat.Subscribe(asked, 0, -1, new ChatChannelOptions { MaxSubscribers = _maxPlayers, PublishSubscribers = true, WritePolicy = WritePolicy }, mode != JoinMode.CreateFirst, error =>
             {
-                TeamLog.Warning(ELogGroup.Team, "No team {0} joined: {1}", asked, error.Message);
-                (JoinRefusal, RefusedCode) = (error, asked);
-                Stop(true);
+                refused = true;
+                if (asked == _teamID)
+                {
+                    SubscriptionRefused(asked, mode, error);
+                }
+            });
+            deadline = Now + TIMEOUT_JOIN;
+            while (!IsConnected && !refused && Now < deadline)
+            {
+                yield return null;
             }
-        });
-        deadline = Now + TIMEOUT_JOIN;
-        while (!IsConnected && Now < deadline)
+        }
+
+        if (asked != _teamID)
         {
-            yield return null;
+            _join = null;
+            yield break;
         }
 
         if (!IsConnected)
@@ -510,6 +526,24 @@ public partial class Team : CoreBehaviour, IService
         }
 
         _join = null;
+    }
+
+    private void SubscriptionRefused(string asked, JoinMode mode, ServiceError error)
+    {
+        if (mode == JoinMode.CodeOnly && error.Code is ServiceErrorCode.ChannelNotFound or ServiceErrorCode.RateLimited)
+        {
+            TeamLog.Warning(ELogGroup.Team, "No team {0} joined: {1}", asked, error.Message);
+            (JoinRefusal, RefusedCode) = (error, asked);
+            Stop(true);
+        }
+        else if (mode == JoinMode.JoinFirst && error.Code == ServiceErrorCode.ChannelNotFound)
+        {
+            _joinMode = JoinMode.CreateFirst;
+        }
+        else if (mode == JoinMode.CreateFirst && error.Code == ServiceErrorCode.NotAllowed)
+        {
+            _joinMode = JoinMode.JoinFirst;
+        }
     }
 
     /// <summary>Party size, expired invitations, an absent leader and the custom-game flag, on every member.</summary>
@@ -602,7 +636,7 @@ public partial class Team : CoreBehaviour, IService
     {
         if (success && channelName == _teamID)
         {
-            _joinOnly = false;
+            _joinMode = JoinMode.JoinFirst;
         }
 
         if (success && IsValid && channelName == _teamID && _chat!.TryGetChannel(channelName, out var channel))
@@ -749,5 +783,16 @@ public partial class Team : CoreBehaviour, IService
         {
             TeamLog.Exception(ELogGroup.Team, error);
         }
+    }
+
+    /// <summary>
+    /// How a subscription asks for the party's channel: join it (and make it when missing), make it (and join it when
+    /// it is there already), or only join it, as for a typed code, which never makes a party.
+    /// </summary>
+    private enum JoinMode
+    {
+        JoinFirst,
+        CreateFirst,
+        CodeOnly,
     }
 }

@@ -87,6 +87,31 @@ public sealed class ChatWorld : IChatWorld
     /// </summary>
     private ServiceError? FailedJoinRefusal(ChatSession session, bool channelExists)
     {
+        var misses = Misses(session);
+        if (misses.Count >= Options.FailedJoinsAllowed)
+        {
+            var wait = misses.Peek() + Options.FailedJoinWindow - Now;
+            return ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Subscribe: {misses.Count} codes that named nothing in {Options.FailedJoinWindow.TotalMinutes:0} minutes; try again in {Math.Ceiling(wait.TotalSeconds):0} s"));
+        }
+
+        if (channelExists)
+        {
+            if (misses.Count == 0)
+            {
+                _failedJoins.Remove((session.Partition, session.PlayerId));
+            }
+
+            return null;
+        }
+
+        misses.Enqueue(Now);
+        return ServiceError.Of(ServiceErrorCode.ChannelNotFound, "Subscribe: no channel of that name");
+    }
+
+    /// <summary>The player's misses within the window, oldest first (the older ones dropped).</summary>
+    private Queue<DateTime> Misses(ChatSession session)
+    {
         var key = (session.Partition, session.PlayerId);
         if (!_failedJoins.TryGetValue(key, out var misses))
         {
@@ -99,25 +124,7 @@ public sealed class ChatWorld : IChatWorld
             misses.Dequeue();
         }
 
-        if (misses.Count >= Options.FailedJoinsAllowed)
-        {
-            var wait = misses.Peek() + Options.FailedJoinWindow - Now;
-            return ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Subscribe: {misses.Count} codes that named nothing in {Options.FailedJoinWindow.TotalMinutes:0} minutes; try again in {Math.Ceiling(wait.TotalSeconds):0} s"));
-        }
-
-        if (channelExists)
-        {
-            if (misses.Count == 0)
-            {
-                _failedJoins.Remove(key);
-            }
-
-            return null;
-        }
-
-        misses.Enqueue(Now);
-        return ServiceError.Of(ServiceErrorCode.ChannelNotFound, "Subscribe: no channel of that name");
+        return misses;
     }
 
     public void Subscribe(ChatSession session, ChatSubscribeRequest? request, Action<ServiceOutcome<ChatSubscribeResult>> answer)
@@ -150,6 +157,14 @@ public sealed class ChatWorld : IChatWorld
             if (request.JoinOnly && FailedJoinRefusal(session, known) is { } refused)
             {
                 return refused;
+            }
+
+            // A channel with a write policy (a party) takes a newcomer only through a join-only subscription, which
+            // is counted and limited: a plain one would make a missing channel, so it could probe codes uncounted.
+            if (known && !request.JoinOnly && channel!.WritePolicy is not null && !channel.Subscribers.Contains(session))
+            {
+                Misses(session).Enqueue(Now);
+                return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: the channel \"{channel.Name}\" exists; a newcomer joins it only by a join");
             }
 
             if (!known || channel is null)

@@ -101,6 +101,33 @@ public sealed class PartyCodesTests
         Assert.True(rig.Team.IsConnected);
     }
 
+    [Fact]
+    public void After_ten_codes_that_named_no_party_the_eleventh_join_is_refused_and_the_modal_says_so()
+    {
+        using var rig = new MenuRig();
+        var bee = rig.Peer("Bee");
+        bee.Team.Create("REAL5", 2, false);
+        rig.RunUntil(() => bee.Team.IsConnected, 6);
+        rig.Menus.ShowModal(MainUiModal.InviteToParty);
+        rig.Step(0.3);
+
+        for (var i = 0; i < 10; i++)
+        {
+            var code = "WRNG" + "ABCDEFGHJK"[i];
+            rig.Run.Driver.TypeInto("Canvas/Modals/InviteToParty/Panel/Code/Input", "\b\b\b\b\b" + code);
+            rig.Run.Driver.Click("Canvas/Modals/InviteToParty/Panel/Code/Row/Join");
+            rig.RunUntil(() => rig.Run.Driver.TextsShown().Contains("No team with code " + code), 8);
+        }
+
+        rig.Run.Driver.TypeInto("Canvas/Modals/InviteToParty/Panel/Code/Input", "\b\b\b\b\breal5");
+        rig.Run.Driver.Click("Canvas/Modals/InviteToParty/Panel/Code/Row/Join");
+        rig.RunUntil(() => rig.Run.Driver.TextsShown().Contains(JoinPartyWithCode.TooManyCodesTerm), 8);
+
+        Assert.Equal(MainUiModal.InviteToParty, MainUiManager.currentModal);
+        Assert.False(rig.Team.IsValid);
+        Assert.DoesNotContain(bee.Team.Players.All, player => player.UserID == rig.Team.UserID);
+    }
+
     [Theory]
     [InlineData("quillon://party?id=abcde&t=p", "ABCDE")]
     [InlineData("quillon://party?id=ABCDE&t=p", "ABCDE")]
