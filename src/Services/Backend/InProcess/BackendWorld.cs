@@ -72,6 +72,8 @@ public sealed partial class BackendWorld : IDisposable
 
     internal IServiceClock Clock => _clock;
 
+    internal PasswordHashPool Hashes => _hashes;
+
     /// <summary>
     /// Opens the world. A backend file that is unreadable or of a newer schema is set aside under a new name and a
     /// fresh one starts; an unreadable operator file leaves the stored title data and statistics as they were.

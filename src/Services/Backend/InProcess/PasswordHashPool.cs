@@ -27,6 +27,9 @@ internal sealed class PasswordHashPool : IDisposable
 
     public int Threads => _threads;
 
+    /// <summary>Runs on the hashing thread just before each hash; a test holds a hash here to show who waits for it.</summary>
+    internal Action? BeforeHash { get; set; }
+
     /// <summary>Hashes running or waiting now.</summary>
     public int Taken => Volatile.Read(ref _taken);
 
@@ -47,6 +50,7 @@ internal sealed class PasswordHashPool : IDisposable
             {
                 try
                 {
+                    BeforeHash?.Invoke();
                     done.TrySetResult(work());
                 }
                 catch (Exception exception)
