@@ -147,7 +147,7 @@ public class Stats
             stake += playerStats.NumOwnGoals * OWN_GOAL_TROPHY_LOSS;
         }
 
-        stake += DifficultOpponentBonus.BonusAmount;
+        stake += DifficultOpponentBonus.BonusFor(results.Result);
         player.AddTrophies(player.currentChampion, stake, true);
         TrophyRoadButton.trophiesWon += stake;
         CharacterDetails.trophiesWon = stake;

@@ -141,7 +141,8 @@ public sealed partial class MatchHistory
                 : JsonNode.Parse(text) as JsonArray ?? throw new FormatException("the stored past teammates are not a list");
             foreach (var figure in figures)
             {
-                if (!figure.IsTeammate || figure.IsLocal || list.Any(entry => UserIdOf(entry) == figure.PlayFabId))
+                // A bot has no backend id: nobody could be befriended from its entry.
+                if (!figure.IsTeammate || figure.IsLocal || string.IsNullOrEmpty(figure.PlayFabId) || list.Any(entry => UserIdOf(entry) == figure.PlayFabId))
                 {
                     continue;
                 }
