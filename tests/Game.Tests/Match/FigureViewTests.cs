@@ -46,6 +46,32 @@ public sealed class FigureViewTests
         }
     }
 
+    [Theory]
+    [InlineData("kick", "Kick")]
+    [InlineData("tackle", "PlayerTackled")]
+    public void One_kick_or_tackle_reaches_the_commentary_once(string moment, string heard)
+    {
+        using var match = new ViewHarness();
+        match.Step();
+        var announcer = GameAnnouncerManager.Instance!;
+        int before = announcer.Heard.Count(h => h == heard);
+        ref var figure = ref match.Figure(0);
+        if (moment == "kick")
+        {
+            figure.KickedBall = true;
+            figure.KickedBallFar = true;
+        }
+        else
+        {
+            figure.TackledTimeTotal = Seconds(2);
+            figure.TackledTime = Seconds(2);
+        }
+
+        match.Step();
+
+        Assert.Equal(before + 1, announcer.Heard.Count(h => h == heard));
+    }
+
     /// <summary>Frames between two dribbles with the ball: every 4/3 s moving, every 1.75 s standing under basketball rules, never standing in soccer.</summary>
     [Theory]
     [InlineData(true, true, 81)]
