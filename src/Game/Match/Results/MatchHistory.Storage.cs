@@ -40,8 +40,9 @@ public sealed partial class MatchHistory
         PlayerPrefsHelper.SetString(LAST_MATCH_PREF, string.Empty, copyToBackend, PlayFabManager.UserDataPermission.Private);
 
         var replays = new GameReplayManager();
-        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTrophy, maxNumberOfReplays);
-        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTour, 0);
+        string? watched = GameWatchReplaySetup.Instance is { WatchReplay: true } watching ? watching.ReplayDir : null;
+        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTrophy, maxNumberOfReplays, watched);
+        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTour, 0, watched);
     }
 
     /// <summary>

@@ -400,6 +400,30 @@ public sealed class MatchHistoryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(Path.Combine(_data, "replays", "tour")));
     }
 
+    [Theory]
+    [InlineData("tour")]
+    [InlineData("trophy")]
+    public void The_fold_in_never_prunes_the_replay_about_to_be_watched(string folder)
+    {
+        var replays = new GameReplayManager();
+        _host.WallClock.Now = new DateTimeOffset(2023, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        string watched = replays.CreateReplayDirectory(folder == "tour" ? "31" : null, folder);
+        replays.SaveGameReplay("{}"u8.ToArray(), watched);
+        for (int i = 0; i < 6; i++)
+        {
+            _host.WallClock.Now = new DateTimeOffset(2024, 1, 1, 0, 0, i, TimeSpan.Zero);
+            replays.SaveGameReplay("{}"u8.ToArray(), replays.CreateReplayDirectory());
+        }
+
+        _ = new GameWatchReplaySetup(true, watched);
+        MatchHistory.SaveMatchToPlayerPrefs(Entry(1), "LastMatch");
+
+        MatchHistory.AddLastMatchToMatchHistory();
+
+        Assert.True(replays.ReplayFileExists(watched));
+        Assert.Equal(5, Directory.GetDirectories(Path.Combine(_data, "replays", "trophy")).Count(d => !d.EndsWith(Path.GetFileName(watched), StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_replay_folder_of_a_finished_match_is_kept_relative_to_the_data_folder()
     {
