@@ -39,7 +39,7 @@ public sealed class GameRun : IDisposable
     {
         Folder = folder;
         Driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball, WallClock);
+        AppTestHost.StartRun(basketball, WallClock);
         string[] edition = basketball ? [] : [LoadApp.EditionArgument, "soccer"];
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web, [.. edition, .. arguments ?? []], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
