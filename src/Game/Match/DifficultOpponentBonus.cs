@@ -6,6 +6,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Debug;
 using Zozaz;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match;
 
@@ -23,7 +24,8 @@ public sealed class DifficultOpponentBonus : Component
     public const string OverrideKey = "DIFFICULT_OPP_BONUS";
 
     /// <summary>Extra trophies of the current match, 0 when there are none; kept until the next match scene starts.</summary>
-    public static int BonusAmount;
+    public static ref int BonusAmount => ref BonusAmountRun.Value;
+    private static readonly RunLocal<int> BonusAmountRun = new();
 
     public SceneObject? box;
     public Label? bonusAmount;

@@ -6,6 +6,7 @@ using Quillon.Game.Backend;
 using Quillon.Game.Match;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
@@ -30,7 +31,8 @@ public class Stats
 
     private static readonly int[] WinMilestones = [1000, 200, 100, 50, 10, 5, 1];
 
-    private static Stats? _instance;
+    private static ref Stats? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<Stats?> _instanceRun = new();
 
     public static Stats Instance
     {

@@ -7,6 +7,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Typesetting;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Util;
 
@@ -36,7 +37,8 @@ public static class VxUtils
         .Select(word => new Regex(string.Format(CultureInfo.InvariantCulture, @"\b({0})(s?)\b", Regex.Escape(word)), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant))
         .ToArray();
 
-    private static string[]? _fakeUsernames;
+    private static ref string[]? _fakeUsernames => ref _fakeUsernamesRun.Value;
+    private static readonly RunLocal<string[]?> _fakeUsernamesRun = new();
 
     /// <summary>The display names given to bots; the last <see cref="BotNameErrorMarkers"/> are error markers.</summary>
     public static string[] fakeUsernames

@@ -19,7 +19,7 @@ public sealed class ComponentTests
     private static EngineDriver Driver()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, new FixedClock(new DateTimeOffset(2024, 5, 6, 12, 0, 0, TimeSpan.Zero)));
+        AppTestHost.StartRun(basketball: true, new FixedClock(new DateTimeOffset(2024, 5, 6, 12, 0, 0, TimeSpan.Zero)));
         SoundTemplates.Register(driver.Engine);
         _ = Sounds.Instance.GS;
         return driver;
