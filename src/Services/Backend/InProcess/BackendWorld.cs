@@ -328,7 +328,7 @@ public sealed partial class BackendWorld : IDisposable
     // ---- session calls ----
 
     public ServiceOutcome<GetTimeResult> GetTime(string? sessionTicket, GetTimeRequest? request) =>
-        AsPlayer(nameof(GetTime), sessionTicket, _ => ServiceOutcome<GetTimeResult>.Success(new GetTimeResult(_clock.UtcNow)));
+        AsReader(nameof(GetTime), sessionTicket, _ => ServiceOutcome<GetTimeResult>.Success(new GetTimeResult(_clock.UtcNow)));
 
     public ServiceOutcome<UpdateUserDataResult> UpdateUserData(string? sessionTicket, UpdateUserDataRequest? request) =>
         AsPlayer(nameof(UpdateUserData), sessionTicket, playerId =>
@@ -359,7 +359,7 @@ public sealed partial class BackendWorld : IDisposable
         });
 
     public ServiceOutcome<GetUserDataResult> GetUserData(string? sessionTicket, GetUserDataRequest? request) =>
-        AsPlayer(nameof(GetUserData), sessionTicket, playerId =>
+        AsReader(nameof(GetUserData), sessionTicket, playerId =>
         {
             const string operation = nameof(GetUserData);
             request ??= new GetUserDataRequest();
@@ -431,14 +431,14 @@ public sealed partial class BackendWorld : IDisposable
         });
 
     public ServiceOutcome<GetTitleDataResult> GetTitleData(string? sessionTicket, GetTitleDataRequest? request) =>
-        AsPlayer(nameof(GetTitleData), sessionTicket, _ =>
+        AsReader(nameof(GetTitleData), sessionTicket, _ =>
         {
             var data = _store.ReadTitleData(request?.Keys);
             return ServiceOutcome<GetTitleDataResult>.Success(new GetTitleDataResult(data.Count == 0 ? null : data));
         });
 
     public ServiceOutcome<GetUserInventoryResult> GetUserInventory(string? sessionTicket, GetUserInventoryRequest? request) =>
-        AsPlayer(nameof(GetUserInventory), sessionTicket, playerId =>
+        AsReader(nameof(GetUserInventory), sessionTicket, playerId =>
             ServiceOutcome<GetUserInventoryResult>.Success(new GetUserInventoryResult(_store.ReadInventory(playerId), _store.ReadCurrencies(playerId))));
 
     public ServiceOutcome<ConsumeItemResult> ConsumeItem(string? sessionTicket, ConsumeItemRequest? request) =>
@@ -582,7 +582,7 @@ public sealed partial class BackendWorld : IDisposable
     }
 
     /// <summary>
-    /// A call of the session's player, under his stripe so his calls run in the order they came; with
+    /// A call of the session's player that writes, under his stripe so his writes run in the order they came; with
     /// <paramref name="shared"/> also under that lock, for calls that change state other players share (groups).
     /// </summary>
     private ServiceOutcome<T> AsPlayer<T>(string operation, string? sessionTicket, Func<string, ServiceOutcome<T>> body, object? shared = null) =>
@@ -594,9 +594,9 @@ public sealed partial class BackendWorld : IDisposable
                 return player.Error!;
             }
 
+            _store.RollStatisticVersions(_clock.UtcNow);
             lock (Stripe(player.Value!))
             {
-                _store.RollStatisticVersions(_clock.UtcNow);
                 if (shared is null)
                 {
                     return body(player.Value!);
@@ -607,6 +607,20 @@ public sealed partial class BackendWorld : IDisposable
                     return body(player.Value!);
                 }
             }
+        });
+
+    /// <summary>A call of the session's player that only reads: no lock at all, the store's snapshot is enough.</summary>
+    private ServiceOutcome<T> AsReader<T>(string operation, string? sessionTicket, Func<string, ServiceOutcome<T>> body) =>
+        Run(operation, () =>
+        {
+            var player = Authenticate(operation, sessionTicket, entityToken: false);
+            if (!player.IsSuccess)
+            {
+                return player.Error!;
+            }
+
+            _store.RollStatisticVersions(_clock.UtcNow);
+            return body(player.Value!);
         });
 
     /// <summary>The lock of a player's stripe, chosen by a hash of the id that is the same in every process.</summary>

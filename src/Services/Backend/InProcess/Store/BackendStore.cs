@@ -17,6 +17,9 @@ internal sealed partial class BackendStore : IDisposable
     /// <summary>Idle connections kept for reuse; more are opened while more threads work, and closed on return.</summary>
     private const int IdleConnections = 16;
 
+    /// <summary>Commits between two checkpoints of the write-ahead log.</summary>
+    private const int CommitsPerCheckpoint = 256;
+
     private readonly SqliteConnection _primary;
     private readonly ConcurrentBag<SqliteConnection> _idle = [];
     private readonly ThreadLocal<SqliteConnection?> _leased = new();
@@ -24,6 +27,8 @@ internal sealed partial class BackendStore : IDisposable
     private readonly object _definitionsGate = new();
     private volatile Dictionary<string, StatisticDefinitionRow> _definitions = new(StringComparer.Ordinal);
     private volatile bool _disposed;
+    private int _commitsSinceCheckpoint;
+    private int _checkpointing;
 
     private BackendStore(SqliteConnection connection, string path)
     {
@@ -51,6 +56,7 @@ internal sealed partial class BackendStore : IDisposable
         {
             connection = Connect(Path);
             ExecuteOn(connection, "PRAGMA synchronous = NORMAL;");
+            ExecuteOn(connection, "PRAGMA wal_autocheckpoint = 0;");
         }
 
         _leased.Value = connection;
@@ -260,6 +266,7 @@ internal sealed partial class BackendStore : IDisposable
     {
         Execute(null, "PRAGMA journal_mode = WAL;");
         Execute(null, "PRAGMA synchronous = NORMAL;");
+        Execute(null, "PRAGMA wal_autocheckpoint = 0;");
         if (ScalarLong(_connection, "PRAGMA user_version;") < BackendSchema.CurrentVersion)
         {
             // One transaction from whatever version the file has to the current one, so a failure leaves the file as
@@ -348,11 +355,46 @@ internal sealed partial class BackendStore : IDisposable
 
             BeforeCommit?.Invoke(operation);
             transaction.Commit();
+            CheckpointNow();
 
             // Still under the write lock, so what follows a commit (the rank boards) sees commits in their order.
             afterCommit?.Invoke(outcome.Value!);
             return outcome;
         }
+    }
+
+    /// <summary>
+    /// Every few hundred commits, copies the write-ahead log back into the file on a pool thread. SQLite would do
+    /// it inside whichever commit filled the log, holding every other writer for milliseconds; a passive checkpoint
+    /// aside blocks no one.
+    /// </summary>
+    private void CheckpointNow()
+    {
+        if (Interlocked.Increment(ref _commitsSinceCheckpoint) < CommitsPerCheckpoint || Interlocked.Exchange(ref _checkpointing, 1) != 0)
+        {
+            return;
+        }
+
+        Interlocked.Exchange(ref _commitsSinceCheckpoint, 0);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                if (!_disposed)
+                {
+                    using var lease = Use();
+                    ExecuteOn(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+            }
+            catch (SqliteException)
+            {
+                // A checkpoint that could not run now runs with the next one.
+            }
+            finally
+            {
+                Volatile.Write(ref _checkpointing, 0);
+            }
+        }, null);
     }
 
     private static DateTime FromTicks(long ticks) => new(ticks, DateTimeKind.Utc);
