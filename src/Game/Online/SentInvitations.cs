@@ -1,4 +1,5 @@
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -10,7 +11,8 @@ namespace Quillon.Game.Online;
 /// </summary>
 public static class SentInvitations
 {
-    private static readonly List<(string UserId, DateTimeOffset Until, bool Accepted)> Sent = new();
+    private static List<(string UserId, DateTimeOffset Until, bool Accepted)> Sent => SentRun.Value;
+    private static readonly RunLocal<List<(string UserId, DateTimeOffset Until, bool Accepted)>> SentRun = new(() => new());
 
     public static void Record(string userId, float timeoutSeconds) => Add(userId, timeoutSeconds, accepted: false);
 

@@ -18,19 +18,19 @@ public sealed class TrustedBackend
     }
 
     public ServiceOutcome<StatisticValue> AddToStatistic(string playerId, string statisticName, int amount) =>
-        _world.RunTrusted(nameof(AddToStatistic), () =>
+        _world.RunTrusted(nameof(AddToStatistic), playerId, () =>
             RequirePlayer(nameof(AddToStatistic), playerId) ?? RequireStatistic(nameof(AddToStatistic), statisticName)
             ?? _world.Store.AddToStatistic(playerId, statisticName, amount, _world.Clock.UtcNow));
 
     /// <summary>The player's value and place in the statistic's current version; a null value when he has none there.</summary>
     public ServiceOutcome<StatisticRank?> ReadRank(string playerId, string statisticName) =>
-        _world.RunTrusted(nameof(ReadRank), () =>
+        _world.RunTrusted(nameof(ReadRank), null, () =>
             RequirePlayer(nameof(ReadRank), playerId) ?? RequireStatistic(nameof(ReadRank), statisticName)
             ?? ServiceOutcome<StatisticRank?>.Success(_world.Store.ReadRank(statisticName, playerId)));
 
     /// <summary>The player's public entries (all of them without keys), as any other player would read them.</summary>
     public ServiceOutcome<IReadOnlyDictionary<string, UserDataRecord>> ReadPublicUserData(string playerId, IReadOnlyList<string>? keys = null) =>
-        _world.RunTrusted(nameof(ReadPublicUserData), () =>
+        _world.RunTrusted(nameof(ReadPublicUserData), null, () =>
             RequirePlayer(nameof(ReadPublicUserData), playerId)
             ?? ServiceOutcome<IReadOnlyDictionary<string, UserDataRecord>>.Success(_world.Store.ReadUserData(playerId, keys, publicOnly: true)));
 
@@ -39,7 +39,7 @@ public sealed class TrustedBackend
     /// grant's instances still held, with <see cref="KeyedGrant.IsNew"/> false, and grants nothing.
     /// </summary>
     public ServiceOutcome<KeyedGrant> GrantItemsOnce(string grantKey, string playerId, string itemId, int count = 1) =>
-        _world.RunTrusted(nameof(GrantItemsOnce), () =>
+        _world.RunTrusted(nameof(GrantItemsOnce), playerId, () =>
         {
             const string operation = nameof(GrantItemsOnce);
             if (string.IsNullOrEmpty(grantKey) || grantKey.Length > 200)
