@@ -66,7 +66,7 @@ public partial class Clan : Component
     public void SignIn(string? entityToken)
     {
         signedIn = false;
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             return;
         }
@@ -82,7 +82,7 @@ public partial class Clan : Component
 
     public void UpdateNickname(string nickname)
     {
-        if (LoadApp.IS_BBALL || !signedIn || Controller is not { } controller)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn || Controller is not { } controller)
         {
             return;
         }
@@ -92,7 +92,7 @@ public partial class Clan : Component
 
     public void GetPlayerProfile()
     {
-        if (LoadApp.IS_BBALL || !signedIn || Controller is not { } controller)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn || Controller is not { } controller)
         {
             return;
         }
@@ -117,7 +117,7 @@ public partial class Clan : Component
 
     public void ReportScoresToClub()
     {
-        if (LoadApp.IS_BBALL || !signedIn)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn)
         {
             return;
         }
@@ -134,7 +134,7 @@ public partial class Clan : Component
 
     public void ReportScore(Leaderboard board, int score)
     {
-        if (LoadApp.IS_BBALL || !signedIn || Controller is not { } controller)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn || Controller is not { } controller)
         {
             return;
         }

@@ -292,9 +292,7 @@ public class PhotonKelvora : Component
     public void LeaveParty()
     {
         // A new setup becomes the current one.
-        _ = LoadApp.IS_BBALL
-            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
-            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+        _ = GameEdition.Of(Engine).NewSetup(GamePlaySetup.BotMode.BotsOn, practice: false);
         if (Party is { IsValid: true } team)
         {
             OutputDebugLine("LeaveParty() partyCode = '" + team.ID + "'");
