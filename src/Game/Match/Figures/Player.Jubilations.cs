@@ -28,7 +28,7 @@ public partial class Player
     private static readonly FP SprayFadeAfter = FP.FromInt(15);
 
     /// <summary>The template the sprays are made from.</summary>
-    public static string SprayTemplate = "Match/SprayLogo";
+    public const string SprayTemplate = "Match/SprayLogo";
 
     public SprayLogo? sprayLogo;
     public float sprayLogoTime = -99f;

@@ -16,7 +16,7 @@ public class PartyManager : Component
 {
     public const int CustomGameSize = 6;
 
-    public static int partyCodeLength = 5;
+    public const int partyCodeLength = 5;
 
     /// <summary>The size of a party made or joined by code: half a match.</summary>
     public static int CodePartySize => LoadApp.TOTAL_PLAYERS_DEFAULT / 2;
