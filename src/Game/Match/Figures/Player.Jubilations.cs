@@ -10,6 +10,7 @@ using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz;
 

@@ -4,6 +4,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.App.UI;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Parties;
 
