@@ -87,7 +87,7 @@ public sealed class GameMatchmaking : Component
     /// <summary>Seconds a match search may wait before it reports failure or falls back, by trophy tier.</summary>
     public static float GetTimeout(int trophyTier)
     {
-        if (LoadApp.IS_BBALL) return 5f;
+        if (GameEdition.Current.IsBasketball) return 5f;
         if (trophyTier > 999) return 80f;
         if (trophyTier >= 150) return 45f;
         if (trophyTier == PlayerJSON.TROPHY_TIER_FTUE) return 10f;

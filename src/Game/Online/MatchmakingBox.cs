@@ -102,7 +102,7 @@ public sealed class MatchmakingBox : Component
 
     // A custom game counts its room's seats; every other match the edition's sides.
     private static int RoomTotal(Quillon.Services.Realtime.RealtimeRoom? room) =>
-        GamePlaySetup.Instance.IsCustomGame && room != null ? room.MaxPlayers : LoadApp.TOTAL_PLAYERS_DEFAULT;
+        GamePlaySetup.Instance.IsCustomGame && room != null ? room.MaxPlayers : GameEdition.Current.TotalPlayersDefault;
 
     public void MatchmakingFailed()
     {
