@@ -926,19 +926,21 @@ internal sealed partial class BackendStore : IDisposable
     }
 
     public ServiceOutcome<List<ItemInstance>> GrantItems(string playerId, CatalogItem item, int count, DateTime nowUtc) =>
-        Write("GrantItems", transaction =>
-        {
-            var granted = new List<ItemInstance>();
-            for (var i = 0; i < count; i++)
-            {
-                var instanceId = SecureTokens.NewInstanceId();
-                Execute(transaction, "INSERT INTO inventory (instance_id, player_id, item_id, remaining_uses, granted_ticks) VALUES ($instance, $id, $item, $uses, $now);",
-                    ("$instance", instanceId), ("$id", playerId), ("$item", item.ItemId), ("$uses", item.Uses), ("$now", nowUtc.Ticks));
-                granted.Add(new ItemInstance(item.ItemId, instanceId, item.Uses, nowUtc));
-            }
+        Write("GrantItems", transaction => ServiceOutcome<List<ItemInstance>>.Success(InsertInstances(transaction, playerId, item, count, nowUtc)));
 
-            return ServiceOutcome<List<ItemInstance>>.Success(granted);
-        });
+    private List<ItemInstance> InsertInstances(SqliteTransaction transaction, string playerId, CatalogItem item, int count, DateTime nowUtc)
+    {
+        var granted = new List<ItemInstance>();
+        for (var i = 0; i < count; i++)
+        {
+            var instanceId = SecureTokens.NewInstanceId();
+            Execute(transaction, "INSERT INTO inventory (instance_id, player_id, item_id, remaining_uses, granted_ticks) VALUES ($instance, $id, $item, $uses, $now);",
+                ("$instance", instanceId), ("$id", playerId), ("$item", item.ItemId), ("$uses", item.Uses), ("$now", nowUtc.Ticks));
+            granted.Add(new ItemInstance(item.ItemId, instanceId, item.Uses, nowUtc));
+        }
+
+        return granted;
+    }
 
     /// <summary>
     /// Grants the items once per key: a key already used answers the instances it granted then (those still held)
@@ -970,14 +972,7 @@ internal sealed partial class BackendStore : IDisposable
                 return ServiceOutcome<KeyedGrant>.Success(new KeyedGrant(false, ReadInventory(playerId, transaction).Where(instance => earlier.Contains(instance.ItemInstanceId)).ToList()));
             }
 
-            var granted = new List<ItemInstance>();
-            for (var i = 0; i < count; i++)
-            {
-                var instanceId = SecureTokens.NewInstanceId();
-                Execute(transaction, "INSERT INTO inventory (instance_id, player_id, item_id, remaining_uses, granted_ticks) VALUES ($instance, $id, $item, $uses, $now);",
-                    ("$instance", instanceId), ("$id", playerId), ("$item", item.ItemId), ("$uses", item.Uses), ("$now", nowUtc.Ticks));
-                granted.Add(new ItemInstance(item.ItemId, instanceId, item.Uses, nowUtc));
-            }
+            var granted = InsertInstances(transaction, playerId, item, count, nowUtc);
 
             Execute(transaction, "INSERT INTO grants (grant_key, player_id, item_id, instance_ids, granted_ticks) VALUES ($key, $id, $item, $instances, $now);",
                 ("$key", grantKey), ("$id", playerId), ("$item", item.ItemId), ("$instances", string.Join(',', granted.Select(instance => instance.ItemInstanceId))), ("$now", nowUtc.Ticks));
