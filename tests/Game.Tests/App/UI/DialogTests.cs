@@ -195,4 +195,26 @@ public sealed class DialogTests
         run.Driver.Click("Canvas/Icons/Popups/LoadingBox(Clone)/Backdrop");
         Assert.False(box.IsAlive);
     }
+
+    [Fact]
+    public void A_loading_box_shown_again_waits_its_10_s_again_before_it_may_be_closed()
+    {
+        using var run = new GameRun();
+        run.Player();
+        run.OpenMenus();
+        var box = run.Driver.Engine.Resources.Instantiate(MenuTemplates.LoadingBoxTemplate, MainUiIcons.instance!.POPUPS)!.GetComponent<LoadingBox>()!;
+        run.Driver.StepSeconds(10.5);
+        Assert.True(box.userCanClose);
+
+        box.SceneObject.SetActive(false);
+        box.SceneObject.SetActive(true);
+        run.Driver.StepSeconds(0.5);
+        run.Driver.Click("Canvas/Icons/Popups/LoadingBox(Clone)/Backdrop");
+        Assert.True(box.IsAlive);
+        Assert.False(run.Driver.IsShown("Canvas/Icons/Popups/LoadingBox(Clone)/Panel/TapToContinue"));
+
+        run.Driver.StepSeconds(10);
+        run.Driver.Click("Canvas/Icons/Popups/LoadingBox(Clone)/Backdrop");
+        Assert.False(box.IsAlive);
+    }
 }
