@@ -588,7 +588,7 @@ internal sealed partial class BackendStore : IDisposable
         {
             Execute(transaction, "UPDATE accounts SET display_name = $name WHERE player_id = $id;", ("$name", displayName), ("$id", playerId));
             return ServiceOutcome<string>.Success(displayName);
-        });
+        }, name => _displayNames[playerId] = name);
 
     // ---- user data ----
 
