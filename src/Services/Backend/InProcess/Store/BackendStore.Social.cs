@@ -205,14 +205,17 @@ internal sealed partial class BackendStore
                 return board;
             }
 
+            // The names come along, so a page of the board then needs nothing from the file.
             var rows = new List<RankRow>();
-            using (var command = Command(null, "SELECT s.player_id, s.value, s.updated_ticks FROM statistics s WHERE s.name = $name AND s.version = $version ORDER BY " + RankOrder + ";",
+            using (var command = Command(null, "SELECT s.player_id, s.value, s.updated_ticks, a.display_name FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
+                "WHERE s.name = $name AND s.version = $version ORDER BY " + RankOrder + ";",
                 ("$name", name), ("$version", version)))
             using (var reader = command.ExecuteReader())
             {
                 while (reader.Read())
                 {
                     rows.Add(new RankRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2)));
+                    _displayNames.TryAdd(reader.GetString(0), reader.IsDBNull(3) ? null : reader.GetString(3));
                 }
             }
 
