@@ -86,7 +86,7 @@ public partial class Team : CoreBehaviour, IService
 
     public event Action<TeamPlayer>? OnLeaderChanged;
 
-    public string? ID => _teamID;
+    public virtual string? ID => _teamID;
 
     public string? UserID => _chat?.UserID;
 
