@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quillon.Engine.Tests.Drawing;
+using Quillon.Desktop.Tests;
 
 namespace Quillon.Game.Tests.Support;
 
