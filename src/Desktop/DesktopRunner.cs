@@ -50,6 +50,7 @@ public sealed class DesktopRunner
         // A run that saves pictures steps its own clock, a fixed frame time a frame, and draws as fast as it can.
         var steps = _options.TakesScreenshots ? new ManualClock() : null;
         var engine = new GameEngine(steps ?? (IClock)new RealClock());
+        LoadApp.ChooseEdition(_options.GameArguments);
         engine.Log.AddSink(new ConsoleLogSink());
         if (AuthoredData.EnvironmentProblem() is { } dataProblem)
         {

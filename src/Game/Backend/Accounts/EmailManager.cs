@@ -7,6 +7,7 @@ using Quillon.Game.Backend.Clubs;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Accounts;
 
@@ -38,7 +39,8 @@ public sealed class EmailManager
     private bool _awaitingChoice;
 
     /// <summary>The one object of the run.</summary>
-    public static EmailManager Instance { get; private set; } = new();
+    public static EmailManager Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<EmailManager> InstanceRun = new(() => new());
 
     /// <summary>The account screen shown now; each account screen registers itself when enabled.</summary>
     public AccountScreen? accountScreen;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillon.Services.Backend.InProcess.Store;
 using Quillon.Services.Calls;
 using Quillon.Services.Time;
+using Quillon.Services.Values;
 
 namespace Quillon.Services.Backend.InProcess;
 
@@ -310,7 +311,7 @@ public sealed partial class BackendWorld : IDisposable
         {
             const string operation = nameof(UpdateUserTitleDisplayName);
             var name = (request?.DisplayName ?? "").Trim();
-            if (name.Length == 0 || name.Length > _options.Limits.MaxDisplayNameLength || name.Any(char.IsControl))
+            if (name.Length == 0 || name.Length > _options.Limits.MaxDisplayNameLength || NameText.HasUnsafe(name))
             {
                 return ServiceError.Of(ServiceErrorCode.InvalidDisplayName, $"{operation}: a display name of {name.Length} characters; names have 1 to {_options.Limits.MaxDisplayNameLength} printable characters");
             }
