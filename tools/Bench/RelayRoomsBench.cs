@@ -75,6 +75,9 @@ public static class RelayRoomsBench
             }
         }
 
+        var busy = times.Where((_, k) => k % StepsPerFrame == 0).Order().ToArray();
+        var idle = times.Where((_, k) => k % StepsPerFrame != 0).Order().ToArray();
+        Console.WriteLine($"busy p50 {busy[busy.Length/2]:F1} p99 {busy[(int)(busy.Length*0.99)]:F1}; idle p50 {idle[idle.Length/2]:F1} p99 {idle[(int)(idle.Length*0.99)]:F1}; gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}");
         Array.Sort(times);
         var p50 = times[steps / 2];
         var p99 = times[(int)(steps * 0.99)];

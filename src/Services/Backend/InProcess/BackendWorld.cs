@@ -11,7 +11,7 @@ namespace Quillon.Services.Backend.InProcess;
 /// and session tickets are made here, and every call but a login names its player only through its ticket.
 /// Safe to call from several threads: operations run one at a time.
 /// </summary>
-public sealed partial class BackendWorld : IDisposable
+public sealed partial class BackendWorld : IDisposable, IUpkeep
 {
     private const string LogSource = "Backend";
 
@@ -395,6 +395,14 @@ public sealed partial class BackendWorld : IDisposable
         var outcome = AuthenticateSessionTicket(sessionTicket);
         return outcome.IsSuccess && !string.IsNullOrEmpty(playerId) && outcome.Value == playerId;
     }
+
+    /// <summary>Starts the new version of every statistic whose reset time has come, without waiting for a player's call.</summary>
+    public void Upkeep() =>
+        Run(nameof(Upkeep), () =>
+        {
+            _store.RollStatisticVersions(_clock.UtcNow);
+            return ServiceOutcome<bool>.Success(true);
+        }, injectable: false);
 
     // ---- operator support ----
 
