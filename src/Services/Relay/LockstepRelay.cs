@@ -10,7 +10,10 @@ namespace Quillon.Services.Relay;
 /// The lock-step input relay: one session per room of its owner, knowing no game, only bytes. The owner
 /// drives it through <see cref="IRoomPlugin"/>; runners reach it over links (<see cref="Connect"/> in
 /// process, <see cref="Attach"/> for a transport's own); one thread calls <see cref="Tick"/> often
-/// (every millisecond or so), which serves every room from the injected clock.
+/// (every millisecond or so), which serves the rooms from the injected clock. A tick serves only the rooms with
+/// something to do: one a link woke (<see cref="IWakingRelayEndpoint"/>), whose next time has come (the start
+/// wait, the clock's next tick) or that its owner told of a change, and every tick the rooms holding a link that
+/// cannot wake it. So a tick costs what the rooms do, not how many there are.
 /// </summary>
 public sealed class LockstepRelay : IRoomPlugin
 {
@@ -19,6 +22,14 @@ public sealed class LockstepRelay : IRoomPlugin
     private readonly object _gate = new();
     private readonly Dictionary<string, RelayRoom> _rooms = new(StringComparer.Ordinal);
     private readonly List<RelayRoom> _order = new();
+    private readonly RelayScratch _scratch = new();
+    private readonly object _wokenGate = new();
+    private List<RelayRoom> _woken = new();
+    private List<RelayRoom> _wokenTaken = new();
+    private readonly PriorityQueue<RelayRoom, long> _schedule = new();
+    private readonly HashSet<RelayRoom> _polled = new();
+    private readonly List<RelayRoom> _serving = new();
+    private long _ticks;
     private readonly ILogSink _log;
 
     public LockstepRelay(RelaySettings settings, IServiceClock clock, ILogSink? log = null)
@@ -64,7 +75,8 @@ public sealed class LockstepRelay : IRoomPlugin
                 return;
             }
 
-            var session = new RelayRoom(room, maxPlayers, Settings, _log);
+            var session = new RelayRoom(room, maxPlayers, Settings, _log, _scratch);
+            session.Wake = () => WakeRoom(session);
             _rooms[room] = session;
             _order.Add(session);
         }
@@ -87,6 +99,7 @@ public sealed class LockstepRelay : IRoomPlugin
             }
 
             session.MemberJoined(userId!, actorNumber, spectator);
+            WakeRoom(session);
         }
     }
 
@@ -106,6 +119,7 @@ public sealed class LockstepRelay : IRoomPlugin
             if (_rooms.TryGetValue(room, out var session))
             {
                 session.Publish(value, Clock.UtcNow.Ticks);
+                WakeRoom(session);
             }
         }
     }
@@ -117,6 +131,7 @@ public sealed class LockstepRelay : IRoomPlugin
             if (_rooms.Remove(room, out var session))
             {
                 _order.Remove(session);
+                _polled.Remove(session);
                 session.Close();
             }
         }
@@ -162,6 +177,7 @@ public sealed class LockstepRelay : IRoomPlugin
         {
             if (_rooms.TryGetValue(room, out var session) && session.Attach(userId, relayEnd))
             {
+                WakeRoom(session);
                 return true;
             }
         }
@@ -171,15 +187,89 @@ public sealed class LockstepRelay : IRoomPlugin
         return false;
     }
 
-    /// <summary>Reads every link, starts the sessions that may start and confirms the ticks that are due.</summary>
+    /// <summary>Reads the links of the rooms with something to do, starts the sessions that may start and confirms the ticks that are due.</summary>
     public void Tick()
     {
         lock (_gate)
         {
             var now = Clock.UtcNow.Ticks;
-            foreach (var room in _order)
+            var tick = ++_ticks;
+            lock (_wokenGate)
             {
-                room.Tick(now);
+                (_woken, _wokenTaken) = (_wokenTaken, _woken);
+            }
+
+            foreach (var room in _wokenTaken)
+            {
+                // Cleared before the room is read, so what arrives meanwhile wakes it again.
+                Volatile.Write(ref room.WokenFlag, 0);
+                Serve(room, tick);
+            }
+
+            _wokenTaken.Clear();
+            while (_schedule.TryPeek(out var room, out var at) && at <= now)
+            {
+                _schedule.Dequeue();
+                if (room.ScheduledAt == at)
+                {
+                    room.ScheduledAt = long.MaxValue;
+                    Serve(room, tick);
+                }
+            }
+
+            foreach (var room in _polled)
+            {
+                Serve(room, tick);
+            }
+
+            foreach (var room in _serving)
+            {
+                if (room.State == RelayRoomState.Closed)
+                {
+                    continue;
+                }
+
+                var next = room.Tick(now);
+                if (next < room.ScheduledAt || room.ScheduledAt <= now)
+                {
+                    room.ScheduledAt = next;
+                    if (next != long.MaxValue)
+                    {
+                        _schedule.Enqueue(room, next);
+                    }
+                }
+
+                if (room.PollsEveryTick)
+                {
+                    _polled.Add(room);
+                }
+                else
+                {
+                    _polled.Remove(room);
+                }
+            }
+
+            _serving.Clear();
+        }
+    }
+
+    private void Serve(RelayRoom room, long tick)
+    {
+        if (room.ServedIn != tick)
+        {
+            room.ServedIn = tick;
+            _serving.Add(room);
+        }
+    }
+
+    /// <summary>Has the room served on the next tick; from any thread.</summary>
+    private void WakeRoom(RelayRoom room)
+    {
+        if (Interlocked.Exchange(ref room.WokenFlag, 1) == 0)
+        {
+            lock (_wokenGate)
+            {
+                _woken.Add(room);
             }
         }
     }
@@ -191,6 +281,7 @@ public sealed class LockstepRelay : IRoomPlugin
             if (_rooms.TryGetValue(room, out var session))
             {
                 session.MemberGone(userId, forGood);
+                WakeRoom(session);
             }
         }
     }
