@@ -36,7 +36,7 @@ public sealed class ServiceHost : IAsyncDisposable
     private readonly ConcurrentDictionary<long, ClientConnection> _open = new();
     private readonly Dictionary<IPAddress, int> _socketsByAddress = [];
     private readonly IUpkeep[] _upkept;
-    private RelayThread? _relayThread;
+    private RelayThread[] _relayThreads = [];
     private Task? _upkeepLoop;
     private long _nextConnection;
     private long _refusedSockets;
@@ -196,7 +196,7 @@ public sealed class ServiceHost : IAsyncDisposable
             Log.Write(ServiceLogLevel.Warning, "Server", "Some connections did not end within 5 s of the stop; the worlds close under them");
         }
 
-        _relayThread?.Dispose();
+        StopRelayThreads();
         Udp.Dispose();
         World.Dispose();
         Clubs.Dispose();
@@ -212,7 +212,7 @@ public sealed class ServiceHost : IAsyncDisposable
         }
         catch
         {
-            _relayThread?.Dispose();
+            StopRelayThreads();
             Udp.Dispose();
             await _web.DisposeAsync().ConfigureAwait(false);
             throw;
@@ -227,12 +227,19 @@ public sealed class ServiceHost : IAsyncDisposable
         }
 
         Tickets.Port = Options.RelayPublicPort ?? Udp.Port;
-        _relayThread = new RelayThread(() =>
-        {
-            Udp.Poll();
-            World.Relay.Tick();
-            Udp.Flush();
-        }, Log);
+        // Each relay thread serves its share of the rooms; the first also reads the UDP socket for all of them.
+        _relayThreads = [.. Enumerable.Range(0, World.Relay.Threads).Select(share => new RelayThread(share == 0
+            ? () =>
+            {
+                Udp.Poll();
+                World.Relay.Tick(0);
+                Udp.Flush();
+            }
+            : () =>
+            {
+                World.Relay.Tick(share);
+                Udp.Flush();
+            }, Log))];
         // The host pings every quarter of the idle time and gives up on a socket whose answer is late by the rest:
         // one that answers nothing for the idle time is closed, however quiet a live one may be.
         var idle = TimeSpan.FromSeconds(Settings.IdleSeconds);
@@ -242,6 +249,16 @@ public sealed class ServiceHost : IAsyncDisposable
         var address = _web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         ServicesEndPoint = new IPEndPoint(Options.ListenAddress, new Uri(address).Port);
         _upkeepLoop = RunUpkeepAsync();
+    }
+
+    private void StopRelayThreads()
+    {
+        foreach (var thread in _relayThreads)
+        {
+            thread.Dispose();
+        }
+
+        _relayThreads = [];
     }
 
     private async Task RunUpkeepAsync()
