@@ -104,7 +104,7 @@ public sealed class ServiceHost : IAsyncDisposable
         var settings = options.Settings ?? ServerSettings.Load(serverFile, log);
         Directory.CreateDirectory(options.DataDir);
         var backendOptions = BackendWorldOptions.ForFolders(serviceSettings.BackendFilePath(options.DataDir), serviceSettings.TitleIdFor(options.Basketball), options.AuthoredDataRoot)
-            with { EnableOperator = options.Operator };
+            with { EnableOperator = options.Operator, LoginLimits = settings.LoginLimits };
         var backend = BackendWorld.Open(backendOptions, clock, log);
         ServiceWorld? world = null;
         try
@@ -348,7 +348,7 @@ public sealed class ServiceHost : IAsyncDisposable
 
         try
         {
-            await ServeSocket(context).ConfigureAwait(false);
+            await ServeSocket(context, address).ConfigureAwait(false);
         }
         finally
         {
@@ -356,10 +356,10 @@ public sealed class ServiceHost : IAsyncDisposable
         }
     }
 
-    private async Task ServeSocket(HttpContext context)
+    private async Task ServeSocket(HttpContext context, IPAddress address)
     {
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new ClientConnection(this, socket, Interlocked.Increment(ref _nextConnection));
+        var connection = new ClientConnection(this, socket, Interlocked.Increment(ref _nextConnection), address.Equals(IPAddress.None) ? "unknown" : address.ToString());
         var run = connection.RunAsync(_stopping.Token);
         lock (_connections)
         {

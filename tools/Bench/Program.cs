@@ -8,8 +8,7 @@ namespace Quillon.Tools.Bench;
 /// `dotnet run -c Release --project tools/Bench -- NAME` runs a plain harness (any static class here with a
 /// `public const string Name` and a `static int Run()`) or a BenchmarkDotNet group (a class with benchmarks, by
 /// its name). Switches go to BenchmarkDotNet's switcher (`-- --filter '*Services*'`, `-- --list flat`); nothing,
-/// `--list`, `--help` or `-h` lists the harnesses and groups, and an unknown name fails with the list. A harness's
-/// optional whole-number parameters are switches after its name (`relay-rooms --rooms 1000`).
+/// `--list`, `--help` or `-h` lists the harnesses and groups, and an unknown name fails with the list.
 /// </summary>
 public static class Program
 {
@@ -38,11 +37,20 @@ public static class Program
         var chosen = harnesses.FirstOrDefault(h => h.Name == args[0]);
         if (chosen.Type != null)
         {
-            var parameters = ReadSwitches(chosen.Run!.GetParameters(), args.AsSpan(1), out var problem);
-            if (parameters is null)
+            // A harness's optional parameters are its switches: `-- relay-rooms --rooms 1000`.
+            var declared = chosen.Run!.GetParameters();
+            var parameters = declared.Select(p => p.DefaultValue).ToArray();
+            for (var i = 1; i < args.Length; i++)
             {
-                Console.Error.WriteLine($"Bench {chosen.Name}: {problem}");
-                return 1;
+                var at = Array.FindIndex(declared, p => "--" + p.Name == args[i]);
+                if (at < 0 || i + 1 == args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+                {
+                    Console.Error.WriteLine($"Bench {args[0]}: \"{args[i]}\" is not one of its switches with a whole number ({string.Join(", ", declared.Select(p => "--" + p.Name + " N"))})");
+                    return 2;
+                }
+
+                parameters[at] = number;
+                i++;
             }
 
             return (int)chosen.Run.Invoke(null, parameters)!;
@@ -63,36 +71,5 @@ public static class Program
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
-    }
-
-    /// <summary>
-    /// A harness's optional parameters as switches: `--rooms 300` sets `rooms`, whole numbers only; what is not
-    /// named keeps its default. Null, with the reason, for a switch the harness does not take or a value that does not read.
-    /// </summary>
-    private static object?[]? ReadSwitches(ParameterInfo[] parameters, ReadOnlySpan<string> args, out string? problem)
-    {
-        var values = parameters.Select(p => p.DefaultValue).ToArray();
-        for (var i = 0; i < args.Length; i += 2)
-        {
-            var name = args[i].StartsWith("--", StringComparison.Ordinal) ? args[i][2..] : null;
-            var index = name is null ? -1 : Array.FindIndex(parameters, p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase));
-            if (index < 0 || parameters[index].ParameterType != typeof(int))
-            {
-                var taken = parameters.Where(p => p.ParameterType == typeof(int)).Select(p => "--" + p.Name);
-                problem = $"\"{args[i]}\" is no switch of this harness; it takes {(taken.Any() ? string.Join(", ", taken) : "none")}";
-                return null;
-            }
-
-            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
-            {
-                problem = $"{args[i]} takes a whole number";
-                return null;
-            }
-
-            values[index] = number;
-        }
-
-        problem = null;
-        return values;
     }
 }
