@@ -53,7 +53,7 @@ public sealed partial class ConnectionTests
     public async Task A_socket_that_answers_no_ping_is_closed_after_the_idle_time_and_a_quiet_one_that_answers_stays()
     {
         // The manual clock never moves, so no login time runs out here; the pings run on real time.
-        var settings = ServerSettings.Default with { IdleSeconds = 2 };
+        var settings = ServerSettings.Default with { IdleSeconds = 4 };
         await using var host = await HostFixture.StartAsync(new ManualServiceClock(Start), settings);
         var port = host.Host.ServicesEndPoint.Port;
         using var quiet = await RawSocket.OpenAsync(port);

@@ -7,7 +7,7 @@ using Quillon.Services.Time;
 namespace Quillon.Tools.Bench;
 
 /// <summary>
-/// Relay threads serving rooms of 4 synthetic runners each (100 rooms on one thread unless told): every runner sends
+/// Relay threads serving rooms of 4 synthetic runners each (100 rooms on the shipped relay threads unless told): every runner sends
 /// its input packet every frame (the newest tick and two unconfirmed ones repeated), a ping every 100 ms and its
 /// checksum every 60th tick, and reads all the relay sends it. The relay ticks 240 times a second of game time.
 /// With several threads the relay deals the rooms to its shares in turn, and each bench thread drives the runners
@@ -21,8 +21,15 @@ public static partial class RelayRoomsBench
 
     private const int StepsPerFrame = 4;
 
-    public static int Run(int rooms = 100, int seconds = 60, int threads = 1)
+    /// <param name="threads">The relay threads; 0 takes the shipped "relayThreads" of data/server.json.</param>
+    public static int Run(int rooms = 100, int seconds = 60, int threads = 0)
     {
+        if (threads == 0)
+        {
+            var data = Quillon.Simulation.Match.Data.MatchData.FindDataRoot();
+            threads = RelaySettings.Load(Path.Combine(data, "services.json"), Path.Combine(data, "server.json")).Threads;
+        }
+
         if (rooms < 1 || seconds < 2 || threads < 1 || threads > RelaySettings.MaxThreads)
         {
             Console.Error.WriteLine($"relay-rooms: --rooms at least 1, --seconds at least 2, --threads 1..{RelaySettings.MaxThreads}");
