@@ -89,7 +89,6 @@ public sealed class GameRun : IDisposable
         return Driver.Engine.Time.UnscaledElapsed - from;
     }
 
-    /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
     /// <summary>
     /// Runs frames that take no game time while work off the main thread (a fetch, a render) has not yet done what
     /// <paramref name="condition"/> waits for; the game's timers do not move, however long the machine takes.
@@ -105,6 +104,7 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
     public void RunWhile(Func<bool> condition, double mostSeconds = 5)
     {
         double until = Driver.Engine.Time.UnscaledElapsed + mostSeconds;
