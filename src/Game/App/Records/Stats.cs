@@ -149,7 +149,7 @@ public class Stats
             stake += playerStats.NumOwnGoals * OWN_GOAL_TROPHY_LOSS;
         }
 
-        stake += DifficultOpponentBonus.BonusAmount;
+        stake += DifficultOpponentBonus.BonusFor(results.Result);
         player.AddTrophies(player.currentChampion, stake, true);
         TrophyRoadButton.trophiesWon += stake;
         CharacterDetails.trophiesWon = stake;
@@ -251,14 +251,21 @@ public class Stats
         Player.SaveToPlayerPrefs(true, false, false);
     }
 
+    /// <summary>The analytics word of a result, the one form every event's "result:" parameter uses.</summary>
+    public static string AnalyticsResult(GameResultsSetup.GameResultType result) => result switch
+    {
+        GameResultsSetup.GameResultType.Won => "WON",
+        GameResultsSetup.GameResultType.Lost => "LOST",
+        GameResultsSetup.GameResultType.Tied => "TIED",
+        GameResultsSetup.GameResultType.Forfeit => "FORFEIT",
+        _ => "NONE",
+    };
+
     public List<string> GetValsForAnalytics(int totalWins, int totalLosses, int totalTies)
     {
-        var result = GameResultsSetup.Instance.Result switch
-        {
-            GameResultsSetup.GameResultType.Tied => "TIED",
-            GameResultsSetup.GameResultType.Lost => "LOST",
-            _ => "WON",
-        };
+        // The outcome events have always counted a forfeit with the wins.
+        var outcome = GameResultsSetup.Instance.Result;
+        string result = AnalyticsResult(outcome is GameResultsSetup.GameResultType.Tied or GameResultsSetup.GameResultType.Lost ? outcome : GameResultsSetup.GameResultType.Won);
         return
         [
             "currentGameMode:" + GamePlaySetup.Instance.CurrentGameMode,

@@ -239,7 +239,9 @@ public class MainUiManager : Component
 
         string Reasons(string first) =>
             first + Word(trophies) + " ValidCashCount:" + Word(cash) + " ValidGoldCount:" + Word(gold) + " ValidUpgrades:" + Word(upgrades);
-        if (player.totalWinsWhenInvalidated == 0)
+        // The win count may be 0 when first flagged, so the reasons (never empty once written) mark the flag.
+        bool flagged = !string.IsNullOrEmpty(player.invalidatedReasons) || player.totalWinsWhenInvalidated > 0;
+        if (!flagged)
         {
             player.totalWinsWhenInvalidated = player.totalWins;
             player.invalidatedReasons = Reasons("ValidTrophyCount:");
@@ -458,11 +460,13 @@ public class MainUiManager : Component
             currentScreen = MainUiScreen.PlayPracticeGame;
         }
 
-        CheckIfValid();
         if (player.loginMethod == PlayerJSON.LoginMethod.Facebook)
         {
             currentScreen = MainUiScreen.Account;
         }
+
+        // The gate comes last: a damaged save opens on its own screen whatever the login.
+        CheckIfValid();
 
         ShowScreen(currentScreen);
         ShowModal(currentModal);

@@ -27,6 +27,7 @@ public sealed class EmailManager
 
     public const string CreatingText = "Creating recovery account...";
     public const string InvalidEmailOrPasswordText = "Invalid email or password.";
+    public const string TooManyTriesText = "Too many tries. Wait a few minutes, then try again.";
     public const string AccountExistsText = "An account with this email address already exists.";
     public const string CreateFailedText = "Failed to create recovery account, please contact email support.";
     public const string LoadingText = "Loading";
@@ -79,9 +80,13 @@ public sealed class EmailManager
         _ => CreateFailedText,
     };
 
-    /// <summary>What the player reads when the e-mail login fails; none when the not-found modal answers instead.</summary>
-    public static string? LoginErrorText(int code, bool automaticRestore) =>
-        code == ServiceErrorCode.AccountNotFound && !automaticRestore ? null : InvalidEmailOrPasswordText;
+    /// <summary>
+    /// What the player reads when the e-mail login fails. An unknown address and a wrong password read alike (the
+    /// backend answers them alike, so nobody learns which addresses have accounts); a lockout after many failures
+    /// reads as its own text.
+    /// </summary>
+    public static string LoginErrorText(int code) =>
+        code == ServiceErrorCode.RateLimited ? TooManyTriesText : InvalidEmailOrPasswordText;
 
     public void SetEmailAndPassword(string email, string password)
     {
@@ -408,14 +413,7 @@ public sealed class EmailManager
     private void OnEmailLoginError(ServiceError error)
     {
         ForgetPassword();
-        if (LoginErrorText(error.Code, automaticRestore) is not { } text)
-        {
-            MainUiManager.Live?.HideStatus();
-            MainUiManager.Live?.ShowModal(MainUiModal.EmailNotFound);
-            return;
-        }
-
-        Status(text, true);
+        Status(LoginErrorText(error.Code), true);
         SetDebug(DebugText(error));
     }
 

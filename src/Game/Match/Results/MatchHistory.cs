@@ -199,7 +199,8 @@ public sealed partial class MatchHistory : Component
 
                 break;
             default:
-                currentMatch.troph = 0;
+                // A tie (or forfeit) books its one trophy; the record says so too.
+                currentMatch.troph = GamePlaySetup.Instance.TrophiesIfTie;
                 if (tournament)
                 {
                     currentMatch.tp = Stats.Instance.GetTpAmountForLoss();
@@ -208,7 +209,7 @@ public sealed partial class MatchHistory : Component
                 break;
         }
 
-        currentMatch.trophBonus = DifficultOpponentBonus.BonusAmount;
+        currentMatch.trophBonus = DifficultOpponentBonus.BonusFor(results.Result);
         currentMatch.ver = LoadApp.MULTIPLAYER_VERSION;
         GetScoresAndMvp(results);
         currentMatch.comp = true;

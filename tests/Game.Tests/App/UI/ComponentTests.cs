@@ -136,6 +136,25 @@ public sealed class ComponentTests
         Assert.Equal(1, PlayerJSON.Instance.totalWins);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(2)]
+    public void The_hidden_skip_keeps_the_real_wins_of_a_record_that_never_finished_the_tutorial(int wins)
+    {
+        var driver = Driver();
+        SceneLoader.Register(driver.Engine);
+        PlayerJSON.Instance.totalWins = wins;
+        var skip = new SceneObject("Skip", driver.Engine).AddComponent<SkipTutorial>();
+
+        for (int tap = 1; tap <= SkipTutorial.TapsNeeded; tap++)
+        {
+            skip.Skip();
+        }
+
+        Assert.True(PlayerJSON.Instance.completedTutorial);
+        Assert.Equal(wins, PlayerJSON.LoadViaJsonString(driver.Storage.GetString(PlayerJSON.playerPref)).totalWins);
+    }
+
     [Fact]
     public void A_screen_button_acts_from_its_minimum_click_on_and_the_play_button_reports_the_game_type()
     {
