@@ -1,3 +1,4 @@
+using Quillon.Services.RemoteConfiguration;
 using Quillon.Engine.Core;
 using Quillon.Engine.Platform;
 using Quillon.Engine.Testing;
@@ -104,6 +105,14 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets the operator's values of the start-up arrive, as they do while a person reads the terms: the fetch runs
+    /// off the main thread, so on a busy machine it may take longer than any number of frames.
+    /// </summary>
+    public void WaitForOperatorValues() =>
+        WaitWhile(() => RemoteConfig.Instance is { Activated: false } remote && remote.Service?.LastFetchInfo.Status is not RemoteFetchStatus.Failure,
+            "the operator's values to arrive");
+
     /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
     public void RunWhile(Func<bool> condition, double mostSeconds = 5)
     {
@@ -179,6 +188,7 @@ public sealed class GameRun : IDisposable
         Start();
         RunUntilScene(LoadApp.SceneName);
         Driver.StepFrame();
+        WaitForOperatorValues();
         Driver.Click("Canvas/Terms/Panel/Accept");
         RunUntilScene(SetUsernameScreen.SceneName);
         Driver.StepFrames(2);
