@@ -30,11 +30,12 @@ public class ShareId : Component
     /// <summary>The share text: the invitation with the name and then the id put in, and in the main edition the launch link.</summary>
     public static string ShareText(string id, string username)
     {
+        var edition = GameEdition.Current;
         string text = GameHost.Localization.Translate("Add Velisse as a friend in Kelvora using ID 123")
-            .Replace("Kelvora", LoadApp.TITLE_NAME, StringComparison.Ordinal)
+            .Replace("Kelvora", edition.TitleName, StringComparison.Ordinal)
             .Replace("Velisse", username, StringComparison.Ordinal)
             .Replace("123", id, StringComparison.Ordinal);
-        if (!LoadApp.IS_BBALL)
+        if (!edition.IsBasketball)
         {
             text += " " + ProcessDeepLinkMngr.WEBSITE + "?" + ProcessDeepLinkMngr.PARAM_ID + "=" + id + "&" + ProcessDeepLinkMngr.PARAM_TYPE + "=f";
         }

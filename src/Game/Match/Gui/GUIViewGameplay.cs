@@ -143,7 +143,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         }
 
         var setup = GamePlaySetup.Instance;
-        if (LoadApp.IS_BBALL && setup.PracticeGame && LocalScore > 3 && InputControls.Instance?.ShootButton is { } shoot)
+        if (GameEdition.Of(Engine).IsBasketball && setup.PracticeGame && LocalScore > 3 && InputControls.Instance?.ShootButton is { } shoot)
         {
             shoot.SceneObject.SetActive(true);
         }
