@@ -57,7 +57,7 @@ public sealed partial class InProcessOnlineMatchTests : IAsyncLifetime
         foreach (var client in clients) client.Run.Start();
         RunUntil(clients, pacing, () => clients.All(c => c.AtHome), "both clients at home, connected");
         ann.Run.Driver.Click("Canvas/Screens/Home/Play");
-        RunUntil(clients, pacing, () => ann.Saw("Match.Create()"), "the first client's room");
+        RunUntil(clients, pacing, () => ann.InRoom, "the first client in a room of its own");
         bee.Run.Driver.Click("Canvas/Screens/Home/Play");
         RunUntil(clients, pacing, () => clients.All(c => c.Saw("Game.OnGameStarted()")), "the match to start on both");
         RunUntil(clients, pacing, () => clients.All(c => c.Finished is not null && c.Booked), "the match's end, booked by both");
@@ -119,6 +119,8 @@ public sealed partial class InProcessOnlineMatchTests : IAsyncLifetime
         public int Games => Read(() => PlayerJSON.IsLoaded ? PlayerJSON.Instance.totalWins + PlayerJSON.Instance.totalLosses + PlayerJSON.Instance.totalTies : 0);
 
         public bool Booked => Games == 21;
+
+        public bool InRoom => Saw("Match.Create()") && Read(() => Darevev.Services.Realtime?.Client?.CurrentRoom is not null);
 
         public bool Saw(string text) => Run.Driver.LogMessages.Any(line => line.Contains(text, StringComparison.Ordinal));
 

@@ -32,10 +32,11 @@ public sealed class ProgramShots : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        // Generous: the programs of parallel tests share the machine and the one display.
+        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes: " + name);
+            throw new TimeoutException("the program did not end within ten minutes: " + name);
         }
 
         Assert.True(process.ExitCode == 0, $"the program ended with {process.ExitCode}: {error.Result}\n{output.Result}");
