@@ -114,20 +114,25 @@ public sealed class GameRun : IDisposable
         WaitWhile(() => RemoteConfig.Instance is { Activated: false } remote && remote.Service?.LastFetchInfo.Status is not RemoteFetchStatus.Failure,
             "the operator's values to arrive");
 
-    /// <summary>
-    /// Steps frames while the condition holds, for at most this much game time; what is still awaited then comes from
-    /// work off the main thread (a backend's answer, a fetch), which on a busy machine may need longer than the game
-    /// time given, so it is waited for with the game's time stopped.
-    /// </summary>
-    public void RunWhile(Func<bool> condition, double mostSeconds = 5, [CallerArgumentExpression(nameof(condition))] string what = "")
+    /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
+    public void RunWhile(Func<bool> condition, double mostSeconds = 5)
     {
         double until = Driver.Engine.Time.UnscaledElapsed + mostSeconds;
         while (condition() && Driver.Engine.Time.UnscaledElapsed < until)
         {
             Driver.StepFrame();
         }
+    }
 
-        WaitWhile(condition, "the end of: " + what);
+    /// <summary>
+    /// Steps frames while the condition holds, for at most this much game time, and then, as what is awaited comes
+    /// from work off the main thread (a backend's answer), which on a busy machine may need longer than the game
+    /// time given, waits for it with the game's time stopped. For a wait that must end; fails naming it if it never does.
+    /// </summary>
+    public void RunUntilAnswered(Func<bool> awaiting, double mostSeconds = 5, [CallerArgumentExpression(nameof(awaiting))] string what = "")
+    {
+        RunWhile(awaiting, mostSeconds);
+        WaitWhile(awaiting, "the end of: " + what);
     }
 
     /// <summary>Starts, accepts the terms when a new install asks for them, and waits for the login's answer.</summary>
