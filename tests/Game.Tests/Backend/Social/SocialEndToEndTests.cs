@@ -33,7 +33,7 @@ public sealed class SocialEndToEndTests : IDisposable
         using (var a = NewPlayer(folderA, "Avery"))
         {
             idA = PlayFabManager.Instance!.PlayFabID;
-            WinUpTo(a, 300);
+            WinUpTo(a, 300, _worlds.Clock);
         }
 
         string idB, ticketB, deviceB;
@@ -42,7 +42,7 @@ public sealed class SocialEndToEndTests : IDisposable
             idB = PlayFabManager.Instance!.PlayFabID;
             ticketB = PlayFabManager.Instance.PlayFabSessionTicket!;
             deviceB = DeviceIdFile.LoadOrCreate(new DataFolder(folderB));
-            WinUpTo(b, 120);
+            WinUpTo(b, 120, _worlds.Clock);
 
             // 2. On B's friends screen B searches A's id and adds him: A first, B second.
             Open(b, MainUiScreen.Friends);
@@ -68,7 +68,8 @@ public sealed class SocialEndToEndTests : IDisposable
             peer.Connect();
             peer.Invite(idA, "PARTY9");
             a.RunWhile(() => MainUiManager.currentModal != MainUiModal.FriendRequest, 2);
-            a.Driver.StepFrames(20);
+            // The modal names the sender once the backend has answered with his name.
+            a.RunWhile(() => !a.Driver.TextsShown().Contains("Blake would like to be your friend."), 2);
             Assert.Contains("Blake would like to be your friend.", a.Driver.TextsShown());
             a.Driver.Click("Canvas/Modals/FriendRequest/Panel/Buttons/Ok");
             a.RunWhile(() => MainUiManager.currentModal != MainUiModal.InvitationToTeam, 2);
@@ -158,11 +159,13 @@ public sealed class SocialEndToEndTests : IDisposable
     }
 
     /// <summary>Wins until the season trophies reach the total; each win books and submits like a played match.</summary>
-    private static void WinUpTo(GameRun run, int total)
+    private static void WinUpTo(GameRun run, int total, Quillon.Services.Time.ManualServiceClock clock)
     {
         var player = PlayerJSON.Instance;
         while (player.GetTotalTrophies() < total)
         {
+            // Each match takes its three minutes on the server's clock too, which is what lets a submit rise by it.
+            clock.Advance(TimeSpan.FromSeconds(180));
             GamePlaySetup.Instance.TrophiesIfWin = Math.Min(30, total - player.GetTotalTrophies());
             Stats.Instance.RecordGame(new GameResultsSetup(GameResultsSetup.GameResultType.Won, 180, null, null, "match"), null);
             run.Driver.StepFrames(2);
