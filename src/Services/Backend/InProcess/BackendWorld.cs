@@ -16,7 +16,7 @@ namespace Quillon.Services.Backend.InProcess;
 /// outside every lock. State all players share (groups, the statistic definitions, the rank boards, the login
 /// counts) keeps a small lock of its own.
 /// </summary>
-public sealed partial class BackendWorld : IDisposable
+public sealed partial class BackendWorld : IDisposable, IUpkeep
 {
     private const string LogSource = "Backend";
 
@@ -532,6 +532,14 @@ public sealed partial class BackendWorld : IDisposable
         var outcome = AuthenticateSessionTicket(sessionTicket);
         return outcome.IsSuccess && !string.IsNullOrEmpty(playerId) && outcome.Value == playerId;
     }
+
+    /// <summary>Starts the new version of every statistic whose reset time has come, without waiting for a player's call.</summary>
+    public void Upkeep() =>
+        Run(nameof(Upkeep), () =>
+        {
+            _store.RollStatisticVersions(_clock.UtcNow);
+            return ServiceOutcome<bool>.Success(true);
+        }, injectable: false);
 
     // ---- operator support ----
 
