@@ -33,7 +33,7 @@ public sealed class SocialEndToEndTests : IDisposable
         using (var a = NewPlayer(folderA, "Avery"))
         {
             idA = PlayFabManager.Instance!.PlayFabID;
-            WinUpTo(a, 300);
+            WinUpTo(a, 300, _worlds.Clock);
         }
 
         string idB, ticketB, deviceB;
@@ -42,7 +42,7 @@ public sealed class SocialEndToEndTests : IDisposable
             idB = PlayFabManager.Instance!.PlayFabID;
             ticketB = PlayFabManager.Instance.PlayFabSessionTicket!;
             deviceB = DeviceIdFile.LoadOrCreate(new DataFolder(folderB));
-            WinUpTo(b, 120);
+            WinUpTo(b, 120, _worlds.Clock);
 
             // 2. On B's friends screen B searches A's id and adds him: A first, B second.
             Open(b, MainUiScreen.Friends);
@@ -159,11 +159,13 @@ public sealed class SocialEndToEndTests : IDisposable
     }
 
     /// <summary>Wins until the season trophies reach the total; each win books and submits like a played match.</summary>
-    private static void WinUpTo(GameRun run, int total)
+    private static void WinUpTo(GameRun run, int total, Quillon.Services.Time.ManualServiceClock clock)
     {
         var player = PlayerJSON.Instance;
         while (player.GetTotalTrophies() < total)
         {
+            // Each match takes its three minutes on the server's clock too, which is what lets a submit rise by it.
+            clock.Advance(TimeSpan.FromSeconds(180));
             GamePlaySetup.Instance.TrophiesIfWin = Math.Min(30, total - player.GetTotalTrophies());
             Stats.Instance.RecordGame(new GameResultsSetup(GameResultsSetup.GameResultType.Won, 180, null, null, "match"), null);
             run.Driver.StepFrames(2);
