@@ -57,6 +57,11 @@ public sealed record ServerSettings
 
     public int ChannelHistoryMessages { get; init; } = 100;
 
+    /// <summary>Party codes a player may try that name no party, per window; the next try is refused until the oldest lapses.</summary>
+    public int FailedCodeJoinsAllowed { get; init; } = 10;
+
+    public int FailedCodeJoinWindowMinutes { get; init; } = 10;
+
     public static ServerSettings Load(string path, ILogSink log)
     {
         var settings = Default;
@@ -125,6 +130,8 @@ public sealed record ServerSettings
             RelayTicketSeconds = Read("relayTicketSeconds", settings.RelayTicketSeconds, 1, 3600),
             PlayerTimeToLiveSeconds = Read("playerTimeToLiveSeconds", settings.PlayerTimeToLiveSeconds, 1, 24 * 3600),
             ChannelHistoryMessages = Read("channelHistoryMessages", settings.ChannelHistoryMessages, 0, 10_000),
+            FailedCodeJoinsAllowed = Read("failedCodeJoinsAllowed", settings.FailedCodeJoinsAllowed, 1, 1000),
+            FailedCodeJoinWindowMinutes = Read("failedCodeJoinWindowMinutes", settings.FailedCodeJoinWindowMinutes, 1, 24 * 60),
             LoginSeconds = Read("loginSeconds", settings.LoginSeconds, 1, 3600),
             IdleSeconds = Read("idleSeconds", settings.IdleSeconds, 2, 24 * 3600),
             SocketsPerAddress = Read("socketsPerAddress", settings.SocketsPerAddress, 1, 100_000),

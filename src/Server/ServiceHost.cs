@@ -115,6 +115,8 @@ public sealed class ServiceHost : IAsyncDisposable
                 Regions = RealtimeRegions.Parse(options.Regions ?? serviceSettings.Regions),
                 PlayerTimeToLive = TimeSpan.FromSeconds(settings.PlayerTimeToLiveSeconds),
                 ChannelHistoryLimit = settings.ChannelHistoryMessages,
+                FailedJoinsAllowed = settings.FailedCodeJoinsAllowed,
+                FailedJoinWindow = TimeSpan.FromMinutes(settings.FailedCodeJoinWindowMinutes),
                 Relay = RelaySettings.Load(servicesFile, serverFile, log),
             }, clock, log);
 
