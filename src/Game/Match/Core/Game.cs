@@ -208,6 +208,12 @@ public sealed partial class Game : Component
     {
         // A relay link starts its session itself, from the relay's welcome.
         var runner = parameters.NetworkClient is RelayInputSource relay ? relay.StartRunner(parameters, clientId) : SessionRunner.Start(parameters, clientId);
+        // What the intro promises is this match's limit from its first frame, not the last match's.
+        if (parameters.RuntimeConfig is RuntimeConfig config && parameters.Assets?.Find<GameplaySettings>(config.GameplaySettings.Id) is GameplaySettingsDuel duel)
+        {
+            Player.GameplaySettings = duel;
+        }
+
         var holder = new SceneObject("Runner " + runner.Id, Engine);
         runner.Session.EventRaised += Dispatcher.Raise;
         _runners.Add(new RunnerEntry(runner, holder));
