@@ -10,11 +10,14 @@ namespace Quillon.NetBench;
 /// check, or with --mode matchmake start from the home screen's Play through a script, each on a data folder
 /// seeded through the game's storage with a record of 20 wins: the first finds no room and makes its own, the
 /// others join it. The last line is "summary: clients=N equal=yes|no desyncs=D ticks=T up_kbps=U down_kbps=V
-/// booked=N rejoined=yes|no|-" (kilobits a second per client over the match, headers included; booked counts the
-/// records that booked the match, "-" for the connection check; rejoined tells whether the program killed in the
-/// match with --kill-rejoin rebuilt it from the relay's history on its restart).
+/// booked=N rejoined=yes|no|- rooms=R verdict=V" (kilobits a second per client over the match, headers included; booked
+/// counts the records that booked the match, "-" for the connection check; rejoined tells whether the program killed
+/// in the match with --kill-rejoin rebuilt it from the relay's history on its restart; rooms counts the rooms the
+/// programs started their matches in; the verdict is "ok", "split" when they played in more than one room, "desync"
+/// when one room's programs ended apart or the relay reported a checksum outlier, "unfinished" when a program
+/// ended no match).
 /// </summary>
-public static class Program
+public static partial class Program
 {
     private const string Usage =
         "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake] [--party 2] [--kill-rejoin] [--direct]\n" +
@@ -131,6 +134,10 @@ public static class Program
             games[^1] = restarted;
             rejoined = Matchmake.Rejoined(restarted) ? "yes" : "no";
             Console.WriteLine(resync is { } s ? string.Create(CultureInfo.InvariantCulture, $"rejoin: from the restart to the resync {s:F1} s") : "rejoin: no resync");
+            if (resync is null)
+            {
+                Console.WriteLine("rejoin: the restarted program's last lines:\n  " + string.Join("\n  ", restarted.Lines.TakeLast(40)));
+            }
         }
 
         foreach (var child in games)
@@ -147,6 +154,8 @@ public static class Program
         }
 
         var booked = matchmake ? Matchmake.Booked(gameFolders).ToString(CultureInfo.InvariantCulture) : "-";
+        var rooms = games.Select(child => Room().Match(string.Join('\n', child.Lines)) is { Success: true } m ? m.Groups["room"].Value : null)
+            .Where(room => room is not null).Distinct().Count();
 
         var fields = results.Select(Fields).ToList();
         var equal = fields.All(f => f is not null) && fields.Select(f => (f!["tick"], f["checksum"])).Distinct().Count() == 1;
@@ -173,8 +182,9 @@ public static class Program
             }
         }
 
+        var verdict = rooms > 1 ? "split" : fields.Any(f => f is null) ? "unfinished" : !equal || desyncs > 0 ? "desync" : "ok";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined={rejoined}"));
+            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined={rejoined} rooms={rooms} verdict={verdict}"));
         return equal && desyncs == 0 ? 0 : 1;
     }
 
@@ -193,6 +203,10 @@ public static class Program
         File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));
         return folder;
     }
+
+    // Every program names the room of its match when the match starts.
+    [System.Text.RegularExpressions.GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+),")]
+    private static partial System.Text.RegularExpressions.Regex Room();
 
     private static Dictionary<string, string>? Fields(string? line) =>
         line?.Split(' ').Skip(1).Select(part => part.Split('=')).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => pair[1]);
