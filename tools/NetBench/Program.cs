@@ -17,7 +17,7 @@ namespace Quillon.NetBench;
 /// when one room's programs ended apart or the relay reported a checksum outlier, "unfinished" when a program
 /// ended no match).
 /// </summary>
-public static partial class Program
+public static class Program
 {
     private const string Usage =
         "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake] [--party 2] [--kill-rejoin] [--direct]\n" +
@@ -31,6 +31,9 @@ public static partial class Program
         "  --kill-rejoin matchmake: the last program is killed in the match (after 10 s of the short one) and\n" +
         "                started again on its data folder; the host asks for the rejoin (FORCE_RECONNECT 1)\n" +
         "  --direct      no proxy: the games speak to the host itself (no byte counts)\n" +
+        "  --soak MIN    matchmake: matches back to back on one host for MIN minutes, each checked for its booking\n" +
+        "                (once on every device and the same on the host), the host's error lines and its memory\n" +
+        "  --host-env NAME=VALUE  an environment variable for the host (GC settings to compare), repeatable\n" +
         "Build the solution in Release first. The last line is the summary.";
 
     public static int Main(string[] args)
@@ -41,6 +44,8 @@ public static partial class Program
         var direct = false;
         var party = 0;
         var killRejoin = false;
+        var soak = 0;
+        var hostEnvironment = new Dictionary<string, string>();
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -59,14 +64,19 @@ public static partial class Program
                     case "--direct": direct = true; break;
                     case "--party": party = Value() == "2" ? 2 : throw new FormatException("--party: 2 (a party of two)"); break;
                     case "--kill-rejoin": killRejoin = true; break;
+                    case "--soak": soak = Number(1, 600); break;
+                    case "--host-env":
+                        var pair = Value().Split('=', 2);
+                        hostEnvironment[pair[0]] = pair.Length == 2 && pair[0].Length > 0 ? pair[1] : throw new FormatException("--host-env: NAME=VALUE");
+                        break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new FormatException($"unknown switch \"{args[i]}\"");
                 }
             }
 
-            if ((party > 0 || killRejoin) && !matchmake)
+            if ((party > 0 || killRejoin || soak > 0) && !matchmake)
             {
-                throw new FormatException("--party and --kill-rejoin need --mode matchmake");
+                throw new FormatException("--party, --kill-rejoin and --soak need --mode matchmake");
             }
         }
         catch (FormatException error)
@@ -76,10 +86,11 @@ public static partial class Program
             return 2;
         }
 
-        return Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin);
+        return Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin, soak, hostEnvironment);
     }
 
-    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct, int party, bool killRejoin)
+    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct, int party, bool killRejoin, int soak,
+        Dictionary<string, string> hostEnvironment)
     {
         var server = Built("Server", "QuillonServer.dll");
         var game = Built("Desktop", "Quillon.dll");
@@ -98,7 +109,12 @@ public static partial class Program
             serverArguments.AddRange(["--relay-public-port", proxy.RelayPort.ToString(CultureInfo.InvariantCulture)]);
         }
 
-        using var host = new Child(server, serverArguments, killRejoin ? new Dictionary<string, string> { ["QUILLON_DATA"] = Rejoining(Folder()) } : null);
+        if (killRejoin)
+        {
+            hostEnvironment["QUILLON_DATA"] = Rejoining(Folder());
+        }
+
+        using var host = new Child(server, serverArguments, hostEnvironment);
         var clock = Stopwatch.StartNew();
         string? ready = null;
         while (ready is null && clock.Elapsed < TimeSpan.FromSeconds(30))
@@ -119,6 +135,11 @@ public static partial class Program
         proxy?.Start(services, new IPEndPoint(IPAddress.Loopback, relayPort));
         var address = proxy is null ? services.ToString() : $"127.0.0.1:{proxy.ServicesPort}";
         Console.WriteLine($"host {services} relay {relayPort}; {clients} clients through {(proxy is null ? "no proxy" : $"the proxy {address} (rtt {rtt} ms, jitter {jitter} ms, seed {seed})")}");
+
+        if (soak > 0)
+        {
+            return Soak.Run(game, address, host, serverArguments[5], Folder, clients, soak);
+        }
 
         var started = clock.Elapsed;
         var gameFolders = Enumerable.Range(0, clients).Select(_ => Folder()).ToList();
@@ -154,8 +175,7 @@ public static partial class Program
         }
 
         var booked = matchmake ? Matchmake.Booked(gameFolders).ToString(CultureInfo.InvariantCulture) : "-";
-        var rooms = games.Select(child => Room().Match(string.Join('\n', child.Lines)) is { Success: true } m ? m.Groups["room"].Value : null)
-            .Where(room => room is not null).Distinct().Count();
+        var rooms = Matchmake.Rooms(games);
 
         var fields = results.Select(Fields).ToList();
         var equal = fields.All(f => f is not null) && fields.Select(f => (f!["tick"], f["checksum"])).Distinct().Count() == 1;
@@ -203,10 +223,6 @@ public static partial class Program
         File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));
         return folder;
     }
-
-    // Every program names the room of its match when the match starts.
-    [System.Text.RegularExpressions.GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+),")]
-    private static partial System.Text.RegularExpressions.Regex Room();
 
     private static Dictionary<string, string>? Fields(string? line) =>
         line?.Split(' ').Skip(1).Select(part => part.Split('=')).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => pair[1]);
