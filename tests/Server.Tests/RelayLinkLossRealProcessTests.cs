@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using static Quillon.Server.Tests.OnlineMatchRealProcessTests;
+using Xunit.Abstractions;
 
 namespace Quillon.Server.Tests;
 
@@ -10,7 +11,7 @@ namespace Quillon.Server.Tests;
 /// otherwise leaves for the menus within 15 s, booking what a match left early books (a loss for a side that was
 /// behind, nothing else), once, on the device and on the host.
 /// </summary>
-public sealed partial class RelayLinkLossRealProcessTests : IDisposable
+public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper output) : IDisposable
 {
     private const string LostLine = "GamePlay: the connection to the match was lost";
     private const string LeftLine = "GamePlay: the match is left after the lost connection";
@@ -83,6 +84,10 @@ public sealed partial class RelayLinkLossRealProcessTests : IDisposable
         var outputs = string.Join("\n----\n", runs.Select((run, i) => folders[i] + ":\n" + run.Output));
         Assert.True(codes.All(code => code == 0), $"exit codes {string.Join(", ", codes)}:\n{outputs}");
         Assert.True(stopped.TimeOf(LostLine, resumed) - resumed <= Told, $"no message within {Told} of the resume:\n{stopped.Output}");
+        foreach (var line in stopped.Output.Split('\n').Where(line => line.Contains("GamePlay: ", StringComparison.Ordinal) || line.Contains("online match finished", StringComparison.Ordinal)))
+        {
+            output.WriteLine(line.TrimEnd());
+        }
 
         // Back in the match, it ends with the others and books it; left, it is in the menus within 15 s and books what leaving books.
         var hosted = HostedRecords(Path.Combine(serverFolder, "backend", "backend.db"));
