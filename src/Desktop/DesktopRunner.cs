@@ -42,6 +42,7 @@ public sealed class DesktopRunner
     public int Run()
     {
         var engine = new GameEngine(new RealClock());
+        LoadApp.ChooseEdition(_options.GameArguments);
         engine.Log.AddSink(new ConsoleLogSink());
         if (AuthoredData.EnvironmentProblem() is { } dataProblem)
         {

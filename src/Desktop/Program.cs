@@ -40,6 +40,7 @@ public static class Program
                 return ExitOk;
             }
 
+            // Checked here for the exit code; the run's engine takes the edition when it is made.
             LoadApp.ChooseEdition(options.GameArguments);
             GameStartup.CheckArguments(options.GameArguments);
             script = ScriptRunner.FromArguments(options.GameArguments);

@@ -18,8 +18,14 @@ namespace Quillon.Engine;
 /// </summary>
 public sealed class GameEngine
 {
+    // The engine of the code running now: set where an engine is made or runs a frame, and carried by the
+    // execution context into the tasks, routines and threads started from there.
     private static readonly AsyncLocal<GameEngine?> CurrentInFlow = new();
+
+    // For code outside any engine's flow (a thread started before the engine), while the process has made only
+    // one engine: with several, such code has no engine rather than the wrong one.
     private static GameEngine? _lastMadeCurrent;
+    private static int _enginesMade;
 
     private readonly MainThreadSynchronizationContext _synchronizationContext;
     private readonly Dictionary<Type, object> _services = new();
@@ -45,14 +51,15 @@ public sealed class GameEngine
         Widgets = new WidgetSystem(this);
         Cameras = new CameraSystem(this);
         _localization.LanguageChanged += RelocalizeAllTexts;
+        Interlocked.Increment(ref _enginesMade);
         MakeCurrent();
     }
 
     /// <summary>The engine of the running game, for code written against static engine calls.</summary>
     public static GameEngine Current =>
-        CurrentOrNull ?? throw new InvalidOperationException("GameEngine.Current: no engine has been created yet");
+        CurrentOrNull ?? throw new InvalidOperationException("GameEngine.Current: no engine runs this code (none made, or several and this code is outside them)");
 
-    public static GameEngine? CurrentOrNull => CurrentInFlow.Value ?? _lastMadeCurrent;
+    public static GameEngine? CurrentOrNull => CurrentInFlow.Value ?? (Volatile.Read(ref _enginesMade) == 1 ? _lastMadeCurrent : null);
 
     /// <summary>Makes this the engine <see cref="Current"/> answers here and in work started from here.</summary>
     public void MakeCurrent()
@@ -62,6 +69,10 @@ public sealed class GameEngine
     }
 
     public IClock Clock { get; }
+
+    /// <summary>What the game keeps for this run (its records, switches, singletons): see <see cref="RunLocal{T}"/>.</summary>
+    public RunState Run { get; } = new();
+
     public Time Time { get; }
     public EngineLog Log { get; }
     public MainThreadDispatcher Dispatcher { get; }

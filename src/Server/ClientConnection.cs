@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Threading.Channels;
+using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Network;
@@ -32,15 +33,19 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
     private int _queued;
     private volatile bool _closing;
 
-    public ClientConnection(ServiceHost host, WebSocket socket, long id)
+    public ClientConnection(ServiceHost host, WebSocket socket, long id, string address)
     {
         _host = host;
         _socket = socket;
         Id = id;
         _rates = new RateLimiter(host.Settings);
+        Origin = new LoginOrigin(id.ToString(System.Globalization.CultureInfo.InvariantCulture), address);
     }
 
     public long Id { get; }
+
+    /// <summary>The connection and its peer's address, as the backend counts failed logins against them.</summary>
+    public LoginOrigin Origin { get; }
 
     /// <summary>The backend player this connection speaks for; null until a login on it or an accepted authentication.</summary>
     public string? PlayerId { get; private set; }
@@ -199,9 +204,10 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
             return;
         }
 
-        if (!_rates.TryTake(operation.Rate, Stopwatch.GetTimestamp()))
+        if (!_rates.TryTake(operation.Rate, Stopwatch.GetTimestamp(), out var wait))
         {
-            Error(frame.RequestId, ServiceError.Of(ServiceErrorCode.RateLimited, $"{operation.Name}: over the rate of {_rates.Describe(operation.Rate)}; try again shortly"));
+            Error(frame.RequestId, ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{operation.Name}: over the rate of {_rates.Describe(operation.Rate)}; try again in {Math.Max(1, (int)Math.Ceiling(wait))} s")));
             return;
         }
 
@@ -218,7 +224,11 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
 
         try
         {
-            handler(this, request, frame.RequestId);
+            // A call that hashes a password is awaited: this connection's next message waits for it, no one else's does.
+            if (handler(this, request, frame.RequestId) is { } pending)
+            {
+                await pending.ConfigureAwait(false);
+            }
         }
         catch (Exception exception)
         {

@@ -21,12 +21,17 @@ internal sealed class RateLimiter
             [RateClass.PrivateMessage] = (settings.PrivateMessagesPerSecond, settings.PrivateMessagesPerSecond),
             [RateClass.RoomOperation] = (settings.RoomOperationsPerSecond, settings.RoomOperationsPerSecond),
             [RateClass.NewSubscription] = (settings.NewSubscriptionsPerMinute, settings.NewSubscriptionsPerMinute / 60.0),
+            [RateClass.Login] = (settings.LoginsPerMinute, settings.LoginsPerMinute / 60.0),
         };
     }
 
     /// <summary>Takes one call of the class at the time given (stopwatch ticks); false when the class's bucket is empty.</summary>
-    public bool TryTake(RateClass rate, long now)
+    public bool TryTake(RateClass rate, long now) => TryTake(rate, now, out _);
+
+    /// <summary>As <see cref="TryTake(RateClass, long)"/>, with the seconds until the bucket holds a call again when it is empty.</summary>
+    public bool TryTake(RateClass rate, long now, out double waitSeconds)
     {
+        waitSeconds = 0;
         if (!_rates.TryGetValue(rate, out var limit))
         {
             return true;
@@ -37,6 +42,7 @@ internal sealed class RateLimiter
         if (tokens < 1)
         {
             _buckets[rate] = (tokens, now);
+            waitSeconds = (1 - tokens) / limit.PerSecond;
             return false;
         }
 
@@ -47,6 +53,7 @@ internal sealed class RateLimiter
     public string Describe(RateClass rate) => rate switch
     {
         RateClass.NewSubscription => $"{_rates[rate].Capacity} new channel subscriptions a minute",
+        RateClass.Login => $"{_rates[rate].Capacity} logins and recovery calls a minute",
         _ => $"{_rates[rate].Capacity} {rate switch
         {
             RateClass.PropertyWrite => "property writes",

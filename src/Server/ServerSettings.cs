@@ -32,6 +32,12 @@ public sealed record ServerSettings
 
     public int NewSubscriptionsPerMinute { get; init; } = 10;
 
+    /// <summary>Logins, added passwords, recovery mails and token revocations one connection may make a minute.</summary>
+    public int LoginsPerMinute { get; init; } = 30;
+
+    /// <summary>Failed logins and recovery mails per connection, address and account before a lockout, and its growth.</summary>
+    public Services.Backend.InProcess.LoginLimits LoginLimits { get; init; } = Services.Backend.InProcess.LoginLimits.Default;
+
     public int MalformedMessagesBeforeClose { get; init; } = 3;
 
     public int MalformedWindowSeconds { get; init; } = 10;
@@ -79,8 +85,22 @@ public sealed record ServerSettings
             return fallback;
         }
 
+        var login = settings.LoginLimits;
         return new ServerSettings
         {
+            LoginsPerMinute = Read("loginsPerMinute", settings.LoginsPerMinute, 1, 100_000),
+            LoginLimits = new Services.Backend.InProcess.LoginLimits
+            {
+                FailuresPerConnection = Read("loginFailuresPerConnection", login.FailuresPerConnection, 1, 100_000),
+                FailuresPerAddress = Read("loginFailuresPerAddress", login.FailuresPerAddress, 1, 1_000_000),
+                FailuresPerAccount = Read("loginFailuresPerAccount", login.FailuresPerAccount, 1, 100_000),
+                RecoveryMailsPerConnection = Read("recoveryMailsPerConnection", login.RecoveryMailsPerConnection, 1, 100_000),
+                RecoveryMailsPerAddress = Read("recoveryMailsPerAddress", login.RecoveryMailsPerAddress, 1, 1_000_000),
+                RecoveryMailsPerAccount = Read("recoveryMailsPerAccount", login.RecoveryMailsPerAccount, 1, 100_000),
+                FirstLockout = TimeSpan.FromSeconds(Read("loginLockoutSeconds", (int)login.FirstLockout.TotalSeconds, 1, 24 * 3600)),
+                LongestLockout = TimeSpan.FromSeconds(Read("loginLockoutMaxSeconds", (int)login.LongestLockout.TotalSeconds, 1, 7 * 24 * 3600)),
+                FailureMemory = TimeSpan.FromSeconds(Read("loginFailureMemorySeconds", (int)login.FailureMemory.TotalSeconds, 1, 7 * 24 * 3600)),
+            },
             MaxMessageBytes = Read("maxMessageBytes", settings.MaxMessageBytes, 1024, 16 * 1024 * 1024),
             MaxPropertyValueBytes = Read("maxPropertyValueBytes", settings.MaxPropertyValueBytes, 16, 1024 * 1024),
             MaxPropertyKeys = Read("maxPropertyKeys", settings.MaxPropertyKeys, 1, 1024),

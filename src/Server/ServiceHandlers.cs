@@ -18,17 +18,29 @@ namespace Quillon.Server;
 /// </summary>
 internal static class ServiceHandlers
 {
-    public delegate void Handler(ClientConnection connection, object? request, uint requestId);
+    /// <summary>Answers one call; a call that waits for a password hash answers later and returns its task, others null.</summary>
+    public delegate Task? Handler(ClientConnection connection, object? request, uint requestId);
 
     public static Dictionary<ushort, Handler> Build(BackendWorld backend, ServiceWorld world, ClubsWorld clubs)
     {
         var handlers = new Dictionary<ushort, Handler>();
 
         void Sync<TRequest, TResult>(ServiceOperation<TRequest, TResult> operation, Func<ClientConnection, TRequest?, ServiceOutcome<TResult>> body) =>
-            handlers[operation.Kind] = (connection, request, id) => connection.Reply(id, body(connection, (TRequest?)request));
+            handlers[operation.Kind] = (connection, request, id) =>
+            {
+                connection.Reply(id, body(connection, (TRequest?)request));
+                return null;
+            };
 
         void Async<TRequest, TResult>(ServiceOperation<TRequest, TResult> operation, Action<ClientConnection, TRequest?, Action<ServiceOutcome<TResult>>> body) =>
-            handlers[operation.Kind] = (connection, request, id) => body(connection, (TRequest?)request, outcome => connection.Reply(id, outcome));
+            handlers[operation.Kind] = (connection, request, id) =>
+            {
+                body(connection, (TRequest?)request, outcome => connection.Reply(id, outcome));
+                return null;
+            };
+
+        void Awaited<TRequest, TResult>(ServiceOperation<TRequest, TResult> operation, Func<ClientConnection, TRequest?, Task<ServiceOutcome<TResult>>> body) =>
+            handlers[operation.Kind] = async (connection, request, id) => connection.Reply(id, await body(connection, (TRequest?)request).ConfigureAwait(false));
 
         ServiceOutcome<LoginResult> Login(ClientConnection connection, ServiceOutcome<LoginResult> outcome)
         {
@@ -57,7 +69,7 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.LoginWithAndroidDeviceId, (connection, request) => Login(connection, backend.LoginWithAndroidDeviceId(request)));
         Sync(ServiceOperations.LoginWithIosDeviceId, (connection, request) => Login(connection, backend.LoginWithIosDeviceId(request)));
         Sync(ServiceOperations.LoginWithCustomId, (connection, request) => Login(connection, backend.LoginWithCustomId(request)));
-        Sync(ServiceOperations.LoginWithEmailAddress, (connection, request) => Login(connection, backend.LoginWithEmailAddress(request)));
+        Awaited(ServiceOperations.LoginWithEmailAddress, async (connection, request) => Login(connection, await backend.LoginWithEmailAddressAsync(request, connection.Origin).ConfigureAwait(false)));
         Sync(ServiceOperations.LoginWithSocialToken, (connection, request) => Login(connection, backend.LoginWithSocialToken(request)));
         Sync(ServiceOperations.GetTime, (connection, request) => backend.GetTime(connection.SessionTicket, request));
         Sync(ServiceOperations.UpdateUserData, (connection, request) => backend.UpdateUserData(connection.SessionTicket, request));
@@ -67,15 +79,15 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.GetTitleData, (connection, request) => backend.GetTitleData(connection.SessionTicket, request));
         Sync(ServiceOperations.GetUserInventory, (connection, request) => backend.GetUserInventory(connection.SessionTicket, request));
         Sync(ServiceOperations.ConsumeItem, (connection, request) => backend.ConsumeItem(connection.SessionTicket, request));
-        Sync(ServiceOperations.AddUsernamePassword, (connection, request) => backend.AddUsernamePassword(connection.SessionTicket, request));
+        Awaited(ServiceOperations.AddUsernamePassword, (connection, request) => backend.AddUsernamePasswordAsync(connection.SessionTicket, request));
         Sync(ServiceOperations.LinkAndroidDeviceId, (connection, request) => backend.LinkAndroidDeviceId(connection.SessionTicket, request));
         Sync(ServiceOperations.LinkIosDeviceId, (connection, request) => backend.LinkIosDeviceId(connection.SessionTicket, request));
         Sync(ServiceOperations.LinkCustomId, (connection, request) => backend.LinkCustomId(connection.SessionTicket, request));
         Sync(ServiceOperations.UnlinkAndroidDeviceId, (connection, request) => backend.UnlinkAndroidDeviceId(connection.SessionTicket, request));
         Sync(ServiceOperations.UnlinkIosDeviceId, (connection, request) => backend.UnlinkIosDeviceId(connection.SessionTicket, request));
         Sync(ServiceOperations.UnlinkCustomId, (connection, request) => backend.UnlinkCustomId(connection.SessionTicket, request));
-        Sync(ServiceOperations.SendAccountRecoveryEmail, (_, request) => backend.SendAccountRecoveryEmail(request));
-        Sync(ServiceOperations.RevokeDeviceToken, (_, request) => backend.RevokeDeviceToken(request));
+        Sync(ServiceOperations.SendAccountRecoveryEmail, (connection, request) => backend.SendAccountRecoveryEmail(request, connection.Origin));
+        Sync(ServiceOperations.RevokeDeviceToken, (connection, request) => backend.RevokeDeviceToken(request, connection.Origin));
         Sync(ServiceOperations.GetAccountInfo, (connection, request) => backend.GetAccountInfo(connection.SessionTicket, request));
         Sync(ServiceOperations.GetFriendsList, (connection, request) => backend.GetFriendsList(connection.SessionTicket, request));
         Sync(ServiceOperations.AddFriend, (connection, request) => backend.AddFriend(connection.SessionTicket, request));

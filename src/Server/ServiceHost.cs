@@ -86,7 +86,7 @@ public sealed class ServiceHost : IAsyncDisposable
         var settings = ServerSettings.Load(serverFile, log);
         Directory.CreateDirectory(options.DataDir);
         var backendOptions = BackendWorldOptions.ForFolders(serviceSettings.BackendFilePath(options.DataDir), serviceSettings.TitleIdFor(options.Basketball), options.AuthoredDataRoot)
-            with { EnableOperator = options.Operator };
+            with { EnableOperator = options.Operator, LoginLimits = settings.LoginLimits };
         var backend = BackendWorld.Open(backendOptions, clock, log);
         ServiceWorld? world = null;
         try
@@ -198,7 +198,8 @@ public sealed class ServiceHost : IAsyncDisposable
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new ClientConnection(this, socket, Interlocked.Increment(ref _nextConnection));
+        var address = context.Connection.RemoteIpAddress is { } remote ? (remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote).ToString() : "unknown";
+        var connection = new ClientConnection(this, socket, Interlocked.Increment(ref _nextConnection), address);
         var run = connection.RunAsync(_stopping.Token);
         lock (_connections)
         {

@@ -37,7 +37,22 @@ public static class Program
         var chosen = harnesses.FirstOrDefault(h => h.Name == args[0]);
         if (chosen.Type != null)
         {
-            var parameters = chosen.Run!.GetParameters().Select(p => p.DefaultValue).ToArray();
+            // A harness's optional parameters are its switches: `-- relay-rooms --rooms 1000`.
+            var declared = chosen.Run!.GetParameters();
+            var parameters = declared.Select(p => p.DefaultValue).ToArray();
+            for (var i = 1; i < args.Length; i++)
+            {
+                var at = Array.FindIndex(declared, p => "--" + p.Name == args[i]);
+                if (at < 0 || i + 1 == args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number))
+                {
+                    Console.Error.WriteLine($"Bench {args[0]}: \"{args[i]}\" is not one of its switches with a whole number ({string.Join(", ", declared.Select(p => "--" + p.Name + " N"))})");
+                    return 2;
+                }
+
+                parameters[at] = number;
+                i++;
+            }
+
             return (int)chosen.Run.Invoke(null, parameters)!;
         }
 

@@ -20,7 +20,7 @@ namespace Quillon.NetBench;
 public static class Program
 {
     private const string Usage =
-        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake] [--party 2] [--kill-rejoin] [--direct]\n" +
+        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake|login-storm] [--party 2] [--kill-rejoin] [--direct]\n" +
         "  --clients N   game programs in the room, 2 to 4 (2)\n" +
         "  --rtt MS      the round trip the proxy adds, half each way (0)\n" +
         "  --jitter MS   the proxy's seeded jitter each way, plus or minus (0)\n" +
@@ -46,6 +46,7 @@ public static class Program
         var killRejoin = false;
         var soak = 0;
         var hostEnvironment = new Dictionary<string, string>();
+        var loginStorm = false;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -60,7 +61,16 @@ public static class Program
                     case "--jitter": jitter = Number(0, 500); break;
                     case "--seed": seed = Number(0, int.MaxValue); break;
                     case "--match": match = Value() is "short" or "full" ? args[i] : throw new FormatException("--match: short or full"); break;
-                    case "--mode": matchmake = Value() switch { "check" => false, "matchmake" => true, _ => throw new FormatException("--mode: check or matchmake") }; break;
+                    case "--mode":
+                        var mode = Value();
+                        matchmake = mode == "matchmake";
+                        loginStorm = mode == "login-storm";
+                        if (mode is not ("check" or "matchmake" or "login-storm"))
+                        {
+                            throw new FormatException("--mode: check, matchmake or login-storm");
+                        }
+
+                        break;
                     case "--direct": direct = true; break;
                     case "--party": party = Value() == "2" ? 2 : throw new FormatException("--party: 2 (a party of two)"); break;
                     case "--kill-rejoin": killRejoin = true; break;
@@ -86,13 +96,65 @@ public static class Program
             return 2;
         }
 
-        return Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin, soak, hostEnvironment);
+        return loginStorm ? RunLoginStorm() : Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin, soak, hostEnvironment);
+    }
+
+    private static int RunLoginStorm()
+    {
+        var folder = Directory.CreateTempSubdirectory("quillon-netbench-").FullName;
+        try
+        {
+            using var host = StartHost(["--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", folder], null, out var services, out _);
+            if (host is null)
+            {
+                return 1;
+            }
+
+            Console.WriteLine($"host {services}; login storm");
+            return LoginStorm.Run(services.Address.ToString(), services.Port, Path.Combine(Repository(), "data"));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Starts the built host and waits for its ready line; null (with its output on the error stream) when it did not start.</summary>
+    private static Child? StartHost(List<string> arguments, Dictionary<string, string>? environment, out IPEndPoint services, out int relayPort)
+    {
+        var host = new Child(Built("Server", "QuillonServer.dll"), arguments, environment);
+        var clock = Stopwatch.StartNew();
+        string? ready = null;
+        while (ready is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(50);
+            ready = host.Line("listening ws=");
+        }
+
+        if (ready is null)
+        {
+            Console.Error.WriteLine("NetBench: the host did not start:\n" + string.Join("\n", host.Lines));
+            host.Dispose();
+            services = new IPEndPoint(IPAddress.Loopback, 0);
+            relayPort = 0;
+            return null;
+        }
+
+        var parts = ready.Split(' ');
+        services = IPEndPoint.Parse(parts[1]["ws=".Length..]);
+        relayPort = int.Parse(parts[2]["relay=".Length..], CultureInfo.InvariantCulture);
+        return host;
     }
 
     private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct, int party, bool killRejoin, int soak,
         Dictionary<string, string> hostEnvironment)
     {
-        var server = Built("Server", "QuillonServer.dll");
         var game = Built("Desktop", "Quillon.dll");
         var folders = new List<string>();
         string Folder()
@@ -114,24 +176,13 @@ public static class Program
             hostEnvironment["QUILLON_DATA"] = Rejoining(Folder());
         }
 
-        using var host = new Child(server, serverArguments, hostEnvironment);
-        var clock = Stopwatch.StartNew();
-        string? ready = null;
-        while (ready is null && clock.Elapsed < TimeSpan.FromSeconds(30))
+        using var host = StartHost(serverArguments, hostEnvironment, out var services, out var relayPort);
+        if (host is null)
         {
-            Thread.Sleep(50);
-            ready = host.Line("listening ws=");
-        }
-
-        if (ready is null)
-        {
-            Console.Error.WriteLine("NetBench: the host did not start:\n" + string.Join("\n", host.Lines));
             return 1;
         }
 
-        var parts = ready.Split(' ');
-        var services = IPEndPoint.Parse(parts[1]["ws=".Length..]);
-        var relayPort = int.Parse(parts[2]["relay=".Length..], CultureInfo.InvariantCulture);
+        var clock = Stopwatch.StartNew();
         proxy?.Start(services, new IPEndPoint(IPAddress.Loopback, relayPort));
         var address = proxy is null ? services.ToString() : $"127.0.0.1:{proxy.ServicesPort}";
         Console.WriteLine($"host {services} relay {relayPort}; {clients} clients through {(proxy is null ? "no proxy" : $"the proxy {address} (rtt {rtt} ms, jitter {jitter} ms, seed {seed})")}");

@@ -8,6 +8,7 @@ namespace Quillon.Engine.Drawing;
 /// </summary>
 public static partial class DisplayCheck
 {
+    // Process-wide: the display belongs to the process, not to one engine.
     private static readonly object Gate = new();
     private static string? _checkedDisplay;
     private static bool _available;

@@ -3,6 +3,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Analytics;
 using Quillon.Services.Calls;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -22,7 +23,8 @@ public class AnalyticsManager
     // The journal is for looking back at what was sent (tests, the debug screens); it must not grow without end.
     private const int JournalLimit = 4096;
 
-    private static AnalyticsManager? _instance;
+    private static ref AnalyticsManager? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<AnalyticsManager?> _instanceRun = new();
 
     private readonly IEventsAnalytics? _events;
     private readonly IEngineAnalytics? _engine;

@@ -2,6 +2,7 @@ using System.Text;
 using Quillon.Engine.Objects;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.AppPlatform;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -16,7 +17,8 @@ public class CrashlyticsInit : Component
     private readonly StringBuilder _log = new();
     private AppPlatformApp? _app;
 
-    public static CrashlyticsInit? instance { get; private set; }
+    public static CrashlyticsInit? instance { get => instanceRun.Value; private set => instanceRun.Value = value; }
+    private static readonly RunLocal<CrashlyticsInit?> instanceRun = new();
 
     public static CrashlyticsInit? Instance => instance;
 

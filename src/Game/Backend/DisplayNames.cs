@@ -1,5 +1,6 @@
 using System.Text;
 using Quillon.Engine.Typesetting;
+using Quillon.Services.Values;
 
 namespace Quillon.Game.Backend;
 
@@ -30,7 +31,14 @@ public static class DisplayNames
         var line = new StringBuilder(text.Length);
         foreach (char c in text)
         {
-            line.Append(char.IsControl(c) ? ' ' : c);
+            if (char.IsControl(c))
+            {
+                line.Append(' ');
+            }
+            else if (!NameText.IsUnsafe(c))
+            {
+                line.Append(c);
+            }
         }
 
         return line.ToString().Trim();

@@ -4,6 +4,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Backend.Profiles;
 using Quillon.Services.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -18,14 +19,18 @@ public static class PlayFabLeaderboard
     public const string FIX_NEXTRESET = "FIX_NEXTRESET";
 
     /// <summary>The current version of the season statistic, from the last own-row answer; 0 until one arrives.</summary>
-    public static int leaderBoardVersion;
+    public static ref int leaderBoardVersion => ref leaderBoardVersionRun.Value;
+    private static readonly RunLocal<int> leaderBoardVersionRun = new();
 
     /// <summary>The next reset of the season statistic on the backend's clock; none until an answer carries it.</summary>
-    public static DateTime? leaderboardNextReset;
+    public static ref DateTime? leaderboardNextReset => ref leaderboardNextResetRun.Value;
+    private static readonly RunLocal<DateTime?> leaderboardNextResetRun = new();
 
-    public static int TournamentPoints = -1;
+    public static ref int TournamentPoints => ref TournamentPointsRun.Value;
+    private static readonly RunLocal<int> TournamentPointsRun = new(-1);
 
-    public static int TournamentPointsRank = -1;
+    public static ref int TournamentPointsRank => ref TournamentPointsRankRun.Value;
+    private static readonly RunLocal<int> TournamentPointsRankRun = new(-1);
 
     /// <summary>Forgets what the answers of a run taught (a new run, or a test).</summary>
     public static void ResetForNewRun()

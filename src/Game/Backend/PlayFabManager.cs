@@ -7,6 +7,7 @@ using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials;
 using Quillon.Services.Settings;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -46,7 +47,8 @@ public partial class PlayFabManager : Component
     private bool _writesHeld;
 
     /// <summary>The one live component.</summary>
-    public static PlayFabManager? instance { get; set; }
+    public static PlayFabManager? instance { get => instanceRun.Value; set => instanceRun.Value = value; }
+    private static readonly RunLocal<PlayFabManager?> instanceRun = new();
 
     public static PlayFabManager? Instance => instance;
 

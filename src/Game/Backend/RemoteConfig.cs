@@ -4,6 +4,7 @@ using Quillon.Engine.Objects;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Calls;
 using Quillon.Services.RemoteConfiguration;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -19,7 +20,8 @@ public class RemoteConfig : Component
     private IRemoteConfiguration? _service;
 
     /// <summary>The latest copy that woke.</summary>
-    public static RemoteConfig? Instance { get; set; }
+    public static RemoteConfig? Instance { get => InstanceRun.Value; set => InstanceRun.Value = value; }
+    private static readonly RunLocal<RemoteConfig?> InstanceRun = new();
 
     /// <summary>The service; taken from the engine's services unless set before.</summary>
     public IRemoteConfiguration? Service

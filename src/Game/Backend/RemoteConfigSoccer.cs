@@ -6,6 +6,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -52,7 +53,8 @@ public class RemoteConfigSoccer : Component
         min_ram_for_high_graphics, ftue_timeout,
     ];
 
-    private static RemoteConfigSoccer? _instance;
+    private static ref RemoteConfigSoccer? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<RemoteConfigSoccer?> _instanceRun = new();
     private readonly Dictionary<string, JsonElement>? _fixedValues;
 
     /// <summary>A reader of the registered <see cref="RemoteConfig"/>.</summary>

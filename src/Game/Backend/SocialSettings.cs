@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend;
 
@@ -8,7 +9,8 @@ public sealed class SocialSettings
 {
     public const string DataFile = "social.json";
 
-    private static SocialSettings? _current;
+    private static ref SocialSettings? _current => ref _currentRun.Value;
+    private static readonly RunLocal<SocialSettings?> _currentRun = new();
 
     /// <summary>The backend player whose clubs the friends screen's club view lists; empty lists the player's own.</summary>
     public string ClubViewEntityId { get; init; } = string.Empty;

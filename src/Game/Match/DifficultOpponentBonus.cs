@@ -4,7 +4,9 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI.Debug;
 using Zozaz;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match;
 
@@ -18,11 +20,12 @@ public sealed class DifficultOpponentBonus : Component
 {
     public const string Layout = "match/bonus-box";
 
-    /// <summary>The stored test override; nothing in the game writes it.</summary>
+    /// <summary>The stored test override, honoured only in a "--debug" run; nothing in the game writes it.</summary>
     public const string OverrideKey = "DIFFICULT_OPP_BONUS";
 
     /// <summary>Extra trophies of the current match, 0 when there are none; kept until the next match scene starts.</summary>
-    public static int BonusAmount;
+    public static ref int BonusAmount => ref BonusAmountRun.Value;
+    private static readonly RunLocal<int> BonusAmountRun = new();
 
     public SceneObject? box;
     public Label? bonusAmount;
@@ -46,8 +49,14 @@ public sealed class DifficultOpponentBonus : Component
     {
         var setup = GamePlaySetup.Instance;
         if (setup.IsTournament || GameWatchReplaySetup.Instance.WatchReplay || setup.PracticeGame || setup.TrophiesIfWin == 0) return 0;
-        return GetDifficultOppBonus(GetTeamTotal(), GetOppTotal(), GameHost.Storage.GetInt(OverrideKey));
+        // A stray stored value must not hand out trophies in an ordinary run.
+        int overrideBonus = DebugPanel.IsDebugRun(GameHost.Arguments) ? GameHost.Storage.GetInt(OverrideKey) : 0;
+        return GetDifficultOppBonus(GetTeamTotal(), GetOppTotal(), overrideBonus);
     }
+
+    /// <summary>The bonus a finished match earns: it rewards a win or a tie against the stronger side, never a defeat.</summary>
+    public static int BonusFor(GameResultsSetup.GameResultType result) =>
+        result == GameResultsSetup.GameResultType.Lost ? 0 : BonusAmount;
 
     /// <summary>The bonus for the two sides' trophy totals: nothing unless the other side has at least a fifth more.</summary>
     public static int GetDifficultOppBonus(int own, int other, int overrideBonus)

@@ -1,6 +1,7 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match;
 
@@ -14,7 +15,8 @@ public sealed class MapSelectingBox : Component
     public const string VOTED_NUM_PREF = "VOTED_NUM";
 
     /// <summary>The map index the vote box's roulette stops at; −1 keeps it turning.</summary>
-    public static int FinalizedSelection = -1;
+    public static ref int FinalizedSelection => ref FinalizedSelectionRun.Value;
+    private static readonly RunLocal<int> FinalizedSelectionRun = new(-1);
 
     /// <summary>The voted map number, -1 without a vote.</summary>
     public static int GetVotedPref()
@@ -33,10 +35,12 @@ public sealed class MapSelectingBox : Component
     public const float secBetween = 0.2f;
 
     /// <summary>The voted map number, -1 without a vote; lives for the run.</summary>
-    public static int VotedNum = -1;
+    public static ref int VotedNum => ref VotedNumRun.Value;
+    private static readonly RunLocal<int> VotedNumRun = new(-1);
 
     /// <summary>The highlighted map number; the next match's run starts where the last one stopped.</summary>
-    public static int CurrentSelection;
+    public static ref int CurrentSelection => ref CurrentSelectionRun.Value;
+    private static readonly RunLocal<int> CurrentSelectionRun = new();
 
     /// <summary>The scene's icons, one per map number; those of maps the edition does not play are hidden.</summary>
     public readonly List<MapIcon> icons = [];

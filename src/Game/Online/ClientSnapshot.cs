@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -8,7 +9,8 @@ namespace Quillon.Game.Online;
 /// </summary>
 public sealed class ClientSnapshot : Component
 {
-    public static ClientSnapshot? Instance { get; private set; }
+    public static ClientSnapshot? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<ClientSnapshot?> InstanceRun = new();
 
     public bool SnapshotJoin { get; set; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Services.Settings;
+using Quillon.Engine;
 
 namespace Darevev;
 
@@ -12,7 +13,8 @@ namespace Darevev;
 /// </summary>
 public static class Configuration
 {
-    private static ServiceSettings? _fileSettings;
+    private static ref ServiceSettings? _fileSettings => ref _fileSettingsRun.Value;
+    private static readonly RunLocal<ServiceSettings?> _fileSettingsRun = new();
 
     public static string RealtimeAppID => Settings.RealtimeAppId;
 

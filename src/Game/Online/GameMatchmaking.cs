@@ -20,6 +20,7 @@ using Quillon.Services.Time;
 using Quillon.Simulation.Schema;
 using Zozaz;
 using Darevev;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -64,10 +65,12 @@ public sealed class GameMatchmaking : Component
     private bool checkingJoin;
 
     /// <summary>An online match another part of the game has found and prepared (the connection check): the next start plays it.</summary>
-    public static GameInfo? PreparedGame { get; set; }
+    public static GameInfo? PreparedGame { get => PreparedGameRun.Value; set => PreparedGameRun.Value = value; }
+    private static readonly RunLocal<GameInfo?> PreparedGameRun = new();
 
     /// <summary>The current match is a local bot match presented as online matchmaking.</summary>
-    public static bool IsFakePvp { get; set; }
+    public static bool IsFakePvp { get => IsFakePvpRun.Value; set => IsFakePvpRun.Value = value; }
+    private static readonly RunLocal<bool> IsFakePvpRun = new();
 
     public float Timeout => timeout;
 

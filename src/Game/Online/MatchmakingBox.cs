@@ -8,6 +8,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -29,7 +30,8 @@ public sealed class MatchmakingBox : Component
     public const string ReplayUnreadableTerm = "This replay cannot be played";
     public const string NoMatchTerm = "This match cannot be played";
 
-    public static int numDebugClicks;
+    public static ref int numDebugClicks => ref numDebugClicksRun.Value;
+    private static readonly RunLocal<int> numDebugClicksRun = new();
 
     public Label? headingText;
     public Label? subHeadingText;
@@ -48,7 +50,8 @@ public sealed class MatchmakingBox : Component
     private bool fakePvp;
 
     /// <summary>The box of the current scene; set each time a box is enabled.</summary>
-    public static MatchmakingBox? Instance { get; private set; }
+    public static MatchmakingBox? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<MatchmakingBox?> InstanceRun = new();
 
     public Zozaz.Game? Game { get; set; }
 

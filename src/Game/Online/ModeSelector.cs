@@ -4,6 +4,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using static Quillon.Game.App.Records.GamePlaySetup;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -17,7 +18,8 @@ public sealed class ModeSelector : Component
     public const string BotsTitle = "BOTS";
 
     /// <summary>The mode changed with the last click; the selector that shows the setup shakes once for it.</summary>
-    public static bool changedMode;
+    public static ref bool changedMode => ref changedModeRun.Value;
+    private static readonly RunLocal<bool> changedModeRun = new();
 
     public bool displaySelected;
     public GameMode currentGameMode;

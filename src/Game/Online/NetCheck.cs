@@ -62,12 +62,14 @@ public sealed class NetCheck : CoreBehaviour
     }
 
     /// <summary>The program's exit code once a check ended; null while none ran.</summary>
-    public static int? ExitCode { get; private set; }
+    public static int? ExitCode { get => ExitCodeRun.Value; private set => ExitCodeRun.Value = value; }
+    private static readonly RunLocal<int?> ExitCodeRun = new();
 
     /// <summary>Starts the match of the check: the match scene's view plays it.</summary>
-    public static Func<NetCheckGame, GameEngine, IRelayMatchRun> StartGame { get; set; } =
+    public static Func<NetCheckGame, GameEngine, IRelayMatchRun> StartGame { get => StartGameRun.Value; set => StartGameRun.Value = value; }
+    private static readonly RunLocal<Func<NetCheckGame, GameEngine, IRelayMatchRun>> StartGameRun = new(() =>
         (game, engine) => new ViewMatchRun(game, engine, Zozaz.MatchServices.Of(engine).Model,
-            Quillon.Game.Backend.Hosting.BackendServices.Current?.Clock ?? SystemServiceClock.Instance);
+            Quillon.Game.Backend.Hosting.BackendServices.Current?.Clock ?? SystemServiceClock.Instance));
 
     public static (string Switch, string Meaning)[] Usage =>
     [

@@ -3,6 +3,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online.Parties;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -23,27 +24,41 @@ public static partial class PlayAgain
     /// <summary>Teammates taking part, the local player included.</summary>
     public const int MaxTeammates = 3;
 
-    public static readonly List<Teammate> Teammates = [];
-    public static readonly List<PlayAgainStatus> Statuses = [];
-    public static readonly List<string> TeamIds = [];
+    public static List<Teammate> Teammates => TeammatesRun.Value;
+    private static readonly RunLocal<List<Teammate>> TeammatesRun = new(() => []);
+    public static List<PlayAgainStatus> Statuses => StatusesRun.Value;
+    private static readonly RunLocal<List<PlayAgainStatus>> StatusesRun = new(() => []);
+    public static List<string> TeamIds => TeamIdsRun.Value;
+    private static readonly RunLocal<List<string>> TeamIdsRun = new(() => []);
 
-    public static int LocalIndex;
+    public static ref int LocalIndex => ref LocalIndexRun.Value;
+    private static readonly RunLocal<int> LocalIndexRun = new();
 
     /// <summary>No status is Undecided any more.</summary>
-    public static bool Ready;
+    public static ref bool Ready => ref ReadyRun.Value;
+    private static readonly RunLocal<bool> ReadyRun = new();
 
     /// <summary>An offer is open, or has just turned into a party on its way to the next match.</summary>
-    public static bool Initialized;
+    public static ref bool Initialized => ref InitializedRun.Value;
+    private static readonly RunLocal<bool> InitializedRun = new();
 
     /// <summary>The party id the player was in before the offer; empty when he came alone.</summary>
-    public static string FormerTeam = string.Empty;
+    public static ref string FormerTeam => ref FormerTeamRun.Value;
+    private static readonly RunLocal<string> FormerTeamRun = new(string.Empty);
 
     /// <summary>When the match ended, in seconds of the engine's real time.</summary>
-    public static double StartTime;
+    public static ref double StartTime => ref StartTimeRun.Value;
+    private static readonly RunLocal<double> StartTimeRun = new();
 
-    private static bool subscribed;
+    private static ref bool subscribed => ref subscribedRun.Value;
+    private static readonly RunLocal<bool> subscribedRun = new();
 
-    public static event Action? OnStatusChange;
+    public static event Action? OnStatusChange
+    {
+        add => OnStatusChangeRun.Value += value;
+        remove => OnStatusChangeRun.Value -= value;
+    }
+    private static readonly RunLocal<Action?> OnStatusChangeRun = new();
 
     /// <summary>Opens an offer for the local player and his side, if he has the wins or came in a party.</summary>
     public static void Initialize(IReadOnlyList<Teammate> teammates)
@@ -107,7 +122,7 @@ public static partial class PlayAgain
         }
 
         SetReady();
-        OnStatusChange?.Invoke();
+        OnStatusChangeRun.Value?.Invoke();
     }
 
     public static void SetReady() => Ready = Statuses.All(status => status != PlayAgainStatus.Undecided);
@@ -192,6 +207,6 @@ public static partial class PlayAgain
         }
 
         SetReady();
-        OnStatusChange?.Invoke();
+        OnStatusChangeRun.Value?.Invoke();
     }
 }

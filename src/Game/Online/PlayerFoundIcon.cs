@@ -2,6 +2,7 @@ using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Zozaz;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -11,7 +12,8 @@ public sealed class PlayerFoundIcon : Component
     /// <summary>Seconds between two pops of any icons, so that several icons found at once pop once.</summary>
     public const float minSecBeforeNextSound = 0.05f;
 
-    public static double lastSoundTime = double.NegativeInfinity;
+    public static ref double lastSoundTime => ref lastSoundTimeRun.Value;
+    private static readonly RunLocal<double> lastSoundTimeRun = new(double.NegativeInfinity);
 
     public Image? image;
     public Color emptyColor = new(0.06f, 0.08f, 0.19f);

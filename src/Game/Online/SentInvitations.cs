@@ -1,4 +1,5 @@
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -9,7 +10,8 @@ namespace Quillon.Game.Online;
 /// </summary>
 public static class SentInvitations
 {
-    private static readonly List<(string UserId, DateTimeOffset Until)> Sent = new();
+    private static List<(string UserId, DateTimeOffset Until)> Sent => SentRun.Value;
+    private static readonly RunLocal<List<(string UserId, DateTimeOffset Until)>> SentRun = new(() => new());
 
     public static void Record(string userId, float timeoutSeconds)
     {

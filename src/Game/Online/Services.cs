@@ -10,17 +10,23 @@ namespace Darevev;
 /// </summary>
 public static class Services
 {
-    private static readonly List<IService> _services = [];
-    private static bool _isInitialized;
+    private static List<IService> _services => _servicesRun.Value;
+    private static readonly RunLocal<List<IService>> _servicesRun = new(() => []);
+    private static ref bool _isInitialized => ref _isInitializedRun.Value;
+    private static readonly RunLocal<bool> _isInitializedRun = new();
 
     /// <summary>Set by <see cref="Initialize"/>; tests may put stand-ins in.</summary>
-    public static Realtime? Realtime { get; set; }
+    public static Realtime? Realtime { get => RealtimeRun.Value; set => RealtimeRun.Value = value; }
+    private static readonly RunLocal<Realtime?> RealtimeRun = new();
 
-    public static Chat? Chat { get; set; }
+    public static Chat? Chat { get => ChatRun.Value; set => ChatRun.Value = value; }
+    private static readonly RunLocal<Chat?> ChatRun = new();
 
-    public static Team? Team { get; set; }
+    public static Team? Team { get => TeamRun.Value; set => TeamRun.Value = value; }
+    private static readonly RunLocal<Team?> TeamRun = new();
 
-    public static Matchmaking? Matchmaking { get; set; }
+    public static Matchmaking? Matchmaking { get => MatchmakingRun.Value; set => MatchmakingRun.Value = value; }
+    private static readonly RunLocal<Matchmaking?> MatchmakingRun = new();
 
     public static bool IsInitialized => _isInitialized;
 

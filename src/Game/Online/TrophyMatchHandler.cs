@@ -7,6 +7,7 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match.Results;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online;
 
@@ -39,18 +40,23 @@ public static partial class TrophyMatchHandler
     public const float RoomWaitSeconds = 3f;
 
     /// <summary>The match scene about to load continues an interrupted match; cleared when its in-match view starts.</summary>
-    public static bool rejoin;
+    public static ref bool rejoin => ref rejoinRun.Value;
+    private static readonly RunLocal<bool> rejoinRun = new();
 
     /// <summary>The check has run in this run of the app.</summary>
-    public static bool newInstance;
+    public static ref bool newInstance => ref newInstanceRun.Value;
+    private static readonly RunLocal<bool> newInstanceRun = new();
 
     /// <summary>The region the client was in before a rejoin switched it; empty while no switch happened.</summary>
-    public static string region = string.Empty;
+    public static ref string region => ref regionRun.Value;
+    private static readonly RunLocal<string> regionRun = new(string.Empty);
 
     /// <summary>The record being rejoined.</summary>
-    public static Room? room;
+    public static ref Room? room => ref roomRun.Value;
+    private static readonly RunLocal<Room?> roomRun = new();
 
-    public static bool waitDone;
+    public static ref bool waitDone => ref waitDoneRun.Value;
+    private static readonly RunLocal<bool> waitDoneRun = new();
 
     /// <summary>Whether the rejoin check has run in this run.</summary>
     public static bool HasRun => newInstance;

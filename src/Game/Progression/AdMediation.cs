@@ -1,9 +1,11 @@
+using Quillon.Engine;
 namespace Quillon.Game.Progression;
 
 /// <summary>The advert mediator. Adverts are not part of this build, so setting them up does nothing.</summary>
 public class AdMediation
 {
-    private static AdMediation? _instance;
+    private static ref AdMediation? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<AdMediation?> _instanceRun = new();
 
     public static AdMediation Instance => _instance ??= new AdMediation();
 

@@ -3,6 +3,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Simulation.Figures;
 using Quillon.Simulation.Schema;
 using Zozaz;
+using Quillon.Engine;
 
 namespace Quillon.Game.Progression;
 
@@ -52,7 +53,8 @@ public class ChampionInfo
 
     public const string BodiesFile = "champion-bodies.json";
 
-    private static Bodies? _bodies;
+    private static ref Bodies? _bodies => ref _bodiesRun.Value;
+    private static readonly RunLocal<Bodies?> _bodiesRun = new();
 
     public static int TotalChampions() => Count;
 

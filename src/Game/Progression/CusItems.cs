@@ -1,3 +1,4 @@
+using Quillon.Engine;
 namespace Quillon.Game.Progression;
 
 /// <summary>The customisation catalogue of the menus, with the collectible items beside it.</summary>
@@ -5,7 +6,8 @@ public class CusItems
 {
     public List<CusItem> CusItemList = new();
 
-    public static List<CusItem>? cusItemNftList;
+    public static ref List<CusItem>? cusItemNftList => ref cusItemNftListRun.Value;
+    private static readonly RunLocal<List<CusItem>?> cusItemNftListRun = new();
 
     /// <summary>The item with this id, from the catalogue or the collectibles; none when neither has it.</summary>
     public CusItem? Get(string id)

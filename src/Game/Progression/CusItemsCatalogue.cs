@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Engine;
 
 namespace Quillon.Game.Progression;
 
@@ -9,7 +10,8 @@ public static class CusItemsCatalogue
 {
     public const string DataFile = "cus-items.json";
 
-    private static (string Root, CusItems Items)? _shared;
+    private static ref (string Root, CusItems Items)? _shared => ref _sharedRun.Value;
+    private static readonly RunLocal<(string Root, CusItems Items)?> _sharedRun = new();
 
     public static CusItems Load() => Load(GameHost.ReadAppData(DataFile));
 

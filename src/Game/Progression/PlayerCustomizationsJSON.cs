@@ -30,6 +30,18 @@ public class PlayerCustomizationsJSON
         }
     }
 
+    /// <summary>Whether the text reads as the stored record (an object whose "items" is a list of entries, or none).</summary>
+    public static bool IsRecord(string? text, out string error)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "the text is empty";
+            return false;
+        }
+
+        return GeneralJson.TryDeserialize<Stored>(text, out _, out error);
+    }
+
     /// <summary>The stored entry with this id and type; an empty, locked entry when there is none.</summary>
     public CusItemEntry GetItem(string id, CusItem.TypeEnum type)
     {

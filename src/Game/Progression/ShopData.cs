@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.Progression;
 
@@ -9,7 +10,8 @@ public static class ShopData
     public const string DataFile = "shop.json";
     public const string SHOP_CLOSED_MSG = "SHOP_CLOSED_MSG";
 
-    private static IReadOnlyList<int>? _freeItemQuantities;
+    private static ref IReadOnlyList<int>? _freeItemQuantities => ref _freeItemQuantitiesRun.Value;
+    private static readonly RunLocal<IReadOnlyList<int>?> _freeItemQuantitiesRun = new();
 
     /// <summary>The quantities of the daily free item, one per possible roll.</summary>
     public static IReadOnlyList<int> FREE_ITEM_QUANTITIES

@@ -1,4 +1,5 @@
 using Quillon.Game.App.Records;
+using Quillon.Engine;
 
 namespace Quillon.Game.Progression;
 
@@ -8,7 +9,8 @@ public class TokenManager
     /// <summary>The token pool a new player starts with.</summary>
     public const int MAX_TOKENS = 200;
 
-    private static TokenManager? _instance;
+    private static ref TokenManager? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<TokenManager?> _instanceRun = new();
 
     public static TokenManager Instance => _instance ??= new TokenManager();
 

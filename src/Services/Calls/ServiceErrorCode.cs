@@ -90,6 +90,9 @@ public static class ServiceErrorCode
     /// <summary>A message of a kind the host does not serve.</summary>
     public const int UnknownOperation = 1802;
 
+    /// <summary>The backend has more password checks under way than it takes; the call did nothing and may be made again shortly.</summary>
+    public const int ServerBusy = 1803;
+
     private static readonly Dictionary<int, string> Names = new()
     {
         [InvalidEmailAddress] = nameof(InvalidEmailAddress),
@@ -152,6 +155,7 @@ public static class ServiceErrorCode
         [MalformedMessage] = nameof(MalformedMessage),
         [RateLimited] = nameof(RateLimited),
         [UnknownOperation] = nameof(UnknownOperation),
+        [ServerBusy] = nameof(ServerBusy),
     };
 
     /// <summary>The symbolic name of a code; codes we do not know read as "Error" plus the number.</summary>

@@ -9,4 +9,7 @@ public enum RateClass
     PrivateMessage = 3,
     RoomOperation = 4,
     NewSubscription = 5,
+
+    /// <summary>Logins, adding a password, recovery mails and device-token revocations: each may cost a password hash.</summary>
+    Login = 6,
 }

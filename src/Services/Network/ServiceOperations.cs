@@ -19,11 +19,11 @@ public static class ServiceOperations
 
     // The backend: logins (and the two calls the backend takes without a session) pass on any connection;
     // the rest need the player the connection speaks for.
-    public static readonly ServiceOperation<DeviceLoginRequest, LoginResult> LoginWithAndroidDeviceId = new(20, nameof(LoginWithAndroidDeviceId), OperationGroup.Open);
-    public static readonly ServiceOperation<DeviceLoginRequest, LoginResult> LoginWithIosDeviceId = new(21, nameof(LoginWithIosDeviceId), OperationGroup.Open);
-    public static readonly ServiceOperation<DeviceLoginRequest, LoginResult> LoginWithCustomId = new(22, nameof(LoginWithCustomId), OperationGroup.Open);
-    public static readonly ServiceOperation<EmailLoginRequest, LoginResult> LoginWithEmailAddress = new(23, nameof(LoginWithEmailAddress), OperationGroup.Open);
-    public static readonly ServiceOperation<SocialLoginRequest, LoginResult> LoginWithSocialToken = new(24, nameof(LoginWithSocialToken), OperationGroup.Open);
+    public static readonly ServiceOperation<DeviceLoginRequest, LoginResult> LoginWithAndroidDeviceId = new(20, nameof(LoginWithAndroidDeviceId), OperationGroup.Open, RateClass.Login);
+    public static readonly ServiceOperation<DeviceLoginRequest, LoginResult> LoginWithIosDeviceId = new(21, nameof(LoginWithIosDeviceId), OperationGroup.Open, RateClass.Login);
+    public static readonly ServiceOperation<DeviceLoginRequest, LoginResult> LoginWithCustomId = new(22, nameof(LoginWithCustomId), OperationGroup.Open, RateClass.Login);
+    public static readonly ServiceOperation<EmailLoginRequest, LoginResult> LoginWithEmailAddress = new(23, nameof(LoginWithEmailAddress), OperationGroup.Open, RateClass.Login);
+    public static readonly ServiceOperation<SocialLoginRequest, LoginResult> LoginWithSocialToken = new(24, nameof(LoginWithSocialToken), OperationGroup.Open, RateClass.Login);
     public static readonly ServiceOperation<GetTimeRequest, GetTimeResult> GetTime = new(30, nameof(GetTime), OperationGroup.Backend);
     public static readonly ServiceOperation<UpdateUserDataRequest, UpdateUserDataResult> UpdateUserData = new(31, nameof(UpdateUserData), OperationGroup.Backend);
     public static readonly ServiceOperation<GetUserDataRequest, GetUserDataResult> GetUserData = new(32, nameof(GetUserData), OperationGroup.Backend);
@@ -32,15 +32,15 @@ public static class ServiceOperations
     public static readonly ServiceOperation<GetTitleDataRequest, GetTitleDataResult> GetTitleData = new(35, nameof(GetTitleData), OperationGroup.Backend);
     public static readonly ServiceOperation<GetUserInventoryRequest, GetUserInventoryResult> GetUserInventory = new(36, nameof(GetUserInventory), OperationGroup.Backend);
     public static readonly ServiceOperation<ConsumeItemRequest, ConsumeItemResult> ConsumeItem = new(37, nameof(ConsumeItem), OperationGroup.Backend);
-    public static readonly ServiceOperation<AddUsernamePasswordRequest, AddUsernamePasswordResult> AddUsernamePassword = new(38, nameof(AddUsernamePassword), OperationGroup.Backend);
+    public static readonly ServiceOperation<AddUsernamePasswordRequest, AddUsernamePasswordResult> AddUsernamePassword = new(38, nameof(AddUsernamePassword), OperationGroup.Backend, RateClass.Login);
     public static readonly ServiceOperation<LinkIdentityRequest, LinkIdentityResult> LinkAndroidDeviceId = new(39, nameof(LinkAndroidDeviceId), OperationGroup.Backend);
     public static readonly ServiceOperation<LinkIdentityRequest, LinkIdentityResult> LinkIosDeviceId = new(40, nameof(LinkIosDeviceId), OperationGroup.Backend);
     public static readonly ServiceOperation<LinkIdentityRequest, LinkIdentityResult> LinkCustomId = new(41, nameof(LinkCustomId), OperationGroup.Backend);
     public static readonly ServiceOperation<UnlinkIdentityRequest, UnlinkIdentityResult> UnlinkAndroidDeviceId = new(42, nameof(UnlinkAndroidDeviceId), OperationGroup.Backend);
     public static readonly ServiceOperation<UnlinkIdentityRequest, UnlinkIdentityResult> UnlinkIosDeviceId = new(43, nameof(UnlinkIosDeviceId), OperationGroup.Backend);
     public static readonly ServiceOperation<UnlinkIdentityRequest, UnlinkIdentityResult> UnlinkCustomId = new(44, nameof(UnlinkCustomId), OperationGroup.Backend);
-    public static readonly ServiceOperation<SendAccountRecoveryEmailRequest, SendAccountRecoveryEmailResult> SendAccountRecoveryEmail = new(45, nameof(SendAccountRecoveryEmail), OperationGroup.Open);
-    public static readonly ServiceOperation<RevokeDeviceTokenRequest, RevokeDeviceTokenResult> RevokeDeviceToken = new(46, nameof(RevokeDeviceToken), OperationGroup.Open);
+    public static readonly ServiceOperation<SendAccountRecoveryEmailRequest, SendAccountRecoveryEmailResult> SendAccountRecoveryEmail = new(45, nameof(SendAccountRecoveryEmail), OperationGroup.Open, RateClass.Login);
+    public static readonly ServiceOperation<RevokeDeviceTokenRequest, RevokeDeviceTokenResult> RevokeDeviceToken = new(46, nameof(RevokeDeviceToken), OperationGroup.Open, RateClass.Login);
     public static readonly ServiceOperation<GetAccountInfoRequest, GetAccountInfoResult> GetAccountInfo = new(47, nameof(GetAccountInfo), OperationGroup.Backend);
     public static readonly ServiceOperation<GetFriendsListRequest, GetFriendsListResult> GetFriendsList = new(48, nameof(GetFriendsList), OperationGroup.Backend);
     public static readonly ServiceOperation<AddFriendRequest, AddFriendResult> AddFriend = new(49, nameof(AddFriend), OperationGroup.Backend);

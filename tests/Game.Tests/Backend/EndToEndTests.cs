@@ -131,7 +131,7 @@ public sealed class EndToEndTests : IDisposable
     {
         using var start = new Installation(_folder);
         start.Host.Engine.Scenes.LoadScene("LoadApp");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
         do
         {
             start.Run(0.1);

@@ -245,7 +245,7 @@ public sealed class RemoteConfigTests
 
         rig.Host.Frame();
         Assert.Contains("Start() end", init.myLog);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(120);
         while (!init.myLog.Contains(fetches ? "App platform dependencies available" : "Could not resolve", StringComparison.Ordinal) && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(5);

@@ -46,6 +46,32 @@ public sealed class FigureViewTests
         }
     }
 
+    [Theory]
+    [InlineData("kick", "Kick")]
+    [InlineData("tackle", "PlayerTackled")]
+    public void One_kick_or_tackle_reaches_the_commentary_once(string moment, string heard)
+    {
+        using var match = new ViewHarness();
+        match.Step();
+        var announcer = GameAnnouncerManager.Instance!;
+        int before = announcer.Heard.Count(h => h == heard);
+        ref var figure = ref match.Figure(0);
+        if (moment == "kick")
+        {
+            figure.KickedBall = true;
+            figure.KickedBallFar = true;
+        }
+        else
+        {
+            figure.TackledTimeTotal = Seconds(2);
+            figure.TackledTime = Seconds(2);
+        }
+
+        match.Step();
+
+        Assert.Equal(before + 1, announcer.Heard.Count(h => h == heard));
+    }
+
     /// <summary>Frames between two dribbles with the ball: every 4/3 s moving, every 1.75 s standing under basketball rules, never standing in soccer.</summary>
     [Theory]
     [InlineData(true, true, 81)]
@@ -129,20 +155,27 @@ public sealed class FigureViewTests
         Assert.Equal(name, Player.GetAiName(match.Context.PredictedFrame, ghost));
     }
 
-    /// <summary>A bot match shown as online: the seat's entity index plus six per game played picks the name, the last one past the table's end.</summary>
+    /// <summary>A bot match shown as online: the seat's entity index plus six per game played picks the name, wrapping over the real names.</summary>
     [Theory]
     [InlineData(30, 184)]
-    [InlineData(40, -1)]
-    public void Bots_of_a_match_shown_as_online_take_names_by_games_played(int games, int entry)
+    [InlineData(32, 4)]
+    [InlineData(40, 52)]
+    [InlineData(500, 124)]
+    public void Bots_of_a_match_shown_as_online_take_real_names_by_games_played_and_never_share_one(int games, int entry)
     {
         using var match = new ViewHarness();
         GameMatchmaking.IsFakePvp = true;
         PlayerJSON.Instance.totalWins = games;
+        var frame = match.Context.PredictedFrame;
         var ghost = match.Frame.GetGhost(PlayerRef.FromIndex(2));
         Assert.Equal(4, ghost.Index);
 
-        string expected = entry < 0 ? VxUtils.fakeUsernames[^1] : VxUtils.fakeUsernames[entry];
-        Assert.Equal(expected, Player.GetAiName(match.Context.PredictedFrame, ghost));
+        Assert.Equal(VxUtils.fakeUsernames[entry], Player.GetAiName(frame, ghost));
+        var names = Enumerable.Range(0, frame.PlayerCount).Select(i => match.Frame.GetGhost(PlayerRef.FromIndex(i))).Where(frame.Exists)
+            .Select(seat => Player.GetAiName(frame, seat)).ToList();
+        Assert.True(names.Count >= 2);
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.All(names, name => Assert.DoesNotContain("Error", name));
     }
 
     [Fact]

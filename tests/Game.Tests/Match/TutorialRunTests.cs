@@ -27,7 +27,7 @@ public sealed class TutorialRunTests
         run.Driver.Engine.SetService(new Quillon.Engine.Randomness.EngineRandom(4));
         run.Start();
         run.RunUntilScene(LoadApp.SceneName);
-        run.RunWhile(() => RemoteConfig.Instance is not { Activated: true }, 2);
+        run.WaitWhile(() => RemoteConfig.Instance is not { Activated: true }, "the remote configuration to activate");
         run.Driver.StepFrame();
         run.Driver.Click("Canvas/Terms/Panel/Accept");
         // This player aims with the mouse: the settings' aiming toggle on, over the first start's aim along the run.

@@ -25,7 +25,7 @@ namespace Quillon.Game.Tests.Support;
 
 /// <summary>
 /// A fresh run for one test: a headless engine on a manual clock with in-memory storage and a captured
-/// log, the chosen edition, and every static record of the shell forgotten.
+/// log, and the chosen edition. The engine is the run: what the game keeps for it starts clean.
 /// </summary>
 public sealed class AppTestHost
 {
@@ -38,67 +38,18 @@ public sealed class AppTestHost
         Engine.SetService(new EngineRandom(20240506));
         Engine.SetService(new UrlOpener(uri => Opened.Add(uri.AbsoluteUri), message => Engine.Log.Warning(message)));
         Engine.SetService(new LaunchLink(launchUrl, Engine.Dispatcher.Post));
-        ResetRun(basketball, WallClock);
+        StartRun(basketball, WallClock);
     }
 
-    /// <summary>Forgets every static record, switch and navigation of the shell and the match view, as a new run of the program starts with.</summary>
-    public static void ResetRun(bool basketball, TimeProvider wallClock)
+    /// <summary>
+    /// What a test's run chooses on the engine just made: the wall clock, the edition and the operator's authored
+    /// values. Everything else the run keeps starts clean with the engine.
+    /// </summary>
+    public static void StartRun(bool basketball, TimeProvider wallClock)
     {
         GameHost.Clock = wallClock;
         LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
-
-        PlayerJSON.ResetForNewRun();
-        PlayerSettingsJSON.ResetForNewRun();
-        Sounds.ResetForNewRun();
-        ChampStats.ResetForNewRun();
-        GamePlaySetup.Clear();
-        GameResultsSetup.Clear();
-        GameWatchReplaySetup.Clear();
-        Zozaz.TeamInfo.ResetForNewRun();
-        AnalyticsManager.Instance = new AnalyticsManager();
-        PlayFabManager.instance = null;
-        EmailManager.ResetForNewRun();
-        FacebookManager.ResetForNewRun();
         RemoteConfigSoccer.Instance = RemoteConfigSoccer.FromAuthoredData();
-        Darevev.Services.ResetForNewRun();
-        OnlineFriends.ResetForNewRun();
-        ChatControl.ResetForNewRun();
-        DifficultOpponentBonus.BonusAmount = 0;
-        TrophyRoadButton.trophiesWon = 0;
-        CharacterDetails.trophiesWon = 0;
-        PlayFabLeaderboard.ResetForNewRun();
-        MainUiManager.ResetForNewRun();
-        MainUiIcons.instance = null;
-        ProcessDeepLinkMngr.ResetForNewRun();
-        SceneLoader.ResetForNewRun();
-        HomeScreen.ResetForNewRun();
-        HintDisplayer.ResetShared();
-        TrophyMatchHandler.ResetForNewRun();
-        SentInvitations.Clear();
-        PlayAgain.UnInitialize(false);
-        FriendDisplay.ShowClub = false;
-        FriendRequests.ResetForNewRun();
-        LeaderboardEntry.selectedOption = null;
-        StatRankAndVal.TournamentPoints = -1;
-        OnlineFriends.ResetForNewRun();
-        Clan.ResetForNewRun();
-        SceneChanger.prevScene = string.Empty;
-        Fps.lastFpsTotAverage = 0f;
-        Fps.CurrentFps = 0;
-        Fps.TotSecondsPlayed = 0f;
-        GameMatchmaking.IsFakePvp = false;
-        ClientSnapshot.ResetForNewRun();
-        TrophyMatchHandler.rejoin = false;
-        MatchmakingBox.numDebugClicks = 0;
-        ModeSelector.changedMode = false;
-        PlayerFoundIcon.lastSoundTime = double.NegativeInfinity;
-        Zozaz.RuntimeSetup.ResetForNewRun();
-        Zozaz.Player.ResetTrophyCountCache();
-        Zozaz.Player.RegisteredPlayers = 0;
-        Zozaz.Player.GameplaySettings = null;
-        Zozaz.Player.LocalPlayerTransform = null;
-        Zozaz.Orb.Instance = null;
-        Zozaz.Orb.OrbTransform = null;
     }
 
     public ManualClock Clock { get; } = new();

@@ -1,2 +1,2 @@
-// The app's records are process-wide statics by design, so the tests of this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test makes its own game client (an engine, and the run it keeps), so the tests of this assembly run in
+// parallel. Tests that share something say so with a collection of their own.

@@ -39,7 +39,7 @@ public sealed class GameRun : IDisposable
     {
         Folder = folder;
         Driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball, WallClock);
+        AppTestHost.StartRun(basketball, WallClock);
         string[] edition = basketball ? [] : [LoadApp.EditionArgument, "soccer"];
         _platform = PlatformServices.InstallForTests(Driver.Engine, folder, Opened, Web, [.. edition, .. arguments ?? []], link);
         _platform.Device.MemoryMegabytes = memoryMegabytes;
@@ -90,6 +90,21 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
+    /// <summary>
+    /// Runs frames that take no game time while work off the main thread (a fetch, a render) has not yet done what
+    /// <paramref name="condition"/> waits for; the game's timers do not move, however long the machine takes.
+    /// </summary>
+    public void WaitWhile(Func<bool> condition, string what)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(120);
+        while (condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("GameRun: still waiting, after two minutes, for " + what);
+            Driver.StepFrame(0);
+            Thread.Sleep(1);
+        }
+    }
+
     public void RunWhile(Func<bool> condition, double mostSeconds = 5)
     {
         double until = Driver.Engine.Time.UnscaledElapsed + mostSeconds;

@@ -21,7 +21,7 @@ public sealed class MatchDriver : IDisposable
     public MatchDriver(bool basketball = true)
     {
         Driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball, TimeProvider.System);
+        AppTestHost.StartRun(basketball, TimeProvider.System);
         _platform = PlatformServices.InstallForTests(Driver.Engine, _folder, arguments: basketball ? [] : [LoadApp.EditionArgument, "soccer"]);
         _services = GameStartup.Install(Driver.Engine);
     }

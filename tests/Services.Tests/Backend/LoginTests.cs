@@ -125,7 +125,9 @@ public sealed class LoginTests : IDisposable
         Assert.Equal(login.PlayFabId, viaEmail.InfoResultPayload!.AccountInfo!.Username);
         Assert.Equal("player@example.com", viaEmail.InfoResultPayload.AccountInfo.Email);
         Assert.Equal(ServiceErrorCode.InvalidEmailOrPassword, wrong.Code);
-        Assert.Equal(ServiceErrorCode.AccountNotFound, unknown.Code);
+
+        // An unknown address answers exactly as a wrong password does: nothing tells whether an address has an account.
+        Assert.Equal((wrong.Code, wrong.Message), (unknown.Code, unknown.Message));
 
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _backend.DatabasePath, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
         connection.Open();

@@ -16,18 +16,31 @@ public sealed partial class RecoveryMailTests : IDisposable
 
     public void Dispose() => _backend.Dispose();
 
-    [Theory]
-    [InlineData("not-an-address", ServiceErrorCode.InvalidEmailAddress)]
-    [InlineData("nobody@example.com", ServiceErrorCode.NoContactEmailAddressFound)]
-    public void A_malformed_or_unknown_address_is_refused_and_sends_nothing(string address, int code)
+    [Fact]
+    public void A_malformed_address_is_refused_and_sends_nothing()
     {
         _backend.WithRecovery("someone", Address, "first password");
 
-        var error = SendError(address);
+        var error = SendError("not-an-address");
 
-        Assert.Equal(code, error.Code);
-        Assert.Contains(address, error.Message);
+        Assert.Equal(ServiceErrorCode.InvalidEmailAddress, error.Code);
         Assert.Empty(_backend.Operator.ReadOutbox().Value!);
+    }
+
+    [Fact]
+    public void A_known_and_an_unknown_address_answer_alike_and_only_the_known_one_gets_a_mail()
+    {
+        _backend.WithRecovery("someone", Address, "first password");
+        var client = _backend.NewClient();
+
+        var known = Support.Calls.Run<SendAccountRecoveryEmailResult>(client, (ok, fail) => client.SendAccountRecoveryEmail(new SendAccountRecoveryEmailRequest { Email = Address }, ok, fail));
+        var unknown = Support.Calls.Run<SendAccountRecoveryEmailResult>(client, (ok, fail) => client.SendAccountRecoveryEmail(new SendAccountRecoveryEmailRequest { Email = "nobody@example.com" }, ok, fail));
+
+        Assert.Null(known.Error);
+        Assert.Equal(known, unknown);
+        Assert.Equal(Address, Assert.Single(_backend.Operator.ReadOutbox().Value!).To);
+        Assert.DoesNotContain("nobody@example.com", _backend.Log.AllText);
+        Assert.DoesNotContain(Address, _backend.Log.AllText);
     }
 
     [Fact]
@@ -46,7 +59,8 @@ public sealed partial class RecoveryMailTests : IDisposable
         var stored = Assert.Single(RecoveryTokenRows());
         Assert.Equal(login.PlayFabId, stored.PlayerId);
         Assert.Equal(SHA256.HashData(Encoding.UTF8.GetBytes(token)), stored.Hash);
-        Assert.Contains(Address, _backend.Log.AllText);
+        Assert.Contains($"account {login.PlayFabId} was queued", _backend.Log.AllText);
+        Assert.DoesNotContain(Address, _backend.Log.AllText);
         Assert.DoesNotContain(token, _backend.Log.AllText);
     }
 

@@ -83,6 +83,8 @@ public sealed class ClubsTests : IDisposable
     [InlineData("Twenty-five characters!!!", true)]
     [InlineData("Twenty-six characters!!!!!", false)]
     [InlineData("Tab\there", false)]
+    [InlineData("Ann\u202Eeve", false)]
+    [InlineData("Ann\u2067eve", false)]
     public void A_nickname_has_1_to_25_printable_characters(string nickname, bool accepted)
     {
         var client = SignedInClient("nick");

@@ -40,6 +40,19 @@ public sealed class RoomTests : IDisposable
         Assert.DoesNotContain(WorldFixture.AppId, error.Message);
     }
 
+    [Theory]
+    [InlineData("Ann\u202Eeve", "Anneve")]
+    [InlineData("\u2066Ann\u0007", "Ann")]
+    [InlineData("Ann", "Ann")]
+    public void A_nickname_reaches_the_world_without_control_or_direction_override_characters(string sent, string kept)
+    {
+        var ann = _world.Player("ann");
+
+        Support.Calls.Expect<RealtimeConnectResult>(ann.Realtime, (ok, fail) => ann.Realtime.Connect(ann.RealtimeRequest() with { NickName = sent }, ok, fail));
+
+        Assert.Equal(kept, ann.Realtime.NickName);
+    }
+
     [Fact]
     public void A_connection_is_stamped_with_the_backend_player_id_and_the_best_region_is_none()
     {

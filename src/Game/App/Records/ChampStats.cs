@@ -3,6 +3,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
@@ -11,8 +12,10 @@ public static class ChampStats
 {
     public const string PREF = "ChampStats";
 
-    private static List<ChampStat> _championStats = new();
-    private static bool _initialized;
+    private static ref List<ChampStat> _championStats => ref _championStatsRun.Value;
+    private static readonly RunLocal<List<ChampStat>> _championStatsRun = new(() => new());
+    private static ref bool _initialized => ref _initializedRun.Value;
+    private static readonly RunLocal<bool> _initializedRun = new();
 
     public static IReadOnlyList<ChampStat> championStats
     {

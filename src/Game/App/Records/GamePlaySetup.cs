@@ -1,12 +1,14 @@
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
 /// <summary>The hand-over of a chosen match into the match scene. Constructing one makes it the current setup.</summary>
 public class GamePlaySetup
 {
-    private static GamePlaySetup? _instance;
+    private static ref GamePlaySetup? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<GamePlaySetup?> _instanceRun = new();
     private bool gamePlayStarted;
 
     public GamePlaySetup(GameMode gameMode, Map map, BotMode botMode, int totalPlayers, bool goToTutorial, bool practiceGame)

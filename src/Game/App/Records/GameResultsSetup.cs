@@ -1,11 +1,13 @@
 using Quillon.Game.Match;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
 /// <summary>The hand-over of a finished match to the results screen.</summary>
 public class GameResultsSetup
 {
-    private static GameResultsSetup? _instance;
+    private static ref GameResultsSetup? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<GameResultsSetup?> _instanceRun = new();
 
     public GameResultsSetup(GameResultType result, int seconds, List<PlayerStats>? playerStats, OrbStats? orbStats, string? matchId)
     {

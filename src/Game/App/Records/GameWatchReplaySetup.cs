@@ -1,9 +1,11 @@
+using Quillon.Engine;
 namespace Quillon.Game.App.Records;
 
 /// <summary>A request to the match scene to play a stored replay instead of a match.</summary>
 public class GameWatchReplaySetup
 {
-    private static GameWatchReplaySetup? _instance;
+    private static ref GameWatchReplaySetup? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<GameWatchReplaySetup?> _instanceRun = new();
 
     public GameWatchReplaySetup(bool watchReplay, string? replayDir)
         : this(watchReplay, replayDir, string.Empty, string.Empty, string.Empty, 0, 0, 0, 0, string.Empty)

@@ -3,13 +3,15 @@ using Quillon.Engine.Json;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
 // Loading, saving and the upload gate.
 public partial class PlayerJSON
 {
-    private static PlayerJSON? _instance;
+    private static ref PlayerJSON? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<PlayerJSON?> _instanceRun = new();
 
     public static PlayerJSON Instance
     {
@@ -27,7 +29,8 @@ public partial class PlayerJSON
         set => _instance = value;
     }
 
-    public static PlayerJSON? Other_Instance { get; set; }
+    public static PlayerJSON? Other_Instance { get => Other_InstanceRun.Value; set => Other_InstanceRun.Value = value; }
+    private static readonly RunLocal<PlayerJSON?> Other_InstanceRun = new();
 
     /// <summary>Whether this run has read (or started) the player record yet; nothing reads storage to answer.</summary>
     public static bool IsLoaded => _instance is not null;

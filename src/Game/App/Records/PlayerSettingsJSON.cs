@@ -2,6 +2,7 @@ using Quillon.Engine.Json;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
@@ -13,7 +14,8 @@ public class PlayerSettingsJSON
 {
     public const string playerPref = "PLAYER_SETTINGS_JSON";
 
-    private static PlayerSettingsJSON? _instance;
+    private static ref PlayerSettingsJSON? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<PlayerSettingsJSON?> _instanceRun = new();
 
     public bool largeDisplayNames;
     public bool makeLocalPlayerLookSameAsTeammate;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
@@ -10,7 +11,8 @@ public sealed class RecordChecks
 {
     public const string DataFile = "record-checks.json";
 
-    private static RecordChecks? _current;
+    private static ref RecordChecks? _current => ref _currentRun.Value;
+    private static readonly RunLocal<RecordChecks?> _currentRun = new();
 
     public int TrophyMultiplier { get; init; }
 

@@ -6,6 +6,7 @@ using Quillon.Game.Backend;
 using Quillon.Game.Match;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Records;
 
@@ -30,7 +31,8 @@ public class Stats
 
     private static readonly int[] WinMilestones = [1000, 200, 100, 50, 10, 5, 1];
 
-    private static Stats? _instance;
+    private static ref Stats? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<Stats?> _instanceRun = new();
 
     public static Stats Instance
     {
@@ -147,7 +149,7 @@ public class Stats
             stake += playerStats.NumOwnGoals * OWN_GOAL_TROPHY_LOSS;
         }
 
-        stake += DifficultOpponentBonus.BonusAmount;
+        stake += DifficultOpponentBonus.BonusFor(results.Result);
         player.AddTrophies(player.currentChampion, stake, true);
         TrophyRoadButton.trophiesWon += stake;
         CharacterDetails.trophiesWon = stake;
@@ -249,14 +251,21 @@ public class Stats
         Player.SaveToPlayerPrefs(true, false, false);
     }
 
+    /// <summary>The analytics word of a result, the one form every event's "result:" parameter uses.</summary>
+    public static string AnalyticsResult(GameResultsSetup.GameResultType result) => result switch
+    {
+        GameResultsSetup.GameResultType.Won => "WON",
+        GameResultsSetup.GameResultType.Lost => "LOST",
+        GameResultsSetup.GameResultType.Tied => "TIED",
+        GameResultsSetup.GameResultType.Forfeit => "FORFEIT",
+        _ => "NONE",
+    };
+
     public List<string> GetValsForAnalytics(int totalWins, int totalLosses, int totalTies)
     {
-        var result = GameResultsSetup.Instance.Result switch
-        {
-            GameResultsSetup.GameResultType.Tied => "TIED",
-            GameResultsSetup.GameResultType.Lost => "LOST",
-            _ => "WON",
-        };
+        // The outcome events have always counted a forfeit with the wins.
+        var outcome = GameResultsSetup.Instance.Result;
+        string result = AnalyticsResult(outcome is GameResultsSetup.GameResultType.Tied or GameResultsSetup.GameResultType.Lost ? outcome : GameResultsSetup.GameResultType.Won);
         return
         [
             "currentGameMode:" + GamePlaySetup.Instance.CurrentGameMode,

@@ -1,3 +1,4 @@
+using Quillon.Engine;
 namespace Quillon.Game.App.Startup;
 
 /// <summary>Named launch values; nothing fills the table, so every lookup answers none, 0 or false.</summary>
@@ -7,7 +8,8 @@ public class CommandLine
     public const string CMD_USERID = "-userID";
     public const string CMD_TSDKNICK = "-tsdkNick";
 
-    private static CommandLine? _instance;
+    private static ref CommandLine? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<CommandLine?> _instanceRun = new();
 
     public static CommandLine Instance => _instance ??= new CommandLine();
 

@@ -27,13 +27,15 @@ public static class GameHost
 
     public static bool IsIos => Device.Platform == "iOS";
 
-    private static readonly EngineRandom FallbackRandom = EngineRandom.Unseeded();
+    private static EngineRandom FallbackRandom => FallbackRandomRun.Value;
+    private static readonly RunLocal<EngineRandom> FallbackRandomRun = new(() => EngineRandom.Unseeded());
 
     /// <summary>Non-simulation randomness (tip choice, champion picks in menus): the engine's generator.</summary>
     public static EngineRandom Random => Engine.GetService<EngineRandom>() ?? FallbackRandom;
 
     /// <summary>The device's wall clock (the engine's loop clock only counts seconds).</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    public static TimeProvider Clock { get => ClockRun.Value; set => ClockRun.Value = value; }
+    private static readonly RunLocal<TimeProvider> ClockRun = new(TimeProvider.System);
 
     /// <summary>Folder of the player's files (events file, replays); none when the run keeps nothing.</summary>
     public static DataFolder? DataFolder => Engine.GetService<DataFolder>();
@@ -54,6 +56,7 @@ public static class GameHost
         return opener.Open(address);
     }
 
+    // Process-wide: checked authored files, shared by every engine (one per folder).
     private static LayoutLibrary? _sharedLayouts;
 
     /// <summary>
@@ -77,7 +80,8 @@ public static class GameHost
     }
 
     /// <summary>Where the authored data lives; found next to or above the program unless set.</summary>
-    public static string? AuthoredDataRoot { get; set; }
+    public static string? AuthoredDataRoot { get => AuthoredDataRootRun.Value; set => AuthoredDataRootRun.Value = value; }
+    private static readonly RunLocal<string?> AuthoredDataRootRun = new();
 
     public static string DataRoot() => AuthoredDataRoot ??= AuthoredData.FindRoot();
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Startup;
 
@@ -7,7 +8,8 @@ public sealed class Links
 {
     public const string DataFile = "links.json";
 
-    private static Links? _current;
+    private static ref Links? _current => ref _currentRun.Value;
+    private static readonly RunLocal<Links?> _currentRun = new();
 
     public string GooglePlayBasketball { get; init; } = string.Empty;
 

@@ -1,3 +1,4 @@
+using Quillon.Engine;
 namespace Quillon.Game.App.Startup;
 
 /// <summary>
@@ -15,7 +16,8 @@ public partial class LoadApp
 
     public const string EditionArgument = "--edition";
 
-    private static bool _isBasketball = true;
+    private static ref bool _isBasketball => ref _isBasketballRun.Value;
+    private static readonly RunLocal<bool> _isBasketballRun = new(true);
 
     /// <summary>True selects the basketball edition, false the soccer edition.</summary>
     public static bool IS_BBALL => _isBasketball;

@@ -1,6 +1,7 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Startup;
 
@@ -25,7 +26,8 @@ public class ProcessDeepLinkMngr : Component
 
     private Engine.Platform.LaunchLink? _source;
 
-    public static ProcessDeepLinkMngr? Instance { get; private set; }
+    public static ProcessDeepLinkMngr? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<ProcessDeepLinkMngr?> InstanceRun = new();
 
     /// <summary>The base address of the game's invite website.</summary>
     public static string WEBSITE => Links.Current.Website;

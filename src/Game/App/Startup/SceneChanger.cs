@@ -1,5 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.UI;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Startup;
 
@@ -7,7 +8,8 @@ namespace Quillon.Game.App.Startup;
 public class SceneChanger : Component
 {
     /// <summary>The scene the last change left.</summary>
-    public static string prevScene = string.Empty;
+    public static ref string prevScene => ref prevSceneRun.Value;
+    private static readonly RunLocal<string> prevSceneRun = new(string.Empty);
 
     public int minClicks;
     public int numClicks;

@@ -33,13 +33,16 @@ public sealed class SceneLoader : Component
     public const float QuitDelaySeconds = 1.5f;
 
     /// <summary>The target of the next transit; back to <see cref="defaultSceneName"/> after every transit.</summary>
-    public static string SceneName = defaultSceneName;
+    public static ref string SceneName => ref SceneNameRun.Value;
+    private static readonly RunLocal<string> SceneNameRun = new(() => defaultSceneName);
 
     /// <summary>True until the run's first transit has chosen its target.</summary>
-    public static bool FirstScene = true;
+    public static ref bool FirstScene => ref FirstSceneRun.Value;
+    private static readonly RunLocal<bool> FirstSceneRun = new(true);
 
     /// <summary>The next transit ends the run; never cleared, as the run ends.</summary>
-    public static bool QuittingApp;
+    public static ref bool QuittingApp => ref QuittingAppRun.Value;
+    private static readonly RunLocal<bool> QuittingAppRun = new();
 
     public static void LoadSceneLoader() => GameHost.Engine.Scenes.LoadScene(TransitScene);
 

@@ -9,6 +9,7 @@ using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Clubs;
+using Quillon.Services.Values;
 
 namespace Quillon.Game.App.UI;
 
@@ -69,7 +70,7 @@ public class EditUsername : Component
     public void FinishedEditing()
     {
         var player = PlayerJSON.Instance;
-        string candidate = VxUtils.RemoveRichTextFromString((inputField?.Text ?? string.Empty).Trim());
+        string candidate = VxUtils.RemoveRichTextFromString(NameText.Clean(inputField?.Text ?? string.Empty).Trim());
         if (string.IsNullOrWhiteSpace(VxUtils.RemoveColorsFromString(candidate)))
         {
             return;
@@ -79,12 +80,22 @@ public class EditUsername : Component
         {
             SaveUsername(VxUtils.RemoveColorsFromString(candidate));
         }
-        else if (candidate != player.username)
+        else
         {
-            newUsername = player.IsVip() ? candidate : VxUtils.RemoveColorsFromString(candidate);
+            // Only a name that would be stored differently is a change worth asking about (and paying for).
+            string chosen = player.IsVip() ? candidate : VxUtils.RemoveColorsFromString(candidate);
+            if (StoredForm(chosen) == player.username)
+            {
+                return;
+            }
+
+            newUsername = chosen;
             ShowConfirm();
         }
     }
+
+    /// <summary>The name as the record keeps it: without unsafe characters and with the bots' names taken out of use.</summary>
+    public static string StoredForm(string name) => RemoveBotNames(NameText.Clean(name).Trim());
 
     public void ShowConfirm()
     {
@@ -106,12 +117,12 @@ public class EditUsername : Component
     public void SaveUsername(string name)
     {
         var player = PlayerJSON.Instance;
+        name = StoredForm(name);
         if (!string.IsNullOrEmpty(player.username) && player.username != name)
         {
             player.usernameNumChanges++;
         }
 
-        name = RemoveBotNames(name);
         player.username = name;
         PlayFabManager.instance?.UpdateDisplayName(name);
         ClickSound.Play();

@@ -25,7 +25,8 @@ public class FlagHolder
         public string icon = string.Empty;
     }
 
-    private static FlagHolder? _shared;
+    private static ref FlagHolder? _shared => ref _sharedRun.Value;
+    private static readonly RunLocal<FlagHolder?> _sharedRun = new();
     private readonly Dictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
     private FlagPictures? _look;
 

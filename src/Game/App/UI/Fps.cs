@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -10,9 +11,12 @@ namespace Quillon.Game.App.UI;
 /// </summary>
 public class Fps : Component
 {
-    public static float TotSecondsPlayed;
-    public static int CurrentFps;
-    public static float lastFpsTotAverage;
+    public static ref float TotSecondsPlayed => ref TotSecondsPlayedRun.Value;
+    private static readonly RunLocal<float> TotSecondsPlayedRun = new();
+    public static ref int CurrentFps => ref CurrentFpsRun.Value;
+    private static readonly RunLocal<int> CurrentFpsRun = new();
+    public static ref float lastFpsTotAverage => ref lastFpsTotAverageRun.Value;
+    private static readonly RunLocal<float> lastFpsTotAverageRun = new();
 
     public Label? text;
     public float updateInterval = 1f;

@@ -2,6 +2,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -13,11 +14,14 @@ public class HintDisplayer : Component
 {
     public const int FirstMatchTips = 5;
 
-    public static string currentTip = string.Empty;
-    public static float secondsShowingCurrentTip;
+    public static ref string currentTip => ref currentTipRun.Value;
+    private static readonly RunLocal<string> currentTipRun = new(string.Empty);
+    public static ref float secondsShowingCurrentTip => ref secondsShowingCurrentTipRun.Value;
+    private static readonly RunLocal<float> secondsShowingCurrentTipRun = new();
 
     // Several displayers may be active at once; the shared time advances once per fixed step, not once per displayer.
-    private static double _lastAdvancedStep = double.NaN;
+    private static ref double _lastAdvancedStep => ref _lastAdvancedStepRun.Value;
+    private static readonly RunLocal<double> _lastAdvancedStepRun = new(double.NaN);
 
     public Label? hintText;
     public bool showNewTip;

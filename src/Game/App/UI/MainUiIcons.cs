@@ -2,6 +2,7 @@ using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -15,7 +16,8 @@ public class MainUiIcons : Component
     public const string HoverMessageTemplate = "UI/HoverMessage";
     public const string BubbleMessageTemplate = "UI/BubbleMessage";
 
-    public static MainUiIcons? instance;
+    public static ref MainUiIcons? instance => ref instanceRun.Value;
+    private static readonly RunLocal<MainUiIcons?> instanceRun = new();
 
     public Transform? TROPHY;
     public Transform? CENTER;

@@ -15,6 +15,7 @@ using Quillon.Game.Online;
 using Quillon.Game.Online.Friends;
 using Quillon.Game.Online.Parties;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -31,12 +32,18 @@ public class MainUiManager : Component
     public const int PresenceInMenus = 2;
     public const int PresenceAway = 1;
 
-    public static PlayerJSON? currentPlayerJson;
-    public static MainUiScreen currentScreen = MainUiScreen.Home;
-    public static MainUiScreen prevScreen = MainUiScreen.NotSet;
-    public static MainUiModal currentModal = MainUiModal.None;
-    public static MainUiBackButtonDest currentBackButtonDest = MainUiBackButtonDest.None;
-    public static string? currentMessage;
+    public static ref PlayerJSON? currentPlayerJson => ref currentPlayerJsonRun.Value;
+    private static readonly RunLocal<PlayerJSON?> currentPlayerJsonRun = new();
+    public static ref MainUiScreen currentScreen => ref currentScreenRun.Value;
+    private static readonly RunLocal<MainUiScreen> currentScreenRun = new(MainUiScreen.Home);
+    public static ref MainUiScreen prevScreen => ref prevScreenRun.Value;
+    private static readonly RunLocal<MainUiScreen> prevScreenRun = new(MainUiScreen.NotSet);
+    public static ref MainUiModal currentModal => ref currentModalRun.Value;
+    private static readonly RunLocal<MainUiModal> currentModalRun = new(MainUiModal.None);
+    public static ref MainUiBackButtonDest currentBackButtonDest => ref currentBackButtonDestRun.Value;
+    private static readonly RunLocal<MainUiBackButtonDest> currentBackButtonDestRun = new(MainUiBackButtonDest.None);
+    public static ref string? currentMessage => ref currentMessageRun.Value;
+    private static readonly RunLocal<string?> currentMessageRun = new();
 
     public Image? background;
     public List<SceneObject?> screens = new();
@@ -59,7 +66,8 @@ public class MainUiManager : Component
     public float playAgainTimer;
 
     /// <summary>The controller of the menus last enabled; kept after "MainUI" is left, as the catalogue is read through it.</summary>
-    public static MainUiManager? Instance { get; set; }
+    public static MainUiManager? Instance { get => InstanceRun.Value; set => InstanceRun.Value = value; }
+    private static readonly RunLocal<MainUiManager?> InstanceRun = new();
 
     /// <summary>The controller when it still lives in a running "MainUI"; none otherwise.</summary>
     public static MainUiManager? Live => Instance is { SceneObject: not null } manager && manager.IsAlive ? manager : null;
@@ -231,7 +239,9 @@ public class MainUiManager : Component
 
         string Reasons(string first) =>
             first + Word(trophies) + " ValidCashCount:" + Word(cash) + " ValidGoldCount:" + Word(gold) + " ValidUpgrades:" + Word(upgrades);
-        if (player.totalWinsWhenInvalidated == 0)
+        // The win count may be 0 when first flagged, so the reasons (never empty once written) mark the flag.
+        bool flagged = !string.IsNullOrEmpty(player.invalidatedReasons) || player.totalWinsWhenInvalidated > 0;
+        if (!flagged)
         {
             player.totalWinsWhenInvalidated = player.totalWins;
             player.invalidatedReasons = Reasons("ValidTrophyCount:");
@@ -450,11 +460,13 @@ public class MainUiManager : Component
             currentScreen = MainUiScreen.PlayPracticeGame;
         }
 
-        CheckIfValid();
         if (player.loginMethod == PlayerJSON.LoginMethod.Facebook)
         {
             currentScreen = MainUiScreen.Account;
         }
+
+        // The gate comes last: a damaged save opens on its own screen whatever the login.
+        CheckIfValid();
 
         ShowScreen(currentScreen);
         ShowModal(currentModal);

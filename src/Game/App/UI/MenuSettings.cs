@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -8,7 +9,8 @@ public sealed class MenuSettings
 {
     public const string DataFile = "menus.json";
 
-    private static MenuSettings? _current;
+    private static ref MenuSettings? _current => ref _currentRun.Value;
+    private static readonly RunLocal<MenuSettings?> _currentRun = new();
 
     /// <summary>Wins a record flagged as implausible may still play before the menus open on the damaged-save screen.</summary>
     public int CorruptedGraceWins { get; init; } = 10;

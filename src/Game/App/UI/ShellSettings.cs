@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -12,7 +13,8 @@ public sealed class ShellSettings
 {
     public const string DataFile = "shell.json";
 
-    private static ShellSettings? _current;
+    private static ref ShellSettings? _current => ref _currentRun.Value;
+    private static readonly RunLocal<ShellSettings?> _currentRun = new();
 
     public UnlockWords EditorUnlockWords { get; init; } = new();
 

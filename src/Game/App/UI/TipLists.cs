@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -8,7 +9,8 @@ public sealed class TipLists
 {
     public const string DataFile = "tips.json";
 
-    private static TipLists? _shared;
+    private static ref TipLists? _shared => ref _sharedRun.Value;
+    private static readonly RunLocal<TipLists?> _sharedRun = new();
 
     public TipLists(IReadOnlyList<string> firstTime, IReadOnlyList<string> advanced, IReadOnlyList<string> basketball)
     {

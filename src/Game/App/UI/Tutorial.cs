@@ -6,6 +6,7 @@ using Quillon.Engine.Routines;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.Backend;
 using Zozaz;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI;
 
@@ -26,7 +27,8 @@ public class Tutorial : Component
     public const float TeammateReach = 1.4f;
     public const int KicksBeforeFreePlay = 4;
 
-    private static Tutorial? _instance;
+    private static ref Tutorial? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<Tutorial?> _instanceRun = new();
 
     public SceneObject? topBar;
     public SceneObject? howToHoldDevice;

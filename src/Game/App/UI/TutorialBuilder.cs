@@ -25,7 +25,8 @@ public static class TutorialBuilder
     public static TutorialLook Look() =>
         _look ??= SceneData.Read<TutorialLook>(GameHost.DataRoot(), TutorialLook.File, GameHost.Layouts.Theme.Palette).Checked(SceneData.Folder + "/" + TutorialLook.File);
 
-    private static TutorialLook? _look;
+    private static ref TutorialLook? _look => ref _lookRun.Value;
+    private static readonly RunLocal<TutorialLook?> _lookRun = new();
 
     /// <summary>Builds the tutorial, hidden, and returns its object; the HUD switches it on once play begins.</summary>
     public static SceneObject Build(SceneObject gui, InputControls controls, PlayerAimer? aimer, SceneObject? topBar)

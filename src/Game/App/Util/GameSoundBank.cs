@@ -27,7 +27,7 @@ public sealed class GameSoundBank
     private GameSoundBank(string folder, Action<string> report)
     {
         _report = report;
-        _loading = Task.Run(() => LoadAndRender(folder));
+        _loading = Task.Run(() => LoadAndRenderAsync(folder));
     }
 
     /// <summary>The names that have a clip, in name order.</summary>
@@ -80,7 +80,9 @@ public sealed class GameSoundBank
         }
     }
 
-    private Dictionary<string, AudioClip[]> LoadAndRender(string folder)
+    // Awaits the renders rather than blocking on them: several banks loading at once (several clients in one
+    // process) would otherwise hold a worker thread each while the renders wait for one.
+    private async Task<Dictionary<string, AudioClip[]>> LoadAndRenderAsync(string folder)
     {
         var renders = new Dictionary<string, Task<float[][]>>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
@@ -117,7 +119,7 @@ public sealed class GameSoundBank
         {
             try
             {
-                var takes = render.GetAwaiter().GetResult();
+                var takes = await render.ConfigureAwait(false);
                 // Fresh clip objects for each bank: a clip carries its audio back end's loaded copy; the samples are shared.
                 clips[name] = takes.Select((samples, take) => AudioClips.FromSamples(takes.Length > 1 ? name + "_" + (take + 1) : name, samples, SampleRate)).ToArray();
             }

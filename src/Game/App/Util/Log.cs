@@ -1,3 +1,4 @@
+using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Geometry;
 using Quillon.Lockstep.Logging;
@@ -19,11 +20,11 @@ public static class Log
         Black = Logger.Black;
         FormatDefault = Logger.FormatDefault;
         FormatColored = Logger.FormatColored;
-        Instance = CreateShared();
         InstallFrameworkSinks();
     }
 
-    public static Logger Instance { get; private set; }
+    public static Logger Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<Logger> InstanceRun = new(() => CreateShared());
 
     /// <summary>A fresh shared logger with the game's thresholds, replacing the current one (used at start and by tests).</summary>
     public static Logger Reset(ILogLineSink sink, TimeProvider clock)
@@ -131,7 +132,8 @@ public static class Log
         return logger;
     }
 
-    // Framework messages are plain texts, never formats: braces in them stay as they are.
+    // Framework messages are plain texts, never formats: braces in them stay as they are. The framework's sinks are
+    // the process's, and each line goes to the logger of the run that wrote it.
     private static void InstallFrameworkSinks()
     {
         LockstepLog.Framework.Install(FrameworkInfo, FrameworkWarning, FrameworkError, FrameworkException);

@@ -3,6 +3,7 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Util;
 
@@ -28,7 +29,8 @@ public sealed class Sounds
     public const string GameMusicTemplate = "GameMusic";
     public const string GameAnnouncerTemplate = "GameAnnouncer";
 
-    private static Sounds? _instance;
+    private static ref Sounds? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<Sounds?> _instanceRun = new();
 
     public bool soundEffectsOff;
     public bool musicOff;

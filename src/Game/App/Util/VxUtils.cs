@@ -7,6 +7,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Typesetting;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Util;
 
@@ -36,9 +37,10 @@ public static class VxUtils
         .Select(word => new Regex(string.Format(CultureInfo.InvariantCulture, @"\b({0})(s?)\b", Regex.Escape(word)), RegexOptions.IgnoreCase | RegexOptions.CultureInvariant))
         .ToArray();
 
-    private static string[]? _fakeUsernames;
+    private static ref string[]? _fakeUsernames => ref _fakeUsernamesRun.Value;
+    private static readonly RunLocal<string[]?> _fakeUsernamesRun = new();
 
-    /// <summary>The display names given to bots; the last three are error markers.</summary>
+    /// <summary>The display names given to bots; the last <see cref="BotNameErrorMarkers"/> are error markers.</summary>
     public static string[] fakeUsernames
     {
         get => _fakeUsernames ??= LoadBotNames(GameHost.ReadAppData(BotNamesFile));
@@ -237,10 +239,15 @@ public static class VxUtils
         return new string(characters).ToUpperInvariant();
     }
 
+    /// <summary>How many entries at the table's end are error markers rather than names.</summary>
+    public const int BotNameErrorMarkers = 3;
+
+    /// <summary>The bot name at a position; positions past the real names wrap over them, so no bot is called "Error!".</summary>
     public static string GetFakeUsername(int pos)
     {
         var names = fakeUsernames;
-        return pos >= names.Length ? names[^1] : names[pos];
+        int real = names.Length - BotNameErrorMarkers;
+        return names[((pos % real) + real) % real];
     }
 
     // ----- Numbers -----

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.Util;
 
@@ -12,7 +13,8 @@ public sealed class WordFilter
 {
     public const string DataFile = "word-filter.json";
 
-    private static WordFilter? _shared;
+    private static ref WordFilter? _shared => ref _sharedRun.Value;
+    private static readonly RunLocal<WordFilter?> _sharedRun = new();
     private readonly Regex _badWords;
 
     public WordFilter(IEnumerable<string> badWords)

@@ -7,6 +7,7 @@ using Quillon.Game.Backend.Clubs;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 using Quillon.Services.Credentials;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Accounts;
 
@@ -26,6 +27,7 @@ public sealed class EmailManager
 
     public const string CreatingText = "Creating recovery account...";
     public const string InvalidEmailOrPasswordText = "Invalid email or password.";
+    public const string TooManyTriesText = "Too many tries. Wait a few minutes, then try again.";
     public const string AccountExistsText = "An account with this email address already exists.";
     public const string CreateFailedText = "Failed to create recovery account, please contact email support.";
     public const string LoadingText = "Loading";
@@ -38,7 +40,8 @@ public sealed class EmailManager
     private bool _awaitingChoice;
 
     /// <summary>The one object of the run.</summary>
-    public static EmailManager Instance { get; private set; } = new();
+    public static EmailManager Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<EmailManager> InstanceRun = new(() => new());
 
     /// <summary>The account screen shown now; each account screen registers itself when enabled.</summary>
     public AccountScreen? accountScreen;
@@ -77,9 +80,13 @@ public sealed class EmailManager
         _ => CreateFailedText,
     };
 
-    /// <summary>What the player reads when the e-mail login fails; none when the not-found modal answers instead.</summary>
-    public static string? LoginErrorText(int code, bool automaticRestore) =>
-        code == ServiceErrorCode.AccountNotFound && !automaticRestore ? null : InvalidEmailOrPasswordText;
+    /// <summary>
+    /// What the player reads when the e-mail login fails. An unknown address and a wrong password read alike (the
+    /// backend answers them alike, so nobody learns which addresses have accounts); a lockout after many failures
+    /// reads as its own text.
+    /// </summary>
+    public static string LoginErrorText(int code) =>
+        code == ServiceErrorCode.RateLimited ? TooManyTriesText : InvalidEmailOrPasswordText;
 
     public void SetEmailAndPassword(string email, string password)
     {
@@ -406,14 +413,7 @@ public sealed class EmailManager
     private void OnEmailLoginError(ServiceError error)
     {
         ForgetPassword();
-        if (LoginErrorText(error.Code, automaticRestore) is not { } text)
-        {
-            MainUiManager.Live?.HideStatus();
-            MainUiManager.Live?.ShowModal(MainUiModal.EmailNotFound);
-            return;
-        }
-
-        Status(text, true);
+        Status(LoginErrorText(error.Code), true);
         SetDebug(DebugText(error));
     }
 

@@ -1,5 +1,6 @@
 using Quillon.Game.App.UI;
 using Quillon.Services.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Accounts;
 
@@ -12,7 +13,8 @@ namespace Quillon.Game.Backend.Accounts;
 public sealed class FacebookManager
 {
     /// <summary>The one object of the run.</summary>
-    public static FacebookManager Instance { get; private set; } = new();
+    public static FacebookManager Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<FacebookManager> InstanceRun = new(() => new());
 
     public AccountScreen? accountScreen;
     public string accessToken = string.Empty;

@@ -33,6 +33,7 @@ public class ForgotPassword : Component
         null => WithAddress(translate(SentText), address, SentAddressSize),
         ServiceErrorCode.NoContactEmailAddressFound or ServiceErrorCode.InvalidEmailAddress => WithAddress(translate(NoAccountText), address, NoAccountAddressSize),
         ServiceErrorCode.EmailRecipientBlocked => BlockedText,
+        ServiceErrorCode.RateLimited => EmailManager.TooManyTriesText,
         _ => FailedText,
     };
 

@@ -7,6 +7,7 @@ using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Backend.Profiles;
 using Quillon.Services.Calls;
 using Quillon.Services.Clubs;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Clubs;
 
@@ -23,7 +24,8 @@ public partial class Clan : Component
     /// <summary>The boards by <see cref="Leaderboard"/>.</summary>
     public static readonly string[] LeaderboardIds = [ClubsLeaderboards.TournamentPoints, ClubsLeaderboards.Trophies];
 
-    public static Clan? Instance { get; private set; }
+    public static Clan? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<Clan?> InstanceRun = new();
 
     public int NotificationCount { get; set; }
 

@@ -9,6 +9,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Services.Clubs;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Clubs;
 
@@ -30,7 +31,8 @@ public class ClubsView : Component
     public Color ownRowColor;
     public ClubsViewRequest? request;
 
-    private static ClubsView? _open;
+    private static ref ClubsView? _open => ref _openRun.Value;
+    private static readonly RunLocal<ClubsView?> _openRun = new();
 
     /// <summary>The view open now, if any.</summary>
     public static ClubsView? Current => _open is { IsAlive: true } open ? open : null;

@@ -10,6 +10,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Online.Friends;
 using Quillon.Services.Values;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Friends;
 
@@ -22,7 +23,8 @@ public class FriendDisplay : Component
     public const float ScrollRestoreSeconds = 0.05f;
 
     /// <summary>The screen shows the club view; the club button sets it, the friends button clears it.</summary>
-    public static bool ShowClub;
+    public static ref bool ShowClub => ref ShowClubRun.Value;
+    private static readonly RunLocal<bool> ShowClubRun = new();
 
     public Template? rowTemplate;
     public Template? friendRequestEntry;

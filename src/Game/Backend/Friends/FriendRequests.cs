@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Friends;
 
@@ -17,7 +18,8 @@ public static partial class FriendRequests
     public const int MaxRequests = 100;
     public const int MaxNameLength = 25;
 
-    public static List<FriendRequest> requests { get; private set; } = new();
+    public static List<FriendRequest> requests { get => requestsRun.Value; private set => requestsRun.Value = value; }
+    private static readonly RunLocal<List<FriendRequest>> requestsRun = new(() => new());
 
     /// <summary>Forgets the list (a new run, or a test).</summary>
     public static void ResetForNewRun() => requests = new List<FriendRequest>();

@@ -10,6 +10,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Profiles;
 using Quillon.Game.Online.Friends;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Leaderboards;
 
@@ -24,7 +25,8 @@ public class LeaderboardEntry : Component
     public const int ShortestIdForPlaceholderName = 10;
 
     /// <summary>The options popup open now, shared by every row.</summary>
-    public static SceneObject? selectedOption;
+    public static ref SceneObject? selectedOption => ref selectedOptionRun.Value;
+    private static readonly RunLocal<SceneObject?> selectedOptionRun = new();
 
     public Image? bg;
     public Color bgColor;

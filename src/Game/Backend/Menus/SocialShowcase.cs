@@ -5,6 +5,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Profiles;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Menus;
 
@@ -22,7 +23,8 @@ public class SocialShowcase : Component
 
     public string shown = string.Empty;
 
-    private static bool _done;
+    private static ref bool _done => ref _doneRun.Value;
+    private static readonly RunLocal<bool> _doneRun = new();
 
     /// <summary>Adds the showcase to the menus being built when the switch names one, once per run.</summary>
     public static void AddTo(Quillon.Engine.Scenes.Scene scene)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Profiles;
 
@@ -13,7 +14,8 @@ public class StatRankAndVal : Component
     public const string Unknown = "-";
 
     /// <summary>The player's own "TournamentPoints" value as last shown; -1 until then.</summary>
-    public static int TournamentPoints = -1;
+    public static ref int TournamentPoints => ref TournamentPointsRun.Value;
+    private static readonly RunLocal<int> TournamentPointsRun = new(-1);
 
     public PlayFabManager.LeaderboardStat stat = PlayFabManager.LeaderboardStat.NumTrophiesSeason;
     public bool prevSeason;

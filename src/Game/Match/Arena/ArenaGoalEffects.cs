@@ -1,6 +1,7 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Records;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -13,7 +14,8 @@ public sealed class ArenaGoalEffects : Component
     public GoalFireworks? goalFireworksTeam1;
     public GoalFireworks? goalFireworksTeam2;
 
-    public static ArenaGoalEffects? Instance { get; private set; }
+    public static ArenaGoalEffects? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<ArenaGoalEffects?> InstanceRun = new();
 
     /// <summary>A goal into <paramref name="goalTeam"/>'s goal; fireworks again for the replay unless a stored replay is watched.</summary>
     public void Play(int goalTeam, bool localSideScored)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillon.Engine.Objects;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -8,7 +9,8 @@ public sealed class BasketballGym : Component
 {
     public const float RimReach = 2.5f;
 
-    public static BasketballGym? Instance { get; private set; }
+    public static BasketballGym? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<BasketballGym?> InstanceRun = new();
 
     public Hoop?[] hoops = Array.Empty<Hoop?>();
 

@@ -6,6 +6,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -25,7 +26,8 @@ public sealed class Fan : Component
         FanAnimations.Select(name => new AnimatorParameter(name, AnimatorParameterKind.Bool)).ToArray());
 
     /// <summary>Fans removed for a low frame rate in this run; each further removal waits 0.2 s longer after a fan's set-up.</summary>
-    public static int numFansDestroyed;
+    public static ref int numFansDestroyed => ref numFansDestroyedRun.Value;
+    private static readonly RunLocal<int> numFansDestroyedRun = new();
 
     public Animator? animator;
     public Color[] mats = Array.Empty<Color>();

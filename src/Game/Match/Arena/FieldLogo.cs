@@ -4,6 +4,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -30,7 +31,8 @@ public sealed class FieldLogo : Component
     public const string AllFaceUserKey = "FIELD_LOGO_ALL_FACE_USER";
 
     /// <summary>Downloaded images by address, for the whole run.</summary>
-    public static readonly Dictionary<string, Picture> cachedTextures = new(StringComparer.Ordinal);
+    public static Dictionary<string, Picture> cachedTextures => cachedTexturesRun.Value;
+    private static readonly RunLocal<Dictionary<string, Picture>> cachedTexturesRun = new(() => new(StringComparer.Ordinal));
 
     public LogoPos logoPos;
     public bool onOtherSide;

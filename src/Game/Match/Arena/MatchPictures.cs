@@ -11,6 +11,7 @@ namespace Zozaz;
 /// </summary>
 public static class MatchPictures
 {
+    // Process-wide: pictures drawn from code alone, the same for every run.
     private static Picture? _mark;
     private static Picture? _spray;
     private static Picture? _footprint;

@@ -12,7 +12,8 @@ namespace Zozaz;
 /// </summary>
 public static class PictureFetch
 {
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static HashSet<string> Reported => ReportedRun.Value;
+    private static readonly RunLocal<HashSet<string>> ReportedRun = new(() => new(StringComparer.Ordinal));
 
     /// <summary>The picture at the address, or none (logged once, naming the caller and the reason).</summary>
     public static async Task<Picture?> Fetch(GameEngine engine, ImageDownloadRules rules, string address, string caller)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillon.Engine.Objects;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -8,7 +9,8 @@ public sealed class ShakeEffectManager : Component
 {
     public const float WallDistance = 1.6f;
 
-    public static ShakeEffectManager? instance;
+    public static ref ShakeEffectManager? instance => ref instanceRun.Value;
+    private static readonly RunLocal<ShakeEffectManager?> instanceRun = new();
 
     public ShakeEffect?[] goals = Array.Empty<ShakeEffect?>();
     public List<ShakeEffect> bounceWalls = new();

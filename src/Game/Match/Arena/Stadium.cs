@@ -1,11 +1,13 @@
 using Quillon.Engine.Objects;
+using Quillon.Engine;
 
 namespace Zozaz;
 
 /// <summary>A stadium template's root: the scenery that would stand between a third-person camera and the play, by the local player's team.</summary>
 public sealed class Stadium : Component
 {
-    public static Stadium? Instance { get; private set; }
+    public static Stadium? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<Stadium?> InstanceRun = new();
 
     public SceneObject?[] cameraBlockersThirdPersonTeam0 = Array.Empty<SceneObject?>();
     public SceneObject?[] cameraBlockersThirdPersonTeam1 = Array.Empty<SceneObject?>();

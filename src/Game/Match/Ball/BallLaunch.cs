@@ -2,6 +2,7 @@ using System.Numerics;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -10,7 +11,8 @@ public sealed class BallLaunch : Component
 {
     public const float HitHeight = 0.15f;
 
-    public static BallLaunch? Instance;
+    public static ref BallLaunch? Instance => ref InstanceRun.Value;
+    private static readonly RunLocal<BallLaunch?> InstanceRun = new();
 
     public PrimitiveRenderer? spriteRenderer;
     public Color spriteRendererOrigColor;

@@ -1,6 +1,7 @@
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -17,7 +18,8 @@ public class GameVibrations : Component
     /// <summary>Moments kept; older ones give way.</summary>
     public const int KeptCalls = 64;
 
-    private static GameVibrations? instance;
+    private static ref GameVibrations? instance => ref instanceRun.Value;
+    private static readonly RunLocal<GameVibrations?> instanceRun = new();
 
     private readonly (GameVibrationMoment Moment, bool IsLocal)[] _calls = new (GameVibrationMoment, bool)[KeptCalls];
     private int _count;

@@ -14,6 +14,7 @@ using Quillon.Lockstep.Physics;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Match.Events;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -52,10 +53,12 @@ public sealed class Orb : Component, IEntity
     public BallVisual? ballVisual;
 
     /// <summary>The ball view initialised or ticked last.</summary>
-    public static Orb? Instance { get; set; }
+    public static Orb? Instance { get => InstanceRun.Value; set => InstanceRun.Value = value; }
+    private static readonly RunLocal<Orb?> InstanceRun = new();
 
     /// <summary>The transform of the ball view ticked last: where the ball is, for every effect.</summary>
-    public static Transform? OrbTransform { get; set; }
+    public static Transform? OrbTransform { get => OrbTransformRun.Value; set => OrbTransformRun.Value = value; }
+    private static readonly RunLocal<Transform?> OrbTransformRun = new();
 
     public bool HasController => _hasController;
 

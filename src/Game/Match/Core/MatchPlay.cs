@@ -15,7 +15,8 @@ namespace Zozaz;
 /// </summary>
 public static class MatchPlay
 {
-    private static MatchPlayLook? _look;
+    private static ref MatchPlayLook? _look => ref _lookRun.Value;
+    private static readonly RunLocal<MatchPlayLook?> _lookRun = new();
 
     /// <summary>The values the match play was registered with.</summary>
     public static MatchPlayLook Look => _look ?? new MatchPlayLook();

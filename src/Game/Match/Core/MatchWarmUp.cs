@@ -6,7 +6,7 @@ using Quillon.Simulation.Match.Data;
 namespace Zozaz;
 
 /// <summary>
-/// Plays a short bot match of each edition on a worker thread, once per run, while the start-up and the menus go
+/// Plays a short bot match of each edition on a worker thread, once per process, while the start-up and the menus go
 /// on. With tiered compilation the first ticks of a match run unoptimised code until the runtime has seen them
 /// often enough; without this the first match of a run paid for that, many times the cost of a tick, just when an
 /// online match can least afford a slow rollback. The worker has its own copy of the match data, so it shares
@@ -17,10 +17,11 @@ public static class MatchWarmUp
     /// <summary>Ticks played per edition: long enough to pass a kick-off, play and a goal.</summary>
     public const int TicksPerEdition = 2400;
 
+    // Process-wide: the compiled code it warms is the process's, whichever client asked first.
     private static readonly object Gate = new();
     private static Task? _running;
 
-    /// <summary>The warm-up of this run, started on first call; it never fails the game (a failure is logged).</summary>
+    /// <summary>The warm-up of this process, started on first call; it never fails the game (a failure is logged).</summary>
     public static Task Start(string dataRoot)
     {
         lock (Gate)

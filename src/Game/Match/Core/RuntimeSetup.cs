@@ -1,5 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -14,7 +15,8 @@ public sealed class RuntimeSetup : Component
     private RuntimePlayer[] _playerConfigs = [];
 
     /// <summary>The copy made last; none in a fresh scene, and none again after a selection that found no template.</summary>
-    public static RuntimeSetup? Instance { get; internal set; }
+    public static RuntimeSetup? Instance { get => InstanceRun.Value; internal set => InstanceRun.Value = value; }
+    private static readonly RunLocal<RuntimeSetup?> InstanceRun = new();
 
     public RuntimeConfig GameConfig => _gameConfig;
 

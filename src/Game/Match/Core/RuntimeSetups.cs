@@ -33,7 +33,8 @@ public sealed class RuntimeSetups : Component
     public string runtimeSetup_Basketball_2v2 = "runtimeSetup_Basketball_2v2";
     public string runtimeSetup_Basketball_2v2_short = "runtimeSetup_Basketball_2v2_short";
 
-    public static RuntimeSetups? Instance { get; private set; }
+    public static RuntimeSetups? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<RuntimeSetups?> InstanceRun = new();
 
     /// <summary>Registers a template per authored setup file; every copy gets fresh records.</summary>
     public static void RegisterTemplates(GameEngine engine, string dataRoot, AssetDatabase assets)

@@ -13,6 +13,7 @@ public static class ChampionImages
 {
     public const int Size = 128;
 
+    // Process-wide: portraits drawn from the champions' names alone, the same for every run.
     private static readonly Picture?[] ChampionSprites = new Picture?[18];
 
     public static Picture GetSprite(ChampionInfo.Character champion, Color colour)

@@ -14,7 +14,8 @@ namespace Zozaz;
 /// </summary>
 public static class FigureViewTemplate
 {
-    private static FigureLook? _look;
+    private static ref FigureLook? _look => ref _lookRun.Value;
+    private static readonly RunLocal<FigureLook?> _lookRun = new();
 
     /// <summary>The look the template was registered with.</summary>
     public static FigureLook Look => _look ?? new FigureLook();

@@ -10,6 +10,7 @@ using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -28,7 +29,8 @@ public partial class Player
     private static readonly FP SprayFadeAfter = FP.FromInt(15);
 
     /// <summary>The template the sprays are made from.</summary>
-    public static string SprayTemplate = "Match/SprayLogo";
+    public static ref string SprayTemplate => ref SprayTemplateRun.Value;
+    private static readonly RunLocal<string> SprayTemplateRun = new("Match/SprayLogo");
 
     public SprayLogo? sprayLogo;
     public float sprayLogoTime = -99f;

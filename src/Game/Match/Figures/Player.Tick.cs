@@ -160,8 +160,8 @@ public partial class Player
         if (!_isTackled)
         {
             _isTackled = true;
+            // The effects tell the commentary; a second report would rewrite what it remembers of the moment.
             PlayTackledEffects((ChampionInfo.Character)figure.TackledByChamp);
-            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.PlayerTackled(PlayFabId, Transform.Position, IsLocal, IsTeammate, ChampionInfo.GetChampIsFemale(ChampionCharacter), ChampionInfo.GetChampIsFemale((ChampionInfo.Character)figure.TackledByChamp));
             animator!.SetBool("TackledStart", true);
             animator.SetBool("StartThePass", false);
             animator.SetBool("Passing", false);
@@ -191,7 +191,6 @@ public partial class Player
         if (figure.KickedBall && !_kickedBall)
         {
             PlayKickedBallEffect(figure.KickedBallFar, ToFloat(settings.ImpulseMultiplierSlide));
-            if (_context is { IsReplay: false }) GameAnnouncerManager.Instance?.Kick(figure.DashTime > FP.Zero, PlayFabId, Transform.Position, IsLocal, IsTeammate, TeamId, ChampionInfo.GetChampIsFemale(ChampionCharacter));
             _kickedBall = true;
             animator!.SetBool("Kicked", true);
             if (_context is { IsReplay: false }) Tutorial.Instance?.Event_PlayerKickedBall();

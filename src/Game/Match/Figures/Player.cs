@@ -15,6 +15,7 @@ using Quillon.Lockstep.Physics;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Match.Events;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -27,32 +28,45 @@ namespace Zozaz;
 public partial class Player : Component, IEntity, IMatchHistoryFigure
 {
     /// <summary>Figure views initialised in the current match; reset when the match scene's controller wakes.</summary>
-    public static int RegisteredPlayers;
+    public static ref int RegisteredPlayers => ref RegisteredPlayersRun.Value;
+    private static readonly RunLocal<int> RegisteredPlayersRun = new();
 
     public static readonly string[] BotNames = Enumerable.Range(0, 12).Select(i => i == 0 ? "Bot" : "Bot " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
-    public static Transform? LocalPlayerTransform;
+    public static ref Transform? LocalPlayerTransform => ref LocalPlayerTransformRun.Value;
+    private static readonly RunLocal<Transform?> LocalPlayerTransformRun = new();
 
-    public static int LocalPlayerTeamId;
+    public static ref int LocalPlayerTeamId => ref LocalPlayerTeamIdRun.Value;
+    private static readonly RunLocal<int> LocalPlayerTeamIdRun = new();
 
-    public static bool LocalPlayerCanSprayLogo;
+    public static ref bool LocalPlayerCanSprayLogo => ref LocalPlayerCanSprayLogoRun.Value;
+    private static readonly RunLocal<bool> LocalPlayerCanSprayLogoRun = new();
 
     /// <summary>The duel settings of the match, set by every initialisation; kept after the match for menu previews.</summary>
-    public static GameplaySettingsDuel? GameplaySettings;
+    public static ref GameplaySettingsDuel? GameplaySettings => ref GameplaySettingsRun.Value;
+    private static readonly RunLocal<GameplaySettingsDuel?> GameplaySettingsRun = new();
 
     // The trophy counts of the match's players, read by the difficult-opponent bonus.
-    public static int localPlayerTrophies;
-    public static int teammate1Trophies;
-    public static int teammate2Trophies;
-    public static int opponent1Trophies;
-    public static int opponent2Trophies;
-    public static int opponent3Trophies;
+    public static ref int localPlayerTrophies => ref localPlayerTrophiesRun.Value;
+    private static readonly RunLocal<int> localPlayerTrophiesRun = new();
+    public static ref int teammate1Trophies => ref teammate1TrophiesRun.Value;
+    private static readonly RunLocal<int> teammate1TrophiesRun = new();
+    public static ref int teammate2Trophies => ref teammate2TrophiesRun.Value;
+    private static readonly RunLocal<int> teammate2TrophiesRun = new();
+    public static ref int opponent1Trophies => ref opponent1TrophiesRun.Value;
+    private static readonly RunLocal<int> opponent1TrophiesRun = new();
+    public static ref int opponent2Trophies => ref opponent2TrophiesRun.Value;
+    private static readonly RunLocal<int> opponent2TrophiesRun = new();
+    public static ref int opponent3Trophies => ref opponent3TrophiesRun.Value;
+    private static readonly RunLocal<int> opponent3TrophiesRun = new();
 
-    public static float playedCheerAtTime = float.NegativeInfinity;
+    public static ref float playedCheerAtTime => ref playedCheerAtTimeRun.Value;
+    private static readonly RunLocal<float> playedCheerAtTimeRun = new(float.NegativeInfinity);
 
     // Which view wrote each cache slot last (local, teammate 1 and 2, opponent 1 to 3), so that a view that reads
     // its seat again rewrites its own slot and no other.
-    private static readonly Player?[] CacheOwners = new Player?[6];
+    private static Player?[] CacheOwners => CacheOwnersRun.Value;
+    private static readonly RunLocal<Player?[]> CacheOwnersRun = new(() => new Player?[6]);
 
     private const int SlotLocal = 0;
     private const int SlotTeammate1 = 1;

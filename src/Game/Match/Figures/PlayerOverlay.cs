@@ -13,6 +13,7 @@ using Quillon.Game.Online;
 using Quillon.Game.Online.Friends;
 using Quillon.Game.Online.QuickChat;
 using Zozaz.GUI;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -33,7 +34,8 @@ public sealed class PlayerOverlay : Component
     /// <summary>A figure's status that means it is still in the match.</summary>
     public const int StatusInMatch = 3;
 
-    private static PlayerOverlay? _localPlayer;
+    private static ref PlayerOverlay? _localPlayer => ref _localPlayerRun.Value;
+    private static readonly RunLocal<PlayerOverlay?> _localPlayerRun = new();
 
     public Label? displayName;
     public Label? displayNameLarge;

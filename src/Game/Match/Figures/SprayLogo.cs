@@ -6,6 +6,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Quillon.Engine.Routines;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -21,9 +22,11 @@ public sealed class SprayLogo : Component
 
     public WorldPicture? logo;
 
-    public static string cachedSpriteUrl = string.Empty;
+    public static ref string cachedSpriteUrl => ref cachedSpriteUrlRun.Value;
+    private static readonly RunLocal<string> cachedSpriteUrlRun = new(string.Empty);
 
-    public static Picture? cachedSpriteTexture;
+    public static ref Picture? cachedSpriteTexture => ref cachedSpriteTextureRun.Value;
+    private static readonly RunLocal<Picture?> cachedSpriteTextureRun = new();
 
     public bool removed;
 

@@ -1,5 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -11,7 +12,8 @@ namespace Zozaz;
 public sealed class TeamInfo : Component
 {
     /// <summary>The last match scene's register; it outlives its scene so the menus can show who played.</summary>
-    public static TeamInfo? Instance { get; private set; }
+    public static TeamInfo? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<TeamInfo?> InstanceRun = new();
 
     /// <summary>No register at all, as a new run starts.</summary>
     public static void ResetForNewRun() => Instance = null;

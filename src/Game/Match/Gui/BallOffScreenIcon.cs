@@ -5,6 +5,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Zozaz;
 using Quillon.Engine.Widgets;
+using Quillon.Engine;
 
 namespace Zozaz.GUI;
 
@@ -27,7 +28,8 @@ public sealed class BallOffScreenIcon : Component
         NoOne = 2,
     }
 
-    public static BallOffScreenIcon? Instance;
+    public static ref BallOffScreenIcon? Instance => ref InstanceRun.Value;
+    private static readonly RunLocal<BallOffScreenIcon?> InstanceRun = new();
 
     public RectTransform? rectTransform;
     public Image? topIcon;

@@ -100,8 +100,12 @@ public sealed partial class GUIViewGameplay
         if (dontShowGameplayMessages || gameplayMessage == null) return;
         gameplayMessage.SceneObject.SetActive(true);
         gameplayMessage.SetText(msg);
-        StartRoutine(HideMessageLater());
+        // Each message gets its own three seconds: an earlier message's timer must not hide this one.
+        StopRoutine(_hideMessage);
+        _hideMessage = StartRoutine(HideMessageLater());
     }
+
+    private Routine? _hideMessage;
 
     /// <summary>The first call of a match shows the message with the whistle; later ones do nothing.</summary>
     public void MatchOver(string msg)

@@ -14,6 +14,7 @@ using Quillon.Lockstep.Entities;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Match.Events;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz.GUI;
 
@@ -57,9 +58,12 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
     public bool LocalPlayerLateJoined;
     public float playbackSpeed = 1f;
 
-    public static int LocalScore;
-    public static int OpponentScore;
-    public static int ScoringTeam;
+    public static ref int LocalScore => ref LocalScoreRun.Value;
+    private static readonly RunLocal<int> LocalScoreRun = new();
+    public static ref int OpponentScore => ref OpponentScoreRun.Value;
+    private static readonly RunLocal<int> OpponentScoreRun = new();
+    public static ref int ScoringTeam => ref ScoringTeamRun.Value;
+    private static readonly RunLocal<int> ScoringTeamRun = new();
 
     private static bool IsRankedMatch
     {

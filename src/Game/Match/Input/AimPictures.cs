@@ -10,6 +10,7 @@ namespace Zozaz;
 /// </summary>
 public static class AimPictures
 {
+    // Process-wide: pictures drawn from code alone, the same for every run.
     private static Picture? _straight;
     private static Picture? _lob;
     private static Picture? _curved;

@@ -1,6 +1,7 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.Match.QuickChat;
 using Quillon.Game.App.Records;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -10,7 +11,8 @@ namespace Zozaz;
 /// </summary>
 public sealed class InputControls : Component
 {
-    private static InputControls? _instance;
+    private static ref InputControls? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<InputControls?> _instanceRun = new();
 
     public FloatingJoystick? moveJoystick;
     public FloatingJoystick? shootJoystick;

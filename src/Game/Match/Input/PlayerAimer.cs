@@ -9,6 +9,7 @@ using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Match;
 using Quillon.Simulation.Schema;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -38,7 +39,8 @@ public sealed class PlayerAimer : Component
     public float minAim = 0.3f;
     private bool _started;
     private Transform?[]? _visuals;
-    private static PlayerAimer? _instance;
+    private static ref PlayerAimer? _instance => ref _instanceRun.Value;
+    private static readonly RunLocal<PlayerAimer?> _instanceRun = new();
 
     public bool CurrentAimCancelled
     {

@@ -7,6 +7,7 @@ using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online.QuickChat;
 using Zozaz;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match.QuickChat;
 
@@ -24,10 +25,13 @@ public class ChatMessageButton : Component, IPointerDownHandler, IPointerUpHandl
     public const int TruncatedLength = 11;
 
     /// <summary>The button under the finger during a press, shared by every button of the panel.</summary>
-    public static ChatMessageButton? selected;
+    public static ref ChatMessageButton? selected => ref selectedRun.Value;
+    private static readonly RunLocal<ChatMessageButton?> selectedRun = new();
 
-    public static bool selecting;
-    public static float selectedTime;
+    public static ref bool selecting => ref selectingRun.Value;
+    private static readonly RunLocal<bool> selectingRun = new();
+    public static ref float selectedTime => ref selectedTimeRun.Value;
+    private static readonly RunLocal<float> selectedTimeRun = new();
 
     public Label? buttonText;
     public ChatMessageButtons? chatMessageButtons;

@@ -104,12 +104,14 @@ public partial class ChatMessageButtons
     public void CheckLagCheck() => CheckLag((float)Time.Elapsed);
 
     /// <summary>
-    /// Every interval: a slow connection sends the connection message. Offline there is no connection to measure, so
+    /// Every interval: a slow connection sends the connection message, once the player's own queued code has gone. Offline there is no connection to measure, so
     /// nothing is read and nothing logged; a client that cannot answer is logged once per match.
     /// </summary>
     public void CheckLag(float now)
     {
         if (now - checkedLagTime <= secBetweenCheckingLag) return;
+        // The queue holds one code: a phrase the player chose waits for no automatic one; the check runs again next step.
+        if (MessageAvailable) return;
         checkedLagTime = now;
         int? ping;
         try

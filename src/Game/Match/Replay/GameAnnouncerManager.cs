@@ -9,6 +9,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Zozaz.GUI;
+using Quillon.Engine;
 
 namespace Zozaz;
 
@@ -21,7 +22,8 @@ namespace Zozaz;
 /// </summary>
 public sealed partial class GameAnnouncerManager : Component
 {
-    private static GameAnnouncerManager? instance;
+    private static ref GameAnnouncerManager? instance => ref instanceRun.Value;
+    private static readonly RunLocal<GameAnnouncerManager?> instanceRun = new();
 
     public bool announcerEnabled;
     public Transform? goal1;

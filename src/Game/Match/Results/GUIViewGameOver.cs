@@ -186,21 +186,15 @@ public sealed class GUIViewGameOver : GUIView
         if (Stats.Instance.GetTotalGames() == 0) analytics.LogEvent("Completed_FIRST_" + type, values);
     }
 
-    /// <summary>The six parameters of the completion events; a tie reports the result "?".</summary>
+    /// <summary>The six parameters of the completion events, in the form of the other match events ("name:value").</summary>
     public static List<string> GetValsForAnalytics(GameResultsSetup.GameResultType result) =>
     [
         "currentGameMode:" + GamePlaySetup.Instance.CurrentGameMode,
         "type:" + GamePlaySetup.Instance.GetGameType(),
         "connection:" + VxUtils.GetConnectionType(),
-        "result:" + result switch
-        {
-            GameResultsSetup.GameResultType.Won => "won",
-            GameResultsSetup.GameResultType.Lost => "lost",
-            GameResultsSetup.GameResultType.Forfeit => "forfeit",
-            _ => "?",
-        },
-        "matchId: " + GameResultsSetup.Instance.MatchId,
-        "vote: " + MapSelectingBox.GetVotedPref().ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "result:" + Stats.AnalyticsResult(result),
+        "matchId:" + GameResultsSetup.Instance.MatchId,
+        "vote:" + MapSelectingBox.GetVotedPref().ToString(System.Globalization.CultureInfo.InvariantCulture),
     ];
 
     public static void UpdatePastTeammates(IReadOnlyList<Player> figures)

@@ -152,7 +152,7 @@ public sealed class GameReplayManager
     /// the others (their names sort in time order). Only real folders directly inside those two are touched, no link
     /// is followed, and no failure leaves here: each is logged.
     /// </summary>
-    public void DeleteOldGameReplayFiles(string folder, int numberToKeep)
+    public void DeleteOldGameReplayFiles(string folder, int numberToKeep, string? spare = null)
     {
         GameLog.Info("GameReplayManager.DeleteOldGameReplayFiles(): " + folder);
         string[] parts = (folder ?? "").Split(Separators);
@@ -182,9 +182,16 @@ public sealed class GameReplayManager
             return;
         }
 
+        // The replay being watched is never pruned from under the player.
+        string? spared = spare is not null && TryResolve(spare, out string sparePath, out _) ? Path.GetFullPath(sparePath) : null;
         var replays = new List<string>();
         foreach (string path in folders)
         {
+            if (spared is not null && string.Equals(Path.GetFullPath(path), spared, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
             if (IsLink(new DirectoryInfo(path)))
             {
                 GameLog.Warning("GameReplayManager.DeleteOldGameReplayFiles: " + path + " is a link; left alone");

@@ -86,7 +86,8 @@ public sealed class GameResults : Component
         if (trophiesWon != null)
         {
             string text = Gain(figure);
-            if (DifficultOpponentBonus.BonusAmount > 0) text += "\n" + Plus + DifficultOpponentBonus.BonusAmount.ToString(CultureInfo.InvariantCulture);
+            int bonus = DifficultOpponentBonus.BonusFor(results.Result);
+            if (bonus > 0) text += "\n" + Plus + bonus.ToString(CultureInfo.InvariantCulture);
             trophiesWon.Text = text;
             if (trophiesLostBox != null)
             {

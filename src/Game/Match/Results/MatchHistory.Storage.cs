@@ -40,8 +40,9 @@ public sealed partial class MatchHistory
         PlayerPrefsHelper.SetString(LAST_MATCH_PREF, string.Empty, copyToBackend, PlayFabManager.UserDataPermission.Private);
 
         var replays = new GameReplayManager();
-        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTrophy, maxNumberOfReplays);
-        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTour, 0);
+        string? watched = GameWatchReplaySetup.Instance is { WatchReplay: true } watching ? watching.ReplayDir : null;
+        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTrophy, maxNumberOfReplays, watched);
+        replays.DeleteOldGameReplayFiles(GameReplayManager.rootFolder + "/" + GameReplayManager.subFolderTour, 0, watched);
     }
 
     /// <summary>
@@ -141,7 +142,8 @@ public sealed partial class MatchHistory
                 : JsonNode.Parse(text) as JsonArray ?? throw new FormatException("the stored past teammates are not a list");
             foreach (var figure in figures)
             {
-                if (!figure.IsTeammate || figure.IsLocal || list.Any(entry => UserIdOf(entry) == figure.PlayFabId))
+                // A bot has no backend id: nobody could be befriended from its entry.
+                if (!figure.IsTeammate || figure.IsLocal || string.IsNullOrEmpty(figure.PlayFabId) || list.Any(entry => UserIdOf(entry) == figure.PlayFabId))
                 {
                     continue;
                 }

@@ -3,6 +3,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match.Results;
 
@@ -25,9 +26,11 @@ public sealed partial class MatchHistory : Component
     public const string PAST_TEAMMATES_PREF = "PastTeammates";
 
     /// <summary>Set by the rejoin path before it loads the match scene again for an interrupted ranked match.</summary>
-    public static bool rejoin;
+    public static ref bool rejoin => ref rejoinRun.Value;
+    private static readonly RunLocal<bool> rejoinRun = new();
 
-    private static MatchHistory? _current;
+    private static ref MatchHistory? _current => ref _currentRun.Value;
+    private static readonly RunLocal<MatchHistory?> _currentRun = new();
 
     private readonly List<IMatchHistoryFigure> _liveFigures = new();
     private int _seatCount;
@@ -196,7 +199,8 @@ public sealed partial class MatchHistory : Component
 
                 break;
             default:
-                currentMatch.troph = 0;
+                // A tie (or forfeit) books its one trophy; the record says so too.
+                currentMatch.troph = GamePlaySetup.Instance.TrophiesIfTie;
                 if (tournament)
                 {
                     currentMatch.tp = Stats.Instance.GetTpAmountForLoss();
@@ -205,7 +209,7 @@ public sealed partial class MatchHistory : Component
                 break;
         }
 
-        currentMatch.trophBonus = DifficultOpponentBonus.BonusAmount;
+        currentMatch.trophBonus = DifficultOpponentBonus.BonusFor(results.Result);
         currentMatch.ver = LoadApp.MULTIPLAYER_VERSION;
         GetScoresAndMvp(results);
         currentMatch.comp = true;

@@ -3,6 +3,7 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online.Parties;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Friends;
 
@@ -13,7 +14,8 @@ namespace Quillon.Game.Online.Friends;
 public class InviteFriend : Component
 {
     /// <summary>How long a tapped invite button waits before it invites again, seconds; also the teammate boxes' notice.</summary>
-    public static float holdTime = 10f;
+    public static ref float holdTime => ref holdTimeRun.Value;
+    private static readonly RunLocal<float> holdTimeRun = new(10f);
 
     public const int InvitationPartySize = 3;
 

@@ -7,6 +7,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match.Results;
 using Quillon.Services.Values;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Friends;
 
@@ -21,17 +22,26 @@ public static partial class OnlineFriends
     public const int showRecentUntilThisManyRealFriends = 100;
     public const int minWinsBeforeShowingPastTeamates = 15;
 
-    private static List<string> _userIds = [];
+    private static ref List<string> _userIds => ref _userIdsRun.Value;
+    private static readonly RunLocal<List<string>> _userIdsRun = new(() => []);
 
-    public static List<Friend> AllFriends { get; private set; } = [];
+    public static List<Friend> AllFriends { get => AllFriendsRun.Value; private set => AllFriendsRun.Value = value; }
+    private static readonly RunLocal<List<Friend>> AllFriendsRun = new(() => []);
 
-    public static List<Friend> Online { get; private set; } = [];
+    public static List<Friend> Online { get => OnlineRun.Value; private set => OnlineRun.Value = value; }
+    private static readonly RunLocal<List<Friend>> OnlineRun = new(() => []);
 
     /// <summary>The online list changed since the box last showed it.</summary>
-    public static bool hasChanged;
+    public static ref bool hasChanged => ref hasChangedRun.Value;
+    private static readonly RunLocal<bool> hasChangedRun = new();
 
     /// <summary>Raised for every status update, followed or not: (user id, status).</summary>
-    public static event Action<string, int>? OnStatusChange;
+    public static event Action<string, int>? OnStatusChange
+    {
+        add => OnStatusChangeRun.Value += value;
+        remove => OnStatusChangeRun.Value -= value;
+    }
+    private static readonly RunLocal<Action<string, int>?> OnStatusChangeRun = new();
 
     /// <summary>The ids the last rebuild registered with the chat.</summary>
     public static IReadOnlyList<string> UserIds => _userIds;
@@ -42,7 +52,7 @@ public static partial class OnlineFriends
         AllFriends = [];
         Online = [];
         hasChanged = false;
-        OnStatusChange = null;
+        OnStatusChangeRun.Value = null;
     }
 
     /// <summary>Rebuilds the lists and registers their ids with the chat; every status starts again from 0 until the chat reports.</summary>
@@ -133,7 +143,7 @@ public static partial class OnlineFriends
     {
         try
         {
-            OnStatusChange?.Invoke(userId, status);
+            OnStatusChangeRun.Value?.Invoke(userId, status);
         }
         catch (Exception error)
         {

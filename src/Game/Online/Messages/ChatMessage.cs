@@ -10,6 +10,7 @@ namespace Darevev;
 /// </summary>
 public abstract class ChatMessage
 {
+    // Process-wide: the message kinds are fixed by the code.
     private static Dictionary<byte, ChatMessage>? _messagesByID;
     private static Dictionary<Type, ChatMessage>? _messagesByType;
 

@@ -3,6 +3,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -16,16 +17,21 @@ public static partial class ChatControl
 {
     public const int ChatMessageId = 10;
 
-    private static Chat? _chat;
-    private static Team? _team;
+    private static ref Chat? _chat => ref _chatRun.Value;
+    private static readonly RunLocal<Chat?> _chatRun = new();
+    private static ref Team? _team => ref _teamRun.Value;
+    private static readonly RunLocal<Team?> _teamRun = new();
 
     /// <summary>The current room; none while the player has no party chat.</summary>
-    public static ChatRoom? chatRoom;
+    public static ref ChatRoom? chatRoom => ref chatRoomRun.Value;
+    private static readonly RunLocal<ChatRoom?> chatRoomRun = new();
 
     /// <summary>How many of the room's lines count as read.</summary>
-    public static int NewMessageCount;
+    public static ref int NewMessageCount => ref NewMessageCountRun.Value;
+    private static readonly RunLocal<int> NewMessageCountRun = new();
 
-    public static bool initialized;
+    public static ref bool initialized => ref initializedRun.Value;
+    private static readonly RunLocal<bool> initializedRun = new();
 
     public static void ResetForNewRun()
     {

@@ -4,6 +4,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.App.UI;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -16,7 +17,8 @@ public class PartyManager : Component
 {
     public const int CustomGameSize = 6;
 
-    public static int partyCodeLength = 5;
+    public static ref int partyCodeLength => ref partyCodeLengthRun.Value;
+    private static readonly RunLocal<int> partyCodeLengthRun = new(5);
 
     /// <summary>The size of a party made or joined by code: half a match.</summary>
     public static int CodePartySize => LoadApp.TOTAL_PLAYERS_DEFAULT / 2;

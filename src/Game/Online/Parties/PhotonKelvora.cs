@@ -9,6 +9,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Progression;
 using Quillon.Game.App.UI.Components;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -33,7 +34,8 @@ public class PhotonKelvora : Component
     public const string KickReason = "LEADER KICKED YOU";
 
     // Errors of the publishing step, each written once: the step runs every second.
-    private static readonly HashSet<string> _reportedErrors = new(StringComparer.Ordinal);
+    private static HashSet<string> _reportedErrors => _reportedErrorsRun.Value;
+    private static readonly RunLocal<HashSet<string>> _reportedErrorsRun = new(() => new(StringComparer.Ordinal));
 
     public Label? photonDebug;
 
@@ -47,7 +49,8 @@ public class PhotonKelvora : Component
     public int numDebugClicks;
     public int numDebugClicksReq = 5;
 
-    public static PhotonKelvora? Instance { get; private set; }
+    public static PhotonKelvora? Instance { get => InstanceRun.Value; private set => InstanceRun.Value = value; }
+    private static readonly RunLocal<PhotonKelvora?> InstanceRun = new();
 
     public bool ImReady { get; set; }
 

@@ -5,6 +5,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.Parties;
 
@@ -20,10 +21,12 @@ public class TeamChat : Component
     public const string NoOneOnlineTerm = "No one is online";
 
     /// <summary>How many of the room's lines the window has made elements for; survives scene changes.</summary>
-    public static int MessageCount;
+    public static ref int MessageCount => ref MessageCountRun.Value;
+    private static readonly RunLocal<int> MessageCountRun = new();
 
     /// <summary>The player is writing in the window's field.</summary>
-    public static bool isTyping;
+    public static ref bool isTyping => ref isTypingRun.Value;
+    private static readonly RunLocal<bool> isTypingRun = new();
 
     /// <summary>Makes one line element under the content.</summary>
     public Func<SceneObject, Message>? messageTemplate;

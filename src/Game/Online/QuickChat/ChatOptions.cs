@@ -4,6 +4,7 @@ using Quillon.Engine.Resources;
 using Quillon.Engine.Themes;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Match.QuickChat;
+using Quillon.Engine;
 
 namespace Quillon.Game.Online.QuickChat;
 
@@ -23,7 +24,8 @@ public sealed class ChatOptions
         "negativeColor", "teammateColor", "positiveMessages", "negativeMessages", "teammateNames",
     ];
 
-    private static ChatOptions? _shared;
+    private static ref ChatOptions? _shared => ref _sharedRun.Value;
+    private static readonly RunLocal<ChatOptions?> _sharedRun = new();
 
     public IReadOnlyList<float> buttonSizes { get; private init; } = [];
 

@@ -77,10 +77,14 @@ public sealed partial class BackendWorld
         });
 
     /// <summary>
-    /// Queues a mail with a single-use reset link to a known address. A second request within
-    /// <see cref="BackendWorldOptions.RecoveryMailSpacing"/> is answered the same way but sends nothing.
+    /// Queues a mail with a single-use reset link to a known address, and answers an unknown address the same way,
+    /// so the answer tells nobody whether an address has an account. A second request within
+    /// <see cref="BackendWorldOptions.RecoveryMailSpacing"/> is answered the same way but sends nothing; past
+    /// <see cref="LoginLimits"/>' recovery counts the answer is <see cref="ServiceErrorCode.RateLimited"/>.
     /// </summary>
-    public ServiceOutcome<SendAccountRecoveryEmailResult> SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest? request) =>
+    public ServiceOutcome<SendAccountRecoveryEmailResult> SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest? request) => SendAccountRecoveryEmail(request, null);
+
+    public ServiceOutcome<SendAccountRecoveryEmailResult> SendAccountRecoveryEmail(SendAccountRecoveryEmailRequest? request, LoginOrigin? origin) =>
         Run(nameof(SendAccountRecoveryEmail), () =>
         {
             const string operation = nameof(SendAccountRecoveryEmail);
@@ -94,10 +98,19 @@ public sealed partial class BackendWorld
                 return emailError;
             }
 
+            var now = _clock.UtcNow;
+            if (_recoveries.Wait(origin, email, now) is { } wait)
+            {
+                return Limited(operation, "too many recovery mails asked for", wait);
+            }
+
+            _recoveries.Fail(origin, email, now);
             var credential = _store.FindCredential(email);
             if (credential is null)
             {
-                return ServiceError.Of(ServiceErrorCode.NoContactEmailAddressFound, $"{operation}: no account has the e-mail address \"{email}\"");
+                // The log names no address: what a player typed by mistake may be someone else's.
+                _log.Write(ServiceLogLevel.Info, LogSource, $"{operation}: a recovery mail was asked for an address no account has; nothing was sent");
+                return ServiceOutcome<SendAccountRecoveryEmailResult>.Success(SendAccountRecoveryEmailResult.Instance);
             }
 
             var token = SecureTokens.NewSecret();
@@ -105,16 +118,16 @@ public sealed partial class BackendWorld
             var body = $"Someone asked to reset the password of the game account with this address.\n\n" +
                 $"Choose a new password within {(int)lifetime.TotalMinutes} minutes here:\n{_options.PasswordResetPage}?token={token}\n\n" +
                 "If it was not you, ignore this mail: your password stays as it is.";
-            var queued = _store.QueueRecoveryMail(credential.PlayerId, email, SecureTokens.Hash(token), "Reset your password", body, _clock.UtcNow, lifetime, _options.RecoveryMailSpacing);
+            var queued = _store.QueueRecoveryMail(credential.PlayerId, email, SecureTokens.Hash(token), "Reset your password", body, now, lifetime, _options.RecoveryMailSpacing);
             if (!queued.IsSuccess)
             {
                 return queued.Error!;
             }
 
-            // The address is what the player typed; the token stays in the mail alone.
+            // The account, never the address or the token, names the mail in the log.
             _log.Write(ServiceLogLevel.Info, LogSource, queued.Value
-                ? $"{operation}: a recovery mail to \"{email}\" was queued"
-                : $"{operation}: a recovery mail to \"{email}\" was asked for again within {_options.RecoveryMailSpacing.TotalMinutes} minutes; nothing was sent");
+                ? $"{operation}: a recovery mail for account {credential.PlayerId} was queued"
+                : $"{operation}: a recovery mail for account {credential.PlayerId} was asked for again within {_options.RecoveryMailSpacing.TotalMinutes} minutes; nothing was sent");
             return ServiceOutcome<SendAccountRecoveryEmailResult>.Success(SendAccountRecoveryEmailResult.Instance);
         });
 
@@ -122,24 +135,33 @@ public sealed partial class BackendWorld
     /// The reset link's page: sets a new password with the mail's token, which then stops working, and ends every
     /// session and device token of the account. Needs no session.
     /// </summary>
-    public ServiceOutcome<ResetPasswordResult> ResetPassword(ResetPasswordRequest? request) =>
-        Run(nameof(ResetPassword), () =>
+    public ServiceOutcome<ResetPasswordResult> ResetPassword(ResetPasswordRequest? request) => ResetPasswordAsync(request).GetAwaiter().GetResult();
+
+    public async Task<ServiceOutcome<ResetPasswordResult>> ResetPasswordAsync(ResetPasswordRequest? request)
+    {
+        const string operation = nameof(ResetPassword);
+        var limits = _options.Limits;
+        var password = request?.Password ?? "";
+        if (password.Length < limits.MinPasswordLength || password.Length > limits.MaxPasswordLength)
         {
-            const string operation = nameof(ResetPassword);
-            var limits = _options.Limits;
-            var password = request?.Password ?? "";
-            if (password.Length < limits.MinPasswordLength || password.Length > limits.MaxPasswordLength)
-            {
-                return ServiceError.Of(ServiceErrorCode.InvalidPassword, $"{operation}: a password has {limits.MinPasswordLength} to {limits.MaxPasswordLength} characters (got {password.Length})");
-            }
+            return ServiceError.Of(ServiceErrorCode.InvalidPassword, $"{operation}: a password has {limits.MinPasswordLength} to {limits.MaxPasswordLength} characters (got {password.Length})");
+        }
 
-            var token = request?.Token ?? "";
-            if (token.Length == 0 || token.Length > limits.MaxDeviceTokenLength)
-            {
-                return ServiceError.Of(ServiceErrorCode.NotAuthenticated, $"{operation}: the reset link carries no usable token");
-            }
+        var token = request?.Token ?? "";
+        if (token.Length == 0 || token.Length > limits.MaxDeviceTokenLength)
+        {
+            return ServiceError.Of(ServiceErrorCode.NotAuthenticated, $"{operation}: the reset link carries no usable token");
+        }
 
-            var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
+        var hashed = await HashNewPassword(operation, password).ConfigureAwait(false);
+        if (!hashed.IsSuccess)
+        {
+            return hashed.Error!;
+        }
+
+        return Run(operation, () =>
+        {
+            var (salt, hash) = hashed.Value;
             var reset = _store.ResetPassword(SecureTokens.Hash(token), _options.PasswordIterations, salt, hash, _clock.UtcNow);
             if (!reset.IsSuccess)
             {
@@ -149,9 +171,12 @@ public sealed partial class BackendWorld
             _log.Write(ServiceLogLevel.Info, LogSource, $"{operation}: the password of account {reset.Value} was reset; its sessions and device tokens ended");
             return ServiceOutcome<ResetPasswordResult>.Success(ResetPasswordResult.Instance);
         });
+    }
 
-    /// <summary>Ends one device token of the account with this address. Needs no session.</summary>
-    public ServiceOutcome<RevokeDeviceTokenResult> RevokeDeviceToken(RevokeDeviceTokenRequest? request) =>
+    /// <summary>Ends one device token of the account with this address. Needs no session; a miss counts as a failed login.</summary>
+    public ServiceOutcome<RevokeDeviceTokenResult> RevokeDeviceToken(RevokeDeviceTokenRequest? request) => RevokeDeviceToken(request, null);
+
+    public ServiceOutcome<RevokeDeviceTokenResult> RevokeDeviceToken(RevokeDeviceTokenRequest? request, LoginOrigin? origin) =>
         Run(nameof(RevokeDeviceToken), () =>
         {
             const string operation = nameof(RevokeDeviceToken);
@@ -160,22 +185,30 @@ public sealed partial class BackendWorld
                 return requestError;
             }
 
-            var token = request!.DeviceToken ?? "";
-            var credential = _store.FindCredential(NormaliseEmail(request.Email));
-            if (credential is null || token.Length == 0 || token.Length > _options.Limits.MaxDeviceTokenLength)
+            var email = NormaliseEmail(request!.Email);
+            var now = _clock.UtcNow;
+            if (_logins.Wait(origin, email, now) is { } wait)
             {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: no live device token of that address matches");
+                return Limited(operation, "too many failed logins", wait);
             }
 
-            var revoked = _store.RevokeDeviceToken(credential.PlayerId, SecureTokens.Hash(token));
+            var token = request.DeviceToken ?? "";
+            var credential = _store.FindCredential(email);
+            var revoked = credential is null || token.Length == 0 || token.Length > _options.Limits.MaxDeviceTokenLength
+                ? ServiceOutcome<bool>.Success(false)
+                : _store.RevokeDeviceToken(credential.PlayerId, SecureTokens.Hash(token));
             if (!revoked.IsSuccess)
             {
                 return revoked.Error!;
             }
 
-            return revoked.Value
-                ? ServiceOutcome<RevokeDeviceTokenResult>.Success(RevokeDeviceTokenResult.Instance)
-                : ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: no live device token of that address matches");
+            if (!revoked.Value)
+            {
+                _logins.Fail(origin, email, now);
+                return ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: no live device token of that address matches");
+            }
+
+            return ServiceOutcome<RevokeDeviceTokenResult>.Success(RevokeDeviceTokenResult.Instance);
         });
 
     // The id is a login's only credential, so no message repeats it.

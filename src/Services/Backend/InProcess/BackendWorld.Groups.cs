@@ -81,7 +81,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<CreateGroupResult> CreateGroup(string? sessionTicket, CreateGroupRequest? request) =>
-        AsPlayer(nameof(CreateGroup), sessionTicket, playerId =>
+        AsPlayer(nameof(CreateGroup), sessionTicket, shared: _groupsGate, body: playerId =>
         {
             const string operation = nameof(CreateGroup);
             if (OwnEntity(operation, request?.Entity, playerId) is { } refused)
@@ -106,7 +106,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<InviteToGroupResult> InviteToGroup(string? sessionTicket, InviteToGroupRequest? request) =>
-        AsPlayer(nameof(InviteToGroup), sessionTicket, playerId =>
+        AsPlayer(nameof(InviteToGroup), sessionTicket, shared: _groupsGate, body: playerId =>
         {
             const string operation = nameof(InviteToGroup);
             var (groupId, error) = GroupOf(operation, request?.Group);
@@ -140,7 +140,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<AcceptGroupInvitationResult> AcceptGroupInvitation(string? sessionTicket, AcceptGroupInvitationRequest? request) =>
-        AsPlayer(nameof(AcceptGroupInvitation), sessionTicket, playerId =>
+        AsPlayer(nameof(AcceptGroupInvitation), sessionTicket, shared: _groupsGate, body: playerId =>
         {
             const string operation = nameof(AcceptGroupInvitation);
             var (groupId, error) = GroupOf(operation, request?.Group);
@@ -161,7 +161,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<ApplyToGroupResult> ApplyToGroup(string? sessionTicket, ApplyToGroupRequest? request) =>
-        AsPlayer(nameof(ApplyToGroup), sessionTicket, playerId =>
+        AsPlayer(nameof(ApplyToGroup), sessionTicket, shared: _groupsGate, body: playerId =>
         {
             const string operation = nameof(ApplyToGroup);
             var (groupId, error) = GroupOf(operation, request?.Group);
@@ -187,7 +187,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<AcceptGroupApplicationResult> AcceptGroupApplication(string? sessionTicket, AcceptGroupApplicationRequest? request) =>
-        AsPlayer(nameof(AcceptGroupApplication), sessionTicket, playerId =>
+        AsPlayer(nameof(AcceptGroupApplication), sessionTicket, shared: _groupsGate, body: playerId =>
         {
             const string operation = nameof(AcceptGroupApplication);
             var (groupId, error) = GroupOf(operation, request?.Group);
@@ -210,7 +210,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<RemoveMembersResult> RemoveMembers(string? sessionTicket, RemoveMembersRequest? request) =>
-        AsPlayer(nameof(RemoveMembers), sessionTicket, playerId =>
+        AsPlayer(nameof(RemoveMembers), sessionTicket, shared: _groupsGate, body: playerId =>
         {
             const string operation = nameof(RemoveMembers);
             var (groupId, error) = GroupOf(operation, request?.Group);

@@ -54,7 +54,7 @@ public sealed partial class BackendWorld
         });
 
     public ServiceOutcome<GetLeaderboardResult> GetLeaderboard(string? sessionTicket, GetLeaderboardRequest? request) =>
-        AsPlayer(nameof(GetLeaderboard), sessionTicket, _ =>
+        AsReader(nameof(GetLeaderboard), sessionTicket, _ =>
         {
             const string operation = nameof(GetLeaderboard);
             var (definition, error) = CheckBoard(operation, request?.StatisticName, request?.StartPosition ?? 0, request?.MaxResultsCount ?? 0);
@@ -72,7 +72,7 @@ public sealed partial class BackendWorld
 
     /// <summary>The board of the session's player and his friends, in the statistic's current version.</summary>
     public ServiceOutcome<GetLeaderboardResult> GetFriendLeaderboard(string? sessionTicket, GetFriendLeaderboardRequest? request) =>
-        AsPlayer(nameof(GetFriendLeaderboard), sessionTicket, playerId =>
+        AsReader(nameof(GetFriendLeaderboard), sessionTicket, playerId =>
         {
             var (definition, error) = CheckBoard(nameof(GetFriendLeaderboard), request?.StatisticName, request?.StartPosition ?? 0, request?.MaxResultsCount ?? 0);
             if (error is not null)
@@ -89,7 +89,7 @@ public sealed partial class BackendWorld
     /// answer carries the version and, for a statistic that resets, the next reset, also when it has no rows.
     /// </summary>
     public ServiceOutcome<GetLeaderboardAroundPlayerResult> GetLeaderboardAroundPlayer(string? sessionTicket, GetLeaderboardAroundPlayerRequest? request) =>
-        AsPlayer(nameof(GetLeaderboardAroundPlayer), sessionTicket, playerId =>
+        AsReader(nameof(GetLeaderboardAroundPlayer), sessionTicket, playerId =>
         {
             const string operation = nameof(GetLeaderboardAroundPlayer);
             var (definition, error) = CheckBoard(operation, request?.StatisticName, 0, request?.MaxResultsCount ?? 0);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quillon.Services.Backend.InProcess.Store;
 using Quillon.Services.Calls;
 using Quillon.Services.Time;
+using Quillon.Services.Values;
 
 namespace Quillon.Services.Backend.InProcess;
 
@@ -9,13 +10,22 @@ namespace Quillon.Services.Backend.InProcess;
 /// The server side of the backend stand-in: one world per process (or per host), shared by any number of
 /// clients. Every operation answers at once with a value or an error and never throws; identities, player ids
 /// and session tickets are made here, and every call but a login names its player only through its ticket.
-/// Safe to call from several threads: operations run one at a time.
+/// Safe to call from several threads, and no lock is held for everyone: calls of one player run in order under his
+/// stripe of <see cref="PlayerStripes"/>, calls of different players in parallel on connections of their own, the
+/// store's short write transactions one at a time, and password hashes on <see cref="PasswordHashPool"/>'s threads
+/// outside every lock. State all players share (groups, the statistic definitions, the rank boards, the login
+/// counts) keeps a small lock of its own.
 /// </summary>
 public sealed partial class BackendWorld : IDisposable
 {
     private const string LogSource = "Backend";
 
-    private readonly object _gate = new();
+    /// <summary>Stripes of player locks: enough that two players rarely share one, few enough to keep as an array.</summary>
+    private const int PlayerStripes = 64;
+
+    private readonly object[] _stripes = Enumerable.Range(0, PlayerStripes).Select(_ => new object()).ToArray();
+    private readonly object _injectedGate = new();
+    private readonly object _groupsGate = new();
     private readonly BackendWorldOptions _options;
     private readonly IServiceClock _clock;
     private readonly ILogSink _log;
@@ -23,7 +33,14 @@ public sealed partial class BackendWorld : IDisposable
     private readonly BackendCatalog _catalog;
     private readonly List<ServiceError> _startProblems;
     private readonly List<InjectedError> _injected = [];
-    private bool _disposed;
+    private readonly PasswordHashPool _hashes;
+    private readonly LoginGuard _logins;
+    private readonly LoginGuard _recoveries;
+
+    // A random salt and hash no password matches: an unknown address costs the same hash as a wrong password.
+    private readonly CredentialRow _decoy;
+    private int _inFlight;
+    private volatile bool _disposed;
 
     private BackendWorld(BackendWorldOptions options, IServiceClock clock, ILogSink log, BackendStore store, BackendCatalog catalog, List<ServiceError> startProblems)
     {
@@ -33,6 +50,10 @@ public sealed partial class BackendWorld : IDisposable
         _store = store;
         _catalog = catalog;
         _startProblems = startProblems;
+        _hashes = new PasswordHashPool(options.PasswordHashThreads, options.PasswordHashQueue);
+        _logins = LoginGuard.ForLogins(options.LoginLimits);
+        _recoveries = LoginGuard.ForRecovery(options.LoginLimits);
+        _decoy = new CredentialRow("", PasswordHasher.Algorithm, options.PasswordIterations, System.Security.Cryptography.RandomNumberGenerator.GetBytes(16), System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         Operator = options.EnableOperator ? new BackendOperator(this) : null;
     }
 
@@ -52,7 +73,7 @@ public sealed partial class BackendWorld : IDisposable
 
     internal IServiceClock Clock => _clock;
 
-    internal object Gate => _gate;
+    internal PasswordHashPool Hashes => _hashes;
 
     /// <summary>
     /// Opens the world. A backend file that is unreadable or of a newer schema is set aside under a new name and a
@@ -129,16 +150,28 @@ public sealed partial class BackendWorld : IDisposable
         return new BackendWorld(options, clock, log, store, catalog, problems);
     }
 
+    /// <summary>Refuses new calls, waits (up to 10 s) for the ones under way, then closes the file.</summary>
     public void Dispose()
     {
-        lock (_gate)
+        lock (_injectedGate)
         {
-            if (!_disposed)
+            if (_disposed)
             {
-                _disposed = true;
-                _store.Dispose();
+                return;
             }
+
+            _disposed = true;
         }
+
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _inFlight) > 0 && waiting.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            spin.SpinOnce();
+        }
+
+        _hashes.Dispose();
+        _store.Dispose();
     }
 
     // ---- logins ----
@@ -168,46 +201,124 @@ public sealed partial class BackendWorld : IDisposable
             return login.IsSuccess ? Answer(login.Value!, ticket, entityToken, request.InfoRequestParameters) : login.Error!;
         });
 
-    public ServiceOutcome<LoginResult> LoginWithEmailAddress(EmailLoginRequest? request) =>
-        Run(nameof(LoginWithEmailAddress), () =>
+    public ServiceOutcome<LoginResult> LoginWithEmailAddress(EmailLoginRequest? request) => LoginWithEmailAddressAsync(request).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The e-mail login. An unknown address and a wrong password or device token answer the same
+    /// <see cref="ServiceErrorCode.InvalidEmailOrPassword"/> after the same hash, and count against the
+    /// connection, the address and the account of the attempt (<see cref="LoginLimits"/>): past the limit the answer
+    /// is <see cref="ServiceErrorCode.RateLimited"/> with the wait, and nothing is checked until it has passed. The
+    /// hash runs on the hashing threads, so the task completes there; <see cref="ServiceErrorCode.ServerBusy"/> when
+    /// they have too much waiting already.
+    /// </summary>
+    public Task<ServiceOutcome<LoginResult>> LoginWithEmailAddressAsync(EmailLoginRequest? request, LoginOrigin? origin = null)
+    {
+        const string operation = nameof(LoginWithEmailAddress);
+        var email = "";
+        CredentialRow? credential = null;
+        var admitted = Run(operation, () =>
         {
-            const string operation = nameof(LoginWithEmailAddress);
             if (CheckTitledRequest(operation, request, request?.TitleId) is { } requestError)
             {
                 return requestError;
             }
 
-            if (CheckEmail(operation, request!.Email, out var email) is { } emailError)
+            if (CheckEmail(operation, request!.Email, out email) is { } emailError)
             {
                 return emailError;
             }
 
-            var credential = _store.FindCredential(email);
-            if (credential is null)
+            if (_logins.Wait(origin, email, _clock.UtcNow) is { } wait)
             {
-                return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"{operation}: no account has the e-mail address \"{email}\"");
+                return Limited(operation, "too many failed logins", wait);
             }
 
+            credential = _store.FindCredential(email);
+            return ServiceOutcome<bool>.Success(true);
+        });
+        if (!admitted.IsSuccess)
+        {
+            return Task.FromResult<ServiceOutcome<LoginResult>>(admitted.Error!);
+        }
+
+        if (!string.IsNullOrEmpty(request!.DeviceToken))
+        {
             // A device token counts only with the address of its own account, so a copied file plus another
-            // player's address gets nowhere.
-            var accepted = string.IsNullOrEmpty(request.DeviceToken)
-                ? PasswordMatches(credential, request.Password ?? "")
-                : request.DeviceToken.Length <= _options.Limits.MaxDeviceTokenLength && _store.FindDeviceTokenOwner(SecureTokens.Hash(request.DeviceToken), _clock.UtcNow) == credential.PlayerId;
-            if (!accepted)
-            {
-                return ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: the e-mail address or the password is wrong");
-            }
+            // player's address gets nowhere. A token is a stored hash to look up, not a password to derive.
+            var token = request.DeviceToken;
+            return Task.FromResult(Run(operation, () => CompleteEmailLogin(operation, request, origin, email, credential,
+                token.Length <= _options.Limits.MaxDeviceTokenLength && credential is not null && _store.FindDeviceTokenOwner(SecureTokens.Hash(token), _clock.UtcNow) == credential.PlayerId),
+                injectable: false));
+        }
 
+        var password = request.Password ?? "";
+        var checking = credential ?? _decoy;
+        var hashing = _hashes.TryRun(() => password.Length <= _options.Limits.MaxPasswordLength
+            && checking.Algorithm == PasswordHasher.Algorithm
+            && PasswordHasher.Verify(password, checking.Salt, checking.Hash, checking.Iterations));
+        if (hashing is null)
+        {
+            return Task.FromResult<ServiceOutcome<LoginResult>>(Busy(operation));
+        }
+
+        return Complete();
+
+        async Task<ServiceOutcome<LoginResult>> Complete()
+        {
+            var matched = await Hashed(operation, hashing).ConfigureAwait(false);
+            return matched.IsSuccess
+                ? Run(operation, () => CompleteEmailLogin(operation, request, origin, email, credential, matched.Value && credential is not null), injectable: false)
+                : matched.Error!;
+        }
+    }
+
+    private ServiceOutcome<LoginResult> CompleteEmailLogin(string operation, EmailLoginRequest request, LoginOrigin? origin, string email, CredentialRow? credential, bool accepted)
+    {
+        if (!accepted)
+        {
+            _logins.Fail(origin, email, _clock.UtcNow);
+            return ServiceError.Of(ServiceErrorCode.InvalidEmailOrPassword, $"{operation}: the e-mail address or the password is wrong");
+        }
+
+        _logins.Succeeded(email);
+        lock (Stripe(credential!.PlayerId))
+        {
             var (grant, ticket, entityToken) = NewGrant();
             var (deviceToken, deviceGrant) = NewDeviceTokenIf(request.IssueDeviceToken);
             var login = _store.LoginWithPlayerId(credential.PlayerId, grant, deviceGrant);
             return login.IsSuccess ? Answer(login.Value!, ticket, entityToken, request.InfoRequestParameters, deviceToken) : login.Error!;
-        });
+        }
+    }
 
-    private bool PasswordMatches(CredentialRow credential, string password) =>
-        password.Length <= _options.Limits.MaxPasswordLength
-        && credential.Algorithm == PasswordHasher.Algorithm
-        && PasswordHasher.Verify(password, credential.Salt, credential.Hash, credential.Iterations);
+    /// <summary>Hashes a new password on the hashing threads; busy when they have too much waiting.</summary>
+    private Task<ServiceOutcome<(byte[] Salt, byte[] Hash)>> HashNewPassword(string operation, string password)
+    {
+        var iterations = _options.PasswordIterations;
+        var hashing = _hashes.TryRun(() => PasswordHasher.Hash(password, iterations));
+        return hashing is null ? Task.FromResult<ServiceOutcome<(byte[], byte[])>>(Busy(operation)) : Hashed(operation, hashing);
+    }
+
+    private async Task<ServiceOutcome<T>> Hashed<T>(string operation, Task<T> hashing)
+    {
+        try
+        {
+            return ServiceOutcome<T>.Success(await hashing.ConfigureAwait(false));
+        }
+        catch (Exception exception)
+        {
+            _log.Write(ServiceLogLevel.Error, LogSource, $"{operation}: hashing the password failed: {exception.GetType().Name}: {exception.Message}");
+            return ServiceError.Of(ServiceErrorCode.InternalServerError, $"{operation}: the backend failed ({exception.GetType().Name})");
+        }
+    }
+
+    private static ServiceError Busy(string operation) =>
+        ServiceError.Of(ServiceErrorCode.ServerBusy, $"{operation}: the backend is checking too many passwords right now; try again in a few seconds");
+
+    private static ServiceError Limited(string operation, string why, TimeSpan wait)
+    {
+        var seconds = Math.Max(1, (long)Math.Ceiling(wait.TotalSeconds));
+        return ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(CultureInfo.InvariantCulture, $"{operation}: {why}; try again in {seconds} s"));
+    }
 
     /// <summary>We cannot verify a social network's token here, so no token is taken as an identity.</summary>
     public ServiceOutcome<LoginResult> LoginWithSocialToken(SocialLoginRequest? request) =>
@@ -217,7 +328,7 @@ public sealed partial class BackendWorld : IDisposable
     // ---- session calls ----
 
     public ServiceOutcome<GetTimeResult> GetTime(string? sessionTicket, GetTimeRequest? request) =>
-        AsPlayer(nameof(GetTime), sessionTicket, _ => ServiceOutcome<GetTimeResult>.Success(new GetTimeResult(_clock.UtcNow)));
+        AsReader(nameof(GetTime), sessionTicket, _ => ServiceOutcome<GetTimeResult>.Success(new GetTimeResult(_clock.UtcNow)));
 
     public ServiceOutcome<UpdateUserDataResult> UpdateUserData(string? sessionTicket, UpdateUserDataRequest? request) =>
         AsPlayer(nameof(UpdateUserData), sessionTicket, playerId =>
@@ -248,7 +359,7 @@ public sealed partial class BackendWorld : IDisposable
         });
 
     public ServiceOutcome<GetUserDataResult> GetUserData(string? sessionTicket, GetUserDataRequest? request) =>
-        AsPlayer(nameof(GetUserData), sessionTicket, playerId =>
+        AsReader(nameof(GetUserData), sessionTicket, playerId =>
         {
             const string operation = nameof(GetUserData);
             request ??= new GetUserDataRequest();
@@ -310,7 +421,7 @@ public sealed partial class BackendWorld : IDisposable
         {
             const string operation = nameof(UpdateUserTitleDisplayName);
             var name = (request?.DisplayName ?? "").Trim();
-            if (name.Length == 0 || name.Length > _options.Limits.MaxDisplayNameLength || name.Any(char.IsControl))
+            if (name.Length == 0 || name.Length > _options.Limits.MaxDisplayNameLength || NameText.HasUnsafe(name))
             {
                 return ServiceError.Of(ServiceErrorCode.InvalidDisplayName, $"{operation}: a display name of {name.Length} characters; names have 1 to {_options.Limits.MaxDisplayNameLength} printable characters");
             }
@@ -320,14 +431,14 @@ public sealed partial class BackendWorld : IDisposable
         });
 
     public ServiceOutcome<GetTitleDataResult> GetTitleData(string? sessionTicket, GetTitleDataRequest? request) =>
-        AsPlayer(nameof(GetTitleData), sessionTicket, _ =>
+        AsReader(nameof(GetTitleData), sessionTicket, _ =>
         {
             var data = _store.ReadTitleData(request?.Keys);
             return ServiceOutcome<GetTitleDataResult>.Success(new GetTitleDataResult(data.Count == 0 ? null : data));
         });
 
     public ServiceOutcome<GetUserInventoryResult> GetUserInventory(string? sessionTicket, GetUserInventoryRequest? request) =>
-        AsPlayer(nameof(GetUserInventory), sessionTicket, playerId =>
+        AsReader(nameof(GetUserInventory), sessionTicket, playerId =>
             ServiceOutcome<GetUserInventoryResult>.Success(new GetUserInventoryResult(_store.ReadInventory(playerId), _store.ReadCurrencies(playerId))));
 
     public ServiceOutcome<ConsumeItemResult> ConsumeItem(string? sessionTicket, ConsumeItemRequest? request) =>
@@ -347,9 +458,15 @@ public sealed partial class BackendWorld : IDisposable
         });
 
     public ServiceOutcome<AddUsernamePasswordResult> AddUsernamePassword(string? sessionTicket, AddUsernamePasswordRequest? request) =>
-        AsPlayer(nameof(AddUsernamePassword), sessionTicket, playerId =>
+        AddUsernamePasswordAsync(sessionTicket, request).GetAwaiter().GetResult();
+
+    /// <summary>Adds an e-mail login to the session's account; the checks come first, the hash on the hashing threads, then the write.</summary>
+    public async Task<ServiceOutcome<AddUsernamePasswordResult>> AddUsernamePasswordAsync(string? sessionTicket, AddUsernamePasswordRequest? request)
+    {
+        const string operation = nameof(AddUsernamePassword);
+        var email = "";
+        var checkedRequest = AsPlayer(operation, sessionTicket, playerId =>
         {
-            const string operation = nameof(AddUsernamePassword);
             if (request is null)
             {
                 return Invalid(operation, "the request is missing");
@@ -362,7 +479,7 @@ public sealed partial class BackendWorld : IDisposable
                 return ServiceError.Of(ServiceErrorCode.InvalidUsername, $"{operation}: the user name \"{Shorten(username)}\" must be {limits.MinUsernameLength} to {limits.MaxUsernameLength} letters, digits, '_' or '-'");
             }
 
-            if (CheckEmail(operation, request.Email, out var email) is { } emailError)
+            if (CheckEmail(operation, request.Email, out email) is { } emailError)
             {
                 return emailError;
             }
@@ -373,11 +490,31 @@ public sealed partial class BackendWorld : IDisposable
                 return ServiceError.Of(ServiceErrorCode.InvalidPassword, $"{operation}: a password has {limits.MinPasswordLength} to {limits.MaxPasswordLength} characters (got {password.Length})");
             }
 
-            var (salt, hash) = PasswordHasher.Hash(password, _options.PasswordIterations);
-            var (deviceToken, deviceGrant) = NewDeviceTokenIf(request.IssueDeviceToken);
-            var added = _store.AddUsernamePassword(playerId, username, email, _options.PasswordIterations, salt, hash, _clock.UtcNow, deviceGrant);
-            return added.IsSuccess ? ServiceOutcome<AddUsernamePasswordResult>.Success(new AddUsernamePasswordResult(added.Value!, deviceToken)) : added.Error!;
+            return ServiceOutcome<string>.Success(playerId);
         });
+        if (!checkedRequest.IsSuccess)
+        {
+            return checkedRequest.Error!;
+        }
+
+        var hashed = await HashNewPassword(operation, request!.Password).ConfigureAwait(false);
+        if (!hashed.IsSuccess)
+        {
+            return hashed.Error!;
+        }
+
+        var playerId = checkedRequest.Value!;
+        return Run(operation, () =>
+        {
+            lock (Stripe(playerId))
+            {
+                var (deviceToken, deviceGrant) = NewDeviceTokenIf(request.IssueDeviceToken);
+                var (salt, hash) = hashed.Value;
+                var added = _store.AddUsernamePassword(playerId, request.Username!, email, _options.PasswordIterations, salt, hash, _clock.UtcNow, deviceGrant);
+                return added.IsSuccess ? ServiceOutcome<AddUsernamePasswordResult>.Success(new AddUsernamePasswordResult(added.Value!, deviceToken)) : added.Error!;
+            }
+        }, injectable: false);
+    }
 
     // ---- verification for the other services ----
 
@@ -400,7 +537,7 @@ public sealed partial class BackendWorld : IDisposable
 
     internal void InjectErrors(int code, int count, string? operation)
     {
-        lock (_gate)
+        lock (_injectedGate)
         {
             _injected.Add(new InjectedError(code, count, operation));
         }
@@ -410,9 +547,14 @@ public sealed partial class BackendWorld : IDisposable
 
     // ---- plumbing ----
 
+    /// <summary>
+    /// One call: refused once the world is disposed, an injected error when one is due, otherwise the body on a
+    /// store connection leased to this thread. No lock is taken here; the body takes what it needs.
+    /// </summary>
     private ServiceOutcome<T> Run<T>(string operation, Func<ServiceOutcome<T>> body, bool injectable = true)
     {
-        lock (_gate)
+        Interlocked.Increment(ref _inFlight);
+        try
         {
             if (_disposed)
             {
@@ -424,20 +566,51 @@ public sealed partial class BackendWorld : IDisposable
                 return injected;
             }
 
-            try
-            {
-                return body();
-            }
-            catch (Exception exception)
-            {
-                // SQLite and I/O messages carry no request values, so the line is safe to write.
-                _log.Write(ServiceLogLevel.Error, LogSource, $"{operation} failed inside the backend: {exception.GetType().Name}: {exception.Message}");
-                return ServiceError.Of(ServiceErrorCode.InternalServerError, $"{operation}: the backend failed ({exception.GetType().Name})");
-            }
+            using var lease = _store.Use();
+            return body();
+        }
+        catch (Exception exception)
+        {
+            // SQLite and I/O messages carry no request values, so the line is safe to write.
+            _log.Write(ServiceLogLevel.Error, LogSource, $"{operation} failed inside the backend: {exception.GetType().Name}: {exception.Message}");
+            return ServiceError.Of(ServiceErrorCode.InternalServerError, $"{operation}: the backend failed ({exception.GetType().Name})");
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 
-    private ServiceOutcome<T> AsPlayer<T>(string operation, string? sessionTicket, Func<string, ServiceOutcome<T>> body) =>
+    /// <summary>
+    /// A call of the session's player that writes, under his stripe so his writes run in the order they came; with
+    /// <paramref name="shared"/> also under that lock, for calls that change state other players share (groups).
+    /// </summary>
+    private ServiceOutcome<T> AsPlayer<T>(string operation, string? sessionTicket, Func<string, ServiceOutcome<T>> body, object? shared = null) =>
+        Run(operation, () =>
+        {
+            var player = Authenticate(operation, sessionTicket, entityToken: false);
+            if (!player.IsSuccess)
+            {
+                return player.Error!;
+            }
+
+            _store.RollStatisticVersions(_clock.UtcNow);
+            lock (Stripe(player.Value!))
+            {
+                if (shared is null)
+                {
+                    return body(player.Value!);
+                }
+
+                lock (shared)
+                {
+                    return body(player.Value!);
+                }
+            }
+        });
+
+    /// <summary>A call of the session's player that only reads: no lock at all, the store's snapshot is enough.</summary>
+    private ServiceOutcome<T> AsReader<T>(string operation, string? sessionTicket, Func<string, ServiceOutcome<T>> body) =>
         Run(operation, () =>
         {
             var player = Authenticate(operation, sessionTicket, entityToken: false);
@@ -449,6 +622,18 @@ public sealed partial class BackendWorld : IDisposable
             _store.RollStatisticVersions(_clock.UtcNow);
             return body(player.Value!);
         });
+
+    /// <summary>The lock of a player's stripe, chosen by a hash of the id that is the same in every process.</summary>
+    private object Stripe(string playerId)
+    {
+        var hash = 17u;
+        foreach (var c in playerId)
+        {
+            hash = (hash * 31) + c;
+        }
+
+        return _stripes[hash % PlayerStripes];
+    }
 
     private ServiceOutcome<string> Authenticate(string operation, string? secret, bool entityToken)
     {
@@ -474,6 +659,14 @@ public sealed partial class BackendWorld : IDisposable
     }
 
     private ServiceError? TakeInjected(string operation)
+    {
+        lock (_injectedGate)
+        {
+            return TakeInjectedLocked(operation);
+        }
+    }
+
+    private ServiceError? TakeInjectedLocked(string operation)
     {
         for (var i = 0; i < _injected.Count; i++)
         {

@@ -35,6 +35,15 @@ public sealed record BackendWorldOptions
     /// <summary>PBKDF2 rounds for new e-mail passwords; stored per password, so raising it later is safe.</summary>
     public int PasswordIterations { get; init; } = 210_000;
 
+    /// <summary>Failed-login and recovery-mail counts before a lockout, and the lockout's growth.</summary>
+    public LoginLimits LoginLimits { get; init; } = LoginLimits.Default;
+
+    /// <summary>Threads that hash passwords, outside every lock of the world; by default half the machine's cores.</summary>
+    public int PasswordHashThreads { get; init; } = PasswordHashPool.ThreadsFor(Environment.ProcessorCount);
+
+    /// <summary>Hashes that may wait for a thread; one more is answered busy at once.</summary>
+    public int PasswordHashQueue { get; init; } = 32;
+
     /// <summary>The country code recorded as each login's location; empty records none (we have no geolocation).</summary>
     public string LoginCountryCode { get; init; } = "";
 

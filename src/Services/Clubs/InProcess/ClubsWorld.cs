@@ -5,6 +5,7 @@ using Quillon.Services.Backend.Groups;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Backend.InProcess.Store;
 using Quillon.Services.Calls;
+using Quillon.Services.Values;
 
 namespace Quillon.Services.Clubs.InProcess;
 
@@ -49,7 +50,7 @@ public sealed class ClubsWorld : IDisposable
         AsPlayer<UpdateClubsProfileResult>(entityToken, playerId =>
         {
             var nickname = request?.Nickname ?? "";
-            if (!IsPrintable(nickname, _options.MaxNicknameLength))
+            if (!IsPrintable(nickname, _options.MaxNicknameLength) || NameText.HasUnsafe(nickname))
             {
                 return ServiceError.Of(ServiceErrorCode.InvalidDisplayName, $"UpdatePlayerProfile: a nickname of {nickname.Length} characters; nicknames have 1 to {_options.MaxNicknameLength} printable characters");
             }

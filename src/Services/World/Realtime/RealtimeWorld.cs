@@ -74,7 +74,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
                 End(older, DisconnectCause.ReplacedByNewConnection);
             }
 
-            var session = new RealtimeSession(partition, request.PlayerId, region, Shorten(request.NickName ?? "", Options.MaxNameLength), sink);
+            var session = new RealtimeSession(partition, request.PlayerId, region, Shorten(NameText.Clean(request.NickName ?? ""), Options.MaxNameLength), sink);
             _sessions[(partition, request.PlayerId)] = session;
             return ServiceOutcome<RealtimeSession>.Success(session);
         });

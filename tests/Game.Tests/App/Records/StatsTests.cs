@@ -82,6 +82,22 @@ public sealed class StatsTests
         Assert.Equal(100 + change, Player.champ00_trophies);
     }
 
+    [Theory]
+    [InlineData(Result.Won, 6 + 10)]
+    [InlineData(Result.Tied, 1 + 10)]
+    [InlineData(Result.Forfeit, 1 + 10)]
+    [InlineData(Result.Lost, -3)]
+    public void The_difficult_opponent_bonus_is_booked_for_a_win_or_a_tie_never_for_a_defeat(Result result, int change)
+    {
+        Player.champ00_trophies = 100;
+        var setup = RankedSetup();
+        setup.TrophiesIfWin = 6;
+        Player.trophiesIfLoss = -3;
+        DifficultOpponentBonus.BonusAmount = 10;
+        RecordRanked(result, null, setup);
+        Assert.Equal((100 + change, change), (Player.champ00_trophies, CharacterDetails.trophiesWon));
+    }
+
     [Fact]
     public void The_best_win_streak_stays_at_its_maximum_when_a_streak_ends_and_a_shorter_one_follows()
     {

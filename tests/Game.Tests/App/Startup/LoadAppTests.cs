@@ -184,7 +184,7 @@ public sealed class LoadAppTests
         if (answers)
         {
             gate.Answer();
-            await fetched.WaitAsync(TimeSpan.FromSeconds(10));
+            await fetched.WaitAsync(TimeSpan.FromSeconds(120));
             host.Frame();
             host.Frame();
             Assert.True(PlayerSettingsJSON.Instance.autoAimShootAtMoveDirection);

@@ -65,7 +65,7 @@ public sealed class StartupRoadTests : IDisposable
         run.Start();
         run.RunUntilScene(LoadApp.SceneName);
         // The operator values arrive before the player has read the terms.
-        run.RunWhile(() => RemoteConfig.Instance is not { Activated: true }, 2);
+        run.WaitWhile(() => RemoteConfig.Instance is not { Activated: true }, "the remote configuration to activate");
         run.Driver.StepFrame();
 
         run.Driver.Click("Canvas/Terms/Panel/Accept");

@@ -19,7 +19,7 @@ public sealed class ComponentTests
     private static EngineDriver Driver()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, new FixedClock(new DateTimeOffset(2024, 5, 6, 12, 0, 0, TimeSpan.Zero)));
+        AppTestHost.StartRun(basketball: true, new FixedClock(new DateTimeOffset(2024, 5, 6, 12, 0, 0, TimeSpan.Zero)));
         SoundTemplates.Register(driver.Engine);
         _ = Sounds.Instance.GS;
         return driver;
@@ -134,6 +134,25 @@ public sealed class ComponentTests
 
         skip.Skip();
         Assert.Equal(1, PlayerJSON.Instance.totalWins);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(2)]
+    public void The_hidden_skip_keeps_the_real_wins_of_a_record_that_never_finished_the_tutorial(int wins)
+    {
+        var driver = Driver();
+        SceneLoader.Register(driver.Engine);
+        PlayerJSON.Instance.totalWins = wins;
+        var skip = new SceneObject("Skip", driver.Engine).AddComponent<SkipTutorial>();
+
+        for (int tap = 1; tap <= SkipTutorial.TapsNeeded; tap++)
+        {
+            skip.Skip();
+        }
+
+        Assert.True(PlayerJSON.Instance.completedTutorial);
+        Assert.Equal(wins, PlayerJSON.LoadViaJsonString(driver.Storage.GetString(PlayerJSON.playerPref)).totalWins);
     }
 
     [Fact]

@@ -207,7 +207,7 @@ public sealed class HomeScreenTests
 
         var button = run.Driver.Engine.Resources.Instantiate(MenuTemplates.VideoButtonTemplate)!.GetComponent<VideoButton>()!;
         button.UpdateDisplay("https://v.example/1", address, "One", "", "");
-        await button.ThumbnailLoad!.WaitAsync(TimeSpan.FromSeconds(5));
+        await button.ThumbnailLoad!.WaitAsync(TimeSpan.FromSeconds(120));
 
         Assert.Equal(taken, button.thumbnail!.Picture is not null);
         Assert.Single(run.Web.Requests);

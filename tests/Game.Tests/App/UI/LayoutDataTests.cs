@@ -18,6 +18,7 @@ public sealed class LayoutDataTests
     [Fact]
     public void Every_term_the_menus_show_has_an_english_and_a_spanish_text()
     {
+        _ = new AppTestHost();
         var table = LocalizationTable.LoadFolder(Path.Combine(GameHost.DataRoot(), "localization"));
         var terms = GameHost.Layouts.LoadAll().SelectMany(d => d.Terms)
             .Concat(MainUiScreens.Titles.Values)

@@ -224,6 +224,29 @@ public sealed class MainUiManagerTests
     }
 
     [Theory]
+    [InlineData(0, PlayerJSON.LoginMethod.Custom)]
+    [InlineData(0, PlayerJSON.LoginMethod.Facebook)]
+    [InlineData(40, PlayerJSON.LoginMethod.Facebook)]
+    public void A_record_flagged_at_any_win_count_reaches_the_damaged_save_screen_whatever_the_login(int wins, PlayerJSON.LoginMethod method)
+    {
+        using var run = new GameRun();
+        var player = run.Player(wins: wins);
+        player.loginMethod = method;
+        player.cash = RecordChecks.Current.CashCeiling + 1;
+
+        run.OpenMenus();
+        Assert.Equal(wins, player.totalWinsWhenInvalidated);
+        Assert.StartsWith("ValidTrophyCount:True ValidCashCount:False", player.invalidatedReasons);
+
+        player.totalWins = wins + MenuSettings.Current.CorruptedGraceWins;
+        run.BackToMenus();
+        run.Driver.StepFrames(3);
+        Assert.Equal(MainUiScreen.Corrupted, MainUiManager.currentScreen);
+        Assert.StartsWith("ValidTrophyCount:::", player.invalidatedReasons);
+        Assert.Equal(wins, player.totalWinsWhenInvalidated);
+    }
+
+    [Theory]
     [InlineData("", "English", "Loading")]
     [InlineData("", "Spanish", "Cargando")]
     [InlineData("Shop", "Spanish", "Tienda")]

@@ -136,25 +136,21 @@ public sealed class VxUtilsTests
     }
 
     [Theory]
-    [InlineData(0, null)]
-    [InlineData(189, null)]
-    [InlineData(192, "Error!")]
-    [InlineData(194, "Error!!!")]
-    [InlineData(300, "Error!!!")]
-    public void Bot_names_come_from_the_authored_table(int pos, string? expected)
+    [InlineData(0, 0)]
+    [InlineData(189, 189)]
+    [InlineData(192, 0)]
+    [InlineData(194, 2)]
+    [InlineData(300, 108)]
+    [InlineData(-1, 191)]
+    public void Bot_names_come_from_the_authored_table_and_wrap_over_its_real_names(int pos, int entry)
     {
         Assert.Equal(195, VxUtils.fakeUsernames.Length);
+        Assert.Equal(["Error!", "Error!!", "Error!!!"], VxUtils.fakeUsernames[^VxUtils.BotNameErrorMarkers..]);
         string name = VxUtils.GetFakeUsername(pos);
-        if (expected is null)
-        {
-            Assert.False(string.IsNullOrWhiteSpace(name));
-            Assert.DoesNotContain("Error", name);
-            Assert.Equal(name, VxUtils.CleanString(name));
-        }
-        else
-        {
-            Assert.Equal(expected, name);
-        }
+        Assert.Equal(VxUtils.fakeUsernames[entry], name);
+        Assert.False(string.IsNullOrWhiteSpace(name));
+        Assert.DoesNotContain("Error", name);
+        Assert.Equal(name, VxUtils.CleanString(name));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
     }
 
     [Fact]
-    public void Each_error_of_the_e_mail_login_reads_as_its_text_and_an_unknown_address_offers_to_create_it()
+    public void Each_error_of_the_e_mail_login_reads_as_its_text_and_an_unknown_address_reads_as_a_wrong_password()
     {
         RecoveryAccountOnBackend();
         using var b = new Installation(_backend, "b").NewPlayer("Lee", wins: 1);
@@ -92,21 +92,13 @@ public sealed class AccountFormAndErrorTests : IDisposable
         b.Click(Installation.AccountScreen + "Panel/Intro/Login");
         const string form = Installation.AccountScreen + "Panel/Login/Form/";
 
-        // An unknown address (1001), with the player asked before restoring: the not-found modal, and from it the create form with the address.
-        b.LogInWith(form, "nobody@example.com", "secret-1");
-        b.Settle();
-        Assert.True(b.Shown("Canvas/Modals/EmailNotFound"));
-        Assert.False(b.StatusShown);
-        b.Click("Canvas/Modals/EmailNotFound/Panel/Buttons/Create");
-        Assert.True(b.Shown(Installation.AccountScreen + "Panel/Create"));
-        Assert.Equal("nobody@example.com", b.Driver.Find(Installation.AccountScreen + "Panel/Create/Form/CreateForm/Email").GetComponent<InputField>()!.Text);
-
-        b.Click(Installation.AccountScreen + "Panel/Create/Cancel");
-        b.Click(Installation.AccountScreen + "Panel/Intro/Login");
-        foreach (var (email, password, inject) in new (string, string, int?)[]
+        // An unknown address reads as a wrong password does: the backend answers both alike, so the game cannot tell them apart either.
+        foreach (var (email, password, inject, text) in new (string, string, int?, string)[]
                  {
-                     (Known, "wrong-password", null),
-                     (Known, "secret-1", ServiceErrorCode.InternalServerError),
+                     ("nobody@example.com", "secret-1", null, EmailManager.InvalidEmailOrPasswordText),
+                     (Known, "wrong-password", null, EmailManager.InvalidEmailOrPasswordText),
+                     (Known, "secret-1", ServiceErrorCode.InternalServerError, EmailManager.InvalidEmailOrPasswordText),
+                     (Known, "secret-1", ServiceErrorCode.RateLimited, EmailManager.TooManyTriesText),
                  })
         {
             if (inject is { } code)
@@ -116,7 +108,8 @@ public sealed class AccountFormAndErrorTests : IDisposable
 
             b.LogInWith(form, email, password);
             b.Settle();
-            Assert.Equal(EmailManager.InvalidEmailOrPasswordText, b.Status);
+            Assert.False(b.Shown("Canvas/Modals/EmailNotFound"));
+            Assert.Equal(text, b.Status);
             Assert.True(b.StatusOkEnabled);
             Assert.Contains(", code: ", b.Debug);
             Assert.Empty(EmailManager.Instance.password);
@@ -129,7 +122,7 @@ public sealed class AccountFormAndErrorTests : IDisposable
         EmailManager.Instance.LoginWithEmailPassword();
         b.Settle();
         Assert.Equal(EmailManager.InvalidEmailOrPasswordText, b.Status);
-        Assert.EndsWith(", code: AccountNotFound", b.Debug);
+        Assert.EndsWith(", code: InvalidEmailOrPassword", b.Debug);
     }
 
     [Fact]
@@ -146,10 +139,11 @@ public sealed class AccountFormAndErrorTests : IDisposable
         foreach (var (address, inject, expected) in new (string, int?, string)[]
                  {
                      (Known, null, ForgotPassword.SentText),
-                     ("stranger@example.com", null, ForgotPassword.NoAccountText),
+                     ("stranger@example.com", null, ForgotPassword.SentText),
                      (Known, ServiceErrorCode.InvalidEmailAddress, ForgotPassword.NoAccountText),
                      (Known, ServiceErrorCode.EmailRecipientBlocked, ForgotPassword.BlockedText),
                      (Known, ServiceErrorCode.InternalServerError, ForgotPassword.FailedText),
+                     (Known, ServiceErrorCode.RateLimited, EmailManager.TooManyTriesText),
                  })
         {
             _backend.Clock.Advance(TimeSpan.FromMinutes(6));

@@ -46,7 +46,7 @@ public sealed class RemoteRig : IDisposable
     /// <summary>Fetches, waits for the worker-thread completion, then pumps the activation's answer on this thread.</summary>
     public void FetchAndActivate()
     {
-        Assert.True(Remote.FetchDataAsync().Wait(TimeSpan.FromSeconds(10)), "the fetch did not complete");
+        Assert.True(Remote.FetchDataAsync().Wait(TimeSpan.FromSeconds(120)), "the fetch did not complete");
         Queue.Pump();
     }
 

@@ -13,7 +13,7 @@ public sealed class ArenaLooksTests
     private static EngineDriver Driver()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        AppTestHost.StartRun(basketball: true, TimeProvider.System);
         return driver;
     }
 
@@ -238,7 +238,7 @@ public sealed class ArenaLooksTests
     public void A_stadium_template_that_cannot_be_made_leaves_the_simple_goals_and_names_its_path()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: false, TimeProvider.System);
+        AppTestHost.StartRun(basketball: false, TimeProvider.System);
         driver.StepSeconds(0.05);
         var goal = new SceneObject("SimpleGoal", driver.Engine);
         goal.SetActive(false);

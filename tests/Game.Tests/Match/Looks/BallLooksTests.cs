@@ -13,7 +13,7 @@ public sealed class BallLooksTests
     private static EngineDriver Driver()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        AppTestHost.StartRun(basketball: true, TimeProvider.System);
         return driver;
     }
 

@@ -122,7 +122,7 @@ public sealed class BallMarkerTests
     public void A_launch_pad_flashes_for_a_quarter_second_after_its_last_hit()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: false, TimeProvider.System);
+        AppTestHost.StartRun(basketball: false, TimeProvider.System);
         var pad = new SceneObject("Launch", driver.Engine);
         var launch = pad.AddComponent<BallLaunch>();
         launch.spriteRenderer = pad.AddComponent<PrimitiveRenderer>();

@@ -44,7 +44,7 @@ public sealed class GroundEffectsTests
     public void A_footprint_fades_out_in_200_fixed_steps()
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        AppTestHost.StartRun(basketball: true, TimeProvider.System);
         var step = new SceneObject("Footstep", driver.Engine).AddComponent<Footstep>();
         var fixedStep = driver.Engine.Time.FixedDeltaTime;
 
@@ -98,7 +98,7 @@ public sealed class GroundEffectsTests
     public void The_soft_shadow_stays_only_while_its_setting_is_on(bool on, bool stays)
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        AppTestHost.StartRun(basketball: true, TimeProvider.System);
         PlayerSettingsJSON.Instance.pellsShadowsOn = on;
         var soft = new SceneObject("PellsShadow", driver.Engine);
         soft.AddComponent<PellsShadows>();
@@ -114,7 +114,7 @@ public sealed class GroundEffectsTests
     public void The_capsule_takes_the_menus_scale_height_and_turn_only_in_the_menus(string scene, float scale, float height, float yaw)
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        AppTestHost.StartRun(basketball: true, TimeProvider.System);
         driver.Engine.Scenes.Register(scene, _ => { });
         driver.LoadScene(scene);
         var body = new SceneObject("Capsule", driver.Engine);

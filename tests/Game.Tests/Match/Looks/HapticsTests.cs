@@ -13,7 +13,7 @@ public sealed class HapticsTests
     private static (EngineDriver Driver, GameVibrations Vibrations) Rig(bool vibrationsOff = false)
     {
         var driver = new EngineDriver();
-        AppTestHost.ResetRun(basketball: true, TimeProvider.System);
+        AppTestHost.StartRun(basketball: true, TimeProvider.System);
         PlayerSettingsJSON.Instance.vibrationsOff = vibrationsOff;
         var vibrations = new SceneObject("GameVibrations", driver.Engine).AddComponent<GameVibrations>();
         driver.StepFrame();

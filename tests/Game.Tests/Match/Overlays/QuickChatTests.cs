@@ -129,6 +129,22 @@ public sealed class QuickChatTests
     }
 
     [Fact]
+    public void The_connection_message_waits_behind_a_phrase_the_player_queued_and_follows_it()
+    {
+        using var match = new OverlayMatch();
+        var panel = match.Panel!;
+        panel.roundTripTime = () => 500;
+        panel.ConsumeChatMessage();
+        panel.checkedLagTime = 10f;
+
+        panel.SendChatMessage(5);
+        panel.CheckLag(13.3f);
+        Assert.Equal(5, panel.ConsumeChatMessage());
+        panel.CheckLag(13.35f);
+        Assert.Equal(ChatMessageButtons.CONNECTION_ISSUES, panel.ConsumeChatMessage());
+    }
+
+    [Fact]
     public void A_client_that_cannot_answer_is_logged_once_per_match()
     {
         using var match = new OverlayMatch();

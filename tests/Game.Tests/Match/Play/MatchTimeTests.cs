@@ -156,6 +156,20 @@ public sealed class MatchTimeTests
         Assert.Equal(1, rig.Sounds("whistle_02"));
     }
 
+    [Fact]
+    public void A_later_centre_message_keeps_its_own_three_seconds_whatever_an_earlier_ones_timer_says()
+    {
+        using var rig = new HudRig();
+        rig.Hud.ShowGamePlayMessage("First");
+        rig.Match.Step(120);
+        rig.Hud.ShowGamePlayMessage("Second");
+
+        rig.Match.Step(90);
+        Assert.Equal("Second", rig.Message);
+        rig.Match.Step(100);
+        Assert.Null(rig.Message);
+    }
+
     /// <summary>Messages switched off: no countdown, no centre message, no end whistle; the clock and the warnings still run.</summary>
     [Fact]
     public void With_gameplay_messages_switched_off_only_the_clock_and_the_warnings_remain()

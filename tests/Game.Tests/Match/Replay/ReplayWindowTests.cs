@@ -12,6 +12,8 @@ public sealed class ReplayWindowTests : IClassFixture<ReplayWindowTests.LiveAt12
     public ReplayWindowTests(LiveAt1200 live)
     {
         _live = live;
+        // The fixture's engine was made outside this test's flow: its run is the one this test reads.
+        _live.Run.Match.Driver.Engine.MakeCurrent();
         _live.Run.Match.Driver.LogSink.Clear();
     }
 

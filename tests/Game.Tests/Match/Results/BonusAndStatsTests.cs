@@ -47,6 +47,21 @@ public sealed class BonusAndStatsTests
         Player.ResetTrophyCountCache();
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 15)]
+    public void The_stored_override_grants_a_bonus_against_an_equal_side_only_in_a_debug_run(bool debugRun, int bonus)
+    {
+        if (debugRun) _host.Engine.Arguments = ["--debug"];
+        _host.Storage.SetInt(DifficultOpponentBonus.OverrideKey, 15);
+        GamePlaySetup.Instance.TrophiesIfWin = 10;
+        Player.localPlayerTrophies = 1000;
+        Player.opponent1Trophies = 1000;
+
+        Assert.Equal(bonus, DifficultOpponentBonus.GetDifficultOppBonus());
+        Player.ResetTrophyCountCache();
+    }
+
     [Fact]
     public void The_box_waits_for_every_seat_then_shows_the_bonus_for_a_while_and_three_taps_show_the_numbers()
     {

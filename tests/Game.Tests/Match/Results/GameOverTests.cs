@@ -22,6 +22,22 @@ public sealed class GameOverTests
     public void The_result_is_lost_below_the_opponents_tied_level_and_won_otherwise(int local, int opponent, Result result) =>
         Assert.Equal(result, GUIViewGameOver.DecideResult(local, opponent));
 
+    [Theory]
+    [InlineData(Result.Tied, "TIED")]
+    [InlineData(Result.Forfeit, "FORFEIT")]
+    public void The_completion_parameters_name_every_result_and_carry_no_blank_after_a_colon(Result result, string word)
+    {
+        var host = new AppTestHost();
+        host.Storage.SetInt("VOTED_NUM", 3);
+        _ = new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, 4, false, false);
+        GameResultsSetup.Instance = new GameResultsSetup(result, 95, null, null, "m1");
+
+        var values = GUIViewGameOver.GetValsForAnalytics(result);
+
+        Assert.Equal(["currentGameMode:Basketball", "type:pvp", "result:" + word, "matchId:m1", "vote:2"], values.Where(v => !v.StartsWith("connection:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(values, v => v.Contains(": ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_new_match_starts_level_whatever_the_last_one_left_in_the_scores()
     {
@@ -34,9 +50,9 @@ public sealed class GameOverTests
     }
 
     [Theory]
-    [InlineData(Result.Won, "trumpet_chime_3", "won", 1, 0, 0)]
-    [InlineData(Result.Lost, "ended_chime", "lost", 0, 1, 0)]
-    [InlineData(Result.Tied, null, "?", 0, 0, 1)]
+    [InlineData(Result.Won, "trumpet_chime_3", "WON", 1, 0, 0)]
+    [InlineData(Result.Lost, "ended_chime", "LOST", 0, 1, 0)]
+    [InlineData(Result.Tied, null, "TIED", 0, 0, 1)]
     public void A_ranked_match_books_its_own_result_with_its_chime_and_goes_to_the_results(Result result, string? chime, string reported, int wins, int losses, int ties)
     {
         using var match = StartMatch(MatchDriver.RankedSetup);
@@ -144,6 +160,8 @@ public sealed class GameOverTests
     {
         using var match = StartMatch(MatchDriver.RankedSetup);
         var teammate = match.Context!.Register!.ActivePlayers.Single(p => p.IsTeammate && !p.IsLocal);
+        // A human teammate: a bot has no backend id and is never remembered.
+        teammate.PlayFabId = "id-mate";
         PlayerJSON.Instance.totalWins = wins;
         var view = GameOver(match);
 

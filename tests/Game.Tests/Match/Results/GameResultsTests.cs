@@ -38,6 +38,22 @@ public sealed class GameResultsTests
         Assert.True(run.Driver.IsShown(PrizesPanel + "Continue"));
     }
 
+    [Theory]
+    [InlineData(Result.Won, "+7\n+10")]
+    [InlineData(Result.Tied, "+1\n+10")]
+    [InlineData(Result.Lost, "-2")]
+    public void The_difficult_opponent_bonus_shows_under_a_win_or_a_tie_never_under_a_defeat(Result result, string shown)
+    {
+        var ranked = Ranked(win: 7, loss: -2);
+        using var run = Results(result, () =>
+        {
+            DifficultOpponentBonus.BonusAmount = 10;
+            return ranked();
+        }, pool: 100);
+
+        Assert.Equal(shown, run.Driver.TextOf(ResultsPanel + "Trophies/Value"));
+    }
+
     [Fact]
     public void A_victory_takes_the_win_colour_a_defeat_the_loss_colour_and_a_tie_keeps_the_authored_one()
     {

@@ -121,14 +121,14 @@ public sealed class MatchHistoryTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Result.Won, false, 6, 0)]
-    [InlineData(Result.Lost, false, -3, 0)]
-    [InlineData(Result.Tied, false, 0, 0)]
-    [InlineData(Result.Forfeit, false, 0, 0)]
-    [InlineData(Result.Won, true, 6, 1)]
-    [InlineData(Result.Lost, true, -3, 1)]
-    [InlineData(Result.Tied, true, 0, 1)]
-    public void Finalising_books_the_stake_tournament_points_bonus_and_version(Result result, bool tournament, int troph, int tp)
+    [InlineData(Result.Won, false, 6, 0, 2)]
+    [InlineData(Result.Lost, false, -3, 0, 0)]
+    [InlineData(Result.Tied, false, 1, 0, 2)]
+    [InlineData(Result.Forfeit, false, 1, 0, 2)]
+    [InlineData(Result.Won, true, 6, 1, 2)]
+    [InlineData(Result.Lost, true, -3, 1, 0)]
+    [InlineData(Result.Tied, true, 1, 1, 2)]
+    public void Finalising_books_the_stake_tournament_points_bonus_and_version(Result result, bool tournament, int troph, int tp, int bonus)
     {
         var setup = Ranked();
         setup.TrophiesIfWin = 6;
@@ -141,7 +141,7 @@ public sealed class MatchHistoryTests : IDisposable
         history.FinalizeMatch();
 
         var last = MatchHistory.GetLastMatchFromPlayerPrefs("LastMatch");
-        Assert.Equal((troph, tp, 2, LoadApp.MULTIPLAYER_VERSION, true, true, tournament), (last.troph, last.tp, last.trophBonus, last.ver, last.comp, last.init, last.tourney));
+        Assert.Equal((troph, tp, bonus, LoadApp.MULTIPLAYER_VERSION, true, true, tournament), (last.troph, last.tp, last.trophBonus, last.ver, last.comp, last.init, last.tourney));
     }
 
     [Theory]
@@ -400,6 +400,30 @@ public sealed class MatchHistoryTests : IDisposable
         Assert.Empty(Directory.GetDirectories(Path.Combine(_data, "replays", "tour")));
     }
 
+    [Theory]
+    [InlineData("tour")]
+    [InlineData("trophy")]
+    public void The_fold_in_never_prunes_the_replay_about_to_be_watched(string folder)
+    {
+        var replays = new GameReplayManager();
+        _host.WallClock.Now = new DateTimeOffset(2023, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        string watched = replays.CreateReplayDirectory(folder == "tour" ? "31" : null, folder);
+        replays.SaveGameReplay("{}"u8.ToArray(), watched);
+        for (int i = 0; i < 6; i++)
+        {
+            _host.WallClock.Now = new DateTimeOffset(2024, 1, 1, 0, 0, i, TimeSpan.Zero);
+            replays.SaveGameReplay("{}"u8.ToArray(), replays.CreateReplayDirectory());
+        }
+
+        _ = new GameWatchReplaySetup(true, watched);
+        MatchHistory.SaveMatchToPlayerPrefs(Entry(1), "LastMatch");
+
+        MatchHistory.AddLastMatchToMatchHistory();
+
+        Assert.True(replays.ReplayFileExists(watched));
+        Assert.Equal(5, Directory.GetDirectories(Path.Combine(_data, "replays", "trophy")).Count(d => !d.EndsWith(Path.GetFileName(watched), StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_replay_folder_of_a_finished_match_is_kept_relative_to_the_data_folder()
     {
@@ -432,6 +456,19 @@ public sealed class MatchHistoryTests : IDisposable
         Assert.Equal("old6", (string)list[0]!["userId"]!);
         Assert.Equal("{\"userId\":\"id-mate\",\"username\":\"Mate\",\"status\":0,\"message\":null,\"pastTeammate\":true}", list[^1]!.ToJsonString());
         Assert.Single(list, e => (string)e!["userId"]! == "old24");
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(null)]
+    public void A_bot_teammate_without_a_backend_id_is_no_past_teammate(string? id)
+    {
+        Figure[] figures = [TwoVersusTwo[0], TwoVersusTwo[1], new("Bot 3", id!, ChampionInfo.Character.Kicker, false, true), TwoVersusTwo[2]];
+
+        MatchHistory.UpdatePastTeammates(figures);
+
+        var list = JsonNode.Parse(_host.Storage.GetString("PastTeammates"))!.AsArray();
+        Assert.Equal(["id-mate"], list.Select(e => (string?)e!["userId"]));
     }
 
     private MatchHistory StartedMatch()

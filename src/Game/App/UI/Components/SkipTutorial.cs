@@ -5,7 +5,7 @@ using Quillon.Game.App.Startup;
 
 namespace Quillon.Game.App.UI.Components;
 
-/// <summary>The hidden way past the tutorial: the fifth tap marks it done, books one win and reopens the menus.</summary>
+/// <summary>The hidden way past the tutorial: the fifth tap marks it done, books a win to a record without one and reopens the menus.</summary>
 public class SkipTutorial : Component
 {
     public const int TapsNeeded = 5;
@@ -29,7 +29,8 @@ public class SkipTutorial : Component
         }
 
         player.completedTutorial = true;
-        player.totalWins = 1;
+        // It grants what a fresh record lacks; real wins are kept.
+        player.totalWins = Math.Max(player.totalWins, 1);
         player.SaveToPlayerPrefs(true, false, false);
         SceneLoader.LoadSceneLoader();
     }

@@ -94,8 +94,18 @@ public class PlayerJSONEditor : Component
         Log.Info("Saved new JSON to player Prefs: " + RedactLoginIds(text));
     }
 
-    public void SaveCustomizationsJson() =>
-        PlayerPrefsHelper.SetString(PlayerCustomizationsJSON.playerPref, Text, true, PlayFabManager.UserDataPermission.Public);
+    public void SaveCustomizationsJson()
+    {
+        string text = Text;
+        // The record is mirrored publicly and read by every customisation screen: a typo must not reach either.
+        if (!PlayerCustomizationsJSON.IsRecord(text, out string error))
+        {
+            Log.Error("Error loading text into PlayerCustomizationsJSON (nothing saved): " + error);
+            return;
+        }
+
+        PlayerPrefsHelper.SetString(PlayerCustomizationsJSON.playerPref, text, true, PlayFabManager.UserDataPermission.Public);
+    }
 
     private void Unlock(string word)
     {

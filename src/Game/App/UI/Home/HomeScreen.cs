@@ -10,6 +10,7 @@ using Quillon.Game.Backend;
 using Quillon.Game.Backend.Clubs;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
+using Quillon.Engine;
 
 namespace Quillon.Game.App.UI.Home;
 
@@ -27,7 +28,8 @@ public class HomeScreen : Component
     public Template? earnGoldPopup;
 
     // A launch link is acted on once; the screens it opens still read its parameters.
-    private static int _handledLink;
+    private static ref int _handledLink => ref _handledLinkRun.Value;
+    private static readonly RunLocal<int> _handledLinkRun = new();
 
     /// <summary>The follow-for-gold schedule: the game counts at which each channel is offered, unclaimed and claimed.</summary>
     private static readonly (EarnGoldPopup.EarnGoldPopupType Channel, Func<PlayerJSON, bool> IsClaimed, int[] WhileUnclaimed, int[] OnceClaimed)[] Schedule =

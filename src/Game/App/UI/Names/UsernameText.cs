@@ -2,6 +2,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;
+using Quillon.Services.Values;
 
 namespace Quillon.Game.App.UI.Names;
 
@@ -17,7 +18,8 @@ public class UsernameText : Component
     public static string Shown(PlayerJSON record, bool richText, bool statisticsOpen)
     {
         ArgumentNullException.ThrowIfNull(record);
-        string name = record.username ?? string.Empty;
+        // A name stored before names were cleaned where typed may still turn the line around.
+        string name = NameText.Clean(record.username ?? string.Empty);
         if (!ReferenceEquals(record, PlayerJSON.Instance))
         {
             name = VxUtils.RemoveRichTextFromString(name);

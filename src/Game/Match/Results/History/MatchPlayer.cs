@@ -8,6 +8,7 @@ using Quillon.Game.Backend.Friends;
 using Quillon.Game.Backend.Profiles;
 using Quillon.Game.Progression;
 using Quillon.Services.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match.Results.History;
 
@@ -18,7 +19,8 @@ namespace Quillon.Game.Match.Results.History;
 /// </summary>
 public sealed class MatchPlayer : Component
 {
-    private static MatchPlayer? selectedOption;
+    private static ref MatchPlayer? selectedOption => ref selectedOptionRun.Value;
+    private static readonly RunLocal<MatchPlayer?> selectedOptionRun = new();
 
     public Label? username;
     public SceneObject? mvp;

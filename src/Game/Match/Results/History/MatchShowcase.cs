@@ -3,6 +3,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
+using Quillon.Engine;
 
 namespace Quillon.Game.Match.Results.History;
 
@@ -21,7 +22,8 @@ public sealed class MatchShowcase : Component
 
     public string shown = string.Empty;
 
-    private static bool _done;
+    private static ref bool _done => ref _doneRun.Value;
+    private static readonly RunLocal<bool> _doneRun = new();
 
     /// <summary>Adds the showcase to the menus being built when the switch names one, once per run.</summary>
     public static void AddTo(Quillon.Engine.Scenes.Scene scene)

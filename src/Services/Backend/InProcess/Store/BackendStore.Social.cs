@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using Quillon.Services.Calls;
 
@@ -7,6 +8,8 @@ namespace Quillon.Services.Backend.InProcess.Store;
 internal sealed partial class BackendStore
 {
     private const string RankOrder = "s.value DESC, s.updated_ticks, s.player_id";
+
+    private readonly ConcurrentDictionary<(string Name, int Version), RankBoard> _boards = new();
 
     public PlayerProfile ReadProfile(string playerId, ProfileConstraints constraints) =>
         ReadProfiles([playerId], constraints).GetValueOrDefault(playerId) ?? new PlayerProfile { PlayerId = playerId };
@@ -111,20 +114,26 @@ internal sealed partial class BackendStore
 
     /// <summary>
     /// A page of a statistic version's board, highest value first, ties by the earlier update and then the lower
-    /// player id. With <paramref name="friendsOf"/> only that player and his friends are on the board.
+    /// player id. With <paramref name="friendsOf"/> only that player and his friends are on the board (a few
+    /// hundred rows at most, cut in SQL); the whole board is cut from its rank board in memory.
     /// </summary>
     public List<PlayerLeaderboardEntry> ReadLeaderboard(string name, int version, int start, int count, string? friendsOf, ProfileConstraints? constraints)
     {
         var rows = new List<(string PlayerId, int Value, string? DisplayName)>();
-        var among = friendsOf is null ? "" : " AND (s.player_id = $me OR s.player_id IN (SELECT friend_id FROM friends WHERE player_id = $me))";
-
-        // The page is cut from the rank index alone; only its rows then look up their names.
-        using (var command = Command(null, "SELECT s.player_id, s.value, a.display_name FROM " +
-            "(SELECT s.player_id, s.value, s.updated_ticks FROM statistics s WHERE s.name = $name AND s.version = $version" + among + " ORDER BY " + RankOrder + " LIMIT $count OFFSET $start) s " +
-            "JOIN accounts a ON a.player_id = s.player_id ORDER BY " + RankOrder + ";",
-            ("$name", name), ("$version", version), ("$me", friendsOf), ("$count", count), ("$start", start)))
-        using (var reader = command.ExecuteReader())
+        if (friendsOf is null)
         {
+            var page = Board(name, version).Page(start, count);
+            var names = ReadDisplayNames(page.Select(row => row.PlayerId).ToList());
+            rows.AddRange(page.Select(row => (row.PlayerId, row.Value, names.GetValueOrDefault(row.PlayerId))));
+        }
+        else
+        {
+            using var command = Command(null, "SELECT s.player_id, s.value, a.display_name FROM " +
+                "(SELECT s.player_id, s.value, s.updated_ticks FROM statistics s WHERE s.name = $name AND s.version = $version " +
+                "AND (s.player_id = $me OR s.player_id IN (SELECT friend_id FROM friends WHERE player_id = $me)) ORDER BY " + RankOrder + " LIMIT $count OFFSET $start) s " +
+                "JOIN accounts a ON a.player_id = s.player_id ORDER BY " + RankOrder + ";",
+                ("$name", name), ("$version", version), ("$me", friendsOf), ("$count", count), ("$start", start));
+            using var reader = command.ExecuteReader();
             while (reader.Read())
             {
                 rows.Add((reader.GetString(0), reader.GetInt32(1), reader.IsDBNull(2) ? null : reader.GetString(2)));
@@ -136,26 +145,71 @@ internal sealed partial class BackendStore
     }
 
     /// <summary>The player's 0-based place on a statistic version's board; null when he has no value in it.</summary>
-    public int? FindPosition(string name, int version, string playerId)
-    {
-        long value;
-        long updated;
-        using (var command = Command(null, "SELECT value, updated_ticks FROM statistics WHERE player_id = $id AND name = $name AND version = $version;",
-            ("$id", playerId), ("$name", name), ("$version", version)))
-        using (var reader = command.ExecuteReader())
-        {
-            if (!reader.Read())
-            {
-                return null;
-            }
+    public int? FindPosition(string name, int version, string playerId) => Board(name, version).PositionOf(playerId);
 
-            value = reader.GetInt64(0);
-            updated = reader.GetInt64(1);
+    private Dictionary<string, string?> ReadDisplayNames(IReadOnlyCollection<string> playerIds)
+    {
+        var names = new Dictionary<string, string?>(StringComparer.Ordinal);
+        if (playerIds.Count == 0)
+        {
+            return names;
         }
 
-        return (int)Count(null, "SELECT COUNT(*) FROM statistics WHERE name = $name AND version = $version AND " +
-            "(value > $value OR (value = $value AND (updated_ticks < $updated OR (updated_ticks = $updated AND player_id < $id))));",
-            ("$name", name), ("$version", version), ("$value", value), ("$updated", updated), ("$id", playerId));
+        using var command = Command(null, "SELECT player_id, display_name FROM accounts WHERE player_id IN (SELECT value FROM json_each($ids));", ("$ids", JsonSerializer.Serialize(playerIds)));
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            names[reader.GetString(0)] = reader.IsDBNull(1) ? null : reader.GetString(1);
+        }
+
+        return names;
+    }
+
+    /// <summary>
+    /// The rank board of a statistic version, read from the rank index the first time it is asked for. The read
+    /// holds the write lock, so no commit falls between the rows read and the board taking up later changes.
+    /// </summary>
+    private RankBoard Board(string name, int version)
+    {
+        if (_boards.TryGetValue((name, version), out var board))
+        {
+            return board;
+        }
+
+        lock (_writeGate)
+        {
+            if (_boards.TryGetValue((name, version), out board))
+            {
+                return board;
+            }
+
+            var rows = new List<RankRow>();
+            using (var command = Command(null, "SELECT s.player_id, s.value, s.updated_ticks FROM statistics s WHERE s.name = $name AND s.version = $version ORDER BY " + RankOrder + ";",
+                ("$name", name), ("$version", version)))
+            using (var reader = command.ExecuteReader())
+            {
+                while (reader.Read())
+                {
+                    rows.Add(new RankRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2)));
+                }
+            }
+
+            board = RankBoard.FromOrdered(rows);
+            _boards[(name, version)] = board;
+            return board;
+        }
+    }
+
+    /// <summary>Takes a committed statistic write into the boards already read; called under the write lock.</summary>
+    private void Ranked(string playerId, IEnumerable<StatisticValue> values, long updatedTicks)
+    {
+        foreach (var value in values)
+        {
+            if (_boards.TryGetValue((value.StatisticName, value.Version), out var board))
+            {
+                board.Set(new RankRow(playerId, value.Value, updatedTicks));
+            }
+        }
     }
 
     // ---- reports ----

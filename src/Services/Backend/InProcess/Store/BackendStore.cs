@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Quillon.Services.Calls;
@@ -6,20 +7,88 @@ namespace Quillon.Services.Backend.InProcess.Store;
 
 /// <summary>
 /// The backend's state in one SQLite file. Every statement is parameterised and every write is one
-/// transaction that commits only when the whole request was accepted. Not thread-safe: the world serialises.
+/// transaction that commits only when the whole request was accepted. Safe for several threads: each thread works
+/// on a connection it leases (<see cref="Use"/>) from a small pool, so reads go in parallel under WAL; writes take
+/// the store's write lock around their short transaction, because SQLite takes one writer at a time anyway and a
+/// writer queued here wakes the moment the last one commits, where SQLite's busy handler would sleep and poll.
 /// </summary>
 internal sealed partial class BackendStore : IDisposable
 {
-    private readonly SqliteConnection _connection;
-    private readonly Dictionary<string, StatisticDefinitionRow> _definitions = new(StringComparer.Ordinal);
+    /// <summary>Idle connections kept for reuse; more are opened while more threads work, and closed on return.</summary>
+    private const int IdleConnections = 16;
+
+    /// <summary>Commits between two checkpoints of the write-ahead log.</summary>
+    private const int CommitsPerCheckpoint = 256;
+
+    private readonly SqliteConnection _primary;
+    private readonly ConcurrentBag<SqliteConnection> _idle = [];
+    private readonly ThreadLocal<SqliteConnection?> _leased = new();
+    private readonly object _writeGate = new();
+    private readonly object _definitionsGate = new();
+    private volatile Dictionary<string, StatisticDefinitionRow> _definitions = new(StringComparer.Ordinal);
+    private volatile bool _disposed;
+    private int _commitsSinceCheckpoint;
+    private int _checkpointing;
 
     private BackendStore(SqliteConnection connection, string path)
     {
-        _connection = connection;
+        _primary = connection;
         Path = path;
     }
 
     public string Path { get; }
+
+    /// <summary>The calling thread's leased connection; the opening one while the store is made and outside any lease.</summary>
+    private SqliteConnection _connection => _leased.Value ?? _primary;
+
+    /// <summary>
+    /// Leases a connection to the calling thread until the lease is disposed; a lease inside a lease shares the
+    /// outer one. Every call on the store from a thread other than the one that opened it runs inside a lease.
+    /// </summary>
+    public Lease Use()
+    {
+        if (_leased.Value is not null)
+        {
+            return default;
+        }
+
+        if (!_idle.TryTake(out var connection))
+        {
+            connection = Connect(Path);
+            ExecuteOn(connection, "PRAGMA synchronous = NORMAL;");
+            ExecuteOn(connection, "PRAGMA wal_autocheckpoint = 0;");
+        }
+
+        _leased.Value = connection;
+        return new Lease(this, connection);
+    }
+
+    private void Return(SqliteConnection connection)
+    {
+        _leased.Value = null;
+        if (_disposed || _idle.Count >= IdleConnections)
+        {
+            connection.Dispose();
+            return;
+        }
+
+        _idle.Add(connection);
+        if (_disposed && _idle.TryTake(out var late))
+        {
+            late.Dispose();
+        }
+    }
+
+    internal readonly struct Lease(BackendStore? store, SqliteConnection? connection) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (store is not null)
+            {
+                store.Return(connection!);
+            }
+        }
+    }
 
     /// <summary>Runs just before a write commits; a test throws here to play an interrupted write.</summary>
     internal Action<string>? BeforeCommit { get; set; }
@@ -68,7 +137,23 @@ internal sealed partial class BackendStore : IDisposable
         }
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose()
+    {
+        _disposed = true;
+        while (_idle.TryTake(out var connection))
+        {
+            connection.Dispose();
+        }
+
+        _primary.Dispose();
+    }
+
+    private static void ExecuteOn(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
 
     internal static SqliteConnection Connect(string path)
     {
@@ -181,6 +266,7 @@ internal sealed partial class BackendStore : IDisposable
     {
         Execute(null, "PRAGMA journal_mode = WAL;");
         Execute(null, "PRAGMA synchronous = NORMAL;");
+        Execute(null, "PRAGMA wal_autocheckpoint = 0;");
         if (ScalarLong(_connection, "PRAGMA user_version;") < BackendSchema.CurrentVersion)
         {
             // One transaction from whatever version the file has to the current one, so a failure leaves the file as
@@ -255,19 +341,60 @@ internal sealed partial class BackendStore : IDisposable
     }
 
     /// <summary>One write: commits only when the body succeeds; anything else rolls the whole request back.</summary>
-    private ServiceOutcome<T> Write<T>(string operation, Func<SqliteTransaction, ServiceOutcome<T>> body)
+    private ServiceOutcome<T> Write<T>(string operation, Func<SqliteTransaction, ServiceOutcome<T>> body, Action<T>? afterCommit = null)
     {
-        using var transaction = _connection.BeginTransaction();
-        var outcome = body(transaction);
-        if (!outcome.IsSuccess)
+        lock (_writeGate)
         {
-            transaction.Rollback();
+            using var transaction = _connection.BeginTransaction();
+            var outcome = body(transaction);
+            if (!outcome.IsSuccess)
+            {
+                transaction.Rollback();
+                return outcome;
+            }
+
+            BeforeCommit?.Invoke(operation);
+            transaction.Commit();
+            CheckpointNow();
+
+            // Still under the write lock, so what follows a commit (the rank boards) sees commits in their order.
+            afterCommit?.Invoke(outcome.Value!);
             return outcome;
         }
+    }
 
-        BeforeCommit?.Invoke(operation);
-        transaction.Commit();
-        return outcome;
+    /// <summary>
+    /// Every few hundred commits, copies the write-ahead log back into the file on a pool thread. SQLite would do
+    /// it inside whichever commit filled the log, holding every other writer for milliseconds; a passive checkpoint
+    /// aside blocks no one.
+    /// </summary>
+    private void CheckpointNow()
+    {
+        if (Interlocked.Increment(ref _commitsSinceCheckpoint) < CommitsPerCheckpoint || Interlocked.Exchange(ref _checkpointing, 1) != 0)
+        {
+            return;
+        }
+
+        Interlocked.Exchange(ref _commitsSinceCheckpoint, 0);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                if (!_disposed)
+                {
+                    using var lease = Use();
+                    ExecuteOn(_connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+            }
+            catch (SqliteException)
+            {
+                // A checkpoint that could not run now runs with the next one.
+            }
+            finally
+            {
+                Volatile.Write(ref _checkpointing, 0);
+            }
+        }, null);
     }
 
     private static DateTime FromTicks(long ticks) => new(ticks, DateTimeKind.Utc);
@@ -521,15 +648,16 @@ internal sealed partial class BackendStore : IDisposable
 
     // ---- statistics ----
 
+    /// <summary>Reads the definitions into a new table and swaps it in whole, so a reader never sees one half made.</summary>
     private void LoadDefinitions()
     {
-        _definitions.Clear();
+        var definitions = new Dictionary<string, StatisticDefinitionRow>(StringComparer.Ordinal);
         using var command = Command(null, "SELECT name, aggregation, reset_interval, version, next_reset_ticks, public FROM statistic_definitions;");
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
             var name = reader.GetString(0);
-            _definitions[name] = new StatisticDefinitionRow(
+            definitions[name] = new StatisticDefinitionRow(
                 name,
                 Enum.Parse<StatisticAggregation>(reader.GetString(1)),
                 Enum.Parse<StatisticResetInterval>(reader.GetString(2)),
@@ -537,6 +665,8 @@ internal sealed partial class BackendStore : IDisposable
                 reader.IsDBNull(4) ? null : reader.GetInt64(4),
                 reader.GetInt64(5) != 0);
         }
+
+        _definitions = definitions;
     }
 
     /// <summary>
@@ -565,6 +695,20 @@ internal sealed partial class BackendStore : IDisposable
 
     /// <summary>Starts the new versions whose reset time has come; a long pause skips the versions it missed.</summary>
     public void RollStatisticVersions(DateTime nowUtc)
+    {
+        // The common case, nothing due, reads the current table without a lock.
+        if (!_definitions.Values.Any(definition => definition.NextResetTicks is { } next && next <= nowUtc.Ticks))
+        {
+            return;
+        }
+
+        lock (_definitionsGate)
+        {
+            RollDue(nowUtc);
+        }
+    }
+
+    private void RollDue(DateTime nowUtc)
     {
         var due = _definitions.Values.Where(definition => definition.NextResetTicks is { } next && next <= nowUtc.Ticks).ToList();
         if (due.Count == 0)
@@ -595,18 +739,21 @@ internal sealed partial class BackendStore : IDisposable
 
     public ServiceOutcome<int> StartNewStatisticVersion(string name)
     {
-        if (!_definitions.TryGetValue(name, out var definition))
+        lock (_definitionsGate)
         {
-            return ServiceError.Of(ServiceErrorCode.StatisticNotFound, $"StartNewStatisticVersion: no statistic \"{name}\"");
-        }
+            if (!_definitions.TryGetValue(name, out var definition))
+            {
+                return ServiceError.Of(ServiceErrorCode.StatisticNotFound, $"StartNewStatisticVersion: no statistic \"{name}\"");
+            }
 
-        var outcome = Write("StartNewStatisticVersion", transaction =>
-        {
-            Execute(transaction, "UPDATE statistic_definitions SET version = version + 1 WHERE name = $name;", ("$name", name));
-            return ServiceOutcome<int>.Success(definition.Version + 1);
-        });
-        LoadDefinitions();
-        return outcome;
+            var outcome = Write("StartNewStatisticVersion", transaction =>
+            {
+                Execute(transaction, "UPDATE statistic_definitions SET version = version + 1 WHERE name = $name;", ("$name", name));
+                return ServiceOutcome<int>.Success(definition.Version + 1);
+            });
+            LoadDefinitions();
+            return outcome;
+        }
     }
 
     public ServiceOutcome<List<StatisticValue>> UpdateStatistics(string playerId, IReadOnlyList<StatisticUpdate> updates, DateTime nowUtc) =>
@@ -636,7 +783,7 @@ internal sealed partial class BackendStore : IDisposable
             }
 
             return ServiceOutcome<List<StatisticValue>>.Success(stored);
-        });
+        }, stored => Ranked(playerId, stored, nowUtc.Ticks));
 
     /// <summary>The player's values in each statistic's current version; older versions are kept but not shown.</summary>
     public List<StatisticValue> ReadStatistics(string playerId)

@@ -155,6 +155,26 @@ public sealed class PlayerJSONEditorTests
         Assert.Contains((PlayerCustomizationsJSON.playerPref, field.Text, PlayFabManager.UserDataPermission.Public), backend.UserData);
     }
 
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"items\": 7}")]
+    [InlineData(" ")]
+    public void Customisation_text_that_is_no_record_is_refused_with_a_message_and_nothing_is_stored_or_mirrored(string text)
+    {
+        var (host, editor, field, backend) = NewEditor();
+        host.Storage.SetString(PlayerCustomizationsJSON.playerPref, "{\"items\":[]}");
+        field.Text = Words.Customizations;
+        editor.SaveChanges();
+
+        field.Text = text;
+        editor.SaveChanges();
+
+        Assert.Equal("{\"items\":[]}", host.Storage.GetString(PlayerCustomizationsJSON.playerPref));
+        Assert.DoesNotContain(backend.UserData, d => d.Key == PlayerCustomizationsJSON.playerPref);
+        Assert.Contains(host.Log.Messages, m => m.StartsWith("Error loading text into PlayerCustomizationsJSON", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_collectibles_word_shows_the_last_answer_and_the_editor_stays_locked()
     {

@@ -60,6 +60,29 @@ public sealed class UserNameTests
         Assert.Contains("SET_USERNAME", host.EventNames);
     }
 
+    [Theory]
+    [InlineData("", "Ann\u202Eeve", "Anneve", 0)]
+    [InlineData("", "\u2067Bo\u0007b", "Bob", 0)]
+    [InlineData("BOT 3!", "Bot 3", "BOT 3!", 0)]
+    [InlineData("Quinn", "Quinn\u202E", "Quinn", 0)]
+    [InlineData("Quinn", "Rex\u202D", "Rex", 1)]
+    public void A_typed_name_is_stored_without_unsafe_characters_and_only_a_different_stored_name_is_a_change(string before, string typed, string stored, int changes)
+    {
+        var host = new AppTestHost();
+        PlayerJSON.Instance.username = before;
+        var screen = SceneObject.CreateWidget("Screen", null, host.Engine);
+        var editor = screen.AddComponent<EditUsername>();
+        editor.inputField = SceneObject.CreateWidget("Name", screen, host.Engine).AddComponent<InputField>();
+        host.Frame();
+        editor.inputField.Text = typed;
+
+        editor.FinishedEditing();
+        // The question needs the menus' pop-ups; answering it is what its yes does.
+        if (editor.newUsername.Length > 0) editor.DialogOkOnClick();
+
+        Assert.Equal((stored, changes), (PlayerJSON.Instance.username, PlayerJSON.Instance.usernameNumChanges));
+    }
+
     [Fact]
     public void Cancelling_a_rename_keeps_the_name_and_closes_the_question()
     {
@@ -90,6 +113,7 @@ public sealed class UserNameTests
         { "<b>Rex</b>", true, true, true, "Rex" },
         { "<b>Rex</b>", false, true, false, "<b>Rex</b>" },
         { "shit head", true, false, true, "**** head" },
+        { "Ann\u202Eeve", true, true, true, "Anneve" },
     };
 
     [Theory]
