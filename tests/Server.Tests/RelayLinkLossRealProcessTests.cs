@@ -64,7 +64,9 @@ public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper outp
     {
         var serverFolder = _folders.Folder();
         using var host = Host(serverFolder, "127.0.0.1:0", "0", out var address, out var _);
-        var played = Script("played", [.. Match, "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "wait-log SetUserDataForKey(PLAYER_JSON) stored", "quit"]);
+        // A tied match goes on in overtime: each step still waits for the next thing of a match of any length.
+        var played = Script("played", [.. Match, "wait-log online match verified 20 s", "echo-log (online match verified 30 s|online match finished)",
+            "echo-log (online match finished|SceneManager: loaded the scene \"MainUI\")", "wait-screen GameResults", "wait-log SetUserDataForKey(PLAYER_JSON) stored", "quit"]);
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(name => Seeded(_folders.Folder(), name)).ToArray();
         var first = Game(address, folders[0], played);
         Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);

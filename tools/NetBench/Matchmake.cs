@@ -140,9 +140,11 @@ internal static partial class Matchmake
         return games;
     }
 
-    // The match from Play to its results: a line every 10 s of verified play keeps each step under its 30 s.
+    // The match from Play to its results: a line every 10 s of verified play keeps each step under its 30 s, also for a
+    // tied match that goes on in overtime.
     private static readonly string[] Match = ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
-        "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
+        "wait-log online match verified 10 s", "wait-log online match verified 20 s", "echo-log (online match verified 30 s|online match finished)",
+        "echo-log (online match finished|SceneManager: loaded the scene \"MainUI\")", "wait-screen GameResults", "quit"];
 
     private static Child Game(string game, string address, string folder, string script) =>
         new(game, ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script]);
