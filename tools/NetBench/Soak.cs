@@ -35,12 +35,12 @@ internal static partial class Soak
             var local = gameFolders.Select((f, i) => Matchmake.GamesIn(f) == before[i] + 1).Count(ok => ok);
             var hosted = gameFolders.Count(f => onHost.TryGetValue(Matchmake.Name(f), out var n) && n == Matchmake.GamesIn(f));
             var errors = host.Lines.Where(IsError).ToList();
-            var megabytes = ResidentMegabytes(host.Id);
+            var megabytes = Resident(host.Id, "VmRSS:");
             memory.Add(megabytes);
             clean += local == clients && hosted == clients && exits.All(code => code == 0) ? 1 : 0;
             splits += rooms > 1 ? 1 : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"soak: match {matches} at {clock.Elapsed.TotalMinutes:F1} min: exits {string.Join(",", exits)} rooms={rooms} booked_once_local={local}/{clients} host_equal={hosted}/{clients} host_rss_mb={megabytes:F1}{Heap(host)} host_error_lines={errors.Count}"));
+                $"soak: match {matches} at {clock.Elapsed.TotalMinutes:F1} min: exits {string.Join(",", exits)} rooms={rooms} booked_once_local={local}/{clients} host_equal={hosted}/{clients} host_rss_mb={megabytes:F1} (anon {Resident(host.Id, "RssAnon:"):F1}, files {Resident(host.Id, "RssFile:"):F1}, shared {Resident(host.Id, "RssShmem:"):F1}){Heap(host)} host_error_lines={errors.Count}"));
             foreach (var line in games.Select(child => child.Line("gave up")).Where(line => line is not null))
             {
                 Console.WriteLine("  " + line);
@@ -68,11 +68,13 @@ internal static partial class Soak
     private static string Heap(Child host) =>
         host.Lines.LastOrDefault(line => line.Contains("managed heap", StringComparison.Ordinal)) is { } line ? " (" + line.Trim() + ")" : "";
 
-    private static double ResidentMegabytes(int process)
+    // A part of the host's resident memory: all of it, the anonymous part (the managed heap, native allocations), the
+    // mapped files (the runtime's and the program's libraries) or the shared part (where the runtime keeps its compiled code).
+    private static double Resident(int process, string field)
     {
         try
         {
-            var line = File.ReadLines($"/proc/{process}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+            var line = File.ReadLines($"/proc/{process}/status").FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
             return line is null ? 0 : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
         }
         catch (IOException)
