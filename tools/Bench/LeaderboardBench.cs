@@ -9,7 +9,7 @@ namespace Quillon.Tools.Bench;
 /// <summary>
 /// A backend world on a fresh file with N players holding a trophy count (many ties), then, from several threads
 /// at once, random pages of 10 rows anywhere on the board and the 10 rows around random players, with one trophy
-/// update for every ten reads so the board keeps moving. Prints p50 and p99 of each read and of the updates
+/// update for every ten reads (`--updateEvery N`, 0 for none) so the board keeps moving. Prints p50 and p99 of each read and of the updates
 /// (target: under 2 ms p99 at 100,000 players).
 /// </summary>
 public static class LeaderboardBench
@@ -19,12 +19,12 @@ public static class LeaderboardBench
     private const string Statistic = "NUM_TROPHIES";
     private const int ReadsPerThread = 5000;
 
-    public static int Run(int players = 100_000, int threads = 4)
+    public static int Run(int players = 100_000, int threads = 4, int updateEvery = 10)
     {
         var folder = Directory.CreateTempSubdirectory("quillon-leaderboard-").FullName;
         try
         {
-            return Measure(folder, players, threads);
+            return Measure(folder, players, threads, updateEvery);
         }
         finally
         {
@@ -32,7 +32,7 @@ public static class LeaderboardBench
         }
     }
 
-    private static int Measure(string folder, int players, int threads)
+    private static int Measure(string folder, int players, int threads, int updateEvery)
     {
         var clock = new ManualServiceClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
         var options = BackendWorldOptions.ForFolders(Path.Combine(folder, "backend.db"), "B9A3E", DataFolder()) with { PasswordIterations = 1000 };
@@ -72,7 +72,7 @@ public static class LeaderboardBench
                     ? world.GetLeaderboard(tickets[me], new GetLeaderboardRequest { StatisticName = Statistic, StartPosition = random.Next(players), MaxResultsCount = 10 }).IsSuccess
                     : world.GetLeaderboardAroundPlayer(tickets[me], new GetLeaderboardAroundPlayerRequest { StatisticName = Statistic, PlayFabId = ids[random.Next(players)], MaxResultsCount = 10 }).IsSuccess;
                 (i % 2 == 0 ? pages[t] : around[t]).Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
-                if (i % 10 == 0)
+                if (updateEvery > 0 && i % updateEvery == 0)
                 {
                     began = Stopwatch.GetTimestamp();
                     ok &= world.UpdatePlayerStatistics(tickets[me], new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(Statistic, random.Next(5000))] }).IsSuccess;

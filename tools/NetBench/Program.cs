@@ -20,7 +20,7 @@ namespace Quillon.NetBench;
 public static class Program
 {
     private const string Usage =
-        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake|login-storm] [--party 2] [--kill-rejoin] [--direct]\n" +
+        "usage: NetBench [--clients N] [--rtt MS] [--jitter MS] [--seed S] [--match short|full] [--mode check|matchmake|login-storm] [--party 2] [--kill-rejoin] [--unlimited] [--direct]\n" +
         "  --clients N   game programs in the room, 2 to 4 (2)\n" +
         "  --rtt MS      the round trip the proxy adds, half each way (0)\n" +
         "  --jitter MS   the proxy's seeded jitter each way, plus or minus (0)\n" +
@@ -47,6 +47,7 @@ public static class Program
         var soak = 0;
         var hostEnvironment = new Dictionary<string, string>();
         var loginStorm = false;
+        var unlimited = false;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -79,6 +80,7 @@ public static class Program
                         var pair = Value().Split('=', 2);
                         hostEnvironment[pair[0]] = pair.Length == 2 && pair[0].Length > 0 ? pair[1] : throw new FormatException("--host-env: NAME=VALUE");
                         break;
+                    case "--unlimited": unlimited = true; break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new FormatException($"unknown switch \"{args[i]}\"");
                 }
@@ -96,32 +98,72 @@ public static class Program
             return 2;
         }
 
-        return loginStorm ? RunLoginStorm() : Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin, soak, hostEnvironment);
+        if (unlimited && !loginStorm)
+        {
+            Console.Error.WriteLine("NetBench: --unlimited needs --mode login-storm");
+            return 2;
+        }
+
+        return loginStorm ? RunLoginStorm(unlimited) : Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin, soak, hostEnvironment);
     }
 
-    private static int RunLoginStorm()
+    private static int RunLoginStorm(bool unlimited)
     {
         var folder = Directory.CreateTempSubdirectory("quillon-netbench-").FullName;
+        var data = unlimited ? Directory.CreateTempSubdirectory("quillon-netbench-").FullName : null;
         try
         {
-            using var host = StartHost(["--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", folder], null, out var services, out _);
+            var environment = data is null ? null : new Dictionary<string, string> { ["QUILLON_DATA"] = WithoutLoginLimits(data) };
+            using var host = StartHost(["--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", folder], environment, out var services, out _);
             if (host is null)
             {
                 return 1;
             }
 
-            Console.WriteLine($"host {services}; login storm");
+            Console.WriteLine($"host {services}; login storm{(unlimited ? " with the login limits lifted (every guess is hashed)" : "")}");
             return LoginStorm.Run(services.Address.ToString(), services.Port, Path.Combine(Repository(), "data"));
         }
         finally
         {
-            try
+            foreach (var made in new[] { folder, data })
             {
-                Directory.Delete(folder, recursive: true);
+                try
+                {
+                    if (made is not null)
+                    {
+                        Directory.Delete(made, recursive: true);
+                    }
+                }
+                catch (IOException)
+                {
+                }
             }
-            catch (IOException)
-            {
-            }
+        }
+    }
+
+    // The authored data with the login limits so high that the storm's every guess reaches the password hash.
+    private static string WithoutLoginLimits(string folder)
+    {
+        CopyData(folder);
+        var settings = Path.Combine(folder, "server.json");
+        var text = File.ReadAllText(settings);
+        foreach (var name in new[] { "loginsPerMinute", "loginFailuresPerConnection", "loginFailuresPerAddress", "loginFailuresPerAccount" })
+        {
+            text = System.Text.RegularExpressions.Regex.Replace(text, $"\"{name}\": \\d+", $"\"{name}\": 100000");
+        }
+
+        File.WriteAllText(settings, text);
+        return folder;
+    }
+
+    private static void CopyData(string folder)
+    {
+        var data = Path.Combine(Repository(), "data");
+        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(data, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
     }
 
@@ -262,13 +304,7 @@ public static class Program
     // The authored data with the host's switch for the rejoin on, in a folder of the run's own.
     private static string Rejoining(string folder)
     {
-        var data = Path.Combine(Repository(), "data");
-        foreach (var file in Directory.EnumerateFiles(data, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(folder, Path.GetRelativePath(data, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        CopyData(folder);
 
         var titleData = Path.Combine(folder, "backend", "title-data.json");
         File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));

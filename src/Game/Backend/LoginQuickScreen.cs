@@ -46,7 +46,7 @@ public class LoginQuickScreen : Component
         player.acceptedTosAndPp = true;
         player.SaveToPlayerPrefs(true, false, false);
         PlayFabManager.instance?.LoginWithMethod();
-        if (!LoadApp.IS_BBALL)
+        if (!GameEdition.Of(Engine).IsBasketball)
         {
             PlayTutorialButton.PlayTutorial();
             return;

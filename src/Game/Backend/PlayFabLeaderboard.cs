@@ -70,14 +70,51 @@ public static class PlayFabLeaderboard
             return;
         }
 
-        client.GetLeaderboard(new GetLeaderboardRequest
+        WithVersion(client, previousVersion, version => client.GetLeaderboard(new GetLeaderboardRequest
         {
             StatisticName = statisticName,
             StartPosition = startPosition,
             MaxResultsCount = count,
             ProfileConstraints = PlayFabManager.FriendProfileParts,
-            Version = previousVersion ? leaderBoardVersion - 1 : null,
-        }, answer, failed);
+            Version = version,
+        }, answer, failed), () => display?.PageFailed(load));
+    }
+
+    /// <summary>
+    /// Runs the request with the version to ask for: none for the current one; for the previous one, the season
+    /// version less one, first learning the season version from the own row when no answer has told it yet. A
+    /// season without a previous version asks nothing and takes the not-known path.
+    /// </summary>
+    private static void WithVersion(IBackendClient client, bool previousVersion, Action<int?> ask, Action unknown)
+    {
+        if (!previousVersion)
+        {
+            ask(null);
+            return;
+        }
+
+        if (leaderBoardVersion >= 1)
+        {
+            ask(leaderBoardVersion - 1);
+            return;
+        }
+
+        client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
+        {
+            PlayFabId = PlayerJSON.Instance.playFabResultId,
+            StatisticName = PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME,
+            MaxResultsCount = 1,
+            ProfileConstraints = PlayFabManager.FriendProfileParts,
+        }, result =>
+        {
+            CurrentUserLeaderBoardRankResultHandler(result, null, false, PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME);
+            if (leaderBoardVersion >= 1) ask(leaderBoardVersion - 1);
+            else unknown();
+        }, error =>
+        {
+            VxUtils.Log("PlayFabLeaderboard: the season version is not known: " + error);
+            unknown();
+        });
     }
 
     public static void GetLeaderboard(LeaderboardDisplay? display, string statisticName, int startPosition, int count, bool previousVersion, bool friends, int load = 0)
@@ -97,15 +134,15 @@ public static class PlayFabLeaderboard
             return;
         }
 
-        client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
+        WithVersion(client, previousVersion, version => client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
         {
             PlayFabId = PlayerJSON.Instance.playFabResultId,
             StatisticName = statisticName,
             MaxResultsCount = 1,
             ProfileConstraints = PlayFabManager.FriendProfileParts,
-            Version = previousVersion ? leaderBoardVersion - 1 : null,
+            Version = version,
         }, result => CurrentUserLeaderBoardRankResultHandler(result, display, previousVersion, statisticName, load),
-            error => VxUtils.Log("PlayFabLeaderboard.GetCurrentUserLeaderBoardRank(" + statisticName + ") error: " + error));
+            error => VxUtils.Log("PlayFabLeaderboard.GetCurrentUserLeaderBoardRank(" + statisticName + ") error: " + error)), static () => { });
     }
 
     /// <summary>
@@ -176,15 +213,15 @@ public static class PlayFabLeaderboard
             return;
         }
 
-        client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
+        WithVersion(client, previousVersion, version => client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
         {
             PlayFabId = playerId,
             StatisticName = statisticName,
             MaxResultsCount = 1,
             ProfileConstraints = PlayFabManager.FriendProfileParts,
-            Version = previousVersion ? leaderBoardVersion - 1 : null,
+            Version = version,
         }, result => GetStatRankAndValResultHandler(result, widget, previousVersion, statisticName),
-            error => VxUtils.Log("PlayFabLeaderboard.GetStatRankAndVal(" + statisticName + ") error: " + error));
+            error => VxUtils.Log("PlayFabLeaderboard.GetStatRankAndVal(" + statisticName + ") error: " + error)), () => widget?.UpdateDisplay(0, 0, null));
     }
 
     public static void GetStatRankAndValResultHandler(GetLeaderboardAroundPlayerResult? result, StatRankAndVal? widget, bool previousVersion, string statisticName)

@@ -157,6 +157,28 @@ public partial class PlayFabManager : Component
         return true;
     }
 
+    /// <summary>
+    /// The display name the backend holds for a player (none when he has none); false, and nothing asked, without a
+    /// session. A name another player typed into a message of his own is never a stand-in for this.
+    /// </summary>
+    public bool GetDisplayName(string playFabId, Action<string?> named)
+    {
+        ArgumentNullException.ThrowIfNull(named);
+        if (!IsClientLoggedIn || Client is not { } client || string.IsNullOrEmpty(playFabId))
+        {
+            return false;
+        }
+
+        client.GetEntityProfiles(new Quillon.Services.Backend.Groups.GetEntityProfilesRequest { Entities = [Quillon.Services.Backend.Groups.EntityKey.Player(playFabId)] },
+            found => named(found.Profiles.FirstOrDefault(profile => profile.Entity.Id == playFabId)?.DisplayName),
+            error =>
+            {
+                Log.Info("PlayFabManager.GetDisplayName(): " + error.Code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                named(null);
+            });
+        return true;
+    }
+
     /// <summary>Takes the player off the session player's friends list; false, and nothing sent, without a session.</summary>
     public bool RemoveFriend(string playFabId, Action<RemoveFriendResult>? onResult, Action<ServiceError>? onError)
     {

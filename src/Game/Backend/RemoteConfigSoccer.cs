@@ -230,7 +230,7 @@ public class RemoteConfigSoccer : Component
     public int GetStartupPracticeGameDisabled() => GetInt(startup_practice_game_disabled);
 
     public int GetMinTrophiesForSpecialButton()
-        => LoadApp.IS_BBALL || LoadApp.IS_BETA ? -9999 : GetInt(min_trophies_for_special_button);
+        => GameEdition.Current.IsBasketball || LoadApp.IS_BETA ? -9999 : GetInt(min_trophies_for_special_button);
 
     public int GetJoystickSize() => AboveZeroOr(GetInt(joystick_size), 100);
 

@@ -87,7 +87,7 @@ public sealed class GameMatchmaking : Component
     /// <summary>Seconds a match search may wait before it reports failure or falls back, by trophy tier.</summary>
     public static float GetTimeout(int trophyTier)
     {
-        if (LoadApp.IS_BBALL) return 5f;
+        if (GameEdition.Current.IsBasketball) return 5f;
         if (trophyTier > 999) return 80f;
         if (trophyTier >= 150) return 45f;
         if (trophyTier == PlayerJSON.TROPHY_TIER_FTUE) return 10f;
@@ -157,14 +157,14 @@ public sealed class GameMatchmaking : Component
             return;
         }
 
-        if (LoadApp.IS_BBALL && Engine.Arguments.Contains(ShortMatchesArgument)
+        if (GameEdition.Of(Engine).IsBasketball && Engine.Arguments.Contains(ShortMatchesArgument)
             && MatchServices.Of(Engine).Assets.FindByPath<GameplaySettings>(Quillon.Simulation.Match.Data.MatchData.DuelCheckPath) is { } shortClock)
         {
             runtimeSetup.GameConfig.GameplaySettings = new AssetRefGameplaySettings(shortClock.Ref);
             Log.Info("GameMatchmaking: " + ShortMatchesArgument + ": the match plays on the short clock");
         }
 
-        timeout = LoadApp.IS_BBALL ? 5f : 20f;
+        timeout = GameEdition.Of(Engine).IsBasketball ? 5f : 20f;
         if (GameWatchReplaySetup.Instance.WatchReplay)
         {
             StartGameReplay();
@@ -310,7 +310,7 @@ public sealed class GameMatchmaking : Component
     {
         IsFakePvp = true;
         LocalVsComputer();
-        int total = LoadApp.IS_BBALL ? 4 : 6;
+        int total = GameEdition.Of(Engine).TotalPlayersDefault;
         yield return new WaitSeconds(0.01f);
         MatchmakingBox.Instance?.SetPlayersFound(2, total);
         yield return new WaitSeconds(0.05f);
@@ -406,7 +406,7 @@ public sealed class GameMatchmaking : Component
         var setup = GamePlaySetup.Instance;
         var room = Darevev.Services.Realtime?.Client?.CurrentRoom;
         int found = Math.Max(1, room?.PlayerCount ?? 1);
-        int required = !setup.IsCustomGame ? LoadApp.TOTAL_PLAYERS_DEFAULT : room?.MaxPlayers ?? setup.TotalPlayers;
+        int required = !setup.IsCustomGame ? GameEdition.Of(Engine).TotalPlayersDefault : room?.MaxPlayers ?? setup.TotalPlayers;
         MatchmakingBox.Instance?.SetPlayersFound(found, required);
     }
 

@@ -102,7 +102,7 @@ public sealed class MatchmakingBox : Component
 
     // A custom game counts its room's seats; every other match the edition's sides.
     private static int RoomTotal(Quillon.Services.Realtime.RealtimeRoom? room) =>
-        GamePlaySetup.Instance.IsCustomGame && room != null ? room.MaxPlayers : LoadApp.TOTAL_PLAYERS_DEFAULT;
+        GamePlaySetup.Instance.IsCustomGame && room != null ? room.MaxPlayers : GameEdition.Current.TotalPlayersDefault;
 
     public void MatchmakingFailed()
     {
@@ -237,7 +237,7 @@ public sealed class MatchmakingBox : Component
         {
             Log.Info("MatchmakingBox:FakePvP");
             fakePvp = true;
-            SetPlayersFound(0, LoadApp.TOTAL_PLAYERS_DEFAULT);
+            SetPlayersFound(0, GameEdition.Of(Engine).TotalPlayersDefault);
         }
         else
         {
@@ -245,7 +245,7 @@ public sealed class MatchmakingBox : Component
             realPvp = true;
             if (TrophyMatchHandler.rejoin) exitButton?.SetActive(false);
             RefreshHeading();
-            SetPlayersFound(0, LoadApp.TOTAL_PLAYERS_DEFAULT);
+            SetPlayersFound(0, GameEdition.Of(Engine).TotalPlayersDefault);
         }
     }
 
@@ -289,9 +289,7 @@ public sealed class MatchmakingBox : Component
         if (message != null) MainUiManager.currentMessage = Translate(message);
         if (GamePlaySetup.Instance.PracticeGame)
         {
-            _ = LoadApp.IS_BBALL
-                ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
-                : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+            _ = GameEdition.Of(Engine).NewSetup(GamePlaySetup.BotMode.BotsOn, practice: false);
         }
 
         if (!PlayerSettingsJSON.Instance.musicOff)

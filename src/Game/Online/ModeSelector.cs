@@ -36,10 +36,11 @@ public sealed class ModeSelector : Component
     /// <summary>The edition's practice option: its mode and map, bots only, the default number of players.</summary>
     public void SetPractice()
     {
-        currentGameMode = LoadApp.IS_BBALL ? GameMode.Basketball : GameMode.Soccer;
-        currentMap = LoadApp.IS_BBALL ? Map.BasketballGym : Map.Soccer;
+        var edition = GameEdition.Of(Engine);
+        currentGameMode = edition.DefaultMode;
+        currentMap = edition.DefaultMap;
         currentBotMode = BotMode.BotsOnly;
-        totalPlayers = LoadApp.TOTAL_PLAYERS_DEFAULT;
+        totalPlayers = edition.TotalPlayersDefault;
         goToTutorial = false;
         practiceGame = true;
     }
@@ -63,9 +64,7 @@ public sealed class ModeSelector : Component
         var setup = GamePlaySetup.Instance;
         if (setup.GoToTutorial)
         {
-            setup = LoadApp.IS_BBALL
-                ? new GamePlaySetup(GameMode.Basketball, Map.BasketballGym, BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
-                : new GamePlaySetup(GameMode.Soccer, Map.Soccer, BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+            setup = GameEdition.Of(Engine).NewSetup(BotMode.BotsOn, practice: false);
         }
 
         if (title != null)

@@ -37,10 +37,13 @@ public static class Services
             return;
         }
 
-        Step("Realtime", "LOADAPP_PHOTON_REALTIME", () => Realtime = InitializeService<Realtime>(ServiceTemplates.Realtime) ?? Realtime);
-        Step("Chat", "LOADAPP_PHOTON_CHAT", () => Chat = InitializeService<Chat>(ServiceTemplates.Chat) ?? Chat);
-        Step("Team", "LOADAPP_PHOTON_TEAM", () => Team = InitializeService<Team>(ServiceTemplates.Team) ?? Team);
-        Step("Matchmaking", "LOADAPP_PHOTON_MATCHMAKING", () => Matchmaking = InitializeService<Matchmaking>(ServiceTemplates.Matchmaking) ?? Matchmaking);
+        // A retry after a failed start replaces what that start made: two live copies of a service would both be
+        // serviced every frame and both hold a connection.
+        DropMade();
+        Step("Realtime", "LOADAPP_PHOTON_REALTIME", ServiceTemplates.Realtime, () => Realtime, made => Realtime = made);
+        Step("Chat", "LOADAPP_PHOTON_CHAT", ServiceTemplates.Chat, () => Chat, made => Chat = made);
+        Step("Team", "LOADAPP_PHOTON_TEAM", ServiceTemplates.Team, () => Team, made => Team = made);
+        Step("Matchmaking", "LOADAPP_PHOTON_MATCHMAKING", ServiceTemplates.Matchmaking, () => Matchmaking, made => Matchmaking = made);
 
         // Without the chat, party and room services there is nothing to wire: the gap is logged and the next call tries again.
         var missing = new[] { ("Chat", Chat is null), ("Team", Team is null), ("Matchmaking", Matchmaking is null) }.Where(entry => entry.Item2).Select(entry => entry.Item1).ToList();
@@ -74,6 +77,21 @@ public static class Services
         _services.Clear();
     }
 
+    /// <summary>Takes down the services an unfinished start made and forgets them; stand-ins put in from outside stay.</summary>
+    private static void DropMade()
+    {
+        if (_services.Count == 0)
+        {
+            return;
+        }
+
+        Deinitialize();
+        if (Realtime is { IsAlive: false }) Realtime = null;
+        if (Chat is { IsAlive: false }) Chat = null;
+        if (Team is { IsAlive: false }) Team = null;
+        if (Matchmaking is { IsAlive: false }) Matchmaking = null;
+    }
+
     /// <summary>Forgets the services of an earlier run without touching them (their engine is gone).</summary>
     public static void ResetForNewRun()
     {
@@ -85,12 +103,21 @@ public static class Services
         Matchmaking = null;
     }
 
-    private static void Step(string service, string successEvent, Action create)
+    /// <summary>
+    /// One creation step: the made service takes the slot (a stand-in put in from outside stays when none could be
+    /// made); success is reported only when the service started.
+    /// </summary>
+    private static void Step<T>(string service, string successEvent, string path, Func<T?> current, Action<T?> set)
+        where T : CoreBehaviour, IService
     {
         try
         {
-            create();
-            AnalyticsManager.Instance.LogEvent(successEvent);
+            var made = InitializeService<T>(path);
+            set(made ?? current());
+            if (made is not null)
+            {
+                AnalyticsManager.Instance.LogEvent(successEvent);
+            }
         }
         catch (Exception error)
         {
@@ -118,7 +145,17 @@ public static class Services
             return null;
         }
 
-        service.Initialize();
+        try
+        {
+            service.Initialize();
+        }
+        catch
+        {
+            // A service that could not start leaves no half-made copy behind.
+            Quillon.Engine.Objects.SceneObject.Destroy(copy);
+            throw;
+        }
+
         copy.SurviveSceneLoads();
         _services.Add(service);
         Log.Info(ELogGroup.Core, "Initialized service {0}", typeof(T).Name);

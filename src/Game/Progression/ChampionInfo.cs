@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Simulation.Figures;
 using Quillon.Simulation.Schema;
@@ -89,7 +90,7 @@ public class ChampionInfo
         [0.59f, 0.32f, 0.83f, 0.72f, 0.59f, 0.5f, 0.83f, 0.44f, 0.46f, 0.71f, 0.5f, 0.16f, 0.61f, 0.61f, 0.38f, 0.59f, 0.74f, 0.59f];
 
     public static float GetChampTackleAimerLength(Character character) =>
-        LoadApp.IS_BBALL ? -0.05f : SoccerTackleAimerLength[(uint)character < (uint)Count ? (int)character : 0];
+        GameEdition.Current.IsBasketball ? -0.05f : SoccerTackleAimerLength[(uint)character < (uint)Count ? (int)character : 0];
 
     public static float GetChampPassAimerLength(Character character) => PassAimerLength[(uint)character < (uint)Count ? (int)character : 0];
 

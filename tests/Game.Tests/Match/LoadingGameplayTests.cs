@@ -25,9 +25,7 @@ public sealed class LoadingGameplayTests
     [InlineData(true, -1, 0, 0, Map.BasketballGym)]
     public void The_map_follows_the_vote_or_the_players_wins(bool basketball, int vote, int wins, int roll, Map map)
     {
-        LoadApp.ChooseEdition(basketball ? "basketball" : "soccer");
-
-        Assert.Equal(map, LoadingGameplayScreen.ChooseMap(vote, wins, roll));
+        Assert.Equal(map, LoadingGameplayScreen.ChooseMap(basketball ? GameEdition.Basketball : GameEdition.Soccer, vote, wins, roll));
     }
 
     [Theory]

@@ -75,7 +75,7 @@ public sealed class ServicesRegistryTests
     }
 
     [Fact]
-    public void A_missing_template_is_logged_its_step_still_reported_and_the_next_call_runs_every_step_again()
+    public void A_missing_template_is_logged_not_reported_as_made_and_the_next_call_replaces_what_the_first_made()
     {
         var missing = new AppTestHost();
         Log.Reset(_lines, missing.WallClock);
@@ -87,15 +87,26 @@ public sealed class ServicesRegistryTests
         Assert.False(Services.IsInitialized);
         Assert.Null(Services.Team);
         Assert.Contains(_lines.Lines, line => line.Kind == "error" && line.Line.Contains("Missing service Team at Services/Team!", StringComparison.Ordinal));
-        Assert.Contains("LOADAPP_PHOTON_TEAM", missing.EventNames);
-        Assert.DoesNotContain("LOADAPP_PHOTON_SETSERVICES", missing.EventNames);
+        Assert.DoesNotContain("LOADAPP_PHOTON_TEAM", missing.EventNames);
+        Assert.Equal(["LOADAPP_PHOTON_REALTIME", "LOADAPP_PHOTON_CHAT", "LOADAPP_PHOTON_MATCHMAKING"], missing.EventNames.Where(name => name.StartsWith("LOADAPP_PHOTON", StringComparison.Ordinal)));
+        var firstChat = Services.Chat!;
 
         missing.Engine.Resources.RegisterTemplate(ServiceTemplates.Team, engine => Holder<Darevev.Team>(engine));
         Services.Initialize();
+        missing.Frame();
 
         Assert.True(Services.IsInitialized);
         Assert.Equal(2, missing.EventNames.Count(name => name == "LOADAPP_PHOTON_REALTIME"));
+        Assert.Equal(1, missing.EventNames.Count(name => name == "LOADAPP_PHOTON_TEAM"));
         Assert.Contains("LOADAPP_PHOTON_SETSERVICES", missing.EventNames);
+        Assert.False(firstChat.IsAlive);
+        Assert.Equal([1, 1, 1, 1], new[]
+        {
+            missing.Engine.FindObjectsOfType<Darevev.Realtime>().Count(), missing.Engine.FindObjectsOfType<Darevev.Chat>().Count(),
+            missing.Engine.FindObjectsOfType<Darevev.Team>().Count(), missing.Engine.FindObjectsOfType<Darevev.Matchmaking>().Count(),
+        });
+        Assert.True(Services.Chat!.IsAlive);
+        Assert.Same(Services.Chat, Services.Team!.ChatService);
     }
 
     [Fact]

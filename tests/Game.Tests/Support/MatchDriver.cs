@@ -35,14 +35,10 @@ public sealed class MatchDriver : IDisposable
     public SessionBase? Session => Context?.Runner?.Session;
 
     /// <summary>The edition's practice setup (bots only, practice) as the menus make it.</summary>
-    public static GamePlaySetup PracticeSetup() => LoadApp.IS_BBALL
-        ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true)
-        : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true);
+    public static GamePlaySetup PracticeSetup() => GameEdition.Current.NewSetup(GamePlaySetup.BotMode.BotsOnly, practice: true);
 
     /// <summary>The edition's ranked setup (bots on); below the wins for online play it is a bot match shown as online.</summary>
-    public static GamePlaySetup RankedSetup() => LoadApp.IS_BBALL
-        ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
-        : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+    public static GamePlaySetup RankedSetup() => GameEdition.Current.NewSetup(GamePlaySetup.BotMode.BotsOn, practice: false);
 
     /// <summary>Loads the match scene for the current setup and steps until the figures and the ball have views.</summary>
     public void LoadMatchAndWaitForViews(int views)
@@ -58,9 +54,7 @@ public sealed class MatchDriver : IDisposable
     public Zozaz.Game LoadWaitingMatchScene()
     {
         PlayerJSON.Instance.totalWins = 10;
-        _ = LoadApp.IS_BBALL
-            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, 4, false, false)
-            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, 6, false, false);
+        _ = GameEdition.Of(Driver.Engine).NewSetup(GamePlaySetup.BotMode.BotsOn, practice: false);
         Driver.LoadScene(Zozaz.Game.SceneName);
         Driver.StepFrame();
         return Game ?? throw new InvalidOperationException("MatchDriver: the match scene has no controller");

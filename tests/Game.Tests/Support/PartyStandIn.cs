@@ -9,7 +9,11 @@ public sealed class PartyStandIn : Darevev.Team
 
     public bool Endless { get; set; }
 
+    public string? Code { get; set; }
+
     public override bool IsValid => true;
+
+    public override string? ID => Code;
 
     public override bool IsCustomGame => CustomGame;
 

@@ -67,18 +67,14 @@ public class GamePlaySetup
         {
             if (_instance is null)
             {
-                _ = LoadApp.IS_BBALL
-                    ? new GamePlaySetup(GameMode.Basketball, Map.BasketballGym, BotMode.BotsOn, 4, false, false)
-                    : new GamePlaySetup(GameMode.Soccer, Map.Soccer, BotMode.BotsOn, 6, false, false);
+                _ = GameEdition.Current.NewSetup(BotMode.BotsOn, practice: false);
             }
 
             return _instance!;
         }
     }
 
-    public static IReadOnlyList<Map> MatchmakingMaps => LoadApp.IS_BBALL
-        ? [Map.BasketballGym]
-        : [Map.Soccer, Map.Beach, Map.Pool, Map.Track, Map.BasketballGym];
+    public static IReadOnlyList<Map> MatchmakingMaps => GameEdition.Current.MatchmakingMaps;
 
     public string[] MODE_TITLES { get; }
 

@@ -42,9 +42,7 @@ public static class GameStartup
         ArgumentNullException.ThrowIfNull(engine);
         AnalyticsManager.Instance.Initialize();
         LoadApp.SetGameFramerateFromSettings();
-        _ = LoadApp.IS_BBALL
-            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true)
-            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, LoadApp.TOTAL_PLAYERS_DEFAULT, false, true);
+        _ = GameEdition.Of(engine).NewSetup(GamePlaySetup.BotMode.BotsOnly, practice: true);
         SceneLoader.FirstScene = false;
         SceneLoader.SceneName = Zozaz.Game.SceneName;
         return SceneLoader.TransitScene;
@@ -78,6 +76,7 @@ public static class GameStartup
             ?? throw new InvalidOperationException("GameStartup.Install: the engine has no data folder; install the platform services first");
 
         LoadApp.ChooseEdition(engine.Arguments);
+        LoadApp.Edition.Install(engine);
         SceneLoader.ResetForNewRun();
         HomeScreen.ResetForNewRun();
         BackendServices services;

@@ -1,4 +1,6 @@
 using Quillon.Engine;
+using Quillon.Game.App.Records;
+
 namespace Quillon.Game.App.Startup;
 
 /// <summary>
@@ -22,16 +24,19 @@ public partial class LoadApp
     /// <summary>True selects the basketball edition, false the soccer edition.</summary>
     public static bool IS_BBALL => _isBasketball;
 
-    public static int TOTAL_PLAYERS_DEFAULT => IS_BBALL ? 4 : 6;
+    /// <summary>The edition the start-up chose; the match view and the menus read their client's through <see cref="GameEdition.Of"/>.</summary>
+    public static GameEdition Edition => IS_BBALL ? GameEdition.Basketball : GameEdition.Soccer;
 
-    public static int TOTAL_PLAYERS_CUSTOM_GAME => 6;
+    public static int TOTAL_PLAYERS_DEFAULT => Edition.TotalPlayersDefault;
 
-    public static string TITLE_NAME => IS_BBALL ? "Quillon" : "Kelvora";
+    public static int TOTAL_PLAYERS_CUSTOM_GAME => Edition.TotalPlayersCustomGame;
 
-    public static string TITLE_NAME_FOR_TRANSLATION => IS_BBALL ? "Quillon" : "Tamburo";
+    public static string TITLE_NAME => Edition.TitleName;
+
+    public static string TITLE_NAME_FOR_TRANSLATION => Edition.TitleNameForTranslation;
 
     /// <summary>The editions "--edition" chooses from, the default first.</summary>
-    public static IReadOnlyList<string> Editions { get; } = ["basketball", "soccer"];
+    public static IReadOnlyList<string> Editions { get; } = GameEdition.All.Select(e => e.Name).ToArray();
 
     /// <summary>What the usage says of the game's own switch.</summary>
     public static (string Switch, string Meaning) EditionUsage => (EditionArgument + " NAME", "the edition: " + string.Join(" or ", Editions) + ", " + Editions[0] + " unless given");
@@ -61,11 +66,7 @@ public partial class LoadApp
     /// <summary>Chooses the edition by name, in any case; an unknown name is refused naming the switch and the editions.</summary>
     public static void ChooseEdition(string edition)
     {
-        _isBasketball = edition?.ToLowerInvariant() switch
-        {
-            "basketball" => true,
-            "soccer" => false,
-            _ => throw new ArgumentException($"{EditionArgument}: \"{edition}\" is not an edition; choose {string.Join(" or ", Editions)}"),
-        };
+        _isBasketball = (GameEdition.Named(edition)
+            ?? throw new ArgumentException($"{EditionArgument}: \"{edition}\" is not an edition; choose {string.Join(" or ", Editions)}")).IsBasketball;
     }
 }

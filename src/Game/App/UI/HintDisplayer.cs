@@ -38,7 +38,7 @@ public class HintDisplayer : Component
     public string GetNextTip()
     {
         var tips = TipLists.Shared;
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             return Pick(tips.Basketball, tips.Basketball.Count);
         }

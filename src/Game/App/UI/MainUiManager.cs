@@ -351,7 +351,7 @@ public class MainUiManager : Component
     protected override void OnCreate()
     {
         var player = PlayerJSON.Instance;
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             player.currentChampion = 0;
         }

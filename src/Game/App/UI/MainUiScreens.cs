@@ -1,6 +1,7 @@
 using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.UI.Debug;
@@ -82,8 +83,9 @@ public static class MainUiScreens
         summary.trophies = LayoutLibrary.Get<Label>(root, "Player/Stats/Trophies/Value");
         summary.wins = LayoutLibrary.Get<Label>(root, "Player/Stats/Wins/Value");
         summary.tokens = LayoutLibrary.Get<Label>(root, "Play/Tokens/Value");
-        LayoutLibrary.Get<Label>(root, "Play/Mode").Text = LoadApp.IS_BBALL ? "2 v 2" : "3 v 3";
-        LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = LoadApp.TITLE_NAME.ToUpperInvariant();
+        var edition = GameEdition.Of(parent.Engine);
+        LayoutLibrary.Get<Label>(root, "Play/Mode").Text = edition.IsBasketball ? "2 v 2" : "3 v 3";
+        LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = edition.TitleName.ToUpperInvariant();
         foreach (var (path, screen) in new[]
                  {
                      ("Nav/TrophyRoad", MainUiScreen.TrophyRoad), ("Nav/Leaderboards", MainUiScreen.Leaderboards),

@@ -17,9 +17,7 @@ public class PlayTutorialButton : Component
     public static void PlayTutorial()
     {
         PlayerJSON.Instance.currentChampion = ChampionInfo.Character.Kicker;
-        _ = LoadApp.IS_BBALL
-            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, 1, true, false)
-            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOnly, 1, true, false);
+        _ = GameEdition.Current.NewSetup(GamePlaySetup.BotMode.BotsOnly, practice: false, totalPlayers: 1, tutorial: true);
         SceneLoader.SceneName = GameplayScene;
         SceneLoader.LoadSceneLoader();
     }
@@ -36,7 +34,7 @@ public class PlayTutorialButton : Component
 
     protected override void OnStart()
     {
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             SceneObject.Destroy(SceneObject);
         }

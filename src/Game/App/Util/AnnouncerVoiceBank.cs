@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using Quillon.Engine.Audio;
 using Quillon.Engine.Core;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
 namespace Quillon.Game.App.Util;
@@ -33,7 +34,7 @@ public static class AnnouncerVoiceBank
             return [];
         }
 
-        string edition = LoadApp.Editions[LoadApp.IS_BBALL ? 0 : 1];
+        string edition = GameEdition.Current.Name;
         var lines = new List<Line>();
         string[] rows = System.IO.File.ReadAllLines(path);
         for (int i = 1; i < rows.Length; i++)

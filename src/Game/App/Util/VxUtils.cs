@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Typesetting;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Engine;
@@ -474,7 +475,7 @@ public static class VxUtils
     public static void OpenStorePage()
     {
         var links = Links.Current;
-        string address = IsAmazon() ? links.AmazonStore : LoadApp.IS_BBALL ? links.GooglePlayBasketball : links.GooglePlaySoccer;
+        string address = IsAmazon() ? links.AmazonStore : GameEdition.Current.IsBasketball ? links.GooglePlayBasketball : links.GooglePlaySoccer;
         GameHost.OpenUrl(address);
     }
 

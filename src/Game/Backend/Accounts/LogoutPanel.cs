@@ -1,3 +1,4 @@
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 
@@ -14,7 +15,7 @@ public class LogoutPanel : ConfirmPanel
     public FacebookManager? facebookManager;
 
     protected override (string Heading, string Question) Texts =>
-        (Engine.Localization.Translate(HeadingTerm), Engine.Localization.Translate(BodyTerm).Replace("123", LoadApp.TITLE_NAME, StringComparison.Ordinal));
+        (Engine.Localization.Translate(HeadingTerm), Engine.Localization.Translate(BodyTerm).Replace("123", GameEdition.Of(Engine).TitleName, StringComparison.Ordinal));
 
     public override void DialogCancelOnClick()
     {

@@ -68,7 +68,7 @@ public partial class Clan : Component
     public void SignIn(string? entityToken)
     {
         signedIn = false;
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             return;
         }
@@ -84,7 +84,7 @@ public partial class Clan : Component
 
     public void UpdateNickname(string nickname)
     {
-        if (LoadApp.IS_BBALL || !signedIn || Controller is not { } controller)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn || Controller is not { } controller)
         {
             return;
         }
@@ -94,7 +94,7 @@ public partial class Clan : Component
 
     public void GetPlayerProfile()
     {
-        if (LoadApp.IS_BBALL || !signedIn || Controller is not { } controller)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn || Controller is not { } controller)
         {
             return;
         }
@@ -119,7 +119,7 @@ public partial class Clan : Component
 
     public void ReportScoresToClub()
     {
-        if (LoadApp.IS_BBALL || !signedIn)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn)
         {
             return;
         }
@@ -136,7 +136,7 @@ public partial class Clan : Component
 
     public void ReportScore(Leaderboard board, int score)
     {
-        if (LoadApp.IS_BBALL || !signedIn || Controller is not { } controller)
+        if (GameEdition.Of(Engine).IsBasketball || !signedIn || Controller is not { } controller)
         {
             return;
         }

@@ -23,7 +23,7 @@ public class ClanButton : Component
     protected override void OnStart()
     {
         notificationCheckTime = Time.Elapsed;
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             SceneObject.Destroy(SceneObject);
         }

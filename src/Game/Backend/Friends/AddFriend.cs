@@ -229,9 +229,9 @@ public class AddFriend : Component
             return;
         }
 
+        // The link finds the player; adding him stays the player's choice, made on the profile's add button.
         playerInput?.SetTextWithoutNotify(id.ToUpperInvariant());
         Search();
-        AddAFriend(id);
         links.ClearDeepLink();
     }
 

@@ -9,7 +9,7 @@ namespace Quillon.Game.Backend.Friends;
 
 /// <summary>
 /// The modal a party invitation from a stranger opens: befriend him (then his invitation is shown) or keep the
-/// request for later. The sender is the id the chat service stamped on the invitation.
+/// request for later. The sender is the id the chat service stamped on the invitation, shown by his backend name.
 /// </summary>
 public class FriendRequestModal : Component
 {
@@ -29,11 +29,34 @@ public class FriendRequestModal : Component
     public static string GetAcceptMessage(string name) =>
         Quillon.Game.App.Startup.GameHost.Localization.Translate("Adding Velisse123 as a friend...").Replace("Velisse123", name, StringComparison.Ordinal);
 
+    /// <summary>
+    /// Opens the request of the stamped sender. The name shown is the one the backend holds for him: the name in
+    /// the invitation is his own text and could be anyone's. Until it is known the buttons wait.
+    /// </summary>
     public void Initialize(string partyId, string senderId, string senderName)
     {
+        _ = senderName;
         teamId = partyId ?? string.Empty;
-        id = senderId ?? string.Empty;
-        username = DisplayNames.Plain(senderName, FriendRequests.MaxNameLength);
+        string sender = senderId ?? string.Empty;
+        id = sender;
+        username = string.Empty;
+        SetButtons(false);
+        ShowText(Engine.Localization.Translate("Loading"));
+        if (PlayFabManager.instance?.GetDisplayName(sender, name => ShowSender(sender, name)) != true)
+        {
+            ShowSender(sender, null);
+        }
+    }
+
+    // A later request replaces an earlier one whose name is still on its way; without a name the id stands in.
+    private void ShowSender(string sender, string? name)
+    {
+        if (!IsAlive || sender != id)
+        {
+            return;
+        }
+
+        username = DisplayNames.Plain(string.IsNullOrWhiteSpace(name) ? sender : name, FriendRequests.MaxNameLength);
         SetButtons(true);
         ShowText(GetAddMessage(username));
     }

@@ -27,14 +27,20 @@ public class ShareId : Component
         ShowNativeShare(player.playFabResultId, VxUtils.RemoveColorsFromString(player.username));
     }
 
-    /// <summary>The share text: the invitation with the name and then the id put in, and in the main edition the launch link.</summary>
+    private static readonly System.Text.RegularExpressions.Regex SharePlaceholders = new("Kelvora|Velisse|123", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The share text: the invitation with the title, the name and the id put in, and in the main edition the launch link.</summary>
     public static string ShareText(string id, string username)
     {
-        string text = GameHost.Localization.Translate("Add Velisse as a friend in Kelvora using ID 123")
-            .Replace("Kelvora", LoadApp.TITLE_NAME, StringComparison.Ordinal)
-            .Replace("Velisse", username, StringComparison.Ordinal)
-            .Replace("123", id, StringComparison.Ordinal);
-        if (!LoadApp.IS_BBALL)
+        var edition = GameEdition.Current;
+        // One pass over the template: a placeholder's look-alike inside the name or the title is left as it is.
+        string text = SharePlaceholders.Replace(GameHost.Localization.Translate("Add Velisse as a friend in Kelvora using ID 123"), match => match.Value switch
+        {
+            "Kelvora" => edition.TitleName,
+            "Velisse" => username,
+            _ => id,
+        });
+        if (!edition.IsBasketball)
         {
             text += " " + ProcessDeepLinkMngr.WEBSITE + "?" + ProcessDeepLinkMngr.PARAM_ID + "=" + id + "&" + ProcessDeepLinkMngr.PARAM_TYPE + "=f";
         }

@@ -2,6 +2,7 @@ using Quillon.Engine;
 using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Flags;
@@ -89,7 +90,7 @@ public static class SocialMenus
         info.clanButtonTp = ClanButtonAt(infoNode, "Clubs/ClanPoints", Clan.Leaderboard.tournament_points);
         var myClub = LayoutLibrary.Node(infoNode, "Clubs/MyClub");
         On(infoNode, "Clubs/MyClub", myClub.AddComponent<ClubButton>().OnClick);
-        myClub.SetActive(!LoadApp.IS_BBALL);
+        myClub.SetActive(!GameEdition.Of(parent.Engine).IsBasketball);
 
         foreach (var (path, stat) in new[] { ("Board/Tabs/Season", PlayFabManager.LeaderboardStat.NumTrophiesSeason), ("Board/Tabs/Tournament", PlayFabManager.LeaderboardStat.TournamentPoints) })
         {
@@ -136,7 +137,7 @@ public static class SocialMenus
             display.InitializeRequests();
         });
         On(root, "Board/ClubTab", LayoutLibrary.Node(root, "Board/ClubTab").AddComponent<ClubButton>().OnClick);
-        LayoutLibrary.Node(root, "Board/ClubTab").SetActive(!LoadApp.IS_BBALL);
+        LayoutLibrary.Node(root, "Board/ClubTab").SetActive(!GameEdition.Of(parent.Engine).IsBasketball);
 
         var options = display.profileOptions;
         var profile = LayoutLibrary.Node(options, "Profile").AddComponent<ViewProfile>();

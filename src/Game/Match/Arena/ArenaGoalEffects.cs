@@ -1,5 +1,4 @@
 using Quillon.Engine.Objects;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.Records;
 using Quillon.Engine;
 
@@ -20,7 +19,7 @@ public sealed class ArenaGoalEffects : Component
     /// <summary>A goal into <paramref name="goalTeam"/>'s goal; fireworks again for the replay unless a stored replay is watched.</summary>
     public void Play(int goalTeam, bool localSideScored)
     {
-        if (LoadApp.IS_BBALL) BasketballGym.Instance?.Goal(goalTeam);
+        if (GameEdition.Of(Engine).IsBasketball) BasketballGym.Instance?.Goal(goalTeam);
         var end = goalTeam == 1 ? goalFireworksTeam1 : goalFireworksTeam2;
         end?.ShowFireworks(!GameWatchReplaySetup.Instance.WatchReplay, localSideScored);
     }

@@ -29,7 +29,7 @@ public class GameNoise : Component
 
         StartRoutine(PlayBackgroundCrowd());
         // A gym floor squeaks under the players' shoes; grass does not.
-        if (Quillon.Game.App.Startup.LoadApp.IS_BBALL && !PlayerSettingsJSON.Instance.soundOff) StartRoutine(PlayBgSqueaks());
+        if (Quillon.Game.App.Records.GameEdition.Of(Engine).IsBasketball && !PlayerSettingsJSON.Instance.soundOff) StartRoutine(PlayBgSqueaks());
     }
 
     public virtual IEnumerator PlayBackgroundCrowd()

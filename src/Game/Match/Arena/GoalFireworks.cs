@@ -3,7 +3,7 @@ using Quillon.Engine.Drawing;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
-using Quillon.Game.App.Startup;
+using Quillon.Game.App.Records;
 
 namespace Zozaz;
 
@@ -37,7 +37,7 @@ public sealed class GoalFireworks : Component
     {
         yield return Again;
         PlayAll();
-        if (LoadApp.IS_BBALL) MatchSounds.Play(MatchClips.Swoosh, 0.5f);
+        if (GameEdition.Of(Engine).IsBasketball) MatchSounds.Play(MatchClips.Swoosh, 0.5f);
     }
 
     private void PlayAll()

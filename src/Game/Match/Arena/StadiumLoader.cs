@@ -1,6 +1,5 @@
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.Match;
 
 namespace Zozaz;
@@ -115,7 +114,7 @@ public sealed class StadiumLoader : Component
     {
         var (template, map) = Choose();
         finalizedSelection = map;
-        if (template == null || PlayerSettingsJSON.Instance.lowGraphics || LoadApp.IS_BBALL)
+        if (template == null || PlayerSettingsJSON.Instance.lowGraphics || GameEdition.Of(Engine).IsBasketball)
         {
             LowPolyGoalsSetActive(true);
             return;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quillon.Engine;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Objects;
-using Quillon.Game.App.Startup;
+using Quillon.Game.App.Records;
 
 namespace Zozaz;
 
@@ -13,7 +13,7 @@ namespace Zozaz;
 public static class BallViewTemplate
 {
     public static void Register(GameEngine engine, BallLook look) =>
-        engine.Resources.RegisterTemplate(EntityViewUpdater.BallViewTemplate, e => Build(e, LoadApp.IS_BBALL ? look.Basketball : look.Soccer));
+        engine.Resources.RegisterTemplate(EntityViewUpdater.BallViewTemplate, e => Build(e, GameEdition.Of(engine).IsBasketball ? look.Basketball : look.Soccer));
 
     private static SceneObject Build(GameEngine engine, BallLookOf look)
     {

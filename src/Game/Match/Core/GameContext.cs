@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
@@ -50,6 +49,7 @@ public sealed class GameContext
         GameLog.Info("GameContext.GameContext() runner:" + (runner?.Id ?? string.Empty));
         Game = game;
         Info = info;
+        Edition = GameEdition.Of(game.Engine);
         Events = new Events(game, this);
         Register = new Register();
         Runner = runner ?? CreateRunner(info);
@@ -65,6 +65,9 @@ public sealed class GameContext
         Replays = new ReplayManager();
         Replays.Initialize(this);
     }
+
+    /// <summary>The edition this match is played in, the one its client was started with.</summary>
+    public GameEdition Edition { get; }
 
     /// <summary>The local player of this runner; none until player data is sent.</summary>
     public PlayerRef LocalPlayer { get; set; }
@@ -235,7 +238,7 @@ public sealed class GameContext
     {
         ArgumentNullException.ThrowIfNull(game);
         IReadOnlyList<int> locals = game.LocalPlayers;
-        ChampionInfo.Character[] table = LoadApp.IS_BBALL ? BasketballBotTable : SoccerBotTable;
+        ChampionInfo.Character[] table = Edition.IsBasketball ? BasketballBotTable : SoccerBotTable;
         for (int i = 0; i < locals.Count; i++)
         {
             int player = locals[i];

@@ -30,9 +30,10 @@ public sealed class LoadingGameplayScreen : Component
     ];
 
     /// <summary>The map of the next match: the vote, else one by the player's wins; the gym in the basketball edition.</summary>
-    public static Map ChooseMap(int vote, int totalWins, int roll)
+    public static Map ChooseMap(GameEdition edition, int vote, int totalWins, int roll)
     {
-        if (LoadApp.IS_BBALL) return Map.BasketballGym;
+        ArgumentNullException.ThrowIfNull(edition);
+        if (edition.IsBasketball) return Map.BasketballGym;
         if (vote >= 0) return (Map)vote;
         return totalWins switch
         {
@@ -62,11 +63,12 @@ public sealed class LoadingGameplayScreen : Component
         GameLog.Info("LoadingGameplayScene.LoadGameplay()");
         var current = Instance;
         BotMode botMode = ChooseBotMode(current.CurrentBotMode);
-        int totalPlayers = LoadApp.TOTAL_PLAYERS_DEFAULT;
+        var edition = GameEdition.Of(Engine);
+        int totalPlayers = edition.TotalPlayersDefault;
         int vote = MapSelectingBox.GetVotedPref();
         GameLog.Info("LoadingGameplayScreen: vote " + vote);
         var player = PlayerJSON.Instance;
-        Map map = ChooseMap(vote, player.totalWins, GameHost.Random.Range(0, 100));
+        Map map = ChooseMap(edition, vote, player.totalWins, GameHost.Random.Range(0, 100));
         var setup = new GamePlaySetup(current.CurrentGameMode, map, botMode, totalPlayers, false, current.PracticeGame);
         AnalyticsManager.Instance.LogEvent("NEW_GAME", GetValsForAnalytics(player.totalWins, player.totalLosses, player.totalTies, vote));
         yield return new WaitSeconds(PauseSeconds);

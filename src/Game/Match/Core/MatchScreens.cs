@@ -2,6 +2,7 @@ using Quillon.Engine;
 using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Components;
@@ -66,10 +67,11 @@ public static class MatchScreens
         Selector(root, "Panel/Current").displaySelected = true;
         var back = MainUiScreens.ScreenButtonAt(root, "Panel/Back", MainUiScreen.Home).GetComponent<Button>();
         var match = Option(root, "Panel/Options/Match", back);
-        match.currentGameMode = LoadApp.IS_BBALL ? GameMode.Basketball : GameMode.Soccer;
-        match.currentMap = LoadApp.IS_BBALL ? Map.BasketballGym : Map.Soccer;
+        var edition = GameEdition.Of(parent.Engine);
+        match.currentGameMode = edition.DefaultMode;
+        match.currentMap = edition.DefaultMap;
         match.currentBotMode = BotMode.BotsOn;
-        match.totalPlayers = LoadApp.TOTAL_PLAYERS_DEFAULT;
+        match.totalPlayers = edition.TotalPlayersDefault;
         Option(root, "Panel/Options/Practice", back).SetPractice();
         return root;
     }

@@ -1,6 +1,5 @@
 using Quillon.Engine.Core;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.Match.QuickChat;
 using Quillon.Lockstep.Frames;
 using Quillon.Simulation.Match;
@@ -73,7 +72,7 @@ public partial class Player
 
         _playerHighlight ??= AimVisualsBuilder.BuildHighlight(this, MatchPlay.Look);
         _playerHighlight.Tick(this);
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             bool aiming = _isLocal && InputControls.Instance?.SpecialButton is { GameInput_specialBeingAimed: true };
             _playerHighlight.SpecialWindingUp(aiming || figure.SpecialWindingUpNumFrames > 3);

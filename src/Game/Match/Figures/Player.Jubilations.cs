@@ -29,8 +29,7 @@ public partial class Player
     private static readonly FP SprayFadeAfter = FP.FromInt(15);
 
     /// <summary>The template the sprays are made from.</summary>
-    public static ref string SprayTemplate => ref SprayTemplateRun.Value;
-    private static readonly RunLocal<string> SprayTemplateRun = new("Match/SprayLogo");
+    public const string SprayTemplate = "Match/SprayLogo";
 
     public SprayLogo? sprayLogo;
     public float sprayLogoTime = -99f;

@@ -356,15 +356,16 @@ public partial class Player : Component, IEntity, IMatchHistoryFigure
         var (lookLocal, lookTeammate) = SideLook(isLocal, isTeammate);
         marker?.SetActive(isLocal && !inUI);
         var figureLook = FigureViewTemplate.Look;
+        bool basketball = GameEdition.Of(Engine).IsBasketball;
         if (pose != null)
         {
-            pose.dribbles = LoadApp.IS_BBALL;
-            pose.lift = LoadApp.IS_BBALL ? figureCapsule?.Transform : figureModel?.Transform;
-            pose.ballRest = LoadApp.IS_BBALL ? figureLook.BallPlaceholderBasketball : figureLook.BallPlaceholderSoccer;
+            pose.dribbles = basketball;
+            pose.lift = basketball ? figureCapsule?.Transform : figureModel?.Transform;
+            pose.ballRest = basketball ? figureLook.BallPlaceholderBasketball : figureLook.BallPlaceholderSoccer;
             if (BallPlaceholder != null) BallPlaceholder.LocalPosition = pose.ballRest;
         }
 
-        if (LoadApp.IS_BBALL)
+        if (basketball)
         {
             figureModel?.SceneObject.SetActive(false);
             if (figureCapsule != null)

@@ -4,7 +4,6 @@ using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;
 using Quillon.Game.Match;

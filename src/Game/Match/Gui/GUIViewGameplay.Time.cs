@@ -42,7 +42,7 @@ public sealed partial class GUIViewGameplay
                 inOvertime = true;
                 if (!MessageShowing && !dontShowGameplayMessages)
                 {
-                    ShowGamePlayMessage(LoadApp.IS_BBALL ? NextBucketWins : locNextGoalWins);
+                    ShowGamePlayMessage(GameEdition.Of(Engine).IsBasketball ? NextBucketWins : locNextGoalWins);
                     MatchSounds.Play(static s => s.ascend_chime_bright, 1f);
                     GameAnnouncerManager.Instance?.NextGoalWins();
                 }

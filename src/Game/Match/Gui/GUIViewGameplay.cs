@@ -143,7 +143,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         }
 
         var setup = GamePlaySetup.Instance;
-        if (LoadApp.IS_BBALL && setup.PracticeGame && LocalScore > 3 && InputControls.Instance?.ShootButton is { } shoot)
+        if (GameEdition.Of(Engine).IsBasketball && setup.PracticeGame && LocalScore > 3 && InputControls.Instance?.ShootButton is { } shoot)
         {
             shoot.SceneObject.SetActive(true);
         }
@@ -245,7 +245,10 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
     {
         if (GameHost.Storage.GetInt(TrophyMatchHandler.FORCE_RECONNECT) == 0 || PlayerJSON.Instance.totalWins <= 2) return;
         TrophyMatchHandler.SetQuitWhenLosingGame(false);
-        string? former = isCustom ? null : string.IsNullOrEmpty(PlayAgain.FormerTeam) ? null : PlayAgain.FormerTeam;
+        // The party to be put back in on a rejoin: a custom game's own party, else the one the player came from.
+        string? former = isCustom
+            ? Darevev.Services.Team is { IsValid: true, ID: { Length: > 0 } party } ? party : null
+            : string.IsNullOrEmpty(PlayAgain.FormerTeam) ? null : PlayAgain.FormerTeam;
         string stored = string.Empty;
         try
         {

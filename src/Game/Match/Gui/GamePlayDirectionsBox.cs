@@ -2,7 +2,6 @@ using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 
 namespace Zozaz.GUI;
 
@@ -27,8 +26,9 @@ public sealed class GamePlayDirectionsBox : Component
         if (setup.GoToTutorial) return (localization.Translate(LearnTerm).ToUpperInvariant(), localization.Translate(TutorialLineTerm));
         var mode = setup.CurrentGameMode;
         if (mode != GamePlaySetup.GameMode.Soccer && mode != GamePlaySetup.GameMode.Basketball) return (string.Empty, string.Empty);
-        string title = localization.Translate(LoadApp.TITLE_NAME_FOR_TRANSLATION);
-        string heading = (title.Length < 3 ? LoadApp.TITLE_NAME : title).ToUpperInvariant();
+        var edition = GameEdition.Of(Engine);
+        string title = localization.Translate(edition.TitleNameForTranslation);
+        string heading = (title.Length < 3 ? edition.TitleName : title).ToUpperInvariant();
         if (Darevev.Services.Team is { IsEndless: true }) return (heading, localization.Translate(EndlessTerm));
         if (mode == GamePlaySetup.GameMode.Basketball && setup.PracticeGame) return (heading, localization.Translate(PracticeTerm));
         string limit = (Player.GameplaySettings?.GoalLimit ?? (mode == GamePlaySetup.GameMode.Basketball ? 12 : 3)).ToString(CultureInfo.InvariantCulture);

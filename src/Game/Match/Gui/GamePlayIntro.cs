@@ -2,7 +2,6 @@ using System.Collections;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Lockstep.Entities;

@@ -5,7 +5,6 @@ using Quillon.Engine.Input;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 
 namespace Zozaz;
@@ -115,19 +114,19 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
         }
 
         // A basketball practice begins with shots only; the HUD brings the pass control back after a few points.
-        if (LoadApp.IS_BBALL && isShootJoystick && GamePlaySetup.Instance.PracticeGame) SceneObject.SetActive(false);
+        if (GameEdition.Of(Engine).IsBasketball && isShootJoystick && GamePlaySetup.Instance.PracticeGame) SceneObject.SetActive(false);
     }
 
     /// <summary>Per tick of the local figure, for the shoot stick: in basketball it is a button without the ball.</summary>
     public void Tick(Player localPlayer, bool specialShootsAtGoal, bool hasBall)
     {
         player = localPlayer;
-        if (LoadApp.IS_BBALL) SetToButtonOrJoystick(hasBall);
+        if (GameEdition.Of(Engine).IsBasketball) SetToButtonOrJoystick(hasBall);
     }
 
     public void SetToButtonOrJoystick(bool hasBall)
     {
-        if (LoadApp.IS_BBALL && handleBoxIconZorelPass != null && handleBoxIconZorelSteal != null)
+        if (GameEdition.Of(Engine).IsBasketball && handleBoxIconZorelPass != null && handleBoxIconZorelSteal != null)
         {
             if (handleBoxIconZorelPass.ActiveSelf != hasBall) handleBoxIconZorelPass.SetActive(hasBall);
             if (handleBoxIconZorelSteal.ActiveSelf == hasBall) handleBoxIconZorelSteal.SetActive(!hasBall);

@@ -6,6 +6,7 @@ using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
 namespace Zozaz;
@@ -58,7 +59,7 @@ public static class InputControlsBuilder
 
     /// <summary>The short line of desktop keys under the controls.</summary>
     public static string Hint(GameEngine engine, string specialKey) =>
-        engine.Localization.Translate(LoadApp.IS_BBALL ? "ControlsHintBasketball" : "ControlsHintSoccer").Replace("{key}", specialKey.ToUpperInvariant(), StringComparison.Ordinal);
+        engine.Localization.Translate(GameEdition.Of(engine).IsBasketball ? "ControlsHintBasketball" : "ControlsHintSoccer").Replace("{key}", specialKey.ToUpperInvariant(), StringComparison.Ordinal);
 
     /// <summary>The aimer of the local figure: straight, lobbed and curved paths with their end, and the dash reach, as pictures on the floor.</summary>
     public static PlayerAimer BuildAimer(GameEngine engine, MatchPlayLook look)

@@ -3,7 +3,6 @@ using Quillon.Engine.Drawing;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Numerics;
@@ -86,7 +85,7 @@ public sealed class PlayerAimer : Component
         float w = flipped ? -stick.inputVector.Y : stick.inputVector.Y;
         var aim = new Vector3(h, 0f, w);
         bool hasBall = shoot.specialButton?.PlayerHasBall ?? false;
-        float deadZone = LoadApp.IS_BBALL && !hasBall ? 0f : minAim;
+        float deadZone = GameEdition.Of(Engine).IsBasketball && !hasBall ? 0f : minAim;
         if (aim == Vector3.Zero || (MathF.Abs(h) < deadZone && MathF.Abs(w) < deadZone))
         {
             HideVisual();
@@ -137,7 +136,7 @@ public sealed class PlayerAimer : Component
 
     public void ShowDashVisual()
     {
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             HideAll();
             return;

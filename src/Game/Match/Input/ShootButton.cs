@@ -3,7 +3,6 @@ using Quillon.Engine.Input;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 
 namespace Zozaz;
@@ -57,7 +56,7 @@ public sealed class ShootButton : Component, IPointerDownHandler, IPointerUpHand
         {
             HandleOnPointerUp();
         }
-        else if (!LoadApp.IS_BBALL && specialButton is { } special && special.PlayerHasBall)
+        else if (!GameEdition.Of(Engine).IsBasketball && specialButton is { } special && special.PlayerHasBall)
         {
             special.ShowShootingBar();
         }
@@ -80,7 +79,7 @@ public sealed class ShootButton : Component, IPointerDownHandler, IPointerUpHand
             {
                 Shoot(aim);
             }
-            else if (!LoadApp.IS_BBALL)
+            else if (!GameEdition.Of(Engine).IsBasketball)
             {
                 specialButton?.Execute(false);
             }

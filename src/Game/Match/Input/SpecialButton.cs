@@ -4,7 +4,6 @@ using Quillon.Engine.Input;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Simulation.Match;
 
@@ -148,7 +147,7 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
         gameInput_specialBeingAimed = false;
         gameInput_specialAimOffset = offset;
         bool withBall = jumpIcon is not { ActiveSelf: true };
-        if (offset == PumpFake && LoadApp.IS_BBALL && withBall)
+        if (offset == PumpFake && GameEdition.Of(Engine).IsBasketball && withBall)
         {
             MatchSounds.Play(static s => s.noAmmo_quick, 0.1f);
         }
@@ -212,7 +211,7 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
         }
 
         if (handleImage != null) handleColor = handleImage.Color;
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             if (handleImage != null)
             {

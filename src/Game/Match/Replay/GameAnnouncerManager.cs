@@ -278,6 +278,7 @@ public sealed partial class GameAnnouncerManager : Component
 
     private void PlayNow(AudioClip clip)
     {
+        if (Sounds.Instance.announcerOff) return;
         var lines = Lines;
         int id = lines?.IdOf(clip) ?? -1;
         if (Now - timeOfLastPlay <= timeBetweenPlays || id == lastSoundPlayedId) return;
@@ -301,7 +302,7 @@ public sealed partial class GameAnnouncerManager : Component
     // Once, before the first frame: the player's switch and the party's custom game decide whether to speak.
     protected override void OnStart()
     {
-        if (PlayerSettingsJSON.Instance.announcerOff) return;
+        // The announcer switch is not read here: it silences each line as it would play, so it can change mid-match.
         if (Darevev.Services.Team is { IsValid: true, IsCustomGame: true, BotsOn: false } team && team.Players.Count <= 1) return;
         announcerEnabled = true;
         _ = Sounds.Instance.GA;

@@ -76,9 +76,8 @@ public sealed class GameResults : Component
 
         if (isPrizeScreen && unranked)
         {
-            _ = LoadApp.IS_BBALL
-                ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, setup.IsCustomGame ? LoadApp.TOTAL_PLAYERS_CUSTOM_GAME : LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
-                : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, setup.IsCustomGame ? LoadApp.TOTAL_PLAYERS_CUSTOM_GAME : LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+            var edition = GameEdition.Of(Engine);
+            edition.NewSetup(GamePlaySetup.BotMode.BotsOn, practice: false, setup.IsCustomGame ? edition.TotalPlayersCustomGame : edition.TotalPlayersDefault);
             MainUiManager.SetToScreen(MainUiScreen.Home);
             return;
         }

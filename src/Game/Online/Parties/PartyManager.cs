@@ -17,11 +17,10 @@ public class PartyManager : Component
 {
     public const int CustomGameSize = 6;
 
-    public static ref int partyCodeLength => ref partyCodeLengthRun.Value;
-    private static readonly RunLocal<int> partyCodeLengthRun = new(5);
+    public const int partyCodeLength = 5;
 
     /// <summary>The size of a party made or joined by code: half a match.</summary>
-    public static int CodePartySize => LoadApp.TOTAL_PLAYERS_DEFAULT / 2;
+    public static int CodePartySize => GameEdition.Current.TotalPlayersDefault / 2;
 
     /// <summary>Whether the text is a party code as the game makes them: 5 characters of the code alphabet, upper case.</summary>
     public static bool IsPartyCode(string? code) =>

@@ -21,15 +21,15 @@ namespace Quillon.Game.Online.Parties;
 /// </summary>
 public class PhotonKelvora : Component
 {
-    public static string STATUS_HOME = "HOME";
-    public static string STATUS_IN_MENUS = "IN_MENUS";
-    public static string STATUS_SELECTING_CHARACTER = "SELECTING_CHARACTER";
-    public static string STATUS_SELECTING_MODE = "SELECTING_MODE";
-    public static string STATUS_GAME_RESULTS = "GAME_RESULTS";
-    public static string STATUS_PLAYING = "PLAYING";
-    public static string STATUS_OFFLINE = "OFFLINE";
-    public static string STATUS_READY = "READY";
-    public static string STATUS_TYPING = "TYPING";
+    public const string STATUS_HOME = "HOME";
+    public const string STATUS_IN_MENUS = "IN_MENUS";
+    public const string STATUS_SELECTING_CHARACTER = "SELECTING_CHARACTER";
+    public const string STATUS_SELECTING_MODE = "SELECTING_MODE";
+    public const string STATUS_GAME_RESULTS = "GAME_RESULTS";
+    public const string STATUS_PLAYING = "PLAYING";
+    public const string STATUS_OFFLINE = "OFFLINE";
+    public const string STATUS_READY = "READY";
+    public const string STATUS_TYPING = "TYPING";
 
     public const string KickReason = "LEADER KICKED YOU";
 
@@ -295,9 +295,7 @@ public class PhotonKelvora : Component
     public void LeaveParty()
     {
         // A new setup becomes the current one.
-        _ = LoadApp.IS_BBALL
-            ? new GamePlaySetup(GamePlaySetup.GameMode.Basketball, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false)
-            : new GamePlaySetup(GamePlaySetup.GameMode.Soccer, GamePlaySetup.Map.Soccer, GamePlaySetup.BotMode.BotsOn, LoadApp.TOTAL_PLAYERS_DEFAULT, false, false);
+        _ = GameEdition.Of(Engine).NewSetup(GamePlaySetup.BotMode.BotsOn, practice: false);
         if (Party is { IsValid: true } team)
         {
             OutputDebugLine("LeaveParty() partyCode = '" + team.ID + "'");

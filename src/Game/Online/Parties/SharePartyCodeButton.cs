@@ -27,10 +27,11 @@ public class SharePartyCodeButton : Component
     /// </summary>
     public static string ShareText(string code, string userName, bool customGame)
     {
+        var edition = GameEdition.Current;
         var text = GameHost.Localization.CurrentLanguage == "English"
-            ? (customGame ? "Practice with " : "Team up with ") + userName + " in " + LoadApp.TITLE_NAME + " using code " + code
+            ? (customGame ? "Practice with " : "Team up with ") + userName + " in " + edition.TitleName + " using code " + code
             : GameHost.Localization.Translate(customGame ? "Practice Tamburo with me using code:" : "Play Tamburo with me using code:") + code;
-        if (!LoadApp.IS_BBALL)
+        if (!edition.IsBasketball)
         {
             text += " " + ProcessDeepLinkMngr.WEBSITE + "?" + ProcessDeepLinkMngr.PARAM_ID + "=" + code + "&" + ProcessDeepLinkMngr.PARAM_TYPE + "=p";
         }

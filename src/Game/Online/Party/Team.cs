@@ -82,7 +82,7 @@ public partial class Team : CoreBehaviour, IService
 
     public event Action<TeamPlayer>? OnLeaderChanged;
 
-    public string? ID => _teamID;
+    public virtual string? ID => _teamID;
 
     public string? UserID => _chat?.UserID;
 

@@ -99,14 +99,15 @@ public sealed partial class BackendWorld
             }
 
             var target = string.IsNullOrEmpty(request!.PlayFabId) ? playerId : request.PlayFabId;
-            if (target != playerId && !_store.AccountExists(target))
-            {
-                return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"{operation}: no player \"{Shorten(target)}\"");
-            }
-
             var version = request.Version ?? definition!.Version;
             var nextReset = definition!.NextResetTicks is { } ticks ? new DateTime(ticks, DateTimeKind.Utc) : (DateTime?)null;
             var position = version < 1 || version > definition.Version ? null : _store.FindPosition(definition.Name, version, target);
+
+            // A player on the board exists; only one who is not needs the look in the file.
+            if (position is null && target != playerId && !_store.AccountExists(target))
+            {
+                return ServiceError.Of(ServiceErrorCode.AccountNotFound, $"{operation}: no player \"{Shorten(target)}\"");
+            }
             var rows = position is { } found
                 ? _store.ReadLeaderboard(definition.Name, version, Math.Max(0, found - (request.MaxResultsCount - 1) / 2), request.MaxResultsCount, null, request.ProfileConstraints)
                 : [];

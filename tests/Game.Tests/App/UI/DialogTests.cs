@@ -132,8 +132,11 @@ public sealed class DialogTests
         Assert.Equal(1f, message.bg.Transform.LocalScale.Y);
     }
 
-    [Fact]
-    public void Floating_messages_are_cleared_before_a_new_one_and_the_ready_warning_is_translated()
+    [Theory]
+    [InlineData(MessageShower.ReadyTerm, "No puedes hacer esto cuando estás listo")]
+    [InlineData("Shop", "Tienda")]
+    [InlineData("A text without a term", "A text without a term")]
+    public void Floating_messages_are_cleared_before_a_new_one_and_the_given_text_is_translated(string text, string shown)
     {
         using var run = new GameRun();
         run.Player();
@@ -144,10 +147,10 @@ public sealed class DialogTests
         var shower = new SceneObject("Shower", run.Driver.Engine).AddComponent<MessageShower>();
         shower.localize = true;
 
-        shower.ShowMessage("anything");
+        shower.ShowMessage(text);
 
         var message = Assert.Single(run.Driver.Engine.FindAllWithTag(HoverMessage.Tag));
-        Assert.Equal("No puedes hacer esto cuando estás listo", message.GetComponent<HoverMessage>()!.text!.Text);
+        Assert.Equal(shown, message.GetComponent<HoverMessage>()!.text!.Text);
     }
 
     [Fact]
@@ -189,6 +192,28 @@ public sealed class DialogTests
 
         run.Driver.StepSeconds(0.2);
         Assert.True(run.Driver.IsShown("Canvas/Icons/Popups/LoadingBox(Clone)/Panel/TapToContinue"));
+        run.Driver.Click("Canvas/Icons/Popups/LoadingBox(Clone)/Backdrop");
+        Assert.False(box.IsAlive);
+    }
+
+    [Fact]
+    public void A_loading_box_shown_again_waits_its_10_s_again_before_it_may_be_closed()
+    {
+        using var run = new GameRun();
+        run.Player();
+        run.OpenMenus();
+        var box = run.Driver.Engine.Resources.Instantiate(MenuTemplates.LoadingBoxTemplate, MainUiIcons.instance!.POPUPS)!.GetComponent<LoadingBox>()!;
+        run.Driver.StepSeconds(10.5);
+        Assert.True(box.userCanClose);
+
+        box.SceneObject.SetActive(false);
+        box.SceneObject.SetActive(true);
+        run.Driver.StepSeconds(0.5);
+        run.Driver.Click("Canvas/Icons/Popups/LoadingBox(Clone)/Backdrop");
+        Assert.True(box.IsAlive);
+        Assert.False(run.Driver.IsShown("Canvas/Icons/Popups/LoadingBox(Clone)/Panel/TapToContinue"));
+
+        run.Driver.StepSeconds(10);
         run.Driver.Click("Canvas/Icons/Popups/LoadingBox(Clone)/Backdrop");
         Assert.False(box.IsAlive);
     }

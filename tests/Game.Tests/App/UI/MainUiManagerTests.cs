@@ -341,8 +341,9 @@ public sealed class MainUiManagerTests
         }
         else if (modal == MainUiModal.FriendRequest)
         {
+            // The name in the invitation is the sender's own text; without a backend to name him his id stands in.
             var box = MainUiManager.Live!.GetModal(modal)!.GetComponent<FriendRequestModal>()!;
-            Assert.Equal(("PARTY7", "SENDER", "Riley"), (box.teamId, box.id, box.username));
+            Assert.Equal(("PARTY7", "SENDER", "SENDER"), (box.teamId, box.id, box.username));
         }
     }
 

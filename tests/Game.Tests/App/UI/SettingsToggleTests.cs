@@ -139,6 +139,23 @@ public sealed class SettingsToggleTests
     }
 
     [Fact]
+    public void The_announcer_switch_takes_effect_at_once()
+    {
+        using var run = OpenSettings();
+        var sounds = Sounds.Instance;
+        Assert.NotNull(sounds.GA);
+        int Applause() => run.Driver.SoundsPlayed.Count(s => s.Clip == "applause");
+
+        run.Driver.Click(Screen + "Left/Announcer");
+        sounds.PlayAnnouncer(sounds.GS!.applause, 1f);
+        Assert.Equal((true, 0), (sounds.announcerOff, Applause()));
+
+        run.Driver.Click(Screen + "Left/Announcer");
+        sounds.PlayAnnouncer(sounds.GS.applause, 1f);
+        Assert.Equal((false, 1), (sounds.announcerOff, Applause()));
+    }
+
+    [Fact]
     public void Switching_sound_effects_off_is_silent_and_switching_them_on_clicks()
     {
         using var run = OpenSettings();

@@ -147,7 +147,7 @@ public sealed class FriendsTests : IDisposable
     }
 
     [Fact]
-    public void A_friend_link_opens_the_friends_screen_searches_the_id_and_adds_him_at_once()
+    public void A_friend_link_opens_the_friends_screen_on_the_found_player_whom_only_the_add_button_befriends()
     {
         var riley = _worlds.Player("Riley", 30);
         using var game = new SocialRun(_worlds, "link", link: "quillon://open?t=f&id=" + riley.Id).Start();
@@ -155,10 +155,32 @@ public sealed class FriendsTests : IDisposable
         game.Seconds(2);
 
         Assert.Equal(MainUiScreen.Friends, MainUiManager.currentScreen);
-        Assert.True(OnlineFriends.CheckIfFriend(riley.Id));
         Assert.Equal("Riley", game.Run.Driver.TextOf(Screen + "/Add/Player/Name"));
-        Assert.Contains(Rows(), row => row.playFabId == riley.Id);
+        Assert.True(game.Run.Driver.IsShown(Screen + "/Add/Player/AddButton"));
+        Assert.False(OnlineFriends.CheckIfFriend(riley.Id));
+        Assert.DoesNotContain(Rows(), row => row.playFabId == riley.Id);
         Assert.Null(ProcessDeepLinkMngr.Instance!.DeeplinkURL);
+
+        game.Run.Driver.Click(Screen + "/Add/Player/AddButton");
+        game.Seconds(2);
+        Assert.True(OnlineFriends.CheckIfFriend(riley.Id));
+        Assert.Contains(Rows(), row => row.playFabId == riley.Id);
+    }
+
+    [Fact]
+    public void A_strangers_request_shows_the_name_the_backend_holds_not_the_one_in_his_invitation()
+    {
+        var eve = _worlds.Player("Eve", 30);
+        using var game = new SocialRun(_worlds, "named").Start();
+
+        Invite(eve.Id, "Ann's Best Friend");
+        game.Frames(20);
+
+        Assert.Equal(MainUiModal.FriendRequest, MainUiManager.currentModal);
+        Assert.Contains("Eve would like to be your friend.", game.Run.Driver.TextsShown());
+        Assert.DoesNotContain(game.Run.Driver.TextsShown(), text => text.Contains("Ann", StringComparison.Ordinal));
+        game.Run.Driver.Click("Canvas/Modals/FriendRequest/Panel/Buttons/Cancel");
+        Assert.Equal("Eve", FriendRequests.requests.Single().username);
     }
 
     [Fact]

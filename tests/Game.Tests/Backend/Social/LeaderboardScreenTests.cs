@@ -111,16 +111,18 @@ public sealed class LeaderboardScreenTests : IClassFixture<LeaderboardScreenTest
     }
 
     [Fact]
-    public void A_previous_season_list_opened_before_any_own_row_answer_asks_for_version_minus_1_and_gets_no_rows()
+    public void A_previous_season_list_opened_before_any_own_row_answer_waits_for_the_version_and_never_asks_for_minus_1()
     {
         using var game = new SocialRun(_board.Worlds, "early").Start();
         PlayFabLeaderboard.leaderBoardVersion = 0;
 
         game.Show(MainUiScreen.Leaderboards);
+        game.Frames(10);
 
-        var previous = MainUiManager.Live!.GetScreen(MainUiScreen.Leaderboards)!.Transform.Find("Side/Previous")!.Owner.GetComponent<LeaderboardDisplay>()!;
-        Assert.Contains(game.Backend.Requests<GetLeaderboardRequest>(nameof(IBackendClient.GetLeaderboard)), r => r.Version == -1);
-        Assert.Empty(previous.entries);
+        var asked = game.Backend.Requests<GetLeaderboardRequest>(nameof(IBackendClient.GetLeaderboard)).Where(r => r.Version is not null).ToList();
+        Assert.DoesNotContain(asked, r => r.Version < 0);
+        int version = PlayFabLeaderboard.leaderBoardVersion;
+        Assert.Equal(version >= 1 ? [version - 1] : [], asked.Select(r => r.Version!.Value).Distinct());
     }
 
     private static LeaderboardDisplay MainList() => MainUiManager.Live!.GetScreen(MainUiScreen.Leaderboards)!.Transform.Find("Board")!.Owner.GetComponent<LeaderboardDisplay>()!;

@@ -89,6 +89,64 @@ public sealed class SeasonBookkeepingTests
     }
 
     [Theory]
+    [InlineData("list", 0, 21, 20)]
+    [InlineData("list", 0, 0, null)]
+    [InlineData("list", 5, 9, 4)]
+    [InlineData("own row", 0, 21, 20)]
+    [InlineData("own row", 0, 0, null)]
+    [InlineData("widget", 0, 21, 20)]
+    [InlineData("widget", 0, 0, null)]
+    public void A_previous_season_asked_before_its_version_is_known_waits_for_it_and_never_asks_for_minus_1(string asked, int known, int served, int? previous)
+    {
+        new AppTestHost().AddLoggedInBackend().Client = VersionServer.Make(served, out var server);
+        PlayFabLeaderboard.leaderBoardVersion = known;
+        PlayerJSON.Instance.trophyLbVer = served;
+
+        switch (asked)
+        {
+            case "list": PlayFabLeaderboard.GetLeaderboard(false, Season, 0, 10, true, null); break;
+            case "own row": PlayFabLeaderboard.GetCurrentUserLeaderBoardRank(null, Season, true); break;
+            default: PlayFabLeaderboard.GetStatRankAndVal(null, Season, true, "ME"); break;
+        }
+
+        Assert.DoesNotContain(server.Versions, version => version < 0);
+        Assert.Equal(previous is null ? [] : [previous.Value], server.Versions.Where(version => version is not null).Select(version => version!.Value));
+    }
+
+    /// <summary>A backend that answers the leaderboard calls at once with its season version and records the versions asked for.</summary>
+    public class VersionServer : System.Reflection.DispatchProxy
+    {
+        public int Served { get; private set; }
+
+        public List<int?> Versions { get; } = [];
+
+        public static IBackendClient Make(int served, out VersionServer server)
+        {
+            var client = Create<IBackendClient, VersionServer>();
+            server = (VersionServer)(object)client;
+            server.Served = served;
+            return client;
+        }
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            switch (args?[0])
+            {
+                case GetLeaderboardAroundPlayerRequest around:
+                    Versions.Add(around.Version);
+                    ((Action<GetLeaderboardAroundPlayerResult>?)args[1])?.Invoke(new([], around.Version ?? Served, null));
+                    break;
+                case GetLeaderboardRequest list:
+                    Versions.Add(list.Version);
+                    ((Action<GetLeaderboardResult>?)args[1])?.Invoke(new([]));
+                    break;
+            }
+
+            return method?.ReturnType is { IsValueType: true } type && type != typeof(void) ? Activator.CreateInstance(type) : null;
+        }
+    }
+
+    [Theory]
     [InlineData(9.0, false)]
     [InlineData(11.0, true)]
     public void The_next_reset_counts_as_reached_10_seconds_after_it_on_the_backends_clock(double secondsPast, bool reached)

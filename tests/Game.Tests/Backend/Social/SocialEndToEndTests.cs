@@ -68,7 +68,8 @@ public sealed class SocialEndToEndTests : IDisposable
             peer.Connect();
             peer.Invite(idA, "PARTY9");
             a.RunWhile(() => MainUiManager.currentModal != MainUiModal.FriendRequest, 2);
-            a.Driver.StepFrames(20);
+            // The modal names the sender once the backend has answered with his name.
+            a.RunWhile(() => !a.Driver.TextsShown().Contains("Blake would like to be your friend."), 2);
             Assert.Contains("Blake would like to be your friend.", a.Driver.TextsShown());
             a.Driver.Click("Canvas/Modals/FriendRequest/Panel/Buttons/Ok");
             a.RunWhile(() => MainUiManager.currentModal != MainUiModal.InvitationToTeam, 2);

@@ -19,8 +19,9 @@ public sealed class SocialWidgetTests
     [Theory]
     [InlineData(true, "Quinn", "Add Quinn as a friend in Quillon using ID 9A3C5E7F1B2D4C6A")]
     [InlineData(false, "Quinn", "Add Quinn as a friend in Kelvora using ID 9A3C5E7F1B2D4C6A https://play.quillon.games/?id=9A3C5E7F1B2D4C6A&t=f")]
-    [InlineData(true, "Ace123", "Add Ace9A3C5E7F1B2D4C6A as a friend in Quillon using ID 9A3C5E7F1B2D4C6A")]
-    public void Sharing_the_id_copies_the_invitation_text_and_says_so(bool basketball, string name, string copied)
+    [InlineData(true, "Ace123", "Add Ace123 as a friend in Quillon using ID 9A3C5E7F1B2D4C6A")]
+    [InlineData(true, "Kelvora Velisse", "Add Kelvora Velisse as a friend in Quillon using ID 9A3C5E7F1B2D4C6A")]
+    public void Sharing_the_id_copies_the_invitation_text_with_only_its_placeholders_replaced_and_says_so(bool basketball, string name, string copied)
     {
         using var run = new GameRun(basketball: basketball);
         run.Player(name);

@@ -1,3 +1,4 @@
+using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
@@ -100,6 +101,23 @@ public sealed class HudTests
 
         Assert.Equal(exitShown, rig.Hud.exitButton!.ActiveSelf);
         Assert.Equal(roomStored, GameHost.Storage.HasKey(TrophyMatchHandler.ROOM_KEY));
+    }
+
+    [Fact]
+    public void A_custom_games_rejoin_record_names_its_party()
+    {
+        using var rig = new HudRig(before: () =>
+        {
+            GameHost.Storage.SetInt(TrophyMatchHandler.FORCE_RECONNECT, 1);
+            PlayerJSON.Instance.totalWins = 3;
+            GamePlaySetup.Instance.SetToCustomGame();
+            var party = new SceneObject("Party", GameHost.Engine).AddComponent<PartyStandIn>();
+            (party.CustomGame, party.Code) = (true, "team-4417");
+            Darevev.Services.Team = party;
+        });
+
+        var record = System.Text.Json.Nodes.JsonNode.Parse(GameHost.Storage.GetString(TrophyMatchHandler.ROOM_KEY))!;
+        Assert.Equal((true, "team-4417"), ((bool)record["isCustom"]!, (string?)record["formerRoomCode"]));
     }
 
     [Fact]

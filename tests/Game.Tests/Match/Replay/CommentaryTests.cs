@@ -182,6 +182,29 @@ public sealed class CommentaryTests
         Assert.Equal(["rattling_hinge"], Heard);
     }
 
+    [Fact]
+    public void The_announcer_switched_on_in_a_match_calls_the_next_goal_and_switched_off_falls_silent()
+    {
+        Start(announcerOff: true);
+        var toggle = new SceneObject("Toggle", _host.Engine).AddComponent<Quillon.Game.App.UI.Settings.ToggleAnnouncer>();
+        Wait(20);
+        toggle.OnClick();
+        foreach (int d in new[] { 10, 10, 10 }) _draws.Enqueue(d);
+        Score(1, 0);
+        _announcer.Scored(false, 100, false);
+        Wait(8);
+        Assert.Contains(Heard, clip => clip.StartsWith("And_its_1_nil", StringComparison.Ordinal));
+
+        toggle.OnClick();
+        int before = Heard.Count(clip => clip != "select");
+        foreach (int d in new[] { 60, 10 }) _draws.Enqueue(d);
+        Score(2, 0);
+        _announcer.Scored(false, 100, false);
+        Wait(8);
+        Assert.Equal(before, Heard.Count(clip => clip != "select"));
+        Assert.Equal(["And_its_1_nil_v1"], _announcer.Spoken);
+    }
+
     private sealed class CustomParty : Darevev.Team
     {
         public bool Custom;

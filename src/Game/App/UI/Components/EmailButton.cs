@@ -35,7 +35,7 @@ public class EmailButton : Component
 
     protected override void OnStart()
     {
-        if (LoadApp.IS_BBALL)
+        if (GameEdition.Of(Engine).IsBasketball)
         {
             if (addressAndroidBball.Length > 0)
             {

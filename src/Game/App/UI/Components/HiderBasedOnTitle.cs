@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
 namespace Quillon.Game.App.UI.Components;
@@ -15,7 +16,8 @@ public class HiderBasedOnTitle : Component
 
     private void Apply()
     {
-        if ((LoadApp.IS_BBALL && hideFotBasketball) || (!LoadApp.IS_BBALL && hideForSoccer))
+        bool basketball = GameEdition.Of(Engine).IsBasketball;
+        if ((basketball && hideFotBasketball) || (!basketball && hideForSoccer))
         {
             SceneObject.SetActive(false);
         }

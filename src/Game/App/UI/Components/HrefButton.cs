@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 
@@ -31,7 +32,7 @@ public class HrefButton : Component
 
     protected override void OnStart()
     {
-        if (!LoadApp.IS_BBALL)
+        if (!GameEdition.Of(Engine).IsBasketball)
         {
             return;
         }

@@ -26,7 +26,9 @@ public class LoadingBox : Component
 
     protected override void OnEnable()
     {
+        // Shown again, the box waits its full time again before it may be closed.
         timeEnabled = 0f;
+        userCanClose = false;
         debugText?.SceneObject.SetActive(false);
         tapToContinueText?.SceneObject.SetActive(false);
     }

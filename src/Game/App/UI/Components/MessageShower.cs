@@ -15,7 +15,7 @@ public class MessageShower : Component
         string shown = text;
         if (localize)
         {
-            shown = Engine.Localization.TryTranslate(ReadyTerm, out string translated) && !string.IsNullOrEmpty(translated) ? translated : text;
+            shown = Engine.Localization.TryTranslate(text, out string translated) && !string.IsNullOrEmpty(translated) ? translated : text;
         }
 
         HoverMessage.Float(shown);

@@ -16,7 +16,7 @@ public class ScreenButton : Component
 
     public void OnClick()
     {
-        if (LoadApp.IS_BBALL && screen is MainUiScreen.Characters or MainUiScreen.CharacterDetails)
+        if (GameEdition.Of(Engine).IsBasketball && screen is MainUiScreen.Characters or MainUiScreen.CharacterDetails)
         {
             return;
         }
@@ -50,7 +50,7 @@ public class ScreenButton : Component
     // The basketball edition has one champion, so its champion list has no button.
     protected override void OnStart()
     {
-        if (LoadApp.IS_BBALL && screen == MainUiScreen.Characters)
+        if (GameEdition.Of(Engine).IsBasketball && screen == MainUiScreen.Characters)
         {
             SceneObject.SetActive(false);
         }

@@ -37,7 +37,12 @@ public class FlagIcon : Component
     }
 
     /// <summary>The flag of that number; number 0, or one no flag has, hides the icon.</summary>
-    public void SetCountry(int index) => ShowFlag(Holder.FlagOfIndex(index));
+    public void SetCountry(int index)
+    {
+        // The picture now is this number's, not the last code's.
+        setCountryCode = string.Empty;
+        ShowFlag(Holder.FlagOfIndex(index));
+    }
 
     /// <summary>The flag of that code; an empty or short code hides the icon, and the code shown last shows again as it was.</summary>
     public void SetCountry(string? code)
@@ -50,13 +55,16 @@ public class FlagIcon : Component
 
         if (code == setCountryCode)
         {
-            Show(true);
+            // A code without a flag stays without one: the picture left in place is another code's.
+            Show(_codeHasFlag);
             return;
         }
 
         setCountryCode = code;
-        ShowFlag(Holder.CountryCodeToFlag(code));
+        _codeHasFlag = ShowFlag(Holder.CountryCodeToFlag(code));
     }
+
+    private bool _codeHasFlag;
 
     protected override void OnEnable()
     {
@@ -66,7 +74,7 @@ public class FlagIcon : Component
         }
     }
 
-    private void ShowFlag(FlagHolder.FlagDetails flag)
+    private bool ShowFlag(FlagHolder.FlagDetails flag)
     {
         var picture = flag.index > 0 ? Engine.Resources.LoadPicture(flag.icon) : null;
         if (picture is not null && icon is not null)
@@ -75,6 +83,7 @@ public class FlagIcon : Component
         }
 
         Show(picture is not null);
+        return picture is not null;
     }
 
     private void Show(bool shown)

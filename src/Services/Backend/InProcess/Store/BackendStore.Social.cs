@@ -10,6 +10,7 @@ internal sealed partial class BackendStore
     private const string RankOrder = "s.value DESC, s.updated_ticks, s.player_id";
 
     private readonly ConcurrentDictionary<(string Name, int Version), RankBoard> _boards = new();
+    private readonly ConcurrentDictionary<string, string?> _displayNames = new(StringComparer.Ordinal);
 
     public PlayerProfile ReadProfile(string playerId, ProfileConstraints constraints) =>
         ReadProfiles([playerId], constraints).GetValueOrDefault(playerId) ?? new PlayerProfile { PlayerId = playerId };
@@ -147,19 +148,40 @@ internal sealed partial class BackendStore
     /// <summary>The player's 0-based place on a statistic version's board; null when he has no value in it.</summary>
     public int? FindPosition(string name, int version, string playerId) => Board(name, version).PositionOf(playerId);
 
+    /// <summary>
+    /// The display names of a board page, from the names kept in memory and the file for the rest. A name read from
+    /// the file only fills a gap, and a committed rename always overwrites, so a read racing a rename never puts the
+    /// old name back.
+    /// </summary>
     private Dictionary<string, string?> ReadDisplayNames(IReadOnlyCollection<string> playerIds)
     {
         var names = new Dictionary<string, string?>(StringComparer.Ordinal);
-        if (playerIds.Count == 0)
+        var missing = new List<string>();
+        foreach (var id in playerIds)
+        {
+            if (_displayNames.TryGetValue(id, out var known))
+            {
+                names[id] = known;
+            }
+            else
+            {
+                missing.Add(id);
+            }
+        }
+
+        if (missing.Count == 0)
         {
             return names;
         }
 
-        using var command = Command(null, "SELECT player_id, display_name FROM accounts WHERE player_id IN (SELECT value FROM json_each($ids));", ("$ids", JsonSerializer.Serialize(playerIds)));
+        using var command = Command(null, "SELECT player_id, display_name FROM accounts WHERE player_id IN (SELECT value FROM json_each($ids));", ("$ids", JsonSerializer.Serialize(missing)));
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            names[reader.GetString(0)] = reader.IsDBNull(1) ? null : reader.GetString(1);
+            var id = reader.GetString(0);
+            var name = reader.IsDBNull(1) ? null : reader.GetString(1);
+            names[id] = name;
+            _displayNames.TryAdd(id, name);
         }
 
         return names;
@@ -183,14 +205,17 @@ internal sealed partial class BackendStore
                 return board;
             }
 
+            // The names come along, so a page of the board then needs nothing from the file.
             var rows = new List<RankRow>();
-            using (var command = Command(null, "SELECT s.player_id, s.value, s.updated_ticks FROM statistics s WHERE s.name = $name AND s.version = $version ORDER BY " + RankOrder + ";",
+            using (var command = Command(null, "SELECT s.player_id, s.value, s.updated_ticks, a.display_name FROM statistics s JOIN accounts a ON a.player_id = s.player_id " +
+                "WHERE s.name = $name AND s.version = $version ORDER BY " + RankOrder + ";",
                 ("$name", name), ("$version", version)))
             using (var reader = command.ExecuteReader())
             {
                 while (reader.Read())
                 {
                     rows.Add(new RankRow(reader.GetString(0), reader.GetInt32(1), reader.GetInt64(2)));
+                    _displayNames.TryAdd(reader.GetString(0), reader.IsDBNull(3) ? null : reader.GetString(3));
                 }
             }
 

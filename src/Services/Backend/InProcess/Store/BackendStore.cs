@@ -17,6 +17,9 @@ internal sealed partial class BackendStore : IDisposable
     /// <summary>Idle connections kept for reuse; more are opened while more threads work, and closed on return.</summary>
     private const int IdleConnections = 16;
 
+    /// <summary>Each connection maps the file and keeps a larger page cache, so a read is a memory access, not a system call.</summary>
+    private const string MemoryPragmas = "PRAGMA mmap_size = 268435456; PRAGMA cache_size = -16384;";
+
     /// <summary>Commits between two checkpoints of the write-ahead log.</summary>
     private const int CommitsPerCheckpoint = 256;
 
@@ -57,6 +60,7 @@ internal sealed partial class BackendStore : IDisposable
             connection = Connect(Path);
             ExecuteOn(connection, "PRAGMA synchronous = NORMAL;");
             ExecuteOn(connection, "PRAGMA wal_autocheckpoint = 0;");
+            ExecuteOn(connection, MemoryPragmas);
         }
 
         _leased.Value = connection;
@@ -267,6 +271,7 @@ internal sealed partial class BackendStore : IDisposable
         Execute(null, "PRAGMA journal_mode = WAL;");
         Execute(null, "PRAGMA synchronous = NORMAL;");
         Execute(null, "PRAGMA wal_autocheckpoint = 0;");
+        Execute(null, MemoryPragmas);
         if (ScalarLong(_connection, "PRAGMA user_version;") < BackendSchema.CurrentVersion)
         {
             // One transaction from whatever version the file has to the current one, so a failure leaves the file as
@@ -588,7 +593,7 @@ internal sealed partial class BackendStore : IDisposable
         {
             Execute(transaction, "UPDATE accounts SET display_name = $name WHERE player_id = $id;", ("$name", displayName), ("$id", playerId));
             return ServiceOutcome<string>.Success(displayName);
-        });
+        }, name => _displayNames[playerId] = name);
 
     // ---- user data ----
 

@@ -50,7 +50,7 @@ public sealed class FlagTests
     }
 
     [Fact]
-    public void An_unknown_code_hides_the_icon_and_the_same_code_again_shows_the_picture_it_had()
+    public void An_unknown_code_hides_the_icon_each_time_and_a_known_code_again_shows_its_picture()
     {
         var (_, icon, image) = NewIcon();
         icon.SetCountry("BR");
@@ -59,6 +59,11 @@ public sealed class FlagTests
         icon.SetCountry("ZZ");
         Assert.False(image.Enabled);
         icon.SetCountry("ZZ");
+        Assert.False(image.Enabled);
+        icon.SetCountry("BR");
+        Assert.Equal((true, FlagHolder.PictureFolder + "BR"), (image.Enabled, image.Picture!.Name));
+        icon.SetCountry(FlagHolder.Shared.CountryCodeToFlag("JP").index);
+        icon.SetCountry("BR");
         Assert.Equal((true, FlagHolder.PictureFolder + "BR"), (image.Enabled, image.Picture!.Name));
 
         icon.SetCountry("B");
