@@ -24,6 +24,12 @@ public sealed class DesktopRunner
     /// <summary>Frames left out of the frame-rate figure: the first ones load fonts and build the scene.</summary>
     public const int WarmUpFrames = 30;
 
+    /// <summary>
+    /// A screenshot run draws only the frames just before each picture: the game steps the same either way, and the
+    /// few drawn ones let the drawing's own caches (a still shadow kept as a texture) settle as in a played run.
+    /// </summary>
+    public const int DrawnBeforeShot = 8;
+
     private readonly LaunchOptions _options;
     private readonly QuitSignals? _signals;
     private readonly GameScript? _script;
@@ -41,7 +47,9 @@ public sealed class DesktopRunner
 
     public int Run()
     {
-        var engine = new GameEngine(new RealClock());
+        // A run that saves pictures steps its own clock, a fixed frame time a frame, and draws as fast as it can.
+        var steps = _options.TakesScreenshots ? new ManualClock() : null;
+        var engine = new GameEngine(steps ?? (IClock)new RealClock());
         LoadApp.ChooseEdition(_options.GameArguments);
         engine.Log.AddSink(new ConsoleLogSink());
         if (AuthoredData.EnvironmentProblem() is { } dataProblem)
@@ -72,7 +80,7 @@ public sealed class DesktopRunner
 
             engine.Scenes.LoadScene(start);
             var script = _script is null ? null : ScriptRunner.Start(engine, _script, Console.Out, Console.Error);
-            var exit = options.Headless ? RunHeadless(engine) : RunWindow(engine);
+            var exit = options.Headless ? RunHeadless(engine) : RunWindow(engine, steps);
             return script?.ExitCode ?? exit;
         }
         finally
@@ -154,7 +162,7 @@ public sealed class DesktopRunner
         return NetCheck.ExitCode ?? Program.ExitOk;
     }
 
-    private int RunWindow(GameEngine engine)
+    private int RunWindow(GameEngine engine, ManualClock? steps)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -185,8 +193,17 @@ public sealed class DesktopRunner
         var focused = true;
         var frames = 0;
         var limit = _options.Frames;
+        // --screenshot with --frames is the last frame's picture, like one asked for with --screenshot-at; without
+        // --frames it is the first frame after one that drew something (the start-up's first screen).
         var shot = _options.ScreenshotPath;
+        var shotsAt = new Queue<(int Frame, string Path)>(_options.ScreenshotsAt
+            .Concat(shot is not null && limit is { } lastFrame ? [(lastFrame, shot)] : [])
+            .OrderBy(at => at.Frame));
+        var firstDrawnShot = limit is null ? shot : null;
+        var wroteShot = false;
+        var missedShots = new List<string>();
         var drewSomething = false;
+        var drawnFrames = 0;
         var clock = Stopwatch.StartNew();
         var measuredFrom = TimeSpan.Zero;
         var allocatedBefore = 0L;
@@ -217,17 +234,52 @@ public sealed class DesktopRunner
                 }
 
                 input.Poll(engine.Input, engine.ScreenHeight);
-                // With --frames the last frame is the picture; without, the first frame after one that drew
-                // something (the start-up's first screen), and the run ends with it.
-                if (shot is not null && renderer.LastScreenshot is null && (limit is { } last ? frames == last - 1 : drewSomething))
+                var due = shotsAt.TryPeek(out var next) && next.Frame == frames + 1 ? next.Path
+                    : firstDrawnShot is not null && !wroteShot && drewSomething ? firstDrawnShot : null;
+                if (due is not null)
                 {
-                    renderer.RequestScreenshot(shot);
+                    renderer.RequestScreenshot(due);
+                }
+
+                // The first frame of a played run comes after the load and takes the longest step the loop allows;
+                // a stepped run's first frame does the same, so that frame N shows what it shows in a played run.
+                steps?.Advance(frames == 0 ? engine.Time.MaximumDeltaTime : FrameSeconds(targetFrameRate));
+                var drawn = steps is null || firstDrawnShot is not null && !wroteShot
+                    || shotsAt.TryPeek(out var coming) && coming.Frame - (frames + 1) < DrawnBeforeShot;
+                engine.Renderer = drawn ? renderer : null;
+                drawnFrames += drawn ? 1 : 0;
+                if (!drawn)
+                {
+                    // Drawing is what hands the window its events; a frame left undrawn still takes them.
+                    Raylib.PollInputEvents();
                 }
 
                 engine.RunFrame();
-                pacer.WaitForNextFrame(targetFrameRate);
+                if (steps is null)
+                {
+                    pacer.WaitForNextFrame(targetFrameRate);
+                }
+
                 frames++;
                 drewSomething |= renderer.DrawnWidgets + renderer.DrawnPrimitives > 0;
+                if (due is not null)
+                {
+                    var written = renderer.LastScreenshot == Path.GetFullPath(due);
+                    if (due == shot)
+                    {
+                        wroteShot = written;
+                    }
+                    else if (!written)
+                    {
+                        missedShots.Add(due);
+                    }
+
+                    if (shotsAt.TryPeek(out var asked) && asked.Path == due)
+                    {
+                        shotsAt.Dequeue();
+                    }
+                }
+
                 if (frames == WarmUpFrames)
                 {
                     measuredFrom = clock.Elapsed;
@@ -235,7 +287,7 @@ public sealed class DesktopRunner
                     allocatedDrawingBefore = renderer.BytesAllocatedDrawing;
                 }
 
-                if (shot is not null && limit is null && renderer.LastScreenshot is not null)
+                if (limit is null && shotsAt.Count == 0 && (firstDrawnShot is null || wroteShot))
                 {
                     break;
                 }
@@ -243,19 +295,21 @@ public sealed class DesktopRunner
 
             QuitInOrder(engine);
             // A run that ended before its picture was due shows its last frame in it.
-            if (shot is not null && renderer.LastScreenshot is null && drewSomething)
+            if (shot is not null && !wroteShot && drewSomething)
             {
                 renderer.RequestScreenshot(shot);
                 renderer.Render(engine);
+                wroteShot = renderer.LastScreenshot == Path.GetFullPath(shot);
             }
 
+            missedShots.AddRange(shotsAt.Where(missed => missed.Path != shot).Select(missed => missed.Path));
             if (frames > WarmUpFrames)
             {
                 var seconds = (clock.Elapsed - measuredFrom).TotalSeconds;
                 var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)(frames - WarmUpFrames);
                 var allocatedDrawing = (renderer.BytesAllocatedDrawing - allocatedDrawingBefore) / (double)(frames - WarmUpFrames);
                 Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, target {engine.Time.TargetFrameRate}, {allocated:F0} bytes allocated per frame ({allocatedDrawing:F0} drawing), {(renderer.DrawnLit ? "lit" : "unlit")}"));
+                    $"Quillon: {frames - WarmUpFrames} frames after warm-up in {seconds:F2} s, {(frames - WarmUpFrames) / seconds:F1} frames per second at {engine.ScreenWidth}x{engine.ScreenHeight}, {(steps is null ? "target " + engine.Time.TargetFrameRate : $"unpaced (a screenshot run, {drawnFrames} of {frames} frames drawn)")}, {allocated:F0} bytes allocated per frame ({allocatedDrawing:F0} drawing), {(renderer.DrawnLit ? "lit" : "unlit")}"));
             }
         }
         finally
@@ -266,14 +320,23 @@ public sealed class DesktopRunner
             Raylib.CloseWindow();
         }
 
-        if (shot is not null && renderer.LastScreenshot is null)
+        if (shot is not null && !wroteShot)
         {
             Console.Error.WriteLine("Quillon: the screenshot " + shot + " was not written: " + (drewSomething ? "saving it failed" : "the window had drawn nothing yet"));
             return Program.ExitFailed;
         }
 
+        if (missedShots.Count > 0)
+        {
+            Console.Error.WriteLine($"Quillon: the screenshots {string.Join(", ", missedShots)} were not written: the run ended after {frames} frames, or saving failed");
+            return Program.ExitFailed;
+        }
+
         return NetCheck.ExitCode ?? Program.ExitOk;
     }
+
+    // A frame of the stepped clock is one of the target rate, or of 60 per second when the scene asks for as fast as possible.
+    private static double FrameSeconds(int targetFrameRate) => 1.0 / (targetFrameRate > 0 ? targetFrameRate : 60);
 
     // The audio system's own lines about a missing device are left out; the caller says it in one line.
     private static RaylibAudioBackend? OpenAudio()

@@ -50,9 +50,12 @@ public static class Program
             return BadArguments(error.Message);
         }
 
-        if (options.ScreenshotPath is { } shot && ScreenshotTarget.Problem(shot) is { } problem)
+        foreach (var (shot, name) in options.ScreenshotsAt.Select(at => ((string?)at.Path, "--screenshot-at")).Prepend((options.ScreenshotPath, "--screenshot")))
         {
-            return BadArguments(problem);
+            if (shot is not null && ScreenshotTarget.Problem(shot, name) is { } problem)
+            {
+                return BadArguments(problem);
+            }
         }
 
         if (!options.Headless && !DisplayCheck.IsDisplayAvailable())

@@ -6,7 +6,7 @@ namespace Quillon.Desktop;
 /// </summary>
 public static class ScreenshotTarget
 {
-    public static string? Problem(string path)
+    public static string? Problem(string path, string name = "--screenshot")
     {
         string full;
         try
@@ -15,18 +15,18 @@ public static class ScreenshotTarget
         }
         catch (Exception error) when (error is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"--screenshot: \"{path}\" is not a usable file name ({error.Message})";
+            return $"{name}: \"{path}\" is not a usable file name ({error.Message})";
         }
 
         if (Directory.Exists(full))
         {
-            return $"--screenshot: {full} is a folder, not a file";
+            return $"{name}: {full} is a folder, not a file";
         }
 
         var folder = Path.GetDirectoryName(full) ?? full;
         if (File.Exists(folder))
         {
-            return $"--screenshot: {folder} is a file, so it cannot hold {Path.GetFileName(full)}";
+            return $"{name}: {folder} is a file, so it cannot hold {Path.GetFileName(full)}";
         }
 
         try
@@ -38,7 +38,7 @@ public static class ScreenshotTarget
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return $"--screenshot: the folder {folder} cannot be written ({error.Message})";
+            return $"{name}: the folder {folder} cannot be written ({error.Message})";
         }
 
         return null;

@@ -30,7 +30,9 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
     private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly RateLimiter _rates;
     private readonly Queue<long> _malformed = new();
+    private Task _sending = Task.CompletedTask;
     private int _queued;
+    private int _closedFromOutside;
     private volatile bool _closing;
 
     public ClientConnection(ServiceHost host, WebSocket socket, long id, string address)
@@ -39,10 +41,14 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
         _socket = socket;
         Id = id;
         _rates = new RateLimiter(host.Settings);
+        OpenedUtc = host.Clock.UtcNow;
         Origin = new LoginOrigin(id.ToString(System.Globalization.CultureInfo.InvariantCulture), address);
     }
 
     public long Id { get; }
+
+    /// <summary>When the upgrade finished, on the host's clock: the login time counts from here.</summary>
+    public DateTime OpenedUtc { get; }
 
     /// <summary>The connection and its peer's address, as the backend counts failed logins against them.</summary>
     public LoginOrigin Origin { get; }
@@ -74,7 +80,7 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
 
     public async Task RunAsync(CancellationToken stopping)
     {
-        var sending = SendAsync();
+        var sending = _sending = SendAsync();
         try
         {
             await ReceiveAsync(stopping).ConfigureAwait(false);
@@ -256,6 +262,35 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
         }
     }
 
+    /// <summary>
+    /// Closes the connection from outside its reading (the host's upkeep): what was answered goes out first, then the
+    /// close; a client that does not answer it within 2 s is cut off. False when it was closing already.
+    /// </summary>
+    public bool CloseFromOutside(WebSocketCloseStatus status, string reason)
+    {
+        if (_closing || Interlocked.Exchange(ref _closedFromOutside, 1) != 0)
+        {
+            return false;
+        }
+
+        _ = CloseAndWaitAsync(status, reason);
+        return true;
+    }
+
+    private async Task CloseAndWaitAsync(WebSocketCloseStatus status, string reason)
+    {
+        await CloseAsync(status, reason).ConfigureAwait(false);
+        for (var waited = 0; waited < 40 && _socket.State != WebSocketState.Closed; waited++)
+        {
+            await Task.Delay(50).ConfigureAwait(false);
+        }
+
+        if (_socket.State != WebSocketState.Closed)
+        {
+            _socket.Abort();
+        }
+    }
+
     // ---- writing ----
 
     private void Enqueue(ServiceFrame frame)
@@ -304,15 +339,17 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
         try
         {
             // What was answered before still goes out first.
-            while (Volatile.Read(ref _queued) > 0 && _socket.State == WebSocketState.Open)
+            await _sending.WaitAsync(TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            if (_socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
             {
-                await Task.Delay(5).ConfigureAwait(false);
+                // The close went both ways already (the host's came first) or the socket is gone.
+                return;
             }
 
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             await _socket.CloseOutputAsync(status, reason, timeout.Token).ConfigureAwait(false);
         }
-        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException or TimeoutException)
         {
             _socket.Abort();
         }

@@ -9,7 +9,7 @@ namespace Quillon.Server;
 /// the relay's room, good once and for a short while. Only their SHA-256 is kept. Safe from any thread (tickets
 /// are issued under the world's lock and redeemed on the relay thread).
 /// </summary>
-public sealed class RelayTickets
+public sealed class RelayTickets : IUpkeep
 {
     public const int TokenBytes = 32;
 
@@ -44,15 +44,29 @@ public sealed class RelayTickets
         var now = _clock.UtcNow;
         lock (_gate)
         {
-            foreach (var stale in _live.Where(entry => entry.Value.ExpiresUtc <= now).Select(entry => entry.Key).ToList())
-            {
-                _live.Remove(stale);
-            }
-
+            Forget(now);
             _live[Hash(token)] = (room, userId, now + _lifetime);
         }
 
         return new RelayTicket(token, Port);
+    }
+
+    /// <summary>Forgets the tickets that ran out unused.</summary>
+    public void Upkeep()
+    {
+        var now = _clock.UtcNow;
+        lock (_gate)
+        {
+            Forget(now);
+        }
+    }
+
+    private void Forget(DateTime now)
+    {
+        foreach (var stale in _live.Where(entry => entry.Value.ExpiresUtc <= now).Select(entry => entry.Key).ToList())
+        {
+            _live.Remove(stale);
+        }
     }
 
     /// <summary>Takes a ticket up: true once for a live token, with the room and member it was issued for.</summary>

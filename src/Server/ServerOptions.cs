@@ -1,4 +1,5 @@
 using System.Net;
+using Quillon.Services.Time;
 
 namespace Quillon.Server;
 
@@ -30,4 +31,10 @@ public sealed record ServerOptions
 
     /// <summary>The edition whose title the backend serves.</summary>
     public bool Basketball { get; init; } = true;
+
+    /// <summary>The clock every world and deadline of the host reads; null is the system's. A test passes a manual one and calls <see cref="ServiceHost.Upkeep"/>.</summary>
+    public IServiceClock? Clock { get; init; }
+
+    /// <summary>The host's bounds and rates; null reads data/server.json.</summary>
+    public ServerSettings? Settings { get; init; }
 }

@@ -5,7 +5,7 @@ namespace Quillon.Server;
 
 /// <summary>
 /// The host's bounds and rates (data/server.json): sizes of what a client may send, what it may do per second,
-/// when a misbehaving connection is closed, how long a relay ticket lives, and the world's times and history.
+/// when a misbehaving, silent or idle connection is closed and how many one address may hold, how long a relay ticket lives, and the world's times and history.
 /// A missing or wrong value is logged by name and keeps its default.
 /// </summary>
 public sealed record ServerSettings
@@ -46,7 +46,21 @@ public sealed record ServerSettings
 
     public int PlayerTimeToLiveSeconds { get; init; } = 180;
 
+    /// <summary>How long a socket may stay without a login or an accepted authentication after its upgrade.</summary>
+    public int LoginSeconds { get; init; } = 15;
+
+    /// <summary>How long a socket may go without answering the host's pings before it is closed.</summary>
+    public int IdleSeconds { get; init; } = 60;
+
+    /// <summary>Open sockets one address may hold; the next is refused before its upgrade.</summary>
+    public int SocketsPerAddress { get; init; } = 64;
+
     public int ChannelHistoryMessages { get; init; } = 100;
+
+    /// <summary>Party codes a player may try that name no party, per window; the next try is refused until the oldest lapses.</summary>
+    public int FailedCodeJoinsAllowed { get; init; } = 10;
+
+    public int FailedCodeJoinWindowMinutes { get; init; } = 10;
 
     public static ServerSettings Load(string path, ILogSink log)
     {
@@ -116,6 +130,11 @@ public sealed record ServerSettings
             RelayTicketSeconds = Read("relayTicketSeconds", settings.RelayTicketSeconds, 1, 3600),
             PlayerTimeToLiveSeconds = Read("playerTimeToLiveSeconds", settings.PlayerTimeToLiveSeconds, 1, 24 * 3600),
             ChannelHistoryMessages = Read("channelHistoryMessages", settings.ChannelHistoryMessages, 0, 10_000),
+            FailedCodeJoinsAllowed = Read("failedCodeJoinsAllowed", settings.FailedCodeJoinsAllowed, 1, 1000),
+            FailedCodeJoinWindowMinutes = Read("failedCodeJoinWindowMinutes", settings.FailedCodeJoinWindowMinutes, 1, 24 * 60),
+            LoginSeconds = Read("loginSeconds", settings.LoginSeconds, 1, 3600),
+            IdleSeconds = Read("idleSeconds", settings.IdleSeconds, 2, 24 * 3600),
+            SocketsPerAddress = Read("socketsPerAddress", settings.SocketsPerAddress, 1, 100_000),
         };
     }
 }

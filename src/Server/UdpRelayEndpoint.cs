@@ -5,16 +5,22 @@ using Quillon.Services.Relay.Wire;
 namespace Quillon.Server;
 
 /// <summary>The relay's end of one member's UDP link: what his peer sent, queued for the relay's tick, and sends to him.</summary>
-internal sealed class UdpRelayEndpoint(NetPeer peer) : IRelayEndpoint
+internal sealed class UdpRelayEndpoint(NetPeer peer) : IWakingRelayEndpoint
 {
     private const int MaxQueued = 4096;
 
     private readonly RelayInbox _received = new();
     private volatile bool _closed;
+    private volatile Action? _wake;
 
     public bool IsOpen => !_closed;
 
     public NetPeer Peer => peer;
+
+    public Action? Wake
+    {
+        set => _wake = value;
+    }
 
     /// <summary>Keeps what arrived for the next tick; false (and the link ends) for a peer that floods it.</summary>
     public bool Enqueue(ReadOnlySpan<byte> bytes, RelayChannel channel)
@@ -26,6 +32,7 @@ internal sealed class UdpRelayEndpoint(NetPeer peer) : IRelayEndpoint
         }
 
         _received.Add(bytes, channel);
+        _wake?.Invoke();
         return true;
     }
 
@@ -48,7 +55,11 @@ internal sealed class UdpRelayEndpoint(NetPeer peer) : IRelayEndpoint
 
     public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel) => _received.TryTake(buffer, out length, out channel);
 
-    public void MarkClosed() => _closed = true;
+    public void MarkClosed()
+    {
+        _closed = true;
+        _wake?.Invoke();
+    }
 
     public void Close()
     {

@@ -10,7 +10,8 @@ namespace Quillon.Server;
 /// The relay's UDP side: a peer connects with a relay ticket's token as its request data, and once the ticket
 /// is taken up its link is attached to the relay under the member and room the ticket names. Inputs and pings
 /// come unreliable-sequenced, the rest reliable-ordered. A packet larger than the bounds is counted and dropped,
-/// as is a connection request without a live ticket. Polled on the relay thread, just before the relay's tick.
+/// as is a connection request without a live ticket; the transport's own complaints (a datagram that does not
+/// read) are counted and written as one line per kind and interval (<see cref="RelayTransportLog"/>). Polled on the relay thread, just before the relay's tick.
 /// </summary>
 public sealed class UdpRelayServer : IDisposable
 {
@@ -20,6 +21,7 @@ public sealed class UdpRelayServer : IDisposable
     private readonly RelayTickets _tickets;
     private readonly int _maxPacketBytes;
     private readonly ILogSink _log;
+    private readonly IDisposable _transportLog;
     private long _refusedConnections;
     private long _droppedPackets;
 
@@ -29,6 +31,7 @@ public sealed class UdpRelayServer : IDisposable
         _tickets = tickets;
         _maxPacketBytes = maxPacketBytes;
         _log = log;
+        _transportLog = RelayTransportLog.Attach(log);
         _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.NetworkReceiveEvent += OnReceive;
@@ -53,7 +56,14 @@ public sealed class UdpRelayServer : IDisposable
     /// <summary>Sends what the tick queued now rather than at the transport's next update, 15 ms later at worst.</summary>
     public void Flush() => _manager.TriggerUpdate();
 
-    public void Dispose() => _manager.Stop();
+    /// <summary>The transport's own lines heard in this process (a datagram that does not read is one), each counted, never written alone.</summary>
+    public static long TransportLines => RelayTransportLog.Heard;
+
+    public void Dispose()
+    {
+        _manager.Stop();
+        _transportLog.Dispose();
+    }
 
     private void OnConnectionRequest(ConnectionRequest request)
     {

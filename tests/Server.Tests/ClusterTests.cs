@@ -161,7 +161,7 @@ public sealed class ClusterTests : IAsyncLifetime
         var back = Player("leader again");
         Assert.Equal(first.PlayFabId, back.LogIn("device-leader").PlayFabId);
         back.ConnectChat();
-        var channel = back.Expect<ChatSubscribeResult>((ok, fail) => back.Chat.Subscribe(new ChatSubscribeRequest { Channel = "PARTY1", HistoryCount = -1, Options = policy }, ok, fail));
+        var channel = back.Expect<ChatSubscribeResult>((ok, fail) => back.Chat.Subscribe(new ChatSubscribeRequest { Channel = "PARTY1", HistoryCount = -1, Options = policy, JoinOnly = true }, ok, fail));
         Assert.False(channel.Created);
         Assert.Equal(first.PlayFabId, channel.Channel.Properties["TeamLeader"].AsText);
         back.PumpUntil(() => back.ChannelMessages.Any(), "the kept chat line");

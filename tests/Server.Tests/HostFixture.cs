@@ -1,14 +1,20 @@
 using System.Net;
 using Quillon.Services.Calls;
+using Quillon.Services.Time;
 
 namespace Quillon.Server.Tests;
 
 /// <summary>A standalone host in the test process on 127.0.0.1 with free ports, on a data folder of its own; it can be restarted on that folder.</summary>
 public sealed class HostFixture : IAsyncDisposable
 {
-    public HostFixture()
+    private readonly IServiceClock? _clock;
+    private readonly ServerSettings? _settings;
+
+    public HostFixture(IServiceClock? clock = null, ServerSettings? settings = null)
     {
         DataDir = Directory.CreateTempSubdirectory("quillon-host-").FullName;
+        _clock = clock;
+        _settings = settings;
     }
 
     public string DataDir { get; }
@@ -19,9 +25,10 @@ public sealed class HostFixture : IAsyncDisposable
 
     public static string AuthoredData => Server.AuthoredData.Find() ?? throw new InvalidOperationException("no data/ folder above the tests");
 
-    public static async Task<HostFixture> StartAsync()
+    /// <summary>A host on the system clock and data/server.json, or on a test's clock and settings.</summary>
+    public static async Task<HostFixture> StartAsync(IServiceClock? clock = null, ServerSettings? settings = null)
     {
-        var fixture = new HostFixture();
+        var fixture = new HostFixture(clock, settings);
         await fixture.OpenAsync().ConfigureAwait(false);
         return fixture;
     }
@@ -53,6 +60,8 @@ public sealed class HostFixture : IAsyncDisposable
         RelayPort = 0,
         DataDir = DataDir,
         AuthoredDataRoot = AuthoredData,
+        Clock = _clock,
+        Settings = _settings,
     }, Log).ConfigureAwait(false);
 
     /// <summary>Every line the host logged, to check what it never writes.</summary>
@@ -67,6 +76,17 @@ public sealed class HostFixture : IAsyncDisposable
                 lock (_lines)
                 {
                     return string.Join("\n", _lines);
+                }
+            }
+        }
+
+        public string[] Lines
+        {
+            get
+            {
+                lock (_lines)
+                {
+                    return [.. _lines];
                 }
             }
         }

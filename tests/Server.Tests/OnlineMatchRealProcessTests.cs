@@ -16,32 +16,20 @@ namespace Quillon.Server.Tests;
 /// </summary>
 public sealed partial class OnlineMatchRealProcessTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
-    private readonly List<string> _folders = [];
+    private static readonly TimeSpan Patience = ProgramRun.Patience;
+    private readonly ProgramFolders _folders = new("quillon-online-match-");
 
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
-        foreach (var folder in _folders)
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        _folders.Dispose();
     }
 
     [Fact]
     public void Four_programs_press_Play_meet_in_the_first_ones_fallback_room_and_play_the_match_to_one_end_each_booking_it()
     {
         var serverFolder = Folder();
-        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", serverFolder);
-        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
-        Assert.True(ready is not null, "the host did not start: " + server.Output);
-        var address = ready!.Split(' ')[1]["ws=".Length..];
+        using var server = _folders.StartHost(out var address, serverFolder);
         var script = ProgramRun.InRepository("tools", "NetBench", "matchmake.script");
 
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
@@ -61,10 +49,19 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
 
         // Everyone presses Play again: the two of each side meet in one party, the sides in two, and load the next match.
-        var sides = Side().Matches(first.Output).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["team"].Value);
-        var parties = runs.Select(run => Rematch().Match(run.Output)).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["party"].Value);
-        Assert.Equal(4, parties.Count);
-        Assert.All(parties, a => Assert.All(parties, b => Assert.Equal(sides[a.Key] == sides[b.Key], a.Value == b.Value)));
+        var sides = Placements(Side(), first.Output);
+        var rematches = runs.Select(run => Rematch().Match(run.Output)).ToArray();
+        Assert.True(rematches.All(rematch => rematch.Success), "a program joined no party for the rematch:\n" + outputs);
+        var parties = rematches.Select(m => (User: m.Groups["user"].Value, Party: m.Groups["party"].Value)).ToList();
+        Assert.Equal(4, parties.Select(p => p.User).Distinct().Count());
+        foreach (var a in parties)
+        {
+            foreach (var b in parties)
+            {
+                Assert.True((TeamOf(sides, a.User) == TeamOf(sides, b.User)) == (a.Party == b.Party),
+                    $"{a.User} (party {a.Party}) and {b.User} (party {b.Party}) on the sides {Show(sides)}");
+            }
+        }
 
         // Each record books the one match, on the device and on the host.
         Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
@@ -88,11 +85,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         CopyFolder(ProgramRun.InRepository("data"), stand);
         var titleData = Path.Combine(stand, "backend", "title-data.json");
         File.WriteAllText(titleData, File.ReadAllText(titleData).Replace("\"FORCE_RECONNECT\": \"0\"", "\"FORCE_RECONNECT\": \"1\"", StringComparison.Ordinal));
-        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), new Dictionary<string, string> { ["QUILLON_DATA"] = stand },
-            "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
-        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
-        Assert.True(ready is not null, "the host did not start: " + server.Output);
-        var address = ready!.Split(' ')[1]["ws=".Length..];
+        using var server = _folders.StartHost(out var address, environment: new Dictionary<string, string> { ["QUILLON_DATA"] = stand });
         var play = Script("play", "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Play", "wait-screen GamePlay",
             "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit");
         var back = Script("back", "wait-log Loading trophy GamePlay scene...", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
@@ -102,7 +95,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         var started = FallbackRoomFirst(address, folders, play);
         using var _ = new Runs(started);
         var (first, killed, third, fourth) = (started[0], started[1], started[2], started[3]);
-        Assert.True(killed.WaitForLine("online match verified 10 s", TimeSpan.FromSeconds(60)) is not null, "the match did not run:\n" + killed.Output);
+        Assert.True(killed.WaitForLine("online match verified 10 s", Patience) is not null, "the match did not run:\n" + killed.Output);
         Assert.Contains("Room saved {\"name\":", killed.Output, StringComparison.Ordinal);
         killed.Kill();
         using var restarted = Game(address, folders[1], back);
@@ -126,10 +119,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     [Fact]
     public void A_party_of_two_by_code_and_two_solo_players_meet_in_one_room_with_the_party_on_one_side()
     {
-        using var server = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
-        var ready = server.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
-        Assert.True(ready is not null, "the host did not start: " + server.Output);
-        var address = ready!.Split(' ')[1]["ws=".Length..];
+        using var server = _folders.StartHost(out var address);
         string[] match = ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s",
             "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
@@ -161,15 +151,13 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
 
         // Every program places the same four on the same sides, the party's two together and the solo two together.
-        var sides = runs.Select(run => Placed().Matches(run.Output).ToDictionary(m => m.Groups["user"].Value, m => m.Groups["team"].Value)).ToArray();
-        var byParty = Placed().Matches(leader.Output).Where(m => m.Groups["leader"].Success).Select(m => m.Groups["user"].Value).Order().ToArray();
+        var sides = runs.Select(run => Placements(Placed(), run.Output)).ToArray();
+        var byParty = Placed().Matches(leader.Output).Where(m => m.Groups["leader"].Success).Select(m => m.Groups["user"].Value).Distinct().Order().ToArray();
         Assert.All(sides, side => Assert.Equal(sides[0], side));
         var users = runs.Select(run => Started().Match(run.Output).Groups["user"].Value).ToArray();
-        Assert.All(users, user => Assert.True(sides[0].ContainsKey(user), outputs));
+        var teams = users.Select(user => TeamOf(sides[0], user)).ToArray();
         Assert.Equal(users[..2].Order(), byParty);
-        Assert.Equal(sides[0][users[0]], sides[0][users[1]]);
-        Assert.Equal(sides[0][users[2]], sides[0][users[3]]);
-        Assert.NotEqual(sides[0][users[0]], sides[0][users[2]]);
+        Assert.True(teams[0] == teams[1] && teams[2] == teams[3] && teams[0] != teams[2], $"the party {users[0]}, {users[1]} and the solo {users[2]}, {users[3]} on the sides {Show(sides[0])}");
     }
 
     [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) (\(Player\)|with leader (?<leader>\S+)) goes to team (?<team>\d)")]
@@ -183,6 +171,21 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
 
     [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
     private static partial Regex Finished();
+
+    // The (user, team) placements a log shows, each once and in order: a placement logged again (a rejoin, a resent
+    // room) is the same one, and a user placed on two teams shows as two entries.
+    private static List<(string User, string Team)> Placements(Regex pattern, string output) =>
+        [.. pattern.Matches(output).Select(m => (m.Groups["user"].Value, m.Groups["team"].Value)).Distinct().Order()];
+
+    private static string TeamOf(List<(string User, string Team)> placements, string user)
+    {
+        var teams = placements.Where(p => p.User == user).Select(p => p.Team).ToList();
+        Assert.True(teams.Count == 1, $"{user} is placed on {teams.Count} teams; the placements are {Show(placements)}");
+        return teams[0];
+    }
+
+    private static string Show(List<(string User, string Team)> placements) =>
+        placements.Count == 0 ? "none" : string.Join(", ", placements.Select(p => p.User + " on " + p.Team));
 
     internal static int Games(string record)
     {
@@ -228,7 +231,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
     {
         var first = Game(address, folders[0], script);
-        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
+        Assert.True(first.WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + first.Output);
         return [first, .. folders.Skip(1).Select(folder => Game(address, folder, script))];
     }
 
@@ -250,12 +253,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     }
 
     internal static ProgramRun Game(string address, string folder, string script) =>
-        new(ProgramRun.Built("Desktop", "Quillon.dll"), "--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script);
+        new(ProgramRun.Built("Desktop", "Quillon.dll"), ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script, .. ProgramRun.ScriptPatience]);
 
-    private string Folder()
-    {
-        var folder = Directory.CreateTempSubdirectory("quillon-online-match-").FullName;
-        _folders.Add(folder);
-        return folder;
-    }
+    private string Folder() => _folders.Folder();
 }

@@ -7,7 +7,7 @@ namespace Quillon.Server.Tests;
 /// </summary>
 public sealed class PartyRealProcessTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan Patience = ProgramRun.Patience;
     private readonly ProgramFolders _folders = new("quillon-party-");
 
     public void Dispose() => _folders.Dispose();
@@ -95,7 +95,7 @@ public sealed class PartyRealProcessTests : IDisposable
     {
         var file = Path.Combine(Folder(), name + ".script");
         File.WriteAllText(file, script);
-        return new ProgramRun(ProgramRun.Built("Desktop", "Quillon.dll"), "--headless", "--data-dir", Folder(), "--server", address, "--script", file);
+        return new ProgramRun(ProgramRun.Built("Desktop", "Quillon.dll"), ["--headless", "--data-dir", Folder(), "--server", address, "--script", file, .. ProgramRun.ScriptPatience]);
     }
 
     private string Folder() => _folders.Folder();

@@ -20,10 +20,10 @@ public sealed class ProgramFolders : IDisposable
     }
 
     /// <summary>The built host on loopback ports of its choosing, once it listens; <paramref name="address"/> is its WebSocket address.</summary>
-    public ProgramRun StartHost(out string address)
+    public ProgramRun StartHost(out string address, string? dataFolder = null, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var host = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", Folder());
-        var ready = host.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
+        var host = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), environment, "--listen", "127.0.0.1:0", "--relay-port", "0", "--data-dir", dataFolder ?? Folder());
+        var ready = host.WaitForLine("listening ws=", ProgramRun.Patience);
         Assert.True(ready is not null, "the host did not start: " + host.Output);
         address = ready!.Split(' ')[1]["ws=".Length..];
         return host;

@@ -6,6 +6,15 @@ namespace Quillon.Server.Tests;
 /// <summary>A built program of this repository run as a child process, its output kept; killed when disposed if it still runs.</summary>
 public sealed class ProgramRun : IDisposable
 {
+    /// <summary>
+    /// How long a run's awaited line or end may take. The waits end at the event; the limit only stops a run that
+    /// hangs, and is generous because several programs start together on a machine that may be busy.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
+
+    /// <summary>A game program's script switches: the step wait raised to the runs' patience, for the same reason.</summary>
+    public static readonly string[] ScriptPatience = ["--script-timeout", Patience.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly List<(DateTime At, string Line)> _lines = [];
@@ -30,9 +39,10 @@ public sealed class ProgramRun : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        _process = new Process { StartInfo = start };
+        _process = new Process { StartInfo = start, EnableRaisingEvents = true };
         _process.OutputDataReceived += (_, e) => Keep(e.Data);
         _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        _process.Exited += (_, _) => Wake();
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -99,27 +109,56 @@ public sealed class ProgramRun : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    /// <summary>Waits for a line containing the text; null when the program ended or the time ran out first.</summary>
+    /// <summary>Waits for a line containing the text; null when the program ended or the patience ran out first.</summary>
     public string? WaitForLine(string text, TimeSpan patience)
     {
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < patience)
+        var searched = 0;
+        while (true)
         {
-            var line = Output.Split('\n').FirstOrDefault(l => l.Contains(text, StringComparison.Ordinal));
-            if (line is not null)
+            if (Find(text, ref searched) is { } line)
             {
-                return line.TrimEnd('\r');
+                return line;
             }
 
             if (_process.HasExited)
             {
+                // The last lines may still be on their way: the wait without a limit lets the streams deliver them.
+                _process.WaitForExit();
+                return Find(text, ref searched);
+            }
+
+            var left = patience - deadline.Elapsed;
+            if (left <= TimeSpan.Zero)
+            {
                 return null;
             }
 
-            Thread.Sleep(20);
+            lock (_output)
+            {
+                // Woken by each new line and by the end; the slice only bounds a missed wake-up.
+                if (_lines.Count == searched)
+                {
+                    Monitor.Wait(_output, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                }
+            }
         }
+    }
 
-        return null;
+    private string? Find(string text, ref int searched)
+    {
+        lock (_output)
+        {
+            for (; searched < _lines.Count; searched++)
+            {
+                if (_lines[searched].Line.Contains(text, StringComparison.Ordinal))
+                {
+                    return _lines[searched].Line.TrimEnd('\r');
+                }
+            }
+
+            return null;
+        }
     }
 
     /// <summary>The exit code, or null when it still ran after the patience (it is then killed).</summary>
@@ -164,6 +203,15 @@ public sealed class ProgramRun : IDisposable
         {
             _output.AppendLine(line);
             _lines.Add((DateTime.UtcNow, line));
+            Monitor.PulseAll(_output);
+        }
+    }
+
+    private void Wake()
+    {
+        lock (_output)
+        {
+            Monitor.PulseAll(_output);
         }
     }
 }

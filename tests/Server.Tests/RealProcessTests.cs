@@ -3,7 +3,7 @@ namespace Quillon.Server.Tests;
 /// <summary>The built host and two built game programs on loopback, each on a data folder of its own: a whole match over the network.</summary>
 public sealed class RealProcessTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+    private static readonly TimeSpan Patience = ProgramRun.Patience;
     private readonly ProgramFolders _folders = new("quillon-run-");
 
     public void Dispose() => _folders.Dispose();

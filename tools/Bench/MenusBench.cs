@@ -67,6 +67,7 @@ public static class MenusBench
         }
 
         var samples = new double[frames];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long start = Stopwatch.GetTimestamp();
@@ -74,10 +75,12 @@ public static class MenusBench
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
+        double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / frames;
+
         Array.Sort(samples);
         double mean = samples.Average();
         Console.WriteLine($"home screen frame: {drawList.Count(WidgetSystem.IsShown)} graphics shown, {frames} frames");
-        Console.WriteLine($"  mean {mean:F4} ms, median {samples[frames / 2]:F4} ms, p99 {samples[(int)(frames * 0.99)]:F4} ms (target < 1 ms)");
+        Console.WriteLine($"  mean {mean:F4} ms, median {samples[frames / 2]:F4} ms, p99 {samples[(int)(frames * 0.99)]:F4} ms (target < 1 ms), {bytesPerFrame:F1} bytes allocated per frame");
         return mean;
     }
 

@@ -18,6 +18,7 @@ public sealed class LaunchOptions
         ("--headless", "run the game loop without a window"),
         ("--frames N", "stop after N frames"),
         ("--screenshot FILE.png", "save a frame to FILE.png: the last one with --frames, else the first one the start-up draws"),
+        ("--screenshot-at N:FILE.png", "save frame N to FILE.png; may be given again for more pictures of one run, which then ends after the last"),
         ("--window WxH", $"the window size, {DefaultWidth}x{DefaultHeight} unless given"),
         ("--scene NAME", "the first scene to open instead of the start (Fixture shows the drawing fixture)"),
         ("--link URL", "the link the game was opened with"),
@@ -33,6 +34,15 @@ public sealed class LaunchOptions
     public int? Frames { get; private init; }
 
     public string? ScreenshotPath { get; private init; }
+
+    /// <summary>The pictures "--screenshot-at" asks for: a frame (counted from 1) and its file each, in frame order.</summary>
+    public IReadOnlyList<(int Frame, string Path)> ScreenshotsAt { get; private init; } = Array.Empty<(int, string)>();
+
+    /// <summary>
+    /// A run that saves pictures: its frames are stepped by a fixed frame time as fast as they draw, so a picture
+    /// of frame N shows the same moment of the game however slow or busy the machine is.
+    /// </summary>
+    public bool TakesScreenshots => ScreenshotPath is not null || ScreenshotsAt.Count > 0;
 
     public int WindowWidth { get; private init; } = DefaultWidth;
 
@@ -90,6 +100,7 @@ public sealed class LaunchOptions
         ArgumentNullException.ThrowIfNull(arguments);
         string? dataDirectory = null, screenshot = null, scene = null, link = null;
         int? frames = null;
+        var shotsAt = new List<(int Frame, string Path)>();
         var headless = false;
         int width = DefaultWidth, height = DefaultHeight;
         var rest = new List<string>();
@@ -113,12 +124,10 @@ public sealed class LaunchOptions
                     frames = ParseFrames(ValueOf(name, inlineValue, arguments, ref i));
                     break;
                 case "--screenshot":
-                    screenshot = ValueOf(name, inlineValue, arguments, ref i);
-                    if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        throw new FormatException($"--screenshot: \"{screenshot}\" does not end in .png");
-                    }
-
+                    screenshot = PngPath(name, ValueOf(name, inlineValue, arguments, ref i));
+                    break;
+                case "--screenshot-at":
+                    shotsAt.Add(ParseShotAt(ValueOf(name, inlineValue, arguments, ref i)));
                     break;
                 case "--window":
                     (width, height) = ParseSize(ValueOf(name, inlineValue, arguments, ref i));
@@ -154,10 +163,12 @@ public sealed class LaunchOptions
             }
         }
 
-        if (headless && screenshot is not null)
+        if (headless && (screenshot is not null || shotsAt.Count > 0))
         {
-            throw new FormatException("--screenshot: needs a window, so it cannot go with --headless");
+            throw new FormatException($"{(screenshot is not null ? "--screenshot" : "--screenshot-at")}: needs a window, so it cannot go with --headless");
         }
+
+        CheckShotsAt(shotsAt, screenshot, frames);
 
         return new LaunchOptions
         {
@@ -165,6 +176,7 @@ public sealed class LaunchOptions
             Headless = headless,
             Frames = frames,
             ScreenshotPath = screenshot,
+            ScreenshotsAt = shotsAt.OrderBy(shot => shot.Frame).ToList(),
             WindowWidth = width,
             WindowHeight = height,
             Scene = scene,
@@ -225,6 +237,57 @@ public sealed class LaunchOptions
         }
 
         return count;
+    }
+
+    private static string PngPath(string name, string path) =>
+        path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? path : throw new FormatException($"{name}: \"{path}\" does not end in .png");
+
+    // "N:FILE.png": the frame is digits up to the first colon, so a path may hold colons of its own.
+    private static (int Frame, string Path) ParseShotAt(string text)
+    {
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0)
+        {
+            throw new FormatException($"--screenshot-at: \"{text}\" is not FRAME:FILE.png");
+        }
+
+        var frame = text[..colon];
+        if (!int.TryParse(frame, NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
+        {
+            throw new FormatException($"--screenshot-at: \"{frame}\" in \"{text}\" is not a whole number of frames above 0");
+        }
+
+        var path = text[(colon + 1)..];
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new FormatException($"--screenshot-at: \"{text}\" names no file");
+        }
+
+        return (number, PngPath("--screenshot-at", path));
+    }
+
+    private static void CheckShotsAt(List<(int Frame, string Path)> shots, string? screenshot, int? frames)
+    {
+        var all = shots.Concat(screenshot is not null && frames is { } end ? [(end, screenshot)] : []).ToList();
+        foreach (var (frame, path) in shots)
+        {
+            if (frames is { } last && frame > last)
+            {
+                throw new FormatException($"--screenshot-at: frame {frame.ToString(CultureInfo.InvariantCulture)} comes after the last frame (--frames {last.ToString(CultureInfo.InvariantCulture)})");
+            }
+        }
+
+        // --screenshot with --frames is the last frame's picture.
+        if (all.GroupBy(shot => shot.Frame).FirstOrDefault(same => same.Count() > 1) is { } twice)
+        {
+            throw new FormatException($"--screenshot-at: frame {twice.Key.ToString(CultureInfo.InvariantCulture)} is asked for twice{(screenshot is not null && twice.Key == frames ? " (--screenshot with --frames is the last frame)" : "")}");
+        }
+
+        var paths = shots.Select(shot => shot.Path).Concat(screenshot is null ? [] : [screenshot]);
+        if (paths.GroupBy(path => Path.GetFullPath(path), StringComparer.Ordinal).FirstOrDefault(same => same.Count() > 1) is { } again)
+        {
+            throw new FormatException($"--screenshot-at: {again.First()} is named for two pictures");
+        }
     }
 
     private static (int Width, int Height) ParseSize(string text)

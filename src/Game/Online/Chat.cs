@@ -113,14 +113,15 @@ public class Chat : CoreBehaviour, IService
         _log = null;
     }
 
-    public bool Subscribe(string channel, long lastMessageId, int historyCount, ChatChannelOptions options)
+    /// <summary>Subscribes; a join-only subscription makes no channel, and its refusal also reaches <paramref name="refused"/>.</summary>
+    public bool Subscribe(string channel, long lastMessageId, int historyCount, ChatChannelOptions options, bool joinOnly = false, Action<ServiceError>? refused = null)
     {
         if (_chat is not { } client)
         {
             return false;
         }
 
-        client.Subscribe(new ChatSubscribeRequest { Channel = channel, LastMessageId = lastMessageId, HistoryCount = historyCount, Options = options },
+        client.Subscribe(new ChatSubscribeRequest { Channel = channel, LastMessageId = lastMessageId, HistoryCount = historyCount, Options = options, JoinOnly = joinOnly },
             result =>
             {
                 if (result.Created)
@@ -137,6 +138,7 @@ public class Chat : CoreBehaviour, IService
             error =>
             {
                 Logger.Warning(ELogGroup.Chat, "Subscribe to channel {0} refused: {1}", channel, error);
+                refused?.Invoke(error);
                 Subscribed(channel, false);
             });
         return client.CanChat;

@@ -464,8 +464,10 @@ public sealed class GameMatchmaking : Component
 
     /// <summary>
     /// A matchmaking join message: a party member follows his leader into the room the leader found. It moves the
-    /// player only on an online path, and only after the room's lookup shows the sender as its master and the player
-    /// among the users it expects; anything else is dropped with a warning naming the sender.
+    /// player only on an online path, only from his own party's leader or from someone he invited or whose invitation
+    /// he accepted (so a stranger cannot pull him anywhere, nor into another region), and only after the room's
+    /// lookup shows the sender as its master or one of the users it expects, and the player among those; anything
+    /// else is dropped with a warning naming the sender.
     /// </summary>
     public void OnChatMessageReceived(ChatMessage message)
     {
@@ -477,6 +479,12 @@ public sealed class GameMatchmaking : Component
             return;
         }
 
+        if (!MayCallMeIn(join.Sender!))
+        {
+            Log.Warning("GameMatchmaking: a join message from " + join.Sender + " for the room " + join.Room + " is dropped: the sender is neither this player's party leader nor someone he invited or accepted");
+            return;
+        }
+
         string region = join.Region ?? string.Empty;
         var realtime = Darevev.Services.Realtime;
         if (realtime != null && (!realtime.IsConnected || realtime.Region != region))
@@ -485,6 +493,14 @@ public sealed class GameMatchmaking : Component
         }
 
         joinToCheck = (join.Room!, region, join.Sender!);
+    }
+
+    /// <summary>The leader of the party this player is in (not himself), or someone he invited or accepted.</summary>
+    public static bool MayCallMeIn(string sender)
+    {
+        var team = Darevev.Services.Team;
+        bool ownLeader = team is { IsValid: true } && team.LeaderID == sender && team.UserID != sender && team.Players.Contains(sender);
+        return ownLeader || Quillon.Game.Online.SentInvitations.IsInvitedOrAccepted(sender);
     }
 
     // A join message waits for the connection to its region, then for the room's lookup.
@@ -499,9 +515,9 @@ public sealed class GameMatchmaking : Component
             checkingJoin = false;
             if (joinToCheck != call) return;
             joinToCheck = null;
-            if (lookup.MasterUserId != call.Sender || !lookup.ExpectedUsers.Contains(client.UserId ?? string.Empty))
+            if ((lookup.MasterUserId != call.Sender && !lookup.ExpectedUsers.Contains(call.Sender)) || !lookup.ExpectedUsers.Contains(client.UserId ?? string.Empty))
             {
-                Log.Warning("GameMatchmaking: a join message from " + call.Sender + " for the room " + call.Room + " is dropped: the sender is not its master or the room does not expect this player");
+                Log.Warning("GameMatchmaking: a join message from " + call.Sender + " for the room " + call.Room + " is dropped: the sender is not its master nor expected there, or the room does not expect this player");
                 return;
             }
 

@@ -31,6 +31,9 @@ public class Match
     public const string KEY_PLAYER_IGNORE = "PlayerIgnore_";
     public const string KEY_SKIP_CAS = "SkipCAS";
 
+    /// <summary>How long the start waits for a party member's own entry, seconds.</summary>
+    public const double PartyEntryWaitSeconds = 3.0;
+
     /// <summary>The condition of the count-down and publication writes: they apply while nobody has written "SkipCAS".</summary>
     private static readonly TypedValueMap SkipCas = TypedValueMap.Of((KEY_SKIP_CAS, TypedValue.Null));
 
@@ -40,6 +43,7 @@ public class Match
     private double _nextTimeoutTime;
     private double _nextRuntimeConfigTime;
     private bool _propertiesRead;
+    private double? _partyEntryWaitSince;
 
     private Match()
     {
@@ -341,9 +345,13 @@ public class Match
         }
     }
 
+    // The master calls every expected user; a party leader who is not the master calls his own members, since a
+    // member follows a join message only from his own leader (or someone he invited or accepted).
     private void InviteMissingPlayers(RealtimeRoom room)
     {
-        if (!room.IsMasterClient || !room.IsOpen || Now < _nextInviteTime)
+        var team = (Service ?? Services.Matchmaking)?.TeamService;
+        bool leader = team is { IsLeader: true };
+        if (!(room.IsMasterClient || leader) || !room.IsOpen || Now < _nextInviteTime)
         {
             return;
         }
@@ -351,7 +359,7 @@ public class Match
         _nextInviteTime = Now + 1.0;
         foreach (var userId in room.ExpectedUsers)
         {
-            if (!userId.HasValue() || IsPlayerInRoom(userId) || IsPlayerIgnored(userId))
+            if (!userId.HasValue() || IsPlayerInRoom(userId) || IsPlayerIgnored(userId) || (!room.IsMasterClient && !team!.Players.Contains(userId)))
             {
                 continue;
             }
@@ -410,6 +418,15 @@ public class Match
             return;
         }
 
+        if (PartyEntryPending(room))
+        {
+            _partyEntryWaitSince ??= Now;
+            if (Now - _partyEntryWaitSince < PartyEntryWaitSeconds)
+            {
+                return;
+            }
+        }
+
         _nextRuntimeConfigTime = Now + 1.0;
         Log.Info(ELogGroup.Matchmaking, "Preparing RuntimeConfig, Players: {0}/{1}, Timeout: {2}", room.PlayerCount, room.MaxPlayers, Timeout);
         SetGameProperties(room);
@@ -449,7 +466,9 @@ public class Match
 
     /// <summary>
     /// Every member of a party writes an entry listing the same party, so all of them end with one leader: the owner
-    /// of the entry visited last, in the room's own order. Solo players write none and get no row.
+    /// of the entry visited last, in the room's own order. Solo players write none and get no row. An entry counts
+    /// for a listed user only when his own entry lists the writer too: each entry is written by its owner alone, so
+    /// nobody can put a player who is not in his party under his leadership.
     /// </summary>
     private List<UserConfig> PartyTable(RealtimeRoom room, RuntimeConfig config)
     {
@@ -474,8 +493,9 @@ public class Match
 
             foreach (var userId in value.AsTextArray)
             {
-                if (!userId.HasValue())
+                if (!userId.HasValue() || !ListsEachOther(room, leader, userId!))
                 {
+                    if (userId.HasValue()) Log.Warning(ELogGroup.Matchmaking, "The party entry of {0} names {1}, whose own entry does not name {0}; it does not count for {1}", leader, userId);
                     continue;
                 }
 
@@ -491,6 +511,37 @@ public class Match
         }
 
         return rows;
+    }
+
+    private static bool ListsEachOther(RealtimeRoom room, string writer, string userId) =>
+        userId == writer || (Entry(room, userId) is { } own && own.Contains(writer, StringComparer.Ordinal));
+
+    private static IReadOnlyList<string?>? Entry(RealtimeRoom room, string userId) =>
+        room.Properties.TryGetValue(KEY_TEAM_CONFIG + userId, out var entry) && entry.Kind == TypedValueKind.TextArray ? entry.AsTextArray : null;
+
+    /// <summary>
+    /// A member named by another's entry who is in the room but has not written his own yet: the start waits a
+    /// little for it (his write follows his join), so an honest party is not split by the order of two writes.
+    /// </summary>
+    private bool PartyEntryPending(RealtimeRoom room)
+    {
+        foreach (var (key, value) in room.Properties)
+        {
+            if (!key.StartsWith(KEY_TEAM_CONFIG, StringComparison.Ordinal) || value.Kind != TypedValueKind.TextArray)
+            {
+                continue;
+            }
+
+            foreach (var userId in value.AsTextArray)
+            {
+                if (userId.HasValue() && room.HasUser(userId) && Entry(room, userId!) is null && userId != key[KEY_TEAM_CONFIG.Length..])
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private void UpdateTeam(RealtimeRoom room)

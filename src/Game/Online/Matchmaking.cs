@@ -43,6 +43,15 @@ public class Matchmaking : CoreBehaviour, IService
 
     private Realtime? _realtime;
 
+    /// <summary>The party service whose leader calls his members into the room; the registry's unless set.</summary>
+    public Team? TeamService
+    {
+        get => _team ?? Services.Team;
+        set => _team = value;
+    }
+
+    private Team? _team;
+
     private Logger Logger => _log ?? Darevev.Log.Instance;
 
     private IRealtimeClient? Client => RealtimeService?.Client;

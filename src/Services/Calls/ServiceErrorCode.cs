@@ -54,6 +54,9 @@ public static class ServiceErrorCode
 
     public const int GroupNameNotAvailable = 1225;
 
+    /// <summary>A statistic update beyond what play could have earned since the last one, or outside the statistic's bounds.</summary>
+    public const int StatisticChangeRefused = 1230;
+
     public const int RemoteConfigurationUnreadable = 1300;
     public const int RemoteConfigurationThrottled = 1301;
     public const int NoContactEmailAddressFound = 1325;
@@ -81,6 +84,9 @@ public static class ServiceErrorCode
 
     public const int NotSubscribed = 1700;
     public const int ChannelFull = 1701;
+
+    /// <summary>A subscription that only joins found no such channel (a party code that names no party).</summary>
+    public const int ChannelNotFound = 1702;
 
     public const int MalformedMessage = 1800;
 
@@ -129,6 +135,7 @@ public static class ServiceErrorCode
         [AlreadyInGroup] = nameof(AlreadyInGroup),
         [GroupRequestNotFound] = nameof(GroupRequestNotFound),
         [GroupNameNotAvailable] = nameof(GroupNameNotAvailable),
+        [StatisticChangeRefused] = nameof(StatisticChangeRefused),
         [RemoteConfigurationUnreadable] = nameof(RemoteConfigurationUnreadable),
         [RemoteConfigurationThrottled] = nameof(RemoteConfigurationThrottled),
         [NoContactEmailAddressFound] = nameof(NoContactEmailAddressFound),
@@ -152,6 +159,7 @@ public static class ServiceErrorCode
         [AlreadyConnected] = nameof(AlreadyConnected),
         [NotSubscribed] = nameof(NotSubscribed),
         [ChannelFull] = nameof(ChannelFull),
+        [ChannelNotFound] = nameof(ChannelNotFound),
         [MalformedMessage] = nameof(MalformedMessage),
         [RateLimited] = nameof(RateLimited),
         [UnknownOperation] = nameof(UnknownOperation),

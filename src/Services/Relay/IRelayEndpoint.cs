@@ -24,3 +24,17 @@ public interface IRelayEndpoint
 
     void Close();
 }
+
+/// <summary>
+/// The relay's end of a link that says when it has something to read: the relay then serves a room only when one of
+/// its links woke it or one of its times came, instead of asking every link of every room on every tick. An end
+/// that cannot say (a link that delays its messages) is asked on every tick, as before.
+/// </summary>
+public interface IWakingRelayEndpoint : IRelayEndpoint
+{
+    /// <summary>
+    /// Set by the relay when it binds the link, cleared when it lets it go; the link calls it, from any thread,
+    /// after a message became readable and when it closed.
+    /// </summary>
+    Action? Wake { set; }
+}

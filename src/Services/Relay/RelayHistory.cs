@@ -7,7 +7,7 @@ namespace Quillon.Services.Relay;
 /// </summary>
 public sealed class RelayHistory
 {
-    /// <summary>Below the large-object threshold, so a block is an ordinary short-lived allocation.</summary>
+    /// <summary>The bytes of one block of messages.</summary>
     public const int BlockBytes = 64 * 1024;
 
     private readonly List<byte[]> _blocks = new();
@@ -39,7 +39,9 @@ public sealed class RelayHistory
 
         if (_used + message.Length > BlockBytes)
         {
-            _blocks.Add(new byte[BlockBytes]);
+            // A block lives as long as its match, so it goes where a collection never copies it: the young
+            // generation's pauses then do not grow with the history every room is writing.
+            _blocks.Add(GC.AllocateUninitializedArray<byte>(BlockBytes, pinned: true));
             _used = 0;
         }
 

@@ -41,8 +41,13 @@ internal sealed class RelayMember
 
     public int NewestInputTick { get; set; }
 
-    /// <summary>His player-data messages, stamped, waiting for a confirmed tick.</summary>
-    public Queue<(int Tick, byte[] Data)> PlayerData { get; } = new();
+    private Queue<(int Tick, byte[] Data)>? _playerData;
+
+    /// <summary>His player-data messages, stamped, waiting for a confirmed tick; made on his first.</summary>
+    public Queue<(int Tick, byte[] Data)> PlayerData => _playerData ??= new();
+
+    /// <summary>Whether any waits, without touching a queue he never needed: the confirmation asks every tick.</summary>
+    public bool HasPlayerData => _playerData is { Count: > 0 };
 
     /// <summary>A confirmation waits for his input (until the tick is due): he is here and plays.</summary>
     public bool IsWaitedFor => IsActive && Endpoint != null && Welcomed && InputsExpected && !Spectator;
@@ -53,6 +58,6 @@ internal sealed class RelayMember
         RunnerConnected = false;
         Welcomed = false;
         InputsExpected = false;
-        PlayerData.Clear();
+        _playerData?.Clear();
     }
 }

@@ -31,18 +31,22 @@ public sealed class RelayRoom
     private readonly PendingInputs _inputs;
     private readonly ChecksumTally[] _tallies = new ChecksumTally[OpenTallies];
     private readonly RelayHistory _history = new();
-    private readonly byte[] _receive = new byte[RelayWire.MaxMessageBytes];
-    private readonly byte[] _send = new byte[RelayWire.MaxMessageBytes];
-    private readonly byte[] _stamped = new byte[RelayWire.MaxMessageBytes];
+    private readonly byte[] _receive;
+    private readonly byte[] _send;
+    private readonly byte[] _stamped;
     private readonly bool[] _attached;
     private readonly List<(int Tick, int Actor)> _desyncs = new();
     private byte[]? _runtimeConfig;
     private long _firstRunnerAt = -1;
     private long _startedAt = -1;
     private bool _historyFull;
+    private bool _moreToRead;
 
-    internal RelayRoom(string name, int slots, RelaySettings settings, ILogSink log)
+    internal RelayRoom(string name, int slots, RelaySettings settings, ILogSink log, RelayScratch scratch)
     {
+        _receive = scratch.Receive;
+        _send = scratch.Send;
+        _stamped = scratch.Stamped;
         Name = name;
         Slots = slots;
         _settings = settings;
@@ -57,6 +61,35 @@ public sealed class RelayRoom
     }
 
     public string Name { get; }
+
+    /// <summary>The relay's wake-up for this room, handed to every link that can give it.</summary>
+    internal Action? Wake { get; set; }
+
+    /// <summary>1 while the room waits in the relay's list of woken rooms.</summary>
+    internal int WokenFlag;
+
+    /// <summary>The time the relay's schedule holds for this room; <see cref="long.MaxValue"/> for none.</summary>
+    internal long ScheduledAt = long.MaxValue;
+
+    /// <summary>The relay's count of the tick that served it last, so a room woken twice is served once.</summary>
+    internal long ServedIn = -1;
+
+    /// <summary>A link of his cannot wake the relay, so the room is served on every tick.</summary>
+    internal bool PollsEveryTick
+    {
+        get
+        {
+            foreach (var member in _members)
+            {
+                if (member?.Endpoint is { } endpoint && endpoint is not IWakingRelayEndpoint)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     public int Slots { get; }
 
@@ -182,6 +215,11 @@ public sealed class RelayRoom
 
         CloseLink(member, RelayRefusal.Replaced);
         member.Endpoint = endpoint;
+        if (endpoint is IWakingRelayEndpoint waking)
+        {
+            waking.Wake = Wake;
+        }
+
         return true;
     }
 
@@ -199,8 +237,10 @@ public sealed class RelayRoom
         _history.Clear();
     }
 
-    internal void Tick(long now)
+    /// <summary>Reads the links, starts or confirms what may be; the next time something is due without any link waking the room.</summary>
+    internal long Tick(long now)
     {
+        _moreToRead = false;
         foreach (var member in _members)
         {
             if (member != null)
@@ -218,7 +258,33 @@ public sealed class RelayRoom
         {
             ConfirmDue(now);
         }
+
+        if (_moreToRead)
+        {
+            return now;
+        }
+
+        return State switch
+        {
+            RelayRoomState.Open when _firstRunnerAt >= 0 => _firstRunnerAt + _settings.StartWait.Ticks,
+            RelayRoomState.Ticking => NextByTheClock(now),
+            _ => long.MaxValue,
+        };
     }
+
+    /// <summary>
+    /// When the clock alone lets the next tick go: at its due time while inputs are missing, within the lead of it
+    /// once they are all in. A set running ahead of the clock is not looked at again until then, unless a link wakes it.
+    /// </summary>
+    private long NextByTheClock(long now)
+    {
+        var next = ConfirmedTick + 1;
+        var lead = Math.Max(_settings.InputDelay, _settings.EarlyConfirmTicks);
+        var due = Math.Max(IsComplete(next) ? next - lead : next, DueTick(now) + 1);
+        return _startedAt + (due * TimeSpan.TicksPerSecond + _settings.TickRate - 1) / _settings.TickRate;
+    }
+
+    private long DueTick(long now) => (now - _startedAt) * _settings.TickRate / TimeSpan.TicksPerSecond;
 
     private void Drain(RelayMember member, long now)
     {
@@ -228,7 +294,8 @@ public sealed class RelayRoom
             return;
         }
 
-        for (var i = 0; i < MaxMessagesPerLinkPerTick && member.Endpoint == endpoint; i++)
+        var read = 0;
+        for (; read < MaxMessagesPerLinkPerTick && member.Endpoint == endpoint; read++)
         {
             if (!endpoint.TryReceive(_receive, out var length, out _))
             {
@@ -238,8 +305,16 @@ public sealed class RelayRoom
             Handle(member, _receive.AsSpan(0, length), now);
         }
 
+        // A flood waits for the next tick; the link will not wake the room again for what it holds already.
+        _moreToRead |= read == MaxMessagesPerLinkPerTick;
+
         if (member.Endpoint == endpoint && !endpoint.IsOpen)
         {
+            if (endpoint is IWakingRelayEndpoint waking)
+            {
+                waking.Wake = null;
+            }
+
             member.Detach();
         }
     }
@@ -576,7 +651,7 @@ public sealed class RelayRoom
 
     private void ConfirmDue(long now)
     {
-        var due = (int)((now - _startedAt) * _settings.TickRate / TimeSpan.TicksPerSecond);
+        var due = (int)DueTick(now);
         while (true)
         {
             var tick = ConfirmedTick + 1;
@@ -616,7 +691,7 @@ public sealed class RelayRoom
         foreach (var member in _members)
         {
             // A tick carries a command or player data for a player, never both; the data waits a tick.
-            if (member == null || member.PlayerData.Count == 0 || member.PlayerData.Peek().Tick > tick || _inputs.HasCommand(tick, member.Slot))
+            if (member == null || !member.HasPlayerData || member.PlayerData.Peek().Tick > tick || _inputs.HasCommand(tick, member.Slot))
             {
                 continue;
             }
@@ -694,9 +769,27 @@ public sealed class RelayRoom
             endpoint.Send(RelayChannel.ReliableOrdered, writer.Written);
         }
 
+        if (endpoint is IWakingRelayEndpoint waking)
+        {
+            waking.Wake = null;
+        }
+
         endpoint.Close();
         member.Detach();
     }
 
     private void Log(ServiceLogLevel level, string message) => _log.Write(level, "Relay", $"Room {Name}: {message}");
+}
+
+/// <summary>
+/// The buffers a room reads into and writes from while it is served: one set for all the rooms of a relay, which
+/// are served one at a time under its lock, so a tick over many rooms keeps touching the same few cache lines.
+/// </summary>
+internal sealed class RelayScratch
+{
+    public byte[] Receive { get; } = new byte[RelayWire.MaxMessageBytes];
+
+    public byte[] Send { get; } = new byte[RelayWire.MaxMessageBytes];
+
+    public byte[] Stamped { get; } = new byte[RelayWire.MaxMessageBytes];
 }

@@ -37,6 +37,14 @@ public sealed record RelaySettings
     /// <summary>How long after the first runner connects the session starts without the others.</summary>
     public TimeSpan StartWait { get; init; } = TimeSpan.FromSeconds(10);
 
+    public const int MaxThreads = 64;
+
+    /// <summary>
+    /// The relay threads the rooms are spread over (each serves its share under its own lock); 1 serves them all on
+    /// one. A process that ticks the relay from one thread serves every share in turn.
+    /// </summary>
+    public int Threads { get; init; } = 1;
+
     public int HistoryCapTicks => HistoryMinutes * 60 * TickRate;
 
     /// <summary>Throws for a value the relay cannot run with; another tick rate is refused.</summary>
@@ -67,6 +75,11 @@ public sealed record RelaySettings
             throw new ArgumentOutOfRangeException(nameof(HistoryMinutes), HistoryMinutes, "RelaySettings: history cap outside 1..1440 minutes");
         }
 
+        if (Threads < 1 || Threads > MaxThreads)
+        {
+            throw new ArgumentOutOfRangeException(nameof(Threads), Threads, $"RelaySettings: relay threads outside 1..{MaxThreads}");
+        }
+
         if (StartWait < TimeSpan.Zero || StartWait > TimeSpan.FromMinutes(10))
         {
             throw new ArgumentOutOfRangeException(nameof(StartWait), StartWait, "RelaySettings: start wait outside 0..600 s");
@@ -74,8 +87,8 @@ public sealed record RelaySettings
     }
 
     /// <summary>
-    /// Reads "relayTickRate" and "relayInputDelay" from the services file and "relayHistoryMinutes" and
-    /// "relayStartWaitSeconds" from the server file. A missing or unreadable file, or a value the relay
+    /// Reads "relayTickRate" and "relayInputDelay" from the services file and "relayHistoryMinutes",
+    /// "relayEarlyConfirmTicks", "relayStartWaitSeconds" and "relayThreads" from the server file. A missing or unreadable file, or a value the relay
     /// refuses (another tick rate), is logged by name and that value keeps its default.
     /// </summary>
     public static RelaySettings Load(string? servicesFile, string? serverFile, ILogSink? log = null)
@@ -92,6 +105,7 @@ public sealed record RelaySettings
             HistoryMinutes = Int(root, "relayHistoryMinutes", s.HistoryMinutes),
             EarlyConfirmTicks = Int(root, "relayEarlyConfirmTicks", s.EarlyConfirmTicks),
             StartWait = TimeSpan.FromSeconds(Int(root, "relayStartWaitSeconds", (int)s.StartWait.TotalSeconds)),
+            Threads = Int(root, "relayThreads", s.Threads),
         });
         return settings.Checked(log);
     }
@@ -131,6 +145,12 @@ public sealed record RelaySettings
         {
             Refuse("relayStartWaitSeconds", StartWait.TotalSeconds, Default.StartWait.TotalSeconds);
             result = result with { StartWait = Default.StartWait };
+        }
+
+        if (Threads < 1 || Threads > MaxThreads)
+        {
+            Refuse("relayThreads", Threads, Default.Threads);
+            result = result with { Threads = Default.Threads };
         }
 
         result.Validate();

@@ -14,7 +14,7 @@ namespace Quillon.Services.World;
 /// run one at a time under one lock, and time-outs are settled at the start of each operation and on
 /// <see cref="Upkeep"/>, by the injected clock.
 /// </summary>
-public sealed class ServiceWorld : IDisposable
+public sealed class ServiceWorld : IDisposable, IUpkeep
 {
     private const string LogSource = "Services";
 

@@ -24,6 +24,11 @@ public sealed record ServiceWorldOptions
 
     public int MaxNameLength { get; init; } = 128;
 
+    /// <summary>Join-only subscriptions that may find no channel per player within <see cref="FailedJoinWindow"/>; the next is refused.</summary>
+    public int FailedJoinsAllowed { get; init; } = 10;
+
+    public TimeSpan FailedJoinWindow { get; init; } = TimeSpan.FromMinutes(10);
+
     public RoomWritePolicy RoomWritePolicy { get; init; } = RoomWritePolicy.Default;
 
     /// <summary>The lock-step relay of the rooms that run it.</summary>

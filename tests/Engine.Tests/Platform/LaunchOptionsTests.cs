@@ -52,6 +52,17 @@ public sealed class LaunchOptionsTests
         Assert.Null(LaunchOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
 
     [Fact]
+    public void PicturesAtFramesComeInFrameOrderAndMakeAScreenshotRun()
+    {
+        var options = LaunchOptions.Parse(["--screenshot-at", "480:replay.png", "--screenshot-at=240:C:/shots/history.png", "--frames", "900", "--screenshot", "results.png"]);
+
+        Assert.Equal(new[] { (240, "C:/shots/history.png"), (480, "replay.png") }, options.ScreenshotsAt);
+        Assert.True(options.TakesScreenshots);
+        Assert.False(LaunchOptions.Parse(["--frames", "900"]).TakesScreenshots);
+        Assert.True(LaunchOptions.Parse(["--screenshot", "a.png"]).TakesScreenshots);
+    }
+
+    [Fact]
     public void AValueMayFollowAnEqualsSign()
     {
         string[] gameSwitches = ["--edition"];
@@ -98,6 +109,16 @@ public sealed class LaunchOptionsTests
     [InlineData("--data-dir=", "--data-dir: the value is empty")]
     [InlineData("--scene= ", "--scene: the value is empty")]
     [InlineData("--headless=yes", "--headless: takes no value")]
+    [InlineData("--screenshot-at 240", "--screenshot-at: \"240\" is not FRAME:FILE.png")]
+    [InlineData("--screenshot-at 0:a.png", "--screenshot-at: \"0\" in \"0:a.png\" is not a whole number of frames above 0")]
+    [InlineData("--screenshot-at x:a.png", "--screenshot-at: \"x\" in")]
+    [InlineData("--screenshot-at 12:", "--screenshot-at: \"12:\" names no file")]
+    [InlineData("--screenshot-at 12:a.bmp", "--screenshot-at: \"a.bmp\" does not end in .png")]
+    [InlineData("--frames 100 --screenshot-at 101:a.png", "--screenshot-at: frame 101 comes after the last frame (--frames 100)")]
+    [InlineData("--screenshot-at 5:a.png --screenshot-at 5:b.png", "--screenshot-at: frame 5 is asked for twice")]
+    [InlineData("--frames 9 --screenshot last.png --screenshot-at 9:b.png", "--screenshot-at: frame 9 is asked for twice (--screenshot with --frames is the last frame)")]
+    [InlineData("--screenshot-at 5:a.png --screenshot-at 6:a.png", "--screenshot-at: a.png is named for two pictures")]
+    [InlineData("--headless --screenshot-at 5:a.png", "--screenshot-at: needs a window, so it cannot go with --headless")]
     public void AWrongValueSaysWhatIsWrongWithIt(string line, string message)
     {
         var error = Assert.Throws<FormatException>(() => LaunchOptions.Parse(line.Split(' ')));

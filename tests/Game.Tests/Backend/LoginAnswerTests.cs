@@ -18,7 +18,7 @@ public sealed class LoginAnswerTests : IDisposable
     public void A_fresh_install_logs_in_by_device_id_and_takes_the_servers_data()
     {
         var run = new BackendRun(_fixture, "phone-a");
-        run.Player.champ00_trophies = 40;
+        run.Player.champ00_trophies = 20;
         var manager = run.AddManager();
         Assert.Equal(PlayFabManager.PlaceholderId, manager.PlayFabID);
 
@@ -52,7 +52,7 @@ public sealed class LoginAnswerTests : IDisposable
         // The statistics went up: the next login's payload carries the submitted season trophies.
         manager.LoginWithMethod();
         run.Frames(3);
-        Assert.Equal(40, run.Storage.GetInt("NUM_TROPHIES_SEASON"));
+        Assert.Equal(20, run.Storage.GetInt("NUM_TROPHIES_SEASON"));
         Assert.Contains("PLAYFAB_LOADED_ACCOUNT", run.EventNames);
     }
 

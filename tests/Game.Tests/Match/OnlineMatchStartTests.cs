@@ -178,17 +178,22 @@ public sealed class OnlineMatchStartTests : IDisposable
     }
 
     /// <summary>
-    /// The join message moves a player only on an online path, from the named room's master, into a room that expects
-    /// him; his own room is ignored, and a room of another region is joined after reconnecting there.
+    /// The join message moves a player only on an online path, from someone he invited or accepted (or his party
+    /// leader), who is the named room's master or expected there, into a room that expects him; his own room is
+    /// ignored, and a room of another region is joined after reconnecting there, never for a stranger's call.
     /// </summary>
     [Theory]
-    [InlineData("from the master", true)]
+    [InlineData("from the master he invited", true)]
+    [InlineData("from the master whose invitation he accepted", true)]
+    [InlineData("from the master who leads his party", true)]
+    [InlineData("from a stranger who is the master", false)]
+    [InlineData("from a stranger who is the master in another region", false)]
     [InlineData("for the room requested", false)]
-    [InlineData("from a member who is not the master", false)]
+    [InlineData("from an invited member who is not the master but expected there", true)]
     [InlineData("for a room that does not expect the player", false)]
     [InlineData("in a local match", false)]
-    [InlineData("from the master in another region", true)]
-    public void A_join_message_is_followed_only_from_the_master_of_a_room_that_expects_the_player(string kind, bool follows)
+    [InlineData("from the master he invited in another region", true)]
+    public void A_join_message_is_followed_only_from_an_invited_or_accepted_master_of_a_room_that_expects_the_player(string kind, bool follows)
     {
         string region = kind.EndsWith("another region", StringComparison.Ordinal) ? "eu" : RealtimeRegions.None;
         var master = new RoomPeer("master", region);
@@ -208,14 +213,28 @@ public sealed class OnlineMatchStartTests : IDisposable
         _rig.Step(0.2);
         var before = Request;
 
-        (kind == "from a member who is not the master" ? member : master).CallInto(me, "PartyRoom", region);
+        var caller = kind.StartsWith("from an invited member", StringComparison.Ordinal) ? member : master;
+        if (kind == "from the master who leads his party")
+        {
+            master.Team.Create("LEADS", 3, false);
+            _rig.RunUntil(() => master.Team.IsLeader, 4);
+            Darevev.Services.Team!.Join("LEADS", 3, false);
+            _rig.RunUntil(() => Darevev.Services.Team.IsConnected && Darevev.Services.Team.LeaderID == master.Id && Darevev.Services.Team.Players.Contains(master.Id), 6);
+        }
+        else if (!kind.StartsWith("from a stranger", StringComparison.Ordinal))
+        {
+            if (kind.Contains("accepted", StringComparison.Ordinal)) SentInvitations.RecordAccepted(caller.Id, 60f);
+            else SentInvitations.Record(caller.Id, 60f);
+        }
+
+        caller.CallInto(me, "PartyRoom", region);
         _rig.Step(2);
 
         Assert.Equal(follows, Request is { Mode: EMatchmakingMode.Join, Room: "PartyRoom" } && !ReferenceEquals(Request, before));
-        Assert.Equal(region, Darevev.Services.Realtime.Region);
+        Assert.Equal(kind.StartsWith("from a stranger", StringComparison.Ordinal) ? RealtimeRegions.None : region, Darevev.Services.Realtime.Region);
         if (!follows && kind != "for the room requested")
         {
-            Assert.Contains(_rig.Run.Driver.LogMessages, line => line.Contains("a join message from " + (kind == "from a member who is not the master" ? member.Id : master.Id), StringComparison.Ordinal));
+            Assert.Contains(_rig.Run.Driver.LogMessages, line => line.Contains("a join message from " + caller.Id, StringComparison.Ordinal));
         }
     }
 

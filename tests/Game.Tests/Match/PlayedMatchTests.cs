@@ -28,6 +28,7 @@ public sealed class PlayedMatchTests
         run.RunUntilScene(LoadApp.SceneName);
         // A person reads the terms a moment, while the operator values arrive.
         run.Driver.StepSeconds(1);
+        run.WaitForOperatorValues();
         run.Driver.Click("Canvas/Terms/Panel/Accept");
         run.RunUntilScene(SetUsernameScreen.SceneName);
         run.Driver.StepFrames(2);

@@ -187,6 +187,54 @@ public sealed class MatchTests : IDisposable
     }
 
     [Fact]
+    public void A_party_leader_in_a_strangers_room_calls_his_own_missing_member_himself()
+    {
+        var stranger = _world.Connected("stranger");
+        var leader = _world.Connected("leader");
+        var member = _world.Connected("member");
+        foreach (var player in new[] { stranger, leader, member })
+        {
+            player.Chat.Connect(player.Id);
+        }
+
+        _world.RunUntil(() => leader.Chat.IsConnected && member.Chat.IsConnected, 5);
+        leader.Team.Create("PARTY", 3, false);
+        _world.RunUntil(() => leader.Team.IsLeader, 5);
+        member.Team.Join("PARTY", 3, false);
+        _world.RunUntil(() => leader.Team.Players.Contains(member.Id) && member.Team.LeaderID == leader.Id, 5);
+        stranger.Matchmaking.Run(Create("R", 4, 60));
+        _world.RunUntil(() => stranger.Room is not null, 5);
+
+        leader.Matchmaking.Run(Match.Join(EMatchType.Quick, "R", [leader.Id, member.Id]));
+        _world.RunUntil(() => member.Received.Any(message => message.Type == "Join" && message.Sender == leader.Id), 5);
+
+        Assert.True(stranger.Room!.IsMasterClient);
+        Assert.False(leader.Room!.IsMasterClient);
+    }
+
+    [Fact]
+    public void A_party_entry_naming_a_player_outside_the_writers_party_does_not_put_him_under_the_writer()
+    {
+        var a = _world.Connected("a");
+        var b = _world.Connected("b");
+        var c = _world.Connected("c");
+        a.Matchmaking.Run(Create("R", 3, 60));
+        _world.RunUntil(() => a.Room is not null, 5);
+
+        // b names the solo player c in his own entry; c, who never joined b's party, writes none.
+        b.Matchmaking.Run(Match.Join(EMatchType.Quick, "R", [b.Id, c.Id]));
+        _world.RunUntil(() => a.Room!.Properties.ContainsKey("TeamConfig_" + b.Id), 5);
+        c.Matchmaking.Run(Random());
+        _world.RunUntil(() => a.Matchmaking.CurrentMatch!.IsReady && c.Matchmaking.CurrentMatch?.IsReady == true, 10);
+
+        var rows = a.Matchmaking.CurrentMatch!.RuntimeConfig!.UserConfigs!.ToDictionary(row => row.UserID!, row => row.LeaderID);
+        Assert.Equal("R", c.Room!.Name);
+        Assert.DoesNotContain(c.Id, rows.Keys);
+        Assert.Equal(b.Id, rows[b.Id]);
+        Assert.Contains(_world.LogText, line => line.Contains("names " + c.Id, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_a_party_table_generator_the_rooms_party_entries_are_left_out()
     {
         var a = _world.Connected("a");

@@ -31,6 +31,7 @@ public sealed class OnlinePlayer
         Matchmaking.SetServices(world.Logger, Chat);
         Team = holder.AddComponent<Darevev.Team>();
         Team.SetServices(world.Logger, Chat);
+        Matchmaking.TeamService = Team;
         Chat.OnMessageReceived += message => Received.Add((message.GetType().Name, message.Sender, message.Channel));
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Quillon.Services.RemoteConfiguration;
 using Quillon.Engine.Core;
 using Quillon.Engine.Platform;
 using Quillon.Engine.Testing;
@@ -89,7 +91,6 @@ public sealed class GameRun : IDisposable
         return Driver.Engine.Time.UnscaledElapsed - from;
     }
 
-    /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
     /// <summary>
     /// Runs frames that take no game time while work off the main thread (a fetch, a render) has not yet done what
     /// <paramref name="condition"/> waits for; the game's timers do not move, however long the machine takes.
@@ -105,6 +106,15 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets the operator's values of the start-up arrive, as they do while a person reads the terms: the fetch runs
+    /// off the main thread, so on a busy machine it may take longer than any number of frames.
+    /// </summary>
+    public void WaitForOperatorValues() =>
+        WaitWhile(() => RemoteConfig.Instance is { Activated: false } remote && remote.Service?.LastFetchInfo.Status is not RemoteFetchStatus.Failure,
+            "the operator's values to arrive");
+
+    /// <summary>Steps frames while the condition holds, for at most this much game time.</summary>
     public void RunWhile(Func<bool> condition, double mostSeconds = 5)
     {
         double until = Driver.Engine.Time.UnscaledElapsed + mostSeconds;
@@ -112,6 +122,17 @@ public sealed class GameRun : IDisposable
         {
             Driver.StepFrame();
         }
+    }
+
+    /// <summary>
+    /// Steps frames while the condition holds, for at most this much game time, and then, as what is awaited comes
+    /// from work off the main thread (a backend's answer), which on a busy machine may need longer than the game
+    /// time given, waits for it with the game's time stopped. For a wait that must end; fails naming it if it never does.
+    /// </summary>
+    public void RunUntilAnswered(Func<bool> awaiting, double mostSeconds = 5, [CallerArgumentExpression(nameof(awaiting))] string what = "")
+    {
+        RunWhile(awaiting, mostSeconds);
+        WaitWhile(awaiting, "the end of: " + what);
     }
 
     /// <summary>Starts, accepts the terms when a new install asks for them, and waits for the login's answer.</summary>
@@ -179,6 +200,7 @@ public sealed class GameRun : IDisposable
         Start();
         RunUntilScene(LoadApp.SceneName);
         Driver.StepFrame();
+        WaitForOperatorValues();
         Driver.Click("Canvas/Terms/Panel/Accept");
         RunUntilScene(SetUsernameScreen.SceneName);
         Driver.StepFrames(2);

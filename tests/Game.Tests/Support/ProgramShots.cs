@@ -1,12 +1,12 @@
-using System.Diagnostics;
 using System.Globalization;
-using Quillon.Engine.Tests.Drawing;
+using Quillon.Desktop.Tests;
 
 namespace Quillon.Game.Tests.Support;
 
 /// <summary>
 /// Screenshots of the real program in its window: each a run of the desktop program on a data folder, the last
-/// of its frames saved. Set QUILLON_SCREENSHOTS to a folder to keep the pictures for a look.
+/// of its frames saved. A screenshot run steps its clock by a fixed frame, so it takes what its frames cost to run,
+/// not the seconds they stand for. Set QUILLON_SCREENSHOTS to a folder to keep the pictures for a look.
 /// </summary>
 public sealed class ProgramShots : IDisposable
 {
@@ -19,26 +19,9 @@ public sealed class ProgramShots : IDisposable
 
     public PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more)
     {
-        string shot = Path.Combine(Root, name + ".png");
-        var arguments = new List<string> { "--data-dir", dataFolder, "--window", window, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot };
-        arguments.AddRange(more);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(Quillon.Desktop.Program).Assembly.Location);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not end within two minutes: " + name);
-        }
-
-        Assert.True(process.ExitCode == 0, $"the program ended with {process.ExitCode}: {error.Result}\n{output.Result}");
+        string shot = PathOf(name);
+        var result = RunningProgram.Run(["--data-dir", dataFolder, "--window", window, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, .. more]);
+        Assert.True(result.Code == 0, $"the program ended with {result.Code}: {result.Error}\n{result.Output}");
         if (Environment.GetEnvironmentVariable("QUILLON_SCREENSHOTS") is { Length: > 0 } keep)
         {
             Directory.CreateDirectory(keep);
@@ -47,6 +30,8 @@ public sealed class ProgramShots : IDisposable
 
         return PngImage.Read(shot);
     }
+
+    private string PathOf(string name) => Path.Combine(Root, name + ".png");
 
     public void Dispose()
     {

@@ -18,7 +18,7 @@ public sealed class FriendsTests : IDisposable
         var (second, secondLogin) = _backend.LoggedIn("second");
         var (_, firstLogin) = _backend.LoggedIn("first");
         Support.Calls.Expect<UpdateDisplayNameResult>(second, (ok, fail) => second.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest("Second"), ok, fail));
-        _backend.Submit(second, "NUM_TROPHIES_SEASON", 42);
+        _backend.Seed(secondLogin.PlayFabId, "NUM_TROPHIES_SEASON", 42);
         Add(me, firstLogin.PlayFabId);
         _backend.Clock.Advance(TimeSpan.FromSeconds(1));
         Add(me, secondLogin.PlayFabId);

@@ -182,7 +182,7 @@ public sealed class LeaderboardTests : IDisposable
     private (LocalBackendClient Client, string Id) Player(string customId, int trophies)
     {
         var (client, login) = _backend.LoggedIn(customId);
-        _backend.Submit(client, Season, trophies);
+        _backend.Seed(login.PlayFabId, Season, trophies);
         return (client, login.PlayFabId);
     }
 

@@ -24,8 +24,8 @@ public sealed class LeakTests : IDisposable
             Data = new Dictionary<string, string?> { ["PRIVATE_NOTE"] = "private-entry-value-5150" },
         }, ok, fail));
         Support.Calls.Expect<UpdateDisplayNameResult>(target, (ok, fail) => target.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest("Shown Name"), ok, fail));
-        _backend.Submit(target, "NUM_TROPHIES_SEASON", 300);
-        _backend.Submit(target, "CHEATERS", cheaters);
+        _backend.Seed(login.PlayFabId, "NUM_TROPHIES_SEASON", 300);
+        _backend.Seed(login.PlayFabId, "CHEATERS", cheaters);
         _backend.Operator.SetReadOnlyData(login.PlayFabId, "READ_ONLY_NOTE", "read-only-value-8080");
 
         var (viewer, _) = _backend.LoggedIn("viewer");
@@ -53,8 +53,8 @@ public sealed class LeakTests : IDisposable
     [Fact]
     public void A_statistic_that_is_not_public_has_no_leaderboard()
     {
-        var (client, _) = _backend.LoggedIn("curious");
-        _backend.Submit(client, "CHEATERS", 5);
+        var (client, login) = _backend.LoggedIn("curious");
+        _backend.Seed(login.PlayFabId, "CHEATERS", 5);
 
         var global = Support.Calls.ExpectError<GetLeaderboardResult>(client, (ok, fail) => client.GetLeaderboard(new GetLeaderboardRequest { StatisticName = "CHEATERS", MaxResultsCount = 10 }, ok, fail));
         var around = Support.Calls.ExpectError<GetLeaderboardAroundPlayerResult>(client, (ok, fail) => client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest { StatisticName = "CHEATERS", MaxResultsCount = 1 }, ok, fail));

@@ -48,8 +48,8 @@ public sealed class ParallelCallsTests : IDisposable
         // Meanwhile the bystander reads, writes and ranks; and a third hash waits in the queue, a fourth is refused.
         Assert.True(_world.GetTitleData(bystander.SessionTicket, new GetTitleDataRequest()).IsSuccess);
         Assert.True(_world.UpdateUserData(bystander.SessionTicket, new UpdateUserDataRequest { Data = new Dictionary<string, string?> { ["k"] = "v" } }).IsSuccess);
-        Assert.True(_world.UpdatePlayerStatistics(bystander.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("NUM_TROPHIES", 7)] }).IsSuccess);
-        Assert.Equal(0, _world.GetLeaderboardAroundPlayer(bystander.SessionTicket, new GetLeaderboardAroundPlayerRequest { StatisticName = "NUM_TROPHIES", MaxResultsCount = 3 }).Value!.Leaderboard.Single().Position);
+        Assert.True(_world.UpdatePlayerStatistics(bystander.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("NUM_TROPHIES_SEASON", 7)] }).IsSuccess);
+        Assert.Equal(0, _world.GetLeaderboardAroundPlayer(bystander.SessionTicket, new GetLeaderboardAroundPlayerRequest { StatisticName = "NUM_TROPHIES_SEASON", MaxResultsCount = 3 }).Value!.Leaderboard.Single().Position);
         var queued = _world.LoginWithEmailAddressAsync(Email("first@example.com"));
         var refused = _world.LoginWithEmailAddressAsync(Email("second@example.com"));
         Assert.True(refused.IsCompleted);

@@ -14,7 +14,7 @@ public sealed class PersistenceTests : IDisposable
     {
         var (client, login) = _backend.LoggedIn("durable");
         Support.Calls.Expect<UpdateUserDataResult>(client, (ok, fail) => client.UpdateUserData(new UpdateUserDataRequest { Data = new Dictionary<string, string?> { ["PLAYER_JSON"] = "{\"totalWins\":4}" }, Permission = UserDataPermission.Public }, ok, fail));
-        Support.Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("TournamentPoints", 3)] }, ok, fail));
+        Support.Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("NUM_TROPHIES_SEASON", 3)] }, ok, fail));
         Support.Calls.Expect<UpdateDisplayNameResult>(client, (ok, fail) => client.UpdateUserTitleDisplayName(new UpdateDisplayNameRequest("Durable"), ok, fail));
         _backend.Operator.GrantItems(login.PlayFabId, "gameBag");
 
@@ -26,10 +26,10 @@ public sealed class PersistenceTests : IDisposable
         Assert.Equal(login.PlayFabId, relogin.PlayFabId);
         Assert.False(relogin.NewlyCreated);
         Assert.Equal("{\"totalWins\":4}", payload.UserData!["PLAYER_JSON"].Value);
-        Assert.Equal(new StatisticValue("TournamentPoints", 3, 1), Assert.Single(payload.PlayerStatistics!));
+        Assert.Equal(new StatisticValue("NUM_TROPHIES_SEASON", 3, 1), Assert.Single(payload.PlayerStatistics!));
         Assert.Equal("Durable", payload.AccountInfo!.TitleDisplayName);
         Assert.Equal("gameBag", Assert.Single(payload.UserInventory!).ItemId);
-        Support.Calls.Expect<UpdatePlayerStatisticsResult>(again, (ok, fail) => again.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("TournamentPoints", 1)] }, ok, fail));
+        Support.Calls.Expect<UpdatePlayerStatisticsResult>(again, (ok, fail) => again.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("NUM_TROPHIES_SEASON", 4)] }, ok, fail));
         Assert.Equal(4, _backend.World.Store.ReadStatistics(login.PlayFabId).Single().Value);
     }
 
@@ -41,7 +41,7 @@ public sealed class PersistenceTests : IDisposable
     {
         var (client, login) = _backend.LoggedIn("fragile");
         Support.Calls.Expect<UpdateUserDataResult>(client, (ok, fail) => client.UpdateUserData(new UpdateUserDataRequest { Data = new Dictionary<string, string?> { ["PLAYER_JSON"] = "old", ["Other"] = "old" } }, ok, fail));
-        Support.Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("TournamentPoints", 5)] }, ok, fail));
+        Support.Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("NUM_TROPHIES_SEASON", 5)] }, ok, fail));
         var item = _backend.Operator.GrantItems(login.PlayFabId, "gold").Value!.Single();
 
         _backend.World.Store.BeforeCommit = name =>
@@ -54,7 +54,7 @@ public sealed class PersistenceTests : IDisposable
         var error = operation switch
         {
             "UpdateUserData" => Support.Calls.ExpectError<UpdateUserDataResult>(client, (ok, fail) => client.UpdateUserData(new UpdateUserDataRequest { Data = new Dictionary<string, string?> { ["PLAYER_JSON"] = "new", ["Other"] = null, ["Added"] = "new" } }, ok, fail)),
-            "UpdatePlayerStatistics" => Support.Calls.ExpectError<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("TournamentPoints", 5), new StatisticUpdate("NUM_TROPHIES_SEASON", 9)] }, ok, fail)),
+            "UpdatePlayerStatistics" => Support.Calls.ExpectError<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate("NUM_TROPHIES_SEASON", 9), new StatisticUpdate("COUNTRY_CODE", 7)] }, ok, fail)),
             "ConsumeItem" => Support.Calls.ExpectError<ConsumeItemResult>(client, (ok, fail) => client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId), ok, fail)),
             _ => Support.Calls.ExpectError<LoginResult>(client, (ok, fail) => client.LoginWithCustomId(new DeviceLoginRequest { Id = "brand-new", CreateAccount = true }, ok, fail)),
         };
@@ -66,7 +66,7 @@ public sealed class PersistenceTests : IDisposable
         var data = store.ReadUserData(login.PlayFabId, null, false);
         Assert.Equal(["Other", "PLAYER_JSON"], data.Keys.OrderBy(key => key, StringComparer.Ordinal));
         Assert.Equal("old", data["PLAYER_JSON"].Value);
-        Assert.Equal([new StatisticValue("TournamentPoints", 5, 1)], store.ReadStatistics(login.PlayFabId));
+        Assert.Equal([new StatisticValue("NUM_TROPHIES_SEASON", 5, 1)], store.ReadStatistics(login.PlayFabId));
         Assert.Equal(item, Assert.Single(store.ReadInventory(login.PlayFabId)));
         Assert.Null(store.FindIdentity(Quillon.Services.Backend.InProcess.IdentityKind.Custom, "brand-new"));
     }

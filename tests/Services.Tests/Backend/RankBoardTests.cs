@@ -6,7 +6,7 @@ namespace Quillon.Services.Tests.Backend;
 /// <summary>The in-memory rank boards answer exactly what the rank order over the stored rows says, before and after a restart.</summary>
 public sealed class RankBoardTests : IDisposable
 {
-    private const string Statistic = "NUM_TROPHIES";
+    private const string Statistic = "NUM_TROPHIES_SEASON";
 
     private readonly BackendFixture _backend = new();
 
@@ -24,7 +24,7 @@ public sealed class RankBoardTests : IDisposable
         for (var step = 0; step < 2500; step++)
         {
             var player = players[random.Next(players.Count)];
-            var value = random.Next(40); // few values, so ties by value are common and ties by time happen too
+            var value = random.Next(22); // few values, so ties by value are common and ties by time happen too; within one match's rise
             Assert.True(_backend.World.UpdatePlayerStatistics(player.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(Statistic, value)] }).IsSuccess);
             expected[player.PlayFabId] = (value, _backend.Clock.UtcNow.Ticks);
             if (random.Next(3) == 0)

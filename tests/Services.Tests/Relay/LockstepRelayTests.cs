@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Quillon.Services.Calls;
 using Quillon.Services.Relay;
+using Quillon.Services.Relay.InProcess;
 using Quillon.Services.Relay.Wire;
 using Quillon.Services.Tests.Relay.Support;
 
@@ -381,6 +382,60 @@ public class LockstepRelayTests
         Assert.Equal(RelayRefusal.RoomClosed, RefusalMessage.Read(a.Of(RelayMessageKind.Refusal).Single()).Reason);
         Assert.False(a.Endpoint.IsOpen);
         Assert.Equal(0, rig.Relay.RoomCount);
+    }
+
+    [Fact]
+    public void Rooms_are_dealt_to_the_relay_threads_in_turn_and_each_share_s_tick_serves_only_its_own()
+    {
+        var clock = new Quillon.Services.Time.ManualServiceClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        var relay = new LockstepRelay(RelaySettings.Default with { Threads = 2 }, clock);
+        var clients = new List<RelayTestClient>();
+        foreach (var room in new[] { "r0", "r1", "r2" })
+        {
+            relay.RoomCreated(room, 1);
+            relay.MemberJoined(room, "u-" + room, 1, spectator: false);
+            var client = new RelayTestClient("u-" + room, relay.Connect(room, "u-" + room)!);
+            client.Hello();
+            clients.Add(client);
+            relay.PropertyPublished(room, LockstepRelay.RuntimeConfigKey, [1]);
+        }
+
+        string States() => string.Join(" ", new[] { "r0", "r1", "r2" }.Select(room => relay.FindRoom(room)!.State));
+        relay.Tick(0);
+        Assert.Equal("Ticking Open Ticking", States());
+        relay.Tick(1);
+        Assert.Equal("Ticking Ticking Ticking", States());
+
+        foreach (var client in clients)
+        {
+            client.Pump();
+            client.Inputs(1, 2);
+        }
+
+        relay.Tick(1);
+        Assert.Equal("0 2 0", string.Join(" ", new[] { "r0", "r1", "r2" }.Select(room => relay.FindRoom(room)!.ConfirmedTick)));
+        relay.Tick();
+        Assert.All(new[] { "r0", "r1", "r2" }, room => Assert.Equal(2, relay.FindRoom(room)!.ConfirmedTick));
+        Assert.Throws<ArgumentOutOfRangeException>(() => relay.Tick(2));
+    }
+
+    [Fact]
+    public void A_link_that_delays_its_messages_is_read_when_they_arrive_with_nothing_to_wake_the_room()
+    {
+        var rig = new RelayRig(1);
+        var client = rig.Connect("a", toRelay: new LinkConditions { Delay = TimeSpan.FromMilliseconds(40) });
+        rig.Publish();
+        rig.Tick();
+        Assert.Equal(RelayRoomState.Open, rig.Session.State);
+
+        // The hello arrives 40 ms after it was sent: ticks before then read nothing, the first after reads it.
+        rig.Step(TimeSpan.FromMilliseconds(30));
+        Assert.Equal(RelayRoomState.Open, rig.Session.State);
+        rig.Step(TimeSpan.FromMilliseconds(15));
+        Assert.Equal(RelayRoomState.Ticking, rig.Session.State);
+        client.Inputs(1, 2);
+        rig.Step(TimeSpan.FromMilliseconds(45));
+        Assert.Equal(2, rig.Session.ConfirmedTick);
     }
 
     [Fact]

@@ -94,6 +94,17 @@ public sealed class BackendFixture : IDisposable
     public void Submit(IBackendClient client, string statistic, int value) =>
         Calls.Expect<UpdatePlayerStatisticsResult>(client, (ok, fail) => client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(statistic, value)] }, ok, fail));
 
+    /// <summary>Sets a player's value of a statistic's current version the way the server's own rules do, past the clients' bounds.</summary>
+    public void Seed(string playerId, string statistic, int value)
+    {
+        var current = World.Trusted.ReadRank(playerId, statistic);
+        var added = World.Trusted.AddToStatistic(playerId, statistic, value - (current.Value?.Value ?? 0));
+        if (!added.IsSuccess)
+        {
+            throw new InvalidOperationException("Seeding " + statistic + " failed: " + added.Error);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var world in _worlds)

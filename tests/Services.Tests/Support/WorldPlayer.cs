@@ -119,8 +119,20 @@ public sealed class WorldPlayer
     public (RoomOperationResult? Result, ServiceError? Error) TryWrite(TypedValueMap properties, TypedValueMap? expected = null) =>
         Calls.Run<RoomOperationResult>(Realtime, (ok, fail) => Realtime.SetRoomProperties(new SetRoomPropertiesRequest { Properties = properties, ExpectedProperties = expected }, ok, fail));
 
-    public ChatSubscribeResult Subscribe(string channel, ChatChannelOptions? options = null, long lastMessageId = 0, int historyCount = -1) =>
-        Calls.Expect<ChatSubscribeResult>(Chat, (ok, fail) => Chat.Subscribe(new ChatSubscribeRequest { Channel = channel, LastMessageId = lastMessageId, HistoryCount = historyCount, Options = options ?? new ChatChannelOptions() }, ok, fail));
+    /// <summary>Joins the channel as the game does: a join first, and a plain subscription that makes it when there is none.</summary>
+    public ChatSubscribeResult Subscribe(string channel, ChatChannelOptions? options = null, long lastMessageId = 0, int historyCount = -1)
+    {
+        var joined = TrySubscribe(channel, options, lastMessageId, historyCount, joinOnly: true);
+        return joined.Error?.Code == ServiceErrorCode.ChannelNotFound
+            ? Calls.Expect<ChatSubscribeResult>(Chat, (ok, fail) => Chat.Subscribe(Request(channel, options, lastMessageId, historyCount, joinOnly: false), ok, fail))
+            : joined.Result ?? throw new Xunit.Sdk.XunitException(Name + " could not join " + channel + ": " + joined.Error);
+    }
+
+    public (ChatSubscribeResult? Result, ServiceError? Error) TrySubscribe(string channel, ChatChannelOptions? options = null, long lastMessageId = 0, int historyCount = -1, bool joinOnly = false) =>
+        Calls.Run<ChatSubscribeResult>(Chat, (ok, fail) => Chat.Subscribe(Request(channel, options, lastMessageId, historyCount, joinOnly), ok, fail));
+
+    private static ChatSubscribeRequest Request(string channel, ChatChannelOptions? options, long lastMessageId, int historyCount, bool joinOnly) =>
+        new() { Channel = channel, LastMessageId = lastMessageId, HistoryCount = historyCount, Options = options ?? new ChatChannelOptions(), JoinOnly = joinOnly };
 
     public ChatPublishResult Publish(string channel, TypedValue payload) =>
         Calls.Expect<ChatPublishResult>(Chat, (ok, fail) => Chat.Publish(new ChatPublishRequest { Channel = channel, Payload = payload }, ok, fail));

@@ -102,7 +102,10 @@ public sealed class ChannelPersistenceTests : IDisposable
         using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _world.Backend.DatabasePath, Pooling = false }.ToString()))
         {
             connection.Open();
-            Execute(connection, "DROP TABLE chat_messages; DROP TABLE chat_channel_properties; DROP TABLE chat_channels; PRAGMA user_version = " + (BackendSchema.CurrentVersion - 1) + ";");
+            // The file as it was just before the channels' step: neither its tables nor those of any later step.
+            var step = BackendSchema.Migrations.ToList().FindIndex(migration => migration.AddedTables.Contains("chat_channels"));
+            var later = string.Concat(BackendSchema.Migrations.Skip(step + 1).SelectMany(migration => migration.AddedTables).Select(table => "DROP TABLE " + table + "; "));
+            Execute(connection, later + "DROP TABLE chat_messages; DROP TABLE chat_channel_properties; DROP TABLE chat_channels; PRAGMA user_version = " + (step + 1) + ";");
         }
 
         _world.Restart();

@@ -46,7 +46,7 @@ public sealed class ChannelTests : IDisposable
         var first = ann.Subscribe("P1", Party);
         var second = bob.Subscribe("P1", new ChatChannelOptions { MaxSubscribers = 0 });
         cid.Subscribe("P1", new ChatChannelOptions { MaxSubscribers = 10 });
-        var full = Support.Calls.ExpectError<ChatSubscribeResult>(dan.Chat, (ok, fail) => dan.Chat.Subscribe(new ChatSubscribeRequest { Channel = "P1" }, ok, fail));
+        var full = Support.Calls.ExpectError<ChatSubscribeResult>(dan.Chat, (ok, fail) => dan.Chat.Subscribe(new ChatSubscribeRequest { Channel = "P1", JoinOnly = true }, ok, fail));
         _world.PumpAll();
 
         Assert.True(first.Created);

@@ -13,21 +13,28 @@ public sealed class GameScript
 {
     public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "key-down", "key-up", "wait-seconds", "quit"];
 
-    // A step gives up after this long, so a wait must be shorter.
-    private const double StepTimeoutSeconds = 30;
+    /// <summary>How long a step waits before it gives up, unless the run says otherwise.</summary>
+    public const double DefaultStepTimeout = 30;
 
-    private GameScript(string file, IReadOnlyList<ScriptStep> steps)
+    /// <summary>The longest step wait a run may ask for: an hour.</summary>
+    public const double MostStepTimeout = 3600;
+
+    private GameScript(string file, IReadOnlyList<ScriptStep> steps, double stepTimeout)
     {
         File = file;
         Steps = steps;
+        StepTimeout = stepTimeout;
     }
 
     public string File { get; }
 
+    /// <summary>Seconds a step waits for what it needs before it gives up; a wait-seconds step must be shorter.</summary>
+    public double StepTimeout { get; }
+
     public IReadOnlyList<ScriptStep> Steps { get; }
 
     /// <summary>Reads a script file; a missing file or a wrong line throws <see cref="FormatException"/> naming the file and the line.</summary>
-    public static GameScript Load(string file)
+    public static GameScript Load(string file, double stepTimeout = DefaultStepTimeout)
     {
         string text;
         try
@@ -39,12 +46,17 @@ public sealed class GameScript
             throw new FormatException($"--script: cannot read \"{file}\": {error.Message}", error);
         }
 
-        return Parse(text, file);
+        return Parse(text, file, stepTimeout);
     }
 
-    public static GameScript Parse(string text, string file)
+    public static GameScript Parse(string text, string file, double stepTimeout = DefaultStepTimeout)
     {
         ArgumentNullException.ThrowIfNull(text);
+        if (!(stepTimeout > 0 && stepTimeout <= MostStepTimeout))
+        {
+            throw new ArgumentOutOfRangeException(nameof(stepTimeout), stepTimeout, "GameScript: a step's wait must be above 0 and at most " + MostStepTimeout + " s");
+        }
+
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
@@ -52,14 +64,14 @@ public sealed class GameScript
             var line = lines[i].Trim();
             if (line.Length > 0 && !line.StartsWith('#'))
             {
-                steps.Add(Step(i + 1, line, file));
+                steps.Add(Step(i + 1, line, file, stepTimeout));
             }
         }
 
-        return new GameScript(file, steps);
+        return new GameScript(file, steps, stepTimeout);
     }
 
-    private static ScriptStep Step(int number, string line, string file)
+    private static ScriptStep Step(int number, string line, string file, double stepTimeout)
     {
         var parts = line.Split(' ', 2, StringSplitOptions.TrimEntries);
         var rest = parts.Length > 1 ? parts[1] : "";
@@ -100,9 +112,9 @@ public sealed class GameScript
                     ? new(number, parts[0] == "key-down" ? ScriptStepKind.KeyDown : ScriptStepKind.KeyUp, line, Text: rest)
                     : throw Wrong(parts[0] + " takes one key name");
             case "wait-seconds":
-                return double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && seconds < StepTimeoutSeconds
+                return double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && seconds < stepTimeout
                     ? new(number, ScriptStepKind.WaitSeconds, line, Text: rest)
-                    : throw Wrong("wait-seconds takes a number of seconds from 0 to under " + StepTimeoutSeconds);
+                    : throw Wrong("wait-seconds takes a number of seconds from 0 to under " + stepTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (a step's wait)");
             case "quit":
                 return rest.Length == 0 ? new(number, ScriptStepKind.Quit, line) : throw Wrong("quit takes nothing");
             default:

@@ -13,13 +13,19 @@ namespace Quillon.Game.App.Scripts;
 /// <summary>
 /// Plays a script through the game as a player would: it looks at the screen and the log, presses widgets with the
 /// pointer where they are drawn and types into fields, never calling the game's code. Each step waits for what it
-/// needs (the widget shown and free to press, the text, the log line); one that waits more than 30 s of real time
-/// gives up with a line saying what it waited for, and the run ends with <see cref="ExitGaveUp"/>.
+/// needs (the widget shown and free to press, the text, the log line); one that waits longer than the script's step
+/// wait (30 s of the game's clock unless "--script-timeout" says otherwise) gives up with a line saying what it
+/// waited for, and the run ends with <see cref="ExitGaveUp"/>.
 /// </summary>
 public sealed class ScriptRunner : Component
 {
     public const string Argument = "--script";
-    public const float StepTimeout = 30f;
+
+    /// <summary>
+    /// The step wait of a run's script: end-to-end runs on a loaded machine raise it, since a program that starts slowly
+    /// makes the others' steps wait longer for it.
+    /// </summary>
+    public const string TimeoutArgument = "--script-timeout";
 
     /// <summary>The program's exit code when a step gives up (4 already means an unusable data folder).</summary>
     public const int ExitGaveUp = 6;
@@ -43,8 +49,11 @@ public sealed class ScriptRunner : Component
     // being laid out, and a press aimed at where a button was a frame ago lands elsewhere.
     private (string Path, Vector2 Centre, int Frames) _aim;
 
-    public static (string Switch, string Meaning) Usage =>
-        (Argument + " FILE", "play the steps of FILE as a player would (" + string.Join(", ", GameScript.StepNames) + "); a step that waits more than 30 s ends the run with exit code " + ExitGaveUp);
+    public static IEnumerable<(string Switch, string Meaning)> Usage =>
+    [
+        (Argument + " FILE", "play the steps of FILE as a player would (" + string.Join(", ", GameScript.StepNames) + "); a step that waits longer than its wait ends the run with exit code " + ExitGaveUp),
+        (TimeoutArgument + " SECONDS", "how long a step of the --script waits before it gives up, above 0 and at most " + GameScript.MostStepTimeout + " (" + GameScript.DefaultStepTimeout + ")"),
+    ];
 
     /// <summary>Set when the script gave up; the program ends with it.</summary>
     public int? ExitCode { get; private set; }
@@ -57,15 +66,33 @@ public sealed class ScriptRunner : Component
     /// <summary>The script the game arguments name, or none; a script that cannot be read throws <see cref="FormatException"/>.</summary>
     public static GameScript? FromArguments(IReadOnlyList<string> arguments)
     {
+        var timeout = GameScript.DefaultStepTimeout;
+        string? file = null;
+        var given = false;
         for (var i = 0; i < arguments.Count; i++)
         {
             if (arguments[i] == Argument)
             {
-                return i + 1 < arguments.Count ? GameScript.Load(arguments[i + 1]) : throw new FormatException(Argument + ": the script file is missing");
+                given = true;
+                file = i + 1 < arguments.Count ? arguments[i + 1] : throw new FormatException(Argument + ": the script file is missing");
+            }
+            else if (arguments[i] == TimeoutArgument)
+            {
+                var text = i + 1 < arguments.Count ? arguments[i + 1] : "";
+                if (!double.TryParse(text, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out timeout)
+                    || !(timeout > 0 && timeout <= GameScript.MostStepTimeout))
+                {
+                    throw new FormatException($"{TimeoutArgument}: \"{text}\" is not a number of seconds above 0 and at most {GameScript.MostStepTimeout}");
+                }
             }
         }
 
-        return null;
+        if (!given && arguments.Contains(TimeoutArgument))
+        {
+            throw new FormatException(TimeoutArgument + ": goes with " + Argument + " FILE");
+        }
+
+        return given ? GameScript.Load(file!, timeout) : null;
     }
 
     /// <summary>Starts playing the script on an object that outlives scene changes; echoes go to the output, give-ups to the errors.</summary>
@@ -91,7 +118,7 @@ public sealed class ScriptRunner : Component
             Current = step;
             _aim = default;
             _stepStart = Time.UnscaledElapsed;
-            var deadline = _stepStart + StepTimeout;
+            var deadline = _stepStart + _script.StepTimeout;
             var why = "";
             while (!Ready(step, ref why))
             {
@@ -259,7 +286,7 @@ public sealed class ScriptRunner : Component
 
     private void GiveUp(ScriptStep step, string why)
     {
-        _errors.WriteLine($"Quillon: {Argument} {_script!.File}: {step} gave up after {StepTimeout:0} s: {why}");
+        _errors.WriteLine($"Quillon: {Argument} {_script!.File}: {step} gave up after {_script.StepTimeout.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)} s: {why}");
         _errors.Flush();
         ExitCode = ExitGaveUp;
         Current = null;

@@ -49,13 +49,13 @@ public static class GameStartup
     }
 
     /// <summary>The game's own switches that take a value.</summary>
-    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument, Scripts.ScriptRunner.Argument];
+    public static IReadOnlyCollection<string> Switches => [LoadApp.EditionArgument, ServerArgument, Online.NetCheck.Argument, Online.NetCheck.MatchArgument, Online.NetCheck.PlayersArgument, Scripts.ScriptRunner.Argument, Scripts.ScriptRunner.TimeoutArgument];
 
     /// <summary>The game's own switches that take no value.</summary>
     public static IReadOnlyCollection<string> Flags => [PracticeArgument, UI.Debug.DebugPanel.Argument, Online.GameMatchmaking.ShortMatchesArgument];
 
     public static IEnumerable<(string Switch, string Meaning)> Usage =>
-        [LoadApp.EditionUsage, PracticeUsage, UI.Debug.DebugPanel.Usage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage, Online.GameMatchmaking.ShortMatchesUsage, Scripts.ScriptRunner.Usage];
+        [LoadApp.EditionUsage, PracticeUsage, UI.Debug.DebugPanel.Usage, (ServerArgument + " HOST:PORT", "use the services of a standalone host (the accounts, rooms, chat and relay); this program keeps its own --data-dir"), .. Online.NetCheck.Usage, Online.GameMatchmaking.ShortMatchesUsage, .. Scripts.ScriptRunner.Usage];
 
     /// <summary>Refuses a wrong value of the game's switches, naming the switch.</summary>
     public static void CheckArguments(IReadOnlyList<string> arguments)

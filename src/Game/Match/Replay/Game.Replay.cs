@@ -20,8 +20,8 @@ public sealed partial class Game
     public const string InstantReplayTerm = "Instant Replay";
     public const string ScoredOnAssistTerm = "Corvan scored on assist from Velisse!";
     public const string ScoredTerm = "Corvan scored!";
-    public const string LocalTeamColour = "#4CA9E5";
-    public const string OtherTeamColour = "#F53825";
+    public static string LocalTeamColour => Quillon.Game.App.UI.SideColours.Hex(true);
+    public static string OtherTeamColour => Quillon.Game.App.UI.SideColours.Hex(false);
 
     /// <summary>Seconds the large "Instant Replay" label shows as the replay begins.</summary>
     public const float InstantReplayLabelSeconds = 1.5f;

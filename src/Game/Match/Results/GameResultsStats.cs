@@ -16,9 +16,9 @@ namespace Quillon.Game.Match.Results;
 /// </summary>
 public partial class GameResultsStats : Component
 {
-    public const string LocalColour = "#FFFFFF";
-    public const string TeammateColour = "#008FFF";
-    public const string OpponentColour = "#EE1C25";
+    public static string LocalColour => GameHost.Layouts.Theme.Colour("highlight").ToHex()[..7];
+    public static string TeammateColour => Quillon.Game.App.UI.SideColours.Hex(true);
+    public static string OpponentColour => Quillon.Game.App.UI.SideColours.Hex(false);
 
     public SceneObject? mvpPanel;
     public Label? mvpUsername;

@@ -21,6 +21,9 @@ public class InvitationModal : Component
     public const string WantsToJoinTerm = "Velisse123 wants to join your team.";
     public const string WantsToJoinPlaceholder = "Velisse123";
 
+    /// <summary>How long the inviter's call into his room is followed after the player said yes, seconds.</summary>
+    public const float AcceptedSeconds = 300f;
+
     public Label? inviteText;
     public string teamId = string.Empty;
     public string id = string.Empty;
@@ -64,6 +67,7 @@ public class InvitationModal : Component
             }
             else
             {
+                if (id.Length > 0) SentInvitations.RecordAccepted(id, AcceptedSeconds);
                 team.Join(teamId, InviteFriend.InvitationPartySize, false);
                 PartyManager.StorePartyCode(teamId);
             }

@@ -7,12 +7,14 @@ namespace Quillon.Game.Online.Parties;
 
 /// <summary>
 /// The party modal's code field with its join and cancel buttons. A join is pending until the party of the code is
-/// connected; when this player's own subscription turned out to make the party (no party had that code), the
-/// modal says so and leaves it again, instead of closing as if he had joined somebody.
+/// connected. A code joins only a party that exists: when none has it, or the player tried too many codes that named
+/// none, the modal says so instead of closing as if he had joined somebody (and should his own subscription still
+/// have made the party, he leaves it again).
 /// </summary>
 public class JoinPartyWithCode : Component
 {
     public const string NoPartyTerm = "No team with code {0}";
+    public const string TooManyCodesTerm = "Too many wrong codes. Try again in a few minutes.";
     public const float SettleSeconds = 0.5f;
 
     public PartyManager? partyManager;
@@ -30,7 +32,7 @@ public class JoinPartyWithCode : Component
         var code = (inputField?.Text ?? string.Empty).ToUpperInvariant();
         SetNotice(string.Empty);
         _alreadyInIt = code.Length > 0 && PartyManager.IsInParty(code);
-        partyManager?.JoinParty(code);
+        partyManager?.JoinPartyByCode(code);
         tryingToJoinParty = code;
     }
 
@@ -58,6 +60,17 @@ public class JoinPartyWithCode : Component
 
         if (tryingToJoinParty.Length == 0)
         {
+            return;
+        }
+
+        // The service said no: no party has the code, or this player tried too many codes that named none.
+        if (Darevev.Services.Team is { JoinRefusal: { } refusal } refusing && refusing.RefusedCode == tryingToJoinParty)
+        {
+            var refused = tryingToJoinParty;
+            tryingToJoinParty = string.Empty;
+            SetNotice(refusal.Code == Quillon.Services.Calls.ServiceErrorCode.RateLimited
+                ? GameHost.Localization.Translate(TooManyCodesTerm)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, GameHost.Localization.Translate(NoPartyTerm), refused));
             return;
         }
 

@@ -50,6 +50,13 @@ public class PartyManager : Component
         Darevev.Services.Team?.Join(code, CodePartySize, false);
     }
 
+    /// <summary>A code the player typed: it only joins a party that exists (and the service limits the misses).</summary>
+    public void JoinPartyByCode(string? code)
+    {
+        StorePartyCode(code);
+        Darevev.Services.Team?.JoinByCode(code, CodePartySize);
+    }
+
     public void JoinedParty()
     {
         Sounds.Instance.Play(Sounds.Instance.GS?.ascend_chime_bright, 1f);

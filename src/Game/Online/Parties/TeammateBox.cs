@@ -17,7 +17,7 @@ public class TeammateBox : Component
 {
     public const string OnlineNoticeTerm = "Corvan123 is online!";
     public const string NamePlaceholder = "Corvan123";
-    public const string NameColour = "#4CA9E5";
+    public static string NameColour => Quillon.Game.App.UI.SideColours.Hex(true);
 
     public int index;
     public Label? username;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quillon.Engine.Routines;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
+using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;
 
@@ -49,6 +50,9 @@ public partial class Team : CoreBehaviour, IService
     private string? _teamID = string.Empty;
     private int _maxPlayers;
     private bool _isCustomGame;
+
+    // How the next subscription asks for the channel; see JoinMode.
+    private JoinMode _joinMode;
     private Routine? _join;
     private float _switchLeaderTimeout;
     private float _setCustomGameTimeout;
@@ -191,12 +195,35 @@ public partial class Team : CoreBehaviour, IService
 
     /// <summary>Makes a party (joins it when it exists); without an id the party is named after the local user.</summary>
     public void Create(string? teamID, int maxPlayers, bool isCustomGame) =>
-        JoinOrCreateTeam(teamID.HasValue() ? teamID : UserID, maxPlayers, isCustomGame);
+        JoinOrCreateTeam(teamID.HasValue() ? teamID : UserID, maxPlayers, isCustomGame, JoinMode.CreateFirst);
 
     /// <summary>Joins a party; one that does not exist yet is made.</summary>
     public virtual void Join(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame);
 
-    public void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame)
+    /// <summary>
+    /// Joins the party of a typed code and never makes one: a code that names no party, or one more try after too
+    /// many such codes, ends the attempt with the service's answer in <see cref="JoinRefusal"/>.
+    /// </summary>
+    public virtual void JoinByCode(string? code, int maxPlayers)
+    {
+        JoinRefusal = null;
+        if (code == _teamID && maxPlayers == _maxPlayers)
+        {
+            return;
+        }
+
+        JoinOrCreateTeam(code, maxPlayers, false, JoinMode.CodeOnly);
+    }
+
+    /// <summary>Why the last join by code was refused (no party of that code, or too many wrong codes); null otherwise.</summary>
+    public ServiceError? JoinRefusal { get; private set; }
+
+    /// <summary>The code whose join <see cref="JoinRefusal"/> answers.</summary>
+    public string? RefusedCode { get; private set; }
+
+    public void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame) => JoinOrCreateTeam(teamID, maxPlayers, isCustomGame, JoinMode.JoinFirst);
+
+    private void JoinOrCreateTeam(string? teamID, int maxPlayers, bool isCustomGame, JoinMode mode)
     {
         if (!teamID.HasValue())
         {
@@ -213,6 +240,7 @@ public partial class Team : CoreBehaviour, IService
         _isCustomGame = isCustomGame;
         _teamID = teamID;
         _maxPlayers = maxPlayers;
+        _joinMode = mode;
         _join = StartRoutine(JoinRoutine());
     }
 
@@ -406,6 +434,7 @@ public partial class Team : CoreBehaviour, IService
         {
             _teamID = null;
             _maxPlayers = 0;
+            _joinMode = JoinMode.JoinFirst;
         }
 
         if (local is not null)
@@ -460,11 +489,34 @@ public partial class Team : CoreBehaviour, IService
         }
 
         TeamLog.Warning(ELogGroup.Team, "Join or create team {0} ...", _teamID);
-        chat.Subscribe(_teamID!, 0, -1, new ChatChannelOptions { MaxSubscribers = _maxPlayers, PublishSubscribers = true, WritePolicy = WritePolicy });
-        deadline = Now + TIMEOUT_JOIN;
-        while (!IsConnected && Now < deadline)
+        var asked = _teamID!;
+
+        // An existing party takes newcomers only by a join; a missing one is made by a plain subscription. So a
+        // join that finds nothing makes the party next, and a making that finds it there joins next.
+        var refused = false;
+        for (var attempt = 0; attempt < 2 && (attempt == 0 || (refused && asked == _teamID)); attempt++)
         {
-            yield return null;
+            var mode = _joinMode;
+            refused = false;
+            chat.Subscribe(asked, 0, -1, new ChatChannelOptions { MaxSubscribers = _maxPlayers, PublishSubscribers = true, WritePolicy = WritePolicy }, mode != JoinMode.CreateFirst, error =>
+            {
+                refused = true;
+                if (asked == _teamID)
+                {
+                    SubscriptionRefused(asked, mode, error);
+                }
+            });
+            deadline = Now + TIMEOUT_JOIN;
+            while (!IsConnected && !refused && Now < deadline)
+            {
+                yield return null;
+            }
+        }
+
+        if (asked != _teamID)
+        {
+            _join = null;
+            yield break;
         }
 
         if (!IsConnected)
@@ -474,6 +526,24 @@ public partial class Team : CoreBehaviour, IService
         }
 
         _join = null;
+    }
+
+    private void SubscriptionRefused(string asked, JoinMode mode, ServiceError error)
+    {
+        if (mode == JoinMode.CodeOnly && error.Code is ServiceErrorCode.ChannelNotFound or ServiceErrorCode.RateLimited)
+        {
+            TeamLog.Warning(ELogGroup.Team, "No team {0} joined: {1}", asked, error.Message);
+            (JoinRefusal, RefusedCode) = (error, asked);
+            Stop(true);
+        }
+        else if (mode == JoinMode.JoinFirst && error.Code == ServiceErrorCode.ChannelNotFound)
+        {
+            _joinMode = JoinMode.CreateFirst;
+        }
+        else if (mode == JoinMode.CreateFirst && error.Code == ServiceErrorCode.NotAllowed)
+        {
+            _joinMode = JoinMode.JoinFirst;
+        }
     }
 
     /// <summary>Party size, expired invitations, an absent leader and the custom-game flag, on every member.</summary>
@@ -564,6 +634,11 @@ public partial class Team : CoreBehaviour, IService
 
     private void OnChatSubscribed(string channelName, bool success)
     {
+        if (success && channelName == _teamID)
+        {
+            _joinMode = JoinMode.JoinFirst;
+        }
+
         if (success && IsValid && channelName == _teamID && _chat!.TryGetChannel(channelName, out var channel))
         {
             SynchronizeProperties(channel);
@@ -708,5 +783,16 @@ public partial class Team : CoreBehaviour, IService
         {
             TeamLog.Exception(ELogGroup.Team, error);
         }
+    }
+
+    /// <summary>
+    /// How a subscription asks for the party's channel: join it (and make it when missing), make it (and join it when
+    /// it is there already), or only join it, as for a typed code, which never makes a party.
+    /// </summary>
+    private enum JoinMode
+    {
+        JoinFirst,
+        CreateFirst,
+        CodeOnly,
     }
 }

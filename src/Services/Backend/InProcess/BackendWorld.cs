@@ -16,7 +16,7 @@ namespace Quillon.Services.Backend.InProcess;
 /// outside every lock. State all players share (groups, the statistic definitions, the rank boards, the login
 /// counts) keeps a small lock of its own.
 /// </summary>
-public sealed partial class BackendWorld : IDisposable
+public sealed partial class BackendWorld : IDisposable, IUpkeep
 {
     private const string LogSource = "Backend";
 
@@ -33,6 +33,7 @@ public sealed partial class BackendWorld : IDisposable
     private readonly BackendCatalog _catalog;
     private readonly List<ServiceError> _startProblems;
     private readonly List<InjectedError> _injected = [];
+    private readonly IReadOnlyDictionary<string, StatisticWriteRule> _writeRules;
     private readonly PasswordHashPool _hashes;
     private readonly LoginGuard _logins;
     private readonly LoginGuard _recoveries;
@@ -42,8 +43,11 @@ public sealed partial class BackendWorld : IDisposable
     private int _inFlight;
     private volatile bool _disposed;
 
-    private BackendWorld(BackendWorldOptions options, IServiceClock clock, ILogSink log, BackendStore store, BackendCatalog catalog, List<ServiceError> startProblems)
+    private BackendWorld(BackendWorldOptions options, IServiceClock clock, ILogSink log, BackendStore store, BackendCatalog catalog, List<ServiceError> startProblems,
+        IReadOnlyDictionary<string, StatisticWriteRule> writeRules)
     {
+        _writeRules = writeRules;
+        Trusted = new TrustedBackend(this);
         _options = options;
         _clock = clock;
         _log = log;
@@ -65,6 +69,9 @@ public sealed partial class BackendWorld : IDisposable
     public string DatabasePath => _store.Path;
 
     public BackendCatalog Catalog => _catalog;
+
+    /// <summary>The server's own rules' way in; no client operation reaches it.</summary>
+    public TrustedBackend Trusted { get; }
 
     /// <summary>The operator seam; null unless the world was opened with <see cref="BackendWorldOptions.EnableOperator"/>.</summary>
     public BackendOperator? Operator { get; }
@@ -95,6 +102,9 @@ public sealed partial class BackendWorld : IDisposable
         var now = clock.UtcNow;
         var store = BackendStore.Open(options.DatabasePath, now, problems);
         var catalog = BackendCatalog.Empty;
+
+        // Without a readable statistics file no statistic is the client's to write.
+        var writeRules = new Dictionary<string, StatisticWriteRule>(StringComparer.Ordinal);
         try
         {
             if (options.TitleDataFile is not null)
@@ -116,6 +126,10 @@ public sealed partial class BackendWorld : IDisposable
                 if (statistics.IsSuccess)
                 {
                     store.ImportDefinitions(statistics.Value!, now);
+                    foreach (var definition in statistics.Value!)
+                    {
+                        writeRules[definition.Name] = definition.WriteRule;
+                    }
                 }
                 else
                 {
@@ -147,7 +161,7 @@ public sealed partial class BackendWorld : IDisposable
             log.Write(ServiceLogLevel.Error, LogSource, problem.ToString());
         }
 
-        return new BackendWorld(options, clock, log, store, catalog, problems);
+        return new BackendWorld(options, clock, log, store, catalog, problems, writeRules);
     }
 
     /// <summary>Refuses new calls, waits (up to 10 s) for the ones under way, then closes the file.</summary>
@@ -410,11 +424,42 @@ public sealed partial class BackendWorld : IDisposable
                 {
                     return ServiceError.Of(ServiceErrorCode.StatisticNotFound, $"{operation}: the title has no statistic \"{name}\"");
                 }
+
+                if (!WriteRule(name).ClientWritable)
+                {
+                    return ServiceError.Of(ServiceErrorCode.NotAuthorized, $"{operation}: the statistic \"{name}\" is decided by the server, not written by players");
+                }
             }
 
-            var stored = _store.UpdateStatistics(playerId, request.Statistics, _clock.UtcNow);
+            var stored = _store.UpdateStatistics(playerId, request.Statistics, _clock.UtcNow, (name, before, since, after) => CheckStatisticChange(playerId, name, before, since, after));
             return stored.IsSuccess ? ServiceOutcome<UpdatePlayerStatisticsResult>.Success(new UpdatePlayerStatisticsResult(stored.Value!)) : stored.Error!;
         });
+
+    private StatisticWriteRule WriteRule(string name) => _writeRules.GetValueOrDefault(name) ?? StatisticWriteRule.ServerOnly;
+
+    /// <summary>A client's change within the statistic's bounds passes; anything else is refused and logged, since it is what an edited client sends.</summary>
+    private ServiceError? CheckStatisticChange(string playerId, string name, long before, DateTime since, long after)
+    {
+        const string operation = nameof(UpdatePlayerStatistics);
+        var rule = WriteRule(name);
+        string? why = null;
+        if (after < rule.MinValue || after > rule.MaxValue)
+        {
+            why = $"{after} is outside {rule.MinValue} to {rule.MaxValue}";
+        }
+        else if (rule.AllowedRise(_clock.UtcNow - since) is { } allowed && after - before > allowed)
+        {
+            why = $"a rise from {before} to {after} is more than the {allowed} play could have given since {since.ToString("u", CultureInfo.InvariantCulture)}";
+        }
+
+        if (why is null)
+        {
+            return null;
+        }
+
+        _log.Write(ServiceLogLevel.Warning, LogSource, $"{operation}: player {playerId}'s \"{name}\" refused: {why}");
+        return ServiceError.Of(ServiceErrorCode.StatisticChangeRefused, $"{operation}: the statistic \"{name}\" refused: {why}");
+    }
 
     public ServiceOutcome<UpdateDisplayNameResult> UpdateUserTitleDisplayName(string? sessionTicket, UpdateDisplayNameRequest? request) =>
         AsPlayer(nameof(UpdateUserTitleDisplayName), sessionTicket, playerId =>
@@ -533,6 +578,14 @@ public sealed partial class BackendWorld : IDisposable
         return outcome.IsSuccess && !string.IsNullOrEmpty(playerId) && outcome.Value == playerId;
     }
 
+    /// <summary>Starts the new version of every statistic whose reset time has come, without waiting for a player's call.</summary>
+    public void Upkeep() =>
+        Run(nameof(Upkeep), () =>
+        {
+            _store.RollStatisticVersions(_clock.UtcNow);
+            return ServiceOutcome<bool>.Success(true);
+        }, injectable: false);
+
     // ---- operator support ----
 
     internal void InjectErrors(int code, int count, string? operation)
@@ -544,6 +597,22 @@ public sealed partial class BackendWorld : IDisposable
     }
 
     internal ServiceOutcome<T> RunOperator<T>(string operation, Func<ServiceOutcome<T>> body) => Run(operation, body, injectable: false);
+
+    /// <summary>A call of the server's own rules; one that writes a player's state names him and runs under his stripe.</summary>
+    internal ServiceOutcome<T> RunTrusted<T>(string operation, string? writesFor, Func<ServiceOutcome<T>> body) =>
+        Run(operation, () =>
+        {
+            _store.RollStatisticVersions(_clock.UtcNow);
+            if (string.IsNullOrEmpty(writesFor))
+            {
+                return body();
+            }
+
+            lock (Stripe(writesFor))
+            {
+                return body();
+            }
+        }, injectable: false);
 
     // ---- plumbing ----
 

@@ -54,11 +54,53 @@ internal static class OperatorDataFiles
                     JsonValueKind.False => false,
                     _ => throw new FormatException($"the statistic \"{name}\" has \"public\" {publicElement.GetRawText()}; it must be true or false"),
                 };
-                list.Add(new StatisticDefinition(name, aggregation, reset, isPublic));
+                list.Add(new StatisticDefinition(name, aggregation, reset, isPublic) { WriteRule = ReadWriteRule(entry, name) });
             }
 
             return list;
         });
+
+    // A statistic without a "client" object is the server's alone; with one, the client may write it within its bounds.
+    private static StatisticWriteRule ReadWriteRule(JsonElement entry, string name)
+    {
+        if (!entry.TryGetProperty("client", out var client))
+        {
+            return StatisticWriteRule.ServerOnly;
+        }
+
+        if (client.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException($"the statistic \"{name}\" has \"client\" {client.GetRawText()}; it must be an object of bounds");
+        }
+
+        int? Bound(string field, int least)
+        {
+            if (!client.TryGetProperty(field, out var value))
+            {
+                return null;
+            }
+
+            return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && number >= least
+                ? number
+                : throw new FormatException($"the statistic \"{name}\" has \"{field}\" {value.GetRawText()}; it must be a whole number of at least {least}");
+        }
+
+        var maxRise = Bound("maxRise", 0);
+        var riseSeconds = Bound("riseSeconds", 1);
+        if (riseSeconds is not null && maxRise is null)
+        {
+            throw new FormatException($"the statistic \"{name}\" has \"riseSeconds\" without \"maxRise\"");
+        }
+
+        var min = Bound("min", int.MinValue);
+        var max = Bound("max", int.MinValue);
+        if (min > max)
+        {
+            throw new FormatException($"the statistic \"{name}\" has \"min\" {min} above \"max\" {max}");
+        }
+
+        return new StatisticWriteRule(true, maxRise, riseSeconds ?? 0, min, max);
+    }
 
     public static ServiceOutcome<BackendCatalog> ReadCatalog(string path) =>
         Read(path, root =>

@@ -18,6 +18,9 @@ public sealed class ChatWorld : IChatWorld
     private readonly Dictionary<(ServicePartition, string), ChatSession> _sessions = [];
     private readonly Dictionary<(ServicePartition, string), Channel> _channels = [];
     private readonly Dictionary<(ServicePartition, string), HashSet<ChatSession>> _followers = [];
+
+    // Per player, when his join-only subscriptions found no channel, oldest first; kept across his reconnections.
+    private readonly Dictionary<(ServicePartition, string), Queue<DateTime>> _failedJoins = [];
     private ChannelStore? _store;
 
     internal ChatWorld(ServiceWorld world)
@@ -78,6 +81,52 @@ public sealed class ChatWorld : IChatWorld
         });
     }
 
+    /// <summary>
+    /// A join-only subscription over the player's limit of misses is refused before it can find anything; one that
+    /// finds no channel counts a miss and answers so.
+    /// </summary>
+    private ServiceError? FailedJoinRefusal(ChatSession session, bool channelExists)
+    {
+        var misses = Misses(session);
+        if (misses.Count >= Options.FailedJoinsAllowed)
+        {
+            var wait = misses.Peek() + Options.FailedJoinWindow - Now;
+            return ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Subscribe: {misses.Count} codes that named nothing in {Options.FailedJoinWindow.TotalMinutes:0} minutes; try again in {Math.Ceiling(wait.TotalSeconds):0} s"));
+        }
+
+        if (channelExists)
+        {
+            if (misses.Count == 0)
+            {
+                _failedJoins.Remove((session.Partition, session.PlayerId));
+            }
+
+            return null;
+        }
+
+        misses.Enqueue(Now);
+        return ServiceError.Of(ServiceErrorCode.ChannelNotFound, "Subscribe: no channel of that name");
+    }
+
+    /// <summary>The player's misses within the window, oldest first (the older ones dropped).</summary>
+    private Queue<DateTime> Misses(ChatSession session)
+    {
+        var key = (session.Partition, session.PlayerId);
+        if (!_failedJoins.TryGetValue(key, out var misses))
+        {
+            misses = new Queue<DateTime>();
+            _failedJoins[key] = misses;
+        }
+
+        while (misses.Count > 0 && misses.Peek() <= Now - Options.FailedJoinWindow)
+        {
+            misses.Dequeue();
+        }
+
+        return misses;
+    }
+
     public void Subscribe(ChatSession session, ChatSubscribeRequest? request, Action<ServiceOutcome<ChatSubscribeResult>> answer)
     {
         ChatChannelMessages? history = null;
@@ -104,7 +153,21 @@ public sealed class ChatWorld : IChatWorld
             }
 
             var created = false;
-            if (!_channels.TryGetValue((session.Partition, request.Channel), out var channel))
+            var known = _channels.TryGetValue((session.Partition, request.Channel), out var channel);
+            if (request.JoinOnly && FailedJoinRefusal(session, known) is { } refused)
+            {
+                return refused;
+            }
+
+            // A channel with a write policy (a party) takes a newcomer only through a join-only subscription, which
+            // is counted and limited: a plain one would make a missing channel, so it could probe codes uncounted.
+            if (known && !request.JoinOnly && channel!.WritePolicy is not null && !channel.Subscribers.Contains(session))
+            {
+                Misses(session).Enqueue(Now);
+                return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: the channel \"{channel.Name}\" exists; a newcomer joins it only by a join");
+            }
+
+            if (!known || channel is null)
             {
                 channel = new Channel(session.Partition, request.Channel, request.Options ?? new ChatChannelOptions(), Now);
                 Store.Create(channel);

@@ -82,7 +82,7 @@ public sealed class ScriptRunnerTests
     [Theory]
     [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, key-down, key-up, wait-seconds, quit)")]
     [InlineData("key-down shift-w", "line 1 (\"key-down shift-w\"): key-down takes one key name")]
-    [InlineData("wait-seconds 30", "line 1 (\"wait-seconds 30\"): wait-seconds takes a number of seconds from 0 to under 30")]
+    [InlineData("wait-seconds 30", "line 1 (\"wait-seconds 30\"): wait-seconds takes a number of seconds from 0 to under 30 (a step's wait)")]
     [InlineData("\n\ntype Canvas/Code", "line 3 (\"type Canvas/Code\"): type takes a widget path and a text")]
     [InlineData("echo-log code ([A-Z", "line 1 (\"echo-log code ([A-Z\"): the pattern does not read")]
     [InlineData("quit now", "line 1 (\"quit now\"): quit takes nothing")]
@@ -92,6 +92,45 @@ public sealed class ScriptRunnerTests
         var error = Assert.Throws<FormatException>(() => GameScript.Parse(text, "game.script"));
 
         Assert.Contains("--script game.script: " + message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_step_wait_raised_by_the_switch_gives_up_only_after_it_and_allows_longer_waits()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "quillon-script-" + Guid.NewGuid().ToString("N") + ".script");
+        File.WriteAllText(file, "wait-seconds 40\nwait-screen Elsewhere\nquit");
+        try
+        {
+            var script = ScriptRunner.FromArguments(["--script", file, "--script-timeout", "90"])!;
+            Assert.Equal(90, script.StepTimeout);
+            Assert.Throws<FormatException>(() => ScriptRunner.FromArguments(["--script", file]));
+            _driver.LoadScene("Scripted");
+            var runner = ScriptRunner.Start(_driver.Engine, script, _output, _errors);
+
+            _driver.StepSeconds(40 + 89.5);
+            Assert.Null(runner.ExitCode);
+            _driver.StepSeconds(1);
+
+            Assert.Equal(ScriptRunner.ExitGaveUp, runner.ExitCode);
+            Assert.Contains("line 2 (wait-screen Elsewhere) gave up after 90 s", _errors.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--script-timeout", "0")]
+    [InlineData("--script-timeout", "-5")]
+    [InlineData("--script-timeout", "soon")]
+    [InlineData("--script-timeout", "3601")]
+    [InlineData("--script-timeout")]
+    public void A_wrong_step_wait_is_refused_naming_the_switch(params string[] timeout)
+    {
+        var error = Assert.Throws<FormatException>(() => ScriptRunner.FromArguments(["--script", "any.script", .. timeout]));
+
+        Assert.StartsWith("--script-timeout: ", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

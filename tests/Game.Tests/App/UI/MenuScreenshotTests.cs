@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillon.Engine.Tests.Drawing;
+using Quillon.Desktop.Tests;
 using Quillon.Game.App.Records;
 using Quillon.Game.Tests.Support;
 

@@ -33,7 +33,7 @@ public sealed class SocialEndToEndTests : IDisposable
         using (var a = NewPlayer(folderA, "Avery"))
         {
             idA = PlayFabManager.Instance!.PlayFabID;
-            WinUpTo(a, 300);
+            WinUpTo(a, 300, _worlds.Clock);
         }
 
         string idB, ticketB, deviceB;
@@ -42,12 +42,12 @@ public sealed class SocialEndToEndTests : IDisposable
             idB = PlayFabManager.Instance!.PlayFabID;
             ticketB = PlayFabManager.Instance.PlayFabSessionTicket!;
             deviceB = DeviceIdFile.LoadOrCreate(new DataFolder(folderB));
-            WinUpTo(b, 120);
+            WinUpTo(b, 120, _worlds.Clock);
 
             // 2. On B's friends screen B searches A's id and adds him: A first, B second.
             Open(b, MainUiScreen.Friends);
             b.Driver.TypeInto(Friends + "/Add/Input", idA);
-            b.RunWhile(() => !b.Driver.IsShown(Friends + "/Add/Player/AddButton"), 2);
+            b.RunUntilAnswered(() => !b.Driver.IsShown(Friends + "/Add/Player/AddButton"), 2);
             Assert.Equal("Avery", b.Driver.TextOf(Friends + "/Add/Player/Name"));
             b.Driver.Click(Friends + "/Add/Player/AddButton");
             b.Driver.StepSeconds(2);
@@ -62,17 +62,17 @@ public sealed class SocialEndToEndTests : IDisposable
         using (var a = Restart(folderA))
         {
             Darevev.Services.Chat!.Connect(idA);
-            a.RunWhile(() => !Darevev.Services.Chat.IsConnected, 5);
+            a.RunUntilAnswered(() => !Darevev.Services.Chat.IsConnected, 5);
             Assert.Contains(idA, OnlineFriends.UserIds);
             var peer = new ChatPeer(_worlds.Online, new OtherPlayer("Blake", idB, ticketB));
             peer.Connect();
             peer.Invite(idA, "PARTY9");
-            a.RunWhile(() => MainUiManager.currentModal != MainUiModal.FriendRequest, 2);
+            a.RunUntilAnswered(() => MainUiManager.currentModal != MainUiModal.FriendRequest, 2);
             // The modal names the sender once the backend has answered with his name.
-            a.RunWhile(() => !a.Driver.TextsShown().Contains("Blake would like to be your friend."), 2);
+            a.RunUntilAnswered(() => !a.Driver.TextsShown().Contains("Blake would like to be your friend."), 2);
             Assert.Contains("Blake would like to be your friend.", a.Driver.TextsShown());
             a.Driver.Click("Canvas/Modals/FriendRequest/Panel/Buttons/Ok");
-            a.RunWhile(() => MainUiManager.currentModal != MainUiModal.InvitationToTeam, 2);
+            a.RunUntilAnswered(() => MainUiManager.currentModal != MainUiModal.InvitationToTeam, 2);
             a.Driver.StepFrames(20);
             Assert.Contains("You have been invited to a team by Blake", a.Driver.TextsShown());
             a.Driver.Click("Canvas/Modals/InvitationToTeam/Panel/Buttons/Cancel");
@@ -91,7 +91,7 @@ public sealed class SocialEndToEndTests : IDisposable
             FriendRows().Single(r => r.playFabId == idB).button!.Press();
             a.Driver.StepFrame();
             a.Driver.Click(Friends + "/Options/Profile");
-            a.RunWhile(() => MainUiManager.currentModal != MainUiModal.Stats, 2);
+            a.RunUntilAnswered(() => MainUiManager.currentModal != MainUiModal.Stats, 2);
             a.Driver.StepFrames(3);
             Assert.Equal("Blake", a.Driver.TextOf(Card + "/Head/Name"));
             Assert.Equal("4-0-0", a.Driver.TextOf(Card + "/Career/Record/Value"));
@@ -116,7 +116,7 @@ public sealed class SocialEndToEndTests : IDisposable
         _worlds.Clock.Set(reset.AddHours(1));
         using (var a = Restart(folderA))
         {
-            a.RunWhile(() => !PlayerJSON.Instance.trophyLbCompletedShowResults, 2);
+            a.RunUntilAnswered(() => !PlayerJSON.Instance.trophyLbCompletedShowResults, 2);
             Assert.Equal((2, 2, 0, 300), (PlayFabLeaderboard.leaderBoardVersion, PlayerJSON.Instance.trophyLbVer, PlayerJSON.Instance.trophyLbCompletedPos, PlayerJSON.Instance.trophyLbCompletedTrophyCount));
             Assert.True(PlayerJSON.Instance.trophyLbCompletedShowResults);
             a.BackToMenus();
@@ -145,7 +145,7 @@ public sealed class SocialEndToEndTests : IDisposable
     {
         var run = new GameRun(folder, basketball: true, shared: _worlds.Shared);
         run.NewPlayerToMenus(name);
-        run.RunWhile(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 5);
+        run.RunUntilAnswered(() => PlayFabManager.Instance?.PlayFabID is null or PlayFabManager.PlaceholderId, 5);
         return run;
     }
 
@@ -159,11 +159,13 @@ public sealed class SocialEndToEndTests : IDisposable
     }
 
     /// <summary>Wins until the season trophies reach the total; each win books and submits like a played match.</summary>
-    private static void WinUpTo(GameRun run, int total)
+    private static void WinUpTo(GameRun run, int total, Quillon.Services.Time.ManualServiceClock clock)
     {
         var player = PlayerJSON.Instance;
         while (player.GetTotalTrophies() < total)
         {
+            // Each match takes its three minutes on the server's clock too, which is what lets a submit rise by it.
+            clock.Advance(TimeSpan.FromSeconds(180));
             GamePlaySetup.Instance.TrophiesIfWin = Math.Min(30, total - player.GetTotalTrophies());
             Stats.Instance.RecordGame(new GameResultsSetup(GameResultsSetup.GameResultType.Won, 180, null, null, "match"), null);
             run.Driver.StepFrames(2);
@@ -186,7 +188,7 @@ public sealed class SocialEndToEndTests : IDisposable
         row.button!.Press();
         run.Driver.StepFrame();
         run.Driver.Click(Friends + "/Options/Profile");
-        run.RunWhile(() => MainUiManager.currentModal != MainUiModal.Stats, 2);
+        run.RunUntilAnswered(() => MainUiManager.currentModal != MainUiModal.Stats, 2);
         run.Driver.StepFrames(3);
     }
 

@@ -41,6 +41,10 @@ public sealed class SocialRun : IDisposable
         player.champ00_trophies = trophies;
         record?.Invoke(player);
         player.SaveToPlayerPrefs(true, true, false);
+
+        // The trophies stand for earlier sessions' matches, so the server already holds them; the game's own
+        // submit then changes nothing it could refuse.
+        SeedSeasonTrophies(player.GetTotalTrophies());
         player.SubmitLeaderboardStatsToPlayFab();
         var (backend, counted) = Quillon.Game.Tests.Support.CountingProxy<IBackendClient>.Wrap(Manager.Client!);
         Manager.Client = backend;
@@ -58,6 +62,17 @@ public sealed class SocialRun : IDisposable
         Run.RunWhile(() => Manager.PendingPlayerJson is not null, 40);
         Frames(2);
         return this;
+    }
+
+    /// <summary>Sets the player's season trophies on the server the way the server's own rules write, past one update's bounds.</summary>
+    public void SeedSeasonTrophies(int total)
+    {
+        var trusted = Worlds.Backend.Trusted;
+        var current = trusted.ReadRank(Id, PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME).Value?.Value ?? 0;
+        if (total != current)
+        {
+            trusted.AddToStatistic(Id, PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME, total - current);
+        }
     }
 
     /// <summary>Submits the season trophies the record holds, as the game does after a match.</summary>

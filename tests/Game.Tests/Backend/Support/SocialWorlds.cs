@@ -62,20 +62,15 @@ public sealed class SocialWorlds : IDisposable
     {
         var login = Expect(backend.LoginWithCustomId(new DeviceLoginRequest { Id = "device-" + name + "-" + Guid.NewGuid().ToString("N"), CreateAccount = true, TitleId = backend.TitleId }));
         Expect(backend.UpdateUserTitleDisplayName(login.SessionTicket, new UpdateDisplayNameRequest(name)));
-        var stats = new List<StatisticUpdate>();
+        // Totals that many matches built up: seeded the way the server's own rules write, past one update's bounds.
         if (seasonTrophies is { } trophies)
         {
-            stats.Add(new StatisticUpdate(PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME, trophies));
+            Expect(backend.Trusted.AddToStatistic(login.PlayFabId, PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME, trophies));
         }
 
         if (tournamentPoints is { } points)
         {
-            stats.Add(new StatisticUpdate(PlayFabManager.TOURNAMENTPOINTS_LEADERBOARD_NAME, points));
-        }
-
-        if (stats.Count > 0)
-        {
-            Expect(backend.UpdatePlayerStatistics(login.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = stats }));
+            Expect(backend.Trusted.AddToStatistic(login.PlayFabId, PlayFabManager.TOURNAMENTPOINTS_LEADERBOARD_NAME, points));
         }
 
         var json = new PlayerJSON { username = name, playFabResultId = login.PlayFabId, totalWins = 1 };

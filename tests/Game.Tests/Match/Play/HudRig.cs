@@ -12,9 +12,10 @@ namespace Quillon.Game.Tests.Match.Play;
 /// </summary>
 public sealed class HudRig : IDisposable
 {
-    public HudRig(bool basketball = true, Action? before = null)
+    public HudRig(bool basketball = true, Action? before = null, Action<ViewHarness>? seat = null)
     {
         Match = new ViewHarness(basketball);
+        seat?.Invoke(Match);
         before?.Invoke();
         Gui = Match.Game.GUI!;
         Hud = Gui.Find<GUIViewGameplay>()!;
@@ -32,7 +33,7 @@ public sealed class HudRig : IDisposable
     public ref GameplayFields Gameplay => ref Match.Frame.GetSingleton<GameplayFields>();
 
     /// <summary>The team position of the local player's side in the frame's team records.</summary>
-    public int LocalTeam => Match.TeamOf(0);
+    public int LocalTeam => Match.TeamOf(Match.Context.LocalPlayer.Index);
 
     /// <summary>A goal into the goal of the team at the position: its record counts it, then the match says so.</summary>
     public void Goal(int into)

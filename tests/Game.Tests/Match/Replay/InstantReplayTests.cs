@@ -47,7 +47,7 @@ public sealed class InstantReplayTests
 
         // While it plays: the caption names the scorer in the scoring side's colour, a replay camera looks at the
         // replay's ball, and the live views are hidden and still.
-        string colour = run.Game.TeamIsLocalPlayers(run.Hud.ScoringTeam) ? "#4CA9E5" : "#F53825";
+        string colour = run.Game.TeamIsLocalPlayers(run.Hud.ScoringTeam) ? Zozaz.Game.LocalTeamColour : Zozaz.Game.OtherTeamColour;
         const string name = "[^<>]+";
         Assert.Matches("^<color=" + colour + ">" + name + "</color> scored( on assist from <color=" + colour + ">" + name + "</color>)?!$", run.View.ReplayText!.Text);
         // The announcer hears of the replay from its caption, but never of play in the replayed frames.

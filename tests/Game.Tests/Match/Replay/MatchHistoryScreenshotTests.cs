@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillon.Engine.Tests.Drawing;
+using Quillon.Desktop.Tests;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Match.Results;
 using Quillon.Game.Match.Results.History;

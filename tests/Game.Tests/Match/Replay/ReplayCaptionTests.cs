@@ -11,8 +11,9 @@ namespace Quillon.Game.Tests.Match.Replay;
 /// <summary>The instant replay's caption from the ball's last touches: scorer, assist, the side's colour, and names as typed.</summary>
 public sealed class ReplayCaptionTests
 {
-    private const string Local = "<color=" + Zozaz.Game.LocalTeamColour + ">";
-    private const string Other = "<color=" + Zozaz.Game.OtherTeamColour + ">";
+    // The side colours come from the theme, which is read once an engine runs: the cases name them by token.
+    private const string Local = "{own}";
+    private const string Other = "{other}";
 
     public static TheoryData<string, string, string, double, string> Cases => new()
     {
@@ -61,7 +62,8 @@ public sealed class ReplayCaptionTests
 
         string text = game.GetReplayText(context);
 
-        string expected = caption.Replace("{me}", "Qu&lt;b>inn", StringComparison.Ordinal).Replace("{mate}", mate.PlayerName, StringComparison.Ordinal).Replace("{opp}", opp.PlayerName, StringComparison.Ordinal);
+        string expected = caption.Replace(Local, "<color=" + Zozaz.Game.LocalTeamColour + ">", StringComparison.Ordinal)
+            .Replace(Other, "<color=" + Zozaz.Game.OtherTeamColour + ">", StringComparison.Ordinal).Replace("{me}", "Qu&lt;b>inn", StringComparison.Ordinal).Replace("{mate}", mate.PlayerName, StringComparison.Ordinal).Replace("{opp}", opp.PlayerName, StringComparison.Ordinal);
         Assert.Equal(name + ": " + expected, name + ": " + text.Replace(Quillon.Engine.Typesetting.RichText.LessThanTag, "&lt;", StringComparison.Ordinal));
         Assert.Equal(scorer == "none" ? 0 : 1, GameAnnouncerManager.Instance.Heard.Count(h => h == "ReplayStarted") - heard);
         // The teammate is a bot, shown by the bot name its seat gives it.

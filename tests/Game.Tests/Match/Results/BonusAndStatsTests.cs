@@ -149,7 +149,7 @@ public sealed class BonusAndStatsTests
         var panel = Panel(result, [Entry("Me", true, false, 0, points: 1), Entry("Them", false, false, 1, points: 3)], null);
 
         Assert.Equal(mvp, panel.Mvp!.PlayerName);
-        Assert.Contains(mvp == "Me" ? "<color=\"#FFFFFF\">Me</color>" : "<color=\"#EE1C25\">Them</color>", panel.mvpUsername!.Text, StringComparison.Ordinal);
+        Assert.Contains(mvp == "Me" ? "<color=\"" + GameResultsStats.LocalColour + "\">Me</color>" : "<color=\"" + GameResultsStats.OpponentColour + "\">Them</color>", panel.mvpUsername!.Text, StringComparison.Ordinal);
     }
 
     [Fact]

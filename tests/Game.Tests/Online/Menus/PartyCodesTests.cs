@@ -82,11 +82,7 @@ public sealed class PartyCodesTests
     public void A_typed_code_is_joined_in_capitals_and_one_that_names_no_party_says_so_and_leaves_it()
     {
         using var rig = new MenuRig();
-        var bee = rig.Peer("Bee");
-        bee.Team.Create("REAL5", 2, false);
-        rig.RunUntil(() => bee.Team.IsConnected, 6);
-        rig.Menus.ShowModal(MainUiModal.InviteToParty);
-        rig.Step(0.3);
+        CodeModalBesideParty(rig, "REAL5");
 
         rig.Run.Driver.TypeInto("Canvas/Modals/InviteToParty/Panel/Code/Input", "nopar");
         rig.Run.Driver.Click("Canvas/Modals/InviteToParty/Panel/Code/Row/Join");
@@ -99,6 +95,40 @@ public sealed class PartyCodesTests
         rig.RunUntil(() => MainUiManager.currentModal == MainUiModal.None, 8);
         Assert.Equal("REAL5", rig.Team.ID);
         Assert.True(rig.Team.IsConnected);
+    }
+
+    [Fact]
+    public void After_ten_codes_that_named_no_party_the_eleventh_join_is_refused_and_the_modal_says_so()
+    {
+        using var rig = new MenuRig();
+        var bee = CodeModalBesideParty(rig, "REAL5");
+
+        for (var i = 0; i < 10; i++)
+        {
+            var code = "WRNG" + "ABCDEFGHJK"[i];
+            rig.Run.Driver.TypeInto("Canvas/Modals/InviteToParty/Panel/Code/Input", "\b\b\b\b\b" + code);
+            rig.Run.Driver.Click("Canvas/Modals/InviteToParty/Panel/Code/Row/Join");
+            rig.RunUntil(() => rig.Run.Driver.TextsShown().Contains("No team with code " + code), 8);
+        }
+
+        rig.Run.Driver.TypeInto("Canvas/Modals/InviteToParty/Panel/Code/Input", "\b\b\b\b\breal5");
+        rig.Run.Driver.Click("Canvas/Modals/InviteToParty/Panel/Code/Row/Join");
+        rig.RunUntil(() => rig.Run.Driver.TextsShown().Contains(JoinPartyWithCode.TooManyCodesTerm), 8);
+
+        Assert.Equal(MainUiModal.InviteToParty, MainUiManager.currentModal);
+        Assert.False(rig.Team.IsValid);
+        Assert.DoesNotContain(bee.Team.Players.All, player => player.UserID == rig.Team.UserID);
+    }
+
+    /// <summary>Another player's party of the code, and the party modal open to type a code.</summary>
+    private static GamePeer CodeModalBesideParty(MenuRig rig, string code)
+    {
+        var peer = rig.Peer("Bee");
+        peer.Team.Create(code, 2, false);
+        rig.RunUntil(() => peer.Team.IsConnected, 6);
+        rig.Menus.ShowModal(MainUiModal.InviteToParty);
+        rig.Step(0.3);
+        return peer;
     }
 
     [Theory]

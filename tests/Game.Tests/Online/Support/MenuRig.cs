@@ -56,7 +56,7 @@ public sealed class MenuRig : IDisposable
         Step(0.2);
     }
 
-    public void Step(double seconds = 0.1) => Run.RunWhile(() => true, seconds);
+    public void Step(double seconds = 0.1) => Run.Driver.StepSeconds(seconds);
 
     public double RunUntil(Func<bool> condition, double mostSeconds)
     {

@@ -31,6 +31,9 @@ public sealed class RoomPeer
         Matchmaking = holder.AddComponent<Darevev.Matchmaking>();
         Matchmaking.RealtimeService = Realtime;
         Matchmaking.SetServices(Log.Instance, Chat);
+        Team = holder.AddComponent<Darevev.Team>();
+        Team.SetServices(Log.Instance, Chat);
+        Matchmaking.TeamService = Team;
         Realtime.Connect(Id, region);
         Chat.Connect(Id);
     }
@@ -44,6 +47,8 @@ public sealed class RoomPeer
     public Darevev.Chat Chat { get; }
 
     public Darevev.Matchmaking Matchmaking { get; }
+
+    public Darevev.Team Team { get; }
 
     public bool Ready => Client.IsConnectedAndReady && Chat.IsConnected;
 

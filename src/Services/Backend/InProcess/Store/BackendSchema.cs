@@ -16,6 +16,7 @@ internal static class BackendSchema
         AccountsMigration.Step,
         GroupsMigration.Step,
         ChannelSchema.Step,
+        GrantsMigration.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

@@ -761,15 +761,18 @@ internal sealed partial class BackendStore : IDisposable
         }
     }
 
-    public ServiceOutcome<List<StatisticValue>> UpdateStatistics(string playerId, IReadOnlyList<StatisticUpdate> updates, DateTime nowUtc) =>
+    /// <summary>
+    /// Folds the updates into the player's current versions, in one transaction. With a check, each change is shown
+    /// to it first (the value before, when that was written, the value after) and a refusal undoes the whole request.
+    /// </summary>
+    public ServiceOutcome<List<StatisticValue>> UpdateStatistics(string playerId, IReadOnlyList<StatisticUpdate> updates, DateTime nowUtc, StatisticChangeCheck? check = null) =>
         Write("UpdatePlayerStatistics", transaction =>
         {
             var stored = new List<StatisticValue>();
             foreach (var update in updates)
             {
                 var definition = _definitions[update.StatisticName];
-                var current = Scalar(transaction, "SELECT value FROM statistics WHERE player_id = $id AND name = $name AND version = $version;",
-                    ("$id", playerId), ("$name", definition.Name), ("$version", definition.Version)) as long?;
+                var (current, currentTicks) = ReadStatisticRow(transaction, playerId, definition.Name, definition.Version);
                 long value = current is null
                     ? update.Value
                     : definition.Aggregation switch
@@ -780,15 +783,68 @@ internal sealed partial class BackendStore : IDisposable
                         _ => update.Value,
                     };
                 var clamped = (int)Math.Clamp(value, int.MinValue, int.MaxValue);
-                Execute(transaction, "INSERT INTO statistics (player_id, name, version, value, updated_ticks) VALUES ($id, $name, $version, $value, $now) " +
-                    "ON CONFLICT (player_id, name, version) DO UPDATE SET value = excluded.value, updated_ticks = excluded.updated_ticks;",
-                    ("$id", playerId), ("$name", definition.Name), ("$version", definition.Version), ("$value", clamped), ("$now", nowUtc.Ticks));
+                if (check is not null)
+                {
+                    var (before, since) = current is { } known ? (known, FromTicks(currentTicks)) : StartOfVersion(transaction, playerId, definition);
+                    if (check(definition.Name, before, since, clamped) is { } refused)
+                    {
+                        return refused;
+                    }
+                }
+
+                WriteStatisticRow(transaction, playerId, definition, clamped, nowUtc);
                 stored.RemoveAll(existing => existing.StatisticName == definition.Name);
                 stored.Add(new StatisticValue(definition.Name, clamped, definition.Version));
             }
 
             return ServiceOutcome<List<StatisticValue>>.Success(stored);
         }, stored => Ranked(playerId, stored, nowUtc.Ticks));
+
+    private void WriteStatisticRow(SqliteTransaction transaction, string playerId, StatisticDefinitionRow definition, int value, DateTime nowUtc) =>
+        Execute(transaction, "INSERT INTO statistics (player_id, name, version, value, updated_ticks) VALUES ($id, $name, $version, $value, $now) " +
+            "ON CONFLICT (player_id, name, version) DO UPDATE SET value = excluded.value, updated_ticks = excluded.updated_ticks;",
+            ("$id", playerId), ("$name", definition.Name), ("$version", definition.Version), ("$value", value), ("$now", nowUtc.Ticks));
+
+    private (long? Value, long Ticks) ReadStatisticRow(SqliteTransaction? transaction, string playerId, string name, int version)
+    {
+        using var command = Command(transaction, "SELECT value, updated_ticks FROM statistics WHERE player_id = $id AND name = $name AND version = $version;",
+            ("$id", playerId), ("$name", name), ("$version", version));
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(0), reader.GetInt64(1)) : (null, 0);
+    }
+
+    /// <summary>
+    /// Where a version's first value starts from: a "last" statistic carries the player's latest value of an earlier
+    /// version (the game writes its running total again after a reset), the others start at 0; the time is that
+    /// latest update, or the account's creation when there is none.
+    /// </summary>
+    private (long Before, DateTime Since) StartOfVersion(SqliteTransaction transaction, string playerId, StatisticDefinitionRow definition)
+    {
+        using (var command = Command(transaction, "SELECT value, updated_ticks FROM statistics WHERE player_id = $id AND name = $name ORDER BY updated_ticks DESC LIMIT 1;",
+            ("$id", playerId), ("$name", definition.Name)))
+        using (var reader = command.ExecuteReader())
+        {
+            if (reader.Read())
+            {
+                return (definition.Aggregation == StatisticAggregation.Last ? reader.GetInt64(0) : 0, FromTicks(reader.GetInt64(1)));
+            }
+        }
+
+        var created = Scalar(transaction, "SELECT created_ticks FROM accounts WHERE player_id = $id;", ("$id", playerId)) as long?;
+        return (0, FromTicks(created ?? 0));
+    }
+
+    /// <summary>The player's value and 0-based place in a statistic's current version; null when he has none.</summary>
+    public StatisticRank? ReadRank(string name, string playerId)
+    {
+        var definition = _definitions[name];
+        if (ReadStatisticRow(null, playerId, name, definition.Version).Value is not { } value)
+        {
+            return null;
+        }
+
+        return FindPosition(name, definition.Version, playerId) is { } position ? new StatisticRank(name, definition.Version, (int)value, position) : null;
+    }
 
     /// <summary>The player's values in each statistic's current version; older versions are kept but not shown.</summary>
     public List<StatisticValue> ReadStatistics(string playerId)
@@ -861,10 +917,10 @@ internal sealed partial class BackendStore : IDisposable
             return ServiceOutcome<int>.Success((int)Math.Clamp(total, int.MinValue, int.MaxValue));
         });
 
-    public List<ItemInstance> ReadInventory(string playerId)
+    public List<ItemInstance> ReadInventory(string playerId, SqliteTransaction? transaction = null)
     {
         var items = new List<ItemInstance>();
-        using var command = Command(null, "SELECT item_id, instance_id, remaining_uses, granted_ticks FROM inventory WHERE player_id = $id ORDER BY granted_ticks, instance_id;", ("$id", playerId));
+        using var command = Command(transaction, "SELECT item_id, instance_id, remaining_uses, granted_ticks FROM inventory WHERE player_id = $id ORDER BY granted_ticks, instance_id;", ("$id", playerId));
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -875,18 +931,68 @@ internal sealed partial class BackendStore : IDisposable
     }
 
     public ServiceOutcome<List<ItemInstance>> GrantItems(string playerId, CatalogItem item, int count, DateTime nowUtc) =>
-        Write("GrantItems", transaction =>
+        Write("GrantItems", transaction => ServiceOutcome<List<ItemInstance>>.Success(InsertInstances(transaction, playerId, item, count, nowUtc)));
+
+    private List<ItemInstance> InsertInstances(SqliteTransaction transaction, string playerId, CatalogItem item, int count, DateTime nowUtc)
+    {
+        var granted = new List<ItemInstance>();
+        for (var i = 0; i < count; i++)
         {
-            var granted = new List<ItemInstance>();
-            for (var i = 0; i < count; i++)
+            var instanceId = SecureTokens.NewInstanceId();
+            Execute(transaction, "INSERT INTO inventory (instance_id, player_id, item_id, remaining_uses, granted_ticks) VALUES ($instance, $id, $item, $uses, $now);",
+                ("$instance", instanceId), ("$id", playerId), ("$item", item.ItemId), ("$uses", item.Uses), ("$now", nowUtc.Ticks));
+            granted.Add(new ItemInstance(item.ItemId, instanceId, item.Uses, nowUtc));
+        }
+
+        return granted;
+    }
+
+    /// <summary>
+    /// Grants the items once per key: a key already used answers the instances it granted then (those still held)
+    /// and grants nothing; a key used for another player or item is refused.
+    /// </summary>
+    public ServiceOutcome<KeyedGrant> GrantItemsOnce(string grantKey, string playerId, CatalogItem item, int count, DateTime nowUtc) =>
+        Write("GrantItemsOnce", transaction =>
+        {
+            string? owner = null;
+            string? itemId = null;
+            string? instanceIds = null;
+            using (var command = Command(transaction, "SELECT player_id, item_id, instance_ids FROM grants WHERE grant_key = $key;", ("$key", grantKey)))
+            using (var reader = command.ExecuteReader())
             {
-                var instanceId = SecureTokens.NewInstanceId();
-                Execute(transaction, "INSERT INTO inventory (instance_id, player_id, item_id, remaining_uses, granted_ticks) VALUES ($instance, $id, $item, $uses, $now);",
-                    ("$instance", instanceId), ("$id", playerId), ("$item", item.ItemId), ("$uses", item.Uses), ("$now", nowUtc.Ticks));
-                granted.Add(new ItemInstance(item.ItemId, instanceId, item.Uses, nowUtc));
+                if (reader.Read())
+                {
+                    (owner, itemId, instanceIds) = (reader.GetString(0), reader.GetString(1), reader.GetString(2));
+                }
             }
 
-            return ServiceOutcome<List<ItemInstance>>.Success(granted);
+            if (owner is not null)
+            {
+                if (owner != playerId || itemId != item.ItemId)
+                {
+                    return ServiceError.Of(ServiceErrorCode.InvalidParams, $"GrantItemsOnce: the grant key was used for another player or item");
+                }
+
+                var earlier = instanceIds!.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+                return ServiceOutcome<KeyedGrant>.Success(new KeyedGrant(false, ReadInventory(playerId, transaction).Where(instance => earlier.Contains(instance.ItemInstanceId)).ToList()));
+            }
+
+            var granted = InsertInstances(transaction, playerId, item, count, nowUtc);
+
+            Execute(transaction, "INSERT INTO grants (grant_key, player_id, item_id, instance_ids, granted_ticks) VALUES ($key, $id, $item, $instances, $now);",
+                ("$key", grantKey), ("$id", playerId), ("$item", item.ItemId), ("$instances", string.Join(',', granted.Select(instance => instance.ItemInstanceId))), ("$now", nowUtc.Ticks));
+            return ServiceOutcome<KeyedGrant>.Success(new KeyedGrant(true, granted));
+        });
+
+    /// <summary>Adds to the player's value in the statistic's current version (from 0 when he has none).</summary>
+    public ServiceOutcome<StatisticValue> AddToStatistic(string playerId, string name, int amount, DateTime nowUtc) =>
+        Write("AddToStatistic", transaction =>
+        {
+            var definition = _definitions[name];
+            var current = ReadStatisticRow(transaction, playerId, name, definition.Version).Value ?? 0;
+            var value = (int)Math.Clamp(current + amount, int.MinValue, int.MaxValue);
+            WriteStatisticRow(transaction, playerId, definition, value, nowUtc);
+            return ServiceOutcome<StatisticValue>.Success(new StatisticValue(name, value, definition.Version));
         });
 
     public ServiceOutcome<ConsumeItemResult> ConsumeItem(string playerId, string instanceId, int count) =>

@@ -1,4 +1,4 @@
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>
 /// Starts every edge's run at once, each on its own folder, so the table costs about as long as its slowest row;

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Quillon.Engine.Tests.Drawing;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>A small PNG reader for the screenshots: 8-bit RGB or RGBA, not interlaced.</summary>
 public sealed class PngImage

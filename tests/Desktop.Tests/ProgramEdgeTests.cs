@@ -1,4 +1,4 @@
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>The program at its edges, run as a child process: each edge ends with its exit code and a clear line, never a stack trace.</summary>
 public sealed class ProgramEdgeTests : IClassFixture<ProgramEdgeRuns>

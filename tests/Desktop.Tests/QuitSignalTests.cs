@@ -1,7 +1,6 @@
-using Quillon.Desktop;
 using Quillon.Engine.Storage;
 
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>A quit signal ends the program the orderly way.</summary>
 public sealed class QuitSignalTests : IDisposable

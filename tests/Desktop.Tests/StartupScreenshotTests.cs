@@ -1,7 +1,5 @@
-using Quillon.Desktop;
-using Quillon.Engine.Tests.Drawing;
 
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>A screenshot without a frame count is the start-up's first screen, and a machine without sound says so in one line.</summary>
 public sealed class StartupScreenshotTests : IDisposable

@@ -1,7 +1,6 @@
-using Quillon.Desktop;
 using Quillon.Engine.Storage;
 
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>One program per data folder, and programs on separate folders side by side.</summary>
 public sealed class DataFolderLockTests : IDisposable

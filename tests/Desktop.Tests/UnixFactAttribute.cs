@@ -1,4 +1,4 @@
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>A test of signals sent to the program; reported as skipped on Windows, which has none to send.</summary>
 public sealed class UnixFactAttribute : FactAttribute

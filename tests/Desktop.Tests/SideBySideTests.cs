@@ -1,7 +1,6 @@
-using Quillon.Desktop;
 using Quillon.Engine.Platform;
 
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>Programs on separate data folders run side by side.</summary>
 public sealed class SideBySideTests : IDisposable

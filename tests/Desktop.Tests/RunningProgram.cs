@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>
 /// The desktop program as a child process, started the way a player or a script starts it ("dotnet Quillon.dll

@@ -1,6 +1,6 @@
 using Quillon.Engine.Drawing;
 
-namespace Quillon.Engine.Tests.Drawing;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>A test that needs a display; reported as skipped where there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

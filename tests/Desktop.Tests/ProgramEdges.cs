@@ -1,6 +1,5 @@
-using Quillon.Desktop;
 
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>The table of the program's edges: bad data folders, stores that are folders, switches and their values.</summary>
 public static class ProgramEdges
@@ -40,6 +39,9 @@ public static class ProgramEdges
         new("--scene unknown", folder => Briefly(folder, "--scene", "Nowhere"), Program.ExitBadArguments, "--scene: \"Nowhere\" is not a scene; choose one of"),
         new("--screenshot where a file is", folder => ["--screenshot", Path.Combine(FileIn(folder), "shot.png"), "--data-dir", folder], Program.ExitBadArguments, "is a file, so it cannot hold shot.png"),
         new("--screenshot that is a folder", folder => ["--screenshot", Directory.CreateDirectory(Path.Combine(folder, "shot.png")).FullName, "--data-dir", folder], Program.ExitBadArguments, "shot.png is a folder, not a file"),
+        new("--screenshot-at where a file is", folder => ["--screenshot-at", "5:" + Path.Combine(FileIn(folder), "shot.png"), "--data-dir", folder], Program.ExitBadArguments, "a-file is a file, so it cannot hold shot.png"),
+        new("--screenshot-at after the last frame", folder => ["--frames", "3", "--screenshot-at", "4:" + Path.Combine(folder, "late.png"), "--data-dir", folder], Program.ExitBadArguments, "--screenshot-at: frame 4 comes after the last frame (--frames 3)"),
+        new("--script-timeout zero", folder => Briefly(folder, "--script", Path.Combine(folder, "any.script"), "--script-timeout", "0"), Program.ExitBadArguments, "--script-timeout: \"0\" is not a number of seconds above 0"),
         new("a refused --link", folder => Briefly(folder, "--link", RefusedLink), Program.ExitOk, "refused the link \"javascript:alert(1)//xxx",
             Afterwards: (_, result) => Assert.DoesNotContain(RefusedTail, result.Error)),
         new("QUILLON_DATA naming a missing folder", folder => Briefly(folder), Program.ExitOk, "QUILLON_DATA names \"/nowhere/quillon-data\", which is not a folder",
@@ -114,7 +116,7 @@ public static class ProgramEdges
 
     private static void AssertEverySwitch(string usage)
     {
-        foreach (var name in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--window", "--scene", "--link", "--edition", "--version", "-h, --help", "Exit codes:" })
+        foreach (var name in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--screenshot-at", "--window", "--scene", "--link", "--edition", "--version", "-h, --help", "Exit codes:" })
         {
             Assert.Contains(name, usage);
         }

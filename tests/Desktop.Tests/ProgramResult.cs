@@ -1,4 +1,4 @@
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>How a run of the desktop program ended: its exit code and what it wrote.</summary>
 public sealed record ProgramResult(int Code, string Output, string Error)

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Quillon.Desktop;
-using Quillon.Engine.Tests.Desktop;
+using Quillon.Engine;
 
-namespace Quillon.Engine.Tests.Drawing;
+namespace Quillon.Desktop.Tests;
 
 public sealed class FixtureScreenshotTests : IDisposable
 {
@@ -122,8 +121,7 @@ public sealed class FixtureScreenshotTests : IDisposable
     public void AShadowKeptInATextureLooksAsItsLayersDrawnOneByOne()
     {
         // On the first frame every shadow is drawn layer by layer; once it holds still, from its texture.
-        var layered = TakeScreenshot($"{Width}x{Height}", KitGalleryScene.Name, frames: 1);
-        var kept = TakeScreenshot($"{Width}x{Height}", KitGalleryScene.Name, frames: 30);
+        var (layered, kept) = TakeScreenshots($"{Width}x{Height}", KitGalleryScene.Name, 1, 40);
 
         var apart = 0;
         for (var y = 0; y < Height; y++)
@@ -148,6 +146,19 @@ public sealed class FixtureScreenshotTests : IDisposable
             "--data-dir", _folder.Path, "--window", window, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--scene", scene);
         Assert.True(code == 0, $"the program ended with {code}: {error}\n{output}");
         return PngImage.Read(shot);
+    }
+
+    // Two pictures of one run, and its last line says it was stepped rather than paced.
+    private (PngImage First, PngImage Second) TakeScreenshots(string window, string scene, int first, int second)
+    {
+        var shots = new[] { first, second }.Select(frame => Path.Combine(_folder.Path, $"frame-{frame}.png")).ToArray();
+        var (code, output, error) = RunningProgram.Run(
+            "--data-dir", _folder.Path, "--window", window, "--scene", scene,
+            "--screenshot-at", $"{second}:{shots[1]}", "--screenshot-at", $"{first}:{shots[0]}");
+        Assert.True(code == 0, $"the program ended with {code}: {error}\n{output}");
+        Assert.Contains($"unpaced (a screenshot run, ", output);
+        Assert.Contains($"of {second} frames drawn)", output);
+        return (PngImage.Read(shots[0]), PngImage.Read(shots[1]));
     }
 
     private static (int X, int Y) Project(Vector3 world)

@@ -1,4 +1,4 @@
-namespace Quillon.Engine.Tests.Desktop;
+namespace Quillon.Desktop.Tests;
 
 /// <summary>
 /// One edge of the desktop program: the arguments of a run (made from the row's own fresh folder, where the row
