@@ -16,6 +16,9 @@ internal static partial class Matchmake
 
     private const int SeededWins = 20;
 
+    /// <summary>How long after their connection the others press Play: past the first's search (5 s) and its room's creation.</summary>
+    private const int LaterPlaySeconds = 7;
+
     /// <summary>The script every program plays, beside the bench (the real-process test plays the same).</summary>
     public const string ScriptFile = "matchmake.script";
 
@@ -56,8 +59,14 @@ internal static partial class Matchmake
         }
         else
         {
+            // All start at once; the others press Play a while after the first, which finds no room and makes its own
+            // in the meantime, so they find it with most of its wait left (started after its creation, a busy machine
+            // let their start-up eat that wait, and they made rooms of their own).
             first = Run(folders[0], solo);
+            var later = Script("later", File.ReadAllLines(solo).SelectMany(step => step == Home[^1] ? [step, "wait-seconds " + LaterPlaySeconds] : new[] { step }));
             games.Add(first);
+            games.AddRange(folders.Skip(1).Select(folder => Run(folder, later)));
+            return games;
         }
 
         first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(60));
