@@ -3,6 +3,7 @@ using Quillon.Engine;
 using Quillon.Engine.Core;
 using Quillon.Engine.Platform;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
@@ -156,7 +157,7 @@ public static class MenusBench
             PlayerSettingsJSON.ResetForNewRun();
             MainUiManager.ResetForNewRun();
             Darevev.Services.ResetForNewRun();
-            Quillon.Game.App.Util.Sounds.ResetForNewRun();
+            Quillon.Game.App.Audio.Sounds.ResetForNewRun();
             _services = GameStartup.Install(Engine);
         }
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quillon.Engine.Audio.Synthesis;
 using Quillon.Engine.Platform;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Quillon.Tools.Bench;
 

@@ -1,6 +1,6 @@
 using Quillon.Engine.Audio.Synthesis;
 using Quillon.Engine.Platform;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Quillon.Tools.Bench;
 

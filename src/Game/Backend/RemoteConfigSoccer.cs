@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Engine;
 

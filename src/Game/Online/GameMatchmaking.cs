@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;

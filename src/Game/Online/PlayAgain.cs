@@ -1,7 +1,7 @@
 using Darevev;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Game.Online.Parties;
 using Quillon.Engine;
 

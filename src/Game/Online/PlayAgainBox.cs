@@ -6,6 +6,7 @@ using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;

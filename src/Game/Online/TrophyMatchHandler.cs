@@ -1,10 +1,10 @@
 using System.Collections;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match.Results;
 using Quillon.Engine;

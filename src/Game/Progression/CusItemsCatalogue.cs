@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Engine;
 
 namespace Quillon.Game.Progression;

@@ -1,6 +1,6 @@
 using Quillon.Engine.Json;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Quillon.Game.Progression;
 

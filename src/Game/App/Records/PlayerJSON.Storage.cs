@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillon.Engine.Json;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Engine;
 

@@ -1,6 +1,6 @@
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.Records;

@@ -1,7 +1,7 @@
 using System.Globalization;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Match;
 using Quillon.Game.Online;

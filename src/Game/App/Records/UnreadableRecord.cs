@@ -1,5 +1,5 @@
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Quillon.Game.App.Records;
 

@@ -1,9 +1,9 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Home;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Accounts;
 using Quillon.Game.Backend.Hosting;

@@ -1,6 +1,6 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Engine;
 
 namespace Quillon.Game.App.Startup;

@@ -1,4 +1,4 @@
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Quillon.Game.App.UI;
 

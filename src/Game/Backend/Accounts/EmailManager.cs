@@ -1,8 +1,8 @@
 using System.Globalization;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Clubs;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;

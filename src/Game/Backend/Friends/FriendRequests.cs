@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Engine;
 
 namespace Quillon.Game.Backend.Friends;

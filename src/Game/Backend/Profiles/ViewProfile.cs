@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Services.Backend;
@@ -76,7 +77,7 @@ public class ViewProfile : Component
         }
         catch (Exception error) when (error is System.Text.Json.JsonException or InvalidDataException or FormatException)
         {
-            Quillon.Game.App.Util.GameLog.Warning("ViewProfile: the player's record cannot be read: " + error.Message);
+            Quillon.Game.App.Logging.GameLog.Warning("ViewProfile: the player's record cannot be read: " + error.Message);
             return null;
         }
     }

@@ -1,7 +1,7 @@
 using Quillon.Engine;
 using Quillon.Engine.Platform;
 using Quillon.Engine.Resources;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Logging;
 
 namespace Zozaz;
 

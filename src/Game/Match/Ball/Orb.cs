@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quillon.Engine.Core;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Online;
 using Quillon.Lockstep.Entities;
@@ -223,6 +223,12 @@ public sealed partial class Game : Component
     {
         // A relay link starts its session itself, from the relay's welcome.
         var runner = parameters.NetworkClient is RelayInputSource relay ? relay.StartRunner(parameters, clientId) : SessionRunner.Start(parameters, clientId);
+        // What the intro promises is this match's limit from its first frame, not the last match's.
+        if (parameters.RuntimeConfig is RuntimeConfig config && parameters.Assets?.Find<GameplaySettings>(config.GameplaySettings.Id) is GameplaySettingsDuel duel)
+        {
+            Player.GameplaySettings = duel;
+        }
+
         var holder = new SceneObject("Runner " + runner.Id, Engine);
         runner.Session.EventRaised += Dispatcher.Raise;
         _runners.Add(new RunnerEntry(runner, holder));

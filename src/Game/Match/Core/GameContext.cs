@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Util;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;

@@ -1,5 +1,5 @@
 using Quillon.Engine.Core;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Zozaz;
 

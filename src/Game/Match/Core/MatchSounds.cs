@@ -1,6 +1,6 @@
 using Quillon.Engine.Core;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Zozaz;
 

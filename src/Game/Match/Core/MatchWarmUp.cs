@@ -1,4 +1,4 @@
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Logging;
 using Quillon.Lockstep.Assets;
 using Quillon.Simulation.Bots;
 using Quillon.Simulation.Match.Data;

@@ -1,7 +1,7 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Util;
 using Quillon.Lockstep.Assets;
 using static Quillon.Game.App.Records.GamePlaySetup;
 

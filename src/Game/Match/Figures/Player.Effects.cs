@@ -1,7 +1,7 @@
 using Quillon.Engine.Core;
 using Quillon.Engine.Drawing;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Numerics;

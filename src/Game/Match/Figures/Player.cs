@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillon.Engine.Animation;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;

@@ -2,6 +2,8 @@ using System.Globalization;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
+using Quillon.Simulation.Match;
+using Quillon.Simulation.Schema;
 
 namespace Zozaz.GUI;
 
@@ -31,11 +33,22 @@ public sealed class GamePlayDirectionsBox : Component
         string heading = (title.Length < 3 ? edition.TitleName : title).ToUpperInvariant();
         if (Darevev.Services.Team is { IsEndless: true }) return (heading, localization.Translate(EndlessTerm));
         if (mode == GamePlaySetup.GameMode.Basketball && setup.PracticeGame) return (heading, localization.Translate(PracticeTerm));
-        string limit = (Player.GameplaySettings?.GoalLimit ?? (mode == GamePlaySetup.GameMode.Basketball ? 12 : 3)).ToString(CultureInfo.InvariantCulture);
+        string limit = (LimitOfThisMatch() ?? (mode == GamePlaySetup.GameMode.Basketball ? 12 : 3)).ToString(CultureInfo.InvariantCulture);
         return mode == GamePlaySetup.GameMode.Basketball
             ? (heading, localization.Translate(BasketballTerm).Replace("12", limit, StringComparison.Ordinal))
             : (heading, localization.Translate(SoccerTerm).Replace("3", limit, StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// The goal limit of the match this box opens: the running match's own settings, else the settings its runner
+    /// started with. The figures' copy alone was the last match's until the new figures came, which after a practice
+    /// promised the practice's limit.
+    /// </summary>
+    private int? LimitOfThisMatch() =>
+        Engine.FindObjectOfType<Game>()?.Context is { HasRunner: true } context
+        && context.PredictedFrame.FindAsset(context.GetGameplay().Settings) is GameplaySettingsDuel live
+            ? live.GoalLimit
+            : Player.GameplaySettings?.GoalLimit;
 
     protected override void OnEnable()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;

@@ -1,6 +1,6 @@
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Game.Online.QuickChat;
 using Quillon.Game.Progression;
 using Zozaz;

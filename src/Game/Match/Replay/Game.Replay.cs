@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Util;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Frames;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Logging;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Numerics;
 using Quillon.Lockstep.Replays;

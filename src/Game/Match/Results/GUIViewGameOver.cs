@@ -1,4 +1,6 @@
 using System.Collections;
+using Quillon.Game.App.Audio;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Lockstep.Assets;
 using Quillon.Lockstep.Frames;
 using Quillon.Lockstep.Replays;

@@ -1,6 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.UI.Components;
 
 namespace Quillon.Game.Online.Parties;

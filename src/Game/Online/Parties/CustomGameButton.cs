@@ -1,4 +1,5 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Util;
 
 namespace Quillon.Game.Online.Parties;

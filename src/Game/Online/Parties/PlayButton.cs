@@ -1,8 +1,9 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Progression;
 using Quillon.Game.App.UI.Components;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;

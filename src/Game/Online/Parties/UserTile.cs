@@ -1,5 +1,5 @@
 using Quillon.Engine.Objects;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Quillon.Game.Online.Parties;
 

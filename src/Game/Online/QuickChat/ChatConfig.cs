@@ -1,9 +1,9 @@
 using System.Collections;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Match.QuickChat;
 using Quillon.Game.Progression;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Quillon.Game.Online.QuickChat;
 

@@ -1,6 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Quillon.Game.Online.QuickChat;
 

@@ -3,6 +3,7 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Quillon.Engine.Testing;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;

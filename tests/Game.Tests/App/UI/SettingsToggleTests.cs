@@ -1,8 +1,8 @@
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Settings;
-using Quillon.Game.App.Util;
 using Quillon.Game.Tests.Support;
 
 namespace Quillon.Game.Tests.App.UI;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.UI;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Tests.Support;
 using Zozaz;

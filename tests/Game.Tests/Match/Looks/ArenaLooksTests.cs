@@ -2,6 +2,7 @@ using Quillon.Engine.Animation;
 using Quillon.Engine.Drawing;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Testing;
+using Quillon.Game.App.Audio;
 using Quillon.Game.Tests.Support;
 using Zozaz;
 
@@ -155,7 +156,7 @@ public sealed class ArenaLooksTests
     public void Fireworks_show_again_10_s_later_for_the_replay_with_a_swoosh_in_basketball(bool again, int shows, int swooshes)
     {
         var driver = Driver();
-        Quillon.Game.App.Util.SoundTemplates.Register(driver.Engine);
+        Quillon.Game.App.Audio.SoundTemplates.Register(driver.Engine);
         var holder = new SceneObject("GoalFireworks", driver.Engine);
         var fireworks = holder.AddComponent<GoalFireworks>();
         fireworks.particleSystems = [holder.AddComponent<ParticleBurst>()];

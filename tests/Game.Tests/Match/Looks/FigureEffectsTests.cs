@@ -1,4 +1,5 @@
 using Quillon.Engine.Core;
+using Quillon.Game.App.Audio;
 using Quillon.Game.Progression;
 using Quillon.Lockstep.Entities;
 using Quillon.Lockstep.Numerics;
@@ -70,7 +71,7 @@ public sealed class FigureEffectsTests
         match.ViewOf(0).PlayKickedBallEffect(kickedBallFar: false, 1f);
 
         // The crowd's cheer of the kick and the announcer's lines aside, the figure's own sound.
-        var own = SoundsSince(match, before).Where(s => s.Clip != "quick_applause" && typeof(Quillon.Game.App.Util.GameAnnouncer).GetField(s.Clip) == null).ToList();
+        var own = SoundsSince(match, before).Where(s => s.Clip != "quick_applause" && typeof(Quillon.Game.App.Audio.GameAnnouncer).GetField(s.Clip) == null).ToList();
         if (basketball) Assert.Equal([("tap", 0.05f)], own);
         else Assert.Single(own, s => s.Clip.StartsWith("ballKick", StringComparison.Ordinal) || s.Clip == "one_dribble");
         Assert.Equal([HapticKind.ImpactLight], match.Match.Driver.HapticsPlayed.TakeLast(1));

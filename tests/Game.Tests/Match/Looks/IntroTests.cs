@@ -4,6 +4,7 @@ using Quillon.Game.App.Startup;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Quillon.Game.Tests.Support;
+using Quillon.Simulation.Match;
 using Quillon.Simulation.Schema;
 using Zozaz;
 using Zozaz.GUI;
@@ -100,6 +101,29 @@ public sealed class IntroTests
 
         Player.GameplaySettings = null;
         Assert.Equal((heading, line), texts);
+    }
+
+    /// <summary>A match after a practice promises its own limit, never the practice's the figures last read.</summary>
+    [Fact]
+    public void After_a_practice_the_directions_give_the_limit_of_the_match_being_played()
+    {
+        using var match = new MatchDriver();
+        MatchDriver.PracticeSetup();
+        match.LoadMatchAndWaitForViews(5);
+        int practice = Player.GameplaySettings!.GoalLimit;
+
+        MatchDriver.RankedSetup();
+        match.LoadMatchAndWaitForViews(5);
+        var context = match.Context!;
+        int limit = ((GameplaySettingsDuel)context.PredictedFrame.FindAsset(context.GetGameplay().Settings)!).GoalLimit;
+        Player.GameplaySettings = new GameplaySettingsDuel { GoalLimit = practice };
+        var box = new SceneObject("Directions", match.Driver.Engine).AddComponent<GamePlayDirectionsBox>();
+
+        var (_, line) = box.Texts();
+
+        Player.GameplaySettings = null;
+        Assert.NotEqual(practice, limit);
+        Assert.Equal("First to " + limit + " points!", line);
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Quillon.Game.App.UI.Components;
 

@@ -6,8 +6,8 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Resources;
 using Quillon.Engine.Routines;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Quillon.Game.App.UI.Components;
 

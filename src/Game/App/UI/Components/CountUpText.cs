@@ -2,7 +2,7 @@ using System.Globalization;
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 
 namespace Quillon.Game.App.UI.Components;
 

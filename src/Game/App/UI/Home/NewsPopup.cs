@@ -1,6 +1,6 @@
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
 namespace Quillon.Game.App.UI.Home;
 

@@ -1,5 +1,6 @@
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.Util;

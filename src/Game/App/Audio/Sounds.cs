@@ -1,11 +1,12 @@
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.Backend;
 using Quillon.Engine;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// The one entry for sound effects, music and the match announcer.

@@ -4,7 +4,7 @@ using Quillon.Engine.Audio;
 using Quillon.Engine.Audio.Synthesis;
 using Quillon.Engine.Core;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// The game's clips, made from the synthesis recipes under data/sounds: one file per clip, named after it

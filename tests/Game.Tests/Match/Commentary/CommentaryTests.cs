@@ -2,13 +2,13 @@ using System.Numerics;
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Util;
 using Quillon.Game.Tests.Support;
 using Zozaz;
 using Zozaz.GUI;
 
-namespace Quillon.Game.Tests.Match.Replay;
+namespace Quillon.Game.Tests.Match.Commentary;
 
 /// <summary>The announcer: which line each moment says, the gate between lines, the caption, and when it stays silent.</summary>
 public sealed class CommentaryTests

@@ -1,6 +1,6 @@
 using Quillon.Engine;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Logging;
 
 /// <summary>The shell's way into the engine log: plain lines that begin with the writer's name.</summary>
 public static class GameLog

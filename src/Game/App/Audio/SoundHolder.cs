@@ -1,7 +1,7 @@
 using Quillon.Engine.Audio;
 using Quillon.Engine.Objects;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// A holder of clips kept for the whole run. A holder gives way (destroys its own object) when an object named

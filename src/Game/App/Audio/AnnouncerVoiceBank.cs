@@ -6,7 +6,7 @@ using Quillon.Engine.Core;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// The announcer's lines from data/sounds/announcer: manifest.tsv names each clip field, its words, its WAV file

@@ -2,7 +2,7 @@ using Quillon.Engine.Audio;
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// The match announcer's source and its lines, one clip field per recorded line, named after the spoken words

@@ -1,6 +1,6 @@
 using Quillon.Engine.Core;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// The named sound-effect clips and the effect source. The clips come from the recipes of the same names

@@ -1,7 +1,7 @@
 using Darevev;
 using Quillon.Game.Tests.Online.Support;
 
-namespace Quillon.Game.Tests.Online.Party;
+namespace Quillon.Game.Tests.Online.Parties;
 
 /// <summary>
 /// The party service on one world: several players' chat and party services, a manual clock. The edge cases of

@@ -2,7 +2,7 @@ using Darevev;
 using Quillon.Game.Tests.Support;
 using Quillon.Lockstep.Logging;
 
-namespace Quillon.Game.Tests.App.Util;
+namespace Quillon.Game.Tests.App.Logging;
 
 public sealed class LoggerTests
 {

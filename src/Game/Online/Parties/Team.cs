@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Quillon.Engine.Routines;
+using Quillon.Game.App.Logging;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Services.Calls;
 using Quillon.Services.Chat;
 using Quillon.Services.Values;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Schema;
 

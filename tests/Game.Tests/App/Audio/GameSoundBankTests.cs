@@ -1,9 +1,9 @@
 using System.Reflection;
 using Quillon.Engine.Core;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 
-namespace Quillon.Game.Tests.App.Util;
+namespace Quillon.Game.Tests.App.Audio;
 
 public sealed class GameSoundBankTests : IDisposable
 {

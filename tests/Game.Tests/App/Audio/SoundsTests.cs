@@ -1,12 +1,12 @@
 using Quillon.Engine.Core;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Platform;
+using Quillon.Game.App.Audio;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.Util;
 using Quillon.Game.Tests.Support;
 
-namespace Quillon.Game.Tests.App.Util;
+namespace Quillon.Game.Tests.App.Audio;
 
 public sealed class SoundsTests
 {

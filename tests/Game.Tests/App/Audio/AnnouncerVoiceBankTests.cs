@@ -2,7 +2,7 @@ using System.Globalization;
 using Quillon.Engine.Audio;
 using Quillon.Game.App.Startup;
 
-namespace Quillon.Game.Tests.App.Util;
+namespace Quillon.Game.Tests.App.Audio;
 
 /// <summary>The announcer's synthetic voice bank in data/sounds/announcer: one playable line per commentary clip.</summary>
 public sealed class AnnouncerVoiceBankTests

@@ -3,7 +3,7 @@ using Quillon.Engine.Audio;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Startup;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>
 /// The templates <see cref="Sounds"/> makes its holders from: "GameSounds", "GameMusic" and "GameAnnouncer",

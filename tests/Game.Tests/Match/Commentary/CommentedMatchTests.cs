@@ -1,8 +1,8 @@
-using Quillon.Game.App.Util;
+using Quillon.Game.App.Audio;
 using Quillon.Game.Tests.Support;
 using Zozaz;
 
-namespace Quillon.Game.Tests.Match.Replay;
+namespace Quillon.Game.Tests.Match.Commentary;
 
 /// <summary>A practice match in the match scene is commented: the moments reach the announcer, and each line heard shows its words.</summary>
 public sealed class CommentedMatchTests

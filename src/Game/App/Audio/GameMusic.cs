@@ -1,6 +1,6 @@
 using Quillon.Engine.Core;
 
-namespace Quillon.Game.App.Util;
+namespace Quillon.Game.App.Audio;
 
 /// <summary>The menu and match music and the music source, which loops what it plays.</summary>
 public sealed class GameMusic : SoundHolder

@@ -2,7 +2,7 @@ using Darevev;
 using Quillon.Game.Tests.Online.Support;
 using Quillon.Services.Values;
 
-namespace Quillon.Game.Tests.Online.Party;
+namespace Quillon.Game.Tests.Online.Parties;
 
 /// <summary>Members, slots and invitations: where newcomers sit, the leader's moves, the map the others follow, and the records they read.</summary>
 public sealed class PartyMembersTests : IDisposable
