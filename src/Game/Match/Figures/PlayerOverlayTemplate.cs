@@ -63,6 +63,7 @@ public static class PlayerOverlayTemplate
         bar.fillBadShot.Color = GameHost.Layouts.Theme.Colour("danger").WithAlpha(0f);
         bar.endOfPumpFake = look.EndOfPumpFake;
         bar.secondsVisibleAfterShot = look.SecondsAliveAfterShot;
+        bar.timing = look.ShootingBarInUse;
         bar.Wake();
         overlay.shootingBar = bar;
         return root;
