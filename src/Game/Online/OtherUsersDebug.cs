@@ -83,7 +83,13 @@ public sealed class OtherUsersDebug : Component
             return;
         }
 
-        if (localPing < 1) return;
+        // The player's own round trip is a developer's line: a player sees the poor-connection box instead.
+        if (localPing < 1 || !Quillon.Game.App.UI.Debug.DebugPanel.IsDebugRun(Quillon.Game.App.Startup.GameHost.Arguments))
+        {
+            displayText.Text = string.Empty;
+            return;
+        }
+
         string region = Darevev.Services.Realtime?.Client?.Region ?? string.Empty;
         displayText.Text = string.Create(CultureInfo.InvariantCulture,
             $"{region} ping:{localPing} high:{highestLocalPing} avg:{GetAvgPing()} connection:{VxUtils.GetConnectionType()}");
