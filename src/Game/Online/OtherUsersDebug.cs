@@ -104,9 +104,14 @@ public sealed class OtherUsersDebug : Component
 
     private void Sample()
     {
+        // A local match (practice, a bot match) has no realtime client and no round trip to sample.
+        if (Darevev.Services.Realtime?.Client is not { } client)
+        {
+            return;
+        }
+
         try
         {
-            var client = Darevev.Services.Realtime?.Client ?? throw new InvalidOperationException("there is no realtime client");
             localPing = client.RoundTripTime;
             totalLocalPing += localPing;
             numLocalPingsCollected++;
