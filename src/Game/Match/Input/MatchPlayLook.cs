@@ -31,6 +31,9 @@ public sealed class MatchPlayLook
     /// <summary>Seconds a stopped bar stays in sight.</summary>
     public float SecondsAliveAfterShot { get; set; } = 0.5f;
 
+    /// <summary>Seconds "Fake!" stays over the figure after a pump fake.</summary>
+    public float FakeSeconds { get; set; } = 0.8f;
+
     /// <summary>The shooting bar's speeds and zone widths as first made for touch screens.</summary>
     public ShootingBarTiming ShootingBar { get; set; } = new();
 

@@ -152,6 +152,7 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
         if (offset == PumpFake && GameEdition.Of(Engine).IsBasketball && withBall)
         {
             MatchSounds.Play(static s => s.noAmmo_quick, 0.1f);
+            PlayerOverlay.localPlayer?.ShowFake();
         }
         else
         {

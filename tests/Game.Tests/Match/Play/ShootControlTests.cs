@@ -160,8 +160,12 @@ public sealed class ShootControlTests
 
         Assert.Equal((activated, false), (rig.Special.GameInput_specialActivated, rig.Special.GameInput_specialBeingAimed));
         Assert.Equal(barStays, bar.SceneObject.ActiveSelf);
+        var fake = PlayerOverlay.localPlayer!.fakeNotice!;
+        Assert.Equal(basketball && !activated, fake.SceneObject.ActiveSelf);
         rig.Match.Match.Driver.StepFrames(40);
         Assert.False(bar.SceneObject.ActiveSelf);
+        rig.Match.Match.Driver.StepSeconds(MatchPlay.Look.FakeSeconds);
+        Assert.False(fake.SceneObject.ActiveSelf);
     }
 
     /// <summary>The special key is a finger on the button: down opens the bar, up stops it; let go at once, it is a pump fake.</summary>
