@@ -140,6 +140,22 @@ public sealed class ShootControlTests
         Assert.False(rig.Special.GameInput_specialBeingAimed);
     }
 
+    /// <summary>The action control's word tells whether the figure has the ball: in soccer it reads "Shoot" while it does.</summary>
+    [Theory]
+    [InlineData(true, true, "Pass")]
+    [InlineData(true, false, "Steal")]
+    [InlineData(false, true, "Shoot")]
+    [InlineData(false, false, "Pass")]
+    public void The_action_controls_word_follows_the_ball(bool basketball, bool withBall, string shown)
+    {
+        using var rig = new Rig(basketball);
+        rig.Step(withBall, frames: 2);
+
+        var words = new[] { rig.Stick.handleBoxIconZorelPass!, rig.Stick.handleBoxIconZorelSteal!, rig.Stick.handleBoxIconShoot! }
+            .Where(w => w.ActiveSelf).Select(w => w.Name);
+        Assert.Equal(shown, Assert.Single(words));
+    }
+
     /// <summary>A stop left of −22 is a pump fake: in basketball with the ball nothing goes out and the bar goes at once.</summary>
     [Theory]
     [InlineData(true, -30f, false, false)]
