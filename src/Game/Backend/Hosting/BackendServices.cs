@@ -103,8 +103,8 @@ public sealed class BackendServices : IDisposable
         BackendWorld? owned = null;
         if (world is null)
         {
-            var options = BackendWorldOptions.ForFolders(settings.BackendFilePath(dataFolder.Root), settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), authoredDataRoot)
-                with { EnableOperator = enableOperator };
+            var folders = BackendWorldOptions.ForFolders(settings.BackendFilePath(dataFolder.Root), settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), authoredDataRoot);
+            var options = folders with { EnableOperator = enableOperator };
             owned = world = BackendWorld.Open(options, clock, log);
         }
 
