@@ -166,7 +166,8 @@ public sealed class DesktopRunner
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, "Quillon");
+        // Each edition is its own game to the player: the window says which.
+        Raylib.InitWindow(_options.WindowWidth, _options.WindowHeight, Quillon.Game.App.Records.GameEdition.Of(engine).TitleName);
         // Escape is the game's back key, so it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);

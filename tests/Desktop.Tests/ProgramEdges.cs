@@ -21,6 +21,12 @@ public static class ProgramEdges
                 Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(folder, "prefs.sqlite.damaged-*")), "inside")));
                 Assert.True(File.Exists(Path.Combine(folder, "prefs.sqlite")));
             }),
+        new("device-id is a folder", folder => Briefly(WithFolderAt(folder, "device-id")), Program.ExitOk, "is a folder, not a device id; moved it to",
+            Afterwards: (folder, _) =>
+            {
+                Assert.True(Directory.Exists(Path.Combine(Assert.Single(Directory.GetDirectories(folder, "device-id.unreadable-*")), "inside")));
+                Assert.True(File.Exists(Path.Combine(folder, "device-id")));
+            }),
         new("backend/backend.db is a folder", folder => Briefly(WithFolderAt(folder, "backend", "backend.db")), Program.ExitOk, "failed: it is a folder, not a file",
             Afterwards: (folder, _) =>
             {

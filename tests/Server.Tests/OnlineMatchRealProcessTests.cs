@@ -187,20 +187,20 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     private static string Show(List<(string User, string Team)> placements) =>
         placements.Count == 0 ? "none" : string.Join(", ", placements.Select(p => p.User + " on " + p.Team));
 
-    private static int Games(string record)
+    internal static int Games(string record)
     {
         using var json = JsonDocument.Parse(record);
         int Read(string name) => json.RootElement.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
         return Read("totalWins") + Read("totalLosses") + Read("totalTies");
     }
 
-    private static string StoredRecord(string folder)
+    internal static string StoredRecord(string folder)
     {
         using var storage = SqliteKeyValueStorage.InFolder(folder);
         return storage.GetString("PLAYER_JSON");
     }
 
-    private static List<string> HostedRecords(string database)
+    internal static List<string> HostedRecords(string database)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly }.ToString());
         connection.Open();
@@ -217,9 +217,10 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     }
 
     // A player who has played: named, terms accepted, tutorial done, 20 wins: an ordinary tier with real matchmaking.
-    private string Seeded(string name)
+    private string Seeded(string name) => Seeded(Folder(), name);
+
+    internal static string Seeded(string folder, string name)
     {
-        var folder = Folder();
         using var storage = SqliteKeyValueStorage.InFolder(folder);
         storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = name, acceptedTosAndPp = true, completedTutorial = true, totalWins = 20, totalLosses = 0 }));
         storage.Save();
@@ -227,7 +228,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     }
 
     // The first program finds no room and makes its own; the others start once its log shows that room.
-    private static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
+    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
     {
         var first = Game(address, folders[0], script);
         Assert.True(first.WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + first.Output);
@@ -251,7 +252,7 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         return file;
     }
 
-    private static ProgramRun Game(string address, string folder, string script) =>
+    internal static ProgramRun Game(string address, string folder, string script) =>
         new(ProgramRun.Built("Desktop", "Quillon.dll"), ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script, .. ProgramRun.ScriptPatience]);
 
     private string Folder() => _folders.Folder();

@@ -79,15 +79,35 @@ public sealed class ProgramRun : IDisposable
         return Path.Combine([root!.FullName, .. parts]);
     }
 
-    /// <summary>When the first line containing the text came, on the test's clock; null when none came.</summary>
-    public DateTime? TimeOf(string text)
+    /// <summary>When the first line containing the text came (after <paramref name="after"/> when given), on the test's clock; null when none came.</summary>
+    public DateTime? TimeOf(string text, DateTime? after = null)
     {
         lock (_output)
         {
-            var index = _lines.FindIndex(entry => entry.Line.Contains(text, StringComparison.Ordinal));
+            var index = _lines.FindIndex(entry => entry.At >= (after ?? DateTime.MinValue) && entry.Line.Contains(text, StringComparison.Ordinal));
             return index < 0 ? null : _lines[index].At;
         }
     }
+
+    /// <summary>Stops the program where it is (SIGSTOP), as a suspended laptop or a debugger would; <see cref="Resume"/> lets it go on.</summary>
+    public void Pause() => Signal(SigStop);
+
+    /// <summary>Lets a paused program go on (SIGCONT).</summary>
+    public void Resume() => Signal(SigCont);
+
+    private const int SigCont = 18;
+    private const int SigStop = 19;
+
+    private void Signal(int signal)
+    {
+        if (!OperatingSystem.IsLinux() || kill(_process.Id, signal) != 0)
+        {
+            throw new InvalidOperationException($"signal {signal} could not be sent to the program {_process.Id}");
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>Waits for a line containing the text; null when the program ended or the patience ran out first.</summary>
     public string? WaitForLine(string text, TimeSpan patience)

@@ -66,6 +66,9 @@ internal sealed class Child : IDisposable
 
     public int ExitCode => _process.ExitCode;
 
+    /// <summary>The program's process id.</summary>
+    public int Id => _process.Id;
+
     public void Dispose()
     {
         if (!_process.HasExited)

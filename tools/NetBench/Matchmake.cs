@@ -16,14 +16,19 @@ internal static partial class Matchmake
 
     private const int SeededWins = 20;
 
+    /// <summary>How long after their connection the others press Play: past the first's search (5 s) and its room's creation.</summary>
+    private const int LaterPlaySeconds = 7;
+
     /// <summary>The script every program plays, beside the bench (the real-process test plays the same).</summary>
     public const string ScriptFile = "matchmake.script";
 
     /// <summary>
     /// Starts the programs: with <paramref name="party"/> 2 the first two make a party by code before they press Play;
-    /// then the first (the party's leader) makes the room and the rest start once it is open.
+    /// then the first (the party's leader) makes the room and the rest start once it is open. Each data folder is
+    /// seeded with its record unless <paramref name="seed"/> is false (a later match of the soak); without
+    /// <paramref name="rematch"/> a solo program quits on the results instead of pressing Play again.
     /// </summary>
-    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders, string scriptFolder, int party)
+    public static List<Child> Start(string game, string address, IReadOnlyList<string> folders, string scriptFolder, int party, bool seed = true, bool rematch = true)
     {
         string Script(string name, IEnumerable<string> steps)
         {
@@ -32,10 +37,15 @@ internal static partial class Matchmake
             return file;
         }
 
-        var solo = party == 0 ? Path.Combine(AppContext.BaseDirectory, ScriptFile) : Script("solo", [.. Home, .. Match]);
+        var solo = party == 0 && rematch ? Path.Combine(AppContext.BaseDirectory, ScriptFile)
+            : rematch ? Script("solo", [.. Home, .. Match]) : Script("solo", [.. Home, .. Match[..^1], "wait-log SetUserDataForKey(PLAYER_JSON) stored", "quit"]);
         Child Run(string folder, string script)
         {
-            Seed(folder);
+            if (seed)
+            {
+                Seed(folder);
+            }
+
             return Game(game, address, folder, script);
         }
 
@@ -49,8 +59,14 @@ internal static partial class Matchmake
         }
         else
         {
+            // All start at once; the others press Play a while after the first, which finds no room and makes its own
+            // in the meantime, so they find it with most of its wait left (started after its creation, a busy machine
+            // let their start-up eat that wait, and they made rooms of their own).
             first = Run(folders[0], solo);
+            var later = Script("later", File.ReadAllLines(solo).SelectMany(step => step == Home[^1] ? [step, "wait-seconds " + LaterPlaySeconds] : new[] { step }));
             games.Add(first);
+            games.AddRange(folders.Skip(1).Select(folder => Run(folder, later)));
+            return games;
         }
 
         first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(60));
@@ -74,6 +90,14 @@ internal static partial class Matchmake
         return (restarted, restarted.WaitForLine(ResyncLine, TimeSpan.FromSeconds(60)) is null ? null : clock.Elapsed.TotalSeconds);
     }
 
+    /// <summary>How many rooms the programs started their matches in: one unless matchmaking split them.</summary>
+    public static int Rooms(IEnumerable<Child> games) => games
+        .Select(child => Room().Match(string.Join('\n', child.Lines)) is { Success: true } m ? m.Groups["room"].Value : null)
+        .Where(room => room is not null).Distinct().Count();
+
+    [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+),")]
+    private static partial Regex Room();
+
     /// <summary>Whether the restarted program rebuilt the match from the relay's history.</summary>
     public static bool Rejoined(Child restarted) => restarted.Line("Relay: rebuilt tick") is not null && restarted.Line(ResyncLine) is not null;
 
@@ -90,11 +114,37 @@ internal static partial class Matchmake
 
     private static string MateShown(string folder) => "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name " + Name(folder);
 
-    private static string Name(string folder) => "Bench" + Path.GetFileName(folder)[^4..];
+    /// <summary>The player name a data folder's record is seeded with.</summary>
+    public static string Name(string folder) => "Bench" + Path.GetFileName(folder)[^4..];
 
-    // The match from Play to its results: a line every 10 s of verified play keeps each step under its 30 s.
+    /// <summary>The matches a data folder's record holds.</summary>
+    public static int GamesIn(string folder)
+    {
+        using var storage = SqliteKeyValueStorage.InFolder(folder);
+        return Games(storage.GetString("PLAYER_JSON"));
+    }
+
+    /// <summary>The matches each of the host's stored records holds, by player name.</summary>
+    public static Dictionary<string, int> GamesOnHost(string database)
+    {
+        var games = new Dictionary<string, int>();
+        foreach (var text in HostedRecords(database))
+        {
+            using var record = JsonDocument.Parse(text);
+            if (record.RootElement.TryGetProperty("username", out var name) && name.GetString() is { } user)
+            {
+                games[user] = Games(text);
+            }
+        }
+
+        return games;
+    }
+
+    // The match from Play to its results: a line every 10 s of verified play keeps each step under its 30 s, also for a
+    // tied match that goes on in overtime.
     private static readonly string[] Match = ["click Canvas/Screens/Home/Play", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
-        "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
+        "wait-log online match verified 10 s", "wait-log online match verified 20 s", "echo-log (online match verified 30 s|online match finished)",
+        "echo-log (online match finished|SceneManager: loaded the scene \"MainUI\")", "wait-screen GameResults", "quit"];
 
     private static Child Game(string game, string address, string folder, string script) =>
         new(game, ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script]);
@@ -109,14 +159,38 @@ internal static partial class Matchmake
         return pressed is { } p && started is { } s ? string.Create(CultureInfo.InvariantCulture, $"play_to_start_s={s - p:F1}") : "play_to_start_s=-";
     }
 
-    /// <summary>How many seeded records booked exactly one more match.</summary>
-    public static int Booked(IEnumerable<string> folders) => folders.Count(folder =>
+    /// <summary>How many seeded records booked exactly <paramref name="matches"/> more matches.</summary>
+    public static int Booked(IEnumerable<string> folders, int matches = 1) => folders.Count(folder =>
     {
         using var storage = SqliteKeyValueStorage.InFolder(folder);
-        using var record = JsonDocument.Parse(storage.GetString("PLAYER_JSON") is { Length: > 0 } text ? text : "{}");
-        int Read(string name) => record.RootElement.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
-        return Read("totalWins") + Read("totalLosses") + Read("totalTies") == SeededWins + 1;
+        return Games(storage.GetString("PLAYER_JSON")) == SeededWins + matches;
     });
+
+    private static List<string> HostedRecords(string database)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+        {
+            DataSource = database, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM user_data WHERE key = 'PLAYER_JSON'";
+        using var reader = command.ExecuteReader();
+        var records = new List<string>();
+        while (reader.Read())
+        {
+            records.Add(reader.GetString(0));
+        }
+
+        return records;
+    }
+
+    private static int Games(string text)
+    {
+        using var record = JsonDocument.Parse(text is { Length: > 0 } ? text : "{}");
+        int Read(string name) => record.RootElement.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
+        return Read("totalWins") + Read("totalLosses") + Read("totalTies");
+    }
 
     // A player who has played: named, terms accepted, tutorial done, 20 wins: an ordinary tier with real matchmaking.
     private static void Seed(string folder)

@@ -10,9 +10,12 @@ namespace Quillon.NetBench;
 /// check, or with --mode matchmake start from the home screen's Play through a script, each on a data folder
 /// seeded through the game's storage with a record of 20 wins: the first finds no room and makes its own, the
 /// others join it. The last line is "summary: clients=N equal=yes|no desyncs=D ticks=T up_kbps=U down_kbps=V
-/// booked=N rejoined=yes|no|-" (kilobits a second per client over the match, headers included; booked counts the
-/// records that booked the match, "-" for the connection check; rejoined tells whether the program killed in the
-/// match with --kill-rejoin rebuilt it from the relay's history on its restart).
+/// booked=N rejoined=yes|no|- rooms=R verdict=V" (kilobits a second per client over the match, headers included; booked
+/// counts the records that booked the match, "-" for the connection check; rejoined tells whether the program killed
+/// in the match with --kill-rejoin rebuilt it from the relay's history on its restart; rooms counts the rooms the
+/// programs started their matches in; the verdict is "ok", "split" when they played in more than one room, "desync"
+/// when one room's programs ended apart or the relay reported a checksum outlier, "unfinished" when a program
+/// ended no match).
 /// </summary>
 public static class Program
 {
@@ -28,6 +31,9 @@ public static class Program
         "  --kill-rejoin matchmake: the last program is killed in the match (after 10 s of the short one) and\n" +
         "                started again on its data folder; the host asks for the rejoin (FORCE_RECONNECT 1)\n" +
         "  --direct      no proxy: the games speak to the host itself (no byte counts)\n" +
+        "  --soak MIN    matchmake: matches back to back on one host for MIN minutes, each checked for its booking\n" +
+        "                (once on every device and the same on the host), the host's error lines and its memory\n" +
+        "  --host-env NAME=VALUE  an environment variable for the host (GC settings to compare), repeatable\n" +
         "Build the solution in Release first. The last line is the summary.";
 
     public static int Main(string[] args)
@@ -38,6 +44,8 @@ public static class Program
         var direct = false;
         var party = 0;
         var killRejoin = false;
+        var soak = 0;
+        var hostEnvironment = new Dictionary<string, string>();
         var loginStorm = false;
         var unlimited = false;
         try
@@ -67,15 +75,20 @@ public static class Program
                     case "--direct": direct = true; break;
                     case "--party": party = Value() == "2" ? 2 : throw new FormatException("--party: 2 (a party of two)"); break;
                     case "--kill-rejoin": killRejoin = true; break;
+                    case "--soak": soak = Number(1, 600); break;
+                    case "--host-env":
+                        var pair = Value().Split('=', 2);
+                        hostEnvironment[pair[0]] = pair.Length == 2 && pair[0].Length > 0 ? pair[1] : throw new FormatException("--host-env: NAME=VALUE");
+                        break;
                     case "--unlimited": unlimited = true; break;
                     case "--help" or "-h": Console.WriteLine(Usage); return 0;
                     default: throw new FormatException($"unknown switch \"{args[i]}\"");
                 }
             }
 
-            if ((party > 0 || killRejoin) && !matchmake)
+            if ((party > 0 || killRejoin || soak > 0) && !matchmake)
             {
-                throw new FormatException("--party and --kill-rejoin need --mode matchmake");
+                throw new FormatException("--party, --kill-rejoin and --soak need --mode matchmake");
             }
         }
         catch (FormatException error)
@@ -91,7 +104,7 @@ public static class Program
             return 2;
         }
 
-        return loginStorm ? RunLoginStorm(unlimited) : Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin);
+        return loginStorm ? RunLoginStorm(unlimited) : Run(clients, rtt, jitter, seed, match, matchmake, direct, party, killRejoin, soak, hostEnvironment);
     }
 
     private static int RunLoginStorm(bool unlimited)
@@ -181,7 +194,8 @@ public static class Program
         return host;
     }
 
-    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct, int party, bool killRejoin)
+    private static int Run(int clients, int rtt, int jitter, int seed, string match, bool matchmake, bool direct, int party, bool killRejoin, int soak,
+        Dictionary<string, string> hostEnvironment)
     {
         var game = Built("Desktop", "Quillon.dll");
         var folders = new List<string>();
@@ -199,7 +213,12 @@ public static class Program
             serverArguments.AddRange(["--relay-public-port", proxy.RelayPort.ToString(CultureInfo.InvariantCulture)]);
         }
 
-        using var host = StartHost(serverArguments, killRejoin ? new Dictionary<string, string> { ["QUILLON_DATA"] = Rejoining(Folder()) } : null, out var services, out var relayPort);
+        if (killRejoin)
+        {
+            hostEnvironment["QUILLON_DATA"] = Rejoining(Folder());
+        }
+
+        using var host = StartHost(serverArguments, hostEnvironment, out var services, out var relayPort);
         if (host is null)
         {
             return 1;
@@ -209,6 +228,11 @@ public static class Program
         proxy?.Start(services, new IPEndPoint(IPAddress.Loopback, relayPort));
         var address = proxy is null ? services.ToString() : $"127.0.0.1:{proxy.ServicesPort}";
         Console.WriteLine($"host {services} relay {relayPort}; {clients} clients through {(proxy is null ? "no proxy" : $"the proxy {address} (rtt {rtt} ms, jitter {jitter} ms, seed {seed})")}");
+
+        if (soak > 0)
+        {
+            return Soak.Run(game, address, host, serverArguments[5], Folder, clients, soak);
+        }
 
         var started = clock.Elapsed;
         var gameFolders = Enumerable.Range(0, clients).Select(_ => Folder()).ToList();
@@ -224,6 +248,10 @@ public static class Program
             games[^1] = restarted;
             rejoined = Matchmake.Rejoined(restarted) ? "yes" : "no";
             Console.WriteLine(resync is { } s ? string.Create(CultureInfo.InvariantCulture, $"rejoin: from the restart to the resync {s:F1} s") : "rejoin: no resync");
+            if (resync is null)
+            {
+                Console.WriteLine("rejoin: the restarted program's last lines:\n  " + string.Join("\n  ", restarted.Lines.TakeLast(40)));
+            }
         }
 
         foreach (var child in games)
@@ -240,6 +268,7 @@ public static class Program
         }
 
         var booked = matchmake ? Matchmake.Booked(gameFolders).ToString(CultureInfo.InvariantCulture) : "-";
+        var rooms = Matchmake.Rooms(games);
 
         var fields = results.Select(Fields).ToList();
         var equal = fields.All(f => f is not null) && fields.Select(f => (f!["tick"], f["checksum"])).Distinct().Count() == 1;
@@ -266,8 +295,9 @@ public static class Program
             }
         }
 
+        var verdict = rooms > 1 ? "split" : fields.Any(f => f is null) ? "unfinished" : !equal || desyncs > 0 ? "desync" : "ok";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined={rejoined}"));
+            $"summary: clients={clients} equal={(equal ? "yes" : "no")} desyncs={desyncs} ticks={ticks} up_kbps={upKbps:F1} down_kbps={downKbps:F1} booked={booked} rejoined={rejoined} rooms={rooms} verdict={verdict}"));
         return equal && desyncs == 0 ? 0 : 1;
     }
 

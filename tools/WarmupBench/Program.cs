@@ -11,14 +11,16 @@ using Quillon.Simulation.Match.Data;
 namespace Quillon.Tools.WarmupBench;
 
 /// <summary>
-/// The first match of a run against a warm one, with the desktop program's runtime settings (tiered compilation on).
+/// The first match of a run against a warm one, with the desktop program's runtime settings (its code compiled optimised when first called).
 /// It starts the game as the program does (which starts the warm-up), waits the first transit's pause, then times
 /// the first bot match's ticks and those of a second one. `-- --cold` skips the game's start, and so the warm-up,
-/// to show what the first match costs without it. Prints microseconds per tick and the ratio; target: within 2x.
+/// to show what the first match costs without it. Prints microseconds per tick and the ratio; target: within 1.5x.
 /// </summary>
 public static class Program
 {
     public const int Ticks = 3600;
+
+    public const double MaximumRatio = 1.5;
 
     public static int Main(string[] args)
     {
@@ -39,7 +41,7 @@ public static class Program
         var (warm, warmOpening) = MicrosecondsPerTick(assets, seed: 6);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"first match {waited:F1} s after the start ({(cold ? "no warm-up" : "warmed")}): {first:F1} us/tick, its first 600 ticks {firstOpening:F1}; " +
-            $"a warm match: {warm:F1} us/tick, first 600 ticks {warmOpening:F1}; ratio {first / warm:F2}, of the first 600 ticks {firstOpening / warmOpening:F2} (target below 2)"));
+            $"a warm match: {warm:F1} us/tick, first 600 ticks {warmOpening:F1}; ratio {first / warm:F2}, of the first 600 ticks {firstOpening / warmOpening:F2} (target at most 1.5)"));
         engine.Quit();
         game?.Dispose();
         try
@@ -50,7 +52,7 @@ public static class Program
         {
         }
 
-        return first / warm < 2 || cold ? 0 : 1;
+        return first / warm <= MaximumRatio || cold ? 0 : 1;
     }
 
     private static (double PerTick, double Opening) MicrosecondsPerTick(AssetDatabase assets, int seed)

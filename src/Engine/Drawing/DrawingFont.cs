@@ -13,7 +13,9 @@ public sealed class DrawingFont : IDisposable
 {
     public const int LoadedPixelSize = 64;
 
-    private const int FullBlock = 0x2588;
+    // The black square: a solid glyph inside the em. The full block reaches past the em, which the window library
+    // warns about at every start.
+    private const int SolidSquare = 0x25A0;
 
     public static readonly string[] SearchPaths =
     {
@@ -68,9 +70,8 @@ public sealed class DrawingFont : IDisposable
         }
 
         // The typographic quotes, dash and ellipsis that translated texts use, the bullet a password
-        // field shows for each character, and the full block, whose solid square lets flat rectangles
-        // share the text's texture.
-        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, FullBlock });
+        // field shows for each character, and a solid square that lets flat rectangles share the text's texture.
+        points.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, SolidSquare });
         return points.ToArray();
     }
 
@@ -106,7 +107,7 @@ public sealed class DrawingFont : IDisposable
             return null;
         }
 
-        var codePoints = Latin1CodePoints();
+        var codePoints = FontCoverage.Covered(File.ReadAllBytes(path), Latin1CodePoints());
         var font = Raylib.LoadFontEx(path, LoadedPixelSize, codePoints, codePoints.Length);
         if (!Raylib.IsFontValid(font) || font.GlyphCount <= 0)
         {
@@ -154,9 +155,9 @@ public sealed class DrawingFont : IDisposable
     /// </summary>
     private static void ShareTextureWithShapes(Font font)
     {
-        if (Raylib.GetGlyphIndex(font, FullBlock) is var index and >= 0 && Raylib.GetGlyphInfo(font, FullBlock).Value == FullBlock)
+        if (Raylib.GetGlyphIndex(font, SolidSquare) is var index and >= 0 && Raylib.GetGlyphInfo(font, SolidSquare).Value == SolidSquare)
         {
-            var block = Raylib.GetGlyphAtlasRec(font, FullBlock);
+            var block = Raylib.GetGlyphAtlasRec(font, SolidSquare);
             const float inset = 4f;
             if (block.Width > inset * 2 && block.Height > inset * 2)
             {

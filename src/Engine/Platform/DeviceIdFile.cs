@@ -11,7 +11,14 @@ public static class DeviceIdFile
     public static string LoadOrCreate(DataFolder folder, Action<string>? reportProblem = null)
     {
         var path = folder.Combine(FileName);
-        if (File.Exists(path))
+        if (Directory.Exists(path))
+        {
+            // Whatever the folder holds may be the player's, so it is kept under a new name like a damaged file.
+            var aside = path + ".unreadable-" + Guid.NewGuid().ToString("N")[..8];
+            Directory.Move(path, aside);
+            reportProblem?.Invoke($"DeviceIdFile: {path} is a folder, not a device id; moved it to {aside} and made a new id");
+        }
+        else if (File.Exists(path))
         {
             var text = File.ReadAllText(path).Trim();
             if (IsValid(text))

@@ -109,15 +109,28 @@ public sealed class PlatformServices : IDisposable
         _lock = null;
     }
 
+    /// <summary>
+    /// As <see cref="InstallForTests(GameEngine, string, List{Uri}?, FakeWebRequests?, IReadOnlyList{string}?, string?, long)"/>,
+    /// with the store opened by <paramref name="openStorage"/> (the folder and its problem reporter), so a test can
+    /// give the start a store that fails as a full or broken disk would.
+    /// </summary>
+    public static PlatformServices InstallForTests(GameEngine engine, string dataFolder, Func<string, Action<string>, SqliteKeyValueStorage> openStorage)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Install(engine, new DataFolder(dataFolder), Array.Empty<string>(), null,
+            new UrlOpener(_ => { }, message => engine.Log.Warning(message)), new FakeWebRequests(), new EngineRandom(1), openStorage);
+    }
+
     private static PlatformServices Install(GameEngine engine, DataFolder folder, IReadOnlyList<string> arguments, string? link,
-        UrlOpener opener, IWebRequests web, EngineRandom random)
+        UrlOpener opener, IWebRequests web, EngineRandom random, Func<string, Action<string>, SqliteKeyValueStorage>? openStorage = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var log = engine.Log;
-        var storage = SqliteKeyValueStorage.InFolder(folder.Root, message => log.Error(message));
+        openStorage ??= (root, report) => SqliteKeyValueStorage.InFolder(root, report);
+        var storage = DiskFull.Guard(folder, () => openStorage(folder.Root, message => log.Error(message)));
         try
         {
-            var device = DeviceInfo.Detect(folder, message => log.Error(message));
+            var device = DiskFull.Guard(folder, () => DeviceInfo.Detect(folder, message => log.Error(message)));
             var localization = LoadLocalization(log);
             var launchLink = new LaunchLink(link, engine.Dispatcher.Post);
             return new PlatformServices(engine, folder, storage, device, localization, opener, web, random,

@@ -122,6 +122,13 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
             return (fresh, values, aside);
         }
 
+        // The store is made with its table at once, so a file of no bytes is one whose writing was lost (a full
+        // disk, a cut copy): it is damaged like any other, not a store that was simply empty.
+        if (File.Exists(filePath) && new FileInfo(filePath).Length == 0)
+        {
+            return StartAfresh(filePath, "it is empty, zero bytes long", reportError);
+        }
+
         try
         {
             var (connection, values) = OpenAndRead(filePath);
@@ -129,22 +136,27 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
         }
         catch (SqliteException error) when (error.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
-            // A damaged file is kept beside the new one, so nothing the player had is thrown away.
-            var aside = FreeAsideName(filePath);
-            SqliteConnection.ClearAllPools();
-            File.Move(filePath, aside);
-            foreach (var companion in new[] { "-wal", "-shm" })
-            {
-                if (File.Exists(filePath + companion))
-                {
-                    File.Move(filePath + companion, aside + companion, overwrite: true);
-                }
-            }
-
-            reportError?.Invoke($"SqliteKeyValueStorage: the store {filePath} could not be read ({error.Message}); moved it to {aside} and started an empty one");
-            var (connection, values) = OpenAndRead(filePath);
-            return (connection, values, aside);
+            return StartAfresh(filePath, error.Message, reportError);
         }
+    }
+
+    // A damaged file is kept beside the new one, so nothing the player had is thrown away.
+    private static (SqliteConnection, List<KeyValuePair<string, StoredValue>>, string?) StartAfresh(string filePath, string why, Action<string>? reportError)
+    {
+        var aside = FreeAsideName(filePath);
+        SqliteConnection.ClearAllPools();
+        File.Move(filePath, aside);
+        foreach (var companion in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(filePath + companion))
+            {
+                File.Move(filePath + companion, aside + companion, overwrite: true);
+            }
+        }
+
+        reportError?.Invoke($"SqliteKeyValueStorage: the store {filePath} could not be read ({why}); moved it to {aside} and started an empty one");
+        var (connection, values) = OpenAndRead(filePath);
+        return (connection, values, aside);
     }
 
     // A name no earlier damaged store holds, so a second recovery in the same second keeps the first one's file.

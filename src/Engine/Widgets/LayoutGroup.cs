@@ -14,6 +14,10 @@ public sealed class LayoutGroup : Component
     // The group's size when it last placed its children.
     private Vector2 _placedIn = new(float.NaN, float.NaN);
 
+    // Kept between rebuilds: a menu's groups are laid out again every frame its content moves.
+    private readonly List<(RectTransform Rt, Vector2 Size)> _children = [];
+    private readonly List<float> _rowHeights = [];
+
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
 
     public float Spacing { get; set; }
@@ -71,8 +75,9 @@ public sealed class LayoutGroup : Component
         float crossSpace = vertical ? own.X - PaddingLeft - PaddingRight : own.Y - PaddingTop - PaddingBottom;
         float spare = MathF.Max(0f, (vertical ? own.Y : own.X) - along);
         float cursor = (vertical ? PaddingTop : PaddingLeft) + spare * MainAlignment;
-        foreach (var (crt, size) in children)
+        for (int i = 0; i < children.Count; i++)
         {
+            var (crt, size) = children[i];
             // Children hang from the group's top-left corner, y going down the page.
             if (vertical)
             {
@@ -98,14 +103,17 @@ public sealed class LayoutGroup : Component
         var children = LaidOutChildren(rt);
         float crossSpace = rt.Size.X - PaddingLeft - PaddingRight;
         float cellWidth = (crossSpace - Spacing * (Columns - 1)) / Columns;
-        var rowHeights = new List<float>();
+        var rowHeights = _rowHeights;
+        rowHeights.Clear();
         for (int i = 0; i < children.Count; i++)
         {
             if (i % Columns == 0) rowHeights.Add(0f);
             rowHeights[^1] = MathF.Max(rowHeights[^1], children[i].Size.Y);
         }
 
-        float height = PaddingTop + PaddingBottom + rowHeights.Sum() + Spacing * Math.Max(0, rowHeights.Count - 1);
+        float rowsTall = 0f;
+        for (int r = 0; r < rowHeights.Count; r++) rowsTall += rowHeights[r];
+        float height = PaddingTop + PaddingBottom + rowsTall + Spacing * Math.Max(0, rowHeights.Count - 1);
         if (FitContent) rt.SetHeight(height);
         float rowTop = PaddingTop;
         for (int i = 0; i < children.Count; i++)
@@ -120,11 +128,14 @@ public sealed class LayoutGroup : Component
         }
     }
 
-    private static List<(RectTransform Rt, Vector2 Size)> LaidOutChildren(RectTransform rt)
+    private List<(RectTransform Rt, Vector2 Size)> LaidOutChildren(RectTransform rt)
     {
-        var children = new List<(RectTransform Rt, Vector2 Size)>();
-        foreach (var child in rt.Children)
+        var children = _children;
+        children.Clear();
+        var all = rt.Children;
+        for (int c = 0; c < all.Count; c++)
         {
+            var child = all[c];
             if (child is not RectTransform crt || !child.Owner.ActiveSelf || child.Owner.IsDestroyed) continue;
             var element = child.Owner.GetComponent<LayoutElement>();
             if (element != null && element.IgnoreLayout) continue;

@@ -105,7 +105,8 @@ public class AnalyticsManager
 
     public void LogEvent(string eventName, IEnumerable<string>? parameters = null)
     {
-        GameLog.Info("<color=yellow>" + eventName + "</color>");
+        // Said as an event, so a short event name ("FAL") does not read as a stray tag in the log.
+        GameLog.Info("AnalyticsManager: event " + eventName);
         var pairs = ParseParameters(eventName, parameters);
         Remember(new AnalyticsEvent(eventName, pairs));
 

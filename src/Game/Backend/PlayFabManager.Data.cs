@@ -103,7 +103,11 @@ public partial class PlayFabManager
             }
         }
 
-        if (copyAll)
+        // A start with no record of its own (none stored, or one that could not be read) whose account holds one
+        // with progress has lost its local copy: the account's copy is the player's, so it comes back at once.
+        var problems = StartupProblems.Of(GameHost.Engine);
+        bool restore = !copyAll && serverCopy is not null && HasProgress(serverCopy) && problems.NoLocalRecord && !HasProgress(PlayerJSON.Instance);
+        if (copyAll || restore)
         {
             foreach (var (key, record) in userData)
             {
@@ -124,7 +128,14 @@ public partial class PlayFabManager
             }
 
             PlayerJSON.Instance.SaveToPlayerPrefs(true, false, false);
-            if (MainUiManager.currentScreen is not (MainUiScreen.Account or MainUiScreen.Login))
+            if (restore)
+            {
+                // The start goes on to its next scene with the restored record, so nothing is reloaded here.
+                problems.RecordRestored();
+                var back = PlayerJSON.Instance;
+                Log.Info($"PlayFabManager: no player record was stored here; restored the account's copy ({back.totalWins} wins, {back.totalLosses} losses, {back.totalPractices} practices)");
+            }
+            else if (MainUiManager.currentScreen is not (MainUiScreen.Account or MainUiScreen.Login))
             {
                 SceneLoader.LoadSceneLoader();
             }
@@ -138,6 +149,9 @@ public partial class PlayFabManager
         SaveTitleData(payload?.TitleData);
         ConsumeInventory(payload?.UserInventory ?? []);
     }
+
+    private static bool HasProgress(PlayerJSON record) =>
+        record.totalWins > 0 || record.totalLosses > 0 || record.totalTies > 0 || record.totalPractices > 0;
 
     /// <summary>Applies the last login payload again, then asks for the server time. Choosing to copy everything is choosing that account, so writes resume.</summary>
     public void SetPlayersLocalDataToLastResult(bool copyAll)

@@ -21,7 +21,13 @@ public partial class PlayFabManager
     public const string LoginFailedFormat = "Login failed: Error: {0} Message: {1}";
     public const string NoBackendText = "No backend in this build";
 
+    public const string NoConnectionText = "No internet connection. Attempting to log in again";
+    public const string ServerFaultFormat = "The server could not log you in ({0}). Attempting to log in again";
+    private const double FirstLoginRetrySeconds = 2;
+    private const double LongestLoginRetrySeconds = 60;
+
     private string? _waitingLoginText;
+    private int _loginRetries;
     private Routine? _loginTextRoutine;
 
     public void LoginWithMethod()
@@ -221,6 +227,7 @@ public partial class PlayFabManager
 
         PlayerJSON.Instance.country = PlayFabHelper.GetCountryCode(result.InfoResultPayload?.PlayerProfile);
         SetLoginText("Successfully logged in");
+        _loginRetries = 0;
         loginError = string.Empty;
         PlayerJSON.Instance.loginStatus = PlayerJSON.LoginStatus.Success;
 
@@ -416,9 +423,17 @@ public partial class PlayFabManager
             yield break;
         }
 
-        yield return loginWaitTime;
+        yield return new WaitSeconds((float)LoginRetryDelay(_loginRetries).TotalSeconds);
+        _loginRetries++;
         LoginWithMethod();
     }
+
+    /// <summary>
+    /// The wait before the next login after <paramref name="failedRetries"/> retries that failed: 2 s, doubling
+    /// to a minute, so a backend that stays down is asked once a minute rather than filling the log.
+    /// </summary>
+    public static TimeSpan LoginRetryDelay(int failedRetries) =>
+        TimeSpan.FromSeconds(Math.Min(LongestLoginRetrySeconds, FirstLoginRetrySeconds * Math.Pow(2, Math.Clamp(failedRetries, 0, 16))));
 
     // Answers whether the caller should wait and log in again.
     private bool HandleLoginError(ServiceError error, bool retry)
@@ -426,8 +441,17 @@ public partial class PlayFabManager
         string[] parameters = ["error:" + error.Name, "ErrorMessage:" + error.Message];
         if (ServiceErrorCode.IsConnectionProblem(error.Code))
         {
-            SetLoginText("No internet connection. Attempting to log in again");
+            SetLoginText(NoConnectionText);
             AnalyticsManager.Instance.LogEvent("PLAYFAB_LOGIN_ERROR_NO_INTERNET", parameters);
+            return retry;
+        }
+
+        if (ServiceErrorCode.IsServerFault(error.Code))
+        {
+            // Reached but failing (a store it cannot write, too busy): said as such, and asked again later.
+            SetLoginText(string.Format(System.Globalization.CultureInfo.InvariantCulture, ServerFaultFormat, error.Name));
+            AnalyticsManager.Instance.LogEvent("PLAYFAB_LOGIN_ERROR_SERVER", parameters);
+            Log.Warning($"PlayFabManager: the login failed inside the server ({error.Name}: {error.Message}); trying again in {LoginRetryDelay(_loginRetries).TotalSeconds:0} s");
             return retry;
         }
 

@@ -74,7 +74,6 @@ public partial class PlayFabManager : Component
     public float checkLoggedInFreq = 3f;
     public float checkLoggedInTimer;
     public bool shouldCheckConnectivity;
-    public WaitSeconds loginWaitTime = new(3f);
 
     /// <summary>The social login's token; nothing in this build obtains one.</summary>
     public string accessToken = string.Empty;

@@ -120,6 +120,20 @@ public class Match
         return match;
     }
 
+    /// <summary>
+    /// Back into a room whose relay link was lost: the client leaves it as a member who comes back (his slot and his
+    /// place in the match are kept for him) and joins it again by name, which hands him a new link.
+    /// </summary>
+    public static Match Rejoin(string room)
+    {
+        var match = Join(EMatchType.Quick, room, null);
+        match.ComesBack = true;
+        return match;
+    }
+
+    /// <summary>The request takes the client back into a room he is a member of (<see cref="Rejoin"/>).</summary>
+    public bool ComesBack { get; private set; }
+
     public static Match JoinRandom(EMatchType type, string? scene, string? level, string? gameplay, EDifficulty difficulty, int trophyTier, string[]? expectedUserIDs, bool ftue)
     {
         Check(type != EMatchType.None, "type");

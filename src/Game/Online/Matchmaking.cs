@@ -146,7 +146,9 @@ public class Matchmaking : CoreBehaviour, IService
             {
                 Logger.Info(ELogGroup.Matchmaking, "Matchmaking.LeaveRoom() Room: {0}", client.CurrentRoom?.Name);
                 SetNextRoomOperationTime(ROOM_OPERATION_SPACING);
-                client.LeaveRoom(new LeaveRoomRequest(), null, Failed);
+                // A request that comes back into this room keeps the member's slot for him.
+                var comesBack = _pendingMatch is { ComesBack: true } back && back.Room == client.CurrentRoom?.Name;
+                client.LeaveRoom(new LeaveRoomRequest { BecomeInactive = comesBack }, null, Failed);
             }
 
             return;

@@ -83,7 +83,13 @@ public sealed class OtherUsersDebug : Component
             return;
         }
 
-        if (localPing < 1) return;
+        // The player's own round trip is a developer's line: a player sees the poor-connection box instead.
+        if (localPing < 1 || !Quillon.Game.App.UI.Debug.DebugPanel.IsDebugRun(Quillon.Game.App.Startup.GameHost.Arguments))
+        {
+            displayText.Text = string.Empty;
+            return;
+        }
+
         string region = Darevev.Services.Realtime?.Client?.Region ?? string.Empty;
         displayText.Text = string.Create(CultureInfo.InvariantCulture,
             $"{region} ping:{localPing} high:{highestLocalPing} avg:{GetAvgPing()} connection:{VxUtils.GetConnectionType()}");
@@ -98,9 +104,14 @@ public sealed class OtherUsersDebug : Component
 
     private void Sample()
     {
+        // A local match (practice, a bot match) has no realtime client and no round trip to sample.
+        if (Darevev.Services.Realtime?.Client is not { } client)
+        {
+            return;
+        }
+
         try
         {
-            var client = Darevev.Services.Realtime?.Client ?? throw new InvalidOperationException("there is no realtime client");
             localPing = client.RoundTripTime;
             totalLocalPing += localPing;
             numLocalPingsCollected++;

@@ -18,6 +18,10 @@ namespace Quillon.Game.Online;
 /// history of a late join first) and turns each confirmed set into the session's inputs when asked. Player
 /// data whose record claims another user id, a bot, or a spectator role other than the roster's is refused
 /// there; every peer reads the same bytes with the same roster, so every peer refuses alike.
+/// On a transport that reads on a thread of its own (<see cref="IRelayArrivals"/>) the stream is taken in on that
+/// thread the moment it arrives, so a confirmation or a clock answer waits for no frame; the session still gets its
+/// inputs on its own thread, in tick order, when it asks. What that thread has to say (a log line, a reported
+/// desync) waits for the session's thread.
 /// </summary>
 public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IRelayClock
 {
@@ -30,7 +34,7 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     /// Ticks of lead beyond the estimated arrival: an input goes out in that many more packets (each packet
     /// repeats the unconfirmed ones) before its tick is due, so one lost packet does not make it absent.
     /// </summary>
-    public const int SafetyTicks = 2;
+    public const int SafetyTicks = 1;
 
     /// <summary>Sent inputs kept to repeat in later packets until their tick is confirmed.</summary>
     private const int Repeats = 16;
@@ -57,6 +61,10 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     private readonly byte[] _repeatCommands = new byte[Repeats * RelayWire.MaxCommandBytes];
     private readonly int[] _repeatCommandLengths = new int[Repeats];
     private int[] _sets = new int[1024];
+    private long[] _arrivedAt = new long[1024];
+    private readonly object _gate = new();
+    private readonly Queue<Action> _forSessionThread = new();
+    private bool _onTransportThread;
     private long _nextPing;
     private long _smoothedRtt;
     private long _rttVariation;
@@ -74,6 +82,11 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
         var writer = new RelayWriter(_send);
         HelloMessage.Write(ref writer);
         _endpoint.Send(RelayChannel.ReliableOrdered, writer.Written);
+        if (endpoint is IRelayArrivals arrivals)
+        {
+            arrivals.Arrived += TakeArrivals;
+        }
+
         Pump();
     }
 
@@ -118,6 +131,14 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     public SessionRunner StartRunner(SessionStartParameters template, string clientId)
     {
         ArgumentNullException.ThrowIfNull(template);
+        lock (_gate)
+        {
+            return StartRunnerLocked(template, clientId);
+        }
+    }
+
+    private SessionRunner StartRunnerLocked(SessionStartParameters template, string clientId)
+    {
         Pump();
         var welcome = Welcome;
         if (welcome == null || !IsReady)
@@ -154,22 +175,84 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     /// <summary>Reads what the relay sent and asks for its clock when a ping is due. The session's calls pump as well.</summary>
     public void Pump()
     {
-        var now = Now();
-        if (now >= _nextPing)
+        lock (_gate)
         {
-            _nextPing = now + (_hasOffset ? PingIntervalMicroseconds : EagerPingIntervalMicroseconds);
-            var writer = new RelayWriter(_send);
-            new PingMessage(now).Write(ref writer);
-            _endpoint.Send(RelayChannel.UnreliableSequenced, writer.Written);
-        }
+            var now = Now();
+            if (now >= _nextPing)
+            {
+                _nextPing = now + (_hasOffset ? PingIntervalMicroseconds : EagerPingIntervalMicroseconds);
+                var writer = new RelayWriter(_send);
+                new PingMessage(now).Write(ref writer);
+                _endpoint.Send(RelayChannel.UnreliableSequenced, writer.Written);
+            }
 
+            Receive(now);
+            while (_forSessionThread.TryDequeue(out var deferred))
+            {
+                deferred();
+            }
+        }
+    }
+
+    /// <summary>
+    /// When the confirmed set of a tick arrived, in <see cref="System.Diagnostics.Stopwatch"/> timestamps; 0 for a
+    /// tick not confirmed yet.
+    /// </summary>
+    public long ArrivedAt(int tick)
+    {
+        lock (_gate)
+        {
+            return tick >= 1 && tick <= ConfirmedTick ? _arrivedAt[tick] : 0;
+        }
+    }
+
+    private void Receive(long now)
+    {
         while (_endpoint.TryReceive(_receive, out var length, out _))
         {
             Handle(_receive.AsSpan(0, length), now);
         }
     }
 
+    // The transport's thread: the stream is kept as it comes; nothing else of the session runs here.
+    private void TakeArrivals()
+    {
+        lock (_gate)
+        {
+            _onTransportThread = true;
+            try
+            {
+                Receive(Now());
+            }
+            finally
+            {
+                _onTransportThread = false;
+            }
+        }
+    }
+
+    /// <summary>Runs at once on the session's thread; from the transport's thread, at the session's next call.</summary>
+    private void OnSessionThread(Action action)
+    {
+        if (_onTransportThread)
+        {
+            _forSessionThread.Enqueue(action);
+        }
+        else
+        {
+            action();
+        }
+    }
+
     public void SendInput(int tick, int player, ReadOnlySpan<byte> input, InputFlags flags, DeterministicCommand? command, byte[]? playerData)
+    {
+        lock (_gate)
+        {
+            SendInputLocked(tick, player, input, flags, command, playerData);
+        }
+    }
+
+    private void SendInputLocked(int tick, int player, ReadOnlySpan<byte> input, InputFlags flags, DeterministicCommand? command, byte[]? playerData)
     {
         var welcome = Welcome;
         if (welcome == null || player != welcome.Slot)
@@ -195,50 +278,62 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
 
     public bool TryGetConfirmed(int tick, TickInput into)
     {
-        if (tick > ConfirmedTick)
+        lock (_gate)
         {
-            Pump();
-        }
+            if (tick > ConfirmedTick)
+            {
+                Pump();
+            }
 
-        if (tick < 1 || tick > ConfirmedTick)
-        {
-            return false;
-        }
+            if (tick < 1 || tick > ConfirmedTick)
+            {
+                return false;
+            }
 
-        Decode(tick, into);
-        return true;
+            Decode(tick, into);
+            return true;
+        }
     }
 
     public void SendChecksum(int tick, ulong checksum)
     {
-        var writer = new RelayWriter(_send);
-        new ChecksumMessage(tick, checksum).Write(ref writer);
-        _endpoint.Send(RelayChannel.ReliableOrdered, writer.Written);
+        lock (_gate)
+        {
+            var writer = new RelayWriter(_send);
+            new ChecksumMessage(tick, checksum).Write(ref writer);
+            _endpoint.Send(RelayChannel.ReliableOrdered, writer.Written);
+        }
     }
 
     public bool TryReceiveChecksum(out PeerChecksum checksum)
     {
-        if (_peerChecksums.Count == 0)
+        lock (_gate)
         {
-            Pump();
-        }
+            if (_peerChecksums.Count == 0)
+            {
+                Pump();
+            }
 
-        return _peerChecksums.TryDequeue(out checksum);
+            return _peerChecksums.TryDequeue(out checksum);
+        }
     }
 
     public bool TryGetArrivalTick(out int tick)
     {
-        Pump();
-        tick = 0;
-        if (!IsStarted || !_hasOffset || Welcome == null)
+        lock (_gate)
         {
-            return false;
-        }
+            Pump();
+            tick = 0;
+            if (!IsStarted || !_hasOffset || Welcome == null)
+            {
+                return false;
+            }
 
-        // The relay's clock now, plus the way there with room for the round trip's wobble.
-        var arrival = Now() + _offset + _smoothedRtt / 2 + 2 * _rttVariation;
-        tick = (arrival < 0 ? 0 : (int)(arrival * Welcome.TickRate / 1_000_000)) + SafetyTicks;
-        return true;
+            // The relay's clock now, plus the way there with room for the round trip's wobble.
+            var arrival = Now() + _offset + _smoothedRtt / 2 + 2 * _rttVariation;
+            tick = (arrival < 0 ? 0 : (int)(arrival * Welcome.TickRate / 1_000_000)) + SafetyTicks;
+            return true;
+        }
     }
 
     private FrameView Rebuild(SessionStartParameters template, SessionConfig config, IRuntimeConfig? runtimeConfig, RelayWelcome welcome)
@@ -311,12 +406,16 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
                     }
 
                     _desyncs.Add((notice.Tick, notice.Actor));
-                    LockstepLog.Framework.Error($"Relay: the checksum of actor {notice.Actor} at tick {notice.Tick} differs from the others'");
-                    DesyncReported?.Invoke(notice.Tick, notice.Actor);
+                    OnSessionThread(() =>
+                    {
+                        LockstepLog.Framework.Error($"Relay: the checksum of actor {notice.Actor} at tick {notice.Tick} differs from the others'");
+                        DesyncReported?.Invoke(notice.Tick, notice.Actor);
+                    });
                     break;
                 case RelayMessageKind.Refusal:
-                    Refusal = RefusalMessage.Read(message).Reason;
-                    LockstepLog.Framework.Error($"Relay: the link was ended: {Refusal}");
+                    var reason = RefusalMessage.Read(message).Reason;
+                    Refusal = reason;
+                    OnSessionThread(() => LockstepLog.Framework.Error($"Relay: the link was ended: {reason}"));
                     break;
                 default:
                     throw new RelayWireException($"Relay message: kind {message[0]} is not one the relay sends");
@@ -386,9 +485,11 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
         if (tick >= _sets.Length)
         {
             Array.Resize(ref _sets, _sets.Length * 2);
+            Array.Resize(ref _arrivedAt, _sets.Length);
         }
 
         _sets[tick] = _stream.Count;
+        _arrivedAt[tick] = System.Diagnostics.Stopwatch.GetTimestamp();
         _stream.Append(message);
         ConfirmedTick = tick;
     }
@@ -583,15 +684,16 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
     }
 
     /// <summary>
-    /// How many of the newest inputs a packet repeats: those that may still be on their way to the relay (half a round
-    /// trip with room for its wobble) and two ticks more, so that a lost packet's inputs go again in the next ones. Older
-    /// unconfirmed inputs have reached the relay unless every packet of a whole one-way trip was lost.
+    /// How many of the newest inputs a packet repeats. An input leaves a few ticks before it is due (the safety lead,
+    /// the room for the round trip's wobble, and the one tick polled beyond the arrival tick); a copy sent later than
+    /// that reaches the relay after the tick was confirmed without it and would cost bytes only. So a packet carries
+    /// the newest input and the older ones whose copies can still make it, one more for the relay's own tick.
     /// </summary>
     private int RepeatWindow()
     {
         if (!_hasRtt || Welcome == null) return Repeats;
-        var oneWay = _smoothedRtt / 2 + 2 * _rttVariation;
-        return Math.Clamp((int)((oneWay * Welcome.TickRate + 999_999) / 1_000_000) + SafetyTicks, SafetyTicks + 1, Repeats);
+        var wobbleTicks = (int)((2 * _rttVariation * Welcome.TickRate + 999_999) / 1_000_000);
+        return Math.Clamp(wobbleTicks + SafetyTicks + 2, SafetyTicks + 2, Repeats);
     }
 
     private InputEntry Entry(int i)
@@ -607,7 +709,7 @@ public sealed class RelayInputSource : IOnlineInputSource, IChecksumExchange, IR
         _faults++;
         if (_faults <= LoggedFaults)
         {
-            LockstepLog.Framework.Warning($"Relay: {message}");
+            OnSessionThread(() => LockstepLog.Framework.Warning($"Relay: {message}"));
         }
     }
 

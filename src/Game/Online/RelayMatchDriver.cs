@@ -21,12 +21,8 @@ public sealed class RelayMatchDriver : IRelayMatchRun
     private readonly SimulationModel _model;
     private readonly AssetDatabase _assets;
     private readonly RelayInputSource _source;
-    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
-    private readonly Dictionary<int, long> _polledAt = [];
-    private readonly List<double> _confirmMilliseconds = [];
-    private readonly List<int> _windowTicks = [];
+    private readonly ConfirmTimes _times = new();
     private OnlineSession? _session;
-    private int _measuredThrough;
 
     public RelayMatchDriver(NetCheckGame game, SimulationModel model, AssetDatabase assets, IServiceClock clock)
     {
@@ -47,10 +43,10 @@ public sealed class RelayMatchDriver : IRelayMatchRun
     public int Desyncs => _source.ReportedDesyncs.Count;
 
     /// <summary>How long each local input took from its poll to its tick's confirmation, in milliseconds.</summary>
-    public IReadOnlyList<double> ConfirmMilliseconds => _confirmMilliseconds;
+    public IReadOnlyList<double> ConfirmMilliseconds => _times.ConfirmMilliseconds;
 
     /// <summary>After each update, how many predicted ticks lay beyond the verified one (what a rollback may redo).</summary>
-    public IReadOnlyList<int> WindowTicks => _windowTicks;
+    public IReadOnlyList<int> WindowTicks => _times.WindowTicks;
 
     /// <summary>The running session, once the relay welcomed this runner.</summary>
     public OnlineSession? Session => _session;
@@ -87,23 +83,9 @@ public sealed class RelayMatchDriver : IRelayMatchRun
             _session.UpdateMicroseconds(step);
         }
 
-        Measure(_session);
+        _times.Measure(_source, _session);
     }
 
-    private void Measure(OnlineSession session)
-    {
-        var now = _wall.ElapsedTicks;
-        for (var tick = _measuredThrough + 1; tick <= _source.ConfirmedTick; tick++)
-        {
-            if (_polledAt.Remove(tick, out var polled))
-            {
-                _confirmMilliseconds.Add((now - polled) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
-            }
-        }
-
-        _measuredThrough = Math.Max(_measuredThrough, _source.ConfirmedTick);
-        _windowTicks.Add(session.PredictedFrame.Number - session.VerifiedFrame.Number);
-    }
 
     private void Start()
     {
@@ -117,7 +99,7 @@ public sealed class RelayMatchDriver : IRelayMatchRun
         session.MaxVerifiedTicksPerUpdate = 1;
         session.PollInput += poll =>
         {
-            _polledAt[poll.Tick] = _wall.ElapsedTicks;
+            _times.Polled(poll.Tick);
             poll.SetInput(default(Input));
         };
         session.GameStarted += SendRecord;

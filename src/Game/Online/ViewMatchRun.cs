@@ -20,13 +20,9 @@ public sealed class ViewMatchRun : IRelayMatchRun
     private readonly GameEngine _engine;
     private readonly RelayInputSource _relay;
     private readonly GameInfo _info;
-    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
-    private readonly Dictionary<int, long> _polledAt = [];
-    private readonly List<double> _confirmMilliseconds = [];
-    private readonly List<int> _windowTicks = [];
+    private readonly ConfirmTimes _times = new();
     private bool _sceneAsked;
     private SessionBase? _session;
-    private int _measuredThrough;
 
     public ViewMatchRun(NetCheckGame game, GameEngine engine, SimulationModel model, IServiceClock clock)
     {
@@ -54,10 +50,10 @@ public sealed class ViewMatchRun : IRelayMatchRun
     public int Desyncs => _relay.ReportedDesyncs.Count;
 
     /// <summary>How long each local input took from its poll to its tick's confirmation, in milliseconds.</summary>
-    public IReadOnlyList<double> ConfirmMilliseconds => _confirmMilliseconds;
+    public IReadOnlyList<double> ConfirmMilliseconds => _times.ConfirmMilliseconds;
 
     /// <summary>After each frame, how many predicted ticks lay beyond the verified one (what a rollback may redo).</summary>
-    public IReadOnlyList<int> WindowTicks => _windowTicks;
+    public IReadOnlyList<int> WindowTicks => _times.WindowTicks;
 
     public void Update(double seconds)
     {
@@ -91,13 +87,13 @@ public sealed class ViewMatchRun : IRelayMatchRun
             return;
         }
 
-        Measure(_session);
+        _times.Measure(_relay, _session);
     }
 
     private void Watch(SessionBase session)
     {
         _session = session;
-        session.PollInput += poll => _polledAt[poll.Tick] = _wall.ElapsedTicks;
+        session.PollInput += poll => _times.Polled(poll.Tick);
         session.EventRaised += e =>
         {
             if (Finished || e is not EventGameplayFinished { IsVerified: true }) return;
@@ -106,17 +102,5 @@ public sealed class ViewMatchRun : IRelayMatchRun
             FinalTick = frame.Number;
             FinalChecksum = frame.CalculateChecksum();
         };
-    }
-
-    private void Measure(SessionBase session)
-    {
-        var now = _wall.ElapsedTicks;
-        for (var tick = _measuredThrough + 1; tick <= _relay.ConfirmedTick; tick++)
-        {
-            if (_polledAt.Remove(tick, out var polled)) _confirmMilliseconds.Add((now - polled) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
-        }
-
-        _measuredThrough = Math.Max(_measuredThrough, _relay.ConfirmedTick);
-        _windowTicks.Add(session.PredictedFrame.Number - session.VerifiedFrame.Number);
     }
 }

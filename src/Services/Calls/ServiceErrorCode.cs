@@ -2,8 +2,9 @@ namespace Quillon.Services.Calls;
 
 /// <summary>
 /// The error codes every service of ours answers with. The game's retry logic keys on
-/// <see cref="ServerFailedToStart"/>, <see cref="InternalServerError"/> and <see cref="ServiceUnavailable"/>
-/// as "no connection", so a future network client maps transport failures to <see cref="ServiceUnavailable"/>.
+/// <see cref="ServerFailedToStart"/> and <see cref="ServiceUnavailable"/> as "no connection", so a future network
+/// client maps transport failures to <see cref="ServiceUnavailable"/>; <see cref="InternalServerError"/> is a
+/// service that was reached and failed, retried too but told as what it is.
 /// Numbers never change once released; names are what logs and analytics show.
 /// </summary>
 public static class ServiceErrorCode
@@ -170,7 +171,13 @@ public static class ServiceErrorCode
     public static string NameOf(int code) => Names.TryGetValue(code, out var name) ? name : "Error" + code.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The codes the game treats as a missing connection and retries.</summary>
-    public static bool IsConnectionProblem(int code) => code is ServerFailedToStart or InternalServerError or ServiceUnavailable;
+    public static bool IsConnectionProblem(int code) => code is ServerFailedToStart or ServiceUnavailable;
+
+    /// <summary>
+    /// The service was reached but failed or was too busy to answer: worth asking again later, but not to be told
+    /// to the player as a missing connection.
+    /// </summary>
+    public static bool IsServerFault(int code) => code is InternalServerError or ServerBusy;
 
     public static IReadOnlyCollection<int> Known => Names.Keys;
 }

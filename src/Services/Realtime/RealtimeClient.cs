@@ -6,20 +6,21 @@ namespace Quillon.Services.Realtime;
 /// <summary>
 /// One game's realtime client of a realtime world, in this process (<see cref="InProcess.LocalRealtimeClient"/>) or
 /// behind a host (the network client). The world may answer at once or from another thread; the client queues
-/// each answer and notice and takes it up on the pump, so its state and room change only there.
+/// each answer and notice and takes it up on the pump, so its state and room change only there. Each connection
+/// attempt is one generation: a disconnect or a newer attempt ends it, and what still comes for an ended one (a late
+/// answer, a notice for its session) is dropped rather than taken as the state of the newer one.
 /// </summary>
 public class RealtimeClient : IRealtimeClient
 {
     private readonly IRealtimeWorld _world;
     private readonly CallbackQueue _queue;
-    private readonly Sink _sink;
     private RealtimeSession? _session;
+    private int _attempt;
 
     protected RealtimeClient(IRealtimeWorld world, CallbackQueue? queue, ILogSink? log)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _queue = queue ?? new CallbackQueue(log);
-        _sink = new Sink(this);
     }
 
     public RealtimeClientState State { get; private set; } = RealtimeClientState.PeerCreated;
@@ -83,21 +84,23 @@ public class RealtimeClient : IRealtimeClient
         }
 
         State = RealtimeClientState.Connecting;
-        _world.Connect(request, _sink, outcome =>
+        var attempt = ++_attempt;
+        _world.Connect(request, new Sink(this, attempt), outcome =>
         {
             if (outcome.IsSuccess)
             {
                 var session = outcome.Value!;
-                _session = session;
                 var result = new RealtimeConnectResult(session.PlayerId, session.Region);
                 _queue.Post(() =>
                 {
-                    if (_session != session || State != RealtimeClientState.Connecting)
+                    // An attempt a disconnect or a newer attempt ended: its session is not this client's.
+                    if (attempt != _attempt || State != RealtimeClientState.Connecting)
                     {
                         onError?.Invoke(Interrupted(nameof(Connect)));
                         return;
                     }
 
+                    _session = session;
                     State = RealtimeClientState.ConnectedToMaster;
                     UserId = session.PlayerId;
                     Region = session.Region;
@@ -111,7 +114,11 @@ public class RealtimeClient : IRealtimeClient
                 var error = outcome.Error!;
                 _queue.Post(() =>
                 {
-                    State = RealtimeClientState.Disconnected;
+                    if (attempt == _attempt && State == RealtimeClientState.Connecting)
+                    {
+                        State = RealtimeClientState.Disconnected;
+                    }
+
                     onError?.Invoke(error);
                 });
             }
@@ -132,7 +139,14 @@ public class RealtimeClient : IRealtimeClient
         }
 
         _session = null;
-        _queue.Post(() => Ended(DisconnectCause.ClientLogic));
+        var attempt = ++_attempt;
+        _queue.Post(() =>
+        {
+            if (attempt == _attempt)
+            {
+                Ended(DisconnectCause.ClientLogic);
+            }
+        });
     }
 
     public void CreateRoom(CreateRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
@@ -266,21 +280,26 @@ public class RealtimeClient : IRealtimeClient
     private static ServiceError NotConnected(string operation) => ServiceError.Of(ServiceErrorCode.NotConnected, $"{operation}: the client is not connected");
 
     /// <summary>The world's notices for this client's session, queued for the pump.</summary>
-    private sealed class Sink(RealtimeClient client) : IRealtimeSessionSink
+    private sealed class Sink(RealtimeClient client, int attempt) : IRealtimeSessionSink
     {
         public void RoomChanged(RealtimeRoomNotice notice) => client._queue.Post(() =>
         {
-            if (client.CurrentRoom?.Name == notice.Room.Name && client.State is RealtimeClientState.Joined or RealtimeClientState.Leaving)
+            if (attempt == client._attempt && client.CurrentRoom?.Name == notice.Room.Name && client.State is RealtimeClientState.Joined or RealtimeClientState.Leaving)
             {
                 client.CurrentRoom = notice.Room;
                 client.RoomChanged?.Invoke(notice);
             }
         });
 
-        public void Disconnected(DisconnectCause cause)
+        public void Disconnected(DisconnectCause cause) => client._queue.Post(() =>
         {
+            if (attempt != client._attempt)
+            {
+                return;
+            }
+
             client._session = null;
-            client._queue.Post(() => client.Ended(cause));
-        }
+            client.Ended(cause);
+        });
     }
 }

@@ -39,4 +39,22 @@ public sealed class DeviceInfoTests : IDisposable
         var aside = Assert.Single(Directory.GetFiles(_temporary.Path, DeviceIdFile.FileName + ".unreadable-*"));
         Assert.Equal("garbage", File.ReadAllText(aside));
     }
+
+    [Fact]
+    public void AFolderWhereTheIdBelongsIsMovedAsideWithWhatItHolds()
+    {
+        var folder = new DataFolder(_temporary.Path);
+        Directory.CreateDirectory(folder.Combine(DeviceIdFile.FileName));
+        File.WriteAllText(Path.Combine(folder.Combine(DeviceIdFile.FileName), "kept.txt"), "mine");
+        var problems = new List<string>();
+
+        var id = DeviceIdFile.LoadOrCreate(folder, problems.Add);
+
+        Assert.True(DeviceIdFile.IsValid(id));
+        Assert.Equal(id, File.ReadAllText(folder.Combine(DeviceIdFile.FileName)));
+        Assert.Contains("is a folder", Assert.Single(problems));
+        var aside = Assert.Single(Directory.GetDirectories(_temporary.Path, DeviceIdFile.FileName + ".unreadable-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.Equal(id, DeviceIdFile.LoadOrCreate(folder, problems.Add));
+    }
 }

@@ -79,4 +79,34 @@ public sealed class PlatformServicesTests : IDisposable
         using var reopened = Quillon.Engine.Storage.SqliteKeyValueStorage.InFolder(copy);
         Assert.Equal(5, reopened.GetInt("A"));
     }
+
+    public static TheoryData<string, Exception> DiskFaults => new()
+    {
+        { "the store's database on a full disk", new Microsoft.Data.Sqlite.SqliteException("SQLite Error 13: 'database or disk is full'.", 13) },
+        { "a write with no space left", new IOException("No space left on device", 28) },
+        { "a write over the quota", new IOException("Disk quota exceeded", 122) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DiskFaults))]
+    public void AFullDiskAtStartIsADataFolderThatCannotBeUsed(string fault, Exception error)
+    {
+        var engine = new GameEngine(new ManualClock());
+
+        var refused = Assert.Throws<DataFolderException>(() => PlatformServices.InstallForTests(engine, _folder.Path, (_, _) => throw error));
+
+        Assert.Contains("its disk is full", refused.Message);
+        Assert.Contains(_folder.Path, refused.Message);
+        Assert.Same(error, refused.InnerException);
+        Assert.False(string.IsNullOrEmpty(fault));
+    }
+
+    [Fact]
+    public void AStoreFaultThatIsNotAFullDiskStaysWhatItIs()
+    {
+        var engine = new GameEngine(new ManualClock());
+        var broken = new Microsoft.Data.Sqlite.SqliteException("SQLite Error 10: 'disk I/O error'.", 10);
+
+        Assert.Same(broken, Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(() => PlatformServices.InstallForTests(engine, _folder.Path, (_, _) => throw broken)));
+    }
 }

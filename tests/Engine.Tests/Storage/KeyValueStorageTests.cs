@@ -145,6 +145,22 @@ public sealed class KeyValueStorageTests : IDisposable
     }
 
     [Fact]
+    public void AZeroByteFileIsDamagedAndKeptAsideNotTakenAsAnEmptyStore()
+    {
+        var path = Path.Combine(_folder.Path, SqliteKeyValueStorage.DefaultFileName);
+        File.WriteAllBytes(path, []);
+        var problems = new List<string>();
+
+        using var store = new SqliteKeyValueStorage(path, problems.Add);
+
+        store.SetInt("A", 1);
+        Assert.Contains("zero bytes", Assert.Single(problems));
+        var aside = Assert.Single(Directory.GetFiles(_folder.Path, SqliteKeyValueStorage.DefaultFileName + ".damaged-*"));
+        Assert.Equal(0, new FileInfo(aside).Length);
+        Assert.Equal(aside, store.KeptAsideAt);
+    }
+
+    [Fact]
     public void AFolderWhereTheFileBelongsIsMovedAsideWithWhatItHoldsAndAnEmptyStoreStarts()
     {
         var path = Path.Combine(_folder.Path, SqliteKeyValueStorage.DefaultFileName);

@@ -439,6 +439,31 @@ public class WidgetTests
         Assert.Equal(new Rect(10 + 280 / 3f + 10, 1080 - 10 - 60 - 10 - 40, 280 / 3f, 40), cells[4].RectTransform!.WorldRect);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void LayingOutAGroupAgainAllocatesNothing(int columns)
+    {
+        var driver = new EngineDriver();
+        var canvas = MakeCanvas(driver.Engine);
+        var group = SceneObject.CreateWidget("Group", canvas);
+        group.RectTransform!.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(320, 10));
+        var layout = group.AddComponent<LayoutGroup>();
+        layout.Columns = columns;
+        layout.FitContent = true;
+        var cells = Enumerable.Range(0, 7).Select(i => Widget("Cell" + i, group, Vector2.Zero, new Vector2(50, 40))).ToList();
+        cells[2].SetActive(false);
+        driver.StepFrame();
+        layout.Rebuild();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) layout.Rebuild();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(columns == 0 ? 6 * 40 : 2 * 40, group.RectTransform.Size.Y);
+    }
+
     [Fact]
     public void ARowListReusesRowsFromItsTemplate()
     {

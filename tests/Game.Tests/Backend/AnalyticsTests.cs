@@ -52,7 +52,7 @@ public sealed class AnalyticsTests
         Assert.Empty(Assert.Single(_events.Events).Parameters);
         Assert.Empty(Assert.Single(_engine.Events).Parameters);
         Assert.Single(_app.Events);
-        Assert.True(_host.Log.Contains("<color=yellow>NEW_SESSION</color>"));
+        Assert.True(_host.Log.Contains("AnalyticsManager: event NEW_SESSION"));
     }
 
     [Fact]

@@ -142,32 +142,67 @@ public sealed class LoginAnswerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ServiceErrorCode.ServerFailedToStart)]
-    [InlineData(ServiceErrorCode.InternalServerError)]
-    [InlineData(ServiceErrorCode.ServiceUnavailable)]
-    public void A_connection_error_keeps_the_login_in_progress_and_retries_every_3_seconds(int code)
+    [InlineData(ServiceErrorCode.ServerFailedToStart, "PLAYFAB_LOGIN_ERROR_NO_INTERNET")]
+    [InlineData(ServiceErrorCode.ServiceUnavailable, "PLAYFAB_LOGIN_ERROR_NO_INTERNET")]
+    [InlineData(ServiceErrorCode.InternalServerError, "PLAYFAB_LOGIN_ERROR_SERVER")]
+    [InlineData(ServiceErrorCode.ServerBusy, "PLAYFAB_LOGIN_ERROR_SERVER")]
+    public void A_connection_or_server_error_keeps_the_login_in_progress_and_retries_after_2_then_4_seconds(int code, string eventName)
     {
         var run = new BackendRun(_fixture, "phone-a");
         _fixture.Operator.FailNextCalls(code, 3, "LoginWithCustomId");
         var manager = run.LogIn();
-        int Retries() => run.EventNames.Count(n => n == "PLAYFAB_LOGIN_ERROR_NO_INTERNET");
+        int Retries() => run.EventNames.Count(n => n == eventName);
 
         Assert.Equal(PlayerJSON.LoginStatus.InProgress, run.Player.loginStatus);
         Assert.Equal(1, Retries());
-        Assert.Equal("No internet connection. Attempting to log in again", manager.WaitingLoginText);
-        var failure = run.Host.Events.Last(e => e.Name == "PLAYFAB_LOGIN_ERROR_NO_INTERNET");
+        // A server that was reached is never told as a missing connection.
+        string shown = eventName.EndsWith("NO_INTERNET", StringComparison.Ordinal)
+            ? PlayFabManager.NoConnectionText
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, PlayFabManager.ServerFaultFormat, ServiceErrorCode.NameOf(code));
+        Assert.Equal(shown, manager.WaitingLoginText);
+        var failure = run.Host.Events.Last(e => e.Name == eventName);
         Assert.Equal(ServiceErrorCode.NameOf(code), failure["error"]);
 
-        run.Run(2.8);
+        run.Run(1.8);
         Assert.Equal(1, Retries());
         run.Run(0.3);
         Assert.Equal(2, Retries());
         Assert.Equal(PlayerJSON.LoginStatus.InProgress, run.Player.loginStatus);
 
-        run.Run(6.2);
+        run.Run(3.6);
+        Assert.Equal(2, Retries());
+        run.Run(0.5);
+        Assert.Equal(3, Retries());
+        run.Run(8.2);
         Assert.Equal(3, Retries());
         Assert.Equal(PlayerJSON.LoginStatus.Success, run.Player.loginStatus);
         Assert.Equal("Successfully logged in", manager.WaitingLoginText);
+    }
+
+    [Fact]
+    public void Retries_back_off_from_2_seconds_doubling_to_a_minute_on_the_manual_clock()
+    {
+        var run = new BackendRun(_fixture, "phone-a");
+        _fixture.Operator.FailNextCalls(ServiceErrorCode.InternalServerError, 1000, "LoginWithCustomId");
+        run.LogIn();
+        var failedAt = new List<double>();
+        int seen = 0;
+        while (failedAt.Count < 9 && run.Host.Engine.Time.Elapsed < 400)
+        {
+            run.Frames(1);
+            int now = run.EventNames.Count(n => n == "PLAYFAB_LOGIN_ERROR_SERVER");
+            if (now > seen)
+            {
+                seen = now;
+                failedAt.Add(run.Host.Engine.Time.Elapsed);
+            }
+        }
+
+        var gaps = failedAt.Zip(failedAt.Skip(1), (before, after) => after - before).ToList();
+        double[] expected = [2, 4, 8, 16, 32, 60, 60, 60];
+        Assert.Equal(expected.Length, gaps.Count);
+        Assert.All(gaps.Zip(expected), pair => Assert.InRange(pair.First, pair.Second - 0.05, pair.Second + 0.05));
+        Assert.Equal([2d, 4, 8, 16, 32, 60, 60], Enumerable.Range(0, 7).Select(n => PlayFabManager.LoginRetryDelay(n).TotalSeconds));
     }
 
     [Theory]
@@ -210,11 +245,11 @@ public sealed class LoginAnswerTests : IDisposable
         var run = new BackendRun(_fixture, "phone-a");
         _fixture.Operator.FailNextCalls(ServiceErrorCode.ServiceUnavailable, 1000, "LoginWithCustomId");
         run.LogIn();
-        run.Run(60);
+        run.Run(300);
 
         // One retry routine and at most one routine waiting for the label, however long the phone stays offline.
         Assert.True(run.Host.Engine.Routines.RunningCount <= 2, "routines running: " + run.Host.Engine.Routines.RunningCount);
-        Assert.True(run.EventNames.Count(n => n == "PLAYFAB_LOGIN_ERROR_NO_INTERNET") >= 20);
+        Assert.InRange(run.EventNames.Count(n => n == "PLAYFAB_LOGIN_ERROR_NO_INTERNET"), 8, 11);
 
         var label = new SceneObject("LoginStatus", run.Host.Engine).AddComponent<RecordingLoginStatus>();
         run.Frames(1);

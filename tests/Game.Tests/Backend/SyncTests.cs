@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.Backend;
 using Quillon.Game.Tests.Backend.Support;
@@ -185,7 +186,7 @@ public sealed class SyncTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_install_of_an_account_with_wins_marks_a_reinstall_and_keeps_the_local_record()
+    public void An_install_with_its_own_record_on_an_account_with_wins_marks_a_reinstall_and_keeps_the_local_record()
     {
         var first = new BackendRun(_fixture, "phone-a");
         string account = first.LogIn().PlayFabID;
@@ -193,6 +194,7 @@ public sealed class SyncTests : IDisposable
         Assert.True(_fixture.Operator.SetUserData(account, "PLAYER_JSON", "{\"totalWins\":12}").IsSuccess);
 
         var reinstall = new BackendRun(_fixture, "phone-a-reinstalled", "brand-new-device", "Desktop", "-userID", loginId);
+        reinstall.Storage.SetString(PlayerJSON.playerPref, new PlayerJSON { sessions = 2 }.ToJson());
         reinstall.LogIn();
 
         Assert.Equal(0, reinstall.Player.totalWins);
@@ -202,6 +204,24 @@ public sealed class SyncTests : IDisposable
         Assert.Equal(12, PlayerJSON.Other_Instance!.totalWins);
         Assert.Equal(loginId, PlayerJSON.Other_Instance.playFabLoginId);
         Assert.NotNull(reinstall.Manager.GetPlayerJSONFromInfoResultPayload(reinstall.Manager.lastInfoResultPayload));
+    }
+
+    [Fact]
+    public void An_install_with_no_record_of_its_own_takes_back_the_accounts_record_with_its_own_login_ids()
+    {
+        var first = new BackendRun(_fixture, "phone-a");
+        string account = first.LogIn().PlayFabID;
+        string loginId = first.Player.playFabLoginId;
+        Assert.True(_fixture.Operator.SetUserData(account, "PLAYER_JSON", "{\"totalWins\":12,\"username\":\"Rookie7\"}").IsSuccess);
+
+        var reinstall = new BackendRun(_fixture, "phone-a-reinstalled", "brand-new-device", "Desktop", "-userID", loginId);
+        reinstall.LogIn();
+
+        Assert.Equal((12, "Rookie7"), (reinstall.Player.totalWins, reinstall.Player.username));
+        Assert.Equal(loginId, reinstall.Player.playFabLoginId);
+        Assert.Equal(12, PlayerJSON.LoadViaJsonString(reinstall.Storage.GetString(PlayerJSON.playerPref)).totalWins);
+        Assert.Equal(0, reinstall.Storage.GetInt("USER_REINSTALLED_GAME"));
+        Assert.Equal([StartupProblems.RecordRestoredFromAccount], StartupProblems.Of(reinstall.Host.Engine).Terms);
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class MatchRoadTests
         // The hidden loading screen starts nothing until the menus show it.
         Assert.Equal(MainUiManager.SceneName, run.Scene);
         Assert.DoesNotContain("NEW_GAME", run.EventNames);
-        Assert.Equal([ModeSelector.BotsTitle, basketball ? "2vs2" : "3vs3"], new[] { "Title", "Subtitle" }.Select(n => driver.TextOf(PracticeOption + "/" + n)));
+        Assert.Equal([ModeSelector.BotsTitle, basketball ? "2v2" : "3v3"], new[] { "Title", "Subtitle" }.Select(n => driver.TextOf(PracticeOption + "/" + n)));
 
         driver.Click(PracticeOption);
         Assert.True(GamePlaySetup.Instance.PracticeGame);
@@ -140,12 +140,12 @@ public sealed class MatchRoadTests
         const string home = "Canvas/Screens/Home/Modes/";
         const string panel = "Canvas/Screens/Modes/Panel/";
         // A tutorial setup is shown as the edition's match.
-        Assert.Equal(["BASKETBALL", "2vs2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(home + n)));
+        Assert.Equal(["BASKETBALL", "2v2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(home + n)));
 
         run.Driver.Click("Canvas/Screens/Home/Modes");
         run.Driver.StepFrame();
         Assert.Equal(MainUiScreen.Modes, MainUiManager.currentScreen);
-        Assert.Equal(["BASKETBALL", "2vs2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(panel + "Current/" + n)));
+        Assert.Equal(["BASKETBALL", "2v2"], new[] { "Title", "Subtitle" }.Select(n => run.Driver.TextOf(panel + "Current/" + n)));
         Assert.Equal(["BASKETBALL", ModeSelector.BotsTitle], new[] { "Match", "Practice" }.Select(n => run.Driver.TextOf(panel + "Options/" + n + "/Title")));
 
         run.Driver.Click(panel + "Options/" + option);

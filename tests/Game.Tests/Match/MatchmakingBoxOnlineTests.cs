@@ -96,12 +96,14 @@ public sealed class MatchmakingBoxOnlineTests
 
     /// <summary>Samples every 10 s: 120, 400 and 200 ms show the box after the second and hide it after the third; the text keeps the match's highest and average.</summary>
     [Theory]
-    [InlineData(new[] { 120, 400, 200 }, new[] { false, true, false }, "eu ping:200 high:400 avg:240 connection:")]
-    [InlineData(new[] { 350 }, new[] { true }, "eu ping:350 high:350 avg:350 connection:")]
-    [InlineData(new int[0], new bool[0], "")]
-    public void The_connection_monitor_shows_the_poor_connection_box_from_350_ms(int[] samples, bool[] boxShown, string text)
+    // The round-trip line is a developer's: only a "--debug" run writes it.
+    [InlineData(new[] { 120, 400, 200 }, new[] { false, true, false }, true, "eu ping:200 high:400 avg:240 connection:")]
+    [InlineData(new[] { 350 }, new[] { true }, true, "eu ping:350 high:350 avg:350 connection:")]
+    [InlineData(new[] { 120, 400, 200 }, new[] { false, true, false }, false, "")]
+    [InlineData(new int[0], new bool[0], true, "")]
+    public void The_connection_monitor_shows_the_poor_connection_box_from_350_ms(int[] samples, bool[] boxShown, bool debug, string text)
     {
-        var host = new AppTestHost();
+        var host = debug ? new AppTestHost(true, null, "--debug") : new AppTestHost();
         var client = new FakeRealtimeClient(null);
         var holder = new SceneObject("Realtime", host.Engine);
         Darevev.Services.Realtime = holder.AddComponent<Darevev.Realtime>();
@@ -121,7 +123,8 @@ public sealed class MatchmakingBoxOnlineTests
         }
 
         Assert.Equal(boxShown, shown);
-        Assert.StartsWith(text, monitor.displayText.Text, StringComparison.Ordinal);
+        if (text.Length == 0) Assert.Equal(string.Empty, monitor.displayText.Text);
+        else Assert.StartsWith(text, monitor.displayText.Text, StringComparison.Ordinal);
         Assert.Equal(samples.Length == 0 ? 0 : (int)samples.Average(), monitor.GetAvgPing());
         if (boxShown.LastOrDefault()) Assert.Equal(samples[^1].ToString(System.Globalization.CultureInfo.InvariantCulture), monitor.pingText.Text);
     }

@@ -72,7 +72,7 @@ public sealed class TutorialRunTests
         Assert.Equal(SetUsernameScreen.SceneName, run.Scene);
         Assert.True(PlayerJSON.Instance.completedTutorial);
         Assert.Contains("TUTORIAL_COMPLETED", run.EventNames);
-        Assert.Contains("TUTORIAL_COMPLETED", run.Driver.LogMessages.Select(m => m.Replace("<color=yellow>", "", StringComparison.Ordinal).Replace("</color>", "", StringComparison.Ordinal)));
+        Assert.Contains("AnalyticsManager: event TUTORIAL_COMPLETED", run.Driver.LogMessages);
     }
 
     [Theory]

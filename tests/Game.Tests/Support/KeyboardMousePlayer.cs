@@ -24,11 +24,21 @@ public sealed class KeyboardMousePlayer
     private int _withBallFrames;
     private bool _spaceDown;
 
-    public KeyboardMousePlayer(EngineDriver driver, Key special)
+    private int _sawGreenFrame;
+    private bool _shotThisPossession;
+
+    /// <summary>
+    /// A player who shoots on the frame the arrow reaches the middle of the good zone, or, with <paramref name="reactionFrames"/>,
+    /// one who lets go that many frames after seeing the arrow enter the zone, as a person reacts to what he sees.
+    /// </summary>
+    public KeyboardMousePlayer(EngineDriver driver, Key special, int reactionFrames = 0)
     {
         _driver = driver;
         _special = special;
+        ReactionFrames = reactionFrames;
     }
+
+    public int ReactionFrames { get; }
 
     public int SpecialPresses { get; private set; }
 
@@ -40,6 +50,22 @@ public sealed class KeyboardMousePlayer
     public int FramesWithBall { get; private set; }
 
     public float NearestToGoal { get; private set; } = float.MaxValue;
+
+    /// <summary>Times the figure came to hold the ball.</summary>
+    public int Possessions { get; private set; }
+
+    /// <summary>Shots let go with the ball in hand: the special key released past the pump-fake mark, or space near the goal.</summary>
+    public int ShotsReleased { get; private set; }
+
+    /// <summary>Of <see cref="ShotsReleased"/>, the basketball ones let go with the arrow on the good zone.</summary>
+    public int GreenReleases { get; private set; }
+
+    /// <summary>The frame of the last shot let go (0 before any), and whether it was green.</summary>
+    public int LastShotFrame { get; private set; }
+
+    public bool LastShotGreen { get; private set; }
+
+    public int Frame => _frame;
 
     public override string ToString() => $"special {SpecialPresses}, space {SpacePresses}, drags {Drags}, frames with the ball {FramesWithBall}, nearest to the goal {NearestToGoal:0.0}";
 
@@ -62,6 +88,12 @@ public sealed class KeyboardMousePlayer
         }
 
         bool hasBall = special.PlayerHasBall;
+        if (hasBall && _withBallFrames == 0)
+        {
+            Possessions++;
+            _shotThisPossession = false;
+        }
+
         _withBallFrames = hasBall ? _withBallFrames + 1 : 0;
         var goal = me.TeamId >= 0 && me.TeamId < special.goals.Count ? special.goals[me.TeamId].Transform.Position : Vector3.Zero;
         var target = hasBall ? goal : ball.Transform.Position;
@@ -78,8 +110,21 @@ public sealed class KeyboardMousePlayer
         {
             // The shooting bar runs while the key is down; letting go with the arrow in the good zone shoots true.
             _specialFrames++;
-            if (ArrowOnTarget() || _specialFrames > 60 || !hasBall)
+            bool letGo;
+            if (ReactionFrames == 0)
             {
+                letGo = ArrowOnTarget(0.25f);
+            }
+            else
+            {
+                if (_sawGreenFrame == 0 && ArrowOnTarget(0.5f)) _sawGreenFrame = _frame;
+                letGo = _sawGreenFrame > 0 && _frame - _sawGreenFrame >= ReactionFrames;
+            }
+
+            if (letGo || _specialFrames > 60 || !hasBall)
+            {
+                if (hasBall && PlayerOverlay.localPlayer?.shootingBar is { } bar && !bar.WindingUp()) Released(ArrowOnTarget(0.5f));
+                _sawGreenFrame = 0;
                 _driver.ReleaseKey(_special);
                 _specialFrames = 0;
             }
@@ -125,12 +170,23 @@ public sealed class KeyboardMousePlayer
         }
 
         PressSpace();
+        if (!_shotThisPossession) Released(false);
+        _shotThisPossession = true;
     }
 
-    private static bool ArrowOnTarget()
+    private void Released(bool green)
+    {
+        ShotsReleased++;
+        if (green) GreenReleases++;
+        LastShotFrame = _frame;
+        LastShotGreen = green;
+    }
+
+    // Within this share of the good zone's width either side of its middle: a half is anywhere on the zone.
+    private static bool ArrowOnTarget(float share)
     {
         if (PlayerOverlay.localPlayer?.shootingBar is not { arrow: { } arrow, target: { } target } bar || !bar.SceneObject.ActiveInHierarchy) return false;
-        return !bar.WindingUp() && Math.Abs(arrow.Position.X - target.Position.X) < target.Size.X * 0.25f;
+        return !bar.WindingUp() && Math.Abs(arrow.Position.X - target.Position.X) < target.Size.X * share;
     }
 
     private void Pass(InputControls controls)

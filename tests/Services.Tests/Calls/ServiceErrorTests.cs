@@ -75,11 +75,12 @@ public sealed class ServiceErrorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1057, true)]
-    [InlineData(1110, true)]
-    [InlineData(1123, true)]
-    [InlineData(1001, false)]
-    [InlineData(ServiceErrorCode.NotAuthenticated, false)]
-    public void Only_the_three_connection_codes_count_as_a_missing_connection(int code, bool expected) =>
-        Assert.Equal(expected, ServiceErrorCode.IsConnectionProblem(code));
+    [InlineData(1057, true, false)]
+    [InlineData(1110, false, true)]
+    [InlineData(ServiceErrorCode.ServerBusy, false, true)]
+    [InlineData(1123, true, false)]
+    [InlineData(1001, false, false)]
+    [InlineData(ServiceErrorCode.NotAuthenticated, false, false)]
+    public void Only_the_two_connection_codes_count_as_a_missing_connection_and_a_failed_service_is_a_fault(int code, bool connection, bool fault) =>
+        Assert.Equal((connection, fault), (ServiceErrorCode.IsConnectionProblem(code), ServiceErrorCode.IsServerFault(code)));
 }

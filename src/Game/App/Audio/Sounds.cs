@@ -154,7 +154,7 @@ public sealed class Sounds
         }
 
         slot = null;
-        GameLog.Info("Sounds: Insantiate the " + template + "!");
+        GameLog.Info("Sounds: making the " + template + " holder");
         var made = GameHost.Engine.Resources.Instantiate(template);
         var holder = made?.GetComponent<T>();
         if (holder is null || !holder.IsAlive)

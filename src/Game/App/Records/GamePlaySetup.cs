@@ -124,10 +124,9 @@ public class GamePlaySetup
 
     public static string GetGameModeSubtitle(GameMode gameMode, int totalPlayers)
     {
-        var localization = GameHost.Localization;
-        string separator = localization.CurrentLanguage == "English" ? "vs" : localization.Translate("versus");
+        // One way of writing a team size in every language and screen: "2v2".
         string side = (totalPlayers / 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return side + separator + side;
+        return side + "v" + side;
     }
 
     public string GetGameType() => GoToTutorial ? "tutorial" : PracticeGame ? "practice" : "pvp";

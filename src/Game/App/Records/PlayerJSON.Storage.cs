@@ -51,6 +51,11 @@ public partial class PlayerJSON
         string text = GameHost.Storage.GetString(playerPref);
         if (string.IsNullOrEmpty(text))
         {
+            if (!IsLoaded)
+            {
+                StartupProblems.Of(GameHost.Engine).RecordMissing();
+            }
+
             return new PlayerJSON();
         }
 

@@ -23,7 +23,7 @@ public sealed class StartupNotice : Component
     private RectTransform? _badge;
     private float _tallest;
     private float _frame;
-    private int _shown = -1;
+    private IReadOnlyList<string>? _shown;
 
     /// <summary>The texts shown now, one per problem.</summary>
     public IReadOnlyList<string> Lines { get; private set; } = [];
@@ -52,12 +52,13 @@ public sealed class StartupNotice : Component
     private void Refresh()
     {
         var terms = StartupProblems.Of(Engine).Terms;
-        if (terms.Count == _shown || _card is null || _label is null || _badge is null)
+        // Compared whole: a problem can be replaced by another (a lost record restored) without the count changing.
+        if ((_shown is not null && terms.SequenceEqual(_shown)) || _card is null || _label is null || _badge is null)
         {
             return;
         }
 
-        _shown = terms.Count;
+        _shown = terms;
         Lines = terms.Select(Engine.Localization.Translate).ToList();
         _label.Text = string.Join("\n\n", Lines);
         float textHeight = TextLayout.Build(_label.Runs(), Engine.Widgets.FontMetrics, _label.RectTransform.Size.X, _label.FontSize).Height;

@@ -16,9 +16,11 @@ public sealed class StartupProblems
     public const string SavedGameStartedAfresh = "Your saved game could not be read, so the game started afresh. The old copy was kept.";
     public const string AccountStartedAfresh = "The account store could not be read, so a new account was made. The old copy was kept.";
     public const string RecordStartedAfresh = "Your player record could not be read, so a new one was started. The old copy was kept.";
+    public const string RecordRestoredFromAccount = "Your progress was not found on this computer, so it was restored from your account.";
 
     private readonly GameEngine _engine;
     private bool _recordKept;
+    private bool _recordRestored;
 
     private StartupProblems(GameEngine engine)
     {
@@ -45,7 +47,12 @@ public sealed class StartupProblems
         get
         {
             var terms = new List<string>();
-            if (_engine.GetService<SqliteKeyValueStorage>()?.KeptAsideAt is not null)
+            if (_recordRestored)
+            {
+                // Once the account's copy is back the game did not start afresh after all: that is the news.
+                terms.Add(RecordRestoredFromAccount);
+            }
+            else if (_engine.GetService<SqliteKeyValueStorage>()?.KeptAsideAt is not null)
             {
                 terms.Add(SavedGameStartedAfresh);
             }
@@ -56,7 +63,7 @@ public sealed class StartupProblems
                 terms.Add(AccountStartedAfresh);
             }
 
-            if (_recordKept)
+            if (_recordKept && !_recordRestored)
             {
                 terms.Add(RecordStartedAfresh);
             }
@@ -66,5 +73,25 @@ public sealed class StartupProblems
     }
 
     /// <summary>A stored record could not be read and was kept aside; the player starts with a new one.</summary>
-    public void RecordKeptAside() => _recordKept = true;
+    public void RecordKeptAside()
+    {
+        _recordKept = true;
+        NoLocalRecord = true;
+    }
+
+    /// <summary>
+    /// Whether this start found no player record of its own (none stored, or one that could not be read), so a
+    /// record with progress on the device's account is the player's only copy and is taken back at the login.
+    /// </summary>
+    public bool NoLocalRecord { get; private set; }
+
+    /// <summary>The first read of the record found nothing stored.</summary>
+    public void RecordMissing() => NoLocalRecord = true;
+
+    /// <summary>The account's copy of the record replaced the fresh one this start began with.</summary>
+    public void RecordRestored()
+    {
+        _recordRestored = true;
+        NoLocalRecord = false;
+    }
 }

@@ -362,7 +362,10 @@ public class MainUiManager : Component
             statusOkay ??= status.GetComponentInChildren<Button>(true);
         }
 
-        if (TrophyMatchHandler.QuitWhenLosingGame() && GameHost.Storage.GetInt(TrophyMatchHandler.FORCE_RECONNECT) == 0)
+        // A match left while losing is booked here unless the rejoin check will try that match again (it books the
+        // loss itself when the rejoin fails); a player it never tries (2 wins or fewer) would otherwise never book it.
+        bool rejoinChecks = GameHost.Storage.GetInt(TrophyMatchHandler.FORCE_RECONNECT) != 0 && PlayerJSON.Instance.totalWins > 2;
+        if (TrophyMatchHandler.QuitWhenLosingGame() && !rejoinChecks)
         {
             Stats.Instance.RecordQuitWhenLosingGame();
         }

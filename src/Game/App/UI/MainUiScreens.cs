@@ -84,7 +84,7 @@ public static class MainUiScreens
         summary.wins = LayoutLibrary.Get<Label>(root, "Player/Stats/Wins/Value");
         summary.tokens = LayoutLibrary.Get<Label>(root, "Play/Tokens/Value");
         var edition = GameEdition.Of(parent.Engine);
-        LayoutLibrary.Get<Label>(root, "Play/Mode").Text = edition.IsBasketball ? "2 v 2" : "3 v 3";
+        LayoutLibrary.Get<Label>(root, "Play/Mode").Text = GamePlaySetup.GetGameModeSubtitle(edition.DefaultMode, edition.TotalPlayersDefault);
         LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = edition.TitleName.ToUpperInvariant();
         foreach (var (path, screen) in new[]
                  {

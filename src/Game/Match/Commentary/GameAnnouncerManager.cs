@@ -292,7 +292,8 @@ public sealed partial class GameAnnouncerManager : Component
     private void ShowCaption(string words, float seconds)
     {
         if (captionLine == null || caption == null || words.Length == 0) return;
-        caption.Text = words;
+        // The voice speaks English; its caption reads in the player's language.
+        caption.Text = Engine.Localization.Translate(words);
         captionLine.SetActive(true);
         _captionUntil = Time.UnscaledElapsed + Math.Max(seconds, 1f);
     }

@@ -126,6 +126,23 @@ public sealed partial class Game : Component
     /// <summary>Ends the match view: services unbound, the context torn down with its runner, the room left.</summary>
     public void StopGame()
     {
+        EndContext();
+        Darevev.Services.Matchmaking?.Leave();
+    }
+
+    /// <summary>
+    /// Goes on with the match over a new link to the same room: the old context goes with its runner and views, the
+    /// room is kept, and the new start rebuilds the match from the relay's history as a rejoin does.
+    /// </summary>
+    public bool ResumeOnNewLink(GameInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        EndContext();
+        return StartGame(info);
+    }
+
+    private void EndContext()
+    {
         _gui?.ClearContext();
         _input?.ClearContext();
         _camera?.ClearContext();
@@ -137,8 +154,6 @@ public sealed partial class Game : Component
             _gameContext.Deinitialize(false);
             _gameContext = null;
         }
-
-        Darevev.Services.Matchmaking?.Leave();
     }
 
     public void SetContext(GameContext context)

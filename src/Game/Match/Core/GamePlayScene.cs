@@ -213,6 +213,10 @@ public static class GamePlayScene
         monitor.displayText = LayoutLibrary.Get<Label>(root, "Text");
         monitor.poorConnectionBox = LayoutLibrary.Node(root, "PoorConnection");
         monitor.pingText = LayoutLibrary.Get<Label>(root, "PoorConnection/Ping");
+        var watch = root.AddComponent<RelayLinkWatch>();
+        watch.lostBox = LayoutLibrary.Node(root, "LinkLost");
+        watch.lostText = LayoutLibrary.Get<Label>(root, "LinkLost/Text");
+        watch.stateText = LayoutLibrary.Get<Label>(root, "LinkLost/State");
     }
 
     private static MatchmakingTimeRemaining BuildBox(GameEngine engine, SceneObject canvas, SceneObject intro)

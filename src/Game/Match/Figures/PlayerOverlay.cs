@@ -72,6 +72,9 @@ public sealed class PlayerOverlay : Component
     public bool isBot;
     public GameContext? gameContext;
     public ShootingBar? shootingBar;
+
+    /// <summary>"Fake!" for a moment after a pump fake.</summary>
+    public FakeNotice? fakeNotice;
     public float roundedTackledTime;
 
     /// <summary>Places the overlay on the screen over its figure's head.</summary>
@@ -353,6 +356,8 @@ public sealed class PlayerOverlay : Component
     }
 
     public float ShootingBarShot() => shootingBar?.Shot() ?? 0f;
+
+    public void ShowFake() => fakeNotice?.Show();
 
     public void ShootingBarHide() => shootingBar?.SceneObject.SetActive(false);
 

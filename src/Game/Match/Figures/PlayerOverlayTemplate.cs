@@ -63,6 +63,10 @@ public static class PlayerOverlayTemplate
         bar.fillBadShot.Color = GameHost.Layouts.Theme.Colour("danger").WithAlpha(0f);
         bar.endOfPumpFake = look.EndOfPumpFake;
         bar.secondsVisibleAfterShot = look.SecondsAliveAfterShot;
+        bar.timing = look.ShootingBarInUse;
+        var fake = LayoutLibrary.Node(root, "Visual/Fake").AddComponent<FakeNotice>();
+        fake.seconds = look.FakeSeconds;
+        overlay.fakeNotice = fake;
         bar.Wake();
         overlay.shootingBar = bar;
         return root;

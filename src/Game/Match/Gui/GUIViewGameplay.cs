@@ -135,6 +135,7 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         gameCamera?.GoalScored(e);
         StartRoutine(GoalEffects(e));
         ScoringTeam = e.Team == 0 ? 1 : 0;
+        LogGoal();
         if (IsRankedMatch)
         {
             bool losing = OpponentScore > LocalScore;
@@ -149,6 +150,16 @@ public sealed partial class GUIViewGameplay : GUIView, IReplayPlayback
         }
 
         if (setup.PracticeGame) AnalyticsManager.Instance.LogEvent("GOAL_SCORED_PRACTICE");
+    }
+
+    // One line a goal, so a run's log tells who scored for which side.
+    private void LogGoal()
+    {
+        if (Context is not { HasRunner: true } context) return;
+        string scorer = Game.ScorerName(context, ScoringTeam);
+        string side = ScoringTeam == _playerTeamID ? "the player's side" : "the other side";
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"{(GameEdition.Of(Engine).IsBasketball ? "Basket" : "Goal")}: {(scorer.Length == 0 ? "nobody" : scorer)} scored for {side} (team {ScoringTeam}), {LocalScore}:{OpponentScore}"));
     }
 
     /// <summary>The local side's points are those scored into the other side's goal, and the other way round.</summary>

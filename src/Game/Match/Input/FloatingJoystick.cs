@@ -34,6 +34,9 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
     public RectTransform? movementIndicatorIcon;
     public SceneObject? handleBoxIconZorelPass;
     public SceneObject? handleBoxIconZorelSteal;
+
+    /// <summary>Soccer's cue that the figure has the ball: the action control reads "Shoot" while it does.</summary>
+    public SceneObject? handleBoxIconShoot;
     public Vector2 joystickCenter = Vector2.Zero;
     public Canvas? canvas;
     public bool asdwKeysEnabled;
@@ -122,6 +125,14 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
     {
         player = localPlayer;
         if (GameEdition.Of(Engine).IsBasketball) SetToButtonOrJoystick(hasBall);
+        else if (isShootJoystick) ShowPossession(hasBall);
+    }
+
+    private void ShowPossession(bool hasBall)
+    {
+        if (handleBoxIconZorelPass == null || handleBoxIconShoot == null) return;
+        if (handleBoxIconShoot.ActiveSelf != hasBall) handleBoxIconShoot.SetActive(hasBall);
+        if (handleBoxIconZorelPass.ActiveSelf == hasBall) handleBoxIconZorelPass.SetActive(!hasBall);
     }
 
     public void SetToButtonOrJoystick(bool hasBall)

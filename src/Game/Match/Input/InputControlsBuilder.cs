@@ -32,6 +32,7 @@ public static class InputControlsBuilder
         shoot.isShootJoystick = true;
         shoot.handleBoxIconZorelPass = LayoutLibrary.Node(root, "ShootJoystick/Base/Handle/Pass");
         shoot.handleBoxIconZorelSteal = LayoutLibrary.Node(root, "ShootJoystick/Base/Handle/Steal");
+        shoot.handleBoxIconShoot = LayoutLibrary.Node(root, "ShootJoystick/Base/Handle/Shoot");
         move.shootJoystick = shoot;
 
         var special = LayoutLibrary.Node(root, "SpecialButton").AddComponent<SpecialButton>();

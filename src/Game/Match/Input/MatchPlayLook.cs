@@ -31,6 +31,21 @@ public sealed class MatchPlayLook
     /// <summary>Seconds a stopped bar stays in sight.</summary>
     public float SecondsAliveAfterShot { get; set; } = 0.5f;
 
+    /// <summary>Seconds "Fake!" stays over the figure after a pump fake.</summary>
+    public float FakeSeconds { get; set; } = 0.8f;
+
+    /// <summary>The shooting bar's speeds and zone widths as first made for touch screens.</summary>
+    public ShootingBarTiming ShootingBar { get; set; } = new();
+
+    /// <summary>
+    /// The desktop profile every keyboard and mouse player of this program shares, so matches stay even; none leaves
+    /// the bar as <see cref="ShootingBar"/> has it.
+    /// </summary>
+    public ShootingBarTiming? DesktopShootingBar { get; set; }
+
+    /// <summary>The bar this program runs.</summary>
+    public ShootingBarTiming ShootingBarInUse => DesktopShootingBar ?? ShootingBar;
+
     public Color AimColor { get; set; } = Color.White;
 
     public Color LobColor { get; set; } = Color.White;

@@ -31,6 +31,9 @@ public sealed class ShootingBar : Component
     public float dist;
     public int endOfPumpFake = -22;
 
+    /// <summary>The arrow's speeds and the good zone's widths by distance (the match play's data).</summary>
+    public ShootingBarTiming timing = new();
+
     /// <summary>Remembers the authored start of the arrow and width of the good zone; the builder calls it once.</summary>
     public void Wake()
     {
@@ -42,14 +45,14 @@ public sealed class ShootingBar : Component
     {
         if (arrow != null) arrow.AnchoredPosition = new System.Numerics.Vector2(arrowStartPosX, arrow.AnchoredPosition.Y);
         dist = distance;
-        speed = distance < 9f ? 110f + (9f - distance) * 10f : 110f;
+        speed = timing.SpeedAt(distance);
         if (fillBadShot != null)
         {
             var colour = fillBadShot.Color;
-            fillBadShot.Color = colour.WithAlpha(distance > 8f ? Math.Clamp((distance - 8f) / 5f, 0f, 1f) : 0f);
+            fillBadShot.Color = colour.WithAlpha(timing.BadZoneAlphaAt(distance));
         }
 
-        target?.SetWidth(targetStartWidth * Math.Clamp(1f - distance / 8f, 0.35f, 1f));
+        target?.SetWidth(targetStartWidth * timing.ZoneShareAt(distance));
         shot = false;
     }
 

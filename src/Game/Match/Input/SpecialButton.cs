@@ -143,13 +143,16 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
     public void Execute(bool onFingerUp)
     {
         float offset = PlayerOverlay.localPlayer?.ShootingBarShot() ?? 0f;
+        bool aimed = gameInput_specialBeingAimed;
         holdFrames = 0;
         gameInput_specialBeingAimed = false;
         gameInput_specialAimOffset = offset;
         bool withBall = jumpIcon is not { ActiveSelf: true };
+        if (withBall && aimed) LogShot(offset);
         if (offset == PumpFake && GameEdition.Of(Engine).IsBasketball && withBall)
         {
             MatchSounds.Play(static s => s.noAmmo_quick, 0.1f);
+            PlayerOverlay.localPlayer?.ShowFake();
         }
         else
         {
@@ -159,6 +162,15 @@ public sealed class SpecialButton : Component, IPointerDownHandler, IPointerEnte
         }
 
         Face(handleColor);
+    }
+
+    // One line a shot of the local player: who, from how far, how long the bar ran and where it stopped.
+    private void LogShot(float offset)
+    {
+        float distance = PlayerOverlay.localPlayer?.shootingBar?.dist ?? GetDistanceToGoal();
+        string what = offset == PumpFake ? "pump fake" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"offset {offset:0.00}");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Shot: {player?.PlayerName ?? "the player"} from {distance:0.0} m, held {Now - gameInput_specialBeingAimedStartTime:0.00} s, {what}"));
     }
 
     public void BotExecuteSpecial() => Execute(false);

@@ -145,7 +145,8 @@ public partial class ChatMessageButtons
         ChatMessageButton.selected = null;
         if (isMock) return;
         var setup = GamePlaySetup.Instance;
-        if (setup.GoToTutorial || setup.PracticeGame)
+        // A watched replay takes no chat: nothing of the panel stands over it.
+        if (setup.GoToTutorial || setup.PracticeGame || Quillon.Game.App.Records.GameWatchReplaySetup.Instance.WatchReplay)
         {
             foreach (var part in removedWithPanel) if (part is { IsAlive: true }) Quillon.Engine.Objects.SceneObject.Destroy(part);
             Quillon.Engine.Objects.SceneObject.Destroy(SceneObject);

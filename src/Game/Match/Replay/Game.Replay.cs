@@ -219,6 +219,17 @@ public sealed partial class Game
         _replayView?.Initialize(this);
     }
 
+    /// <summary>Who touched the ball last for the team that scored, as the caption names him; empty when nobody did.</summary>
+    public static string ScorerName(GameContext context, int scoringTeam)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        FrameView frame = context.PredictedFrame;
+        EntityRef ball = frame.GetBall();
+        if (!ball.IsValid) return string.Empty;
+        BallFields fields = frame.Get<BallFields>(ball);
+        return FigureName(context, frame, scoringTeam == 0 ? fields.CurrentTouchTeam0 : fields.CurrentTouchTeam1);
+    }
+
     private static bool IsFigure(FrameView frame, EntityRef entity) => entity.IsValid && frame.Exists(entity) && frame.Has<FigureFields>(entity);
 
     // A figure's shown name: a bot's display name, else the seat's player name; none for anything else.

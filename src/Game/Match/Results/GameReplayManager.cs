@@ -174,6 +174,12 @@ public sealed class GameReplayManager
                 return;
             }
 
+            if (!Directory.Exists(parent))
+            {
+                // No replay of this kind was kept yet (a fresh data folder): nothing to prune.
+                return;
+            }
+
             folders = Directory.GetDirectories(parent);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -44,7 +44,7 @@ public sealed partial class MatchHistory
 
         public bool custom;
 
-        /// <summary>The backend's time when the record was started.</summary>
+        /// <summary>The backend's time when the match ended; for a match left unfinished, when its record was started.</summary>
         public DateTime time = DateTime.MinValue;
 
         /// <summary>The stored replay's folder relative to the data folder ("replays/trophy/NAME"); none when none was saved.</summary>

@@ -213,6 +213,8 @@ public sealed partial class MatchHistory : Component
         currentMatch.ver = LoadApp.MULTIPLAYER_VERSION;
         GetScoresAndMvp(results);
         currentMatch.comp = true;
+        // The history tells how long ago a match ended, not when it started.
+        if (PlayFabManager.instance is not null) currentMatch.time = PlayFabManager.GetCurrentTime();
         SaveMatchToPlayerPrefs(currentMatch, LAST_MATCH_PREF);
     }
 

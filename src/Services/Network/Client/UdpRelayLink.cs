@@ -9,10 +9,11 @@ namespace Quillon.Services.Network.Client;
 /// <summary>
 /// A runner's link to a standalone host's relay over UDP: it connects with the single-use token of the room's
 /// ticket at once, sends inputs and pings unreliable-sequenced and everything else reliable-ordered (large
-/// messages fragmented), and reads what arrived when asked. Reliable messages sent before the connection is up
-/// wait for it. It is polled from the thread that uses it.
+/// messages fragmented). The transport's own thread takes in what arrives, at once and not when the game next asks,
+/// and says so through <see cref="Arrived"/>; a send goes out at once rather than at the transport's next period.
+/// Reliable messages sent before the connection is up wait for it, sent by the thread that sends.
 /// </summary>
-public sealed class UdpRelayLink : IRelayEndpoint
+public sealed class UdpRelayLink : IRelayEndpoint, IRelayArrivals
 {
     private const int MaxWaiting = 64;
 
@@ -25,22 +26,32 @@ public sealed class UdpRelayLink : IRelayEndpoint
     private readonly RelayInbox _received = new();
     private readonly Queue<byte[]> _waiting = new();
     private readonly ILogSink _log;
+    private readonly string _address;
     private volatile bool _closed;
+    private volatile string? _endedBecause;
+    private bool _endLogged;
 
     public UdpRelayLink(string host, int port, ReadOnlySpan<byte> token, ILogSink? log = null)
     {
         _log = log ?? NullLogSink.Instance;
-        // The transport sends what waits every few milliseconds, merged into one datagram with the acknowledgements.
-        _manager = new NetManager(_listener) { DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu, UpdateTime = SendPeriodMilliseconds };
+        _address = $"{host}:{port}";
+        // The transport sends what waits every few milliseconds, merged into one datagram with the acknowledgements;
+        // its events run on its own thread, so what arrives is there for the reader without a poll.
+        _manager = new NetManager(_listener)
+        {
+            DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu, UpdateTime = SendPeriodMilliseconds, UnsyncedEvents = true,
+        };
         _listener.NetworkReceiveEvent += Received;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
+            // Logged by the user's thread on its next call: the log is not the transport thread's to write.
             if (!_closed)
             {
-                _log.Write(ServiceLogLevel.Warning, "Network", $"The relay link to {host}:{port} ended: {info.Reason}");
+                _endedBecause = info.Reason.ToString();
             }
 
             _closed = true;
+            Arrived?.Invoke();
         };
         if (!_manager.Start())
         {
@@ -55,11 +66,14 @@ public sealed class UdpRelayLink : IRelayEndpoint
 
     public bool IsOpen => !_closed;
 
+    public event Action? Arrived;
+
     /// <summary>The transport's own round trip in milliseconds; 0 before it is connected.</summary>
     public int RoundTripMilliseconds => _peer is { ConnectionState: ConnectionState.Connected } peer ? peer.RoundTripTime : 0;
 
     public void Send(RelayChannel channel, ReadOnlySpan<byte> message)
     {
+        LogEnd();
         if (_closed || _peer is not { } peer)
         {
             return;
@@ -69,6 +83,8 @@ public sealed class UdpRelayLink : IRelayEndpoint
         if (peer.ConnectionState == ConnectionState.Connected && _waiting.Count == 0)
         {
             peer.Send(message, channel == RelayChannel.UnreliableSequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            // An input waits for no send period: the round trip is the whole of its cost.
+            _manager.TriggerUpdate();
         }
         else if (channel == RelayChannel.ReliableOrdered && _waiting.Count < MaxWaiting)
         {
@@ -76,24 +92,21 @@ public sealed class UdpRelayLink : IRelayEndpoint
         }
     }
 
-    public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel)
-    {
-        if (_received.IsEmpty && !_closed)
-        {
-            _manager.PollEvents();
-            if (_peer is { } peer)
-            {
-                Flush(peer);
-            }
-        }
-
-        return _received.TryTake(buffer, out length, out channel);
-    }
+    public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel) => _received.TryTake(buffer, out length, out channel);
 
     public void Close()
     {
         _closed = true;
         _manager.Stop();
+    }
+
+    private void LogEnd()
+    {
+        if (_endedBecause is { } reason && !_endLogged)
+        {
+            _endLogged = true;
+            _log.Write(ServiceLogLevel.Warning, "Network", $"The relay link to {_address} ended: {reason}");
+        }
     }
 
     private void Flush(NetPeer peer)
@@ -113,5 +126,6 @@ public sealed class UdpRelayLink : IRelayEndpoint
         }
 
         reader.Recycle();
+        Arrived?.Invoke();
     }
 }

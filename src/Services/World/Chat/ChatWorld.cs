@@ -393,7 +393,12 @@ public sealed class ChatWorld : IChatWorld
             }
         }
 
-        foreach (var channel in expired ?? [])
+        if (expired is null)
+        {
+            return;
+        }
+
+        foreach (var channel in expired)
         {
             Store.Delete(channel);
             _channels.Remove((channel.Partition, channel.Name));

@@ -373,15 +373,27 @@ public sealed class RealtimeWorld : IRealtimeWorld
     /// <summary>Drops members whose time to live ran out and closes rooms left without members.</summary>
     internal void Upkeep(DateTime now)
     {
-        foreach (var room in _rooms.Values.ToList())
+        // This runs before every call a client makes: the lists are made only when someone is due to leave.
+        List<(Room Room, RoomMember Member)>? expired = null;
+        foreach (var room in _rooms.Values)
         {
-            foreach (var member in room.Members.ToList())
+            foreach (var member in room.Members)
             {
                 if (member.InactiveSinceUtc is { } since && now - since >= Options.PlayerTimeToLive)
                 {
-                    Leave(room, member, forGood: true);
+                    (expired ??= []).Add((room, member));
                 }
             }
+        }
+
+        if (expired is null)
+        {
+            return;
+        }
+
+        foreach (var (room, member) in expired)
+        {
+            Leave(room, member, forGood: true);
         }
     }
 

@@ -79,10 +79,13 @@ public sealed class AnnouncerVoiceBankTests
     }
 
     [Theory]
-    [InlineData("_2_nil_v1", "two nil")]
+    [InlineData("_2_nil_v1", "Two nil")]
     [InlineData("And_its_1_nil_v1", "And it's one nil")]
     [InlineData("Great_Goal_its_1_1_v2", "Great Goal it's one all")]
-    [InlineData("still_30_seconds_to_play_v1", "still 30 seconds to play")]
+    [InlineData("still_30_seconds_to_play_v1", "Still 30 seconds to play")]
+    [InlineData("What_a_peace_of_defending_v2", "What a piece of defending")]
+    [InlineData("A_heroic_peace_of_defending_v3", "A heroic piece of defending")]
+    [InlineData("he_Stops_it_v1", "He stops it")]
     [InlineData("Oh_my_goodness_2_v2", "Oh my goodness")]
     [InlineData("Were_underway_v4", "We're underway")]
     [InlineData("Owww_its_in", "Ow it's in")]

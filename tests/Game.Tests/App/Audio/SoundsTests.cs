@@ -73,7 +73,7 @@ public sealed class SoundsTests
         Assert.Equal(1, Count("LOADAPP_GAME_MUSIC"));
         foreach (var template in new[] { "GameSounds", "GameMusic", "GameAnnouncer" })
         {
-            Assert.Single(Messages, "Sounds: Insantiate the " + template + "!");
+            Assert.Single(Messages, "Sounds: making the " + template + " holder");
         }
     }
 
@@ -88,7 +88,7 @@ public sealed class SoundsTests
 
         Assert.Empty(_audio.Played);
         Assert.Equal(0, Count("LOADAPP_GAME_MUSIC") + Count("PLAY_MUSIC"));
-        Assert.Equal(2, Messages.Count(m => m == "Sounds: Insantiate the GameSounds!"));
+        Assert.Equal(2, Messages.Count(m => m == "Sounds: making the GameSounds holder"));
 
         // The templates arrive later (as they do once the game is installed): the next use makes the holders.
         var bank = GameSoundBank.Load(Path.Combine(GameHost.DataRoot(), GameSoundBank.Folder), _ => { });

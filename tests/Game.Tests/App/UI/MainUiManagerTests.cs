@@ -247,6 +247,27 @@ public sealed class MainUiManagerTests
     }
 
     [Theory]
+    [InlineData(0, 5)]
+    [InlineData(1, 2)]
+    [InlineData(1, 0)]
+    [InlineData(1, 5)]
+    public void A_match_left_while_losing_is_booked_once_at_the_next_menus_by_whichever_check_runs(int forceReconnect, int wins)
+    {
+        using var run = new GameRun();
+        var player = run.Player(wins: wins);
+        run.Storage.SetInt(TrophyMatchHandler.FORCE_RECONNECT, forceReconnect);
+        run.Storage.SetInt(TrophyMatchHandler.QUIT_WHEN_LOSING_GAME, 1);
+        int losses = player.totalLosses;
+
+        run.OpenMenus();
+        run.Driver.StepFrames(10);
+
+        Assert.Equal(1, PlayerJSON.Instance.totalLosses - losses);
+        Assert.False(TrophyMatchHandler.QuitWhenLosingGame());
+        Assert.Equal(1, run.EventNames.Count(name => name == "QUIT_WHEN_LOSING"));
+    }
+
+    [Theory]
     [InlineData("", "English", "Loading")]
     [InlineData("", "Spanish", "Cargando")]
     [InlineData("Shop", "Spanish", "Tienda")]

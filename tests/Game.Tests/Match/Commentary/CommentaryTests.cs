@@ -114,15 +114,19 @@ public sealed class CommentaryTests
         Assert.Equal(["Unlucky_v2", "Pass_it_v3"], Heard);
     }
 
-    [Fact]
-    public void A_line_shows_its_words_as_a_caption_while_it_plays()
+    [Theory]
+    [InlineData("English", "We're underway")]
+    [InlineData("Spanish", "Estamos en marcha")]
+    [InlineData("French", "C'est parti")]
+    public void A_line_shows_its_words_as_a_caption_in_the_players_language_while_it_plays(string language, string shown)
     {
+        _host.UseTranslations(language);
         Start();
         Wait(1);
         _announcer.Play(Sounds.Instance.GA!.Were_underway_v4, 0f);
 
         Assert.True(_caption.SceneObject.ActiveInHierarchy);
-        Assert.Equal("We're underway", _caption.Text);
+        Assert.Equal(shown, _caption.Text);
         Wait(3);
         Assert.False(_caption.SceneObject.ActiveInHierarchy);
     }

@@ -286,4 +286,59 @@ public sealed class QuickChatTests
 
     private static int Errors(OverlayMatch match) =>
         match.Match.Driver.LogMessages.Count(l => l.Contains("ERROR: ChatMessageButtons.CheckLag()", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The panel opens on its team tab, at the right edge, clear of the pre-match box, the match-up, the HUD's
+    /// scores and the middle of the screen, in both editions and window sizes; folded away it stays folded.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1280, 720)]
+    [InlineData(true, 1920, 1080)]
+    [InlineData(false, 1280, 720)]
+    [InlineData(false, 1920, 1080)]
+    public void The_panel_opens_on_the_team_tab_at_the_edge_clear_of_the_intro_the_HUD_and_the_centre(bool basketball, int width, int height)
+    {
+        using var match = new OverlayMatch(basketball);
+        var engine = match.Match.Driver.Engine;
+        engine.SetScreenSize(width, height);
+        var panel = match.Panel!;
+        var tabs = engine.FindObjectOfType<EmoteTabsBox>()!;
+        Assert.Equal(EmoteTabsBox.EmoteType.teamEmotes, panel.emoteType);
+        Assert.Equal([false, true, true, true], tabs.notSelectedBoxes.Select(marker => marker!.ActiveSelf));
+
+        var intro = engine.Find("Canvas/GamePlayIntro")!;
+        intro.SetActive(true);
+        var covered = new List<(string Name, Quillon.Engine.Geometry.Rect Rect)>
+        {
+            ("directions", Shown(intro, "Directions")),
+            ("match-up", Shown(intro, "Matchup")),
+            ("scores", match.Match.Game!.GUI!.Find<Zozaz.GUI.GUIViewGameplay>()!.SceneObject.Transform.Find("Scoreboard")!.Owner.RectTransform!.WorldRect),
+            ("centre", new Quillon.Engine.Geometry.Rect(width * 0.25f, height * 0.25f, width * 0.5f, height * 0.5f)),
+        };
+        match.Step(0.05);
+        var chat = engine.Find("Canvas/QuickChat")!;
+        var parts = new[] { "Tabs", "Hide", "Panel", "OfferDraw" }
+            .Select(name => chat.Transform.Find(name)?.Owner).Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => (o!.Name, o.RectTransform!.WorldRect)).ToList();
+        Assert.Contains(parts, p => p.Name == "Panel");
+        var overlaps = from part in parts from box in covered
+                       let cut = part.WorldRect.Intersect(box.Rect)
+                       where cut.Width > 0.5f && cut.Height > 0.5f
+                       select part.Name + " over " + box.Name;
+        Assert.Empty(overlaps);
+        Assert.True(parts.All(p => p.WorldRect.XMax <= width && p.WorldRect.X >= width * 0.7f), "the panel keeps to the right edge");
+
+        match.Match.Driver.Click("Canvas/QuickChat/Hide");
+        match.WaitForIntro();
+        match.Step(3);
+        Assert.False(chat.Transform.Find("Panel")!.Owner.ActiveSelf);
+        Assert.True(chat.Transform.Find("Show")!.Owner.ActiveSelf);
+    }
+
+    private static Quillon.Engine.Geometry.Rect Shown(SceneObject parent, string path)
+    {
+        var node = parent.Transform.Find(path)!.Owner;
+        node.SetActive(true);
+        return node.RectTransform!.WorldRect;
+    }
 }

@@ -140,6 +140,22 @@ public sealed class ShootControlTests
         Assert.False(rig.Special.GameInput_specialBeingAimed);
     }
 
+    /// <summary>The action control's word tells whether the figure has the ball: in soccer it reads "Shoot" while it does.</summary>
+    [Theory]
+    [InlineData(true, true, "Pass")]
+    [InlineData(true, false, "Steal")]
+    [InlineData(false, true, "Shoot")]
+    [InlineData(false, false, "Pass")]
+    public void The_action_controls_word_follows_the_ball(bool basketball, bool withBall, string shown)
+    {
+        using var rig = new Rig(basketball);
+        rig.Step(withBall, frames: 2);
+
+        var words = new[] { rig.Stick.handleBoxIconZorelPass!, rig.Stick.handleBoxIconZorelSteal!, rig.Stick.handleBoxIconShoot! }
+            .Where(w => w.ActiveSelf).Select(w => w.Name);
+        Assert.Equal(shown, Assert.Single(words));
+    }
+
     /// <summary>A stop left of −22 is a pump fake: in basketball with the ball nothing goes out and the bar goes at once.</summary>
     [Theory]
     [InlineData(true, -30f, false, false)]
@@ -160,8 +176,12 @@ public sealed class ShootControlTests
 
         Assert.Equal((activated, false), (rig.Special.GameInput_specialActivated, rig.Special.GameInput_specialBeingAimed));
         Assert.Equal(barStays, bar.SceneObject.ActiveSelf);
+        var fake = PlayerOverlay.localPlayer!.fakeNotice!;
+        Assert.Equal(basketball && !activated, fake.SceneObject.ActiveSelf);
         rig.Match.Match.Driver.StepFrames(40);
         Assert.False(bar.SceneObject.ActiveSelf);
+        rig.Match.Match.Driver.StepSeconds(MatchPlay.Look.FakeSeconds);
+        Assert.False(fake.SceneObject.ActiveSelf);
     }
 
     /// <summary>The special key is a finger on the button: down opens the bar, up stops it; let go at once, it is a pump fake.</summary>

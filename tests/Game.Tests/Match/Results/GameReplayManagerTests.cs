@@ -140,10 +140,12 @@ public sealed class GameReplayManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pruning_a_missing_folder_logs_and_a_folder_holding_a_sub_folder_stays_while_the_others_go()
+    public void Pruning_a_folder_not_made_yet_is_quiet_and_a_folder_holding_a_sub_folder_stays_while_the_others_go()
     {
         _replays.DeleteOldGameReplayFiles("replays/tour", 0);
-        Assert.Contains(_host.Log.Messages, m => m.StartsWith("GameReplayManager.DeleteOldGameReplayFiles: replays/tour: ", StringComparison.Ordinal));
+        // A fresh data folder has kept no replay of the kind yet: there is nothing to prune and nothing to report.
+        Assert.DoesNotContain(_host.Log.Messages, m => m.StartsWith("GameReplayManager.DeleteOldGameReplayFiles: replays/tour: ", StringComparison.Ordinal));
+        Assert.False(Directory.Exists(Path.GetDirectoryName(Trophy) is { } replays ? Path.Combine(replays, "tour") : "tour"));
 
         var names = MakeReplays("trophy", 4);
         Directory.CreateDirectory(Path.Combine(Trophy, names[0], "inner"));

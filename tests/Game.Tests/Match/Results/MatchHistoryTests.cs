@@ -246,6 +246,24 @@ public sealed class MatchHistoryTests : IDisposable
         Assert.True(history.initialized);
     }
 
+    /// <summary>A finished match's record is stamped when it ends: the history's "ago" counts from the final whistle.</summary>
+    [Fact]
+    public void A_finished_record_holds_the_backend_time_of_the_matchs_end()
+    {
+        Ranked();
+        var backend = _host.AddLoggedInBackend();
+        backend.timeFromServer = new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+        var history = StartedMatch();
+        var started = MatchHistory.GetLastMatchFromPlayerPrefs("LastMatch").time;
+        backend.secondsSinceGettingTimeFromServer += 7 * 60;
+        GameResultsSetup.Instance = new GameResultsSetup(Result.Won, 90, Stats2v2(), null, "m");
+
+        history.FinalizeMatch();
+
+        var last = MatchHistory.GetLastMatchFromPlayerPrefs("LastMatch");
+        Assert.InRange((last.time - started).TotalSeconds, 7 * 60, 7 * 60 + 1);
+    }
+
     [Theory]
     [InlineData("practice")]
     [InlineData("tutorial")]

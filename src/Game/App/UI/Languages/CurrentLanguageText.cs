@@ -13,7 +13,7 @@ public class CurrentLanguageText : Component
         text ??= GetComponent<Label>();
         if (text is not null)
         {
-            text.Text = LanguageButton.GetCurrentLanguage();
+            text.Text = LanguageButton.OwnName(LanguageButton.GetCurrentLanguage());
         }
     }
 }

@@ -22,13 +22,16 @@ public class LanguageButton : Component
         return string.IsNullOrEmpty(stored) ? GameHost.Localization.CurrentLanguage : stored;
     }
 
+    /// <summary>A language as its own speakers write it ("Español"), whatever language the game is shown in.</summary>
+    public static string OwnName(string language) => GameHost.Localization.Translate(language);
+
     public void SetLanguage(string name, LanguagesDisplay display)
     {
         language = name ?? string.Empty;
         languagesDisplay = display;
         if (text is not null)
         {
-            text.Text = language;
+            text.Text = OwnName(language);
         }
 
         if (language == GetCurrentLanguage())

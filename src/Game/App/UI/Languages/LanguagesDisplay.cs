@@ -97,7 +97,7 @@ public class LanguagesDisplay : Component
         confirmLanguage = language;
         if (confirmLanguageText is not null)
         {
-            confirmLanguageText.Text = language;
+            confirmLanguageText.Text = LanguageButton.OwnName(language);
         }
 
         confirmBox?.SetActive(true);

@@ -145,7 +145,9 @@ public sealed class LanguageTests
 
         run.Driver.Click(Grid + "Spanish");
         run.Driver.StepFrames(12);
-        Assert.Equal("Spanish", run.Driver.TextOf("Canvas/Screens/Language/Confirm/Panel/Language"));
+        // A language is named as its speakers write it, in whatever language the game shows.
+        Assert.Equal("Español", run.Driver.TextOf("Canvas/Screens/Language/Confirm/Panel/Language"));
+        Assert.Equal("Français", run.Driver.TextOf(Grid + "French/Label"));
         run.Driver.Click("Canvas/Screens/Language/Confirm/Panel/Buttons/Yes");
 
         Assert.Equal("Spanish", PlayerSettingsJSON.Instance.language);
@@ -156,6 +158,8 @@ public sealed class LanguageTests
         run.Driver.StepFrames(3);
         Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
         Assert.Equal("JUGAR", run.Driver.TextOf("Canvas/Screens/Home/Play/Label"));
+        run.Driver.Click("Canvas/TopBar/Right/Settings");
+        Assert.Equal("Español", run.Driver.TextOf("Canvas/Screens/Settings/Bottom/Language/Current"));
     }
 
     [Fact]
