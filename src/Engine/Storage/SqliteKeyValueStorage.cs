@@ -129,6 +129,7 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
             return StartAfresh(filePath, "it is empty, zero bytes long", reportError);
         }
 
+        bool existed = File.Exists(filePath);
         try
         {
             var (connection, values) = OpenAndRead(filePath);
@@ -137,6 +138,21 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
         catch (SqliteException error) when (error.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
             return StartAfresh(filePath, error.Message, reportError);
+        }
+        catch (SqliteException) when (!existed)
+        {
+            // A store this start began to make and could not (a full disk) is taken away again, so the next start
+            // does not find an empty file to keep aside as damaged.
+            SqliteConnection.ClearAllPools();
+            foreach (var made in new[] { filePath, filePath + "-wal", filePath + "-shm" })
+            {
+                if (File.Exists(made) && new FileInfo(made).Length == 0)
+                {
+                    File.Delete(made);
+                }
+            }
+
+            throw;
         }
     }
 

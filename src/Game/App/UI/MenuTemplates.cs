@@ -133,6 +133,8 @@ public static class MenuTemplates
         popup.videosDisplayHolder = videos;
         popup.closeButton = LayoutLibrary.Node(root, "Panel/Close");
         LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(popup.CloseOnClick);
+        // A click beside the popup closes it as its button does.
+        LayoutLibrary.Get<Button>(root, "Backdrop").OnClick.AddListener(popup.CloseOnClick);
         return root;
     }
 

@@ -56,7 +56,7 @@ public sealed partial class Game
         }
 
         float roundTime = FixedPoint.ToFloat(gameplay.RoundTime);
-        GameLog.Warning(string.Format(CultureInfo.InvariantCulture, "RoundTime:{0} GameSettings Time Replay:{1}", roundTime, settings.Time.Replay));
+        GameLog.Info(string.Format(CultureInfo.InvariantCulture, "RoundTime:{0} GameSettings Time Replay:{1}", roundTime, settings.Time.Replay));
         float replayTime = Math.Min(roundTime, settings.Time.Replay);
         ReplaySequence = StartRoutine(ReplayCoroutine(
             replayTime,
@@ -74,7 +74,7 @@ public sealed partial class Game
     /// </summary>
     public IEnumerator ReplayCoroutine(float replayTime, float shift, float fade, float extension, bool gameOver, int secondsRemaining)
     {
-        GameLog.Warning(string.Format(CultureInfo.InvariantCulture, "Starting replay TIME:{0} FADE:{1} SHIFT:{2} EXTENSION: {3}", replayTime, fade, shift, extension));
+        GameLog.Info(string.Format(CultureInfo.InvariantCulture, "Starting replay TIME:{0} FADE:{1} SHIFT:{2} EXTENSION: {3}", replayTime, fade, shift, extension));
         GameContext? live = _gameContext;
         ReplayManager? manager = live?.Replays;
         float replayShift = shift + fade - extension;

@@ -63,6 +63,34 @@ public sealed class HomeScreenTests
         }
     }
 
+    /// <summary>The news popup goes with Escape (without asking to quit) or a click beside it, leaves Play free and is not shown again.</summary>
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("click outside")]
+    public void The_news_popup_closes_with_escape_or_a_click_outside_and_shows_once(string how)
+    {
+        using var run = new GameRun();
+        run.Player(wins: 25);
+        run.Storage.SetString(VideosDisplay.VIDEOS_PREF, Video);
+        run.Storage.SetInt(VideosDisplay.VIDEOS_LATEST_PREF, 2);
+        run.Storage.SetInt(VideosDisplay.VIDEOS_LATEST_SHOWN_PREF, 0);
+        run.OpenMenus();
+        run.Driver.StepSeconds(0.2);
+        Assert.NotNull(run.Driver.Engine.FindObjectOfType<NewsPopup>());
+
+        if (how == "escape") run.Driver.PressKey("escape");
+        else run.Driver.ClickAt(new System.Numerics.Vector2(8, 8));
+        run.Driver.StepFrames(3);
+
+        Assert.Null(run.Driver.Engine.FindObjectOfType<NewsPopup>());
+        Assert.Equal(MainUiModal.None, MainUiManager.currentModal);
+        run.Driver.Click("Canvas/TopBar/Right/Settings");
+        run.Driver.PressKey("escape");
+        run.Driver.StepSeconds(0.2);
+        Assert.Equal(MainUiScreen.Home, MainUiManager.currentScreen);
+        Assert.Null(run.Driver.Engine.FindObjectOfType<NewsPopup>());
+    }
+
     [Fact]
     public void A_follow_for_gold_offer_is_chosen_and_gives_way_at_once_until_the_channels_exist()
     {
@@ -212,6 +240,13 @@ public sealed class HomeScreenTests
         Assert.Equal(taken, button.thumbnail!.Picture is not null);
         Assert.Single(run.Web.Requests);
         Assert.Equal(!taken, run.Driver.LogMessages.Any(m => m.StartsWith("VideoButton.LoadThumbnailImage()", StringComparison.Ordinal)));
+
+        // Shown again in the same run, a thumbnail that failed is not asked for again: the placeholder stays.
+        var again = run.Driver.Engine.Resources.Instantiate(MenuTemplates.VideoButtonTemplate)!.GetComponent<VideoButton>()!;
+        again.UpdateDisplay("https://v.example/1", address, "One", "", "");
+        await again.ThumbnailLoad!.WaitAsync(TimeSpan.FromSeconds(120));
+        Assert.Equal(taken ? 2 : 1, run.Web.Requests.Count);
+        Assert.Equal(taken, again.thumbnail!.Picture is not null);
     }
 
     [Theory]

@@ -227,7 +227,9 @@ public class HomeScreen : Component
     {
         if (Engine.Input.WasKeyReleased(Key.Escape))
         {
-            MainUiManager.Live?.ShowModal(MainUiModal.QuitGame);
+            // Escape first closes the news over the home screen; only then does it ask to quit.
+            if (Engine.FindObjectOfType<NewsPopup>() is { IsAlive: true } news) news.CloseOnClick();
+            else MainUiManager.Live?.ShowModal(MainUiModal.QuitGame);
         }
     }
 }

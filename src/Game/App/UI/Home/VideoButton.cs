@@ -23,6 +23,12 @@ public class VideoButton : Component
     public Label? footer;
     public string url = string.Empty;
 
+    // An address that failed once this run is not asked again: offline, every start would otherwise ask anew.
+    private static readonly Quillon.Engine.RunLocal<HashSet<string>> FailedRun = new(() => new HashSet<string>(StringComparer.Ordinal));
+
+    /// <summary>Whether this run already failed to fetch the thumbnail at the address (the placeholder stays).</summary>
+    public static bool FailedBefore(string thumbnailUrl) => FailedRun.Value.Contains(thumbnailUrl);
+
     /// <summary>The last thumbnail fetch, for whoever waits on it (tests).</summary>
     public Task? ThumbnailLoad { get; private set; }
 
@@ -61,6 +67,11 @@ public class VideoButton : Component
             return;
         }
 
+        if (!FailedRun.Value.Add(thumbnailUrl))
+        {
+            return;
+        }
+
         var limits = MenuSettings.Current;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(limits.ThumbnailTimeoutSeconds));
         TextureDownload download;
@@ -92,6 +103,7 @@ public class VideoButton : Component
             return;
         }
 
+        FailedRun.Value.Remove(thumbnailUrl);
         thumbnail.Picture = texture.ToPicture("thumbnail " + address.Host);
     }
 
