@@ -103,8 +103,8 @@ public sealed class ServiceHost : IAsyncDisposable
         var serviceSettings = ServiceSettings.Load(servicesFile, log);
         var settings = options.Settings ?? ServerSettings.Load(serverFile, log);
         Directory.CreateDirectory(options.DataDir);
-        var backendOptions = BackendWorldOptions.ForFolders(serviceSettings.BackendFilePath(options.DataDir), serviceSettings.TitleIdFor(options.Basketball), options.AuthoredDataRoot)
-            with { EnableOperator = options.Operator, LoginLimits = settings.LoginLimits };
+        var backendFolders = BackendWorldOptions.ForFolders(serviceSettings.BackendFilePath(options.DataDir), serviceSettings.TitleIdFor(options.Basketball), options.AuthoredDataRoot);
+        var backendOptions = backendFolders with { EnableOperator = options.Operator, LoginLimits = settings.LoginLimits };
         var backend = BackendWorld.Open(backendOptions, clock, log);
         ServiceWorld? world = null;
         try

@@ -75,15 +75,15 @@ public sealed class PrimitiveMesh
                 });
                 break;
             case PrimitiveShape.Cone:
-            {
-                // The side leans in by half a unit over one unit of height.
-                var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
-                mesh.AddTurned(new[]
                 {
+                    // The side leans in by half a unit over one unit of height.
+                    var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
+                    mesh.AddTurned(new[]
+                    {
                     (0f, -0.5f, 0f, -1f), (0.5f, -0.5f, 0f, -1f), (0.5f, -0.5f, slope.X, slope.Y), (0f, 0.5f, slope.X, slope.Y),
                 });
-                break;
-            }
+                    break;
+                }
 
             case PrimitiveShape.Ring:
                 mesh.AddTurned(Tube(Math.Clamp(proportion / (float)ProportionSteps, 0.01f, 0.5f), coarse ? 6 : 8));

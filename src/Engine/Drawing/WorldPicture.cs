@@ -51,22 +51,22 @@ public sealed class WorldPicture : Component
         switch (Facing)
         {
             case PictureFacing.Ground:
-            {
-                var forward = transform.Forward with { Y = 0f };
-                forward = forward.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(forward);
-                var right = Vector3.Cross(Vector3.UnitY, forward);
-                var position = transform.Position;
-                return new PictureQuad(new Vector3(position.X, GroundHeight, position.Z),
-                    right * (Size.X * scale.X / 2f), forward * (Size.Y * scale.Z / 2f));
-            }
+                {
+                    var forward = transform.Forward with { Y = 0f };
+                    forward = forward.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(forward);
+                    var right = Vector3.Cross(Vector3.UnitY, forward);
+                    var position = transform.Position;
+                    return new PictureQuad(new Vector3(position.X, GroundHeight, position.Z),
+                        right * (Size.X * scale.X / 2f), forward * (Size.Y * scale.Z / 2f));
+                }
 
             case PictureFacing.Upright:
                 return new PictureQuad(transform.Position, transform.Right * (Size.X * scale.X / 2f), transform.Up * (Size.Y * scale.Y / 2f));
             default:
-            {
-                var (right, up) = view.RightAndUp;
-                return new PictureQuad(transform.Position, right * (Size.X * scale.X / 2f), up * (Size.Y * scale.Y / 2f));
-            }
+                {
+                    var (right, up) = view.RightAndUp;
+                    return new PictureQuad(transform.Position, right * (Size.X * scale.X / 2f), up * (Size.Y * scale.Y / 2f));
+                }
         }
     }
 }

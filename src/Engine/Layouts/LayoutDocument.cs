@@ -322,13 +322,13 @@ public sealed class LayoutDocument
                 Text(obj, node, node.Style);
                 break;
             case LayoutKind.Button:
-            {
-                var image = Panel(obj, node, engine);
-                var button = obj.AddComponent<Button>();
-                button.Interactable = node.Interactable;
-                Theme.Apply(button, image, Caption(obj, node), node.Style ?? Theme.Style("button.primary"), styleCaption: false);
-                break;
-            }
+                {
+                    var image = Panel(obj, node, engine);
+                    var button = obj.AddComponent<Button>();
+                    button.Interactable = node.Interactable;
+                    Theme.Apply(button, image, Caption(obj, node), node.Style ?? Theme.Style("button.primary"), styleCaption: false);
+                    break;
+                }
             case LayoutKind.Toggle:
                 BuildToggle(obj, node, engine);
                 break;

@@ -272,26 +272,26 @@ public static class PhysicsMapLoader
         switch (kind)
         {
             case "Circle":
-            {
-                FP radius = json.RequireFixed(entry, "Radius", where);
-                if (radius.RawValue <= 0)
                 {
-                    throw json.Error($"{where} has a non-positive Radius {radius}");
-                }
+                    FP radius = json.RequireFixed(entry, "Radius", where);
+                    if (radius.RawValue <= 0)
+                    {
+                        throw json.Error($"{where} has a non-positive Radius {radius}");
+                    }
 
-                return Shape2D.Circle(radius);
-            }
+                    return Shape2D.Circle(radius);
+                }
 
             case "Box":
-            {
-                FPVector2 extents = json.RequireVector(entry, "Extents", where);
-                if (extents.X.RawValue <= 0 || extents.Y.RawValue <= 0)
                 {
-                    throw json.Error($"{where} has a non-positive box extent ({extents.X}, {extents.Y})");
-                }
+                    FPVector2 extents = json.RequireVector(entry, "Extents", where);
+                    if (extents.X.RawValue <= 0 || extents.Y.RawValue <= 0)
+                    {
+                        throw json.Error($"{where} has a non-positive box extent ({extents.X}, {extents.Y})");
+                    }
 
-                return Shape2D.Box(extents);
-            }
+                    return Shape2D.Box(extents);
+                }
 
             default:
                 throw json.Error($"{where} has the unknown Shape '{kind}'; use \"Circle\" or \"Box\"");

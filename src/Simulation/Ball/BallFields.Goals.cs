@@ -238,4 +238,5 @@ public partial struct BallFields
         }
 
         numBounces = 1;
-    }}
+    }
+}

@@ -29,20 +29,20 @@ public partial struct GameplayFields
         switch (State)
         {
             case EGameplayState.WaitingForPlayers:
-            {
-                Delay -= dt;
-                bool expired = Delay <= FP.Zero;
-                CheckPlayers(f, expired);
-                if (expired || f.GetGhostsReadyCount() == PlayersOf(f))
                 {
-                    Mode(f).Initialize(f, ref this);
-                    Delay = FP.FromInt(Time(f).Preparation);
-                    State = EGameplayState.Preparation;
-                    f.Events.GameplayReady();
-                }
+                    Delay -= dt;
+                    bool expired = Delay <= FP.Zero;
+                    CheckPlayers(f, expired);
+                    if (expired || f.GetGhostsReadyCount() == PlayersOf(f))
+                    {
+                        Mode(f).Initialize(f, ref this);
+                        Delay = FP.FromInt(Time(f).Preparation);
+                        State = EGameplayState.Preparation;
+                        f.Events.GameplayReady();
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case EGameplayState.Preparation:
                 Delay -= dt;
@@ -69,17 +69,17 @@ public partial struct GameplayFields
                 break;
 
             case EGameplayState.Game:
-            {
-                RoundTime += dt;
-                IGameplay mode = Mode(f);
-                mode.Update(f, ref this);
-                if (!mode.IsActive(ref this))
                 {
-                    FinishTheGame(f);
-                }
+                    RoundTime += dt;
+                    IGameplay mode = Mode(f);
+                    mode.Update(f, ref this);
+                    if (!mode.IsActive(ref this))
+                    {
+                        FinishTheGame(f);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case EGameplayState.Score:
                 Delay -= dt;

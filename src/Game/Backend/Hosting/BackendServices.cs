@@ -103,8 +103,8 @@ public sealed class BackendServices : IDisposable
         BackendWorld? owned = null;
         if (world is null)
         {
-            var options = BackendWorldOptions.ForFolders(settings.BackendFilePath(dataFolder.Root), settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), authoredDataRoot)
-                with { EnableOperator = enableOperator };
+            var folders = BackendWorldOptions.ForFolders(settings.BackendFilePath(dataFolder.Root), settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), authoredDataRoot);
+            var options = folders with { EnableOperator = enableOperator };
             owned = world = BackendWorld.Open(options, clock, log);
         }
 
@@ -158,24 +158,24 @@ public sealed class BackendServices : IDisposable
     /// <summary>The parts every player's services have, whichever backend, realtime and chat clients they speak through.</summary>
     private static BackendServices Assemble(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock clock, ServiceSettings settings, CallbackQueue queue,
         IBackendClient backend, IRealtimeClient realtime, IChatClient chat, BackendWorld? world, ServiceWorld? serviceWorld) => new()
-    {
-        Queue = queue,
-        Backend = backend,
-        RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
+        {
+            Queue = queue,
+            Backend = backend,
+            RemoteConfiguration = new FileRemoteConfiguration(Path.Combine(authoredDataRoot, RemoteConfigSoccer.DataFile), queue, clock, log,
             Path.Combine(authoredDataRoot, RemoteConfigSoccer.EditionFile(Quillon.Game.App.Startup.LoadApp.IS_BBALL))),
-        EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
-        EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
-        AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
-        AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
-        CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
-        Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
-        Realtime = realtime,
-        Chat = chat,
-        Settings = settings,
-        Clock = clock,
-        World = world,
-        ServiceWorld = serviceWorld,
-    };
+            EventsAnalytics = new EventsFileAnalytics(dataFolder.Combine(EventsFileName), queue, clock, log),
+            EngineAnalytics = new EngineAnalyticsRecorder(queue, clock),
+            AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
+            AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
+            CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
+            Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
+            Realtime = realtime,
+            Chat = chat,
+            Settings = settings,
+            Clock = clock,
+            World = world,
+            ServiceWorld = serviceWorld,
+        };
 
     public int Pump() => Queue.Pump();
 

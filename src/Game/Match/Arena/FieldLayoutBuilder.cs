@@ -157,28 +157,28 @@ public static class FieldLayoutBuilder
         switch (look.Kind)
         {
             case ColliderLookKind.Block:
-            {
-                var block = circle
-                    ? Solid(shape, "Block", PrimitiveShape.Cylinder, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(radius * 2, height, radius * 2), 0f, look.Color)
-                    : Solid(shape, "Block", PrimitiveShape.Box, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(extents.X * 2, height, extents.Y * 2), yaw, look.Color);
-                if (look.Shakes) block.AddComponent<BounceWall>().shakeEffect = block.AddComponent<ShakeEffect>();
-                break;
-            }
-
-            case ColliderLookKind.Patch:
-            {
-                var patch = circle
-                    ? Solid(shape, "Patch", PrimitiveShape.Cylinder, new Vector3(centre.X, PatchHeight / 2, centre.Y), new Vector3(radius * 2, PatchHeight, radius * 2), 0f, look.Color)
-                    : Plane(shape, "Patch", new Vector3(centre.X, PatchHeight, centre.Y), extents * 2, yaw, look.Color);
-                if (look.Launch)
                 {
-                    var pad = patch.AddComponent<BallLaunch>();
-                    pad.spriteRenderer = patch.GetComponent<PrimitiveRenderer>();
-                    pad.spriteRendererHitColor = arena.LaunchHitColor;
+                    var block = circle
+                        ? Solid(shape, "Block", PrimitiveShape.Cylinder, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(radius * 2, height, radius * 2), 0f, look.Color)
+                        : Solid(shape, "Block", PrimitiveShape.Box, new Vector3(centre.X, bottom + height / 2, centre.Y), new Vector3(extents.X * 2, height, extents.Y * 2), yaw, look.Color);
+                    if (look.Shakes) block.AddComponent<BounceWall>().shakeEffect = block.AddComponent<ShakeEffect>();
+                    break;
                 }
 
-                break;
-            }
+            case ColliderLookKind.Patch:
+                {
+                    var patch = circle
+                        ? Solid(shape, "Patch", PrimitiveShape.Cylinder, new Vector3(centre.X, PatchHeight / 2, centre.Y), new Vector3(radius * 2, PatchHeight, radius * 2), 0f, look.Color)
+                        : Plane(shape, "Patch", new Vector3(centre.X, PatchHeight, centre.Y), extents * 2, yaw, look.Color);
+                    if (look.Launch)
+                    {
+                        var pad = patch.AddComponent<BallLaunch>();
+                        pad.spriteRenderer = patch.GetComponent<PrimitiveRenderer>();
+                        pad.spriteRendererHitColor = arena.LaunchHitColor;
+                    }
+
+                    break;
+                }
 
             case ColliderLookKind.Ring:
                 parts.Rims.Add(Ring(shape, new Vector3(centre.X, bottom + ToFloat(collider.Height.RawValue), centre.Y), circle ? radius : Math.Max(extents.X, extents.Y), look));

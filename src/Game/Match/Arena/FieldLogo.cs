@@ -53,26 +53,26 @@ public sealed class FieldLogo : Component
         switch (logoPos)
         {
             case LogoPos.Middle:
-            {
-                string sponsor = GetTournamentUrl(true);
-                return sponsor.Length > 4 ? (sponsor, true) : (storage.GetString(FieldLogoKey), false);
-            }
+                {
+                    string sponsor = GetTournamentUrl(true);
+                    return sponsor.Length > 4 ? (sponsor, true) : (storage.GetString(FieldLogoKey), false);
+                }
 
             case LogoPos.Left:
-            {
-                string address = storage.GetString(FieldLogo2Key);
-                if (adHolder is { IsAlive: true } ad && (address.Length >= 5 || storage.GetInt(BrandAdsKey) != 1)) SceneObject.Destroy(ad);
-                return (address, false);
-            }
+                {
+                    string address = storage.GetString(FieldLogo2Key);
+                    if (adHolder is { IsAlive: true } ad && (address.Length >= 5 || storage.GetInt(BrandAdsKey) != 1)) SceneObject.Destroy(ad);
+                    return (address, false);
+                }
 
             case LogoPos.Right:
                 return ((settings.FIELD_LOGO_3 ?? string.Empty).Length > 3 ? settings.FIELD_LOGO_3! : storage.GetString(FieldLogo3Key), false);
             case LogoPos.Center:
-            {
-                string icon = GetTournamentUrl(false);
-                if (icon.Length > 4) return (icon, true);
-                return ((settings.FIELD_LOGO_4 ?? string.Empty).Length > 3 ? settings.FIELD_LOGO_4! : storage.GetString(FieldLogo4Key), false);
-            }
+                {
+                    string icon = GetTournamentUrl(false);
+                    if (icon.Length > 4) return (icon, true);
+                    return ((settings.FIELD_LOGO_4 ?? string.Empty).Length > 3 ? settings.FIELD_LOGO_4! : storage.GetString(FieldLogo4Key), false);
+                }
 
             default:
                 return (string.Empty, false);

@@ -15,7 +15,8 @@ namespace Zozaz.GUI;
 public sealed partial class GUIViewGameplay
 {
     /// <summary>The basketball edition's overtime message, the same in every language.</summary>
-    public const string NextBucketWins = "Next Bucket Wins!";
+    public const string NextBasketWins = "Next Basket Wins!";
+    public const string WinningBasket = "Winning Basket!";
 
     protected override void OnTick()
     {
@@ -42,7 +43,7 @@ public sealed partial class GUIViewGameplay
                 inOvertime = true;
                 if (!MessageShowing && !dontShowGameplayMessages)
                 {
-                    ShowGamePlayMessage(GameEdition.Of(Engine).IsBasketball ? NextBucketWins : locNextGoalWins);
+                    ShowGamePlayMessage(GameEdition.Of(Engine).IsBasketball ? Engine.Localization.Translate(NextBasketWins) : locNextGoalWins);
                     MatchSounds.Play(static s => s.ascend_chime_bright, 1f);
                     GameAnnouncerManager.Instance?.NextGoalWins();
                 }
@@ -53,7 +54,9 @@ public sealed partial class GUIViewGameplay
         {
             inGameOver = true;
             HideCountdown();
-            MatchOver(GamePlaySetup.Instance.GoToTutorial ? locYouScored : locWinningGoal);
+            // Basketball has baskets, not goals.
+            MatchOver(GamePlaySetup.Instance.GoToTutorial ? locYouScored
+                : GameEdition.Of(Engine).IsBasketball ? Engine.Localization.Translate(WinningBasket) : locWinningGoal);
         }
 
         if (t == _remainingTime) return;

@@ -39,7 +39,11 @@ public sealed class UdpRelayLink : IRelayEndpoint, IRelayArrivals
         // its events run on its own thread, so what arrives is there for the reader without a poll.
         _manager = new NetManager(_listener)
         {
-            DisconnectTimeout = 10_000, AutoRecycle = false, MtuOverride = RelayWire.TransportMtu, UpdateTime = SendPeriodMilliseconds, UnsyncedEvents = true,
+            DisconnectTimeout = 10_000,
+            AutoRecycle = false,
+            MtuOverride = RelayWire.TransportMtu,
+            UpdateTime = SendPeriodMilliseconds,
+            UnsyncedEvents = true,
         };
         _listener.NetworkReceiveEvent += Received;
         _listener.PeerDisconnectedEvent += (_, info) =>

@@ -84,11 +84,13 @@ public sealed class HandOverTests
     }
 
     [Theory]
-    [InlineData("English", 4, "2vs2")]
-    [InlineData("English", 5, "2vs2")]
-    [InlineData("English", 6, "3vs3")]
-    [InlineData("Spanish", 4, "2contra2")]
-    public void The_subtitle_uses_vs_in_English_and_the_translation_otherwise(string language, int players, string expected)
+    // One way of writing a team size, in every language.
+    [InlineData("English", 4, "2v2")]
+    [InlineData("English", 5, "2v2")]
+    [InlineData("English", 6, "3v3")]
+    [InlineData("Spanish", 4, "2v2")]
+    [InlineData("French", 6, "3v3")]
+    public void The_subtitle_writes_the_team_size_as_NvN_in_every_language(string language, int players, string expected)
     {
         var host = new AppTestHost();
         host.UseTranslations(language);

@@ -15,14 +15,14 @@ public sealed class PlayerJSONOperationTests
         // submit, instant, clearing, wins, practices, client present, expected upload
         var cases = new TheoryData<bool, bool, bool, int, int, bool, bool>();
         foreach (bool submit in new[] { false, true })
-        foreach (bool instant in new[] { false, true })
-        foreach (bool clearing in new[] { false, true })
-        foreach (var (wins, practices) in new[] { (0, 0), (1, 0), (0, 1) })
-        foreach (bool client in new[] { false, true })
-        {
-            bool expected = submit && client && (clearing || wins > 0 || practices > 0);
-            cases.Add(submit, instant, clearing, wins, practices, client, expected);
-        }
+            foreach (bool instant in new[] { false, true })
+                foreach (bool clearing in new[] { false, true })
+                    foreach (var (wins, practices) in new[] { (0, 0), (1, 0), (0, 1) })
+                        foreach (bool client in new[] { false, true })
+                        {
+                            bool expected = submit && client && (clearing || wins > 0 || practices > 0);
+                            cases.Add(submit, instant, clearing, wins, practices, client, expected);
+                        }
 
         return cases;
     }

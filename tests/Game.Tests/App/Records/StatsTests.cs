@@ -155,8 +155,15 @@ public sealed class StatsTests
         var setup = RankedSetup();
         var stats = new PlayerStats
         {
-            IsLocal = true, NumPoints = 7, NumOwnGoals = 1, NumCompletedPasses = 4, NumInterceptions = 2,
-            NumAssists = 3, NumTackles = 5, NumTimesTackled = 6, SecondsDefendingRaw = 10 * 65536,
+            IsLocal = true,
+            NumPoints = 7,
+            NumOwnGoals = 1,
+            NumCompletedPasses = 4,
+            NumInterceptions = 2,
+            NumAssists = 3,
+            NumTackles = 5,
+            NumTimesTackled = 6,
+            SecondsDefendingRaw = 10 * 65536,
         };
         TrophyMatchHandler.SetQuitWhenLosingGame(true);
 
@@ -267,18 +274,51 @@ public sealed class StatsTests
     }
 
     [Theory]
-    [InlineData(0, 1)] [InlineData(4, 1)] [InlineData(5, 5)] [InlineData(9, 5)] [InlineData(10, 10)] [InlineData(19, 10)]
-    [InlineData(20, 20)] [InlineData(59, 50)] [InlineData(79, 70)] [InlineData(80, 80)] [InlineData(99, 80)] [InlineData(100, 100)]
-    [InlineData(119, 100)] [InlineData(120, 120)] [InlineData(179, 120)] [InlineData(180, 180)] [InlineData(299, 180)] [InlineData(300, 300)]
+    [InlineData(0, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 5)]
+    [InlineData(9, 5)]
+    [InlineData(10, 10)]
+    [InlineData(19, 10)]
+    [InlineData(20, 20)]
+    [InlineData(59, 50)]
+    [InlineData(79, 70)]
+    [InlineData(80, 80)]
+    [InlineData(99, 80)]
+    [InlineData(100, 100)]
+    [InlineData(119, 100)]
+    [InlineData(120, 120)]
+    [InlineData(179, 120)]
+    [InlineData(180, 180)]
+    [InlineData(299, 180)]
+    [InlineData(300, 300)]
     public void Seconds_fall_into_their_buckets(int seconds, int bucket) => Assert.Equal(bucket, Stats.Instance.RoundSeconds(seconds));
 
     [Theory]
-    [InlineData(0, 50)] [InlineData(74, 50)] [InlineData(75, 75)] [InlineData(99, 75)] [InlineData(100, 100)] [InlineData(149, 100)]
-    [InlineData(150, 150)] [InlineData(199, 150)] [InlineData(200, 200)] [InlineData(299, 200)] [InlineData(300, 300)] [InlineData(399, 300)] [InlineData(400, 400)]
+    [InlineData(0, 50)]
+    [InlineData(74, 50)]
+    [InlineData(75, 75)]
+    [InlineData(99, 75)]
+    [InlineData(100, 100)]
+    [InlineData(149, 100)]
+    [InlineData(150, 150)]
+    [InlineData(199, 150)]
+    [InlineData(200, 200)]
+    [InlineData(299, 200)]
+    [InlineData(300, 300)]
+    [InlineData(399, 300)]
+    [InlineData(400, 400)]
     public void Pings_fall_into_their_buckets(int ping, int bucket) => Assert.Equal(bucket, Stats.Instance.RoundPing(ping));
 
     [Theory]
-    [InlineData(0, 0)] [InlineData(1, 1)] [InlineData(4, 1)] [InlineData(5, 5)] [InlineData(49, 10)] [InlineData(50, 50)] [InlineData(999, 200)] [InlineData(1000, 1000)]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 1)]
+    [InlineData(5, 5)]
+    [InlineData(49, 10)]
+    [InlineData(50, 50)]
+    [InlineData(999, 200)]
+    [InlineData(1000, 1000)]
     public void The_wins_milestone_is_the_highest_reached(int wins, int milestone)
     {
         Player.totalWins = wins;

@@ -55,8 +55,14 @@ public sealed class StoredRecordFuzzTests
     {
         PlayerJSON.playerPref => new PlayerJSON
         {
-            totalWins = 12, totalLosses = 4, username = "Ana", currentChampion = ChampionInfo.Character.Hoopster,
-            champ03_trophies = 140, champ03_unlocked = true, adRev = 0.25, sessions = 9,
+            totalWins = 12,
+            totalLosses = 4,
+            username = "Ana",
+            currentChampion = ChampionInfo.Character.Hoopster,
+            champ03_trophies = 140,
+            champ03_unlocked = true,
+            adRev = 0.25,
+            sessions = 9,
         }.ToJson(),
         PlayerSettingsJSON.playerPref => new PlayerSettingsJSON { soundOff = true }.ToJson(),
         _ => "[{\"character\":5,\"wins\":3,\"ties\":1,\"losses\":2},{\"character\":0,\"wins\":1,\"ties\":0,\"losses\":0}]",

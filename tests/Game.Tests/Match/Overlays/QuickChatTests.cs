@@ -321,7 +321,8 @@ public sealed class QuickChatTests
             .Select(name => chat.Transform.Find(name)?.Owner).Where(o => o is { ActiveInHierarchy: true })
             .Select(o => (o!.Name, o.RectTransform!.WorldRect)).ToList();
         Assert.Contains(parts, p => p.Name == "Panel");
-        var overlaps = from part in parts from box in covered
+        var overlaps = from part in parts
+                       from box in covered
                        let cut = part.WorldRect.Intersect(box.Rect)
                        where cut.Width > 0.5f && cut.Height > 0.5f
                        select part.Name + " over " + box.Name;

@@ -99,12 +99,12 @@ public sealed class MatchTimeTests
     }
 
     /// <summary>
-    /// Regular time over: with 2 s of overtime or more the next goal wins (in basketball "Next Bucket Wins!" in every
-    /// language) with the chime; a single second left starts none, and with none left the match is over, once, with the whistle.
+    /// Regular time over: with 2 s of overtime or more the next goal wins (in basketball the next basket) with the chime; a single second left starts none, and with none left the match is over, once, with the whistle.
     /// </summary>
     [Theory]
-    [InlineData(true, "English", 2, "Next Bucket Wins!", 1, 0)]
-    [InlineData(true, "Spanish", 30, "Next Bucket Wins!", 1, 0)]
+    [InlineData(true, "English", 2, "Next Basket Wins!", 1, 0)]
+    [InlineData(true, "Spanish", 30, "¡La próxima canasta gana!", 1, 0)]
+    [InlineData(true, "French", 30, "Le prochain panier gagne !", 1, 0)]
     [InlineData(false, "English", 30, "Next Goal Wins", 1, 0)]
     [InlineData(false, "Spanish", 30, "El próximo gol gana", 1, 0)]
     [InlineData(true, "English", 1, null, 0, 0)]
@@ -123,19 +123,21 @@ public sealed class MatchTimeTests
         Assert.Equal((chimes, whistles), (rig.Heard.Count(h => h == "NextGoalWins"), rig.Heard.Count(h => h == "OutOfTime")));
     }
 
-    [Fact]
-    public void A_match_ending_goal_shows_winning_goal_and_no_match_over_follows()
+    [Theory]
+    [InlineData(true, "Winning Basket!")]
+    [InlineData(false, "Winning Goal!")]
+    public void A_match_ending_goal_shows_winning_goal_and_no_match_over_follows(bool basketball, string winning)
     {
-        using var rig = new HudRig();
+        using var rig = new HudRig(basketball);
         rig.Remaining(12);
         Assert.True(rig.CountdownShown);
 
         rig.Gameplay.GameOver = true;
         rig.Remaining(12);
-        Assert.Equal(("Winning Goal!", false), (rig.Message, rig.CountdownShown));
+        Assert.Equal((winning, false), (rig.Message, rig.CountdownShown));
         rig.Remaining(0, 0, frames: 5);
 
-        Assert.Equal("Winning Goal!", rig.Message);
+        Assert.Equal(winning, rig.Message);
         Assert.Equal(1, rig.Sounds("whistle_02"));
         Assert.DoesNotContain("OutOfTime", rig.Heard);
     }

@@ -378,9 +378,20 @@ public sealed class MatchHistoryTests : IDisposable
         {
             team = [new MatchHistory.Player { n = "<b>me</b>", id = "A1", c = ChampionInfo.Character.Skater }],
             opp = [new MatchHistory.Player { n = "them", id = null, c = ChampionInfo.Character.Racer }],
-            teamScore = 3, oppScore = 1, mvp = "me", mvpTeam = true, troph = -4, trophBonus = 2, tp = 5,
-            comp = true, init = true, tourney = true, custom = false,
-            time = new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Utc), replayDir = "replays/trophy/replay_2024-03-05--14-07-09", ver = 7,
+            teamScore = 3,
+            oppScore = 1,
+            mvp = "me",
+            mvpTeam = true,
+            troph = -4,
+            trophBonus = 2,
+            tp = 5,
+            comp = true,
+            init = true,
+            tourney = true,
+            custom = false,
+            time = new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Utc),
+            replayDir = "replays/trophy/replay_2024-03-05--14-07-09",
+            ver = 7,
         };
 
         string json = MatchHistory.ToJson(match);
