@@ -45,7 +45,8 @@ public static class LeaderboardBench
             var login = world.LoginWithCustomId(new DeviceLoginRequest { TitleId = options.TitleId, Id = "bench-" + i.ToString(CultureInfo.InvariantCulture), CreateAccount = true }).Value!;
             tickets[i] = login.SessionTicket;
             ids[i] = login.PlayFabId;
-            world.UpdatePlayerStatistics(login.SessionTicket, new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(Statistic, (int)((uint)(i * 2654435761u) % 5000))] });
+            // The trophy total is the server's to write, so the board is filled as the server's rules fill it.
+            world.Trusted.AddToStatistic(login.PlayFabId, Statistic, 1 + (int)((uint)(i * 2654435761u) % 5000));
         });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"leaderboard: {players} players made in {filling.Elapsed.TotalSeconds:F1} s"));
 
@@ -75,7 +76,7 @@ public static class LeaderboardBench
                 if (updateEvery > 0 && i % updateEvery == 0)
                 {
                     began = Stopwatch.GetTimestamp();
-                    ok &= world.UpdatePlayerStatistics(tickets[me], new UpdatePlayerStatisticsRequest { Statistics = [new StatisticUpdate(Statistic, random.Next(5000))] }).IsSuccess;
+                    ok &= world.Trusted.AddToStatistic(ids[me], Statistic, 1 + random.Next(20)).IsSuccess;
                     updates[t].Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds);
                 }
 
