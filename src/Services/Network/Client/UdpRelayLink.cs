@@ -25,6 +25,10 @@ public sealed class UdpRelayLink : IRelayEndpoint, IRelayArrivals
     private readonly NetPeer? _peer;
     private readonly RelayInbox _received = new();
     private readonly Queue<byte[]> _waiting = new();
+
+    // What was sent while connecting is flushed when the link comes up (on the transport's thread) or by the next send;
+    // one lock keeps the two from reordering the stream.
+    private readonly object _sendGate = new();
     private readonly ILogSink _log;
     private readonly string _address;
     private volatile bool _closed;
@@ -46,6 +50,14 @@ public sealed class UdpRelayLink : IRelayEndpoint, IRelayArrivals
             UnsyncedEvents = true,
         };
         _listener.NetworkReceiveEvent += Received;
+        _listener.PeerConnectedEvent += peer =>
+        {
+            // A hello said while connecting must not wait for a later send that may never come.
+            lock (_sendGate)
+            {
+                Flush(peer);
+            }
+        };
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
             // Logged by the user's thread on its next call: the log is not the transport thread's to write.
@@ -83,17 +95,22 @@ public sealed class UdpRelayLink : IRelayEndpoint, IRelayArrivals
             return;
         }
 
-        Flush(peer);
-        if (peer.ConnectionState == ConnectionState.Connected && _waiting.Count == 0)
+        lock (_sendGate)
         {
-            peer.Send(message, channel == RelayChannel.UnreliableSequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
-            // An input waits for no send period: the round trip is the whole of its cost.
-            _manager.TriggerUpdate();
+            Flush(peer);
+            if (peer.ConnectionState == ConnectionState.Connected && _waiting.Count == 0)
+            {
+                peer.Send(message, channel == RelayChannel.UnreliableSequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+            }
+            else if (channel == RelayChannel.ReliableOrdered && _waiting.Count < MaxWaiting)
+            {
+                _waiting.Enqueue(message.ToArray());
+                return;
+            }
         }
-        else if (channel == RelayChannel.ReliableOrdered && _waiting.Count < MaxWaiting)
-        {
-            _waiting.Enqueue(message.ToArray());
-        }
+
+        // An input waits for no send period: the round trip is the whole of its cost.
+        _manager.TriggerUpdate();
     }
 
     public bool TryReceive(Span<byte> buffer, out int length, out RelayChannel channel) => _received.TryTake(buffer, out length, out channel);
