@@ -299,6 +299,15 @@ public sealed class ServiceHost : IAsyncDisposable
         }
     }
 
+    /// <summary>The sockets this address holds against its cap, until each is wholly closed.</summary>
+    public int SocketsHeldBy(IPAddress address)
+    {
+        lock (_socketsByAddress)
+        {
+            return _socketsByAddress.GetValueOrDefault(address);
+        }
+    }
+
     /// <summary>Counts a socket of this address in; false when it holds as many as it may.</summary>
     private bool TryHoldSocket(IPAddress address)
     {

@@ -96,7 +96,8 @@ public sealed partial class ConnectionTests
             // One let go makes room for one more.
             held[0].Dispose();
             held.RemoveAt(0);
-            await WaitAsync(() => host.Host.OpenSockets == cap - 1, "the released socket gone");
+            // The address's slot is free once the socket is wholly closed, a little after it leaves the open ones.
+            await WaitAsync(() => host.Host.OpenSockets == cap - 1 && host.Host.SocketsHeldBy(IPAddress.Loopback) == cap - 1, "the released socket gone");
             held.Add(await RawSocket.OpenAsync(port));
             await held[^1].SendAsync(Ping(3));
             Assert.Equal(ServiceFrame.ResultKind, (await held[^1].AnswerAsync()).Frame?.Kind);
