@@ -5,11 +5,14 @@ namespace Quillon.Engine.Layouts;
 
 /// <summary>
 /// The theme and the layout files of one folder (the authored "ui" folder), each read and checked once, on first
-/// use. A layout's name is its path under the folder without ".json" ("home", "screens/settings").
+/// use. A layout's name is its path under the folder without ".json" ("home", "screens/settings"). One library
+/// is shared by every engine of a process, and engines run on threads of their own, so the files read go
+/// through one gate.
 /// </summary>
 public sealed class LayoutLibrary
 {
     private readonly Dictionary<string, LayoutDocument> _documents = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
     private Theme? _theme;
 
     public LayoutLibrary(string folder)
@@ -19,20 +22,34 @@ public sealed class LayoutLibrary
 
     public string Folder { get; }
 
-    public Theme Theme => _theme ??= Theme.LoadFile(Path.Combine(Folder, Theme.FileName));
+    public Theme Theme
+    {
+        get
+        {
+            if (Volatile.Read(ref _theme) is { } theme) return theme;
+            lock (_gate)
+            {
+                return _theme ??= Theme.LoadFile(Path.Combine(Folder, Theme.FileName));
+            }
+        }
+    }
 
     /// <summary>The checked layout of that name; an error naming the file when it is missing or wrong.</summary>
     public LayoutDocument Document(string name)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (_documents.TryGetValue(name, out var document)) return document;
         if (name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name))
             throw new ArgumentException("LayoutLibrary: \"" + name + "\" is not a layout name", nameof(name));
-        string path = Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar) + ".json");
-        if (!File.Exists(path)) throw new FileNotFoundException("LayoutLibrary: no layout \"" + name + "\" (" + path + ")", path);
-        document = LayoutDocument.Parse(File.ReadAllText(path), name, Theme);
-        _documents[name] = document;
-        return document;
+        var theme = Theme;
+        lock (_gate)
+        {
+            if (_documents.TryGetValue(name, out var document)) return document;
+            string path = Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar) + ".json");
+            if (!File.Exists(path)) throw new FileNotFoundException("LayoutLibrary: no layout \"" + name + "\" (" + path + ")", path);
+            document = LayoutDocument.Parse(File.ReadAllText(path), name, theme);
+            _documents[name] = document;
+            return document;
+        }
     }
 
     /// <summary>Builds the layout under <paramref name="parent"/>.</summary>

@@ -176,4 +176,37 @@ public sealed class LayoutDocumentTests
         Assert.Throws<ArgumentException>(() => library.Document("../secrets"));
         Assert.Throws<FileNotFoundException>(() => library.Document("screens/none"));
     }
+
+    [Fact]
+    public void Engines_on_many_threads_reading_one_library_get_each_layout_read_once()
+    {
+        var library = new LayoutLibrary(Quillon.Engine.Platform.AuthoredData.PathOf("ui"));
+        using var start = new Barrier(8);
+        var seen = new System.Collections.Concurrent.ConcurrentBag<IReadOnlyList<LayoutDocument>>();
+        var errors = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+
+        var readers = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+        {
+            start.SignalAndWait();
+            try
+            {
+                seen.Add(library.LoadAll());
+            }
+            catch (Exception e)
+            {
+                errors.Add(e);
+            }
+        })).ToList();
+        readers.ForEach(t => t.Start());
+        readers.ForEach(t => t.Join());
+
+        Assert.Empty(errors);
+        var first = seen.First();
+        Assert.Equal(8, seen.Count);
+        foreach (var documents in seen)
+        {
+            Assert.Equal(first.Count, documents.Count);
+            for (int i = 0; i < first.Count; i++) Assert.Same(first[i], documents[i]);
+        }
+    }
 }

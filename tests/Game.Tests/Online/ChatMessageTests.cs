@@ -41,6 +41,23 @@ public sealed class ChatMessageTests
         Assert.IsAssignableFrom(id is 0 or 8 or 9 or 10 ? typeof(ChannelMessage) : typeof(PrivateMessage), instance);
     }
 
+    [Fact]
+    public void Two_clients_in_one_process_decode_into_instances_of_their_own()
+    {
+        var first = new Quillon.Engine.Testing.EngineDriver().Engine;
+        var mine = ChatMessage.Get<TeamMessage.Chat>();
+        new Quillon.Engine.Testing.EngineDriver().Engine.MakeCurrent();
+        var theirs = ChatMessage.Get(null, "t1", Payload(10, Texts("u2", "Bo", "theirs", "t1", "12:01")));
+
+        first.MakeCurrent();
+        var decoded = (TeamMessage.Chat)ChatMessage.Get(null, "t1", Payload(10, Texts("u1", "Ann", "mine", "t1", "12:00")));
+
+        Assert.Same(mine, decoded);
+        Assert.NotSame(theirs, decoded);
+        Assert.Equal(theirs.ID, decoded.ID);
+        Assert.Equal(Payload(10, Texts("u2", "Bo", "theirs", "t1", "12:01")), theirs.Data);
+    }
+
     public static TheoryData<string, Func<ChatMessage>, string, TypedValue> Examples => new()
     {
         { "a kick", () => TeamMessage.Kick.Get("t1", "u1", "LEADER KICKED YOU"), "t1", Payload(9, Texts("u1", "LEADER KICKED YOU")) },

@@ -1,18 +1,19 @@
 using Quillon.Game.Online;
 using Quillon.Services.Values;
+using Quillon.Engine;
 
 namespace Darevev;
 
 /// <summary>
 /// One message of the chat protocol. Every payload is an array of two values: the type's one-byte id and its body.
-/// There is one instance of each type for the whole run, used for sending and for receiving alike: a decoded
-/// message is valid only while its event is handled.
+/// There is one instance of each type per run, used for sending and for receiving alike: a decoded
+/// message is valid only while its event is handled. Clients that share a process keep their own instances.
 /// </summary>
 public abstract class ChatMessage
 {
-    // Process-wide: the message kinds are fixed by the code.
-    private static Dictionary<byte, ChatMessage>? _messagesByID;
-    private static Dictionary<Type, ChatMessage>? _messagesByType;
+    private static readonly RunLocal<Dictionary<byte, ChatMessage>?> MessagesByIdRun = new();
+    private static readonly RunLocal<Dictionary<Type, ChatMessage>?> MessagesByTypeRun = new();
+    private static Dictionary<byte, ChatMessage>? _messagesByID => MessagesByIdRun.Value;
 
     public byte ID { get; private set; }
 
@@ -64,7 +65,7 @@ public abstract class ChatMessage
         where T : ChatMessage
     {
         Registry();
-        return (T)_messagesByType![typeof(T)];
+        return (T)MessagesByTypeRun.Value![typeof(T)];
     }
 
     /// <summary>Addresses the message and sets its payload from its id and body.</summary>
@@ -114,7 +115,7 @@ public abstract class ChatMessage
             Log.Info(ELogGroup.Chat, "Initialized chat message {0} with ID {1}", table[i].GetType().FullName, i);
         }
 
-        _messagesByType = byType;
-        _messagesByID = byId;
+        MessagesByTypeRun.Value = byType;
+        MessagesByIdRun.Value = byId;
     }
 }
