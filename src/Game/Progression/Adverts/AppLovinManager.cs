@@ -38,6 +38,12 @@ public sealed class AppLovinManager
 
     private IAdvertMediationClient? Current => Client ??= BackendServices.Current?.Adverts;
 
+    /// <summary>The key and unit ids, from this run's services unless set (tests).</summary>
+    public Quillon.Services.Settings.ServiceSettings? Settings { get; set; }
+
+    private Quillon.Services.Settings.ServiceSettings CurrentSettings =>
+        Settings ?? BackendServices.Current?.Settings ?? Quillon.Services.Settings.ServiceSettings.Default;
+
     /// <summary>The wait before the next load after so many failed loads in a row: 2, 4, 8, 16, 32, then 64 s.</summary>
     public static float RetryDelaySeconds(int attempt) => MathF.Pow(2f, Math.Min(MaxRetryExponent, attempt));
 
@@ -56,7 +62,7 @@ public sealed class AppLovinManager
         }
 
         client.UserId = PlayFabManager.Instance?.PlayFabID ?? string.Empty;
-        client.SetSdkKey(BackendServices.Current?.Settings.AdvertSdkKey ?? string.Empty);
+        client.SetSdkKey(CurrentSettings.AdvertSdkKey);
         client.Initialize(configuration =>
         {
             client.SetDoNotSell(false);
@@ -82,8 +88,7 @@ public sealed class AppLovinManager
     }
 
     // The desktop stands in for the phone: anything but iOS takes the Android units.
-    private static Quillon.Services.Settings.AdvertUnitPair Units() =>
-        (BackendServices.Current?.Settings ?? Quillon.Services.Settings.ServiceSettings.Default).AdvertUnits.For(GameHost.IsIos, LoadApp.IS_BBALL);
+    private Quillon.Services.Settings.AdvertUnitPair Units() => CurrentSettings.AdvertUnits.For(GameHost.IsIos, LoadApp.IS_BBALL);
 
     public void LoadInterstitial() => Current?.LoadInterstitial(adUnitIdInt);
 
