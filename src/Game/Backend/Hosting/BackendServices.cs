@@ -183,7 +183,7 @@ public sealed class BackendServices : IDisposable
             RewardedSeconds = lengths.RewardedSeconds,
             InterstitialClosableSeconds = lengths.InterstitialClosableSeconds,
         };
-        return new HouseAdvertClient(queue, options, null, log);
+        return new HouseAdvertClient(queue, options, world is null ? null : new TrustedAdvertReceipts(world.Trusted), log);
     }
 
     /// <summary>The parts every player's services have, whichever backend, realtime and chat clients they speak through.</summary>
