@@ -44,6 +44,7 @@ public sealed class BackendServices : IDisposable
     private ClubsWorld? _ownedClubsWorld;
     private RelayThread? _relayThread;
     private ServiceConnection? _connection;
+    private string _collectiblesPictures = "";
 
     public required CallbackQueue Queue { get; init; }
 
@@ -66,6 +67,9 @@ public sealed class BackendServices : IDisposable
     public IChatClient? Chat { get; init; }
 
     public ICrashReporter? CrashReporter { get; init; }
+
+    /// <summary>The local collectibles service, when the backend world runs in this process and a base address is set.</summary>
+    public Quillon.Services.Collectibles.InProcess.CollectiblesService? Collectibles { get; private set; }
 
     /// <summary>The advert mediation client: our own house adverts, answering on the shared queue.</summary>
     public IAdvertMediationClient? Adverts { get; init; }
@@ -135,6 +139,12 @@ public sealed class BackendServices : IDisposable
         services._ownedWorld = owned;
         services._ownedServiceWorld = ownedServiceWorld;
         services._relayThread = ownedServiceWorld?.StartRelayThread();
+        if (settings.CollectiblesBaseAddress.Length > 0)
+        {
+            services.Collectibles = new Quillon.Services.Collectibles.InProcess.CollectiblesService(world, settings.CollectiblesApiKey, log);
+            services._collectiblesPictures = Path.Combine(authoredDataRoot, "collectibles", "pictures");
+        }
+
         services.ClubsWorld = sharedClubsWorld ?? (services._ownedClubsWorld = new ClubsWorld(world));
         services.Clubs = new LocalClubsClient(services.ClubsWorld, queue, log);
         return services;
@@ -216,6 +226,11 @@ public sealed class BackendServices : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.SetService(this);
+        if (Collectibles is { } collectibles && engine.GetService<Quillon.Engine.Platform.IWebRequests>() is { } web && web is not CollectiblesWebRouter)
+        {
+            engine.SetService<Quillon.Engine.Platform.IWebRequests>(new CollectiblesWebRouter(web, Settings.CollectiblesBaseAddress, collectibles, _collectiblesPictures));
+        }
+
         var holder = new SceneObject(BackendServicesPump.ObjectName, engine);
         holder.SurviveSceneLoads();
         holder.AddComponent<BackendServicesPump>().Services = this;
