@@ -98,6 +98,33 @@ public sealed class PrizeCodeTests : IDisposable
         Assert.Empty(InventoryOf(manager.PlayFabID));
     }
 
+    [Fact]
+    public void The_season_reward_follows_the_servers_rank_and_a_repeat_or_no_connection_pays_nothing()
+    {
+        var rival = new BackendRun(_backend, "rival");
+        _backend.World.Trusted.AddToStatistic(rival.LogIn().PlayFabID, "NUM_TROPHIES_SEASON", 900);
+        var run = new BackendRun(_backend, "phone");
+        var manager = run.LogIn();
+        _backend.World.Trusted.AddToStatistic(manager.PlayFabID, "NUM_TROPHIES_SEASON", 500);
+        _backend.Operator.StartNewStatisticVersion("NUM_TROPHIES_SEASON");
+        var player = run.Player;
+
+        // The record claims first place; the server holds second, worth four large bags.
+        (player.trophyLbVer, player.trophyLbCompletedPos, player.trophyLbCompletedShowResults) = (2, 0, true);
+        _backend.Operator.FailNextCalls(ServiceErrorCode.ServiceUnavailable, 1, "ClaimReward");
+        var answers = new List<(RewardAnswer, bool)>();
+        for (int i = 0; i < 3; i++)
+        {
+            player.trophyLbCompletedShowResults = true;
+            SeasonRewardClaim.Send(player, answer => answers.Add((answer, player.trophyLbCompletedShowResults)));
+            run.Frames(4);
+        }
+
+        Assert.Equal([(RewardAnswer.ConnectionProblem, true), (RewardAnswer.Granted, false), (RewardAnswer.AlreadyClaimed, false)], answers);
+        Assert.Equal(4, player.open_mvpBag);
+        Assert.Empty(InventoryOf(manager.PlayFabID));
+    }
+
     [Theory]
     [InlineData(99, false, false, false, EarnGoldPopup.EarnGoldPopupType.Twitch)]
     [InlineData(66, false, false, false, EarnGoldPopup.EarnGoldPopupType.Twitch)]
