@@ -86,7 +86,7 @@ public static class GameStartup
             services = ServerOf(engine.Arguments) is var (host, port)
                 ? BackendServices.StartNetwork(dataFolder, GameHost.DataRoot(), log, host, port, clock)
                 : BackendServices.StartInProcess(dataFolder, GameHost.DataRoot(), log, clock, shared?.Backend ?? sharedWorld,
-                    sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
+                    enableOperator: UI.Debug.DebugPanel.IsDebugRun(engine.Arguments), sharedServiceWorld: shared?.Online, sharedClubsWorld: shared?.Clubs);
         }
         catch (BackendStoreException error)
         {

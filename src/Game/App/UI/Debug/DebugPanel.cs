@@ -46,6 +46,9 @@ public static class DebugPanel
         stats.debugText = LayoutLibrary.Get<Label>(panel, "Panel/Tools/StatsBox/Content/Text");
         LayoutLibrary.Get<Button>(panel, "Panel/Tools/Stats").OnClick.AddListener(stats.Click);
 
+        var collectibles = LayoutLibrary.Node(panel, "Panel/Tools/Collectibles").AddComponent<DebugCollectibles>();
+        LayoutLibrary.Get<Button>(panel, "Panel/Tools/Collectibles").OnClick.AddListener(collectibles.OnClick);
+
         LayoutLibrary.Node(panel, "Panel/Tools/Link").AddComponent<DevText>();
         var wipe = LayoutLibrary.Node(panel, "Panel/Tools/Delete").AddComponent<DeletePlayerPrefs>();
         LayoutLibrary.Get<Button>(panel, "Panel/Tools/Delete").OnClick.AddListener(wipe.OnClick);
