@@ -67,6 +67,7 @@ public static class MainUiScene
 
         MainUiIcons.Build(canvas);
         SocialShowcase.AddTo(scene);
+        Quillon.Game.Progression.AdvertShowcase.AddTo(scene);
         Quillon.Game.Match.Results.History.MatchShowcase.AddTo(scene);
 
         var manager = new SceneObject(MainUiManager.SceneName + "Manager", engine).AddComponent<MainUiManager>();
