@@ -17,6 +17,7 @@ internal static class BackendSchema
         GroupsMigration.Step,
         ChannelSchema.Step,
         GrantsMigration.Step,
+        Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;
