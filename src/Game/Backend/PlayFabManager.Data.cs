@@ -367,6 +367,15 @@ public partial class PlayFabManager
             case "gold500":
                 player.open_gold += 500;
                 break;
+            case "gold5":
+                player.open_gold += 5;
+                break;
+            case "gold10":
+                player.open_gold += 10;
+                break;
+            case "gold20":
+                player.open_gold += 20;
+                break;
             case "cash":
                 player.open_cash += 500;
                 break;

@@ -6,6 +6,14 @@ namespace Quillon.Game.Progression;
 /// </summary>
 public class RewardOpener
 {
+    /// <summary>The opener of the current menu scene; none until the prize screens bring one.</summary>
+    public static RewardOpener? Instance => null;
+
+    /// <summary>Opens the next pending reward; with no opener the rewards keep waiting in the record.</summary>
+    public void OpenRewards()
+    {
+    }
+
     public enum RewardType
     {
         Cash = 0,

@@ -17,6 +17,7 @@ internal static class BackendSchema
         GroupsMigration.Step,
         ChannelSchema.Step,
         GrantsMigration.Step,
+        RewardsMigration.Step,
         Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
     ];
 
