@@ -48,6 +48,17 @@ public interface ITournamentService : IPumpedService
     /// <summary>Signs the user up alone; the tournament as it stands after.</summary>
     void SignUp(SignUpRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
 
+    /// <summary>The connected hub; none before <see cref="ConnectHub"/> and after <see cref="DisconnectHub"/>.</summary>
+    TournamentHub? Hub { get; }
+
+    /// <summary>
+    /// Connects the hub for one tournament and one target, disconnecting the one before (which then tells its target
+    /// nothing more); the target hears it is initialised on the pump that delivers the first load.
+    /// </summary>
+    void ConnectHub(long tournamentId, ITournamentHubCallbacks target);
+
+    void DisconnectHub();
+
     /// <summary>A tournament the client has loaded; none otherwise.</summary>
     TournamentRecord? FindTournament(long tournamentId);
 

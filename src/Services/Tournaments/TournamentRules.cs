@@ -5,6 +5,12 @@ namespace Quillon.Services.Tournaments;
 /// <summary>What the game works out from loaded records alone, the same on every client and the service.</summary>
 public static class TournamentRules
 {
+    /// <summary>How long before sign-up opens, and before the start, the hub says it is about to.</summary>
+    public static readonly TimeSpan HubLead = TimeSpan.FromMinutes(5);
+
+    /// <summary>The start's short pause before the first matches are due.</summary>
+    public static readonly TimeSpan Starting = TimeSpan.FromSeconds(15);
+
     /// <summary>A winner-bracket match of a double elimination phase.</summary>
     public static bool IsWinnerBracket(TournamentRecord tournament, TournamentMatch match) =>
         tournament.FindPhase(match.PhaseId) is { Format: PhaseFormat.DoubleElimination } && match.BracketSide == (int)BracketSide.Winner;

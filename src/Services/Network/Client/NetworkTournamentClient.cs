@@ -95,6 +95,21 @@ public sealed class NetworkTournamentClient : ITournamentService
     public void SignUp(SignUpRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.TournamentSignUp, request, _cache.Keep, onResult, onError);
 
+    public TournamentHub? Hub { get; private set; }
+
+    public void ConnectHub(long tournamentId, ITournamentHubCallbacks target)
+    {
+        DisconnectHub();
+        Hub = new TournamentHub(this, tournamentId, target ?? throw new ArgumentNullException(nameof(target)), TournamentRules.HubLead, TournamentRules.Starting);
+        Hub.Start();
+    }
+
+    public void DisconnectHub()
+    {
+        Hub?.Disconnect();
+        Hub = null;
+    }
+
     public TournamentRecord? FindTournament(long tournamentId) => _cache.Tournament(tournamentId);
 
     public TournamentMatch? FindMatch(long tournamentId, long matchId) => _cache.Match(tournamentId, matchId);
