@@ -118,6 +118,18 @@ public static class ServiceErrorCode
     /// <summary>The tournament does not take this sign-up now (closed, full, invitation only, already signed up).</summary>
     public const int SignUpRefused = 1902;
 
+    /// <summary>The advert client's SDK key is not one it takes; nothing was initialised.</summary>
+    public const int AdvertSdkKeyInvalid = 1950;
+
+    /// <summary>An advert call before the client was initialised.</summary>
+    public const int AdvertNotInitialized = 1951;
+
+    /// <summary>An advert unit id the service does not know.</summary>
+    public const int AdvertUnitUnknown = 1952;
+
+    /// <summary>No advert to give for the unit right now (a load failed or a show found none ready).</summary>
+    public const int AdvertNoFill = 1953;
+
     private static readonly Dictionary<int, string> Names = new()
     {
         [InvalidEmailAddress] = nameof(InvalidEmailAddress),
@@ -129,6 +141,10 @@ public static class ServiceErrorCode
         [ServiceUnavailable] = nameof(ServiceUnavailable),
         [UsersAlreadyFriends] = nameof(UsersAlreadyFriends),
         [InvalidParams] = nameof(InvalidParams),
+        [AdvertSdkKeyInvalid] = nameof(AdvertSdkKeyInvalid),
+        [AdvertNotInitialized] = nameof(AdvertNotInitialized),
+        [AdvertUnitUnknown] = nameof(AdvertUnitUnknown),
+        [AdvertNoFill] = nameof(AdvertNoFill),
         [AccountNotFound] = nameof(AccountNotFound),
         [InvalidTitleId] = nameof(InvalidTitleId),
         [NotAuthenticated] = nameof(NotAuthenticated),

@@ -18,6 +18,7 @@ internal static class BackendSchema
         ChannelSchema.Step,
         GrantsMigration.Step,
         RewardsMigration.Step,
+        CollectiblesMigration.Step,
         Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
     ];
 
