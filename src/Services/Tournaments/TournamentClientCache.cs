@@ -1,3 +1,5 @@
+using Quillon.Services.Calls;
+
 namespace Quillon.Services.Tournaments;
 
 /// <summary>
@@ -35,5 +37,32 @@ internal sealed class TournamentClientCache
     {
         _tournaments.Clear();
         _matches.Clear();
+    }
+
+    /// <summary>Queues an answer: a result is kept (when asked) and then handed over on the pump, an error handed over.</summary>
+    public static void Answer<T>(CallbackQueue queue, ServiceOutcome<T> outcome, Action<T>? keep, Action<T>? onResult, Action<ServiceError>? onError)
+    {
+        if (outcome.IsSuccess)
+        {
+            var value = outcome.Value!;
+            queue.Post(() =>
+            {
+                keep?.Invoke(value);
+                onResult?.Invoke(value);
+            });
+        }
+        else
+        {
+            queue.PostError(onError, outcome.Error!);
+        }
+    }
+
+    /// <summary>A new hub for the client, the one before disconnected first.</summary>
+    public static TournamentHub Connect(ITournamentService client, TournamentHub? before, long tournamentId, ITournamentHubCallbacks target)
+    {
+        before?.Disconnect();
+        var hub = new TournamentHub(client, tournamentId, target ?? throw new ArgumentNullException(nameof(target)), TournamentRules.HubLead, TournamentRules.Starting);
+        hub.Start();
+        return hub;
     }
 }

@@ -98,12 +98,7 @@ public sealed class LocalTournamentClient : ITournamentService
 
     public TournamentHub? Hub { get; private set; }
 
-    public void ConnectHub(long tournamentId, ITournamentHubCallbacks target)
-    {
-        DisconnectHub();
-        Hub = new TournamentHub(this, tournamentId, target ?? throw new ArgumentNullException(nameof(target)), TournamentRules.HubLead, TournamentRules.Starting);
-        Hub.Start();
-    }
+    public void ConnectHub(long tournamentId, ITournamentHubCallbacks target) => Hub = TournamentClientCache.Connect(this, Hub, tournamentId, target);
 
     public void DisconnectHub()
     {
@@ -129,20 +124,6 @@ public sealed class LocalTournamentClient : ITournamentService
         Answer(outcome, keep, onResult, onError);
     }
 
-    private void Answer<T>(ServiceOutcome<T> outcome, Action<T>? keep, Action<T>? onResult, Action<ServiceError>? onError)
-    {
-        if (outcome.IsSuccess)
-        {
-            var value = outcome.Value!;
-            _queue.Post(() =>
-            {
-                keep?.Invoke(value);
-                onResult?.Invoke(value);
-            });
-        }
-        else
-        {
-            _queue.PostError(onError, outcome.Error!);
-        }
-    }
+    private void Answer<T>(ServiceOutcome<T> outcome, Action<T>? keep, Action<T>? onResult, Action<ServiceError>? onError) =>
+        TournamentClientCache.Answer(_queue, outcome, keep, onResult, onError);
 }
