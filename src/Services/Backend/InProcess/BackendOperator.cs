@@ -104,6 +104,10 @@ public sealed class BackendOperator
     public ServiceOutcome<UserAccountInfo> ReadAccount(string playerId) =>
         _world.RunOperator(nameof(ReadAccount), () => RequirePlayer(playerId) ?? ServiceOutcome<UserAccountInfo>.Success(_world.Store.ReadAccountInfo(playerId)));
 
+    /// <summary>The items a player holds now, as his own inventory call would list them.</summary>
+    public ServiceOutcome<List<ItemInstance>> ReadInventory(string playerId) =>
+        _world.RunOperator(nameof(ReadInventory), () => RequirePlayer(playerId) ?? ServiceOutcome<List<ItemInstance>>.Success(_world.Store.ReadInventory(playerId)));
+
     /// <summary>Every mail the backend sent, oldest first; a recovery mail's body holds its reset link.</summary>
     public ServiceOutcome<List<OutboxMail>> ReadOutbox() =>
         _world.RunOperator(nameof(ReadOutbox), () => ServiceOutcome<List<OutboxMail>>.Success(_world.Store.ReadOutbox()));
