@@ -150,6 +150,16 @@ public sealed class BackendOperator
             return ServiceOutcome<EntityKey>.Success(EntityKey.Group(created.Value!));
         });
 
+    /// <summary>Links a wallet address to the player in the collectibles service's tables; adding it again changes nothing.</summary>
+    public ServiceOutcome<bool> AddCollectibleWallet(string playerId, string address) =>
+        _world.RunOperator(nameof(AddCollectibleWallet), () => RequirePlayer(playerId)
+            ?? (string.IsNullOrWhiteSpace(address) ? ServiceError.Of(ServiceErrorCode.InvalidParams, "AddCollectibleWallet: the address is empty") : _world.Store.AddCollectibleWallet(playerId, address)));
+
+    /// <summary>Puts a collectible into the player's holding (the same token id again replaces its texts and picture).</summary>
+    public ServiceOutcome<bool> AddCollectible(string playerId, Quillon.Services.Collectibles.CollectibleItem item) =>
+        _world.RunOperator(nameof(AddCollectible), () => RequirePlayer(playerId)
+            ?? (item is null || string.IsNullOrWhiteSpace(item.TokenId) ? ServiceError.Of(ServiceErrorCode.InvalidParams, "AddCollectible: the token id is empty") : _world.Store.AddCollectible(playerId, item)));
+
     private ServiceError? RequirePlayer(string playerId) =>
         !string.IsNullOrEmpty(playerId) && _world.Store.AccountExists(playerId)
             ? null
