@@ -65,6 +65,7 @@ public sealed class MainUiContent
         SocialMenus.Install(content);
         content.Modals[MainUiModal.ChooseCountry] = MainUiModals.ChooseCountry;
         content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
+        content.Modals[MainUiModal.SeasonComplete] = Quillon.Game.Progression.SeasonCompletePanel.Build;
         content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
         return content;
     }
