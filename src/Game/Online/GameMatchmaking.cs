@@ -368,8 +368,8 @@ public sealed class GameMatchmaking : Component
         record.TrophyCount = player.GetTrophies(champion);
         record.UpgradeLevel = level;
         record.Skin = player.GetSkin((int)champion);
-        record.Jubilations = GetCusItems(CusItem.TypeEnum.Jubilations, champion).Cast<string?>().ToList();
-        record.Logos = GetCusItems(CusItem.TypeEnum.Logos, champion).Cast<string?>().ToList();
+        record.Jubilations = GetCusItems(CusItem.TypeEnum.jubilations, champion).Cast<string?>().ToList();
+        record.Logos = GetCusItems(CusItem.TypeEnum.logos, champion).Cast<string?>().ToList();
         var chat = ChatConfig.GetStoredConfigForGameplay();
         record.ChatTextColor = chat.textColor;
         record.ChatBubbleColor = chat.buttonColor;
@@ -385,11 +385,11 @@ public sealed class GameMatchmaking : Component
         var entries = new List<string>();
         foreach (var item in Catalogue())
         {
-            if (item == null || item.Type != type || !(item.AnyCharacter || item.Character == (int)champion)) continue;
+            if (item == null || item.Type != type || !(item.AnyCharacter || item.Character == champion)) continue;
             if (!owned.GetItem(item.Id, type).unlocked) continue;
             try
             {
-                entries.Add(type == CusItem.TypeEnum.Logos && string.IsNullOrEmpty(item.Sprite) ? "SPRITE-URL:" + item.SpriteUrl : item.Id);
+                entries.Add(type == CusItem.TypeEnum.logos && string.IsNullOrEmpty(item.Sprite) ? Player.SpriteUrlPrefix + item.SpriteUrl : item.Id);
             }
             catch (Exception)
             {
@@ -613,12 +613,7 @@ public sealed class GameMatchmaking : Component
             }
         }
 
-        foreach (var item in catalogue?.CusItemList ?? [])
-        {
-            yield return item;
-        }
-
-        foreach (var item in CusItems.cusItemNftList ?? [])
+        foreach (var item in (catalogue ?? new CusItems()).GetCusItemList())
         {
             yield return item;
         }
