@@ -13,7 +13,7 @@ namespace Quillon.Game.Progression;
 public class TrophyRoadReward : Component
 {
     /// <summary>Requirements whose claim has its own analytics event beside the general one.</summary>
-    public static readonly int[] MilestoneRequirements = [5, 10, 20, 100, 500, 2000, 5000];
+    public static IReadOnlyList<int> MilestoneRequirements { get; } = [5, 10, 20, 100, 500, 2000, 5000];
 
     public BarFillBox? barFillBox;
     public Label? trophyReq;
@@ -91,7 +91,7 @@ public class TrophyRoadReward : Component
         }
 
         var parameters = GetLoggingVars();
-        if (Array.IndexOf(MilestoneRequirements, reqTrophies) >= 0)
+        if (MilestoneRequirements.Contains(reqTrophies))
         {
             AnalyticsManager.Instance.LogEvent("CLAIMED_TROPHYTRACK_" + reqTrophies.ToString(CultureInfo.InvariantCulture), parameters);
         }
