@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Progression;
 using Quillon.Game.App.Util;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
@@ -327,13 +328,18 @@ public partial class PlayFabManager
 
     public void ConsumeInventory(IReadOnlyList<ItemInstance>? items)
     {
-        foreach (var item in items ?? [])
+        var inventory = items ?? [];
+        BookConsumesTheBackendAnsweredBeforeAStop(inventory);
+        foreach (var item in inventory)
         {
             ConsumeItem(item);
         }
     }
 
-    /// <summary>Consumes one unit; the pending reward is booked only when the backend confirms.</summary>
+    /// <summary>
+    /// Consumes one unit; the pending reward is booked when the backend confirms. The consume is noted in the record
+    /// first, so a game closed before the answer still books the item at the next inventory read.
+    /// </summary>
     public void ConsumeItem(ItemInstance item)
     {
         var client = Client;
@@ -342,40 +348,55 @@ public partial class PlayFabManager
             return;
         }
 
-        client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1), result => AddPendingReward(result.ItemId),
+        var player = PlayerJSON.Instance;
+        if (player.IsItemInstanceBooked(item.ItemInstanceId))
+        {
+            return;
+        }
+
+        player.NoteItemConsuming(item.ItemInstanceId, item.ItemId);
+        player.SaveToPlayerPrefs(false, false, false);
+        client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1), result => AddPendingReward(result.ItemId, result.ItemInstanceId),
             error => Log.Error("PlayFabManager.ConsumeItem(" + item.ItemId + ") error: " + error));
     }
 
-    /// <summary>What one consumed unit of an item adds to the pending rewards.</summary>
-    public static void AddPendingReward(string itemId)
+    // A consume noted before a stop whose item the inventory no longer holds was taken by the backend while its
+    // answer was lost: it is booked now. One the inventory still holds is simply asked for again.
+    private static void BookConsumesTheBackendAnsweredBeforeAStop(IReadOnlyList<ItemInstance> inventory)
     {
         var player = PlayerJSON.Instance;
-        switch (itemId)
+        foreach (var noted in player.consumingItems.ToArray())
         {
-            case "gameBag":
-                player.open_gameBag += 1;
-                break;
-            case "allStarBag":
-                player.open_allStarBag += 1;
-                break;
-            case "mvpBag":
-                player.open_mvpBag += 1;
-                break;
-            case "gold":
-                player.open_gold += 25;
-                break;
-            case "gold500":
-                player.open_gold += 500;
-                break;
-            case "cash":
-                player.open_cash += 500;
-                break;
-            case "upgradePoints":
-                player.open_upgradePoints += 50;
-                break;
+            bool stillHeld = false;
+            foreach (var item in inventory)
+            {
+                stillHeld |= item.ItemInstanceId == noted.instanceId;
+            }
+
+            if (!stillHeld)
+            {
+                AddPendingReward(noted.itemId, noted.instanceId);
+            }
+        }
+    }
+
+    /// <summary>What one consumed unit of an item adds to the pending rewards, booked at most once per instance.</summary>
+    public static void AddPendingReward(string itemId) => AddPendingReward(itemId, string.Empty);
+
+    /// <summary>
+    /// Books one consumed unit, once per item instance, saves at once (the backend no longer holds the item) and
+    /// opens it when the menus' reward opener is there.
+    /// </summary>
+    public static void AddPendingReward(string itemId, string instanceId)
+    {
+        var player = PlayerJSON.Instance;
+        if (!player.BookConsumedItem(instanceId ?? string.Empty, itemId ?? string.Empty))
+        {
+            return;
         }
 
-        // The reward opener of the menus opens them from here once it exists; the next save stores the counters.
+        player.SaveToPlayerPrefs(true, false, false);
+        RewardOpener.Instance?.OpenRewards();
     }
 
     protected virtual void SendUserData(string key, string value, UserDataPermission permission)

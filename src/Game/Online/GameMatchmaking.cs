@@ -368,8 +368,8 @@ public sealed class GameMatchmaking : Component
         record.TrophyCount = player.GetTrophies(champion);
         record.UpgradeLevel = level;
         record.Skin = player.GetSkin((int)champion);
-        record.Jubilations = GetCusItems(CusItem.TypeEnum.Jubilations, champion).Cast<string?>().ToList();
-        record.Logos = GetCusItems(CusItem.TypeEnum.Logos, champion).Cast<string?>().ToList();
+        record.Jubilations = GetCusItems(CusItem.TypeEnum.jubilations, champion).Cast<string?>().ToList();
+        record.Logos = GetCusItems(CusItem.TypeEnum.logos, champion).Cast<string?>().ToList();
         var chat = ChatConfig.GetStoredConfigForGameplay();
         record.ChatTextColor = chat.textColor;
         record.ChatBubbleColor = chat.buttonColor;
@@ -389,7 +389,7 @@ public sealed class GameMatchmaking : Component
             if (!owned.GetItem(item.Id, type).unlocked) continue;
             try
             {
-                entries.Add(type == CusItem.TypeEnum.Logos && string.IsNullOrEmpty(item.Sprite) ? "SPRITE-URL:" + item.SpriteUrl : item.Id);
+                entries.Add(type == CusItem.TypeEnum.logos && string.IsNullOrEmpty(item.Sprite) ? "SPRITE-URL:" + item.SpriteUrl : item.Id);
             }
             catch (Exception)
             {

@@ -5,12 +5,23 @@ public class CusItem
 {
     public enum TypeEnum
     {
-        Attributes = 0,
-        Skins = 1,
-        Taunts = 2,
-        Jubilations = 3,
-        Logos = 4,
+        attributes = 0,
+        skins = 1,
+        taunts = 2,
+        jubilations = 3,
+        logos = 4,
     }
+
+    public enum RarityEnum
+    {
+        common = 0,
+        rare = 1,
+        superrare = 2,
+        limitedEdition = 3,
+        thirdParty = 4,
+    }
+
+    public RarityEnum Rarity;
 
     public string Name = string.Empty;
     public string Id = string.Empty;

@@ -30,4 +30,7 @@ public class CusItems
 
         return null;
     }
+
+    public List<CusItem> GetList(CusItem.RarityEnum rarity, CusItem.TypeEnum type, bool anyCharacter, int c) =>
+        CusItemList.Concat(cusItemNftList ?? []).Where(i => i.Rarity == rarity && i.Type == type && (anyCharacter || i.Character == c)).ToList();
 }

@@ -55,7 +55,7 @@ public static class CusItemsCatalogue
                 throw new InvalidDataException("CusItemsCatalogue.Load: an item has no \"id\": " + item.GetRawText());
             }
 
-            if (!Enum.TryParse<CusItem.TypeEnum>(item.TryGetProperty("type", out var type) ? type.GetString() : null, out var kind))
+            if (!Enum.TryParse<CusItem.TypeEnum>(item.TryGetProperty("type", out var type) ? type.GetString() : null, true, out var kind))
             {
                 throw new InvalidDataException("CusItemsCatalogue.Load: the item \"" + id + "\" has no known \"type\" (" + string.Join(", ", Enum.GetNames<CusItem.TypeEnum>()) + ")");
             }
@@ -64,6 +64,7 @@ public static class CusItemsCatalogue
             {
                 Id = id,
                 Type = kind,
+                Rarity = item.TryGetProperty("rarity", out var rarity) && Enum.TryParse<CusItem.RarityEnum>(rarity.GetString(), true, out var level) ? level : CusItem.RarityEnum.common,
                 Character = item.TryGetProperty("character", out var character) ? character.GetInt32() : 0,
                 AnyCharacter = item.TryGetProperty("anyCharacter", out var any) && any.GetBoolean(),
                 Sprite = item.TryGetProperty("sprite", out var sprite) ? sprite.GetString() ?? string.Empty : string.Empty,

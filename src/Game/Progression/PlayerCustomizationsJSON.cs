@@ -1,5 +1,6 @@
 using Quillon.Engine.Json;
 using Quillon.Game.App.Logging;
+using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 
 namespace Quillon.Game.Progression;
@@ -8,6 +9,7 @@ namespace Quillon.Game.Progression;
 public class PlayerCustomizationsJSON
 {
     public const string playerPref = "PLAYER_CUSTOMIZATIONS_JSON";
+    public const string PREF = playerPref;
 
     public List<CusItemEntry> items = new();
 
@@ -68,6 +70,73 @@ public class PlayerCustomizationsJSON
         }
 
         return new CusItemEntry { type = type };
+    }
+
+    /// <summary>Marks an item owned; a known entry keeps the champions it is active for, and unlocking never activates.</summary>
+    public void UnlockItem(string id, CusItem.TypeEnum t)
+    {
+        var entry = items.Find(x => x.id == id && x.type == t);
+        if (entry is null)
+        {
+            items.Add(new CusItemEntry { id = id, type = t, unlocked = true });
+        }
+        else
+        {
+            entry.unlocked = true;
+        }
+    }
+
+    /// <summary>Makes the item the champion's one active item of its type; an unknown id leaves the champion with none.</summary>
+    public void ActivateItem(int c, CusItem.TypeEnum t, string id)
+    {
+        foreach (var entry in items)
+        {
+            if (entry.type == t)
+            {
+                entry.champions.Remove(c);
+            }
+        }
+
+        var chosen = items.Find(x => x.id == id && x.type == t);
+        if (chosen is null)
+        {
+            GameLog.Info("<color=red>ERROR ActivateItem() item is null</color>");
+            return;
+        }
+
+        chosen.champions.Add(c);
+    }
+
+    /// <summary>Writes the record to local storage.</summary>
+    public void Save() => PlayerPrefsHelper.SetString(PREF, GeneralJson.Serialize(new Stored { items = items }), false, Backend.PlayFabManager.UserDataPermission.Public);
+
+    /// <summary>A random item of the list the player does not own, for a drawn champion (always the basketball one in that edition).</summary>
+    public CusItem? FindRandomLockedItemInList(List<CusItem>? list)
+    {
+        if (list is null || list.Count == 0)
+        {
+            return null;
+        }
+
+        for (int draw = 0; draw < 5000; draw++)
+        {
+            int champion = PlayerJSON.Instance.GetRandomUnlockedChamp();
+            if (LoadApp.IS_BBALL)
+            {
+                champion = 0;
+            }
+
+            for (int i = GameHost.Random.Range(0, list.Count); i < list.Count; i++)
+            {
+                if (!GetItem(list[i].Id, list[i].Type).unlocked && list[i].Character == champion)
+                {
+                    return list[i];
+                }
+            }
+        }
+
+        GameLog.Info("ERROR, could not find random custom item. list: " + list.Count + " rarity: " + list[0].Rarity + " type: " + list[0].Type);
+        return null;
     }
 
     public class CusItemEntry

@@ -17,6 +17,7 @@ public class VipPassOffer : Component
     public enum Requirement
     {
         Customizations = 0,
+        Promotion = 3,
     }
 
     public SceneObject? hidden;

@@ -205,8 +205,8 @@ public sealed class RemoteConfigTests
             {
                 CusItemList =
                 [
-                    new CusItem { Id = "hat", Type = CusItem.TypeEnum.Skins, Character = 0 },
-                    new CusItem { Id = "cap", Type = CusItem.TypeEnum.Logos, Character = 1 },
+                    new CusItem { Id = "hat", Type = CusItem.TypeEnum.skins, Character = 0 },
+                    new CusItem { Id = "cap", Type = CusItem.TypeEnum.logos, Character = 1 },
                 ],
             },
         };

@@ -87,7 +87,7 @@ public partial class ChatMessageButtons
             return;
         }
 
-        var itemType = type == EmoteTabsBox.EmoteType.jubilations ? CusItem.TypeEnum.Jubilations : CusItem.TypeEnum.Logos;
+        var itemType = type == EmoteTabsBox.EmoteType.jubilations ? CusItem.TypeEnum.jubilations : CusItem.TypeEnum.logos;
         int offset = type == EmoteTabsBox.EmoteType.jubilations ? JUBILATIONS_OFFSET : LOGOS_OFFSET;
         playerCustomizationsJSON ??= new PlayerCustomizationsJSON();
         int champion = (int)PlayerJSON.Instance.currentChampion;

@@ -199,7 +199,7 @@ public sealed class MenuNeighbourTests
 
         Assert.NotNull(MainUiManager.Instance!.cusItems);
         var read = CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"Logos\",\"character\":2}]}");
-        Assert.Equal(("cap", CusItem.TypeEnum.Logos, 2), (read.CusItemList[0].Id, read.CusItemList[0].Type, read.CusItemList[0].Character));
+        Assert.Equal(("cap", CusItem.TypeEnum.logos, 2), (read.CusItemList[0].Id, read.CusItemList[0].Type, read.CusItemList[0].Character));
         Assert.Throws<InvalidDataException>(() => CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"Hats\"}]}"));
     }
 

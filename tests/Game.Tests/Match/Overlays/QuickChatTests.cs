@@ -166,16 +166,16 @@ public sealed class QuickChatTests
         {
             CusItemList =
             [
-                new CusItem { Id = "logo-a", Type = CusItem.TypeEnum.Logos, Character = champion },
-                new CusItem { Id = "logo-locked", Type = CusItem.TypeEnum.Logos, Character = champion },
-                new CusItem { Id = "logo-other", Type = CusItem.TypeEnum.Logos, Character = champion + 1 },
-                new CusItem { Id = "logo-any", Type = CusItem.TypeEnum.Logos, AnyCharacter = true },
-                new CusItem { Id = "dance", Type = CusItem.TypeEnum.Jubilations, AnyCharacter = true },
+                new CusItem { Id = "logo-a", Type = CusItem.TypeEnum.logos, Character = champion },
+                new CusItem { Id = "logo-locked", Type = CusItem.TypeEnum.logos, Character = champion },
+                new CusItem { Id = "logo-other", Type = CusItem.TypeEnum.logos, Character = champion + 1 },
+                new CusItem { Id = "logo-any", Type = CusItem.TypeEnum.logos, AnyCharacter = true },
+                new CusItem { Id = "dance", Type = CusItem.TypeEnum.jubilations, AnyCharacter = true },
             ],
         };
         panel.playerCustomizationsJSON = new PlayerCustomizationsJSON
         {
-            items = [Unlocked("logo-a", CusItem.TypeEnum.Logos), Unlocked("logo-other", CusItem.TypeEnum.Logos), Unlocked("logo-any", CusItem.TypeEnum.Logos), Unlocked("dance", CusItem.TypeEnum.Jubilations)],
+            items = [Unlocked("logo-a", CusItem.TypeEnum.logos), Unlocked("logo-other", CusItem.TypeEnum.logos), Unlocked("logo-any", CusItem.TypeEnum.logos), Unlocked("dance", CusItem.TypeEnum.jubilations)],
         };
 
         panel.SetEmoteType(EmoteTabsBox.EmoteType.logos);
@@ -217,8 +217,8 @@ public sealed class QuickChatTests
         var panel = match.Panel!;
         if (tab == EmoteTabsBox.EmoteType.logos)
         {
-            panel.cusItems = new CusItems { CusItemList = [new CusItem { Id = "logo", Type = CusItem.TypeEnum.Logos, AnyCharacter = true }] };
-            panel.playerCustomizationsJSON = new PlayerCustomizationsJSON { items = [Unlocked("logo", CusItem.TypeEnum.Logos)] };
+            panel.cusItems = new CusItems { CusItemList = [new CusItem { Id = "logo", Type = CusItem.TypeEnum.logos, AnyCharacter = true }] };
+            panel.playerCustomizationsJSON = new PlayerCustomizationsJSON { items = [Unlocked("logo", CusItem.TypeEnum.logos)] };
         }
 
         panel.SetEmoteType(tab);
