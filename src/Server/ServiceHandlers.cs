@@ -105,6 +105,8 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.ApplyToGroup, (connection, request) => backend.ApplyToGroup(connection.SessionTicket, request));
         Sync(ServiceOperations.AcceptGroupApplication, (connection, request) => backend.AcceptGroupApplication(connection.SessionTicket, request));
         Sync(ServiceOperations.RemoveMembers, (connection, request) => backend.RemoveMembers(connection.SessionTicket, request));
+        Sync(ServiceOperations.RedeemCoupon, (connection, request) => backend.RedeemCoupon(connection.SessionTicket, request));
+        Sync(ServiceOperations.ClaimReward, (connection, request) => backend.ClaimReward(connection.SessionTicket, request));
 
         // Realtime: one session per connection, only for the player it speaks for.
         Async(ServiceOperations.RealtimeConnect, (connection, request, answer) =>

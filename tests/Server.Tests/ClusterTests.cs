@@ -196,6 +196,18 @@ public sealed class ClusterTests : IAsyncLifetime
         var membership = one.Expect<Services.Backend.Groups.ListMembershipResult>((ok, fail) => one.Backend.ListMembership(new Services.Backend.Groups.ListMembershipRequest { Entity = new Services.Backend.Groups.EntityKey(one.Id, "title_player_account") }, ok, fail));
         Assert.Equal(group.Group, Assert.Single(membership.Groups).Group);
 
+        // Prize codes and claims: the backend decides, once per account, and says which rule paid.
+        var redeem = new Services.Backend.RedeemCouponRequest { CatalogVersion = "1", CouponCode = "ploverkit" };
+        var redeemed = one.Expect<Services.Backend.RedeemCouponResult>((ok, fail) => one.Backend.RedeemCoupon(redeem, ok, fail));
+        Assert.Equal((Services.Backend.CouponPath.FirstConfiguredCode, "PLOVERKIT", "mvpBag"), (redeemed.Path, redeemed.Code, Assert.Single(redeemed.GrantedItems).ItemId));
+        Assert.Equal(ServiceErrorCode.InvalidOrExpired, one.Run<Services.Backend.RedeemCouponResult>((ok, fail) => one.Backend.RedeemCoupon(redeem, ok, fail)).Error?.Code);
+        var channel = new Services.Backend.ClaimRewardRequest { Kind = Services.Backend.RewardClaimKind.ChannelGold, Key = "Twitch" };
+        Assert.Equal("gold5", Assert.Single(one.Expect<Services.Backend.ClaimRewardResult>((ok, fail) => one.Backend.ClaimReward(channel, ok, fail)).GrantedItems).ItemId);
+        Assert.Equal(ServiceErrorCode.AlreadyClaimed, one.Run<Services.Backend.ClaimRewardResult>((ok, fail) => one.Backend.ClaimReward(channel, ok, fail)).Error?.Code);
+        var receipt = new Services.Backend.ClaimRewardRequest { Kind = Services.Backend.RewardClaimKind.AdvertReward, Key = _host.Host.Backend.Trusted.IssueAdvertReceipt(one.Id).Value };
+        Assert.Equal(ServiceErrorCode.InvalidOrExpired, two.Run<Services.Backend.ClaimRewardResult>((ok, fail) => two.Backend.ClaimReward(receipt, ok, fail)).Error?.Code);
+        Assert.Equal(receipt.Key, one.Expect<Services.Backend.ClaimRewardResult>((ok, fail) => one.Backend.ClaimReward(receipt, ok, fail)).Key);
+
         var clubs = new NetworkClubsClient(one.Connection);
         Services.Clubs.ClubsSignedIn? signedIn = null;
         clubs.SignedIn += value => signedIn = value;

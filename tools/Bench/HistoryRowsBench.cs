@@ -30,8 +30,8 @@ public static class HistoryRowsBench
         if (PlayFabManager.instance == null) new SceneObject("PlayFabManager", run.Engine).AddComponent<PlayFabManager>();
         var matches = Enumerable.Range(0, MatchHistory.maxNumberOfMatches).Select(i => new MatchHistory.Match
         {
-            team = [.. Enumerable.Range(0, 3).Select(p => new MatchHistory.Player { n = "Mate " + p, id = "M" + p, c = (Quillon.Game.Progression.ChampionInfo.Character)p })],
-            opp = [.. Enumerable.Range(0, 3).Select(p => new MatchHistory.Player { n = "Opp " + p, id = "O" + p, c = (Quillon.Game.Progression.ChampionInfo.Character)(p + 3) })],
+            team = [.. Enumerable.Range(0, 3).Select(p => new MatchHistory.Player { n = "Mate " + p, id = "M" + p, c = (ChampionInfo.Character)p })],
+            opp = [.. Enumerable.Range(0, 3).Select(p => new MatchHistory.Player { n = "Opp " + p, id = "O" + p, c = (ChampionInfo.Character)(p + 3) })],
             teamScore = i % 4,
             oppScore = 2,
             comp = i % 7 != 0,

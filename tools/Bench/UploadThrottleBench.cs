@@ -168,6 +168,10 @@ public static class UploadThrottleBench
 
         public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult>? onResult, Action<ServiceError>? onError) => inner.ConsumeItem(request, onResult, onError);
 
+        public void RedeemCoupon(RedeemCouponRequest request, Action<RedeemCouponResult>? onResult, Action<ServiceError>? onError) => inner.RedeemCoupon(request, onResult, onError);
+
+        public void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError) => inner.ClaimReward(request, onResult, onError);
+
         public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) => inner.AddUsernamePassword(request, onResult, onError);
 
         public void LinkAndroidDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.LinkAndroidDeviceId(request, onResult, onError);

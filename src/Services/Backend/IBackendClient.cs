@@ -50,6 +50,12 @@ public interface IBackendClient : IPumpedService
 
     void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult>? onResult, Action<ServiceError>? onError);
 
+    /// <summary>Redeems a typed prize code; the backend decides the prize and puts it into the inventory.</summary>
+    void RedeemCoupon(RedeemCouponRequest request, Action<RedeemCouponResult>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Claims a reward the backend grants by its own rule, once per account and key.</summary>
+    void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError);
+
     void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError);
 
     void LinkAndroidDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError);

@@ -58,6 +58,15 @@ public static class ServiceErrorCode
     /// <summary>A statistic update beyond what play could have earned since the last one, or outside the statistic's bounds.</summary>
     public const int StatisticChangeRefused = 1230;
 
+    /// <summary>No coupon, code or receipt of that name serves this account: never made, another's, or past its time.</summary>
+    public const int InvalidOrExpired = 1231;
+
+    /// <summary>The account already took this reward or code; nothing was granted again.</summary>
+    public const int AlreadyClaimed = 1232;
+
+    /// <summary>The account does not meet the reward's rule (no recovery identity, no place in a finished season).</summary>
+    public const int NotEligible = 1233;
+
     public const int RemoteConfigurationUnreadable = 1300;
     public const int RemoteConfigurationThrottled = 1301;
     public const int NoContactEmailAddressFound = 1325;
@@ -137,6 +146,9 @@ public static class ServiceErrorCode
         [GroupRequestNotFound] = nameof(GroupRequestNotFound),
         [GroupNameNotAvailable] = nameof(GroupNameNotAvailable),
         [StatisticChangeRefused] = nameof(StatisticChangeRefused),
+        [InvalidOrExpired] = nameof(InvalidOrExpired),
+        [AlreadyClaimed] = nameof(AlreadyClaimed),
+        [NotEligible] = nameof(NotEligible),
         [RemoteConfigurationUnreadable] = nameof(RemoteConfigurationUnreadable),
         [RemoteConfigurationThrottled] = nameof(RemoteConfigurationThrottled),
         [NoContactEmailAddressFound] = nameof(NoContactEmailAddressFound),

@@ -10,6 +10,9 @@ public enum RateClass
     RoomOperation = 4,
     NewSubscription = 5,
 
-    /// <summary>Logins, adding a password, recovery mails and device-token revocations: each may cost a password hash.</summary>
+    /// <summary>
+    /// Logins, adding a password, recovery mails and device-token revocations (each may cost a password hash), and
+    /// prize codes, which a script could otherwise guess at full speed.
+    /// </summary>
     Login = 6,
 }

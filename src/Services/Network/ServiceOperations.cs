@@ -58,6 +58,8 @@ public static class ServiceOperations
     public static readonly ServiceOperation<ApplyToGroupRequest, ApplyToGroupResult> ApplyToGroup = new(61, nameof(ApplyToGroup), OperationGroup.Backend);
     public static readonly ServiceOperation<AcceptGroupApplicationRequest, AcceptGroupApplicationResult> AcceptGroupApplication = new(62, nameof(AcceptGroupApplication), OperationGroup.Backend);
     public static readonly ServiceOperation<RemoveMembersRequest, RemoveMembersResult> RemoveMembers = new(63, nameof(RemoveMembers), OperationGroup.Backend);
+    public static readonly ServiceOperation<RedeemCouponRequest, RedeemCouponResult> RedeemCoupon = new(64, nameof(RedeemCoupon), OperationGroup.Backend, RateClass.Login);
+    public static readonly ServiceOperation<ClaimRewardRequest, ClaimRewardResult> ClaimReward = new(65, nameof(ClaimReward), OperationGroup.Backend);
 
     // Realtime rooms.
     public static readonly ServiceOperation<RealtimeConnectRequest, RealtimeSessionInfo> RealtimeConnect = new(100, nameof(RealtimeConnect), OperationGroup.Realtime);

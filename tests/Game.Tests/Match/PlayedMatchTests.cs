@@ -100,6 +100,7 @@ public sealed class PlayedMatchTests
         using var run = new GameRun(basketball: false);
         var player = run.Player("Quinn", wins: 1);
         player.availableTokens = 100;
+        player.timeStampOfLastTokenRecharge = (int)run.WallClock.Now.ToUnixTimeSeconds();
         player.tokens = 0;
         MainUiManager.currentScreen = MainUiScreen.Home;
         run.OpenMenus();

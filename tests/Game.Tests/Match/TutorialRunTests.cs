@@ -92,13 +92,13 @@ public sealed class TutorialRunTests
         Assert.Equal(shown, run.Driver.Engine.Find(Path) is not null);
         if (!shown) return;
         Assert.Equal("TUTORIAL", run.Driver.TextOf(Path + "/Label"));
-        PlayerJSON.Instance.currentChampion = Quillon.Game.Progression.ChampionInfo.Character.Runner;
+        PlayerJSON.Instance.currentChampion = ChampionInfo.Character.Runner;
         run.Driver.Click(Path);
 
         Assert.Equal("Loading", run.Driver.TextOf(Path + "/Label"));
         var setup = GamePlaySetup.Instance;
         Assert.Equal((true, false, GamePlaySetup.BotMode.BotsOnly, 1, GamePlaySetup.GameMode.Soccer), (setup.GoToTutorial, setup.PracticeGame, setup.CurrentBotMode, setup.TotalPlayers, setup.CurrentGameMode));
-        Assert.Equal(Quillon.Game.Progression.ChampionInfo.Character.Kicker, PlayerJSON.Instance.currentChampion);
+        Assert.Equal(ChampionInfo.Character.Kicker, PlayerJSON.Instance.currentChampion);
         Assert.Equal(Zozaz.Game.SceneName, SceneLoader.SceneName);
         run.RunUntilScene(Zozaz.Game.SceneName, 30);
     }

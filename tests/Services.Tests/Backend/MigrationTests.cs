@@ -39,6 +39,12 @@ public sealed class MigrationTests : IDisposable
         Assert.Equal(FriendId, world.GetFriendsList(login.SessionTicket, new GetFriendsListRequest()).Value!.Friends.Single().FriendPlayFabId);
         Assert.False(world.Store.Definitions["CHEATERS"].IsPublic);
         Assert.True(world.ReportPlayer(login.SessionTicket, new ReportPlayerRequest { ReporteeId = FriendId }).IsSuccess);
+
+        // The old account claims and redeems on the tables the later steps made, once each.
+        var claim = new ClaimRewardRequest { Kind = RewardClaimKind.ChannelGold, Key = "Twitch" };
+        Assert.True(world.ClaimReward(login.SessionTicket, claim).IsSuccess);
+        Assert.Equal(Quillon.Services.Calls.ServiceErrorCode.AlreadyClaimed, world.ClaimReward(login.SessionTicket, claim).Error!.Code);
+        Assert.True(world.RedeemCoupon(login.SessionTicket, new RedeemCouponRequest { CatalogVersion = "1", CouponCode = "PLOVERKIT" }).IsSuccess);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class OperatorDataTests : IDisposable
             _backend.World.Store.Definitions.Keys.OrderBy(name => name, StringComparer.Ordinal));
         Assert.Equal(["GP"], _backend.World.Catalog.Currencies);
         Assert.Equal(0, login.InfoResultPayload.UserVirtualCurrency!["GP"]);
-        Assert.Equal(7, _backend.World.Catalog.Items.Count);
+        Assert.Equal(10, _backend.World.Catalog.Items.Count);
         Assert.Empty(_backend.World.StartProblems);
     }
 
@@ -48,11 +48,13 @@ public sealed class OperatorDataTests : IDisposable
     [InlineData("statistics.json", "not json")]
     [InlineData("statistics.json", "{ \"statistics\": [ { \"name\": \"X\", \"public\": \"no\" } ] }")]
     [InlineData("catalog.json", "{ \"currencies\": [\"GP\"], \"items\": [ { \"id\": \"gold\", \"uses\": 0 } ] }")]
+    [InlineData("rewards.json", "{ \"configuredCodes\": [] }")]
+    [InlineData("rewards.json", "{ \"configuredCodes\": [ { \"code\": \"A\", \"prize\": [ { \"item\": \"diamond\" } ] } ], \"promotional\": { \"prizes\": [], \"otherwise\": [] }, \"channelGold\": { \"channels\": [], \"prize\": [] }, \"recoveryGold\": { \"prize\": [] }, \"season\": { \"ranks\": [] } }")]
     public void A_corrupt_operator_file_is_reported_and_what_was_stored_before_stays(string file, string content)
     {
         using var data = new TemporaryFolder();
         Directory.CreateDirectory(data.File("backend"));
-        foreach (var name in new[] { "title-data.json", "statistics.json", "catalog.json" })
+        foreach (var name in new[] { "title-data.json", "statistics.json", "catalog.json", "rewards.json" })
         {
             File.Copy(Path.Combine(Repository.DataFolder, "backend", name), data.File(Path.Combine("backend", name)));
         }

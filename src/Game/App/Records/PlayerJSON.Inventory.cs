@@ -71,6 +71,15 @@ public partial class PlayerJSON
             case "gold500":
                 open_gold += 500;
                 break;
+            case "gold5":
+                open_gold += 5;
+                break;
+            case "gold10":
+                open_gold += 10;
+                break;
+            case "gold20":
+                open_gold += 20;
+                break;
             case "cash":
                 open_cash += 500;
                 break;

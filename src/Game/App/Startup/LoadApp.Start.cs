@@ -293,6 +293,7 @@ public partial class LoadApp : Component
         var engine = scene.Engine;
         BackendSceneObjects.AddTo(scene);
         ProcessDeepLinkMngr.AddTo(scene);
+        TokenManager.AddTo(scene);
         var loadApp = new SceneObject(SceneName, engine).AddComponent<LoadApp>();
 
         var root = SceneObject.CreateWidget("Canvas", null, engine);

@@ -37,6 +37,7 @@ public static class MainUiScene
         var content = MainUiContent.Of(engine);
         FlagHolder.Shared.RegisterPictures(engine);
         ProcessDeepLinkMngr.AddTo(scene);
+        TokenManager.AddTo(scene);
 
         var canvas = SceneObject.CreateWidget("Canvas", null, engine);
         canvas.AddComponent<Canvas>();

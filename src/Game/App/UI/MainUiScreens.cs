@@ -13,6 +13,7 @@ using Quillon.Game.App.UI.Settings;
 using Quillon.Game.App.UI.Widgets;
 using Quillon.Game.Backend;
 using Quillon.Game.Online.Parties;
+using Quillon.Game.Progression;
 
 namespace Quillon.Game.App.UI;
 
@@ -83,6 +84,7 @@ public static class MainUiScreens
         summary.trophies = LayoutLibrary.Get<Label>(root, "Player/Stats/Trophies/Value");
         summary.wins = LayoutLibrary.Get<Label>(root, "Player/Stats/Wins/Value");
         summary.tokens = LayoutLibrary.Get<Label>(root, "Play/Tokens/Value");
+        GameBagAt(root, "GameBag");
         var edition = GameEdition.Of(parent.Engine);
         LayoutLibrary.Get<Label>(root, "Play/Mode").Text = GamePlaySetup.GetGameModeSubtitle(edition.DefaultMode, edition.TotalPlayersDefault);
         LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = edition.TitleName.ToUpperInvariant();
@@ -100,6 +102,24 @@ public static class MainUiScreens
         LayoutLibrary.Node(root, "Nav/News").AddComponent<NewNewsIcon>().icon = LayoutLibrary.Node(root, "Nav/News/Dot");
         PartyScreens.AttachHome(root);
         return root;
+    }
+
+    /// <summary>The game-bag box of a built layout: its bar, its count out of 100, the badge of bags ready and, on a button, its tap.</summary>
+    public static BagBox GameBagAt(SceneObject root, string path)
+    {
+        var node = LayoutLibrary.Node(root, path);
+        var box = node.AddComponent<BagBox>();
+        var fill = LayoutLibrary.Node(root, path + "/Bar/Fill");
+        box.barFillBox = fill.AddComponent<BarFillBox>();
+        box.barFillBox.fill = fill.GetComponent<RectTransform>();
+        box.levelBarFill = fill.GetComponent<Image>();
+        box.bg = node.GetComponent<Image>();
+        box.tokenText = LayoutLibrary.Get<Label>(root, path + "/Tokens");
+        box.quantityBadge = LayoutLibrary.Node(root, path + "/Badge");
+        box.quantityText = LayoutLibrary.Get<Label>(root, path + "/Badge/Count");
+        box.tokenIcon = LayoutLibrary.Node(root, path + "/Icon").Transform;
+        node.GetComponent<Button>()?.OnClick.AddListener(box.OnClick);
+        return box;
     }
 
     public static SceneObject Settings(SceneObject parent)

@@ -29,7 +29,7 @@ public sealed class FigureCapsule : Component
     public void Setup(bool isLocal, bool isTeammate, ChampionInfo.Character champion)
     {
         if (meshRenderer != null) meshRenderer.Color = isLocal ? materialLocal : isTeammate ? materialTeammate : materialOpp;
-        if (face != null) face.Picture = ChampionImages.GetSprite(champion, FigureViewTemplate.Look.AccentOf((int)champion));
+        if (face != null) face.Picture = ChampionImages.Instance.GetSprite(Math.Clamp((int)champion, 0, ChampionInfo.TotalChampions() - 1));
         if (GameHost.ActiveSceneName != MainUiManager.SceneName) return;
         Transform.LocalScale = new Vector3(MenuScale, MenuScale, MenuScale);
         var at = Transform.LocalPosition;

@@ -134,7 +134,7 @@ public static class FigureViewTemplate
         line.baseObject = holder.Transform;
         line.trailRenderer = Emitter(lineObject, "Sparks", look.YogaLine);
         line.trailRenderer.Emitting = false;
-        player.particleLineCreators[(int)Quillon.Game.Progression.ChampionInfo.Character.Yoga] = line;
+        player.particleLineCreators[(int)ChampionInfo.Character.Yoga] = line;
     }
 
     private static ParticleEmitter Emitter(SceneObject parent, string name, EmitterLook look)

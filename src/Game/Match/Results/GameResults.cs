@@ -33,6 +33,9 @@ public sealed class GameResults : Component
     public Label? trophiesLostOwnGoal;
     public SceneObject? box_Character;
     public SceneObject? box_Rewards;
+
+    /// <summary>The game-bag progress beside the prizes, where the moved tokens are counted in.</summary>
+    public BagBox? gameBagProgress;
     public SceneObject? box_RewardedAd;
     public SceneObject? box_ContinueButton;
     public SceneObject? playAgainButton;
@@ -169,6 +172,7 @@ public sealed class GameResults : Component
         if (totalTokens != null) totalTokens.Text = Plus + tokensConsumed.ToString(CultureInfo.InvariantCulture);
         tokenDepletedText?.SetActive(tokensConsumed < 1);
         BagBox.earnedTokens += tokensConsumed;
+        gameBagProgress?.ShowMoved(tokensConsumed);
         Zozaz.MatchSounds.Play(static s => s.pop, 0.5f);
         Zozaz.MatchSounds.Play(static s => s.chime_shimmer, 0.1f);
         box_Character?.SetActive(true);
@@ -227,6 +231,7 @@ public sealed class GameResults : Component
         player.tokens += rewardedAdTokens;
         player.SaveToPlayerPrefs(true, false, false);
         BagBox.earnedTokens += rewardedAdTokens;
+        gameBagProgress?.ShowMoved(rewardedAdTokens);
         watchAdButton?.SetActive(false);
         gaveRewardedAdTokens = true;
         yield return new WaitSeconds(0.75f);

@@ -55,6 +55,9 @@ public static class ResultsScreens
         prizes.box_Rewards = LayoutLibrary.Node(root, "Panel/Rewards");
         prizes.totalTokens = LayoutLibrary.Get<Label>(root, "Panel/Rewards/Tokens");
         prizes.tokenDepletedText = LayoutLibrary.Node(root, "Panel/Rewards/Depleted");
+        var progress = MainUiScreens.GameBagAt(root, "Panel/GameBag");
+        progress.showsEarnedTokens = false;
+        prizes.gameBagProgress = progress;
         prizes.box_RewardedAd = LayoutLibrary.Node(root, "Panel/RewardedAd");
         prizes.watchAdButton = LayoutLibrary.Node(root, "Panel/RewardedAd/Watch");
         LayoutLibrary.Get<Button>(root, "Panel/RewardedAd/Watch").OnClick.AddListener(prizes.WatchAd);

@@ -5,7 +5,7 @@ namespace Quillon.Services.Backend.InProcess;
 
 /// <summary>
 /// What the backend's operator does by hand, for tests and development runs: set a player's data (the one-shot
-/// "DOWNLOAD" switch), grant items and currency, start a new statistic version, make a group with its members,
+/// "DOWNLOAD" switch), grant items and currency, make coupons, start a new statistic version, make a group with its members,
 /// make the next calls fail, and read the mail the backend sent and the reports players filed.
 /// Exists only on a world opened with <see cref="BackendWorldOptions.EnableOperator"/>.
 /// </summary>
@@ -54,6 +54,38 @@ public sealed class BackendOperator
             return _world.Catalog.Currencies.Contains(code)
                 ? _world.Store.AddCurrency(playerId, code, amount)
                 : ServiceError.Of(ServiceErrorCode.CurrencyNotFound, $"AddCurrency: the catalogue has no currency \"{code}\"");
+        });
+
+    /// <summary>Publishes one title-data entry (a new promotional code, say) until the operator's file is read again at the next start.</summary>
+    public ServiceOutcome<bool> SetTitleData(string key, string value) =>
+        _world.RunOperator(nameof(SetTitleData), () => string.IsNullOrEmpty(key)
+            ? ServiceError.Of(ServiceErrorCode.InvalidParams, "SetTitleData: the key is empty")
+            : _world.Store.SetTitleDataEntry(key, value ?? ""));
+
+    /// <summary>
+    /// Makes (or replaces) a coupon any account may redeem once until it expires (never without a time); the code is
+    /// compared without case, and every item must be in the catalogue.
+    /// </summary>
+    public ServiceOutcome<bool> AddCoupon(string code, IReadOnlyList<PrizeItem> prize, DateTime? expiresUtc = null) =>
+        _world.RunOperator(nameof(AddCoupon), () =>
+        {
+            var normalised = (code ?? "").Trim().ToUpperInvariant();
+            if (normalised.Length is 0 or > 64 || normalised.Any(char.IsControl))
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidParams, "AddCoupon: a coupon code has 1 to 64 printable characters");
+            }
+
+            if (prize.Count == 0)
+            {
+                return ServiceError.Of(ServiceErrorCode.InvalidParams, "AddCoupon: a coupon grants at least one item");
+            }
+
+            if (prize.FirstOrDefault(part => part.Count < 1 || _world.Catalog.FindItem(part.ItemId) is null) is { } bad)
+            {
+                return ServiceError.Of(ServiceErrorCode.ItemNotFound, $"AddCoupon: {bad.Count} of \"{bad.ItemId}\" is no catalogue item with a count of at least 1");
+            }
+
+            return _world.Store.AddCoupon(normalised, prize, expiresUtc, _world.Clock.UtcNow);
         });
 
     public ServiceOutcome<int> StartNewStatisticVersion(string statisticName) =>

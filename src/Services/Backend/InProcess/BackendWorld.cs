@@ -31,6 +31,7 @@ public sealed partial class BackendWorld : IDisposable, IUpkeep
     private readonly ILogSink _log;
     private readonly BackendStore _store;
     private readonly BackendCatalog _catalog;
+    private readonly RewardRules _rewards;
     private readonly List<ServiceError> _startProblems;
     private readonly List<InjectedError> _injected = [];
     private readonly IReadOnlyDictionary<string, StatisticWriteRule> _writeRules;
@@ -43,9 +44,10 @@ public sealed partial class BackendWorld : IDisposable, IUpkeep
     private int _inFlight;
     private volatile bool _disposed;
 
-    private BackendWorld(BackendWorldOptions options, IServiceClock clock, ILogSink log, BackendStore store, BackendCatalog catalog, List<ServiceError> startProblems,
+    private BackendWorld(BackendWorldOptions options, IServiceClock clock, ILogSink log, BackendStore store, BackendCatalog catalog, RewardRules rewards, List<ServiceError> startProblems,
         IReadOnlyDictionary<string, StatisticWriteRule> writeRules)
     {
+        _rewards = rewards;
         _writeRules = writeRules;
         Trusted = new TrustedBackend(this);
         _options = options;
@@ -69,6 +71,9 @@ public sealed partial class BackendWorld : IDisposable, IUpkeep
     public string DatabasePath => _store.Path;
 
     public BackendCatalog Catalog => _catalog;
+
+    /// <summary>The rules of the rewards this backend decides (codes, channel and recovery gold, seasons, advert receipts).</summary>
+    public RewardRules Rewards => _rewards;
 
     /// <summary>The server's own rules' way in; no client operation reaches it.</summary>
     public TrustedBackend Trusted { get; }
@@ -102,6 +107,7 @@ public sealed partial class BackendWorld : IDisposable, IUpkeep
         var now = clock.UtcNow;
         var store = BackendStore.Open(options.DatabasePath, now, problems);
         var catalog = BackendCatalog.Empty;
+        var rewards = RewardRules.Empty;
 
         // Without a readable statistics file no statistic is the client's to write.
         var writeRules = new Dictionary<string, StatisticWriteRule>(StringComparer.Ordinal);
@@ -149,6 +155,24 @@ public sealed partial class BackendWorld : IDisposable, IUpkeep
                     problems.Add(read.Error!);
                 }
             }
+
+            if (options.RewardsFile is not null)
+            {
+                var read = OperatorDataFiles.ReadRewards(options.RewardsFile);
+                // Against a catalogue that could not be read the rules' items are not judged: that file's problem is told already.
+                if (read.IsSuccess && catalog.Items.Count > 0 && read.Value!.NamedItems().FirstOrDefault(item => catalog.FindItem(item) is null) is { } unknown)
+                {
+                    problems.Add(ServiceError.Of(ServiceErrorCode.OperatorDataUnreadable, $"Reading the operator file \"{options.RewardsFile}\" failed: the catalogue has no item \"{unknown}\""));
+                }
+                else if (read.IsSuccess)
+                {
+                    rewards = read.Value!;
+                }
+                else
+                {
+                    problems.Add(read.Error!);
+                }
+            }
         }
         catch
         {
@@ -161,7 +185,7 @@ public sealed partial class BackendWorld : IDisposable, IUpkeep
             log.Write(ServiceLogLevel.Error, LogSource, problem.ToString());
         }
 
-        return new BackendWorld(options, clock, log, store, catalog, problems, writeRules);
+        return new BackendWorld(options, clock, log, store, catalog, rewards, problems, writeRules);
     }
 
     /// <summary>Refuses new calls, waits (up to 10 s) for the ones under way, then closes the file.</summary>

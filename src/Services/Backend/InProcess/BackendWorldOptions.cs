@@ -13,6 +13,9 @@ public sealed record BackendWorldOptions
     public string? StatisticsFile { get; init; }
     public string? CatalogFile { get; init; }
 
+    /// <summary>The rules of the rewards the backend decides; without one no code, channel, season or receipt grants anything.</summary>
+    public string? RewardsFile { get; init; }
+
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromHours(24);
 
     /// <summary>How long a device token logs in before the player must type the password again.</summary>
@@ -58,5 +61,6 @@ public sealed record BackendWorldOptions
         TitleDataFile = Path.Combine(authoredDataFolder, "backend", "title-data.json"),
         StatisticsFile = Path.Combine(authoredDataFolder, "backend", "statistics.json"),
         CatalogFile = Path.Combine(authoredDataFolder, "backend", "catalog.json"),
+        RewardsFile = Path.Combine(authoredDataFolder, "backend", "rewards.json"),
     };
 }

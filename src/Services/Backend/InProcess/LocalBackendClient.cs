@@ -88,6 +88,12 @@ public sealed class LocalBackendClient : IBackendClient
     public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult>? onResult, Action<ServiceError>? onError) =>
         Call(ticket => _world.ConsumeItem(ticket, request), onResult, onError);
 
+    public void RedeemCoupon(RedeemCouponRequest request, Action<RedeemCouponResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.RedeemCoupon(ticket, request), onResult, onError);
+
+    public void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.ClaimReward(ticket, request), onResult, onError);
+
     public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) =>
         Call(ticket => _world.AddUsernamePassword(ticket, request), onResult, onError);
 

@@ -5,7 +5,7 @@ using Quillon.Services.Calls;
 namespace Quillon.Services.Backend.InProcess;
 
 /// <summary>
-/// Reads the operator's files: title data (key to text), statistic definitions and the catalogue.
+/// Reads the operator's files: title data (key to text), statistic definitions, the catalogue and the reward rules.
 /// A file that cannot be read comes back as an OperatorDataUnreadable error naming the file and the fault.
 /// </summary>
 internal static class OperatorDataFiles
@@ -123,6 +123,97 @@ internal static class OperatorDataFiles
 
             return new BackendCatalog(items, currencies);
         });
+
+    public static ServiceOutcome<RewardRules> ReadRewards(string path) =>
+        Read(path, root =>
+        {
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new FormatException("the top level must be an object, found " + root.ValueKind);
+            }
+
+            var codes = new List<ConfiguredCode>();
+            foreach (var entry in RequireArray(root, "configuredCodes"))
+            {
+                var code = RequireString(entry, "code").ToUpperInvariant();
+                if (codes.Any(existing => existing.Code == code))
+                {
+                    throw new FormatException($"the configured code \"{code}\" is listed twice");
+                }
+
+                codes.Add(new ConfiguredCode(code, ReadPrize(entry, "prize", code)));
+            }
+
+            var promotional = RequireObject(root, "promotional");
+            var prizes = new List<PromotionalPrize>();
+            foreach (var entry in RequireArray(promotional, "prizes"))
+            {
+                var contains = RequireString(entry, "contains").ToLowerInvariant();
+                prizes.Add(new PromotionalPrize(contains, ReadPrize(entry, "prize", contains)));
+            }
+
+            var channelGold = RequireObject(root, "channelGold");
+            var channels = RequireArray(channelGold, "channels").Select(element => element.ValueKind == JsonValueKind.String && element.GetString() is { Length: > 0 } name
+                ? name
+                : throw new FormatException("a channel must be a non-empty text")).ToList();
+
+            var seasonPrizes = new List<SeasonPrize>();
+            var season = RequireObject(root, "season");
+            foreach (var entry in RequireArray(season, "ranks"))
+            {
+                int? upTo = entry.TryGetProperty("upTo", out var upToElement) && upToElement.ValueKind != JsonValueKind.Null ? upToElement.GetInt32() : null;
+                if (seasonPrizes.Count > 0 && (seasonPrizes[^1].UpToRank is not { } previous || upTo <= previous))
+                {
+                    throw new FormatException("the season ranks must rise, with the open-ended entry last");
+                }
+
+                seasonPrizes.Add(new SeasonPrize(upTo, ReadPrize(entry, "prize", "rank " + (upTo?.ToString(CultureInfo.InvariantCulture) ?? "above"))));
+            }
+
+            var minutes = root.TryGetProperty("advertReceiptMinutes", out var minutesElement) ? minutesElement.GetInt32() : 10;
+            if (minutes < 1)
+            {
+                throw new FormatException($"\"advertReceiptMinutes\" is {minutes}; at least 1 is needed");
+            }
+
+            return new RewardRules
+            {
+                CatalogVersion = OptionalString(root, "catalogVersion") ?? "1",
+                ConfiguredCodes = codes,
+                PromotionalKey = OptionalString(promotional, "titleDataKey") ?? "CURRENT_PRIZE_CODE",
+                PromotionalMinLength = promotional.TryGetProperty("minLength", out var least) ? least.GetInt32() : 2,
+                PromotionalPrizes = prizes,
+                PromotionalOtherwise = ReadPrize(promotional, "otherwise", "the promotional code"),
+                Channels = channels,
+                ChannelGold = ReadPrize(channelGold, "prize", "the channel gold"),
+                RecoveryGold = ReadPrize(RequireObject(root, "recoveryGold"), "prize", "the recovery gold"),
+                SeasonStatistic = OptionalString(season, "statistic") ?? "NUM_TROPHIES_SEASON",
+                SeasonPrizes = seasonPrizes,
+                AdvertPrize = root.TryGetProperty("advertReward", out var advert) ? ReadPrize(advert, "prize", "the advert reward") : [],
+                AdvertReceiptLifetime = TimeSpan.FromMinutes(minutes),
+            };
+        });
+
+    // A prize is an array of {"item": id, "count": n} with a count of at least 1.
+    private static List<PrizeItem> ReadPrize(JsonElement entry, string name, string owner)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty(name, out var array) || array.ValueKind != JsonValueKind.Array)
+        {
+            throw new FormatException($"{owner} needs an array \"{name}\" of items");
+        }
+
+        return array.EnumerateArray().Select(item =>
+        {
+            var id = RequireString(item, "item");
+            var count = item.TryGetProperty("count", out var countElement) ? countElement.GetInt32() : 1;
+            return count >= 1 ? new PrizeItem(id, count) : throw new FormatException($"{owner} grants {count} of \"{id}\"; at least 1 is needed");
+        }).ToList();
+    }
+
+    private static JsonElement RequireObject(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Object
+            ? value
+            : throw new FormatException($"the file needs an object \"{name}\"");
 
     private static ServiceOutcome<T> Read<T>(string path, Func<JsonElement, T> parse)
     {

@@ -18,6 +18,9 @@ internal static class SecureTokens
 
     public static string NewInstanceId() => RandomHex(8);
 
+    /// <summary>An advert receipt: 128 random bits, so one cannot be guessed even before the owner check.</summary>
+    public static string NewReceiptId() => RandomHex(16);
+
     /// <summary>Secrets are stored only as their SHA-256, so a copied file holds no usable ticket.</summary>
     public static byte[] Hash(string secret) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(secret));
 

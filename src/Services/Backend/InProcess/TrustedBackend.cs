@@ -4,8 +4,8 @@ namespace Quillon.Services.Backend.InProcess;
 
 /// <summary>
 /// What the server's own rules (match rewards, tournaments) do to accounts: add to any statistic, the server-only
-/// ones included, read a player's value and place, read his public data, and grant catalogue items once per grant
-/// key. It is reached only from code inside the service world, never through a client's ticket: no operation a
+/// ones included, read a player's value and place, read his public data, grant catalogue items once per grant
+/// key, and write the receipt of a rewarded video he watched. It is reached only from code inside the service world, never through a client's ticket: no operation a
 /// client can send is served by it, so what it writes is the server's word.
 /// </summary>
 public sealed class TrustedBackend
@@ -61,6 +61,15 @@ public sealed class TrustedBackend
                 ? ServiceError.Of(ServiceErrorCode.InvalidParams, $"{operation}: the count {count} is below 1")
                 : _world.Store.GrantItemsOnce(grantKey, playerId, item, count, _world.Clock.UtcNow);
         });
+
+    /// <summary>
+    /// Writes a receipt of a rewarded video the player watched to the end, as the advert network's callback to the
+    /// server would; the receipt id comes back for the client to claim once with <c>ClaimReward(AdvertReward, id)</c>
+    /// within the rules' lifetime.
+    /// </summary>
+    public ServiceOutcome<string> IssueAdvertReceipt(string playerId) =>
+        _world.RunTrusted(nameof(IssueAdvertReceipt), playerId, () =>
+            RequirePlayer(nameof(IssueAdvertReceipt), playerId) ?? _world.IssueAdvertReceipt(playerId));
 
     private ServiceError? RequirePlayer(string operation, string playerId) =>
         !string.IsNullOrEmpty(playerId) && _world.Store.AccountExists(playerId)

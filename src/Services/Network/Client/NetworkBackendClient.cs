@@ -92,6 +92,12 @@ public sealed class NetworkBackendClient : IBackendClient
     public void ConsumeItem(ConsumeItemRequest request, Action<ConsumeItemResult>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.ConsumeItem, request, onResult, onError);
 
+    public void RedeemCoupon(RedeemCouponRequest request, Action<RedeemCouponResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.RedeemCoupon, request, onResult, onError);
+
+    public void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.ClaimReward, request, onResult, onError);
+
     public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.AddUsernamePassword, request, onResult, onError);
 

@@ -122,7 +122,7 @@ public sealed class GroundEffectsTests
         var capsule = body.AddComponent<FigureCapsule>();
         capsule.meshRenderer = body.AddComponent<Quillon.Engine.Drawing.PrimitiveRenderer>();
 
-        capsule.Setup(isLocal: false, isTeammate: true, Quillon.Game.Progression.ChampionInfo.Character.Kicker);
+        capsule.Setup(isLocal: false, isTeammate: true, ChampionInfo.Character.Kicker);
 
         Assert.Equal(capsule.materialTeammate, capsule.Color);
         Assert.Equal((scale, height), (body.Transform.LocalScale.X, body.Transform.LocalPosition.Y));

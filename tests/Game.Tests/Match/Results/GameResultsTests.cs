@@ -33,6 +33,7 @@ public sealed class GameResultsTests
         Assert.Equal("+" + tokens, run.Driver.TextOf(PrizesPanel + "Rewards/Tokens"));
         Assert.Equal((100 - tokens, tokens), (PlayerJSON.Instance.availableTokens, PlayerJSON.Instance.tokens));
         Assert.Equal(tokens, BagBox.earnedTokens);
+        Assert.Equal(tokens + "/100", run.Driver.TextOf(PrizesPanel + "GameBag/Tokens"));
         Assert.Equal(tokens == 0, run.Driver.IsShown(PrizesPanel + "Rewards/Depleted"));
         Assert.False(run.Driver.IsShown(PrizesPanel + "RewardedAd"));
         Assert.True(run.Driver.IsShown(PrizesPanel + "Continue"));
@@ -179,6 +180,8 @@ public sealed class GameResultsTests
         var run = new GameRun();
         var player = run.Player("Quinn", wins);
         player.availableTokens = pool;
+        // A pool below the cap belongs to a player whose pool has refilled before: the next refill is a period away.
+        player.timeStampOfLastTokenRecharge = (int)run.WallClock.Now.ToUnixTimeSeconds();
         player.tokens = 0;
         BagBox.earnedTokens = 0;
         setup();

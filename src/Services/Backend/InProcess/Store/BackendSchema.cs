@@ -17,6 +17,7 @@ internal static class BackendSchema
         GroupsMigration.Step,
         ChannelSchema.Step,
         GrantsMigration.Step,
+        RewardsMigration.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

@@ -875,6 +875,13 @@ internal sealed partial class BackendStore : IDisposable
             return ServiceOutcome<bool>.Success(true);
         });
 
+    public ServiceOutcome<bool> SetTitleDataEntry(string key, string value) =>
+        Write("SetTitleData", transaction =>
+        {
+            Execute(transaction, "INSERT INTO title_data (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;", ("$key", key), ("$value", value));
+            return ServiceOutcome<bool>.Success(true);
+        });
+
     public Dictionary<string, string> ReadTitleData(IReadOnlyList<string>? keys)
     {
         var wanted = keys is null ? null : new HashSet<string>(keys, StringComparer.Ordinal);

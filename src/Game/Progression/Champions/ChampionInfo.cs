@@ -1,15 +1,16 @@
 using System.Text.Json;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Engine;
+using Quillon.Lockstep.Assets;
+using Quillon.Lockstep.Numerics;
 using Quillon.Simulation.Figures;
 using Quillon.Simulation.Schema;
-using Zozaz;
-using Quillon.Engine;
 
-namespace Quillon.Game.Progression;
+namespace Quillon.Game.Progression.Champions;
 
 /// <summary>The champion catalogue: the one champion enumeration of the game and each champion's fixed numbers.</summary>
-public class ChampionInfo
+public static partial class ChampionInfo
 {
     public enum Character
     {
@@ -75,6 +76,16 @@ public class ChampionInfo
     public static int GetChampAttack(Character character, int upgradeLevel)
         => GetChampBaseAttack(character) + GetChampAttackUpgradeLevelBonus(character) * (upgradeLevel - 1);
 
+    /// <summary>The recovery at the level the player has upgraded this champion to.</summary>
+    public static int GetChampRecovery(Character character) => GetChampRecovery(character, PlayerJSON.Instance.GetUpgradeLevel(character));
+
+    /// <summary>The attack at the level the player has upgraded this champion to.</summary>
+    public static int GetChampAttack(Character character) => GetChampAttack(character, PlayerJSON.Instance.GetUpgradeLevel(character));
+
+    /// <summary>A whole-number pass rating from the pass aimer's length (0.59 gives 59).</summary>
+    public static int GetChampPass(Character character) =>
+        (int)MathF.Round(GetChampPassAimerLength(character) * 100f - 0.05f, MidpointRounding.ToEven);
+
     // Computed in single precision and rounded halves to even: 12.5 gives 12, 7.5 gives 8.
     private static int LevelBonus(int baseValue) => (int)MathF.Round((float)baseValue * 0.025f, MidpointRounding.ToEven);
 
@@ -100,13 +111,37 @@ public class ChampionInfo
     public static float GetChampTackleAimerOffsetZ(Character character) =>
         (uint)character < (uint)ChampTackleAimerOffsetZ.Length ? ChampTackleAimerOffsetZ[(int)character] : ChampTackleAimerOffsetZ[0];
 
-    /// <summary>The champion's figure settings from the match's own catalogue; none outside 0..17 or before the match data is loaded.</summary>
+    /// <summary>
+    /// The champion's figure settings: from the run's match assets when its data is installed, else the authored ones
+    /// read once per data folder (the menus list attributes before any match was loaded); none outside 0..17.
+    /// </summary>
     public static FigureSettings? GetFigureSettings(Character character)
     {
-        if (GameHost.Engine.GetService<MatchServices>() is not { } match || (uint)character >= (uint)Count) return null;
-        var catalogue = match.Assets.FindByPath<ChampionCatalogue>(ChampionData.CataloguePath);
-        return catalogue == null ? null : match.Assets.Find<FigureSettings>(catalogue.Get((int)character).FigureSettings);
+        if ((uint)character >= (uint)Count) return null;
+        var assets = GameHost.Engine.GetService<AssetDatabase>() ?? AuthoredAssets();
+        var catalogue = assets.FindByPath<ChampionCatalogue>(ChampionData.CataloguePath);
+        return catalogue == null ? null : assets.Find<FigureSettings>(catalogue.Get((int)character).FigureSettings);
     }
+
+    private static ref (string Root, AssetDatabase Assets)? _authored => ref _authoredRun.Value;
+    private static readonly RunLocal<(string Root, AssetDatabase Assets)?> _authoredRun = new();
+
+    private static AssetDatabase AuthoredAssets()
+    {
+        string root = GameHost.DataRoot();
+        if (_authored is { } kept && kept.Root == root) return kept.Assets;
+        var assets = new AssetDatabase();
+        ChampionData.LoadAll(root, assets);
+        _authored = (root, assets);
+        return assets;
+    }
+
+    /// <summary>The settings every attribute reads; a champion without them is an authoring error, named here.</summary>
+    private static FigureSettings Settings(Character character) =>
+        GetFigureSettings(character) ?? throw new InvalidDataException("ChampionInfo: champion " + character + " has no figure settings in " + ChampionData.CataloguePath);
+
+    // Attribute values are shown in single precision, read straight from the raw fixed-point value.
+    private static float Real(FP value) => value.RawValue * (1f / FP.RawOne);
 
     /// <summary>Reads the body tables; each must list every champion.</summary>
     public static void LoadBodies(string json)
