@@ -79,6 +79,15 @@ public partial class PlayerJSON
     public ChampionInfo.Character open_champ;
     public bool open_vipPromo;
     public string open_cusItem_logo = string.Empty;
+
+    /// <summary>Backend inventory items whose consume was asked for and whose reward is not booked yet.</summary>
+    public List<InventoryConsume> consumingItems = new();
+
+    /// <summary>
+    /// Instance ids of consumed inventory items whose reward is booked, newest last, so an answer seen twice, or one
+    /// that arrives after a restart, books once.
+    /// </summary>
+    public List<string> bookedItemInstanceIds = new();
     public string playFabId = string.Empty;
     public string playFabResultId = string.Empty;
     public string playFabLoginId = string.Empty;
@@ -218,15 +227,6 @@ public partial class PlayerJSON
     public bool champ15_unlocked;
     public bool champ16_unlocked;
     public bool champ17_unlocked;
-
-    /// <summary>Backend inventory items whose consume was asked for and whose reward is not booked yet.</summary>
-    public List<InventoryConsume> consumingItems = new();
-
-    /// <summary>
-    /// Instance ids of consumed inventory items whose reward is booked, newest last, so an answer seen twice, or one
-    /// that arrives after a restart, books once.
-    /// </summary>
-    public List<string> bookedItemInstanceIds = new();
 
     private readonly int[] _rankThresholds = [0, 10, 20, 40, 80, 160, 320, 640, 1280, 2560, 5120, 10240, 20480, 40960];
 
