@@ -210,7 +210,7 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
             return;
         }
 
-        if (!_rates.TryTake(operation.Rate, Stopwatch.GetTimestamp(), out var wait))
+        if (!_rates.TryTake(operation.Rate, _host.Clock.UtcNow.Ticks, out var wait))
         {
             Error(frame.RequestId, ServiceError.Of(ServiceErrorCode.RateLimited, string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"{operation.Name}: over the rate of {_rates.Describe(operation.Rate)}; try again in {Math.Max(1, (int)Math.Ceiling(wait))} s")));
@@ -247,8 +247,8 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
     private async Task MalformedAsync(uint requestId, string reason)
     {
         Error(requestId, ServiceError.Of(ServiceErrorCode.MalformedMessage, reason));
-        var now = Stopwatch.GetTimestamp();
-        var window = _host.Settings.MalformedWindowSeconds * Stopwatch.Frequency;
+        var now = _host.Clock.UtcNow.Ticks;
+        var window = _host.Settings.MalformedWindowSeconds * TimeSpan.TicksPerSecond;
         _malformed.Enqueue(now);
         while (_malformed.Count > 0 && now - _malformed.Peek() > window)
         {

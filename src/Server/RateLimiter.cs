@@ -5,7 +5,7 @@ namespace Quillon.Server;
 /// <summary>
 /// One connection's rates: a bucket per class that holds one period's worth of calls and fills again at that
 /// rate, so a burst up to the rate passes and a steady stream above it is refused. Used by the connection's own
-/// receive loop only.
+/// receive loop only. Times are the host clock's ticks, so a test on a manual clock decides what a window holds.
 /// </summary>
 internal sealed class RateLimiter
 {
@@ -25,7 +25,7 @@ internal sealed class RateLimiter
         };
     }
 
-    /// <summary>Takes one call of the class at the time given (stopwatch ticks); false when the class's bucket is empty.</summary>
+    /// <summary>Takes one call of the class at the time given (the host clock's ticks); false when the class's bucket is empty.</summary>
     public bool TryTake(RateClass rate, long now) => TryTake(rate, now, out _);
 
     /// <summary>As <see cref="TryTake(RateClass, long)"/>, with the seconds until the bucket holds a call again when it is empty.</summary>
@@ -38,7 +38,7 @@ internal sealed class RateLimiter
         }
 
         var (tokens, at) = _buckets.TryGetValue(rate, out var bucket) ? bucket : (limit.Capacity, now);
-        tokens = Math.Min(limit.Capacity, tokens + ((now - at) * limit.PerSecond / System.Diagnostics.Stopwatch.Frequency));
+        tokens = Math.Min(limit.Capacity, tokens + ((now - at) * limit.PerSecond / TimeSpan.TicksPerSecond));
         if (tokens < 1)
         {
             _buckets[rate] = (tokens, now);

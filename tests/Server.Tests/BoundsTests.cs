@@ -5,6 +5,7 @@ using Quillon.Services.Chat;
 using Quillon.Services.Network;
 using Quillon.Services.Network.Bodies;
 using Quillon.Services.Realtime;
+using Quillon.Services.Time;
 using Quillon.Services.Values;
 
 namespace Quillon.Server.Tests;
@@ -24,7 +25,8 @@ public sealed class BoundsTests : IAsyncLifetime
         { "a call before any login", Frame(ServiceOperations.GetTime.Kind, 7, TypedValueCodec.Encode(RecordValues.Write(new Services.Backend.GetTimeRequest()))), ServiceErrorCode.NotAuthenticated },
     };
 
-    public async Task InitializeAsync() => _host = await HostFixture.StartAsync();
+    // A manual clock that never moves: every burst below falls in one rate window however busy the machine is.
+    public async Task InitializeAsync() => _host = await HostFixture.StartAsync(new ManualServiceClock(new DateTime(2026, 5, 4, 12, 0, 0, DateTimeKind.Utc)));
 
     public async Task DisposeAsync()
     {

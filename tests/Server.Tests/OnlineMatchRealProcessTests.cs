@@ -124,11 +124,17 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
             "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit"];
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
 
+        // The solo two start first and wait, connected, at a gate: the leader's room waits only seconds for them.
+        var gates = Directory.CreateDirectory(Path.Combine(Folder(), "gates")).FullName;
+        var (leaderGate, soloGate) = (Path.Combine(gates, "leader.open"), Path.Combine(gates, "solo.open"));
+        var solo = Script("solo", ["wait-screen Home", "wait-log Connected to Realtime", "wait-file " + soloGate, .. match]);
+        using var third = Game(address, folders[2], solo);
+        using var fourth = Game(address, folders[3], solo);
         using var leader = Game(address, folders[0], Script("leader", [
             "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Party/Team/Buttons/TeamUp",
             "click Canvas/Modals/InviteToParty/Panel/Code/Share", "wait-text Canvas/Modals/InviteToParty/Panel/Code/Share SHARE",
             "click Canvas/Modals/InviteToParty/Panel/Code/Share", "echo-log using code ([A-Z2-9]{5})", "click Canvas/Modals/InviteToParty/Panel/Close",
-            "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name Bee", .. match]));
+            "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name Bee", "wait-file " + leaderGate, .. match]));
         var shared = leader.WaitForLine("echo-log: ", Patience);
         Assert.True(shared is not null, "no code was shared:\n" + leader.Output);
         var code = shared!.Trim()["echo-log: ".Length..];
@@ -136,10 +142,16 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
             "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Party/Team/Buttons/TeamUp",
             "type Canvas/Modals/InviteToParty/Panel/Code/Input " + code, "click Canvas/Modals/InviteToParty/Panel/Code/Row/Join",
             "wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name Ann", .. match]));
+        foreach (var run in new[] { third, fourth })
+        {
+            Assert.True(run.WaitForLine("(wait-log Connected to Realtime) at ", Patience) is not null, "a solo program never reached Play:\n" + run.Output);
+        }
+
+        Assert.True(leader.WaitForLine("(wait-text Canvas/Screens/Home/Party/Team/Mates/Mate1/Box/Name Bee) at ", Patience) is not null,
+            "the party never formed:\n" + leader.Output + "\n----\n" + member.Output);
+        File.WriteAllText(leaderGate, "");
         Assert.True(leader.WaitForLine("Match.Create()", Patience) is not null, "the party's leader made no room:\n" + leader.Output + "\n----\n" + member.Output);
-        var solo = Script("solo", ["wait-screen Home", "wait-log Connected to Realtime", .. match]);
-        using var third = Game(address, folders[2], solo);
-        using var fourth = Game(address, folders[3], solo);
+        File.WriteAllText(soloGate, "");
 
         var runs = new[] { leader, member, third, fourth };
         var codes = runs.Select(run => run.WaitForExit(Patience)).ToArray();
@@ -228,11 +240,41 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     }
 
     // The first program finds no room and makes its own; the others start once its log shows that room.
+    /// <summary>
+    /// Starts every program at once; each waits, connected, at a gate before it presses Play. The first's gate opens
+    /// once all wait, the others' once the first has made its room: a fallback room waits only seconds for players,
+    /// fewer than a slow start on a busy machine takes.
+    /// </summary>
     internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
     {
-        var first = Game(address, folders[0], script);
-        Assert.True(first.WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + first.Output);
-        return [first, .. folders.Skip(1).Select(folder => Game(address, folder, script))];
+        var lines = File.ReadAllLines(script);
+        int press = Array.FindIndex(lines, line => line.Trim() == "click Canvas/Screens/Home/Play");
+        int before = press > 0 ? Array.FindLastIndex(lines, press - 1, line => line.Trim().Length > 0 && !line.Trim().StartsWith('#')) : -1;
+        Assert.True(before >= 0, "the script does nothing before it presses Play: " + script);
+        var gates = Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(folders[0])!, "gates-" + Guid.NewGuid().ToString("N"))).FullName;
+        string Gated(string name)
+        {
+            var file = Path.Combine(gates, name + ".script");
+            File.WriteAllLines(file, [.. lines[..press], "wait-file " + Path.Combine(gates, name + ".open"), .. lines[press..]]);
+            return file;
+        }
+
+        var (firstScript, othersScript) = (Gated("first"), Gated("others"));
+        var runs = folders.Select((folder, i) => Game(address, folder, i == 0 ? firstScript : othersScript)).ToArray();
+        try
+        {
+            var waiting = "(" + lines[before].Trim() + ") at ";
+            Assert.All(runs, run => Assert.True(run.WaitForLine(waiting, Patience) is not null, "a program never reached Play:\n" + run.Output));
+            File.WriteAllText(Path.Combine(gates, "first.open"), "");
+            Assert.True(runs[0].WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + runs[0].Output);
+            File.WriteAllText(Path.Combine(gates, "others.open"), "");
+            return runs;
+        }
+        catch
+        {
+            foreach (var run in runs) run.Dispose();
+            throw;
+        }
     }
 
     private static void CopyFolder(string from, string to)

@@ -176,7 +176,7 @@ public class RemoteConfigSoccer : Component
             foreach (string id in text.Split(','))
             {
                 var item = catalogue.Get(id);
-                if (item is null || !player.IsUnlocked(item.Character) || owned.GetItem(item.Id, item.Type).unlocked)
+                if (item is null || !player.IsUnlocked((int)item.Character) || owned.GetItem(item.Id, item.Type).unlocked)
                 {
                     continue;
                 }
@@ -186,7 +186,7 @@ public class RemoteConfigSoccer : Component
 
             foreach (var candidate in candidates)
             {
-                if (candidate.Character == (int)player.currentChampion)
+                if (candidate.Character == player.currentChampion)
                 {
                     return candidate;
                 }

@@ -385,11 +385,11 @@ public sealed class GameMatchmaking : Component
         var entries = new List<string>();
         foreach (var item in Catalogue())
         {
-            if (item == null || item.Type != type || !(item.AnyCharacter || item.Character == (int)champion)) continue;
+            if (item == null || item.Type != type || !(item.AnyCharacter || item.Character == champion)) continue;
             if (!owned.GetItem(item.Id, type).unlocked) continue;
             try
             {
-                entries.Add(type == CusItem.TypeEnum.logos && string.IsNullOrEmpty(item.Sprite) ? "SPRITE-URL:" + item.SpriteUrl : item.Id);
+                entries.Add(type == CusItem.TypeEnum.logos && string.IsNullOrEmpty(item.Sprite) ? Player.SpriteUrlPrefix + item.SpriteUrl : item.Id);
             }
             catch (Exception)
             {
@@ -613,12 +613,7 @@ public sealed class GameMatchmaking : Component
             }
         }
 
-        foreach (var item in catalogue?.CusItemList ?? [])
-        {
-            yield return item;
-        }
-
-        foreach (var item in CusItems.cusItemNftList ?? [])
+        foreach (var item in (catalogue ?? new CusItems()).GetCusItemList())
         {
             yield return item;
         }

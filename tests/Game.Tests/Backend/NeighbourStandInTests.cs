@@ -105,6 +105,8 @@ public sealed class NeighbourStandInTests
         Assert.Equal(new[] { 20, 35, 75, 100, 250, 300, 500, 1000, 1500, 2500 }, UpgradePointsBar.CashPrices);
         Assert.Equal(8, (int)RewardOpener.RewardType.CusItem);
         Assert.Equal(17, (int)ChampionInfo.Character.Skater);
+        Assert.Equal((4, 4, 3), ((int)CusItem.TypeEnum.logos, (int)CusItem.RarityEnum.thirdParty, (int)CusItem.TypeEnum.jubilations));
+        Assert.Equal("PLAYER_CUSTOMIZATIONS_JSON", PlayerCustomizationsJSON.PREF);
     }
 
     [Theory]

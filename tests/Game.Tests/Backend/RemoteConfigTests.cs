@@ -205,8 +205,8 @@ public sealed class RemoteConfigTests
             {
                 CusItemList =
                 [
-                    new CusItem { Id = "hat", Type = CusItem.TypeEnum.skins, Character = 0 },
-                    new CusItem { Id = "cap", Type = CusItem.TypeEnum.logos, Character = 1 },
+                    new CusItem { Id = "hat", Type = CusItem.TypeEnum.skins, Character = ChampionInfo.Character.Kicker },
+                    new CusItem { Id = "cap", Type = CusItem.TypeEnum.logos, Character = ChampionInfo.Character.Runner },
                 ],
             },
         };
@@ -224,7 +224,7 @@ public sealed class RemoteConfigTests
         rig.FetchAndActivate();
         MainUiManager.Instance = new MainUiManager
         {
-            cusItems = new CusItems { CusItemList = [new CusItem { Id = "hat", Character = 0 }, new CusItem { Id = "cap", Character = 1 }] },
+            cusItems = new CusItems { CusItemList = [new CusItem { Id = "hat", Character = ChampionInfo.Character.Kicker }, new CusItem { Id = "cap", Character = ChampionInfo.Character.Runner }] },
         };
         PlayerJSON.Instance.currentChampion = ChampionInfo.Character.Skater;
 

@@ -19,10 +19,7 @@ public sealed class BagDrawTests
                 foreach (int champion in new[] { 0, 2 })
                 {
                     string id = (type == CusItem.TypeEnum.logos ? "logo_" : "jub_") + rarity + "_" + champion;
-                    var item = new CusItem { Id = id, Name = id, Type = type, Rarity = rarity };
-                    var field = typeof(CusItem).GetField(nameof(CusItem.Character))!;
-                    field.SetValue(item, field.FieldType.IsEnum ? Enum.ToObject(field.FieldType, champion) : champion);
-                    catalogue.CusItemList.Add(item);
+                    catalogue.CusItemList.Add(new CusItem { Id = id, Name = id, Type = type, Rarity = rarity, Character = (ChampionInfo.Character)champion });
                 }
             }
         }

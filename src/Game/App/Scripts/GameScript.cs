@@ -4,14 +4,16 @@ namespace Quillon.Game.App.Scripts;
 
 /// <summary>
 /// A script of steps for end-to-end runs, one a line: "wait-screen NAME", "click PATH", "type PATH TEXT",
-/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX", "key-down KEY", "key-up KEY", "wait-seconds N" or "quit".
+/// "wait-text PATH TEXT", "wait-log TEXT", "echo-log REGEX", "key-down KEY", "key-up KEY", "wait-seconds N",
+/// "wait-file FILE" or "quit". A wait-file step is a gate another program opens by making the file, so programs that
+/// start at different speeds can act together.
 /// A key is named as the engine names keys ("w", "space", "left"). Blank lines and lines starting with '#' are
 /// left out. A path names a widget as the scene tree does ("Canvas/Home/Play") and holds no blank; a text is the rest
 /// of the line.
 /// </summary>
 public sealed class GameScript
 {
-    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "key-down", "key-up", "wait-seconds", "quit"];
+    public static readonly string[] StepNames = ["wait-screen", "click", "type", "wait-text", "wait-log", "echo-log", "key-down", "key-up", "wait-seconds", "wait-file", "quit"];
 
     /// <summary>How long a step waits before it gives up, unless the run says otherwise.</summary>
     public const double DefaultStepTimeout = 30;
@@ -115,6 +117,8 @@ public sealed class GameScript
                 return double.TryParse(rest, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && seconds < stepTimeout
                     ? new(number, ScriptStepKind.WaitSeconds, line, Text: rest)
                     : throw Wrong("wait-seconds takes a number of seconds from 0 to under " + stepTimeout.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (a step's wait)");
+            case "wait-file":
+                return rest.Length > 0 ? new(number, ScriptStepKind.WaitFile, line, Text: rest) : throw Wrong("wait-file takes a file");
             case "quit":
                 return rest.Length == 0 ? new(number, ScriptStepKind.Quit, line) : throw Wrong("quit takes nothing");
             default:

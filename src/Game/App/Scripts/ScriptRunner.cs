@@ -197,6 +197,9 @@ public sealed class ScriptRunner : Component
             case ScriptStepKind.WaitSeconds:
                 why = "the seconds to wait have not passed";
                 return Time.UnscaledElapsed - _stepStart >= double.Parse(step.Text, System.Globalization.CultureInfo.InvariantCulture);
+            case ScriptStepKind.WaitFile:
+                why = $"no file \"{step.Text}\"";
+                return File.Exists(step.Text);
             case ScriptStepKind.WaitLog:
             case ScriptStepKind.EchoLog:
                 why = "no log line " + (step.Kind == ScriptStepKind.WaitLog ? "holds \"" + step.Text + "\"" : "matches " + step.Text);

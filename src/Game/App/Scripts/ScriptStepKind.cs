@@ -13,4 +13,5 @@ public enum ScriptStepKind
     KeyDown,
     KeyUp,
     WaitSeconds,
+    WaitFile,
 }

@@ -112,7 +112,7 @@ public partial class Player
             made.Transform.Position = new Vector3(Transform.Position.X, at.Y, Transform.Position.Z);
             sprayLogo = made.GetComponent<SprayLogo>();
             CusItem? item = id == null ? null
-                : id.Contains(SpriteUrlPrefix, StringComparison.Ordinal) ? new CusItem { SpriteUrl = id.Replace(SpriteUrlPrefix, string.Empty, StringComparison.Ordinal) }
+                : id.StartsWith(SpriteUrlPrefix, StringComparison.Ordinal) ? new CusItem { SpriteUrl = id[SpriteUrlPrefix.Length..] }
                 : CusItemsCatalogue.Shared().Get(id);
             sprayLogo?.Setup(LocalPlayerTeamId == 1, item);
         }

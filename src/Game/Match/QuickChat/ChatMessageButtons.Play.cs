@@ -90,9 +90,9 @@ public partial class ChatMessageButtons
         var itemType = type == EmoteTabsBox.EmoteType.jubilations ? CusItem.TypeEnum.jubilations : CusItem.TypeEnum.logos;
         int offset = type == EmoteTabsBox.EmoteType.jubilations ? JUBILATIONS_OFFSET : LOGOS_OFFSET;
         playerCustomizationsJSON ??= new PlayerCustomizationsJSON();
-        int champion = (int)PlayerJSON.Instance.currentChampion;
+        var champion = PlayerJSON.Instance.currentChampion;
         var catalogue = cusItems ??= ReadCatalogue();
-        foreach (var item in catalogue.CusItemList.Concat(CusItems.cusItemNftList ?? []))
+        foreach (var item in catalogue.GetCusItemList())
         {
             if (item.Type != itemType || !(item.AnyCharacter || item.Character == champion)) continue;
             if (!playerCustomizationsJSON.GetItem(item.Id, itemType).unlocked) continue;

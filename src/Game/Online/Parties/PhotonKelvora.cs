@@ -88,7 +88,7 @@ public class PhotonKelvora : Component
 
     /// <summary>The jubilation item the player's stored customisations make active for the champion.</summary>
     public static string GetJubilation(ChampionInfo.Character champion) =>
-        new PlayerCustomizationsJSON().GetActiveItemForCharacter((int)champion, CusItem.TypeEnum.jubilations).id;
+        new PlayerCustomizationsJSON().GetActiveItemForCharacter(champion, CusItem.TypeEnum.jubilations).id ?? string.Empty;
 
     /// <summary>What the local member is doing, first match wins: typing, ready, then by the menu screen.</summary>
     public string GetStatus()

@@ -58,12 +58,35 @@ public sealed class ScriptRunnerTests
         Assert.False(held[^1].Held);
     }
 
+    [Fact]
+    public void A_wait_file_step_holds_the_script_until_another_program_makes_the_file()
+    {
+        _driver.LoadScene("Scripted");
+        var gate = Path.Combine(Path.GetTempPath(), "quillon-gate-" + Guid.NewGuid().ToString("N"));
+        var runner = Play("wait-file " + gate + "\nquit");
+
+        _driver.StepSeconds(5);
+        Assert.False(runner.IsDone);
+        File.WriteAllText(gate, "");
+        try
+        {
+            _driver.StepUntil(() => runner.IsDone, 60);
+            Assert.True(_driver.Engine.QuitRequested);
+            Assert.Null(runner.ExitCode);
+        }
+        finally
+        {
+            File.Delete(gate);
+        }
+    }
+
     [Theory]
     [InlineData("wait-screen Elsewhere", "line 1 (wait-screen Elsewhere) gave up after 30 s: the scene is \"Scripted\"")]
     [InlineData("click Canvas/Covered", "\"Canvas/Covered\" is not under the pointer")]
     [InlineData("click Canvas/Off", "\"Canvas/Off\" is disabled")]
     [InlineData("wait-text Canvas/Status never", "\"Canvas/Status\" shows \"waiting\"")]
     [InlineData("wait-log nobody says this", "no log line holds \"nobody says this\"")]
+    [InlineData("wait-file /nonexistent/quillon-gate", "no file \"/nonexistent/quillon-gate\"")]
     public void A_step_that_waits_30_s_gives_up_with_what_it_waited_for_and_exit_code_6(string step, string why)
     {
         _driver.LoadScene("Scripted");
@@ -80,7 +103,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Theory]
-    [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, key-down, key-up, wait-seconds, quit)")]
+    [InlineData("clik Canvas/Go", "line 1 (\"clik Canvas/Go\"): \"clik\" is not a step (the steps are wait-screen, click, type, wait-text, wait-log, echo-log, key-down, key-up, wait-seconds, wait-file, quit)")]
     [InlineData("key-down shift-w", "line 1 (\"key-down shift-w\"): key-down takes one key name")]
     [InlineData("wait-seconds 30", "line 1 (\"wait-seconds 30\"): wait-seconds takes a number of seconds from 0 to under 30 (a step's wait)")]
     [InlineData("\n\ntype Canvas/Code", "line 3 (\"type Canvas/Code\"): type takes a widget path and a text")]

@@ -198,8 +198,8 @@ public sealed class MenuNeighbourTests
         run.OpenMenus();
 
         Assert.NotNull(MainUiManager.Instance!.cusItems);
-        var read = CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"Logos\",\"character\":2}]}");
-        Assert.Equal(("cap", CusItem.TypeEnum.logos, 2), (read.CusItemList[0].Id, read.CusItemList[0].Type, read.CusItemList[0].Character));
+        var read = CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"logos\",\"character\":2,\"sprite\":\"Logos/Mark\"}]}");
+        Assert.Equal(("cap", CusItem.TypeEnum.logos, ChampionInfo.Character.KickerEvil), (read.CusItemList[0].Id, read.CusItemList[0].Type, read.CusItemList[0].Character));
         Assert.Throws<InvalidDataException>(() => CusItemsCatalogue.Load("{\"items\":[{\"id\":\"cap\",\"type\":\"Hats\"}]}"));
     }
 

@@ -161,7 +161,7 @@ public sealed class QuickChatTests
     {
         using var match = new OverlayMatch();
         var panel = match.Panel!;
-        int champion = (int)PlayerJSON.Instance.currentChampion;
+        var champion = PlayerJSON.Instance.currentChampion;
         panel.cusItems = new CusItems
         {
             CusItemList =
@@ -273,7 +273,7 @@ public sealed class QuickChatTests
         Assert.DoesNotContain(match.Driver.LogMessages, line => line.Contains("Exception", StringComparison.Ordinal));
     }
 
-    private static PlayerCustomizationsJSON.CusItemEntry Unlocked(string id, CusItem.TypeEnum type) => new() { id = id, type = type, unlocked = true };
+    private static PlayerCustomizationsJSON.Item Unlocked(string id, CusItem.TypeEnum type) => new() { id = id, t = type, unlocked = true };
 
     private static Vector2 Centre(ChatMessageButton button)
     {

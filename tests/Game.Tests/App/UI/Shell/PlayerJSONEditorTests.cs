@@ -143,12 +143,12 @@ public sealed class PlayerJSONEditorTests
     public void The_customizations_word_edits_the_stored_items_and_mirrors_them_publicly()
     {
         var (host, editor, field, backend) = NewEditor();
-        host.Storage.SetString(PlayerCustomizationsJSON.playerPref, "{\"items\":[]}");
+        host.Storage.SetString(PlayerCustomizationsJSON.PREF, "[]");
         field.Text = Words.Customizations;
         editor.SaveChanges();
-        Assert.Equal("{\"items\":[]}", field.Text);
+        Assert.Equal("[]", field.Text);
 
-        field.Text = "{\"items\":[{\"id\":\"hat\",\"unlocked\":true}]}";
+        field.Text = "[{\"id\":\"hat\",\"unlocked\":true,\"t\":1,\"c\":null}]";
         editor.SaveChanges();
 
         Assert.Equal(field.Text, host.Storage.GetString(PlayerCustomizationsJSON.playerPref));
@@ -163,14 +163,14 @@ public sealed class PlayerJSONEditorTests
     public void Customisation_text_that_is_no_record_is_refused_with_a_message_and_nothing_is_stored_or_mirrored(string text)
     {
         var (host, editor, field, backend) = NewEditor();
-        host.Storage.SetString(PlayerCustomizationsJSON.playerPref, "{\"items\":[]}");
+        host.Storage.SetString(PlayerCustomizationsJSON.PREF, "[]");
         field.Text = Words.Customizations;
         editor.SaveChanges();
 
         field.Text = text;
         editor.SaveChanges();
 
-        Assert.Equal("{\"items\":[]}", host.Storage.GetString(PlayerCustomizationsJSON.playerPref));
+        Assert.Equal("[]", host.Storage.GetString(PlayerCustomizationsJSON.PREF));
         Assert.DoesNotContain(backend.UserData, d => d.Key == PlayerCustomizationsJSON.playerPref);
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Error loading text into PlayerCustomizationsJSON", StringComparison.Ordinal));
     }
