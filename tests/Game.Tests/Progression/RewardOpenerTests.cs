@@ -258,3 +258,51 @@ public sealed class RewardOpenerTests
     public void Each_reward_kind_has_its_display_term(RewardOpener.RewardType type, string term) =>
         Assert.Equal(term, RewardOpener.GetRewardTypeName(type));
 }
+
+public sealed class RewardOpenerMenuTests
+{
+    /// <summary>Rewards granted while the player was elsewhere show on arrival in the menus and are tapped through.</summary>
+    [Fact]
+    public void Cash_pending_when_the_menus_load_is_revealed_after_a_second_and_tapped_away()
+    {
+        using var run = new Support.GameRun();
+        run.Player().open_cash = 50;
+        run.OpenMenus();
+        const string reveal = "Canvas/RewardOpener/ItemOpenerContainer/ItemOpener";
+
+        run.Driver.StepSeconds(1.1);
+        Assert.Contains("x50", run.Driver.TextsShown());
+        run.Driver.StepSeconds(0.5);
+        run.Driver.Click(reveal + "/Box");
+        run.Driver.StepSeconds(1.3);
+        run.Driver.Click(reveal + "/All");
+        run.Driver.StepFrame();
+
+        Assert.Equal((50, 0), (Quillon.Game.App.Records.PlayerJSON.Instance.cash, Quillon.Game.App.Records.PlayerJSON.Instance.open_cash));
+        Assert.Empty(run.Driver.Find("Canvas/RewardOpener/ItemOpenerContainer").Transform.Children);
+    }
+
+    [Fact]
+    public void A_pending_game_bag_is_tapped_open_prize_by_prize_and_its_summary_leads_back_to_the_queue()
+    {
+        using var run = new Support.GameRun();
+        var player = run.Player();
+        (player.open_gameBag, player.open_gold) = (1, 0);
+        run.OpenMenus();
+        run.Driver.StepSeconds(2);
+
+        var bag = RewardOpener.Instance!.openBag!;
+        int taps = 0;
+        while (bag.SceneObject.ActiveSelf && taps < 12)
+        {
+            run.Driver.Click("Canvas/RewardOpener/OpenBag/Tap");
+            run.Driver.StepSeconds(5);
+            taps++;
+        }
+
+        Assert.Equal((bag.bagPrizes.Count + 1, 0), (taps, player.open_gameBag));
+        run.Driver.Click("Canvas/RewardOpener/BagReveal/ItemOpener/All");
+        run.Driver.StepFrame();
+        Assert.Empty(run.Driver.Find("Canvas/RewardOpener/BagReveal").Transform.Children);
+    }
+}

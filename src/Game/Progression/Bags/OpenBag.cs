@@ -48,7 +48,8 @@ public class OpenBag : Component
         RewardWidgets.Tappable("Tap", node, screen.OnClick);
         screen.mysteryIcon = RewardWidgets.Node("MysteryIcon", node);
         screen.mysteryIcon.SetActive(false);
-        screen.itemOpenerContainer = RewardWidgets.Node("Reveal", node);
+        // The reveal stays over the menus with its summary after the bag screen is hidden.
+        screen.itemOpenerContainer = RewardWidgets.Node("BagReveal", parent);
         return screen;
     }
 
@@ -60,7 +61,7 @@ public class OpenBag : Component
             SceneObject.Destroy(previous.SceneObject);
         }
 
-        itemOpener = ItemOpener.Create(itemOpenerContainer ?? SceneObject);
+        itemOpener = ItemOpener.Create(itemOpenerContainer ?? SceneObject, boxTakesTaps: false);
     }
 
     protected override void OnFixedUpdate() => secondsSinceLastClick += Time.DeltaTime;

@@ -100,7 +100,8 @@ public class CharacterTile : Component
         var tile = node.AddComponent<CharacterTile>();
         tile.champName = RewardWidgets.Text("Name", node);
         tile.points = RewardWidgets.Text("Points", node);
-        node.AddComponent<Image>();
+        // A revealed tile takes no taps, so they reach the screen that paces the reveal.
+        node.AddComponent<Image>().RaycastTarget = buttonEnabled;
         tile.button = node.AddComponent<Button>();
         tile.button.OnClick.AddListener(tile.OnClick);
         tile.button.Interactable = buttonEnabled;

@@ -42,12 +42,15 @@ public class ItemOpener : Component
 
     private readonly List<ItemOpenerItem> _icons = new();
 
-    /// <summary>A reveal under the parent, its summary hidden until the box is tapped.</summary>
-    public static ItemOpener Create(SceneObject parent)
+    /// <summary>
+    /// A reveal under the parent, its summary hidden until the box is tapped; the bag screen's own box takes no taps,
+    /// as the bag screen paces them.
+    /// </summary>
+    public static ItemOpener Create(SceneObject parent, bool boxTakesTaps = true)
     {
         var node = RewardWidgets.Node("ItemOpener", parent);
         var opener = node.AddComponent<ItemOpener>();
-        opener.box = RewardWidgets.Tappable("Box", node, opener.BoxOnClick);
+        opener.box = boxTakesTaps ? RewardWidgets.Tappable("Box", node, opener.BoxOnClick) : RewardWidgets.Node("Box", node);
         opener.all = RewardWidgets.Tappable("All", node, opener.AllOnClick);
         opener.allLayoutGroup = RewardWidgets.Node("Row", opener.all);
         opener.all.SetActive(false);

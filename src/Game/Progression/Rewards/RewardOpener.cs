@@ -58,7 +58,6 @@ public class RewardOpener : Component
     public static RewardOpener Create(SceneObject parent, CusItems? catalogue)
     {
         var node = RewardWidgets.Node("RewardOpener", parent);
-        node.RectTransform?.Stretch();
         var opener = node.AddComponent<RewardOpener>();
         opener.openUpgradePoints = Progression.OpenUpgradePoints.Create(node);
         opener.openBag = OpenBag.Create(node, catalogue);

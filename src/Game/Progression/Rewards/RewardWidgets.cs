@@ -1,4 +1,5 @@
 using Quillon.Engine.Core;
+using Quillon.Engine.Geometry;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Audio;
@@ -9,15 +10,30 @@ namespace Quillon.Game.Progression;
 // what each shows and how it answers taps.
 internal static class RewardWidgets
 {
-    public static SceneObject Node(string name, SceneObject parent) => SceneObject.CreateWidget(name, parent, parent.Engine);
+    /// <summary>A widget filling its parent; the later screens give each its own place.</summary>
+    public static SceneObject Node(string name, SceneObject parent)
+    {
+        var node = SceneObject.CreateWidget(name, parent, parent.Engine);
+        node.RectTransform?.Stretch();
+        return node;
+    }
 
-    public static Label Text(string name, SceneObject parent) => Node(name, parent).AddComponent<Label>();
+    public static Label Text(string name, SceneObject parent)
+    {
+        var label = Node(name, parent).AddComponent<Label>();
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.FontSize = 32f;
 
-    /// <summary>A node the whole of which answers a tap.</summary>
+        // Texts lie over the shades that take the taps.
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A shade over the whole of its parent that answers a tap anywhere, as a reveal is dismissed.</summary>
     public static SceneObject Tappable(string name, SceneObject parent, Action onTap)
     {
         var node = Node(name, parent);
-        node.AddComponent<Image>();
+        node.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
         node.AddComponent<Button>().OnClick.AddListener(() => onTap());
         return node;
     }
