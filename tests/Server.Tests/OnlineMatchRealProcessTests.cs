@@ -245,26 +245,35 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
     /// once all wait, the others' once the first has made its room: a fallback room waits only seconds for players,
     /// fewer than a slow start on a busy machine takes.
     /// </summary>
-    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script)
+    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script) =>
+        FallbackRoomFirst(address, folders, folders.Select(_ => script).ToArray());
+
+    /// <summary>As above, with a script of its own for each program.</summary>
+    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string[] scripts)
     {
-        var lines = File.ReadAllLines(script);
-        int press = Array.FindIndex(lines, line => line.Trim() == "click Canvas/Screens/Home/Play");
-        int before = press > 0 ? Array.FindLastIndex(lines, press - 1, line => line.Trim().Length > 0 && !line.Trim().StartsWith('#')) : -1;
-        Assert.True(before >= 0, "the script does nothing before it presses Play: " + script);
         var gates = Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(folders[0])!, "gates-" + Guid.NewGuid().ToString("N"))).FullName;
-        string Gated(string name)
+        var waiting = new string[folders.Length];
+        string Gated(int index)
         {
-            var file = Path.Combine(gates, name + ".script");
-            File.WriteAllLines(file, [.. lines[..press], "wait-file " + Path.Combine(gates, name + ".open"), .. lines[press..]]);
+            var lines = File.ReadAllLines(scripts[index]);
+            int press = Array.FindIndex(lines, line => line.Trim() == "click Canvas/Screens/Home/Play");
+            int before = press > 0 ? Array.FindLastIndex(lines, press - 1, line => line.Trim().Length > 0 && !line.Trim().StartsWith('#')) : -1;
+            Assert.True(before >= 0, "the script does nothing before it presses Play: " + scripts[index]);
+            waiting[index] = "(" + lines[before].Trim() + ") at ";
+            var file = Path.Combine(gates, index + ".script");
+            File.WriteAllLines(file, [.. lines[..press], "wait-file " + Path.Combine(gates, (index == 0 ? "first" : "others") + ".open"), .. lines[press..]]);
             return file;
         }
 
-        var (firstScript, othersScript) = (Gated("first"), Gated("others"));
-        var runs = folders.Select((folder, i) => Game(address, folder, i == 0 ? firstScript : othersScript)).ToArray();
+        var gated = folders.Select((_, i) => Gated(i)).ToArray();
+        var runs = folders.Select((folder, i) => Game(address, folder, gated[i])).ToArray();
         try
         {
-            var waiting = "(" + lines[before].Trim() + ") at ";
-            Assert.All(runs, run => Assert.True(run.WaitForLine(waiting, Patience) is not null, "a program never reached Play:\n" + run.Output));
+            for (int i = 0; i < runs.Length; i++)
+            {
+                Assert.True(runs[i].WaitForLine(waiting[i], Patience) is not null, "a program never reached Play:\n" + runs[i].Output);
+            }
+
             File.WriteAllText(Path.Combine(gates, "first.open"), "");
             Assert.True(runs[0].WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + runs[0].Output);
             File.WriteAllText(Path.Combine(gates, "others.open"), "");

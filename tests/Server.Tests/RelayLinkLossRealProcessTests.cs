@@ -68,12 +68,11 @@ public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper outp
         var played = Script("played", [.. Match, "wait-log online match verified 20 s", "echo-log (online match verified 30 s|online match finished)",
             "echo-log (online match finished|SceneManager: loaded the scene \"MainUI\")", "wait-screen GameResults", "wait-log SetUserDataForKey(PLAYER_JSON) stored", "quit"]);
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(name => Seeded(_folders.Folder(), name)).ToArray();
-        var first = Game(address, folders[0], played);
-        Assert.True(first.WaitForLine("Match.Create()", TimeSpan.FromSeconds(30)) is not null, "no fallback room:\n" + first.Output);
-        var stopped = Game(address, folders[1], Script("stopped", [.. Match, "wait-log " + LostLine,
+        var stoppedScript = Script("stopped", [.. Match, "wait-log " + LostLine,
             "echo-log GamePlay: (the match goes on over a new link|the match is left after the lost connection)", "echo-log SceneManager: loaded the scene \"(MainUI)\"",
-            "wait-log SetUserDataForKey(PLAYER_JSON) stored", "quit"]));
-        var runs = new[] { first, stopped, Game(address, folders[2], played), Game(address, folders[3], played) };
+            "wait-log SetUserDataForKey(PLAYER_JSON) stored", "quit"]);
+        var runs = FallbackRoomFirst(address, folders, [played, stoppedScript, played, played]);
+        var stopped = runs[1];
         using var all = new Runs(runs);
         Assert.True(stopped.WaitForLine("online match verified 10 s", Patience) is not null, "the match did not run:\n" + stopped.Output);
 

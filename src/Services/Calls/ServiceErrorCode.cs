@@ -109,6 +109,18 @@ public static class ServiceErrorCode
     /// <summary>The backend has more password checks under way than it takes; the call did nothing and may be made again shortly.</summary>
     public const int ServerBusy = 1803;
 
+    /// <summary>The advert client's SDK key is not one it takes; nothing was initialised.</summary>
+    public const int AdvertSdkKeyInvalid = 1950;
+
+    /// <summary>An advert call before the client was initialised.</summary>
+    public const int AdvertNotInitialized = 1951;
+
+    /// <summary>An advert unit id the service does not know.</summary>
+    public const int AdvertUnitUnknown = 1952;
+
+    /// <summary>No advert to give for the unit right now (a load failed or a show found none ready).</summary>
+    public const int AdvertNoFill = 1953;
+
     private static readonly Dictionary<int, string> Names = new()
     {
         [InvalidEmailAddress] = nameof(InvalidEmailAddress),
@@ -120,6 +132,10 @@ public static class ServiceErrorCode
         [ServiceUnavailable] = nameof(ServiceUnavailable),
         [UsersAlreadyFriends] = nameof(UsersAlreadyFriends),
         [InvalidParams] = nameof(InvalidParams),
+        [AdvertSdkKeyInvalid] = nameof(AdvertSdkKeyInvalid),
+        [AdvertNotInitialized] = nameof(AdvertNotInitialized),
+        [AdvertUnitUnknown] = nameof(AdvertUnitUnknown),
+        [AdvertNoFill] = nameof(AdvertNoFill),
         [AccountNotFound] = nameof(AccountNotFound),
         [InvalidTitleId] = nameof(InvalidTitleId),
         [NotAuthenticated] = nameof(NotAuthenticated),

@@ -159,6 +159,13 @@ public sealed class TutorialRunTests
             }
 
             if (tutorial.localPlayer is not { } me) return;
+            // A newcomer waits for the coach's first words before he plays.
+            if (!tutorial.lessonStarted)
+            {
+                Steer(Vector3.Zero);
+                return;
+            }
+
             var orb = MatchRegister()?.Orb;
             Vector3 ball = orb?.Transform.Position ?? Vector3.Zero;
             bool mine = orb?.IsControlledByLocalPlayer() ?? false;
@@ -193,7 +200,9 @@ public sealed class TutorialRunTests
 
             Vector3 toBall = ball - me.Transform.Position;
             toBall.Y = 0f;
-            if (mine || tutorial.tutorialMoveArrow2HasBeenHit && !tutorial.userReachedFreePlayMode)
+            // A player who has passed waits for the coach's next arrow instead of running his teammate down for the ball.
+            bool waiting = (tutorial.shotToTeamate || tutorial.tutorialMoveArrow2HasBeenHit) && !tutorial.userReachedFreePlayMode;
+            if (mine || waiting)
             {
                 Steer(Vector3.Zero);
                 return;

@@ -3,7 +3,7 @@ using Quillon.Engine;
 
 namespace Quillon.Game.App.Startup;
 
-/// <summary>The game's addresses: store pages, its web page and the scheme of its own links, authored in "app/links.json".</summary>
+/// <summary>The game's addresses: store pages, its web page, its channels and the scheme of its own links, authored in "app/links.json".</summary>
 public sealed class Links
 {
     public const string DataFile = "links.json";
@@ -21,6 +21,15 @@ public sealed class Links
 
     /// <summary>The scheme of the links that open the game ("quillon" for quillon://open?t=p&amp;id=ABC).</summary>
     public string LinkScheme { get; init; } = string.Empty;
+
+    /// <summary>The pages of the game's channels that the follow-for-gold offer opens.</summary>
+    public string ChannelTwitch { get; init; } = string.Empty;
+
+    public string ChannelTwitter { get; init; } = string.Empty;
+
+    public string ChannelInstagram { get; init; } = string.Empty;
+
+    public string ChannelDiscord { get; init; } = string.Empty;
 
     public static Links Current
     {

@@ -63,6 +63,7 @@ public sealed class MainUiContent
         content.Modals[MainUiModal.QuitGame] = MainUiModals.QuitGame;
         content.Modals[MainUiModal.UpdateAvailable] = MainUiModals.UpdateAvailable;
         SocialMenus.Install(content);
+        Quillon.Game.Progression.AdvertScreens.Install(content);
         content.Modals[MainUiModal.ChooseCountry] = MainUiModals.ChooseCountry;
         content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
         content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;

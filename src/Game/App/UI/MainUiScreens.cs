@@ -143,6 +143,8 @@ public static class MainUiScreens
         Switch<ToggleAutoAimShootAtMoveDirection>(root, "Right/AutoAim").lockedShootControlStartPosObject = LayoutLibrary.Node(root, "Right/LockedShootStart");
         Stepper<ToggleJoystickSize>(root, "Right/JoystickSize");
         Stepper<ToggleJoystickDistanceFromCorner>(root, "Right/JoystickDistance");
+        var prizeCode = LayoutLibrary.Node(root, "PrizeCode").AddComponent<Quillon.Game.Progression.CouponButton>();
+        LayoutLibrary.Get<Button>(root, "PrizeCode").OnClick.AddListener(prizeCode.OnClick);
         ScreenButtonAt(root, "Bottom/Language", MainUiScreen.Language);
         ScreenButtonAt(root, "Bottom/Account", MainUiScreen.Account);
         ScreenButtonAt(root, "Bottom/Credits", MainUiScreen.Credits);

@@ -38,7 +38,7 @@ public static class MenuTemplates
         resources.RegisterTemplate(NewsPopupTemplate, NewsPopup);
         resources.RegisterTemplate(VideosDisplayTemplate, VideosDisplay);
         resources.RegisterTemplate(VideoButtonTemplate, VideoButton);
-        resources.RegisterTemplate(EarnGoldPopupTemplate, e => Layout("earn-gold-popup", e).SceneObject.AddComponent<EarnGoldPopup>().SceneObject);
+        resources.RegisterTemplate(EarnGoldPopupTemplate, FollowForGold);
         resources.RegisterTemplate(FlagTemplate, FlagEntry);
         resources.RegisterTemplate(LanguageButtonTemplate, LanguageButton);
     }
@@ -66,6 +66,22 @@ public static class MenuTemplates
         dialog.cancelButton.OnClick.AddListener(dialog.CancelOnClick);
         dialog.closeButton.OnClick.AddListener(dialog.CancelOnClick);
         dialog.inputField.OnValueChanged.AddListener(_ => dialog.InputFieldOnEdit());
+        return root;
+    }
+
+    private static SceneObject FollowForGold(GameEngine engine)
+    {
+        var root = Layout("earn-gold-popup", engine).SceneObject;
+        var popup = root.AddComponent<EarnGoldPopup>();
+        popup.buttonTwitch = LayoutLibrary.Node(root, "Panel/Channel/Twitch");
+        popup.buttonTwitter = LayoutLibrary.Node(root, "Panel/Channel/Twitter");
+        popup.buttonInstagram = LayoutLibrary.Node(root, "Panel/Channel/Instagram");
+        popup.buttonDiscord = LayoutLibrary.Node(root, "Panel/Channel/Discord");
+        popup.amountLabel = LayoutLibrary.Get<Label>(root, "Panel/Reward/Amount");
+        popup.earnButtonLabel = LayoutLibrary.Get<Label>(root, "Panel/Earn/Label");
+        popup.closeButton = LayoutLibrary.Node(root, "Panel/Close");
+        LayoutLibrary.Get<Button>(root, "Panel/Earn").OnClick.AddListener(popup.EarnButtonOnClick);
+        LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(popup.CloseOnClick);
         return root;
     }
 

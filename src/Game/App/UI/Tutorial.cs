@@ -27,6 +27,9 @@ public class Tutorial : Component
     public const float TeammateReach = 1.4f;
     public const int KicksBeforeFreePlay = 4;
 
+    /// <summary>Seconds within which the same refusal is not said again.</summary>
+    public const double RefusalRepeat = 1.0;
+
     private static ref Tutorial? _instance => ref _instanceRun.Value;
     private static readonly RunLocal<Tutorial?> _instanceRun = new();
 
@@ -54,6 +57,15 @@ public class Tutorial : Component
 
     /// <summary>Set when the first step shows: what the bots do during the opening seconds is not part of the lesson.</summary>
     public bool lessonStarted;
+
+    /// <summary>The steps a tackle and the teammate's catch bring, each shown once.</summary>
+    public bool tackleStepShown;
+
+    public bool teammateStepShown;
+
+    // A held Space is a release every frame: one refusal says its hint and beeps once while the key stays down.
+    private string? _lastRefusal;
+    private double _lastRefusalAt = double.NegativeInfinity;
 
     /// <summary>The twelve messages as authored: the English text and the term other languages translate.</summary>
     public TutorialTexts texts = new();
@@ -96,16 +108,21 @@ public class Tutorial : Component
             if (numTimesLocalPlayerGotBall == 1) StartRoutine(MoveWithBall());
             else if (numTimesLocalPlayerGotBall == 2) StartRoutine(ScoreTheBall());
         }
-        // Outside free play the teammate is praised for a pass only once the player has had the ball to pass.
-        else if (isTeammate && (userReachedFreePlayMode || numTimesLocalPlayerGotBall > 0))
+        // Outside free play the teammate is praised for a pass only once the player has had the ball to pass. The
+        // teammate touches the ball again and again while the player walks to arrow 2: the step comes once, or its
+        // texts would keep coming back and the controls keep going away under the player's hands.
+        else if (isTeammate && !teammateStepShown && (userReachedFreePlayMode || numTimesLocalPlayerGotBall > 0))
         {
+            teammateStepShown = true;
             StartRoutine(MoveIntoScoringPosition());
         }
     }
 
     public void Event_PlayerTackled()
     {
-        if (userReachedFreePlayMode || !lessonStarted) return;
+        // Bots tackle each other all match long: only the first tackle is the lesson's.
+        if (userReachedFreePlayMode || !lessonStarted || tackleStepShown) return;
+        tackleStepShown = true;
         NewMessage(msg_Step1b, nameof(msg_Step1b));
         ShowControl(shootJoystick, false);
         ShowThumb(moveJoystick);
@@ -354,6 +371,11 @@ public class Tutorial : Component
 
     private bool Refuse(string hint, string field)
     {
+        double now = Engine.Time.UnscaledElapsed;
+        bool again = hint == _lastRefusal && now - _lastRefusalAt < RefusalRepeat;
+        _lastRefusal = hint;
+        _lastRefusalAt = now;
+        if (again) return false;
         NewHoverMessage(hint);
         LogStep(field);
         MatchSounds.Play(static s => s.pinball_beep, 1f);

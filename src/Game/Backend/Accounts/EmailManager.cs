@@ -22,7 +22,6 @@ public sealed class EmailManager
 {
     public const string DebugFormat = "{0}, code: {1}";
     public const string EmailKey = "Email";
-    public const int RewardGold = 5;
     public const float SuccessSeconds = 2f;
 
     public const string CreatingText = "Creating recovery account...";
@@ -362,7 +361,11 @@ public sealed class EmailManager
         }
     }
 
-    public void GiveReward() => PlayerJSON.Instance.open_gold += RewardGold;
+    /// <summary>
+    /// The gift for adding a recovery account is the backend's to grant, once per account that has one; the granted
+    /// item becomes the pending gold when the inventory is consumed.
+    /// </summary>
+    public void GiveReward() => Manager?.ClaimReward(RewardClaimKind.RecoveryGold, string.Empty, (_, _) => { });
 
     /// <summary>The logout both account managers share: close the modal, clear everything here, open the screen Login.</summary>
     internal static void LogOutHere()

@@ -1,6 +1,8 @@
 using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Platform;
+using Quillon.Services.Adverts;
+using Quillon.Services.Adverts.InProcess;
 using Quillon.Services.Analytics;
 using Quillon.Services.Analytics.InProcess;
 using Quillon.Services.AppPlatform;
@@ -42,6 +44,7 @@ public sealed class BackendServices : IDisposable
     private ClubsWorld? _ownedClubsWorld;
     private RelayThread? _relayThread;
     private ServiceConnection? _connection;
+    private string _collectiblesPictures = "";
 
     public required CallbackQueue Queue { get; init; }
 
@@ -64,6 +67,12 @@ public sealed class BackendServices : IDisposable
     public IChatClient? Chat { get; init; }
 
     public ICrashReporter? CrashReporter { get; init; }
+
+    /// <summary>The local collectibles service, when the backend world runs in this process and a base address is set.</summary>
+    public Quillon.Services.Collectibles.InProcess.CollectiblesService? Collectibles { get; private set; }
+
+    /// <summary>The advert mediation client: our own house adverts, answering on the shared queue.</summary>
+    public IAdvertMediationClient? Adverts { get; init; }
 
     /// <summary>The social leaderboard and clubs service, in process only; none in a run without it.</summary>
     public IClubsClient? Clubs { get; private set; }
@@ -98,7 +107,7 @@ public sealed class BackendServices : IDisposable
         ArgumentNullException.ThrowIfNull(authoredDataRoot);
         ArgumentNullException.ThrowIfNull(log);
         clock ??= SystemServiceClock.Instance;
-        var settings = ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log);
+        var settings = LoadSettings(dataFolder, authoredDataRoot, log);
         var world = sharedWorld;
         BackendWorld? owned = null;
         if (world is null)
@@ -130,6 +139,12 @@ public sealed class BackendServices : IDisposable
         services._ownedWorld = owned;
         services._ownedServiceWorld = ownedServiceWorld;
         services._relayThread = ownedServiceWorld?.StartRelayThread();
+        if (settings.CollectiblesBaseAddress.Length > 0)
+        {
+            services.Collectibles = new Quillon.Services.Collectibles.InProcess.CollectiblesService(world, settings.CollectiblesApiKey, log);
+            services._collectiblesPictures = Path.Combine(authoredDataRoot, "collectibles", "pictures");
+        }
+
         services.ClubsWorld = sharedClubsWorld ?? (services._ownedClubsWorld = new ClubsWorld(world));
         services.Clubs = new LocalClubsClient(services.ClubsWorld, queue, log);
         return services;
@@ -146,13 +161,39 @@ public sealed class BackendServices : IDisposable
         ArgumentNullException.ThrowIfNull(authoredDataRoot);
         ArgumentNullException.ThrowIfNull(log);
         clock ??= SystemServiceClock.Instance;
-        var settings = ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log);
+        var settings = LoadSettings(dataFolder, authoredDataRoot, log);
         var connection = new ServiceConnection(host, port, log);
         var queue = new CallbackQueue(log);
         var services = Assemble(dataFolder, authoredDataRoot, log, clock, settings, queue, new NetworkBackendClient(connection, settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), queue, log),
             new NetworkRealtimeClient(connection, new CallbackQueue(log), log), new NetworkChatClient(connection, new CallbackQueue(log), log), null, null);
         services._connection = connection;
         return services;
+    }
+
+    /// <summary>The product settings, with the service keys of the player's own key file where it gives them.</summary>
+    private static ServiceSettings LoadSettings(DataFolder dataFolder, string authoredDataRoot, ILogSink log) =>
+        ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log).WithKeyFile(dataFolder.Combine(ServiceSettings.KeyFileName), log);
+
+    /// <summary>The house adverts of the configured units, with the lengths of data/app/adverts.json (their defaults when it cannot be read).</summary>
+    private static HouseAdvertClient HouseAdverts(string authoredDataRoot, ServiceSettings settings, CallbackQueue queue, BackendWorld? world, ILogSink log)
+    {
+        var lengths = new Quillon.Game.Progression.AdvertSettings();
+        try
+        {
+            lengths = Quillon.Game.Progression.AdvertSettings.Load(File.ReadAllText(Path.Combine(authoredDataRoot, "app", Quillon.Game.Progression.AdvertSettings.DataFile)));
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            log.Write(ServiceLogLevel.Error, "Adverts", "The advert lengths cannot be read, the defaults stand: " + error.Message);
+        }
+
+        var options = new HouseAdvertOptions
+        {
+            Units = settings.AdvertUnits.All().ToHashSet(StringComparer.Ordinal),
+            RewardedSeconds = lengths.RewardedSeconds,
+            InterstitialClosableSeconds = lengths.InterstitialClosableSeconds,
+        };
+        return new HouseAdvertClient(queue, options, world is null ? null : new TrustedAdvertReceipts(world.Trusted), log);
     }
 
     /// <summary>The parts every player's services have, whichever backend, realtime and chat clients they speak through.</summary>
@@ -168,6 +209,7 @@ public sealed class BackendServices : IDisposable
             AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
             AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
             CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
+            Adverts = HouseAdverts(authoredDataRoot, settings, queue, world, log),
             Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
             Realtime = realtime,
             Chat = chat,
@@ -184,6 +226,11 @@ public sealed class BackendServices : IDisposable
     {
         ArgumentNullException.ThrowIfNull(engine);
         engine.SetService(this);
+        if (Collectibles is { } collectibles && engine.GetService<Quillon.Engine.Platform.IWebRequests>() is { } web && web is not CollectiblesWebRouter)
+        {
+            engine.SetService<Quillon.Engine.Platform.IWebRequests>(new CollectiblesWebRouter(web, Settings.CollectiblesBaseAddress, collectibles, _collectiblesPictures));
+        }
+
         var holder = new SceneObject(BackendServicesPump.ObjectName, engine);
         holder.SurviveSceneLoads();
         holder.AddComponent<BackendServicesPump>().Services = this;

@@ -18,13 +18,17 @@ public static class PictureFetch
     /// <summary>The picture at the address, or none (logged once, naming the caller and the reason).</summary>
     public static async Task<Picture?> Fetch(GameEngine engine, ImageDownloadRules rules, string address, string caller)
     {
-        if (!rules.Allows(address, out var uri, out string reason))
+        var web = engine.GetService<IWebRequests>();
+        // The local collectibles service's own pictures come from the data folder, whatever the host list says.
+        bool local = web is Quillon.Game.Backend.Hosting.CollectiblesWebRouter router && router.Serves(address);
+        Uri? uri = null;
+        if (local) Uri.TryCreate(address, UriKind.Absolute, out uri);
+        if (uri == null && !rules.Allows(address, out uri, out string reason))
         {
             Refuse(caller, address, reason);
             return null;
         }
 
-        var web = engine.GetService<IWebRequests>();
         if (web == null)
         {
             Refuse(caller, address, "no web requests in this run");

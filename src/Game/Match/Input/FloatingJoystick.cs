@@ -75,6 +75,22 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
 
     public Vector2 DirectionQuantized => new(VxUtils.Quantize(Horizontal), VxUtils.Quantize(Vertical));
 
+    /// <summary>
+    /// Where the figure goes: the stick's reading, or, while the stick is hidden (the lesson takes it away while the
+    /// coach talks), the keys alone, so a keyboard player never loses his figure.
+    /// </summary>
+    public Vector2 MoveQuantized
+    {
+        get
+        {
+            if (SceneObject.ActiveInHierarchy || !asdwKeysEnabled) return DirectionQuantized;
+            Vector2 keys = HeldKeys();
+            if (keys.LengthSquared() > 1f) keys = Vector2.Normalize(keys);
+            if (Flipped) keys = -keys;
+            return new Vector2(VxUtils.Quantize(keys.X), VxUtils.Quantize(keys.Y));
+        }
+    }
+
     private bool Flipped => CameraIsFlipped(Engine);
 
     private static PlayerSettingsJSON Settings => PlayerSettingsJSON.Instance;
@@ -243,14 +259,9 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
         var keys = Engine.Input;
         // A key pushes to the rim of the stick as the screen shows it, so a key is a full push at any window size
         // and stick size; half the unscaled base fell short of the rim wherever the stick is drawn larger.
-        float reach = Radius;
-        Vector2 target = joystickCenter;
-        bool any = false;
-        if (keys.IsKeyHeld(KeyW) || keys.IsKeyHeld(KeyUp)) { target.Y += reach; any = true; }
-        if (keys.IsKeyHeld(KeyS) || keys.IsKeyHeld(KeyDown)) { target.Y -= reach; any = true; }
-        if (keys.IsKeyHeld(KeyD) || keys.IsKeyHeld(KeyRight)) { target.X += reach; any = true; }
-        if (keys.IsKeyHeld(KeyA) || keys.IsKeyHeld(KeyLeft)) { target.X -= reach; any = true; }
-        if (!any)
+        Vector2 held = HeldKeys();
+        Vector2 target = joystickCenter + held * Radius;
+        if (held == Vector2.Zero && !AnyMoveKeyHeld())
         {
             if (!keyPressed) return;
             keyPressed = false;
@@ -273,6 +284,25 @@ public sealed class FloatingJoystick : Component, IPointerDownHandler, IPointerU
         HandleOnDrag(target);
         ShowPressed();
         keyPressed = true;
+    }
+
+    // One unit a key, up and right positive; opposite keys cancel.
+    private Vector2 HeldKeys()
+    {
+        var keys = Engine.Input;
+        Vector2 held = Vector2.Zero;
+        if (keys.IsKeyHeld(KeyW) || keys.IsKeyHeld(KeyUp)) held.Y += 1f;
+        if (keys.IsKeyHeld(KeyS) || keys.IsKeyHeld(KeyDown)) held.Y -= 1f;
+        if (keys.IsKeyHeld(KeyD) || keys.IsKeyHeld(KeyRight)) held.X += 1f;
+        if (keys.IsKeyHeld(KeyA) || keys.IsKeyHeld(KeyLeft)) held.X -= 1f;
+        return held;
+    }
+
+    private bool AnyMoveKeyHeld()
+    {
+        var keys = Engine.Input;
+        return keys.IsKeyHeld(KeyW) || keys.IsKeyHeld(KeyUp) || keys.IsKeyHeld(KeyS) || keys.IsKeyHeld(KeyDown)
+            || keys.IsKeyHeld(KeyD) || keys.IsKeyHeld(KeyRight) || keys.IsKeyHeld(KeyA) || keys.IsKeyHeld(KeyLeft);
     }
 
     public void ShowPressed()

@@ -115,8 +115,7 @@ public sealed class GameInput
     public bool CheckJoystickMove()
     {
         if (InputControls.Instance?.MoveJoystick is not { } stick) return false;
-        var quantised = new Vector3(VxUtils.Quantize(stick.Horizontal), 0f, VxUtils.Quantize(stick.Vertical));
-        return quantised.LengthSquared() >= 1e-10f;
+        return stick.MoveQuantized.LengthSquared() >= 1e-10f;
     }
 
     /// <summary>
@@ -145,7 +144,7 @@ public sealed class GameInput
             if (special.Now > special.GameInput_specialBeingAimedStartTime + MathF.Max(0.5f - distance / 15f, 0.01f)) return FPVector2.Zero;
         }
 
-        Vector2 direction = controls.MoveJoystick!.DirectionQuantized;
+        Vector2 direction = controls.MoveJoystick!.MoveQuantized;
         return direction.Length() > 0.00001f ? ToFixed(Vector2.Normalize(direction)) : FPVector2.Zero;
     }
 

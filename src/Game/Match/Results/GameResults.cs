@@ -19,7 +19,7 @@ namespace Quillon.Game.Match.Results;
 /// lost; the prize screen moves the match's tokens from the pool into game-bag progress and leads home. A practice,
 /// custom game or watched replay skips the prizes and returns home with a fresh quick-match setup.
 /// </summary>
-public sealed class GameResults : Component
+public sealed class GameResults : Component, IAdvertRewardTarget
 {
     /// <summary>The blue plus in front of every gain.</summary>
     public const string Plus = "<color=#4CADE4>+</color>";
@@ -217,6 +217,7 @@ public sealed class GameResults : Component
         AdMediation.Instance.PlayVid("POSTGAME_TOKENS");
     }
 
+    /// <summary>The end of the bonus video; completed only once the backend accepted its receipt.</summary>
     public void AdCompleted(bool isCompleted)
     {
         if (!isCompleted) return;

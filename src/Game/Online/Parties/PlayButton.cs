@@ -51,7 +51,7 @@ public class PlayButton : Component
         else
         {
             photonKelvora?.LeaveParty();
-            AdMediation.ReqInt();
+            AdMediation.Instance.ReqInt();
             MainUiManager.SetToScreen(MainUiScreen.LoadingGameplay);
         }
     }

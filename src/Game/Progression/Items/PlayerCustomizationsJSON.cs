@@ -45,7 +45,7 @@ public class PlayerCustomizationsJSON
         string text = GameHost.Storage.GetString(PREF);
         if (_shared.Text != text)
         {
-            _shared.Items = GetItemsFromPlayerPref();
+            _ = GetItemsFromPlayerPref();
         }
     }
 
@@ -73,35 +73,33 @@ public class PlayerCustomizationsJSON
     /// <summary>
     /// Reads the stored text. The record's list form is read as it is; the older object form ({"items": [...]}) is read
     /// once and written back in the list form. Text that is neither is kept aside before the record starts empty, so
-    /// nothing the player owned is lost to the next save.
+    /// nothing the player owned is lost to the next save. What is read becomes the run's record.
     /// </summary>
     public List<Item> GetItemsFromPlayerPref()
     {
-        var shared = _record ??= new Record();
         string text = GameHost.Storage.GetString(PREF);
-        shared.Text = text;
+        _shared.Text = text;
+        _shared.Items = new List<Item>();
         if (string.IsNullOrEmpty(text))
         {
-            return new List<Item>();
+            return _shared.Items;
         }
 
         try
         {
-            var read = Parse(text, out bool olderForm);
+            _shared.Items = Parse(text, out bool olderForm);
             if (olderForm)
             {
-                shared.Items = read;
                 Save();
             }
-
-            return read;
         }
         catch (Exception error) when (error is JsonException or FormatException)
         {
             VxUtils.Log("ERROR deserializing PlayerCustomizationsJSON from PlayerPrefs: " + error.Message);
             UnreadableRecord.Keep(PREF, text, error);
-            return new List<Item>();
         }
+
+        return _shared.Items;
     }
 
     /// <summary>Whether the text reads as the stored record, in either form.</summary>

@@ -104,6 +104,10 @@ public sealed class BackendOperator
     public ServiceOutcome<UserAccountInfo> ReadAccount(string playerId) =>
         _world.RunOperator(nameof(ReadAccount), () => RequirePlayer(playerId) ?? ServiceOutcome<UserAccountInfo>.Success(_world.Store.ReadAccountInfo(playerId)));
 
+    /// <summary>The items a player holds now, as his own inventory call would list them.</summary>
+    public ServiceOutcome<List<ItemInstance>> ReadInventory(string playerId) =>
+        _world.RunOperator(nameof(ReadInventory), () => RequirePlayer(playerId) ?? ServiceOutcome<List<ItemInstance>>.Success(_world.Store.ReadInventory(playerId)));
+
     /// <summary>Every mail the backend sent, oldest first; a recovery mail's body holds its reset link.</summary>
     public ServiceOutcome<List<OutboxMail>> ReadOutbox() =>
         _world.RunOperator(nameof(ReadOutbox), () => ServiceOutcome<List<OutboxMail>>.Success(_world.Store.ReadOutbox()));
@@ -145,6 +149,16 @@ public sealed class BackendOperator
             _world.RaiseGroupsChanged(members.Select(member => member.PlayerId).ToList());
             return ServiceOutcome<EntityKey>.Success(EntityKey.Group(created.Value!));
         });
+
+    /// <summary>Links a wallet address to the player in the collectibles service's tables; adding it again changes nothing.</summary>
+    public ServiceOutcome<bool> AddCollectibleWallet(string playerId, string address) =>
+        _world.RunOperator(nameof(AddCollectibleWallet), () => RequirePlayer(playerId)
+            ?? (string.IsNullOrWhiteSpace(address) ? ServiceError.Of(ServiceErrorCode.InvalidParams, "AddCollectibleWallet: the address is empty") : _world.Store.AddCollectibleWallet(playerId, address)));
+
+    /// <summary>Puts a collectible into the player's holding (the same token id again replaces its texts and picture).</summary>
+    public ServiceOutcome<bool> AddCollectible(string playerId, Quillon.Services.Collectibles.CollectibleItem item) =>
+        _world.RunOperator(nameof(AddCollectible), () => RequirePlayer(playerId)
+            ?? (item is null || string.IsNullOrWhiteSpace(item.TokenId) ? ServiceError.Of(ServiceErrorCode.InvalidParams, "AddCollectible: the token id is empty") : _world.Store.AddCollectible(playerId, item)));
 
     private ServiceError? RequirePlayer(string playerId) =>
         !string.IsNullOrEmpty(playerId) && _world.Store.AccountExists(playerId)

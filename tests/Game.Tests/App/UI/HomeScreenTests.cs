@@ -92,7 +92,7 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void A_follow_for_gold_offer_is_chosen_and_gives_way_at_once_until_the_channels_exist()
+    public void A_follow_for_gold_offer_is_chosen_by_the_games_played_and_shown_for_its_channel()
     {
         using var run = new GameRun();
         run.Player(wins: 45);
@@ -100,8 +100,8 @@ public sealed class HomeScreenTests
         run.OpenMenus();
         run.Driver.StepSeconds(0.2);
 
-        Assert.Contains("EarnGoldPopup.Setup(Discord): the follow-for-gold offer is not available yet", run.Driver.LogMessages);
-        Assert.Null(run.Driver.Engine.FindObjectOfType<EarnGoldPopup>());
+        Assert.Equal(EarnGoldPopup.EarnGoldPopupType.Discord, run.Driver.Engine.FindObjectOfType<EarnGoldPopup>()?.popupType);
+        Assert.True(EarnGoldPopup.ShowedThisSession);
     }
 
     public static TheoryData<string, MainUiScreen, MainUiModal, MainUiScreen> LaunchLinks => new()

@@ -164,6 +164,9 @@ public sealed class MainUiManagerTests
         run.OpenMenus();
         var bar = MainUiManager.Live!.topNavBar!;
         var home = bar.currencyBar!.RectTransform!.AnchoredPosition;
+        // The advert screen stays only for a player with wins, one time in four: seed 3 draws 8, below 25.
+        Quillon.Game.App.Records.PlayerJSON.Instance.totalWins = 5;
+        run.Driver.Engine.SetService(new Quillon.Engine.Randomness.EngineRandom(3));
 
         MainUiManager.currentBackButtonDest = MainUiBackButtonDest.PrevScreen;
         MainUiManager.SetToScreen(screen);

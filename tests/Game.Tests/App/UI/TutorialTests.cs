@@ -171,6 +171,68 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void Each_step_shows_once_however_often_the_teammate_touches_the_ball_or_figures_tackle()
+    {
+        using var coach = new Coach();
+        var t = coach.Tutorial;
+        t.Event_PlayerGotBall(isLocal: true, isTeammate: false);
+        coach.Driver.StepSeconds(1.2);
+        for (int touch = 0; touch < 10; touch++)
+        {
+            t.Event_PlayerGotBall(isLocal: false, isTeammate: true);
+            t.Event_PlayerTackled();
+            coach.Driver.StepSeconds(0.4);
+        }
+
+        coach.Driver.StepSeconds(4);
+
+        Assert.Equal(["TUTORIAL_msg_Step3", "TUTORIAL_msg_Step1b", "TUTORIAL_msg_Step5", "TUTORIAL_msg_Step6"], coach.Steps);
+        Assert.True(t.tutorialMoveArrow2!.ActiveSelf);
+        Assert.True(t.moveJoystick!.SceneObject.ActiveSelf);
+        Assert.Equal(1, coach.Played("coin_glow"));
+    }
+
+    [Fact]
+    public void A_refusal_held_on_the_space_key_says_its_hint_and_beeps_once()
+    {
+        using var coach = new Coach();
+        var t = coach.Tutorial;
+        t.Event_PlayerGotBall(isLocal: true, isTeammate: false);
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            Assert.False(t.Event_UserReleasedShotControl(Vector3.Zero));
+            coach.Driver.StepFrame();
+        }
+
+        Assert.Equal(1, coach.Played("pinball_beep"));
+        Assert.Single(coach.Steps, s => s == "TUTORIAL_msg_MustDragToPass");
+    }
+
+    [Theory]
+    // Whether the lesson shows the move control; the keys drive the figure either way.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_keys_move_the_figure_while_the_lesson_hides_the_move_control(bool shown)
+    {
+        using var coach = new Coach();
+        var stick = coach.Tutorial.moveJoystick!;
+        stick.SceneObject.SetActive(shown);
+        var input = new GameInput();
+        var w = Quillon.Engine.Input.KeyNames.Parse("w");
+
+        coach.Driver.HoldKey(w);
+        coach.Driver.StepFrames(2);
+        var held = input.GetLocalUsersInput().Direction;
+        coach.Driver.ReleaseKey(w);
+        coach.Driver.StepFrames(2);
+        var after = input.GetLocalUsersInput().Direction;
+
+        Assert.True(held.Magnitude > Quillon.Lockstep.Numerics.FP.Zero, "W held gave no move");
+        Assert.Equal(Quillon.Lockstep.Numerics.FPVector2.Zero, after);
+    }
+
+    [Fact]
     public void What_the_bots_do_before_the_first_step_and_a_teammate_s_catch_before_the_player_had_the_ball_count_for_nothing()
     {
         using var coach = new Coach(started: false);
@@ -271,13 +333,13 @@ public sealed class TutorialTests
         var localization = coach.Driver.Engine.Localization;
         if (language == "English")
         {
-            Assert.StartsWith("Hey I’m Pell, <color=#4CA9E5>DRAG</color>", t.msg_Step1, StringComparison.Ordinal);
+            Assert.StartsWith("Hey I’m Pell! Press <color=#4CA9E5>W A S D</color>", t.msg_Step1, StringComparison.Ordinal);
             Assert.Equal("You move slower when you have the<color=#00000000>i</color>ball.", t.msg_Step3);
             Assert.Equal("Aim towards <color=#4CA9E5>Bot 1</color> he is your teammate!", t.msg_MustAimAtTeammate);
             return;
         }
 
-        Assert.Equal("Usa el pulgar izquierdo para moverte.", t.msg_Step1);
+        Assert.Equal("Pulsa W A S D o las flechas para moverte.", t.msg_Step1);
         Assert.DoesNotContain("Pell", t.msg_Step1, StringComparison.Ordinal);
         Assert.Equal(localization.Translate("Your teammate passed you the ball!"), t.msg_Step7);
         Assert.Equal("Apunta hacia tu compañero.: <color=#4CA9E5>Bot 1</color>", t.msg_MustAimAtTeammate);

@@ -28,7 +28,7 @@ public sealed class FieldLogoTests
         return bytes;
     }
 
-    private static FakeWebRequests Web(MatchDriver match) => (FakeWebRequests)match.Driver.Engine.GetService<IWebRequests>()!;
+    private static FakeWebRequests Web(MatchDriver match) => (FakeWebRequests)((Quillon.Game.Backend.Hosting.CollectiblesWebRouter)match.Driver.Engine.GetService<IWebRequests>()!).Inner;
 
     private static FieldLogo Logo(MatchDriver match, FieldLogo.LogoPos place, bool withAd = false)
     {

@@ -81,16 +81,20 @@ public sealed class IntroTests
     }
 
     [Theory]
-    // The setup (B basketball, S soccer, H hockey; T tutorial, P practice, E endless), the goal limit; the box's texts.
-    [InlineData("S T", 3, "LEARN", "Defense, passing, and scoring!")]
+    // The setup (B basketball, S soccer, H hockey; T tutorial, P practice, E endless; K in the soccer edition), the goal
+    // limit; the box's texts.
+    [InlineData("S T K", 3, "LEARN", "Defense, passing, and scoring!")]
     [InlineData("B P", 12, "QUILLON", "Practice jumping, shooting, and scoring!")]
     [InlineData("B", 21, "QUILLON", "First to 21 points!")]
     [InlineData("S", 5, "QUILLON", "First to 5 goals!")]
+    [InlineData("S K", 3, "KELVORA", "First to 3 goals!")]
+    [InlineData("S E K", 3, "KELVORA", "No time or goal limit!")]
     [InlineData("B E", 12, "QUILLON", "No time or goal limit!")]
     [InlineData("H", 3, "", "")]
     public void The_directions_say_what_wins_this_match(string setup, int goalLimit, string heading, string line)
     {
         using var match = new MatchDriver();
+        if (setup.Contains('K')) GameEdition.Soccer.Install(match.Driver.Engine);
         var mode = setup[0] switch { 'B' => GamePlaySetup.GameMode.Basketball, 'S' => GamePlaySetup.GameMode.Soccer, _ => GamePlaySetup.GameMode.Hockey };
         _ = new GamePlaySetup(mode, GamePlaySetup.Map.BasketballGym, GamePlaySetup.BotMode.BotsOnly, 4, setup.Contains('T'), setup.Contains('P'));
         if (setup.Contains('E')) Darevev.Services.Team = new SceneObject("Team", match.Driver.Engine).AddComponent<EndlessTeam>();

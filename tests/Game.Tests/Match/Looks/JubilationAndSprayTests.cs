@@ -142,7 +142,7 @@ public sealed class JubilationAndSprayTests
     public async Task A_sprayed_address_is_downloaded_once_and_only_from_a_listed_host(string address, int requests)
     {
         using var match = Match(Player.SpriteUrlPrefix + address);
-        var web = (FakeWebRequests)match.Match.Driver.Engine.GetService<IWebRequests>()!;
+        var web = (FakeWebRequests)((Quillon.Game.Backend.Hosting.CollectiblesWebRouter)match.Match.Driver.Engine.GetService<IWebRequests>()!).Inner;
         var png = new byte[32];
         png[0] = 0x89; png[1] = (byte)'P'; png[2] = (byte)'N'; png[3] = (byte)'G'; png[19] = 40; png[23] = 20;
         web.Answer(address, WebReply.Ok(png));

@@ -45,7 +45,7 @@ public class Dialog : Component
     /// Opens the standard dialog over the menus' popups, answering <paramref name="responder"/>; none (and a log
     /// line) in a scene without the template or the popup anchor.
     /// </summary>
-    public static Dialog? OpenInPopups(SceneObject responder, string heading, string body, string ok, string cancel, bool showCloseButton, int goldPrice)
+    public static Dialog? OpenInPopups(SceneObject responder, string heading, string body, string ok, string cancel, bool showCloseButton, int goldPrice, bool showInputField = false)
     {
         ArgumentNullException.ThrowIfNull(responder);
         var engine = responder.Engine;
@@ -57,7 +57,7 @@ public class Dialog : Component
         }
 
         var dialog = engine.Resources.Instantiate(template, popups).GetComponent<Dialog>();
-        dialog?.Setup(responder, heading, body, ok, cancel, false, showCloseButton, goldPrice);
+        dialog?.Setup(responder, heading, body, ok, cancel, showInputField, showCloseButton, goldPrice);
         return dialog;
     }
 

@@ -18,6 +18,7 @@ internal static class BackendSchema
         ChannelSchema.Step,
         GrantsMigration.Step,
         RewardsMigration.Step,
+        CollectiblesMigration.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

@@ -1,0 +1,7 @@
+namespace Quillon.Services.Adverts;
+
+public enum AdvertKind
+{
+    Interstitial = 0,
+    Rewarded = 1,
+}

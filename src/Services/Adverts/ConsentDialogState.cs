@@ -1,0 +1,8 @@
+namespace Quillon.Services.Adverts;
+
+public enum ConsentDialogState
+{
+    Unknown = 0,
+    Applies = 1,
+    DoesNotApply = 2,
+}

@@ -1,0 +1,10 @@
+using Quillon.Services.Backend.InProcess;
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Adverts.InProcess;
+
+/// <summary>The receipts of watched videos written straight into the backend world beside the advert client, as the service's own server would.</summary>
+public sealed class TrustedAdvertReceipts(TrustedBackend backend) : IAdvertReceipts
+{
+    public ServiceOutcome<string> WriteAdvertReceipt(string playerId) => backend.IssueAdvertReceipt(playerId);
+}
