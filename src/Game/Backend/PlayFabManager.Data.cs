@@ -329,7 +329,7 @@ public partial class PlayFabManager
     public void ConsumeInventory(IReadOnlyList<ItemInstance>? items)
     {
         var inventory = items ?? [];
-        BookConsumesTheBackendAnsweredBeforeAStop(inventory);
+        SettleConsumesNotedBeforeAStop(inventory);
         foreach (var item in inventory)
         {
             ConsumeItem(item);
@@ -349,48 +349,54 @@ public partial class PlayFabManager
         }
 
         var player = PlayerJSON.Instance;
-        if (player.IsItemInstanceBooked(item.ItemInstanceId))
+        string key = PlayerJSON.ConsumeKey(item.ItemInstanceId, item.RemainingUses - 1);
+        if (player.IsConsumeBooked(key) || player.IsConsumeNoted(key))
         {
             return;
         }
 
-        player.NoteItemConsuming(item.ItemInstanceId, item.ItemId);
+        player.NoteItemConsuming(item.ItemInstanceId, item.ItemId, item.RemainingUses);
         player.SaveToPlayerPrefs(false, false, false);
-        client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1), result => AddPendingReward(result.ItemId, result.ItemInstanceId),
+        client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1),
+            result => AddPendingReward(result.ItemId, PlayerJSON.ConsumeKey(result.ItemInstanceId, result.RemainingUses)),
             error => Log.Error("PlayFabManager.ConsumeItem(" + item.ItemId + ") error: " + error));
     }
 
-    // A consume noted before a stop whose item the inventory no longer holds was taken by the backend while its
-    // answer was lost: it is booked now. One the inventory still holds is simply asked for again.
-    private static void BookConsumesTheBackendAnsweredBeforeAStop(IReadOnlyList<ItemInstance> inventory)
+    // A consume noted before a stop whose unit the inventory no longer holds was taken by the backend while its answer
+    // was lost: it is booked now. One whose unit is still there was never taken and is asked for again.
+    private static void SettleConsumesNotedBeforeAStop(IReadOnlyList<ItemInstance> inventory)
     {
         var player = PlayerJSON.Instance;
         foreach (var noted in player.consumingItems.ToArray())
         {
-            bool stillHeld = false;
+            int usesLeft = 0;
             foreach (var item in inventory)
             {
-                stillHeld |= item.ItemInstanceId == noted.instanceId;
+                usesLeft = item.ItemInstanceId == noted.instanceId ? item.RemainingUses : usesLeft;
             }
 
-            if (!stillHeld)
+            if (usesLeft < noted.usesBefore)
             {
-                AddPendingReward(noted.itemId, noted.instanceId);
+                AddPendingReward(noted.itemId, noted.Key);
+            }
+            else
+            {
+                player.DropConsumeNote(noted.Key);
             }
         }
     }
 
-    /// <summary>What one consumed unit of an item adds to the pending rewards, booked at most once per instance.</summary>
+    /// <summary>What one consumed unit of an item adds to the pending rewards.</summary>
     public static void AddPendingReward(string itemId) => AddPendingReward(itemId, string.Empty);
 
     /// <summary>
-    /// Books one consumed unit, once per item instance, saves at once (the backend no longer holds the item) and
-    /// opens it when the menus' reward opener is there.
+    /// Books one consumed unit, once per consume key (<see cref="PlayerJSON.ConsumeKey"/>), saves at once (the backend
+    /// no longer holds it) and opens it when the menus' reward opener is there.
     /// </summary>
-    public static void AddPendingReward(string itemId, string instanceId)
+    public static void AddPendingReward(string itemId, string consumeKey)
     {
         var player = PlayerJSON.Instance;
-        if (!player.BookConsumedItem(instanceId ?? string.Empty, itemId ?? string.Empty))
+        if (!player.BookConsumedItem(consumeKey ?? string.Empty, itemId ?? string.Empty))
         {
             return;
         }

@@ -38,8 +38,9 @@ public sealed class InventoryBookingTests : IDisposable
     {
         var (run, _, bag) = GrantedGameBag();
 
-        PlayFabManager.AddPendingReward(bag.ItemId, bag.ItemInstanceId);
-        PlayFabManager.AddPendingReward(bag.ItemId, bag.ItemInstanceId);
+        string key = PlayerJSON.ConsumeKey(bag.ItemInstanceId, bag.RemainingUses - 1);
+        PlayFabManager.AddPendingReward(bag.ItemId, key);
+        PlayFabManager.AddPendingReward(bag.ItemId, key);
 
         Assert.Equal((1, 1), (run.Player.open_gameBag, Restart().open_gameBag));
     }
@@ -62,7 +63,7 @@ public sealed class InventoryBookingTests : IDisposable
     public void A_consume_the_backend_took_while_its_answer_was_lost_books_once_at_the_next_inventory_read()
     {
         var (run, manager, bag) = GrantedGameBag();
-        run.Player.NoteItemConsuming(bag.ItemInstanceId, bag.ItemId);
+        run.Player.NoteItemConsuming(bag.ItemInstanceId, bag.ItemId, bag.RemainingUses);
         run.Player.SaveToPlayerPrefs(false, false, false);
         run.Client.ConsumeItem(new ConsumeItemRequest(bag.ItemInstanceId, 1), _ => { }, null);
         run.Frames(2);

@@ -238,10 +238,10 @@ public sealed class RewardOpenerTests
     {
         var stage = new RewardStage();
 
-        PlayFabManager.AddPendingReward("cash", "instance-1");
-        PlayFabManager.AddPendingReward("cash", "instance-1");
+        PlayFabManager.AddPendingReward("cash", "instance-1/0");
+        PlayFabManager.AddPendingReward("cash", "instance-1/0");
 
-        Assert.Equal((500, 0, "instance-1"), (stage.Stored.cash, stage.Stored.open_cash, string.Join(",", stage.Stored.bookedItemInstanceIds)));
+        Assert.Equal((500, 0, "instance-1/0"), (stage.Stored.cash, stage.Stored.open_cash, string.Join(",", stage.Stored.bookedItemConsumes)));
     }
 
     [Theory]

@@ -1,50 +1,64 @@
 namespace Quillon.Game.App.Records;
 
 // Backend inventory items turned into pending rewards. The backend consumes an item before the client books its
-// reward, so the record keeps which consumes are on their way and which instances were booked: a consume answered
-// twice books once, and one whose answer never came (the game was closed) is booked at the next inventory read.
+// reward, so the record keeps which consumes are on their way and which were booked, each named by the item instance
+// and the uses it has left after it: a consume answered twice books once, and one whose answer never came (the game
+// was closed) is booked at the next inventory read.
 public partial class PlayerJSON
 {
-    /// <summary>How many booked instance ids the record keeps; older ones cannot come back once consumed.</summary>
-    public const int BookedItemInstanceIdsKept = 200;
+    /// <summary>How many booked consumes the record keeps; older ones cannot come back once consumed.</summary>
+    public const int BookedItemConsumesKept = 200;
 
     public sealed class InventoryConsume
     {
         public string instanceId = string.Empty;
         public string itemId = string.Empty;
+
+        /// <summary>The uses the instance had when this consume was asked for.</summary>
+        public int usesBefore;
+
+        public string Key => ConsumeKey(instanceId, usesBefore - 1);
     }
 
-    public bool IsItemInstanceBooked(string instanceId) => bookedItemInstanceIds.Contains(instanceId);
+    /// <summary>Names one consumed unit: the instance and the uses it has left after the consume.</summary>
+    public static string ConsumeKey(string instanceId, int remainingUses) =>
+        instanceId + "/" + remainingUses.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public bool IsItemInstanceConsuming(string instanceId) => consumingItems.Exists(c => c.instanceId == instanceId);
+    public bool IsConsumeBooked(string key) => bookedItemConsumes.Contains(key);
+
+    public bool IsConsumeNoted(string key) => consumingItems.Exists(c => c.Key == key);
 
     /// <summary>Notes a consume about to be asked for; the caller saves before asking, so a kill keeps the note.</summary>
-    public void NoteItemConsuming(string instanceId, string itemId)
+    public void NoteItemConsuming(string instanceId, string itemId, int usesBefore)
     {
-        if (!IsItemInstanceConsuming(instanceId))
+        var note = new InventoryConsume { instanceId = instanceId, itemId = itemId, usesBefore = usesBefore };
+        if (!IsConsumeNoted(note.Key))
         {
-            consumingItems.Add(new InventoryConsume { instanceId = instanceId, itemId = itemId });
+            consumingItems.Add(note);
         }
     }
 
+    public void DropConsumeNote(string key) => consumingItems.RemoveAll(c => c.Key == key);
+
     /// <summary>
-    /// Queues what one consumed unit of the item adds, unless that instance was booked already; answers whether it
-    /// was booked now. The caller saves once after, so the reward and the instance id reach storage together.
+    /// Queues what one consumed unit of the item adds, unless that consume was booked already; answers whether it
+    /// was booked now. The caller saves once after, so the reward and its key reach storage together. An empty key
+    /// (a grant without an instance) always books.
     /// </summary>
-    public bool BookConsumedItem(string instanceId, string itemId)
+    public bool BookConsumedItem(string key, string itemId)
     {
-        consumingItems.RemoveAll(c => c.instanceId == instanceId);
-        if (instanceId.Length > 0)
+        DropConsumeNote(key);
+        if (key.Length > 0)
         {
-            if (IsItemInstanceBooked(instanceId))
+            if (IsConsumeBooked(key))
             {
                 return false;
             }
 
-            bookedItemInstanceIds.Add(instanceId);
-            if (bookedItemInstanceIds.Count > BookedItemInstanceIdsKept)
+            bookedItemConsumes.Add(key);
+            if (bookedItemConsumes.Count > BookedItemConsumesKept)
             {
-                bookedItemInstanceIds.RemoveRange(0, bookedItemInstanceIds.Count - BookedItemInstanceIdsKept);
+                bookedItemConsumes.RemoveRange(0, bookedItemConsumes.Count - BookedItemConsumesKept);
             }
         }
 

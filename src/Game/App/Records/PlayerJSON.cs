@@ -84,10 +84,10 @@ public partial class PlayerJSON
     public List<InventoryConsume> consumingItems = new();
 
     /// <summary>
-    /// Instance ids of consumed inventory items whose reward is booked, newest last, so an answer seen twice, or one
-    /// that arrives after a restart, books once.
+    /// Consumed inventory units whose reward is booked (the instance id and the uses it had left), newest last, so an
+    /// answer seen twice, or one that arrives after a restart, books once.
     /// </summary>
-    public List<string> bookedItemInstanceIds = new();
+    public List<string> bookedItemConsumes = new();
     public string playFabId = string.Empty;
     public string playFabResultId = string.Empty;
     public string playFabLoginId = string.Empty;
