@@ -326,6 +326,9 @@ public partial class PlayFabManager
         client.GetUserInventory(new GetUserInventoryRequest(), result => ConsumeInventory(result.Inventory), error => Log.Error("PlayFabManager.DownloadAndConsumeInventory() error: " + error));
     }
 
+    // Consumes asked for by this client whose answer has not come yet.
+    private readonly HashSet<string> _consumesAsked = new(StringComparer.Ordinal);
+
     public void ConsumeInventory(IReadOnlyList<ItemInstance>? items)
     {
         var inventory = items ?? [];
@@ -357,18 +360,29 @@ public partial class PlayFabManager
 
         player.NoteItemConsuming(item.ItemInstanceId, item.ItemId, item.RemainingUses);
         player.SaveToPlayerPrefs(false, false, false);
+        _consumesAsked.Add(key);
         client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1),
             result => AddPendingReward(result.ItemId, PlayerJSON.ConsumeKey(result.ItemInstanceId, result.RemainingUses)),
-            error => Log.Error("PlayFabManager.ConsumeItem(" + item.ItemId + ") error: " + error));
+            error =>
+            {
+                _consumesAsked.Remove(key);
+                Log.Error("PlayFabManager.ConsumeItem(" + item.ItemId + ") error: " + error);
+            });
     }
 
     // A consume noted before a stop whose unit the inventory no longer holds was taken by the backend while its answer
-    // was lost: it is booked now. One whose unit is still there was never taken and is asked for again.
-    private static void SettleConsumesNotedBeforeAStop(IReadOnlyList<ItemInstance> inventory)
+    // was lost: it is booked now. One whose unit is still there was never taken and is asked for again. Consumes this
+    // client asked for are left to their answers, which name the unit they took.
+    private void SettleConsumesNotedBeforeAStop(IReadOnlyList<ItemInstance> inventory)
     {
         var player = PlayerJSON.Instance;
         foreach (var noted in player.consumingItems.ToArray())
         {
+            if (_consumesAsked.Contains(noted.Key))
+            {
+                continue;
+            }
+
             int usesLeft = 0;
             foreach (var item in inventory)
             {
