@@ -7,6 +7,8 @@ using Quillon.Services.Clubs.InProcess;
 using Quillon.Services.Network;
 using Quillon.Services.Network.Bodies;
 using Quillon.Services.Realtime;
+using Quillon.Services.Tournaments;
+using Quillon.Services.Tournaments.InProcess;
 using Quillon.Services.World;
 
 namespace Quillon.Server;
@@ -21,7 +23,7 @@ internal static class ServiceHandlers
     /// <summary>Answers one call; a call that waits for a password hash answers later and returns its task, others null.</summary>
     public delegate Task? Handler(ClientConnection connection, object? request, uint requestId);
 
-    public static Dictionary<ushort, Handler> Build(BackendWorld backend, ServiceWorld world, ClubsWorld clubs)
+    public static Dictionary<ushort, Handler> Build(BackendWorld backend, ServiceWorld world, ClubsWorld clubs, TournamentWorld tournaments)
     {
         var handlers = new Dictionary<ushort, Handler>();
 
@@ -229,6 +231,21 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.ClubsGetPlayerNotifications, (connection, _) => clubs.GetPlayerNotifications(connection.ClubsToken));
         Sync(ServiceOperations.ClubsGetLeaderboard, (connection, request) => clubs.GetLeaderboard(connection.ClubsToken, request));
         Sync(ServiceOperations.ClubsOpenView, (connection, request) => clubs.CheckView(connection.ClubsToken, request?.LeaderboardId, request?.ClubId));
+
+        // Tournaments: the player is the connection's; a sign-in naming another player or ticket is refused.
+        Sync(ServiceOperations.TournamentSignIn, (connection, request) =>
+            request is not null && (request.BackendPlayerId != connection.PlayerId || !SameSecret(request.SessionTicket, connection.SessionTicket))
+                ? NotHim("TournamentSignIn", request.BackendPlayerId)
+                : tournaments.SignIn(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentSynchronize, (connection, _) => tournaments.Synchronize(connection.PlayerId, connection.SessionTicket));
+        Sync(ServiceOperations.TournamentChangeNick, (connection, request) => tournaments.ChangeNick(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetTournaments, (connection, request) => tournaments.GetTournaments(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetTournament, (connection, request) => tournaments.GetTournament(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetPhaseMatches, (connection, request) => tournaments.GetPhaseMatches(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetPhaseScores, (connection, request) => tournaments.GetPhaseScores(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetServerTime, (connection, _) => tournaments.GetServerTime(connection.PlayerId, connection.SessionTicket));
+        Sync(ServiceOperations.TournamentGetGameSettings, (connection, _) => tournaments.GetGameSettings(connection.PlayerId, connection.SessionTicket));
+        Sync(ServiceOperations.TournamentSignUp, (connection, request) => tournaments.SignUp(connection.PlayerId, connection.SessionTicket, request));
         return handlers;
     }
 
@@ -268,6 +285,9 @@ internal static class ServiceHandlers
             answer(NotConnected<T>("Chat"));
         }
     }
+
+    private static bool SameSecret(string? one, string? two) =>
+        one is not null && two is not null && System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(System.Text.Encoding.UTF8.GetBytes(one), System.Text.Encoding.UTF8.GetBytes(two));
 
     private static ServiceOutcome<T> Ok<T>(T value) => ServiceOutcome<T>.Success(value);
 

@@ -15,6 +15,7 @@ using Quillon.Services.Realtime;
 using Quillon.Services.Relay;
 using Quillon.Services.Settings;
 using Quillon.Services.Time;
+using Quillon.Services.Tournaments.InProcess;
 using Quillon.Services.World;
 
 namespace Quillon.Server;
@@ -41,7 +42,7 @@ public sealed class ServiceHost : IAsyncDisposable
     private long _nextConnection;
     private long _refusedSockets;
 
-    private ServiceHost(ServerOptions options, ServerSettings settings, IServiceClock clock, ILogSink log, BackendWorld backend, ServiceWorld world, ClubsWorld clubs, RelayTickets tickets, WebApplication web)
+    private ServiceHost(ServerOptions options, ServerSettings settings, IServiceClock clock, ILogSink log, BackendWorld backend, ServiceWorld world, ClubsWorld clubs, TournamentWorld tournaments, RelayTickets tickets, WebApplication web)
     {
         Options = options;
         Clock = clock;
@@ -50,11 +51,12 @@ public sealed class ServiceHost : IAsyncDisposable
         Backend = backend;
         World = world;
         Clubs = clubs;
+        Tournaments = tournaments;
         Tickets = tickets;
         _web = web;
         Udp = new UdpRelayServer(world.Relay, tickets, settings.MaxUdpPacketBytes, log);
-        Handlers = ServiceHandlers.Build(backend, world, clubs);
-        _upkept = [backend, world, tickets];
+        Handlers = ServiceHandlers.Build(backend, world, clubs, tournaments);
+        _upkept = [backend, world, tournaments, tickets];
     }
 
     public ServerOptions Options { get; }
@@ -79,6 +81,8 @@ public sealed class ServiceHost : IAsyncDisposable
     public ServiceWorld World { get; }
 
     public ClubsWorld Clubs { get; }
+
+    public TournamentWorld Tournaments { get; }
 
     public UdpRelayServer Udp { get; }
 
@@ -107,6 +111,7 @@ public sealed class ServiceHost : IAsyncDisposable
         var backendOptions = backendFolders with { EnableOperator = options.Operator, LoginLimits = settings.LoginLimits };
         var backend = BackendWorld.Open(backendOptions, clock, log);
         ServiceWorld? world = null;
+        TournamentWorld? tournaments = null;
         try
         {
             var tickets = new RelayTickets(clock, TimeSpan.FromSeconds(settings.RelayTicketSeconds));
@@ -123,6 +128,9 @@ public sealed class ServiceHost : IAsyncDisposable
             // A member's view of a relay room carries a ticket for the UDP relay, never a link.
             world.Realtime.RegisterPlugin(new LockstepRelayPlugin(world.Relay, tickets.Issue));
             var clubs = new ClubsWorld(backend);
+            var tournamentData = Path.Combine(options.AuthoredDataRoot, "tournaments");
+            tournaments = TournamentWorld.Open(backend, TournamentSettings.Load(Path.Combine(tournamentData, TournamentSettings.FileName), log),
+                TournamentCatalog.Load(Path.Combine(tournamentData, TournamentCatalog.FileName), clock.UtcNow, log), clock, log, enableOperator: options.Operator);
             var builder = WebApplication.CreateSlimBuilder();
             builder.Logging.ClearProviders();
             builder.WebHost.UseKestrel(kestrel =>
@@ -131,12 +139,13 @@ public sealed class ServiceHost : IAsyncDisposable
                 kestrel.Limits.MaxRequestBodySize = settings.MaxMessageBytes;
             });
             var web = builder.Build();
-            var host = new ServiceHost(options, settings, clock, log, backend, world, clubs, tickets, web);
+            var host = new ServiceHost(options, settings, clock, log, backend, world, clubs, tournaments, tickets, web);
             await host.StartAsync().ConfigureAwait(false);
             return host;
         }
         catch
         {
+            tournaments?.Dispose();
             world?.Dispose();
             backend.Dispose();
             throw;
@@ -202,6 +211,7 @@ public sealed class ServiceHost : IAsyncDisposable
         Udp.Dispose();
         World.Dispose();
         Clubs.Dispose();
+        Tournaments.Dispose();
         Backend.Dispose();
         await _web.DisposeAsync().ConfigureAwait(false);
     }

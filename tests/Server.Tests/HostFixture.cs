@@ -9,9 +9,11 @@ public sealed class HostFixture : IAsyncDisposable
 {
     private readonly IServiceClock? _clock;
     private readonly ServerSettings? _settings;
+    private readonly bool _operator;
 
-    public HostFixture(IServiceClock? clock = null, ServerSettings? settings = null)
+    public HostFixture(IServiceClock? clock = null, ServerSettings? settings = null, bool operatorCalls = false)
     {
+        _operator = operatorCalls;
         DataDir = Directory.CreateTempSubdirectory("quillon-host-").FullName;
         _clock = clock;
         _settings = settings;
@@ -26,9 +28,9 @@ public sealed class HostFixture : IAsyncDisposable
     public static string AuthoredData => Server.AuthoredData.Find() ?? throw new InvalidOperationException("no data/ folder above the tests");
 
     /// <summary>A host on the system clock and data/server.json, or on a test's clock and settings.</summary>
-    public static async Task<HostFixture> StartAsync(IServiceClock? clock = null, ServerSettings? settings = null)
+    public static async Task<HostFixture> StartAsync(IServiceClock? clock = null, ServerSettings? settings = null, bool operatorCalls = false)
     {
-        var fixture = new HostFixture(clock, settings);
+        var fixture = new HostFixture(clock, settings, operatorCalls);
         await fixture.OpenAsync().ConfigureAwait(false);
         return fixture;
     }
@@ -62,6 +64,7 @@ public sealed class HostFixture : IAsyncDisposable
         AuthoredDataRoot = AuthoredData,
         Clock = _clock,
         Settings = _settings,
+        Operator = _operator,
     }, Log).ConfigureAwait(false);
 
     /// <summary>Every line the host logged, to check what it never writes.</summary>

@@ -43,6 +43,7 @@ public sealed class PlayAgainBox : Component
     private bool teammateCancelled;
     private float timer;
     private float pauseTime;
+    private readonly List<(RectTransform Transform, System.Numerics.Vector2 Position, System.Numerics.Vector3 Scale)> _moved = [];
 
     public bool TimedOut => timedOut;
 
@@ -209,16 +210,64 @@ public sealed class PlayAgainBox : Component
         }
 
         PlayAgain.RevertTeams();
+        MakeRoom();
     }
 
     protected override void OnDisable()
     {
+        GiveRoomBack();
         PlayAgain.OnStatusChange -= OnStatusChange;
         if (Darevev.Services.Team is { } team)
         {
             team.OnJoined -= OnJoinedParty;
             team.OnPlayerJoined -= OnMemberJoined;
         }
+    }
+
+    // The results screen fills its width with the result and the statistics; while the box stands at its right edge,
+    // the panels it would cover shrink towards the left edge so all three stand side by side, as far from each other
+    // as the box is from the screen's edge.
+    private void MakeRoom()
+    {
+        if (_moved.Count > 0 || SceneObject.Transform.Parent is not { } parent || parent.Owner.RectTransform is not { } area || SceneObject.RectTransform is not { } own) return;
+        var box = own.WorldRect;
+        float gap = Math.Max(0f, area.WorldRect.XMax - box.XMax);
+        float left = float.MaxValue, right = float.MinValue;
+        var covered = new List<RectTransform>();
+        foreach (var child in parent.Children)
+        {
+            if (child.Owner == SceneObject || !child.Owner.ActiveSelf || child.Owner.RectTransform is not { } rt) continue;
+            var rect = rt.WorldRect;
+            if (rect.XMax <= box.X - gap || rect.X >= box.XMax || rect.YMax <= box.Y || rect.Y >= box.YMax) continue;
+            covered.Add(rt);
+            left = Math.Min(left, rect.X);
+            right = Math.Max(right, rect.XMax);
+        }
+
+        if (covered.Count == 0 || right <= left) return;
+        float scale = Math.Clamp((box.X - gap - left) / (right - left), 0.1f, 1f);
+        float unit = area.WorldScale.X > 0f ? area.WorldScale.X : 1f;
+        foreach (var rt in covered)
+        {
+            _moved.Add((rt, rt.AnchoredPosition, rt.LocalScale));
+            var rect = rt.WorldRect;
+            float centre = rect.Center.X;
+            float wanted = left + (centre - left) * scale;
+            rt.AnchoredPosition += new System.Numerics.Vector2((wanted - centre) / unit, 0f);
+            rt.LocalScale *= scale;
+        }
+    }
+
+    private void GiveRoomBack()
+    {
+        foreach (var (rt, position, scale) in _moved)
+        {
+            if (rt.Owner.IsDestroyed) continue;
+            rt.AnchoredPosition = position;
+            rt.LocalScale = scale;
+        }
+
+        _moved.Clear();
     }
 
     protected override void OnUpdate()

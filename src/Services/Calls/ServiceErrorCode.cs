@@ -109,6 +109,15 @@ public static class ServiceErrorCode
     /// <summary>The backend has more password checks under way than it takes; the call did nothing and may be made again shortly.</summary>
     public const int ServerBusy = 1803;
 
+    /// <summary>No tournament, phase or match of that id (or none the caller may see).</summary>
+    public const int TournamentNotFound = 1900;
+
+    /// <summary>The backend account has no tournament user yet and the sign-in did not ask to make one.</summary>
+    public const int TournamentUserNotFound = 1901;
+
+    /// <summary>The tournament does not take this sign-up now (closed, full, invitation only, already signed up).</summary>
+    public const int SignUpRefused = 1902;
+
     /// <summary>The advert client's SDK key is not one it takes; nothing was initialised.</summary>
     public const int AdvertSdkKeyInvalid = 1950;
 
@@ -193,6 +202,9 @@ public static class ServiceErrorCode
         [RateLimited] = nameof(RateLimited),
         [UnknownOperation] = nameof(UnknownOperation),
         [ServerBusy] = nameof(ServerBusy),
+        [TournamentNotFound] = nameof(TournamentNotFound),
+        [TournamentUserNotFound] = nameof(TournamentUserNotFound),
+        [SignUpRefused] = nameof(SignUpRefused),
     };
 
     /// <summary>The symbolic name of a code; codes we do not know read as "Error" plus the number.</summary>

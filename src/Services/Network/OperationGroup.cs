@@ -11,4 +11,5 @@ public enum OperationGroup
     Realtime = 2,
     Chat = 3,
     Clubs = 4,
+    Tournaments = 5,
 }

@@ -5,6 +5,7 @@ using Quillon.Services.Chat;
 using Quillon.Services.Clubs;
 using Quillon.Services.Network.Bodies;
 using Quillon.Services.Realtime;
+using Quillon.Services.Tournaments;
 
 namespace Quillon.Services.Network;
 
@@ -94,6 +95,18 @@ public static class ServiceOperations
     public static readonly ServiceOperation<GetClubsNotificationsRequest, GetClubsNotificationsResult> ClubsGetPlayerNotifications = new(304, nameof(ClubsGetPlayerNotifications), OperationGroup.Clubs);
     public static readonly ServiceOperation<GetClubsLeaderboardRequest, ClubsLeaderboard> ClubsGetLeaderboard = new(305, nameof(ClubsGetLeaderboard), OperationGroup.Clubs);
     public static readonly ServiceOperation<ClubsViewCheck, ClubsViewRequest> ClubsOpenView = new(306, nameof(ClubsOpenView), OperationGroup.Clubs);
+
+    // Tournaments: every call names its player by the connection alone; a sign-in naming another is refused.
+    public static readonly ServiceOperation<TournamentSignInRequest, TournamentUser> TournamentSignIn = new(400, nameof(TournamentSignIn), OperationGroup.Tournaments, RateClass.Login);
+    public static readonly ServiceOperation<NoBody, TournamentUser> TournamentSynchronize = new(401, nameof(TournamentSynchronize), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<ChangeNickRequest, TournamentUser> TournamentChangeNick = new(402, nameof(TournamentChangeNick), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<GetTournamentsRequest, TournamentList> TournamentGetTournaments = new(403, nameof(TournamentGetTournaments), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<GetTournamentRequest, TournamentRecord> TournamentGetTournament = new(404, nameof(TournamentGetTournament), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<GetPhaseMatchesRequest, TournamentMatchPage> TournamentGetPhaseMatches = new(405, nameof(TournamentGetPhaseMatches), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<GetPhaseScoresRequest, TournamentScorePage> TournamentGetPhaseScores = new(406, nameof(TournamentGetPhaseScores), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<NoBody, TournamentServerTime> TournamentGetServerTime = new(407, nameof(TournamentGetServerTime), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<NoBody, TournamentGameSettings> TournamentGetGameSettings = new(408, nameof(TournamentGetGameSettings), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<SignUpRequest, TournamentRecord> TournamentSignUp = new(409, nameof(TournamentSignUp), OperationGroup.Tournaments, RateClass.PropertyWrite);
 
     /// <summary>Every operation by its kind.</summary>
     public static IReadOnlyDictionary<ushort, ServiceOperation> ByKind { get; } = typeof(ServiceOperations)

@@ -140,5 +140,29 @@ public sealed class PlayAgainTests
         Assert.True(box.Complete);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_rematch_box_stands_beside_the_result_and_the_statistics_not_over_them(int width, int height)
+    {
+        using var rig = new MenuRig("Ann", wins: 20);
+        rig.Run.Driver.Engine.SetScreenSize(width, height);
+        PlayerJSON.Instance.playFabResultId = PlayFabManagerId();
+        PlayAgain.Initialize([Mate(PlayerJSON.Instance.playFabResultId), Mate(rig.Peer("Bee").Id)]);
+        PlayAgain.StartTime = rig.Seconds;
+        MainUiManager.currentScreen = MainUiScreen.GameResults;
+        rig.Run.OpenMenus();
+        rig.Run.Driver.StepFrames(40);
+        var box = rig.Run.Driver.Engine.FindObjectOfType<PlayAgainBox>()!;
+        var screen = box.SceneObject.Transform.Parent!.Owner;
+        var panels = new[] { "Panel", "ResultsStats" }.Select(name => Quillon.Engine.Layouts.LayoutLibrary.Node(screen, name).RectTransform!.WorldRect).ToList();
+        var rematch = box.SceneObject.RectTransform!.WorldRect;
+
+        Assert.True(box.SceneObject.ActiveInHierarchy);
+        Assert.All(panels, rect => Assert.True(rect.XMax <= rematch.X, rect + " reaches under the rematch box at " + rematch));
+        Assert.True(panels[0].XMax <= panels[1].X, "the result and the statistics cover each other");
+        Assert.All(panels, rect => Assert.True(rect.X >= 0f, rect + " leaves the screen"));
+    }
+
     private static string PlayFabManagerId() => Quillon.Game.Backend.PlayFabManager.Instance!.PlayFabID;
 }

@@ -256,6 +256,16 @@ public sealed class CusItemsTests
         Assert.Contains(catalogue.CusItemList, i => i.Rarity == CusItem.RarityEnum.limitedEdition);
     }
 
+    [Fact]
+    public void Every_authored_logo_picture_is_one_the_match_can_spray()
+    {
+        using var match = new MatchDriver();
+        var logos = CusItemsCatalogue.Load().CusItemList.Where(i => i.Type == T.logos).ToList();
+
+        Assert.NotEmpty(logos);
+        Assert.All(logos, logo => Assert.NotNull(match.Driver.Engine.Resources.LoadPicture(logo.Sprite)));
+    }
+
     [Theory]
     [InlineData("{\"items\":[{\"id\":\"a\",\"type\":\"logos\",\"sprite\":\"Logos/Mark\"},{\"id\":\"a\",\"type\":\"logos\",\"sprite\":\"Logos/Star\"}]}", "used by two logos")]
     [InlineData("{\"items\":[{\"id\":\"a\",\"type\":\"logos\"}]}", "neither a \"sprite\" nor a \"spriteUrl\"")]

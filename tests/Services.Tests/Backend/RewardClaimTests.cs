@@ -139,6 +139,11 @@ public sealed class RewardClaimTests : IDisposable
         var (alice, aliceLogin) = _backend.LoggedIn("alice");
         var (bob, bobLogin) = _backend.LoggedIn("bob");
         var (carol, _) = _backend.LoggedIn("carol");
+        _backend.Submit(bob, "NUM_TROPHIES_SEASON", 20);
+        _backend.Submit(alice, "NUM_TROPHIES_SEASON", 10);
+
+        // The board is read before the server's own adds, which it must take up as it takes up the clients' writes.
+        Support.Calls.Expect<GetLeaderboardResult>(carol, (ok, fail) => carol.GetLeaderboard(new GetLeaderboardRequest { StatisticName = "NUM_TROPHIES_SEASON", MaxResultsCount = 10 }, ok, fail));
         _backend.Seed(aliceLogin.PlayFabId, "NUM_TROPHIES_SEASON", 900);
         _backend.Seed(bobLogin.PlayFabId, "NUM_TROPHIES_SEASON", 500);
         _backend.Operator.StartNewStatisticVersion("NUM_TROPHIES_SEASON");

@@ -75,7 +75,7 @@ public sealed class TrustedBackendTests : IDisposable
     public void No_operation_a_client_can_send_is_served_by_the_trusted_seam()
     {
         var seam = typeof(TrustedBackend).GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Select(method => method.Name).ToHashSet();
-        var contracts = new[] { typeof(IBackendClient), typeof(IRealtimeClient), typeof(IChatClient), typeof(IClubsClient) };
+        var contracts = new[] { typeof(IBackendClient), typeof(IRealtimeClient), typeof(IChatClient), typeof(IClubsClient), typeof(Quillon.Services.Tournaments.ITournamentService) };
         var contractMethods = contracts.SelectMany(contract => contract.GetMethods()).ToList();
 
         // Every kind the host serves is named after a contract's call or the connection's own (the counts and the

@@ -99,7 +99,7 @@ public static class MenuTemplates
         var root = Layout("language-button", engine).SceneObject;
         var button = root.AddComponent<LanguageButton>();
         button.text = LayoutLibrary.Get<Label>(root, "Label");
-        button.activeColor = GameHost.Layouts.Theme.Colour("away");
+        button.activeColor = GameHost.Layouts.Theme.Colour("awayPressed");
         root.GetComponent<Button>()!.OnClick.AddListener(button.OnClick);
         return root;
     }

@@ -114,6 +114,9 @@ public sealed class EliminationBracket
         return mine == 0 ? 0 : 1 + _progress.Values.Count(other => other == 0 || other > mine);
     }
 
+    /// <summary>How far an entry went: 0 while still in, the phase round it went out in, <see cref="long.MaxValue"/> for the champion.</summary>
+    public long Progress(int entry) => _progress.GetValueOrDefault(entry);
+
     private void Close(Match match, int winner, int loser)
     {
         match.Winner = winner;

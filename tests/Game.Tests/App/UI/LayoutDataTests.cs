@@ -44,7 +44,7 @@ public sealed class LayoutDataTests
     }
 
     /// <summary>Letters about as wide as the window's font sets them: capitals wider, bold wider still.</summary>
-    private sealed class WindowLikeMetrics : IFontMetrics
+    internal sealed class WindowLikeMetrics : IFontMetrics
     {
         public float MeasureWidth(ReadOnlySpan<char> text, float size, bool bold)
         {

@@ -19,6 +19,7 @@ internal static class BackendSchema
         GrantsMigration.Step,
         RewardsMigration.Step,
         CollectiblesMigration.Step,
+        Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

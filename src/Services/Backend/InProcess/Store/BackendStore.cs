@@ -991,7 +991,7 @@ internal sealed partial class BackendStore : IDisposable
             return ServiceOutcome<KeyedGrant>.Success(new KeyedGrant(true, granted));
         });
 
-    /// <summary>Adds to the player's value in the statistic's current version (from 0 when he has none).</summary>
+    /// <summary>Adds to the player's value in the statistic's current version (from 0 when he has none); the boards already read take it up, as a client's write.</summary>
     public ServiceOutcome<StatisticValue> AddToStatistic(string playerId, string name, int amount, DateTime nowUtc) =>
         Write("AddToStatistic", transaction =>
         {
@@ -1000,7 +1000,7 @@ internal sealed partial class BackendStore : IDisposable
             var value = (int)Math.Clamp(current + amount, int.MinValue, int.MaxValue);
             WriteStatisticRow(transaction, playerId, definition, value, nowUtc);
             return ServiceOutcome<StatisticValue>.Success(new StatisticValue(name, value, definition.Version));
-        });
+        }, stored => Ranked(playerId, [stored], nowUtc.Ticks));
 
     public ServiceOutcome<ConsumeItemResult> ConsumeItem(string playerId, string instanceId, int count) =>
         Write("ConsumeItem", transaction =>

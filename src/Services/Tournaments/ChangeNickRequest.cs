@@ -1,0 +1,3 @@
+namespace Quillon.Services.Tournaments;
+
+public sealed record ChangeNickRequest(string Nick);

@@ -1,0 +1,67 @@
+using Quillon.Services.Calls;
+
+namespace Quillon.Services.Tournaments;
+
+/// <summary>
+/// One player's client of the tournament service. The house form: every call that reaches the service takes a
+/// request and two callbacks and answers on the pump, nothing throws into the caller. The session: initialise, then
+/// sign in through the backend account (player id and live ticket, which the backend checks); the user then reads
+/// tournaments, their phases, matches and standings. The client keeps every record it has loaded, looked up by id
+/// (<see cref="FindTournament"/>, <see cref="FindMatch"/>), the answer that loaded it replacing the last.
+/// </summary>
+public interface ITournamentService : IPumpedService
+{
+    /// <summary>Initialised and not yet shut down; a plain read.</summary>
+    bool IsInitialized { get; }
+
+    /// <summary>The signed-in user; none before a sign-in was delivered and after a sign-out.</summary>
+    TournamentUser? User { get; }
+
+    bool IsSignedIn { get; }
+
+    /// <summary>Makes the client ready; true on the pump when the service could be reached.</summary>
+    void Initialize(Action<bool>? onDone);
+
+    void SignIn(TournamentSignInRequest request, Action<TournamentUser>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Forgets the session here and on the service; done on the pump.</summary>
+    void SignOut(Action? onDone);
+
+    /// <summary>Changes the nick (cleaned and cut to the service's length); the user with his new nick and number.</summary>
+    void ChangeNick(ChangeNickRequest request, Action<TournamentUser>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Reads the user again from the service.</summary>
+    void Synchronize(Action<TournamentUser>? onResult, Action<ServiceError>? onError);
+
+    void GetTournaments(GetTournamentsRequest request, Action<TournamentList>? onResult, Action<ServiceError>? onError);
+
+    void GetTournament(GetTournamentRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
+
+    void GetPhaseMatches(GetPhaseMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError);
+
+    void GetPhaseScores(GetPhaseScoresRequest request, Action<TournamentScorePage>? onResult, Action<ServiceError>? onError);
+
+    void GetServerTime(Action<TournamentServerTime>? onResult, Action<ServiceError>? onError);
+
+    void GetGameSettings(Action<TournamentGameSettings>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Signs the user up alone; the tournament as it stands after.</summary>
+    void SignUp(SignUpRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>The connected hub; none before <see cref="ConnectHub"/> and after <see cref="DisconnectHub"/>.</summary>
+    TournamentHub? Hub { get; }
+
+    /// <summary>
+    /// Connects the hub for one tournament and one target, disconnecting the one before (which then tells its target
+    /// nothing more); the target hears it is initialised on the pump that delivers the first load.
+    /// </summary>
+    void ConnectHub(long tournamentId, ITournamentHubCallbacks target);
+
+    void DisconnectHub();
+
+    /// <summary>A tournament the client has loaded; none otherwise.</summary>
+    TournamentRecord? FindTournament(long tournamentId);
+
+    /// <summary>A match of a tournament the client has loaded; none otherwise.</summary>
+    TournamentMatch? FindMatch(long tournamentId, long matchId);
+}

@@ -1,0 +1,4 @@
+namespace Quillon.Services.Tournaments;
+
+/// <summary>A user of a match: his team (from 1), whether he checked in, and the points his team has in the match.</summary>
+public sealed record TournamentMatchUser(long UserId, byte TeamId, bool CheckedIn, string Nick, int TeamPoints);

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Quillon.Services.Backend;
+using Quillon.Services.Calls;
+using Quillon.Services.Network.Client;
+using Quillon.Services.Time;
+using Quillon.Services.Tournaments;
+using Quillon.Services.Tournaments.InProcess;
+
+namespace Quillon.Server.Tests;
+
+/// <summary>
+/// One contract, two clients: the in-process client on the host's own tournament world and the network client over the
+/// host's socket answer alike, only on their pumps, with the player named by his session alone, and the state is
+/// there again after the host reopens its file mid-round.
+/// </summary>
+public sealed class TournamentContractTests
+{
+    private static readonly DateTime Start = new(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
+    public async Task Both_clients_answer_only_on_the_pump_and_the_bracket_survives_a_restart_mid_round(string kind)
+    {
+        var clock = new ManualServiceClock(Start);
+        await using var host = await HostFixture.StartAsync(clock, operatorCalls: true);
+        var id = host.Host.Tournaments.Operator!.CreateTournament(Cup()).Value;
+        var players = new[] { "ann", "bob", "cid", "dee" }.Select(name => Open(host, kind, name)).ToList();
+        foreach (var (player, index) in players.Select((player, index) => (player, index)))
+        {
+            var user = Ask<TournamentUser>(player, (ok, fail) => player.Client.SignIn(Request(player.Login, player.Name), ok, fail));
+            Assert.Equal(player.Name, user.Nick);
+            var record = Ask<TournamentRecord>(player, (ok, fail) => player.Client.SignUp(new SignUpRequest(id), ok, fail));
+            Assert.Equal(index + 1, record.SignedUpTeams);
+        }
+
+        var listed = Ask<TournamentList>(players[0], (ok, fail) => players[0].Client.GetTournaments(new GetTournamentsRequest(Start, Start.AddDays(1)), ok, fail));
+        Assert.Equal(id, Assert.Single(listed.Tournaments).Id);
+        Assert.Equal((TournamentState.SignUpOpen, 4, 1), (players[0].Client.FindTournament(id)!.State, listed.Tournaments[0].SignedUpTeams, listed.Tournaments[0].SignUp!.FinalPlace + 1));
+
+        host.Host.Tournaments.Operator.Advance(TimeSpan.FromHours(1));
+        var round1 = Ask<TournamentMatchPage>(players[0], (ok, fail) => players[0].Client.GetPhaseMatches(new GetPhaseMatchesRequest(id, 1, 1), ok, fail)).Matches;
+        Assert.Equal(["ann-dee", "bob-cid"], round1.Select(Pair));
+        Assert.Same(round1[0], players[0].Client.FindMatch(id, round1[0].Id));
+        host.Host.Tournaments.Operator.ReportResult(round1[0].Id, 2, 5);
+
+        await host.RestartAsync();
+        var again = Open(host, kind, "bob");
+        Ask<TournamentUser>(again, (ok, fail) => again.Client.SignIn(Request(again.Login, "bob", create: false), ok, fail));
+        var matches = Ask<TournamentMatchPage>(again, (ok, fail) => again.Client.GetPhaseMatches(new GetPhaseMatchesRequest(id, 1), ok, fail)).Matches;
+        Assert.Equal(["ann-dee:MatchOver", "bob-cid:New", "dee:AwaitingOpponent"], matches.Select(match => Pair(match) + ":" + match.State));
+        var time = Ask<TournamentServerTime>(again, again.Client.GetServerTime);
+        Assert.Equal(clock.UtcNow, time.UtcNow);
+        Assert.Equal("false", Ask<TournamentGameSettings>(again, again.Client.GetGameSettings).Values["stream_on"]);
+    }
+
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
+    public async Task A_sign_in_naming_another_player_or_before_any_sign_in_a_call_is_refused(string kind)
+    {
+        await using var host = await HostFixture.StartAsync(new ManualServiceClock(Start), operatorCalls: true);
+        var ann = Open(host, kind, "ann");
+        var bob = Open(host, kind, "bob");
+        Assert.Equal(ServiceErrorCode.NotAuthenticated, Refused<TournamentServerTime>(ann, ann.Client.GetServerTime).Code);
+        var asBob = Request(ann.Login, "ann") with { BackendPlayerId = bob.Login.PlayFabId };
+        Assert.Equal(ServiceErrorCode.NotAuthenticated, Refused<TournamentUser>(ann, (ok, fail) => ann.Client.SignIn(asBob, ok, fail)).Code);
+        var withBobsTicket = Request(ann.Login, "ann") with { SessionTicket = bob.Login.SessionTicket };
+        Assert.Equal(ServiceErrorCode.NotAuthenticated, Refused<TournamentUser>(ann, (ok, fail) => ann.Client.SignIn(withBobsTicket, ok, fail)).Code);
+        Assert.Null(ann.Client.User);
+        Assert.DoesNotContain(ann.Login.SessionTicket, host.Log.AllText);
+        Assert.DoesNotContain(bob.Login.SessionTicket, host.Log.AllText);
+    }
+
+    private static TournamentDefinition Cup() => new()
+    {
+        Key = "cup",
+        Name = "Cup",
+        StartUtc = Start.AddHours(1),
+        SignUpOpensMinutesBefore = 120,
+        Phases = [new PhaseDefinition { Format = PhaseFormat.SingleElimination, RoundMinutes = 30, MinGameMinutes = 5, GamesPerMatch = 3 }],
+    };
+
+    private static TournamentSignInRequest Request(LoginResult login, string nick, bool create = true) =>
+        new() { BackendPlayerId = login.PlayFabId, SessionTicket = login.SessionTicket, Nick = nick, CreateNewUser = create };
+
+    /// <summary>A player logged in to the host's backend, with a tournament client of the kind asked for.</summary>
+    private static Player Open(HostFixture host, string kind, string name)
+    {
+        if (kind == "local")
+        {
+            var login = host.Host.Backend.LoginWithCustomId(new DeviceLoginRequest { TitleId = "B9A3E", Id = name, CreateAccount = true }).Value!;
+            return new Player(name, login, new LocalTournamentClient(host.Host.Tournaments));
+        }
+
+        var net = host.Player(name);
+        return new Player(name, net.LogIn(name), new NetworkTournamentClient(net.Connection));
+    }
+
+    private static T Ask<T>(Player player, Action<Action<T>, Action<ServiceError>> call)
+        where T : class
+    {
+        var (result, error) = Run(player, call);
+        return result ?? throw new Xunit.Sdk.XunitException($"{player.Name}: the call failed: {error}");
+    }
+
+    private static ServiceError Refused<T>(Player player, Action<Action<T>, Action<ServiceError>> call)
+        where T : class =>
+        Run(player, call).Error ?? throw new Xunit.Sdk.XunitException($"{player.Name}: the call was answered, not refused");
+
+    /// <summary>Makes the call, checks nothing answered inside it, then pumps (bounded) until the one answer comes.</summary>
+    private static (T? Result, ServiceError? Error) Run<T>(Player player, Action<Action<T>, Action<ServiceError>> call)
+        where T : class
+    {
+        T? result = null;
+        ServiceError? error = null;
+        var answers = 0;
+        call(value => { result = value; answers++; }, value => { error = value; answers++; });
+        Assert.Equal(0, answers);
+        var waited = Stopwatch.StartNew();
+        while (answers == 0 && waited.Elapsed < Patience)
+        {
+            if (player.Client.Pump() == 0)
+            {
+                Thread.Sleep(2);
+            }
+        }
+
+        Assert.Equal(1, answers);
+        return (result, error);
+    }
+
+    private static string Pair(TournamentMatch match) => string.Join("-", match.Users.OrderBy(user => user.TeamId).Select(user => user.Nick));
+
+    private sealed record Player(string Name, LoginResult Login, ITournamentService Client);
+}
