@@ -88,8 +88,9 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         using var server = _folders.StartHost(out var address, environment: new Dictionary<string, string> { ["QUILLON_DATA"] = stand });
         var play = Script("play", "wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Play", "wait-screen GamePlay",
             "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s", "wait-log online match verified 20 s", "wait-log online match finished", "wait-screen GameResults", "quit");
+        // On a busy machine the restart can outlast the match: it then comes back to a match already over.
         var back = Script("back", "wait-log Loading trophy GamePlay scene...", "wait-screen GamePlay", "wait-log Game.OnGameStarted()",
-            "wait-log online match finished", "wait-screen GameResults", "quit");
+            "echo-log (online match finished|" + LateLine + ")", "wait-screen GameResults", "quit");
 
         var folders = new[] { "Ann", "Bee", "Cid", "Dot" }.Select(Seeded).ToArray();
         var started = FallbackRoomFirst(address, folders, play);
@@ -106,11 +107,25 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.True(codes.All(code => code == 0), $"exit codes {string.Join(", ", codes)}:\n{outputs}");
         Assert.Contains("Relay: rebuilt tick", restarted.Output, StringComparison.Ordinal);
         Assert.Contains("GameContext.OnGameStartFromSnapshot()", restarted.Output, StringComparison.Ordinal);
-        var ends = runs.Select(run => Finished().Match(run.Output)).ToArray();
+        // Back in time, it ends on the others' tick and checksum; back late, it was rebuilt past their end and goes to the results.
+        bool late = restarted.Output.Contains("GUIViewGameOver: " + LateLine, StringComparison.Ordinal);
+        var ends = (late ? runs[..^1] : runs).Select(run => Finished().Match(run.Output)).ToArray();
         Assert.All(ends, end => Assert.True(end.Success && end.Groups["desyncs"].Value == "0", outputs));
         Assert.Single(ends.Select(end => end.Groups["tick"].Value + " " + end.Groups["checksum"].Value).Distinct());
+        if (late)
+        {
+            var rebuilt = RebuiltTick().Match(restarted.Output);
+            Assert.True(rebuilt.Success && int.Parse(rebuilt.Groups["tick"].Value, System.Globalization.CultureInfo.InvariantCulture)
+                >= int.Parse(ends[0].Groups["tick"].Value, System.Globalization.CultureInfo.InvariantCulture), outputs);
+        }
+
         Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
     }
+
+    private const string LateLine = "the match was over before this program came back";
+
+    [GeneratedRegex(@"Relay: rebuilt tick (?<tick>\d+)")]
+    private static partial Regex RebuiltTick();
 
     /// <summary>
     /// Two programs form a party by code and press Play; once the leader's room is open, two solo programs press Play

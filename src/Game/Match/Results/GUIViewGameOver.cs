@@ -11,6 +11,7 @@ using Quillon.Game.Match.Results;
 using Quillon.Game.Online;
 using Quillon.Game.Progression;
 using Quillon.Simulation.Match.Events;
+using Quillon.Simulation.Schema;
 
 namespace Zozaz.GUI;
 
@@ -28,13 +29,43 @@ public sealed class GUIViewGameOver : GUIView
     /// <summary>Where finished ranked matches keep their replays; the run's data folder unless a test gives another.</summary>
     public GameReplayManager replays = new();
 
-    protected override void OnSetContext() => Context!.Events.Subscribe(OnGameplayFinished);
+    private bool exiting;
 
-    protected override void OnClearContext() => Context!.Events.Unsubscribe(OnGameplayFinished);
+    protected override void OnSetContext()
+    {
+        Context!.Events.Subscribe(OnGameplayFinished);
+        Context.OnGameStarted += OnGameStarted;
+    }
+
+    protected override void OnClearContext()
+    {
+        Context!.Events.Unsubscribe(OnGameplayFinished);
+        Context.OnGameStarted -= OnGameStarted;
+    }
 
     public void OnGameplayFinished(EventGameplayFinished e)
     {
         GameLog.Info("GUIViewGameOver.OnGameplayFinished()");
+        Exit();
+    }
+
+    // A program that comes back after the others finished rebuilds a frame that is already over: the end fell
+    // inside the rebuild, which raises no events, and without this it would play on alone.
+    private void OnGameStarted(GameContext context, bool fromSnapshot)
+    {
+        if (!fromSnapshot || !context.HasRunner) return;
+        var frame = context.Runner!.Session.VerifiedFrame;
+        if (frame.TryGetSingleton(out GameplayFields gameplay) && gameplay.State == EGameplayState.Finished)
+        {
+            GameLog.Info("GUIViewGameOver: the match was over before this program came back");
+            Exit();
+        }
+    }
+
+    private void Exit()
+    {
+        if (exiting) return;
+        exiting = true;
         Game?.StartRoutine(ExitGameCoroutine());
     }
 
