@@ -66,6 +66,7 @@ public sealed class MainUiContent
         Quillon.Game.Progression.AdvertScreens.Install(content);
         content.Modals[MainUiModal.ChooseCountry] = MainUiModals.ChooseCountry;
         content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
+        content.Modals[MainUiModal.SeasonComplete] = Quillon.Game.Progression.SeasonCompletePanel.Build;
         content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
         return content;
     }

@@ -41,6 +41,7 @@ public static class MenuTemplates
         resources.RegisterTemplate(EarnGoldPopupTemplate, FollowForGold);
         resources.RegisterTemplate(FlagTemplate, FlagEntry);
         resources.RegisterTemplate(LanguageButtonTemplate, LanguageButton);
+        resources.RegisterTemplate(VipPassOffer.Template, VipPassOffer.Build);
     }
 
     private static LayoutRoot Layout(string name, GameEngine engine) =>

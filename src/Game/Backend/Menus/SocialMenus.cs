@@ -63,8 +63,8 @@ public static class SocialMenus
         main.localEntry = parent.Engine.Resources.Instantiate(rows!, local.Transform).GetComponent<LeaderboardEntry>();
         main.localEntry!.SceneObject.RectTransform!.Stretch(10f, 10f, 10f, 10f);
         var reset = board.AddComponent<Quillon.Game.Progression.TimeUntilLeaderboardReset>();
-        reset.seasonText = LayoutLibrary.Get<Label>(board, "Season");
-        reset.timeText = LayoutLibrary.Get<Label>(board, "EndsIn");
+        reset.seasonLabel = LayoutLibrary.Get<Label>(board, "Season");
+        reset.timeUntilNextReset = LayoutLibrary.Get<Label>(board, "EndsIn");
         On(root, "Board/ShowPlayerProfileButton", LayoutLibrary.Node(root, "Board/ShowPlayerProfileButton").AddComponent<ShowPlayerProfileButton>().ShowProfile);
 
         var previous = LayoutLibrary.Node(root, "Side/Previous");

@@ -128,13 +128,14 @@ public sealed class TierTests
     }
 
     [Fact]
-    public void An_unknown_reset_time_answers_false_with_an_error_line()
+    public void Before_the_backend_tells_a_reset_time_a_pass_covers_the_next_season_too()
     {
+        _host.AddLoggedInBackend();
         Player.trophyLbVer = 5;
-        Assert.False(Player.VipPurchaseIncludesNextSeason());
+        Assert.True(Player.VipPurchaseIncludesNextSeason());
         Player.GiveVip();
-        Assert.Equal(5, Player.vipPass);
-        Assert.Contains(_host.Log.Lines, l => l.Level == Quillon.Engine.Core.LogLevel.Error && l.Message.Contains("no leaderboard reset known yet", StringComparison.Ordinal));
+        Assert.Equal(6, Player.vipPass);
+        Assert.DoesNotContain(_host.Log.Lines, l => l.Level == Quillon.Engine.Core.LogLevel.Error);
     }
 
     [Theory]

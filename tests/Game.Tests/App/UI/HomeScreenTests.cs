@@ -389,7 +389,8 @@ public sealed class HomeScreenTests
         Assert.True(player.GetTrophies(1) >= SeasonCompletePanel.MIN_TROPHIES_PER_BATTLER);
         Assert.Equal(0, run.Storage.GetInt(HomeScreen.ForceResetKey));
         Assert.Contains(backend.UserData, d => d.Key == HomeScreen.ForceResetKey && d.Value == "0");
-        Assert.Contains(backend.UserData, d => d.Key == "FORCE_LOG" && d.Value == string.Empty);
+        // 1200 passes over the two champions above 500 take the 2400 above the cap.
+        Assert.Contains(backend.UserData, d => d.Key == "FORCE_LOG" && d.Value == " TRIES: 98799 legacyTrophiesEarned: 2400");
 
         run.BackToMenus();
         Assert.Single(backend.UserData, d => d.Key == "FORCE_LOG");

@@ -121,7 +121,14 @@ public sealed class SocialEndToEndTests : IDisposable
             Assert.True(PlayerJSON.Instance.trophyLbCompletedShowResults);
             a.BackToMenus();
             Assert.Equal(MainUiModal.SeasonComplete, MainUiManager.currentModal);
-            MainUiManager.Live!.ShowModal(MainUiModal.None);
+
+            // A, first of the season, claims: the backend grants the five large bags, which come in as pending rewards.
+            a.Driver.Click("Canvas/Modals/SeasonComplete/Panel/Claim");
+            a.RunUntilAnswered(() => PlayerJSON.Instance.open_mvpBag < 5 || MainUiManager.currentModal == MainUiModal.SeasonComplete, 5);
+            a.RunUntilScene(MainUiManager.SceneName);
+            a.Driver.StepFrames(3);
+            Assert.Equal((5, false, true), (PlayerJSON.Instance.open_mvpBag, PlayerJSON.Instance.trophyLbCompletedShowResults, PlayerJSON.Instance.open_vipPromo));
+            Assert.Equal(MainUiModal.None, MainUiManager.currentModal);
 
             var season2 = _worlds.Backend.GetLeaderboard(PlayFabManager.Instance!.PlayFabSessionTicket, new GetLeaderboardRequest { StatisticName = PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME, MaxResultsCount = 100 }).Value!;
             Assert.Equal([(idA, 300)], season2.Leaderboard.Select(r => (r.PlayFabId, r.StatValue)));

@@ -67,13 +67,55 @@ public sealed class SocialWidgetTests
         var holder = SceneObject.CreateWidget("Season", null, host.Engine);
         holder.SetActive(false);
         var label = holder.AddComponent<TimeUntilLeaderboardReset>();
-        label.seasonText = SceneObject.CreateWidget("Number", holder, host.Engine).AddComponent<Label>();
-        label.timeText = SceneObject.CreateWidget("Left", holder, host.Engine).AddComponent<Label>();
+        label.seasonLabel = SceneObject.CreateWidget("Number", holder, host.Engine).AddComponent<Label>();
+        label.timeUntilNextReset = SceneObject.CreateWidget("Left", holder, host.Engine).AddComponent<Label>();
+        label.objectToShowWhenLeaderboardIsOver = SceneObject.CreateWidget("Over", holder, host.Engine);
 
         holder.SetActive(true);
 
-        Assert.Equal(("SEASON 4", "Ends in 1d 12h"), (label.seasonText.Text, label.timeText.Text));
+        // The season ends for the player five minutes before the reset itself.
+        Assert.Equal(("SEASON 4", "Ends in:1d 11h", false), (label.seasonLabel.Text, label.timeUntilNextReset.Text, label.objectToShowWhenLeaderboardIsOver.ActiveSelf));
         Assert.Equal(36.0, TimeUntilLeaderboardReset.GetTimeUntilNextReset().TotalHours, 3);
+        Assert.Equal("SEASON 5", TimeUntilLeaderboardReset.GetCurrentSeasonNum(1));
+    }
+
+    [Theory]
+    [InlineData(301, "Ends in:1s", false)]
+    [InlineData(300, "Ends in:0s", false)]
+    [InlineData(299, "", true)]
+    public void The_countdown_runs_out_300_seconds_before_the_reset(int secondsToReset, string shown, bool over)
+    {
+        var host = new AppTestHost();
+        host.UseTranslations("English");
+        var backend = host.AddLoggedInBackend();
+        var now = new DateTime(2025, 3, 30, 12, 0, 0, DateTimeKind.Utc);
+        backend.SetServerTime(now);
+        PlayFabLeaderboard.leaderBoardVersion = 21;
+        PlayFabLeaderboard.leaderboardNextReset = now.AddSeconds(secondsToReset);
+        var holder = SceneObject.CreateWidget("Season", null, host.Engine);
+        holder.SetActive(false);
+        var label = holder.AddComponent<TimeUntilLeaderboardReset>();
+        label.timeUntilNextReset = SceneObject.CreateWidget("Left", holder, host.Engine).AddComponent<Label>();
+        label.objectToShowWhenLeaderboardIsOver = SceneObject.CreateWidget("Over", holder, host.Engine);
+
+        holder.SetActive(true);
+
+        Assert.Equal((shown, over), (label.timeUntilNextReset.Text, label.objectToShowWhenLeaderboardIsOver.ActiveSelf));
+    }
+
+    [Fact]
+    public void Before_any_reset_is_known_the_countdown_is_empty_and_the_time_left_is_below_zero()
+    {
+        var host = new AppTestHost();
+        host.AddLoggedInBackend().SetServerTime(new DateTime(2025, 3, 30, 12, 0, 0, DateTimeKind.Utc));
+        var holder = SceneObject.CreateWidget("Season", null, host.Engine);
+        var label = holder.AddComponent<TimeUntilLeaderboardReset>();
+        label.timeUntilNextReset = SceneObject.CreateWidget("Left", holder, host.Engine).AddComponent<Label>();
+        label.UpdateDisplay();
+
+        Assert.Equal(string.Empty, label.timeUntilNextReset.Text);
+        Assert.Equal(DateTime.MinValue, TimeUntilLeaderboardReset.GetNextReset());
+        Assert.True(TimeUntilLeaderboardReset.GetTimeUntilNextReset() < TimeSpan.Zero);
     }
 
     [Theory]

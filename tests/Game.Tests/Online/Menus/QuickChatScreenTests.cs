@@ -116,7 +116,7 @@ public sealed class QuickChatScreenTests
 
         Assert.Contains("\"bubbleShape\":1", rig.Run.Storage.GetString("ChatConfig"), StringComparison.Ordinal);
         Assert.Equal(0, ChatConfig.GetStoredConfigForGameplay().bubbleShape);
-        Assert.Contains("The VIP pass is needed to use your quick chat in matches.", rig.Run.Driver.TextsShown());
+        Assert.Contains("You must have a VIP Pass to use customizations.", rig.Run.Driver.TextsShown());
         Assert.Equal(MainUiScreen.ChatConfig, MainUiManager.currentScreen);
     }
 
