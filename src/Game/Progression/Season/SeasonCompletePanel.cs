@@ -12,8 +12,6 @@ using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Components;
 using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
-using Quillon.Services.Backend;
-using Quillon.Services.Calls;
 using Zozaz;
 
 namespace Quillon.Game.Progression;
@@ -190,34 +188,23 @@ public class SeasonCompletePanel : Component
         MatchSounds.Play(static s => s.select, 0.3f);
         claimButton?.SetActive(false);
         _claiming = true;
-        var backend = PlayFabManager.instance;
-        if (backend?.Client is not { } client || !backend.IsClientLoggedIn)
+        SeasonRewardClaim.Send(PlayerJSON.Instance, answer =>
         {
-            ClaimRefused(ServiceError.Of(ServiceErrorCode.ServiceUnavailable, "SeasonCompletePanel.ClaimOnClick: not logged in"));
-            return;
-        }
-
-        string finished = (PlayerJSON.Instance.trophyLbVer - 1).ToString(CultureInfo.InvariantCulture);
-        client.ClaimReward(new ClaimRewardRequest { Kind = RewardClaimKind.SeasonReward, Key = finished },
-            _ => ClaimAccepted(true),
-            error =>
+            if (answer == RewardAnswer.ConnectionProblem)
             {
-                if (ServiceErrorCode.IsConnectionProblem(error.Code) || ServiceErrorCode.IsServerFault(error.Code))
-                {
-                    ClaimRefused(error);
-                    return;
-                }
+                ClaimRefused();
+                return;
+            }
 
-                // Claimed before (the record was not saved after it) or not a season the backend counts for this
-                // account: the season ends all the same, with nothing more to grant.
-                GameLog.Info("SeasonCompletePanel: the season reward was not granted: " + error);
-                ClaimAccepted(false);
-            });
+            // Granted, claimed before (the record was not saved after it) or no place in the season: the season
+            // ends all the same, and what was granted comes in through the inventory.
+            ClaimAccepted();
+        });
     }
 
-    private void ClaimRefused(ServiceError error)
+    private void ClaimRefused()
     {
-        GameLog.Info("SeasonCompletePanel: the season reward could not be claimed now: " + error);
+        GameLog.Info("SeasonCompletePanel: the season reward could not be claimed now");
         if (!IsAlive)
         {
             return;
@@ -228,7 +215,7 @@ public class SeasonCompletePanel : Component
         HoverMessage.Show(GameHost.Localization.Translate(ClaimRetryTerm));
     }
 
-    private void ClaimAccepted(bool granted)
+    private void ClaimAccepted()
     {
         try
         {
@@ -236,12 +223,6 @@ public class SeasonCompletePanel : Component
             ResetTournamentStats();
             string log = SetTrophyCountsForNewSeason();
             player.trophyLbCompletedShowResults = false;
-
-            // The backend put the bags in the inventory; taking them from there queues them as pending rewards.
-            if (granted)
-            {
-                PlayFabManager.instance?.DownloadAndConsumeInventory();
-            }
 
             if (!player.IsVip())
             {

@@ -3,7 +3,6 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI.Components;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
 using Zozaz;
 
@@ -99,21 +98,5 @@ public class TrophyRoadReward : Component
         AnalyticsManager.Instance.LogEvent("CLAIMED_TROPHYTRACK", parameters);
     }
 
-    public static string[] GetLoggingVars()
-    {
-        var player = PlayerJSON.Instance;
-        string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-        return
-        [
-            "connection:" + VxUtils.GetConnectionType(),
-            "totalWinsMilestone:" + Number(Stats.Instance.GetTotalWinsMilestone()),
-            "totalWins:" + Number(player.totalWins),
-            "totalGameBagsOpened:" + Number(player.totalGameBagsOpened),
-            "totalPartyGamesStarted:" + Number(player.totalPartyGamesStarted_new),
-            "totalPartyGamesCompleted:" + Number(player.totalPartyGamesCompleted),
-            "lockedMovementControl:" + (PlayerSettingsJSON.Instance.lockedMovementControl ? "True" : "False"),
-            "totalTrophies:" + Number(player.GetTotalTrophies()),
-            "currentChampion:" + player.currentChampion,
-        ];
-    }
+    public static string[] GetLoggingVars() => EconomyAnalytics.Parameters();
 }

@@ -202,27 +202,9 @@ public class VipPassOffer : Component
 
     public void ShowMessage(string text) => HoverMessage.Show(text);
 
-    public string[] GetLoggingVars()
-    {
-        var player = PlayerJSON.Instance;
-        string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-        return
-        [
-            "connection:" + VxUtils.GetConnectionType(),
-            "totalWinsMilestone:" + Number(Stats.Instance.GetTotalWinsMilestone()),
-            "totalWins:" + Number(player.totalWins),
-            "totalGameBagsOpened:" + Number(player.totalGameBagsOpened),
-            "totalPartyGamesStarted:" + Number(player.totalPartyGamesStarted_new),
-            "totalPartyGamesCompleted:" + Number(player.totalPartyGamesCompleted),
-            "lockedMovementControl:" + (PlayerSettingsJSON.Instance.lockedMovementControl ? "True" : "False"),
-            "totalTrophies:" + Number(player.GetTotalTrophies()),
-            // The analytics have always reported this fixed figure, not the gold price.
-            "price:99",
-            "currentChampion:" + player.currentChampion,
-            "currentScreen:" + MainUiManager.currentScreen,
-            "scene:" + GameHost.ActiveSceneName,
-        ];
-    }
+    // The analytics have always reported the fixed figure 99 as the price, not the gold price.
+    public string[] GetLoggingVars() => EconomyAnalytics.Parameters("price:99")
+        .Concat(["currentScreen:" + MainUiManager.currentScreen, "scene:" + GameHost.ActiveSceneName]).ToArray();
 
     private void Close()
     {
