@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
+using Quillon.Game.Progression;
 using Quillon.Game.App.Util;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
@@ -325,15 +326,23 @@ public partial class PlayFabManager
         client.GetUserInventory(new GetUserInventoryRequest(), result => ConsumeInventory(result.Inventory), error => Log.Error("PlayFabManager.DownloadAndConsumeInventory() error: " + error));
     }
 
+    // Consumes asked for by this client whose answer has not come yet.
+    private readonly HashSet<string> _consumesAsked = new(StringComparer.Ordinal);
+
     public void ConsumeInventory(IReadOnlyList<ItemInstance>? items)
     {
-        foreach (var item in items ?? [])
+        var inventory = items ?? [];
+        SettleConsumesNotedBeforeAStop(inventory);
+        foreach (var item in inventory)
         {
             ConsumeItem(item);
         }
     }
 
-    /// <summary>Consumes one unit; the pending reward is booked only when the backend confirms.</summary>
+    /// <summary>
+    /// Consumes one unit; the pending reward is booked when the backend confirms. The consume is noted in the record
+    /// first, so a game closed before the answer still books the item at the next inventory read.
+    /// </summary>
     public void ConsumeItem(ItemInstance item)
     {
         var client = Client;
@@ -342,49 +351,72 @@ public partial class PlayFabManager
             return;
         }
 
-        client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1), result => AddPendingReward(result.ItemId),
-            error => Log.Error("PlayFabManager.ConsumeItem(" + item.ItemId + ") error: " + error));
+        var player = PlayerJSON.Instance;
+        string key = PlayerJSON.ConsumeKey(item.ItemInstanceId, item.RemainingUses - 1);
+        if (player.IsConsumeBooked(key) || player.IsConsumeNoted(key))
+        {
+            return;
+        }
+
+        player.NoteItemConsuming(item.ItemInstanceId, item.ItemId, item.RemainingUses);
+        player.SaveToPlayerPrefs(false, false, false);
+        _consumesAsked.Add(key);
+        client.ConsumeItem(new ConsumeItemRequest(item.ItemInstanceId, 1),
+            result => AddPendingReward(result.ItemId, PlayerJSON.ConsumeKey(result.ItemInstanceId, result.RemainingUses)),
+            error =>
+            {
+                _consumesAsked.Remove(key);
+                Log.Error("PlayFabManager.ConsumeItem(" + item.ItemId + ") error: " + error);
+            });
+    }
+
+    // A consume noted before a stop whose unit the inventory no longer holds was taken by the backend while its answer
+    // was lost: it is booked now. One whose unit is still there was never taken and is asked for again. Consumes this
+    // client asked for are left to their answers, which name the unit they took.
+    private void SettleConsumesNotedBeforeAStop(IReadOnlyList<ItemInstance> inventory)
+    {
+        var player = PlayerJSON.Instance;
+        foreach (var noted in player.consumingItems.ToArray())
+        {
+            if (_consumesAsked.Contains(noted.Key))
+            {
+                continue;
+            }
+
+            int usesLeft = 0;
+            foreach (var item in inventory)
+            {
+                usesLeft = item.ItemInstanceId == noted.instanceId ? item.RemainingUses : usesLeft;
+            }
+
+            if (usesLeft < noted.usesBefore)
+            {
+                AddPendingReward(noted.itemId, noted.Key);
+            }
+            else
+            {
+                player.DropConsumeNote(noted.Key);
+            }
+        }
     }
 
     /// <summary>What one consumed unit of an item adds to the pending rewards.</summary>
-    public static void AddPendingReward(string itemId)
+    public static void AddPendingReward(string itemId) => AddPendingReward(itemId, string.Empty);
+
+    /// <summary>
+    /// Books one consumed unit, once per consume key (<see cref="PlayerJSON.ConsumeKey"/>), saves at once (the backend
+    /// no longer holds it) and opens it when the menus' reward opener is there.
+    /// </summary>
+    public static void AddPendingReward(string itemId, string consumeKey)
     {
         var player = PlayerJSON.Instance;
-        switch (itemId)
+        if (!player.BookConsumedItem(consumeKey ?? string.Empty, itemId ?? string.Empty))
         {
-            case "gameBag":
-                player.open_gameBag += 1;
-                break;
-            case "allStarBag":
-                player.open_allStarBag += 1;
-                break;
-            case "mvpBag":
-                player.open_mvpBag += 1;
-                break;
-            case "gold":
-                player.open_gold += 25;
-                break;
-            case "gold500":
-                player.open_gold += 500;
-                break;
-            case "gold5":
-                player.open_gold += 5;
-                break;
-            case "gold10":
-                player.open_gold += 10;
-                break;
-            case "gold20":
-                player.open_gold += 20;
-                break;
-            case "cash":
-                player.open_cash += 500;
-                break;
-            case "upgradePoints":
-                player.open_upgradePoints += 50;
-                break;
+            return;
         }
 
-        // The reward opener of the menus opens them from here once it exists; the next save stores the counters.
+        player.SaveToPlayerPrefs(true, false, false);
+        RewardOpener.Instance?.OpenRewards();
     }
 
     protected virtual void SendUserData(string key, string value, UserDataPermission permission)

@@ -6,6 +6,8 @@ using Quillon.Game.Tests.Backend.Accounts;
 using Quillon.Game.Tests.Backend.Support;
 using Quillon.Services.Backend;
 
+using Quillon.Game.Tests.Support;
+
 namespace Quillon.Game.Tests.Progression;
 
 /// <summary>The follow-for-gold popup the home screen offers: once per run, paid by the backend once per channel and account.</summary>
@@ -37,13 +39,15 @@ public sealed class EarnGoldPopupTests : IDisposable
 
         Assert.Null(ann.Driver.Engine.Find(Popup));
         Assert.True(PlayerJSON.Instance.claimedGold_Discord);
-        Assert.Equal(5, PlayerJSON.Instance.open_gold);
+        // The menus reveal the payment at once, which adds it to the balance.
+        Assert.Equal((0, 5), (PlayerJSON.Instance.open_gold, PlayerJSON.Instance.gold));
+        RewardReveals.TapThrough(ann.Driver);
         Assert.Empty(_backend.Operator.ReadInventory(ann.Manager.PlayFabID).Value!);
 
         // A second offer in the same run goes at once and pays nothing.
         StartSecondOffer(ann);
         Assert.Null(ann.Driver.Engine.Find(Popup));
-        Assert.Equal(5, PlayerJSON.Instance.open_gold);
+        Assert.Equal((0, 5), (PlayerJSON.Instance.open_gold, PlayerJSON.Instance.gold));
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Quillon.Game.Tests.Backend.Support;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 
+using Quillon.Game.Tests.Support;
+
 namespace Quillon.Game.Tests.Progression;
 
 /// <summary>Prize codes typed into the settings' dialog, decided by the backend, and the rewards booked from its inventory.</summary>
@@ -39,6 +41,7 @@ public sealed class PrizeCodeTests : IDisposable
         {
             if (ann.Driver.Engine.Find(Panel + "Input") is null)
             {
+                RewardReveals.TapThrough(ann.Driver);
                 ann.Click("Canvas/Screens/Settings/PrizeCode");
                 ann.Driver.StepFrames(12);
                 Assert.Equal("ENTER PRIZE CODE", ann.Driver.TextOf(Panel + "Heading"));
@@ -54,9 +57,11 @@ public sealed class PrizeCodeTests : IDisposable
                 (step.Code, open ? ann.Driver.TextOf(Panel + "InputResponse") : "", player.usedPrizeCode_Twitch, player.usedPrizeCode_Jorp, player.lastUsedPrizeCode));
         }
 
-        // Everything granted was consumed into pending rewards: two large bags and ten gold.
+        // Everything granted was consumed into pending rewards, which the menus revealed: ten gold, then two large bags.
         Assert.Empty(InventoryOf(ann.Manager.PlayFabID));
-        Assert.Equal((2, 10), (player.open_mvpBag, player.open_gold));
+        RewardReveals.TapThrough(ann.Driver);
+        Assert.Equal((2, 0, 0), (player.totalMvpBags, player.open_mvpBag, player.open_gold));
+        Assert.True(player.gold >= 10, "gold " + player.gold);
     }
 
     [Fact]

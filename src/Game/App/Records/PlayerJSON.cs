@@ -79,6 +79,15 @@ public partial class PlayerJSON
     public ChampionInfo.Character open_champ;
     public bool open_vipPromo;
     public string open_cusItem_logo = string.Empty;
+
+    /// <summary>Backend inventory items whose consume was asked for and whose reward is not booked yet.</summary>
+    public List<InventoryConsume> consumingItems = new();
+
+    /// <summary>
+    /// Consumed inventory units whose reward is booked (the instance id and the uses it had left), newest last, so an
+    /// answer seen twice, or one that arrives after a restart, books once.
+    /// </summary>
+    public List<string> bookedItemConsumes = new();
     public string playFabId = string.Empty;
     public string playFabResultId = string.Empty;
     public string playFabLoginId = string.Empty;
@@ -306,23 +315,31 @@ public partial class PlayerJSON
     /// <summary>Applies an opened reward and saves.</summary>
     public void SaveRewards(RewardOpener.RewardType type, int amount, int champ)
     {
-        bool instant = false;
+        bool instant = ApplyReward(type, amount, champ);
+        SaveToPlayerPrefs(true, instant, false);
+    }
+
+    /// <summary>
+    /// Applies an opened reward without saving, for a caller that clears what was pending in the same save; answers
+    /// whether that save should reach the backend at once.
+    /// </summary>
+    public bool ApplyReward(RewardOpener.RewardType type, int amount, int champ)
+    {
         switch (type)
         {
             case RewardOpener.RewardType.Cash:
                 cash += amount;
-                break;
+                return false;
             case RewardOpener.RewardType.UpgradePoints:
                 AddUpgradePoints(champ, amount);
-                break;
+                return false;
             case RewardOpener.RewardType.NewChampion:
                 if (InRange(champ))
                 {
                     UnlockedField(champ) = true;
                 }
 
-                instant = true;
-                break;
+                return true;
             case RewardOpener.RewardType.Gold:
                 gold += amount;
                 if (amount > 0)
@@ -330,11 +347,10 @@ public partial class PlayerJSON
                     AddCollectedGold(amount);
                 }
 
-                instant = true;
-                break;
+                return true;
+            default:
+                return false;
         }
-
-        SaveToPlayerPrefs(true, instant, false);
     }
 
     public int GetUpgradeLevelRaw(int champion) => InRange(champion) ? UpgradeLevelField(champion) + 1 : 0;

@@ -82,6 +82,7 @@ public static class MainUiScene
         manager.statusOkay = statusOk;
         manager.cusItems = CusItemsCatalogue.Load();
         manager.friends = screens[(int)MainUiScreen.Friends]?.GetComponent<FriendDisplay>();
+        RewardOpener.Create(canvas, manager.cusItems);
     }
 
     private static SceneObject? Hidden(SceneObject? built, string name)

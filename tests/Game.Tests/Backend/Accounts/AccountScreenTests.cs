@@ -203,6 +203,7 @@ public sealed class AccountScreenTests : IDisposable
             deviceId = PlayerJSON.Instance.playFabLoginId;
             a.Driver.StepSeconds(31);
             a.MakeRecoveryAccount(Email, Password, 2.5);
+            RewardReveals.TapThrough(a.Driver);
             a.Click(Installation.AccountScreen + "Panel/Email/Buttons/Link");
             a.Settle(2.5);
         }

@@ -10,6 +10,8 @@ using Quillon.Services.Calls;
 using Quillon.Services.Credentials;
 using Quillon.Services.Credentials.InProcess;
 
+using Quillon.Game.Tests.Support;
+
 namespace Quillon.Game.Tests.Backend.Accounts;
 
 /// <summary>
@@ -43,7 +45,9 @@ public sealed class RecoveryEndToEndTests : IDisposable
             Assert.False(a.StatusOkEnabled);
             Assert.True(a.Shown(Installation.AccountScreen + "Panel/Email"));
             Assert.Equal(Email, a.Driver.TextOf(Installation.AccountScreen + "Panel/Email/Address"));
-            Assert.Equal(5, PlayerJSON.Instance.open_gold);
+            // The menus reveal the recovery gold at once, which adds it to the balance.
+            Assert.Equal((0, 5), (PlayerJSON.Instance.open_gold, PlayerJSON.Instance.gold));
+            RewardReveals.TapThrough(a.Driver);
             Assert.Equal(PlayerJSON.LoginMethod.Email, PlayerJSON.Instance.loginMethod);
             Assert.Empty(EmailManager.Instance.password);
             var form = EmailManager.Instance.accountScreen!.CreateForm!;
