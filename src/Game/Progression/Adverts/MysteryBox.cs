@@ -16,6 +16,9 @@ public sealed class MysteryBox : Component, IAdvertRewardTarget
     public const string ObjectName = "MysteryBox";
     public const string LayoutName = "mystery-box";
 
+    /// <summary>The bag screen the offer belongs to; a counted video starts its mystery item.</summary>
+    public OpenBag? openBag;
+
     /// <summary>The end of the offer, once per showing.</summary>
     public event Action<bool>? Ended;
 
@@ -49,6 +52,7 @@ public sealed class MysteryBox : Component, IAdvertRewardTarget
     private void End(bool completed)
     {
         SceneObject.SetActive(false);
+        if (completed) openBag?.StartMysteryItem();
         Ended?.Invoke(completed);
     }
 }
