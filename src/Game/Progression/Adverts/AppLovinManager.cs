@@ -55,6 +55,13 @@ public sealed class AppLovinManager
             return;
         }
 
+        // No key is set on a default install: adverts are simply off, which is no error to report at every start.
+        if (CurrentSettings.AdvertSdkKey.Length == 0)
+        {
+            GameLog.Info("AppLovinManager.Setup: no advert SDK key is set; adverts are off");
+            return;
+        }
+
         Listen(client);
         if (client is HouseAdvertClient house && house.Presenter is null && house.Script is null)
         {
