@@ -157,24 +157,7 @@ public class PhotonKelvora : Component
         MainUiManager.SetToScreen(MainUiScreen.LoadingGameplay);
     }
 
-    public string[] GetLoggingVars()
-    {
-        var player = PlayerJSON.Instance;
-        var settings = PlayerSettingsJSON.Instance;
-        string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-        return
-        [
-            "connection:" + VxUtils.GetConnectionType(),
-            "totalWinsMilestone:" + Number(Stats.Instance.GetTotalWinsMilestone()),
-            "totalWins:" + Number(player.totalWins),
-            "totalGameBagsOpened:" + Number(player.totalGameBagsOpened),
-            "totalPartyGamesStarted:" + Number(player.totalPartyGamesStarted_new),
-            "totalPartyGamesCompleted:" + Number(player.totalPartyGamesCompleted),
-            "lockedMovementControl:" + (settings.lockedMovementControl ? "True" : "False"),
-            "totalTrophies:" + Number(player.GetTotalTrophies()),
-            "currentChampion:" + player.currentChampion,
-        ];
-    }
+    public string[] GetLoggingVars() => EconomyAnalytics.Parameters();
 
     public bool IsInPartyWithMoreThanOnePlayer() => Party is { IsConnected: true } team && team.Players.Count > 1;
 
