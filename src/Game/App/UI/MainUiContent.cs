@@ -68,6 +68,7 @@ public sealed class MainUiContent
         content.Modals[MainUiModal.InviteToParty] = PartyScreens.InviteToParty;
         content.Modals[MainUiModal.SeasonComplete] = Quillon.Game.Progression.SeasonCompletePanel.Build;
         content.Screens[MainUiScreen.ChatConfig] = ChatConfigScreen.Build;
+        Quillon.Game.Progression.Screens.ProgressionScreens.Install(content);
         return content;
     }
 }
