@@ -84,7 +84,8 @@ public sealed class BagDrawTests
         killed.Bag.InstantiatePrizes();
         Assert.Contains(killed.Bag.bagPrizes, p => p.Type == RewardOpener.RewardType.CusItem);
 
-        var paid = new List<(int Pending, int Logos, int Cash)>();
+        var whole = (Pending: 0, Logos: 1, Cash: 35 + 40 + 45, killed.Stored.gold);
+        var paid = new List<(int Pending, int Logos, int Cash, int Gold)>();
         for (int kept = pending; kept <= killed.Store.Steps; kept++)
         {
             var restart = new RewardStage(catalogue: DrawCatalogue(), restartFrom: killed.Store, stepsKept: kept);
@@ -95,10 +96,10 @@ public sealed class BagDrawTests
             }
 
             int logos = new Quillon.Game.Progression.Items.PlayerCustomizationsJSON().items.Count(i => i.unlocked && i.t == CusItem.TypeEnum.logos);
-            paid.Add((restart.Stored.open_gameBag, logos, restart.Stored.cash));
+            paid.Add((restart.Stored.open_gameBag, logos, restart.Stored.cash, restart.Stored.gold));
         }
 
-        Assert.All(paid, p => Assert.Equal((0, 1, 35 + 40 + 45), p));
+        Assert.All(paid, p => Assert.Equal(whole, p));
     }
 
     [Fact]
