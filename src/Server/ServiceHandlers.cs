@@ -246,6 +246,11 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.TournamentGetServerTime, (connection, _) => tournaments.GetServerTime(connection.PlayerId, connection.SessionTicket));
         Sync(ServiceOperations.TournamentGetGameSettings, (connection, _) => tournaments.GetGameSettings(connection.PlayerId, connection.SessionTicket));
         Sync(ServiceOperations.TournamentSignUp, (connection, request) => tournaments.SignUp(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentCreateGameSession, (connection, request) => tournaments.CreateGameSession(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentSubmitGameSession, (connection, request) => tournaments.SubmitGameSession(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetGameSessions, (connection, request) => tournaments.GetGameSessions(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentDownloadReplay, (connection, request) => tournaments.DownloadReplay(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentWatchMatch, (connection, request) => tournaments.WatchMatch(connection.PlayerId, connection.SessionTicket, request));
         return handlers;
     }
 

@@ -23,10 +23,32 @@ public sealed class ChatWorld : IChatWorld
     private readonly Dictionary<(ServicePartition, string), Queue<DateTime>> _failedJoins = [];
     private ChannelStore? _store;
 
+    // Channel name prefixes whose channels another server-side world admits to, asked by (channel, player).
+    private readonly List<(string Prefix, Func<string, string, bool> Admits)> _admissions = [];
+
     internal ChatWorld(ServiceWorld world)
     {
         _world = world;
     }
+
+    /// <summary>
+    /// Hands who may subscribe a channel whose name starts with <paramref name="prefix"/> to another world (a
+    /// tournament's party channels admit only the party's members). The question is asked inside this world's lock,
+    /// so the answer must come without taking another world's lock.
+    /// </summary>
+    public void SetAdmission(string prefix, Func<string, string, bool> admits)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentNullException.ThrowIfNull(admits);
+        lock (_world.Gate)
+        {
+            _admissions.RemoveAll(admission => admission.Prefix == prefix);
+            _admissions.Add((prefix, admits));
+        }
+    }
+
+    private Func<string, string, bool>? Admission(string channel) =>
+        _admissions.Find(admission => channel.StartsWith(admission.Prefix, StringComparison.Ordinal)).Admits;
 
     private ServiceWorldOptions Options => _world.Options;
 
@@ -150,6 +172,11 @@ public sealed class ChatWorld : IChatWorld
             if (CheckName(operation, request.Channel) is { } nameError)
             {
                 return nameError;
+            }
+
+            if (Admission(request.Channel) is { } admits && !admits(request.Channel, session.PlayerId))
+            {
+                return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: the channel \"{Shorten(request.Channel)}\" admits only its own members");
             }
 
             var created = false;

@@ -1002,6 +1002,29 @@ internal sealed partial class BackendStore : IDisposable
             return ServiceOutcome<StatisticValue>.Success(new StatisticValue(name, value, definition.Version));
         }, stored => Ranked(playerId, [stored], nowUtc.Ticks));
 
+    /// <summary>Adds to the statistic and marks the key used in the same transaction; a used key adds nothing.</summary>
+    public ServiceOutcome<StatisticValue> AddToStatisticOnce(string grantKey, string playerId, string name, int amount, DateTime nowUtc) =>
+        Write("AddToStatisticOnce", transaction =>
+        {
+            var definition = _definitions[name];
+            var current = ReadStatisticRow(transaction, playerId, name, definition.Version).Value ?? 0;
+            using (var command = Command(transaction, "SELECT player_id FROM grants WHERE grant_key = $key;", ("$key", grantKey)))
+            {
+                if (command.ExecuteScalar() is string owner)
+                {
+                    return owner == playerId
+                        ? ServiceOutcome<StatisticValue>.Success(new StatisticValue(name, (int)current, (int)definition.Version))
+                        : ServiceError.Of(ServiceErrorCode.InvalidParams, "AddToStatisticOnce: the grant key was used for another player");
+                }
+            }
+
+            var value = (int)Math.Clamp(current + amount, int.MinValue, int.MaxValue);
+            WriteStatisticRow(transaction, playerId, definition, value, nowUtc);
+            Execute(transaction, "INSERT INTO grants (grant_key, player_id, item_id, instance_ids, granted_ticks) VALUES ($key, $id, $item, $amount, $now);",
+                ("$key", grantKey), ("$id", playerId), ("$item", "statistic:" + name), ("$amount", amount.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("$now", nowUtc.Ticks));
+            return ServiceOutcome<StatisticValue>.Success(new StatisticValue(name, value, definition.Version));
+        }, stored => Ranked(playerId, [stored], nowUtc.Ticks));
+
     public ServiceOutcome<ConsumeItemResult> ConsumeItem(string playerId, string instanceId, int count) =>
         Write("ConsumeItem", transaction =>
         {
