@@ -150,9 +150,11 @@ internal static class ServiceHandlers
             return Ok(new RealtimeCounts(players, inRooms));
         });
         Async(ServiceOperations.CreateRoom, (connection, request, answer) =>
-            Unless(connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.CreateRoom(session, request, answer))));
-        Async(ServiceOperations.JoinRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.JoinRoom(session, request, answer)));
-        Async(ServiceOperations.JoinRandomRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.JoinRandomRoom(session, request, answer)));
+            Unless(connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties) ?? connection.CheckProperties("CreateRoom", request?.PlayerProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.CreateRoom(session, request, answer))));
+        Async(ServiceOperations.JoinRoom, (connection, request, answer) =>
+            Unless(connection.CheckProperties("JoinRoom", request?.PlayerProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.JoinRoom(session, request, answer))));
+        Async(ServiceOperations.JoinRandomRoom, (connection, request, answer) =>
+            Unless(connection.CheckProperties("JoinRandomRoom", request?.PlayerProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.JoinRandomRoom(session, request, answer))));
         Async(ServiceOperations.LeaveRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.LeaveRoom(session, request, answer)));
         Async(ServiceOperations.SetRoomProperties, (connection, request, answer) =>
             Unless(connection.CheckProperties("SetRoomProperties", request?.Properties) ?? connection.CheckProperties("SetRoomProperties", request?.ExpectedProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.SetRoomProperties(session, request, answer))));

@@ -149,6 +149,28 @@ public sealed partial class TournamentWorld
                 ? ServiceOutcome<TournamentReplay>.Success(new TournamentReplay(game.Row.SessionId, bytes))
                 : ServiceError.Of(ServiceErrorCode.NotAllowed, $"{nameof(DownloadReplay)}: game session {request?.SessionId} has no replay to download"));
 
+    /// <summary>The operator's team sign-up: users not signed up yet, as many as the party size, while sign-up is open.</summary>
+    internal ServiceOutcome<bool> EnterTeam(long tournamentId, IReadOnlyList<long> userIds) =>
+        Run(nameof(EnterTeam), () =>
+        {
+            if (!_runs.TryGetValue(tournamentId, out var run))
+            {
+                return NoTournament(nameof(EnterTeam), tournamentId);
+            }
+
+            var now = Clock.UtcNow;
+            if (run.Phases.Count > 0 || now >= run.Definition.StartUtc || now < run.Definition.SignUpOpensUtc || userIds.Count != run.Definition.PartySize
+                || userIds.Distinct().Count() != userIds.Count || userIds.Any(userId => !_users.ContainsKey(userId) || run.EntryOf(userId) is not null))
+            {
+                return ServiceError.Of(ServiceErrorCode.SignUpRefused, $"{nameof(EnterTeam)}: tournament {tournamentId} takes no team of these {userIds.Count} users now");
+            }
+
+            var entry = new Entry(run.Entries.Count + 1, now, [.. userIds]);
+            _store.InsertEntry(run.Id, entry.Id, entry.Members, now);
+            run.Entries.Add(entry);
+            return ServiceOutcome<bool>.Success(true);
+        }, injectable: false);
+
     // ---- settling games and matches ----
 
     /// <summary>
@@ -355,7 +377,8 @@ public sealed partial class TournamentWorld
         return points;
     }
 
-    private static int MaxTies(Edition run, int games) => games > 10 ? 10 : Math.Clamp(Number(run.Definition.Properties, MaxTiesProperty), 0, Math.Max(0, games - 1));
+    /// <summary>The tied games a match may have: ten above 10 games, else "max_ties" when it is fewer than the games (as the best-of count shown to players).</summary>
+    private static int MaxTies(Edition run, int games) => games > 10 ? 10 : Number(run.Definition.Properties, MaxTiesProperty) is var ties and > 0 && ties < games ? ties : 0;
 
     /// <summary>When the next game must be finished: the match's deadline less the shortest length of every game after it.</summary>
     private static DateTime NextGameDeadline(PhaseRun phase, Slot slot)

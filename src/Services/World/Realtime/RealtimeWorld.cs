@@ -164,7 +164,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             _rooms[(session.Partition, session.Region, name)] = room;
             StartPlugins(room, operation);
             room.Expect(Users(request.ExpectedUsers));
-            return Enter(room, session, rejoined: null);
+            return Enter(room, session, rejoined: null, request.PlayerProperties);
         });
 
     public void JoinRoom(RealtimeSession session, JoinRoomRequest? request, Action<ServiceOutcome<RealtimeRoom>> answer) =>
@@ -190,7 +190,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             if (room.MemberOf(session.PlayerId) is { IsActive: false } inactive)
             {
                 room.Expect(Users(request.ExpectedUsers));
-                return Enter(room, session, rejoined: inactive);
+                return Enter(room, session, rejoined: inactive, request.PlayerProperties);
             }
 
             var expected = Users(request.ExpectedUsers);
@@ -210,7 +210,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             }
 
             room.Expect(expected);
-            return Enter(room, session, rejoined: null);
+            return Enter(room, session, rejoined: null, request.PlayerProperties);
         });
 
     public void JoinRandomRoom(RealtimeSession session, JoinRandomRoomRequest? request, Action<ServiceOutcome<RealtimeRoom>> answer) =>
@@ -246,7 +246,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             }
 
             found.Expect(expected);
-            return Enter(found, session, rejoined: null);
+            return Enter(found, session, rejoined: null, request.PlayerProperties);
         });
 
     public void LeaveRoom(RealtimeSession session, LeaveRoomRequest? request, Action<ServiceOutcome<RoomOperationResult>> answer) =>
@@ -486,9 +486,14 @@ public sealed class RealtimeWorld : IRealtimeWorld
         }
     }
 
-    private ServiceOutcome<RealtimeRoom> Enter(Room room, RealtimeSession session, RoomMember? rejoined)
+    private ServiceOutcome<RealtimeRoom> Enter(Room room, RealtimeSession session, RoomMember? rejoined, TypedValueMap? properties)
     {
         var member = rejoined ?? new RoomMember(++room.LastActorNumber, session.PlayerId, session.NickName, session);
+        if (properties is { Count: > 0 })
+        {
+            PropertyWrites.Apply(member.Properties, properties);
+        }
+
         if (rejoined is null)
         {
             room.Members.Add(member);
