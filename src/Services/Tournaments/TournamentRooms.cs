@@ -5,8 +5,7 @@ namespace Quillon.Services.Tournaments;
 /// <summary>
 /// The names and keys of tournament rooms and party channels. A match's room is named by its secret and the game's
 /// index ("{secret}_{index}"); the secret's form (a "t" and 24 lower-case hex digits) is one no client may create a
-/// room under, so only the service's own reservation makes such a room. A party's channel carries a prefix no
-/// five-character party code of the menus can take.
+/// room under, so only the service's own reservation makes such a room.
 /// </summary>
 public static class TournamentRooms
 {
@@ -21,15 +20,11 @@ public static class TournamentRooms
     /// <summary>The keys only the service sets, once, when it reserves the room.</summary>
     public static readonly IReadOnlyList<string> ServiceKeys = [TournamentIdKey, MatchIdKey, SessionIdKey, StartTimeKey];
 
-    public const string PartyChannelPrefix = "tournament-party-";
-
     private const int SecretHexDigits = 24;
 
     public static string NewSecret() => "t" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(SecretHexDigits / 2));
 
     public static string RoomName(string secret, int gameIndex) => $"{secret}_{gameIndex}";
-
-    public static string PartyChannelName(long partyId) => PartyChannelPrefix + partyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Whether a room name has the form of a tournament match room.</summary>
     public static bool IsMatchRoomName(string? name)

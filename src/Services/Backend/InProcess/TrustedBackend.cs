@@ -23,14 +23,15 @@ public sealed class TrustedBackend
             ?? _world.Store.AddToStatistic(playerId, statisticName, amount, _world.Clock.UtcNow));
 
     /// <summary>
-    /// Adds to a statistic once for the key: the same key again adds nothing and answers the value as it stands,
-    /// so a rule that is settled again after a crash pays once.
+    /// Adds to a statistic once for the key (a match's points, a prize): the same key again adds nothing, so a retry
+    /// or a crash between the add and the caller's own record pays nothing twice.
     /// </summary>
-    public ServiceOutcome<StatisticValue> AddToStatisticOnce(string grantKey, string playerId, string statisticName, int amount) =>
+    public ServiceOutcome<KeyedStatistic> AddToStatisticOnce(string grantKey, string playerId, string statisticName, int amount) =>
         _world.RunTrusted(nameof(AddToStatisticOnce), playerId, () =>
-            (string.IsNullOrEmpty(grantKey) || grantKey.Length > 200 ? ServiceError.Of(ServiceErrorCode.InvalidParams, $"{nameof(AddToStatisticOnce)}: a grant key has 1 to 200 characters") : null)
-            ?? RequirePlayer(nameof(AddToStatisticOnce), playerId) ?? RequireStatistic(nameof(AddToStatisticOnce), statisticName)
-            ?? _world.Store.AddToStatisticOnce(grantKey, playerId, statisticName, amount, _world.Clock.UtcNow));
+            string.IsNullOrEmpty(grantKey) || grantKey.Length > 200
+                ? ServiceError.Of(ServiceErrorCode.InvalidParams, $"{nameof(AddToStatisticOnce)}: a grant key has 1 to 200 characters")
+                : RequirePlayer(nameof(AddToStatisticOnce), playerId) ?? RequireStatistic(nameof(AddToStatisticOnce), statisticName)
+                  ?? _world.Store.AddToStatisticOnce(grantKey, playerId, statisticName, amount, _world.Clock.UtcNow));
 
     /// <summary>The player's value and place in the statistic's current version; a null value when he has none there.</summary>
     public ServiceOutcome<StatisticRank?> ReadRank(string playerId, string statisticName) =>

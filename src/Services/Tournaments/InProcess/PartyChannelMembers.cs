@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Quillon.Services.Tournaments.InProcess;
 
 /// <summary>
@@ -9,11 +7,11 @@ namespace Quillon.Services.Tournaments.InProcess;
 /// </summary>
 internal sealed class PartyChannelMembers
 {
-    private readonly ConcurrentDictionary<string, IReadOnlySet<string>> _members = new(StringComparer.Ordinal);
+    private volatile IReadOnlyDictionary<string, IReadOnlySet<string>> _members = new Dictionary<string, IReadOnlySet<string>>(StringComparer.Ordinal);
 
-    public void Set(string channel, IEnumerable<string> backendPlayerIds) => _members[channel] = backendPlayerIds.ToHashSet(StringComparer.Ordinal);
-
-    public void Remove(string channel) => _members.TryRemove(channel, out _);
+    /// <summary>Replaces every list at once, so a reader sees one whole state.</summary>
+    public void Replace(IReadOnlyDictionary<string, IEnumerable<string>> channels) =>
+        _members = channels.ToDictionary(channel => channel.Key, channel => (IReadOnlySet<string>)channel.Value.ToHashSet(StringComparer.Ordinal), StringComparer.Ordinal);
 
     /// <summary>Only a member of a known party enters its channel.</summary>
     public bool Admits(string channel, string playerId) => _members.TryGetValue(channel, out var members) && members.Contains(playerId);

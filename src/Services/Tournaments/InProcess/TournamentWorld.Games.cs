@@ -12,11 +12,6 @@ namespace Quillon.Services.Tournaments.InProcess;
 /// </summary>
 public sealed partial class TournamentWorld
 {
-    /// <summary>The custom properties that give each checked-in player's tournament points per game won and not won.</summary>
-    public const string PointsForWinProperty = "TP_FOR_WIN";
-
-    public const string PointsForLossProperty = "TP_FOR_LOSS";
-
     public const string MaxTiesProperty = "max_ties";
 
     private const int MostStatsPerUser = 16;
@@ -229,7 +224,7 @@ public sealed partial class TournamentWorld
         }
 
         Record(run, phase, slot, TeamPoints(slot), closedOut: true, deadline, winner);
-        AwardPoints(run, slot, winner);
+        AwardPoints(run, slot);
     }
 
     /// <summary>Counts a game on the accounts sent: the agreed places, or a tie when they differ.</summary>
@@ -264,7 +259,7 @@ public sealed partial class TournamentWorld
     {
         var winner = Leader(run, phase, slot);
         Record(run, phase, slot, TeamPoints(slot), closedOut, now, winner);
-        AwardPoints(run, slot, winner);
+        AwardPoints(run, slot);
     }
 
     /// <summary>
@@ -316,31 +311,22 @@ public sealed partial class TournamentWorld
     }
 
     /// <summary>
-    /// At the match's end every checked-in user gets the tournament's points for each counted game his team won
-    /// and each it did not, through the server's own seam, once per match.
+    /// At the match's end every checked-in user gets the tournament's points for each counted game: those of a win
+    /// for a game his team won, those of a loss for the others, each game once through the server's own seam.
     /// </summary>
-    private void AwardPoints(Edition run, Slot slot, int winner)
+    private void AwardPoints(Edition run, Slot slot)
     {
-        var forWin = Number(run.Definition.Properties, PointsForWinProperty);
-        var forLoss = Number(run.Definition.Properties, PointsForLossProperty);
-        foreach (var (userId, team) in MatchUsers(run, slot))
+        foreach (var (userId, _) in MatchUsers(run, slot))
         {
             if (!slot.CheckedIn.Contains(userId))
             {
                 continue;
             }
 
-            var won = slot.Games.Count(game => game.Outcome?.FirstOrDefault(line => line.UserId == userId)?.Place == 1);
-            var amount = (won * forWin) + ((slot.CountedGames - won) * forLoss);
-            if (amount == 0)
+            foreach (var game in slot.Games.Where(game => game.Outcome is not null))
             {
-                continue;
-            }
-
-            var player = _users[userId].BackendPlayerId;
-            if (_backend.Trusted.AddToStatisticOnce($"tournament:{run.Id}:match:{slot.Id}:points:{userId}", player, TournamentPointsPrize, amount).Error is { } failed)
-            {
-                _log.Write(ServiceLogLevel.Error, LogSource, $"The tournament points of match {slot.Id} did not reach user {userId}: {failed.Message}");
+                var won = game.Outcome!.FirstOrDefault(line => line.UserId == userId)?.Place == 1;
+                AddTournamentPoints(run.Id, $"match:{slot.Id}:game:{game.Row.GameIndex}", userId, won);
             }
         }
     }

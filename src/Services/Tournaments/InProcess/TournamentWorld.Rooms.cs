@@ -35,11 +35,38 @@ public sealed partial class TournamentWorld
             _rooms = services.Realtime;
         }
 
-        services.Chat.SetAdmission(TournamentRooms.PartyChannelPrefix, PartyChannels.Admits);
+        services.Chat.AddAdmission(IsPartyChannel, PartyChannels.Admits);
     }
 
     /// <summary>Who may enter each tournament party's chat channel; kept apart from the world's lock, as the chat world asks from inside its own.</summary>
     internal PartyChannelMembers PartyChannels { get; } = new();
+
+    /// <summary>A party's channel is named by its id in decimal: ten digits from the first party id, a form no menus party code or player id has.</summary>
+    internal static bool IsPartyChannel(string channel) =>
+        channel.Length == 10 && channel.All(char.IsAsciiDigit) && long.Parse(channel, System.Globalization.CultureInfo.InvariantCulture) >= PartyIdBase;
+
+    /// <summary>Makes the party channels' member lists what the entries now hold; run after every operation that may have changed a party.</summary>
+    private void PublishPartyChannels()
+    {
+        var channels = new Dictionary<string, IEnumerable<string>>(StringComparer.Ordinal);
+        foreach (var run in _runs.Values)
+        {
+            if (run.Definition.PartySize <= 1 || run.Cancelled || run.EndedUtc is not null)
+            {
+                continue;
+            }
+
+            foreach (var entry in run.Entries)
+            {
+                if (entry.PartyId >= PartyIdBase)
+                {
+                    channels[entry.PartyId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = entry.Members.Select(userId => _users[userId].BackendPlayerId);
+                }
+            }
+        }
+
+        PartyChannels.Replace(channels);
+    }
 
     /// <summary>
     /// Lets the caller into the room of a match he does not play, while a game of it is under way, up to the

@@ -23,8 +23,8 @@ public sealed class ChatWorld : IChatWorld
     private readonly Dictionary<(ServicePartition, string), Queue<DateTime>> _failedJoins = [];
     private ChannelStore? _store;
 
-    // Channel name prefixes whose channels another server-side world admits to, asked by (channel, player).
-    private readonly List<(string Prefix, Func<string, string, bool> Admits)> _admissions = [];
+    // Channels whose admission another server-side world decides: which names it claims, and whom it admits.
+    private readonly List<(Func<string, bool> Claims, Func<string, string, bool> Admits)> _admissions = [];
 
     internal ChatWorld(ServiceWorld world)
     {
@@ -32,23 +32,21 @@ public sealed class ChatWorld : IChatWorld
     }
 
     /// <summary>
-    /// Hands who may subscribe a channel whose name starts with <paramref name="prefix"/> to another world (a
-    /// tournament's party channels admit only the party's members). The question is asked inside this world's lock,
-    /// so the answer must come without taking another world's lock.
+    /// Hands who may subscribe the channels another world claims to that world (a tournament's party channels
+    /// admit only the party's members). Both questions are asked inside this world's lock, so they must be answered
+    /// without taking another world's lock.
     /// </summary>
-    public void SetAdmission(string prefix, Func<string, string, bool> admits)
+    public void AddAdmission(Func<string, bool> claims, Func<string, string, bool> admits)
     {
-        ArgumentException.ThrowIfNullOrEmpty(prefix);
+        ArgumentNullException.ThrowIfNull(claims);
         ArgumentNullException.ThrowIfNull(admits);
         lock (_world.Gate)
         {
-            _admissions.RemoveAll(admission => admission.Prefix == prefix);
-            _admissions.Add((prefix, admits));
+            _admissions.Add((claims, admits));
         }
     }
 
-    private Func<string, string, bool>? Admission(string channel) =>
-        _admissions.Find(admission => channel.StartsWith(admission.Prefix, StringComparison.Ordinal)).Admits;
+    private Func<string, string, bool>? Admission(string channel) => _admissions.Find(admission => admission.Claims(channel)).Admits;
 
     private ServiceWorldOptions Options => _world.Options;
 
