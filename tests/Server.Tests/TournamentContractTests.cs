@@ -107,6 +107,31 @@ public sealed class TournamentContractTests
     [Theory]
     [InlineData("local")]
     [InlineData("network")]
+    public async Task Both_clients_report_their_own_presence_and_readiness_and_read_the_hub_state_the_service_works_out(string kind)
+    {
+        var clock = new ManualServiceClock(Start);
+        await using var host = await HostFixture.StartAsync(clock, operatorCalls: true);
+        var id = host.Host.Tournaments.Operator!.CreateTournament(Cup()).Value;
+        var (ann, bob) = (Open(host, kind, "ann"), Open(host, kind, "bob"));
+        foreach (var player in new[] { ann, bob })
+        {
+            Ask<TournamentUser>(player, (ok, fail) => player.Client.SignIn(Request(player.Login, player.Name), ok, fail));
+            Assert.Equal(HubState.AwaitingStart, Ask<TournamentRecord>(player, (ok, fail) => player.Client.SignUp(new SignUpRequest(id), ok, fail)).HubState);
+        }
+
+        host.Host.Tournaments.Operator.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(15));
+        var record = Ask<TournamentRecord>(ann, (ok, fail) => ann.Client.ConfirmReady(new ConfirmReadyRequest(id), ok, fail));
+        Assert.Equal(HubState.MatchOngoing, record.HubState);
+        var match = Ask<TournamentMatch>(ann, (ok, fail) => ann.Client.ReportMatchPresence(new MatchPresenceRequest(id, record.ActiveMatchId, Ready: true), ok, fail));
+        Assert.Equal([(true, true), (false, false)], match.Users.OrderBy(user => user.Nick).Select(user => (user.CheckedIn, user.Ready)));
+        var seen = Ask<TournamentMatchPage>(bob, (ok, fail) => bob.Client.GetMatches(new GetMatchesRequest(id, [record.ActiveMatchId]), ok, fail));
+        Assert.Same(Assert.Single(seen.Matches), bob.Client.FindMatch(id, record.ActiveMatchId));
+        Assert.Equal(HubState.AwaitingReadyConfirmation, Ask<TournamentRecord>(bob, (ok, fail) => bob.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).HubState);
+    }
+
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
     public async Task Both_clients_get_one_game_count_it_on_both_accounts_and_download_its_replay_byte_for_byte(string kind)
     {
         var clock = new ManualServiceClock(Start);
@@ -167,7 +192,11 @@ public sealed class TournamentContractTests
                 var client = new LocalRealtimeClient(host.Host.World);
                 var (connected, refused) = Run<RealtimeConnectResult>(new Player(name, login, new LocalTournamentClient(host.Host.Tournaments)), client, (ok, fail) => client.Connect(new RealtimeConnectRequest
                 {
-                    AppId = NetPlayer.AppId, AppVersion = NetPlayer.AppVersion, PlayerId = login.PlayFabId, SessionTicket = login.SessionTicket, NickName = name,
+                    AppId = NetPlayer.AppId,
+                    AppVersion = NetPlayer.AppVersion,
+                    PlayerId = login.PlayFabId,
+                    SessionTicket = login.SessionTicket,
+                    NickName = name,
                 }, ok, fail));
                 Assert.True(connected is not null, refused?.Message);
             }

@@ -381,9 +381,9 @@ public sealed partial class TournamentWorld
             : now < definition.StartUtc ? TournamentState.SignUpOpen
             : TournamentState.SignUpClosed;
         var current = run.Phases.LastOrDefault();
-        var activeMatch = current is null || entry is null ? 0 : current.Slots.FirstOrDefault(slot => !slot.IsClosed && slot.Teams.Contains(entry.Id))?.Id ?? 0;
+        var activeMatch = ActiveSlot(run, userId) is var (_, active) ? active.Id : 0;
         var phases = definition.Phases.Select((phase, index) => DescribePhase(run, index + 1)).ToList();
-        return new TournamentRecord
+        var record = new TournamentRecord
         {
             Id = run.Id,
             State = state,
@@ -410,6 +410,7 @@ public sealed partial class TournamentWorld
             Winners = run.EndedUtc is null ? [] : [.. run.Entries.Where(e => e.FinalPlace == 1).SelectMany(e => e.Members).Select(Participant)],
             ActiveMatchId = activeMatch,
         };
+        return record with { HubState = HubStateOf(run, record, entry, userId, now) };
     }
 
     private TournamentPhase DescribePhase(Edition run, int phaseId)
@@ -465,7 +466,7 @@ public sealed partial class TournamentWorld
             : slot.IsPlayable ? MatchState.New
             : teams.Any(team => team != 0) ? MatchState.AwaitingOpponent
             : MatchState.New;
-        return new TournamentMatch
+        var described = new TournamentMatch
         {
             Id = slot.Id,
             TournamentId = run.Id,
@@ -482,6 +483,9 @@ public sealed partial class TournamentWorld
             Secret = slot.IsPlayable && !slot.IsClosed ? SecretOf(slot) : slot.Secret ?? "",
             WinnerTeamId = (byte)slot.WinnerSlot,
         };
+
+        // Readiness holds for the game it was reported for only.
+        return described with { Users = [.. described.Users.Select(user => user with { Ready = IsReady(slot.Id, user.UserId, described.GameCount) })] };
     }
 
     private List<TournamentScore> Scores(Edition run, PhaseRun phase)
