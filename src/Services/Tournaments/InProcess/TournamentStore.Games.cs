@@ -30,6 +30,7 @@ internal sealed partial class TournamentStore
         if (keptReplay is not null)
         {
             Execute(transaction, "INSERT INTO tournament_replays (session_id, bytes) VALUES ($s, $bytes);", ("$s", submission.SessionId), ("$bytes", keptReplay));
+            Weigh(keptReplay.Length);
             Execute(transaction, "UPDATE tournament_game_sessions SET replay_state = $ready WHERE session_id = $s;", ("$s", submission.SessionId), ("$ready", (int)ReplayState.Ready));
         }
     });
