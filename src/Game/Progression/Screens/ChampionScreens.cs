@@ -70,6 +70,15 @@ public static class ChampionScreens
         return display;
     }
 
+    /// <summary>The home screen's way to the champions, with the badge counting those ready for their next level.</summary>
+    public static void AttachHomeButton(SceneObject root, string path)
+    {
+        MainUiScreens.ScreenButtonAt(root, path, MainUiScreen.Characters);
+        var badge = LayoutLibrary.Node(root, path).AddComponent<UpgradableCharCount>();
+        badge.icon = LayoutLibrary.Node(root, path + "/Badge");
+        badge.count = LayoutLibrary.Get<Label>(root, path + "/Badge/Count");
+    }
+
     public static SceneObject Details(SceneObject parent)
     {
         var engine = parent.Engine;
