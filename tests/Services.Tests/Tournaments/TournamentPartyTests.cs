@@ -184,6 +184,22 @@ public sealed class TournamentPartyTests : IDisposable
         Assert.Equal(JoinPartyResult.SignUpClosed, Join(players[4], id, Code(players[0], id)));
     }
 
+    [Fact]
+    public void A_user_the_operator_removes_before_the_start_leaves_his_party_for_good_and_it_survives_a_restart()
+    {
+        var id = Create(partySize: 2);
+        var (ann, bob) = (SignedUp("ann", id), SignedUp("bob", id));
+        Assert.Equal(JoinPartyResult.Joined, Join(bob, id, Code(ann, id)));
+        Assert.True(_tournaments.Operator.RemoveUser(id, bob.User.UserId).IsSuccess);
+
+        _tournaments.Restart();
+        (ann, bob) = (_tournaments.SignedIn("ann"), _tournaments.SignedIn("bob"));
+        Assert.Equal(["ann"], ann.Tournament(id).Party!.Members.Select(member => member.Nick));
+        Assert.Equal((SignUpState.RemovedByAdmin, null, HubState.RemovedByAdmin), (bob.Tournament(id).SignUp!.State, bob.Tournament(id).Party, bob.Tournament(id).HubState));
+        Assert.Equal("SignUp: an administrator removed you from this tournament", bob.SignUpRefused(id).Message);
+        Assert.Equal(JoinPartyResult.NotSignedUp, Join(bob, id, ann.Tournament(id).Party!.Code));
+    }
+
     private long Create(int partySize) => _tournaments.Operator.CreateTournament(new TournamentDefinition
     {
         Key = "party",
