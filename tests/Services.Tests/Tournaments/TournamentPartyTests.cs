@@ -137,6 +137,12 @@ public sealed class TournamentPartyTests : IDisposable
         Assert.Empty(Expect<TournamentNotificationList>(ann.Client, ann.Client.GetNotifications).Notifications);
         var notice = Assert.Single(Expect<TournamentNotificationList>(bob.Client, bob.Client.GetNotifications).Notifications);
         Assert.Equal((TournamentNotification.PartyInvitationKind, "ann", false, id, invite.InviteId), (notice.Kind, notice.Message, notice.Dismissed, notice.TournamentId, notice.PartyInviteId));
+        bob.Client.ConnectHub(id, new NoTarget());
+        for (var rounds = 0; rounds < 10 && bob.Client.Pump() > 0; rounds++)
+        {
+        }
+
+        Assert.Equal(invite.InviteId, Assert.Single(bob.Client.Hub!.PartyInvites).PartyInviteId);
         Assert.Equal(JoinPartyResult.InviteNotFound, Expect<JoinPartyAnswer>(ann.Client, (ok, fail) => ann.Client.AcceptPartyInvite(new AcceptPartyInviteRequest(id, invite.InviteId), ok, fail)).Result);
         Assert.Equal(JoinPartyResult.Joined, Expect<JoinPartyAnswer>(bob.Client, (ok, fail) => bob.Client.AcceptPartyInvite(new AcceptPartyInviteRequest(id, invite.InviteId), ok, fail)).Result);
         Assert.True(Assert.Single(Expect<TournamentNotificationList>(bob.Client, bob.Client.GetNotifications).Notifications).Dismissed);
@@ -198,6 +204,29 @@ public sealed class TournamentPartyTests : IDisposable
         Assert.Equal((SignUpState.RemovedByAdmin, null, HubState.RemovedByAdmin), (bob.Tournament(id).SignUp!.State, bob.Tournament(id).Party, bob.Tournament(id).HubState));
         Assert.Equal("SignUp: an administrator removed you from this tournament", bob.SignUpRefused(id).Message);
         Assert.Equal(JoinPartyResult.NotSignedUp, Join(bob, id, ann.Tournament(id).Party!.Code));
+    }
+
+    private sealed class NoTarget : ITournamentHubCallbacks
+    {
+        public void OnInitialized(ITournamentHubController controller)
+        {
+        }
+
+        public void OnHubStatusChanged(HubState state)
+        {
+        }
+
+        public void OnHubMatchStatusChanged(HubMatchState state)
+        {
+        }
+
+        public void OnHubMatchUpdate()
+        {
+        }
+
+        public void OnTournamentUpdate()
+        {
+        }
     }
 
     private long Create(int partySize) => _tournaments.Operator.CreateTournament(new TournamentDefinition
