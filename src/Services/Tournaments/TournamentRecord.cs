@@ -51,6 +51,9 @@ public sealed record TournamentRecord
     /// <summary>The user's sign-up; none when he never signed up.</summary>
     public TournamentSignUp? SignUp { get; init; }
 
+    /// <summary>The user's party in a party tournament once he signed up; none in a solo one.</summary>
+    public TournamentParty? Party { get; init; }
+
     /// <summary>The users of the winning team once the tournament has ended.</summary>
     public IReadOnlyList<TournamentParticipant> Winners { get; init; } = [];
 
