@@ -84,6 +84,12 @@ internal sealed class RecordStore(IKeyValueStore inner) : IKeyValueStore
         inner.SetString(key, value);
     }
 
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        Records.AddRange(values.Where(v => v.Key == PlayerJSON.playerPref).Select(v => v.Value));
+        inner.SetStrings(values);
+    }
+
     public bool HasKey(string key) => inner.HasKey(key);
 
     public void DeleteKey(string key) => inner.DeleteKey(key);
