@@ -253,6 +253,9 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.TournamentDeclinePartyInvite, (connection, request) => tournaments.DeclinePartyInvite(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentJoinPartyByCode, (connection, request) => tournaments.JoinPartyByCode(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentRemovePartyMember, (connection, request) => tournaments.RemovePartyMember(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetMatches, (connection, request) => tournaments.GetMatches(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentReportMatchPresence, (connection, request) => tournaments.ReportMatchPresence(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentConfirmReady, (connection, request) => tournaments.ConfirmReady(connection.PlayerId, connection.SessionTicket, request));
         return handlers;
     }
 

@@ -102,6 +102,31 @@ public sealed class TournamentContractTests
         Assert.Equal(3, Ask<TournamentRecord>(ann, (ok, fail) => ann.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).SignedUpTeams);
     }
 
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
+    public async Task Both_clients_report_their_own_presence_and_readiness_and_read_the_hub_state_the_service_works_out(string kind)
+    {
+        var clock = new ManualServiceClock(Start);
+        await using var host = await HostFixture.StartAsync(clock, operatorCalls: true);
+        var id = host.Host.Tournaments.Operator!.CreateTournament(Cup()).Value;
+        var (ann, bob) = (Open(host, kind, "ann"), Open(host, kind, "bob"));
+        foreach (var player in new[] { ann, bob })
+        {
+            Ask<TournamentUser>(player, (ok, fail) => player.Client.SignIn(Request(player.Login, player.Name), ok, fail));
+            Assert.Equal(HubState.AwaitingStart, Ask<TournamentRecord>(player, (ok, fail) => player.Client.SignUp(new SignUpRequest(id), ok, fail)).HubState);
+        }
+
+        host.Host.Tournaments.Operator.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(15));
+        var record = Ask<TournamentRecord>(ann, (ok, fail) => ann.Client.ConfirmReady(new ConfirmReadyRequest(id), ok, fail));
+        Assert.Equal(HubState.MatchOngoing, record.HubState);
+        var match = Ask<TournamentMatch>(ann, (ok, fail) => ann.Client.ReportMatchPresence(new MatchPresenceRequest(id, record.ActiveMatchId, Ready: true), ok, fail));
+        Assert.Equal([(true, true), (false, false)], match.Users.OrderBy(user => user.Nick).Select(user => (user.CheckedIn, user.Ready)));
+        var seen = Ask<TournamentMatchPage>(bob, (ok, fail) => bob.Client.GetMatches(new GetMatchesRequest(id, [record.ActiveMatchId]), ok, fail));
+        Assert.Same(Assert.Single(seen.Matches), bob.Client.FindMatch(id, record.ActiveMatchId));
+        Assert.Equal(HubState.AwaitingReadyConfirmation, Ask<TournamentRecord>(bob, (ok, fail) => bob.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).HubState);
+    }
+
     private static TournamentDefinition Cup() => new()
     {
         Key = "cup",

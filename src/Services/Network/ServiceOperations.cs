@@ -114,6 +114,9 @@ public static class ServiceOperations
     public static readonly ServiceOperation<DeclinePartyInviteRequest, TournamentNotificationList> TournamentDeclinePartyInvite = new(414, nameof(TournamentDeclinePartyInvite), OperationGroup.Tournaments, RateClass.PropertyWrite);
     public static readonly ServiceOperation<JoinPartyRequest, JoinPartyAnswer> TournamentJoinPartyByCode = new(415, nameof(TournamentJoinPartyByCode), OperationGroup.Tournaments, RateClass.PropertyWrite);
     public static readonly ServiceOperation<RemovePartyMemberRequest, RemoveMemberAnswer> TournamentRemovePartyMember = new(416, nameof(TournamentRemovePartyMember), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<GetMatchesRequest, TournamentMatchPage> TournamentGetMatches = new(417, nameof(TournamentGetMatches), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<MatchPresenceRequest, TournamentMatch> TournamentReportMatchPresence = new(418, nameof(TournamentReportMatchPresence), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<ConfirmReadyRequest, TournamentRecord> TournamentConfirmReady = new(419, nameof(TournamentConfirmReady), OperationGroup.Tournaments);
 
     /// <summary>Every operation by its kind.</summary>
     public static IReadOnlyDictionary<ushort, ServiceOperation> ByKind { get; } = typeof(ServiceOperations)

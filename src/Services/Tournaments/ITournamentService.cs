@@ -67,6 +67,15 @@ public interface ITournamentService : IPumpedService
     /// <summary>Removes a member of the user's party (the leader anyone, a member only himself).</summary>
     void RemovePartyMember(RemovePartyMemberRequest request, Action<RemoveMemberAnswer>? onResult, Action<ServiceError>? onError);
 
+    /// <summary>Loads the named matches of a tournament, kept like every loaded match.</summary>
+    void GetMatches(GetMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>The user's own report on his match: he is there (checking him in) and ready for its next game or not.</summary>
+    void ReportMatchPresence(MatchPresenceRequest request, Action<TournamentMatch>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Confirms the user ready for his next game or match.</summary>
+    void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
+
     /// <summary>The connected hub; none before <see cref="ConnectHub"/> and after <see cref="DisconnectHub"/>.</summary>
     TournamentHub? Hub { get; }
 

@@ -116,6 +116,15 @@ public sealed class NetworkTournamentClient : ITournamentService
     public void RemovePartyMember(RemovePartyMemberRequest request, Action<RemoveMemberAnswer>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.TournamentRemovePartyMember, request, null, onResult, onError);
 
+    public void GetMatches(GetMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentGetMatches, request, _cache.Keep, onResult, onError);
+
+    public void ReportMatchPresence(MatchPresenceRequest request, Action<TournamentMatch>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentReportMatchPresence, request, _cache.Keep, onResult, onError);
+
+    public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentConfirmReady, request, _cache.Keep, onResult, onError);
+
     public TournamentHub? Hub { get; private set; }
 
     public void ConnectHub(long tournamentId, ITournamentHubCallbacks target) => Hub = TournamentClientCache.Connect(this, Hub, tournamentId, target);

@@ -117,6 +117,15 @@ public sealed class LocalTournamentClient : ITournamentService
     public void RemovePartyMember(RemovePartyMemberRequest request, Action<RemoveMemberAnswer>? onResult, Action<ServiceError>? onError) =>
         Call((player, ticket) => _world.RemovePartyMember(player, ticket, request), null, onResult, onError);
 
+    public void GetMatches(GetMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.GetMatches(player, ticket, request), _cache.Keep, onResult, onError);
+
+    public void ReportMatchPresence(MatchPresenceRequest request, Action<TournamentMatch>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.ReportMatchPresence(player, ticket, request), _cache.Keep, onResult, onError);
+
+    public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.ConfirmReady(player, ticket, request), _cache.Keep, onResult, onError);
+
     public TournamentHub? Hub { get; private set; }
 
     public void ConnectHub(long tournamentId, ITournamentHubCallbacks target) => Hub = TournamentClientCache.Connect(this, Hub, tournamentId, target);

@@ -322,7 +322,7 @@ public sealed partial class TournamentWorld
 
     /// <summary>Signed up, or once the tournament started without him because his party was short, team not full.</summary>
     private static SignUpState EntryState(Edition run, Entry entry) =>
-        run.Phases.Count > 0 && !run.Phases[0].Seeds.Contains(entry.Id) ? SignUpState.TeamNotFull : SignUpState.SignedUp;
+        (run.Phases.Count > 0 || run.EndedUtc is not null) && !(run.Phases.Count > 0 && run.Phases[0].Seeds.Contains(entry.Id)) ? SignUpState.TeamNotFull : SignUpState.SignedUp;
 
     /// <summary>The entries that take part at the start: every one in a solo tournament, full parties in a party tournament.</summary>
     private static int[] Starting(Edition run) => [.. run.Entries.Where(entry => entry.Members.Count >= run.Definition.PartySize).OrderBy(entry => entry.Id).Select(entry => entry.Id)];

@@ -373,9 +373,9 @@ public sealed partial class TournamentWorld
             : now < definition.StartUtc ? TournamentState.SignUpOpen
             : TournamentState.SignUpClosed;
         var current = run.Phases.LastOrDefault();
-        var activeMatch = current is null || entry is null ? 0 : current.Slots.FirstOrDefault(slot => !slot.IsClosed && slot.Teams.Contains(entry.Id))?.Id ?? 0;
+        var activeMatch = ActiveSlot(run, userId) is var (_, active) ? active.Id : 0;
         var phases = definition.Phases.Select((phase, index) => DescribePhase(run, index + 1)).ToList();
-        return new TournamentRecord
+        var record = new TournamentRecord
         {
             Id = run.Id,
             State = state,
@@ -402,6 +402,7 @@ public sealed partial class TournamentWorld
             Winners = run.EndedUtc is null ? [] : [.. run.Entries.Where(e => e.FinalPlace == 1).SelectMany(e => e.Members).Select(Participant)],
             ActiveMatchId = activeMatch,
         };
+        return record with { HubState = HubStateOf(run, record, entry, userId, now) };
     }
 
     private TournamentPhase DescribePhase(Edition run, int phaseId)
@@ -443,7 +444,7 @@ public sealed partial class TournamentWorld
             if (teams[team] != 0 && run.Entries.FirstOrDefault(entry => entry.Id == teams[team]) is { } entry)
             {
                 var points = slot.Result is { } result && team < result.Points.Length ? result.Points[team] : 0;
-                users.AddRange(entry.Members.Select(userId => new TournamentMatchUser(userId, (byte)(team + 1), false, _users[userId].Nick, points)));
+                users.AddRange(entry.Members.Select(userId => new TournamentMatchUser(userId, (byte)(team + 1), IsCheckedIn(slot.Id, userId), _users[userId].Nick, points)));
             }
         }
 
@@ -452,7 +453,7 @@ public sealed partial class TournamentWorld
             : slot.IsPlayable ? MatchState.New
             : teams.Any(team => team != 0) ? MatchState.AwaitingOpponent
             : MatchState.New;
-        return new TournamentMatch
+        var described = new TournamentMatch
         {
             Id = slot.Id,
             TournamentId = run.Id,
@@ -468,6 +469,9 @@ public sealed partial class TournamentWorld
             DeadlineUtc = phase.Deadline(slot.Round),
             WinnerTeamId = (byte)slot.WinnerSlot,
         };
+
+        // Readiness holds for the game it was reported for only.
+        return described with { Users = [.. described.Users.Select(user => user with { Ready = IsReady(slot.Id, user.UserId, described.GameCount) })] };
     }
 
     private List<TournamentScore> Scores(Edition run, PhaseRun phase)
