@@ -24,6 +24,9 @@ public sealed class TournamentOperator
 
     public void Cancel(long tournamentId) => _world.CancelTournament(tournamentId);
 
+    /// <summary>Takes a user out of a tournament for good (his hub says so).</summary>
+    public ServiceOutcome<bool> RemoveUser(long tournamentId, long userId) => _world.RemoveUser(tournamentId, userId);
+
     /// <summary>Signs a whole team of users up at once, in their order, as a party's sign-up would (while sign-up is open).</summary>
     public ServiceOutcome<bool> SignUpTeam(long tournamentId, params long[] userIds) => _world.EnterTeam(tournamentId, userIds);
 
