@@ -258,6 +258,7 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.TournamentGetMatches, (connection, request) => tournaments.GetMatches(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentReportMatchPresence, (connection, request) => tournaments.ReportMatchPresence(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentConfirmReady, (connection, request) => tournaments.ConfirmReady(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetSeasonProfile, (connection, request) => tournaments.GetSeasonProfile(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentCreateGameSession, (connection, request) => tournaments.CreateGameSession(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentSubmitGameSession, (connection, request) => tournaments.SubmitGameSession(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentGetGameSessions, (connection, request) => tournaments.GetGameSessions(connection.PlayerId, connection.SessionTicket, request));

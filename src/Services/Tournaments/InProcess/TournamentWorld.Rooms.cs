@@ -35,7 +35,7 @@ public sealed partial class TournamentWorld
             _rooms = services.Realtime;
         }
 
-        services.Chat.AddAdmission(IsPartyChannel, PartyChannels.Admits);
+        services.Chat.AddAdmission(IsPartyChannel, (channel, player) => MayJoinPartyChannel(channel, player) == true);
     }
 
     /// <summary>Who may enter each tournament party's chat channel; kept apart from the world's lock, as the chat world asks from inside its own.</summary>
