@@ -99,6 +99,8 @@ public sealed class DesktopRunner
         FixtureBenchScene.Register(engine);
         KitGalleryScene.Register(engine);
         AccountGalleryScene.Register(engine);
+        ProgressionChampionsGallery.Register(engine);
+        ShopGalleryScene.Register(engine);
     }
 
     private static string DefaultScene(GameEngine engine) =>
