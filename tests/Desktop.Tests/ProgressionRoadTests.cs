@@ -17,6 +17,6 @@ public sealed class ProgressionRoadTests
 
         Assert.True(result.Code == 0, result.ToString());
         Assert.Contains("(quit)", result.Output.Split('\n').Last(line => line.StartsWith("script done: ", StringComparison.Ordinal)));
-        Assert.Contains("DebugOperatorGold: granted gold500", result.Output);
+        Assert.Contains("DebugOperatorGrant: granted gold500", result.Output);
     }
 }
