@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillon.Engine;
 using Quillon.Game.App.Audio;
 using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
@@ -137,6 +138,15 @@ public sealed class GUIViewGameOver : GUIView
 
         GoToGameResults();
     }
+
+    /// <summary>The submission of the tournament game just finished, which the results screen waits on; none outside tournaments.</summary>
+    public static Quillon.Game.Tournaments.TournamentResultOperation? TournamentSDK_asyncOperation
+    {
+        get => TournamentSubmissionRun.Value;
+        set => TournamentSubmissionRun.Value = value;
+    }
+
+    private static readonly RunLocal<Quillon.Game.Tournaments.TournamentResultOperation?> TournamentSubmissionRun = new();
 
     /// <summary>Collects the match into the hand-over record; answers the local player's statistics.</summary>
     public PlayerStats? HandleGameFinished(GameResultsSetup.GameResultType result)

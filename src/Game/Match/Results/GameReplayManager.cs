@@ -88,13 +88,24 @@ public sealed class GameReplayManager
         Write(Encoding.UTF8.GetBytes(json), replayDir);
     }
 
-    /// <summary>Writes given bytes (a downloaded tournament replay) as the folder's "replay.json", replacing one there.</summary>
+    /// <summary>The largest downloaded replay written: the same cap the tournament service keeps a submitted one under.</summary>
+    public const int MaxDownloadedBytes = Quillon.Services.Tournaments.ReplayShape.DefaultCapBytes;
+
+    /// <summary>
+    /// Writes given bytes (a downloaded tournament replay) as the folder's "replay.json", replacing one there, once
+    /// they read as a replay record within the download cap; anything else is refused and nothing is written.
+    /// </summary>
     public void SaveGameReplay(byte[] bytes, string replayDir)
     {
         ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length > MaxFileBytes)
+        if (bytes.Length > MaxDownloadedBytes)
         {
-            throw new ArgumentException($"GameReplayManager.SaveGameReplay: {bytes.Length} bytes, a replay is at most {MaxFileBytes}", nameof(bytes));
+            throw new ArgumentException($"GameReplayManager.SaveGameReplay: {bytes.Length} bytes, a downloaded replay is at most {MaxDownloadedBytes}", nameof(bytes));
+        }
+
+        if (!Quillon.Services.Tournaments.ReplayShape.Reads(bytes))
+        {
+            throw new ArgumentException($"GameReplayManager.SaveGameReplay: the {bytes.Length} bytes are not a replay record", nameof(bytes));
         }
 
         Write(bytes, replayDir);

@@ -249,12 +249,18 @@ public sealed class GameResults : Component, IAdvertRewardTarget
         Engine.Scenes.LoadScene("Tournaments");
     }
 
-    // Tournament results wait for their submission; no tournament match is played in this build, so there is nothing to wait for.
+    /// <summary>The longest the results of a tournament game wait for their submission before the way back opens anyway.</summary>
+    public const float TournamentSubmissionWaitSeconds = 10f;
+
+    // The way back to the tournament opens once the game was handed to the service, so the hub the player returns to
+    // already counts it; a service that never answers keeps him here no longer than the wait.
     protected override void OnFixedUpdate()
     {
         if (!GamePlaySetup.Instance.IsTournament) return;
-        continueTournamentButton?.SetActive(true);
-        submittingTournamentText?.SceneObject.SetActive(false);
+        bool open = Zozaz.GUI.GUIViewGameOver.TournamentSDK_asyncOperation is not { IsDone: false }
+            || Time.Elapsed - screenTime >= TournamentSubmissionWaitSeconds;
+        continueTournamentButton?.SetActive(open);
+        submittingTournamentText?.SceneObject.SetActive(!open);
     }
 
     private void ShowTitle(string term, GameResultsSetup.GameResultType result)

@@ -28,7 +28,7 @@ public sealed record TournamentSettings
     public int SpectatorCap { get; init; } = 3;
 
     /// <summary>The largest replay kept with a submitted game.</summary>
-    public int ReplayCapBytes { get; init; } = 16 * 1024 * 1024;
+    public int ReplayCapBytes { get; init; } = ReplayShape.DefaultCapBytes;
 
     /// <summary>Party joins by code one user may make a minute.</summary>
     public int JoinsPerMinute { get; init; } = 20;

@@ -100,13 +100,37 @@ public sealed class GameReplayManagerTests : IDisposable
     public void Downloaded_bytes_replace_the_file_and_a_file_that_is_no_record_reads_as_nothing_with_the_reason_logged()
     {
         string dir = _replays.CreateReplayDirectory("77", "tour");
-        _replays.SaveGameReplay("{\"Version\":2}"u8.ToArray(), dir);
-        _replays.SaveGameReplay("{\"Version\":1}"u8.ToArray(), dir);
+        string file = Path.Combine(_data.Root, dir, "replay.json");
+        File.WriteAllText(file, "{\"Version\":1}");
+        _replays.SaveGameReplay(ReplayBytes.Minimal(), dir);
 
-        Assert.Equal("{\"Version\":1}", File.ReadAllText(Path.Combine(_data.Root, dir, "replay.json")));
+        Assert.Equal(ReplayBytes.Minimal(), File.ReadAllBytes(file));
+        File.WriteAllText(file, "{\"Version\":1}");
         Assert.Null(_replays.GetReplayFile(dir, Model));
         Assert.Contains(_host.Log.Messages, m => m.Contains("format version 1 was written by an older build", StringComparison.Ordinal));
         Assert.Throws<FileNotFoundException>(() => _replays.GetReplayFile(_replays.CreateReplayDirectory("78", "tour"), Model));
+    }
+
+    public static TheoryData<string, byte[]> NotRecords => new()
+    {
+        { "an older format", "{\"Version\":1}"u8.ToArray() },
+        { "a picture", [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A] },
+        { "a cut-off record", ReplayBytes.Minimal()[..40] },
+        { "inputs short of the length", System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(ReplayBytes.Minimal()).Replace("\"Length\":2", "\"Length\":3", StringComparison.Ordinal)) },
+        { "one byte over the shared cap", new byte[GameReplayManager.MaxDownloadedBytes + 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRecords))]
+    public void Downloaded_bytes_that_are_no_replay_record_are_refused_and_the_kept_file_stays(string what, byte[] bytes)
+    {
+        string dir = _replays.CreateReplayDirectory("79", "tour");
+        _replays.SaveGameReplay(ReplayBytes.Minimal(), dir);
+
+        var refused = Assert.Throws<ArgumentException>(() => _replays.SaveGameReplay(bytes, dir));
+
+        Assert.Contains(bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes", refused.Message, StringComparison.Ordinal);
+        Assert.True(ReplayBytes.Minimal().AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_data.Root, dir, "replay.json"))), what);
     }
 
     [Fact]
@@ -123,7 +147,6 @@ public sealed class GameReplayManagerTests : IDisposable
         Assert.Contains(_host.Log.Messages, m => m.Contains($"is {GameReplayManager.MaxFileBytes + 1} bytes, a replay is at most {GameReplayManager.MaxFileBytes}; not read", StringComparison.Ordinal));
         Assert.DoesNotContain(_host.Log.Messages, m => m.Contains("ReplayRecord.FromJson", StringComparison.Ordinal));
         Assert.Throws<IOException>(() => _replays.ReadReplayBytes(dir));
-        Assert.Throws<ArgumentException>(() => _replays.SaveGameReplay(new byte[GameReplayManager.MaxFileBytes + 1], dir));
     }
 
     [Theory]
@@ -203,7 +226,7 @@ public sealed class GameReplayManagerTests : IDisposable
         Assert.False(_replays.ReplayFileExists(dir), refused);
         var read = Assert.Throws<ArgumentException>(() => _replays.GetReplayFile(dir, Model));
         Assert.StartsWith("GameReplayManager.GetReplayFile: ", read.Message, StringComparison.Ordinal);
-        Assert.Throws<ArgumentException>(() => _replays.SaveGameReplay("{}"u8.ToArray(), dir));
+        Assert.Throws<ArgumentException>(() => _replays.SaveGameReplay(ReplayBytes.Minimal(), dir));
         Assert.Empty(Directory.GetFiles(_temp, "replay.json", SearchOption.AllDirectories));
     }
 
@@ -244,7 +267,7 @@ public sealed class GameReplayManagerTests : IDisposable
         {
             _host.WallClock.Now = new DateTimeOffset(2024, 3, 5, 14, 7, 9, TimeSpan.Zero).AddMinutes(i * 61);
             string dir = _replays.CreateReplayDirectory(null, subFolder);
-            _replays.SaveGameReplay("{}"u8.ToArray(), dir);
+            _replays.SaveGameReplay(ReplayBytes.Minimal(), dir);
             names.Add(Path.GetFileName(dir));
         }
 

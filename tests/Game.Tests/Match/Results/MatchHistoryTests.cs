@@ -417,10 +417,10 @@ public sealed class MatchHistoryTests : IDisposable
         for (int i = 0; i < 7; i++)
         {
             _host.WallClock.Now = new DateTimeOffset(2024, 1, 1, 0, 0, i, TimeSpan.Zero);
-            replays.SaveGameReplay("{}"u8.ToArray(), replays.CreateReplayDirectory());
+            replays.SaveGameReplay(ReplayBytes.Minimal(), replays.CreateReplayDirectory());
         }
 
-        replays.SaveGameReplay("{}"u8.ToArray(), replays.CreateReplayDirectory("31", "tour"));
+        replays.SaveGameReplay(ReplayBytes.Minimal(), replays.CreateReplayDirectory("31", "tour"));
         MatchHistory.SaveMatchToPlayerPrefs(Entry(1), "LastMatch");
 
         MatchHistory.AddLastMatchToMatchHistory();
@@ -437,11 +437,11 @@ public sealed class MatchHistoryTests : IDisposable
         var replays = new GameReplayManager();
         _host.WallClock.Now = new DateTimeOffset(2023, 1, 1, 0, 0, 0, TimeSpan.Zero);
         string watched = replays.CreateReplayDirectory(folder == "tour" ? "31" : null, folder);
-        replays.SaveGameReplay("{}"u8.ToArray(), watched);
+        replays.SaveGameReplay(ReplayBytes.Minimal(), watched);
         for (int i = 0; i < 6; i++)
         {
             _host.WallClock.Now = new DateTimeOffset(2024, 1, 1, 0, 0, i, TimeSpan.Zero);
-            replays.SaveGameReplay("{}"u8.ToArray(), replays.CreateReplayDirectory());
+            replays.SaveGameReplay(ReplayBytes.Minimal(), replays.CreateReplayDirectory());
         }
 
         _ = new GameWatchReplaySetup(true, watched);
@@ -459,7 +459,7 @@ public sealed class MatchHistoryTests : IDisposable
         var history = StartedMatch();
         var replays = new GameReplayManager();
         string dir = replays.CreateReplayDirectory();
-        replays.SaveGameReplay("{}"u8.ToArray(), dir);
+        replays.SaveGameReplay(ReplayBytes.Minimal(), dir);
         history.currentMatch.replayDir = dir;
         GameResultsSetup.Instance = new GameResultsSetup(Result.Won, 90, Stats2v2(), null, "m");
         history.FinalizeMatch();
