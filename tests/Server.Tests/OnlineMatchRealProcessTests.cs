@@ -13,11 +13,13 @@ namespace Quillon.Server.Tests;
 /// meet in one party on their way to the next match; each record books the match, locally and on the host. And a
 /// program killed in the match rejoins it on its next start. And a party of two made by code meets two solo players
 /// in one room, on one side.
+/// Each run is a class of its own below, so the runner starts them side by side: one after another they were the
+/// longest wait of the whole suite.
 /// </summary>
-public sealed partial class OnlineMatchRealProcessTests : IDisposable
+public abstract partial class OnlineMatchRealProcessRun : IDisposable
 {
-    private static readonly TimeSpan Patience = ProgramRun.Patience;
-    private readonly ProgramFolders _folders = new("quillon-online-match-");
+    protected static readonly TimeSpan Patience = ProgramRun.Patience;
+    protected readonly ProgramFolders _folders = new("quillon-online-match-");
 
     public void Dispose()
     {
@@ -25,6 +27,153 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         _folders.Dispose();
     }
 
+    [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: (?<user>[^,]+), Seed: (?<seed>-?\d+)")]
+    protected static partial Regex Started();
+
+    protected const string LateLine = "the match was over before this program came back";
+
+    [GeneratedRegex(@"Relay: rebuilt tick (?<tick>\d+)")]
+    protected static partial Regex RebuiltTick();
+
+    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) (\(Player\)|with leader (?<leader>\S+)) goes to team (?<team>\d)")]
+    protected static partial Regex Placed();
+
+    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) \(Player\) goes to team (?<team>\d)")]
+    protected static partial Regex Side();
+
+    [GeneratedRegex(@"Local Player (?<user>[0-9A-F]{16}) joined team (?<party>[A-Z2-9]{5})")]
+    protected static partial Regex Rematch();
+
+    [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
+    protected static partial Regex Finished();
+
+    // The (user, team) placements a log shows, each once and in order: a placement logged again (a rejoin, a resent
+    // room) is the same one, and a user placed on two teams shows as two entries.
+    protected static List<(string User, string Team)> Placements(Regex pattern, string output) =>
+        [.. pattern.Matches(output).Select(m => (m.Groups["user"].Value, m.Groups["team"].Value)).Distinct().Order()];
+
+    protected static string TeamOf(List<(string User, string Team)> placements, string user)
+    {
+        var teams = placements.Where(p => p.User == user).Select(p => p.Team).ToList();
+        Assert.True(teams.Count == 1, $"{user} is placed on {teams.Count} teams; the placements are {Show(placements)}");
+        return teams[0];
+    }
+
+    protected static string Show(List<(string User, string Team)> placements) =>
+        placements.Count == 0 ? "none" : string.Join(", ", placements.Select(p => p.User + " on " + p.Team));
+
+    internal static int Games(string record)
+    {
+        using var json = JsonDocument.Parse(record);
+        int Read(string name) => json.RootElement.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
+        return Read("totalWins") + Read("totalLosses") + Read("totalTies");
+    }
+
+    internal static string StoredRecord(string folder)
+    {
+        using var storage = SqliteKeyValueStorage.InFolder(folder);
+        return storage.GetString("PLAYER_JSON");
+    }
+
+    internal static List<string> HostedRecords(string database)
+    {
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM user_data WHERE key = 'PLAYER_JSON'";
+        using var reader = command.ExecuteReader();
+        var records = new List<string>();
+        while (reader.Read())
+        {
+            records.Add(reader.GetString(0));
+        }
+
+        return records;
+    }
+
+    // A player who has played: named, terms accepted, tutorial done, 20 wins: an ordinary tier with real matchmaking.
+    protected string Seeded(string name) => Seeded(Folder(), name);
+
+    internal static string Seeded(string folder, string name)
+    {
+        using var storage = SqliteKeyValueStorage.InFolder(folder);
+        storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = name, acceptedTosAndPp = true, completedTutorial = true, totalWins = 20, totalLosses = 0 }));
+        storage.Save();
+        return folder;
+    }
+
+    // The first program finds no room and makes its own; the others start once its log shows that room.
+    /// <summary>
+    /// Starts every program at once; each waits, connected, at a gate before it presses Play. The first's gate opens
+    /// once all wait, the others' once the first has made its room: a fallback room waits only seconds for players,
+    /// fewer than a slow start on a busy machine takes.
+    /// </summary>
+    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script) =>
+        FallbackRoomFirst(address, folders, folders.Select(_ => script).ToArray());
+
+    /// <summary>As above, with a script of its own for each program.</summary>
+    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string[] scripts)
+    {
+        var gates = Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(folders[0])!, "gates-" + Guid.NewGuid().ToString("N"))).FullName;
+        var waiting = new string[folders.Length];
+        string Gated(int index)
+        {
+            var lines = File.ReadAllLines(scripts[index]);
+            int press = Array.FindIndex(lines, line => line.Trim() == "click Canvas/Screens/Home/Play");
+            int before = press > 0 ? Array.FindLastIndex(lines, press - 1, line => line.Trim().Length > 0 && !line.Trim().StartsWith('#')) : -1;
+            Assert.True(before >= 0, "the script does nothing before it presses Play: " + scripts[index]);
+            waiting[index] = "(" + lines[before].Trim() + ") at ";
+            var file = Path.Combine(gates, index + ".script");
+            File.WriteAllLines(file, [.. lines[..press], "wait-file " + Path.Combine(gates, (index == 0 ? "first" : "others") + ".open"), .. lines[press..]]);
+            return file;
+        }
+
+        var gated = folders.Select((_, i) => Gated(i)).ToArray();
+        var runs = folders.Select((folder, i) => Game(address, folder, gated[i])).ToArray();
+        try
+        {
+            for (int i = 0; i < runs.Length; i++)
+            {
+                Assert.True(runs[i].WaitForLine(waiting[i], Patience) is not null, "a program never reached Play:\n" + runs[i].Output);
+            }
+
+            File.WriteAllText(Path.Combine(gates, "first.open"), "");
+            Assert.True(runs[0].WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + runs[0].Output);
+            File.WriteAllText(Path.Combine(gates, "others.open"), "");
+            return runs;
+        }
+        catch
+        {
+            foreach (var run in runs) run.Dispose();
+            throw;
+        }
+    }
+
+    protected static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    protected string Script(string name, params string[] steps)
+    {
+        var file = Path.Combine(Folder(), name + ".script");
+        File.WriteAllLines(file, steps);
+        return file;
+    }
+
+    internal static ProgramRun Game(string address, string folder, string script) =>
+        new(ProgramRun.Built("Desktop", "Quillon.dll"), ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script, .. ProgramRun.ScriptPatience]);
+
+    protected string Folder() => _folders.Folder();
+}
+
+public sealed class OnlineMatchRealProcessTests : OnlineMatchRealProcessRun
+{
     [Fact]
     public void Four_programs_press_Play_meet_in_the_first_ones_fallback_room_and_play_the_match_to_one_end_each_booking_it()
     {
@@ -69,10 +218,10 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.Equal(4, hosted.Count);
         Assert.All(hosted, record => Assert.Equal(21, Games(record)));
     }
+}
 
-    [GeneratedRegex(@"gameInfo: GameInfo\(GameMode: Online, GameID: (?<room>[^,]+), UserID: (?<user>[^,]+), Seed: (?<seed>-?\d+)")]
-    private static partial Regex Started();
-
+public sealed class OnlineMatchRejoinRealProcessTests : OnlineMatchRealProcessRun
+{
     /// <summary>
     /// With the server's switch "FORCE_RECONNECT" on, one program is killed in the match and started again on its data
     /// folder: its menus take it back into the room, it rebuilds the match from the relay's history, ends on the others'
@@ -121,12 +270,10 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
 
         Assert.All(folders, folder => Assert.Equal(21, Games(StoredRecord(folder))));
     }
+}
 
-    private const string LateLine = "the match was over before this program came back";
-
-    [GeneratedRegex(@"Relay: rebuilt tick (?<tick>\d+)")]
-    private static partial Regex RebuiltTick();
-
+public sealed class OnlineMatchPartyRealProcessTests : OnlineMatchRealProcessRun
+{
     /// <summary>
     /// Two programs form a party by code and press Play; once the leader's room is open, two solo programs press Play
     /// too: all four meet in the leader's room, the party's two on one side, and the match plays to one end.
@@ -186,140 +333,4 @@ public sealed partial class OnlineMatchRealProcessTests : IDisposable
         Assert.Equal(users[..2].Order(), byParty);
         Assert.True(teams[0] == teams[1] && teams[2] == teams[3] && teams[0] != teams[2], $"the party {users[0]}, {users[1]} and the solo {users[2]}, {users[3]} on the sides {Show(sides[0])}");
     }
-
-    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) (\(Player\)|with leader (?<leader>\S+)) goes to team (?<team>\d)")]
-    private static partial Regex Placed();
-
-    [GeneratedRegex(@"User (?<user>[0-9A-F]{16}) \(Player\) goes to team (?<team>\d)")]
-    private static partial Regex Side();
-
-    [GeneratedRegex(@"Local Player (?<user>[0-9A-F]{16}) joined team (?<party>[A-Z2-9]{5})")]
-    private static partial Regex Rematch();
-
-    [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
-    private static partial Regex Finished();
-
-    // The (user, team) placements a log shows, each once and in order: a placement logged again (a rejoin, a resent
-    // room) is the same one, and a user placed on two teams shows as two entries.
-    private static List<(string User, string Team)> Placements(Regex pattern, string output) =>
-        [.. pattern.Matches(output).Select(m => (m.Groups["user"].Value, m.Groups["team"].Value)).Distinct().Order()];
-
-    private static string TeamOf(List<(string User, string Team)> placements, string user)
-    {
-        var teams = placements.Where(p => p.User == user).Select(p => p.Team).ToList();
-        Assert.True(teams.Count == 1, $"{user} is placed on {teams.Count} teams; the placements are {Show(placements)}");
-        return teams[0];
-    }
-
-    private static string Show(List<(string User, string Team)> placements) =>
-        placements.Count == 0 ? "none" : string.Join(", ", placements.Select(p => p.User + " on " + p.Team));
-
-    internal static int Games(string record)
-    {
-        using var json = JsonDocument.Parse(record);
-        int Read(string name) => json.RootElement.TryGetProperty(name, out var value) ? value.GetInt32() : 0;
-        return Read("totalWins") + Read("totalLosses") + Read("totalTies");
-    }
-
-    internal static string StoredRecord(string folder)
-    {
-        using var storage = SqliteKeyValueStorage.InFolder(folder);
-        return storage.GetString("PLAYER_JSON");
-    }
-
-    internal static List<string> HostedRecords(string database)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = database, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT value FROM user_data WHERE key = 'PLAYER_JSON'";
-        using var reader = command.ExecuteReader();
-        var records = new List<string>();
-        while (reader.Read())
-        {
-            records.Add(reader.GetString(0));
-        }
-
-        return records;
-    }
-
-    // A player who has played: named, terms accepted, tutorial done, 20 wins: an ordinary tier with real matchmaking.
-    private string Seeded(string name) => Seeded(Folder(), name);
-
-    internal static string Seeded(string folder, string name)
-    {
-        using var storage = SqliteKeyValueStorage.InFolder(folder);
-        storage.SetString("PLAYER_JSON", JsonSerializer.Serialize(new { username = name, acceptedTosAndPp = true, completedTutorial = true, totalWins = 20, totalLosses = 0 }));
-        storage.Save();
-        return folder;
-    }
-
-    // The first program finds no room and makes its own; the others start once its log shows that room.
-    /// <summary>
-    /// Starts every program at once; each waits, connected, at a gate before it presses Play. The first's gate opens
-    /// once all wait, the others' once the first has made its room: a fallback room waits only seconds for players,
-    /// fewer than a slow start on a busy machine takes.
-    /// </summary>
-    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string script) =>
-        FallbackRoomFirst(address, folders, folders.Select(_ => script).ToArray());
-
-    /// <summary>As above, with a script of its own for each program.</summary>
-    internal static ProgramRun[] FallbackRoomFirst(string address, string[] folders, string[] scripts)
-    {
-        var gates = Directory.CreateDirectory(Path.Combine(Path.GetDirectoryName(folders[0])!, "gates-" + Guid.NewGuid().ToString("N"))).FullName;
-        var waiting = new string[folders.Length];
-        string Gated(int index)
-        {
-            var lines = File.ReadAllLines(scripts[index]);
-            int press = Array.FindIndex(lines, line => line.Trim() == "click Canvas/Screens/Home/Play");
-            int before = press > 0 ? Array.FindLastIndex(lines, press - 1, line => line.Trim().Length > 0 && !line.Trim().StartsWith('#')) : -1;
-            Assert.True(before >= 0, "the script does nothing before it presses Play: " + scripts[index]);
-            waiting[index] = "(" + lines[before].Trim() + ") at ";
-            var file = Path.Combine(gates, index + ".script");
-            File.WriteAllLines(file, [.. lines[..press], "wait-file " + Path.Combine(gates, (index == 0 ? "first" : "others") + ".open"), .. lines[press..]]);
-            return file;
-        }
-
-        var gated = folders.Select((_, i) => Gated(i)).ToArray();
-        var runs = folders.Select((folder, i) => Game(address, folder, gated[i])).ToArray();
-        try
-        {
-            for (int i = 0; i < runs.Length; i++)
-            {
-                Assert.True(runs[i].WaitForLine(waiting[i], Patience) is not null, "a program never reached Play:\n" + runs[i].Output);
-            }
-
-            File.WriteAllText(Path.Combine(gates, "first.open"), "");
-            Assert.True(runs[0].WaitForLine("Match.Create()", Patience) is not null, "no fallback room:\n" + runs[0].Output);
-            File.WriteAllText(Path.Combine(gates, "others.open"), "");
-            return runs;
-        }
-        catch
-        {
-            foreach (var run in runs) run.Dispose();
-            throw;
-        }
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
-
-    private string Script(string name, params string[] steps)
-    {
-        var file = Path.Combine(Folder(), name + ".script");
-        File.WriteAllLines(file, steps);
-        return file;
-    }
-
-    internal static ProgramRun Game(string address, string folder, string script) =>
-        new(ProgramRun.Built("Desktop", "Quillon.dll"), ["--headless", "--data-dir", folder, "--server", address, "--short-matches", "--script", script, .. ProgramRun.ScriptPatience]);
-
-    private string Folder() => _folders.Folder();
 }

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
-using static Quillon.Server.Tests.OnlineMatchRealProcessTests;
+using static Quillon.Server.Tests.OnlineMatchRealProcessRun;
 using Xunit.Abstractions;
 
 namespace Quillon.Server.Tests;
@@ -10,15 +10,17 @@ namespace Quillon.Server.Tests;
 /// 20 wins: the match scene tells the player within 5 s, goes back into the room while it runs the match, and
 /// otherwise leaves for the menus within 15 s, booking what a match left early books (a loss for a side that was
 /// behind, nothing else), once, on the device and on the host.
+/// Each run is a class of its own below, so the runner starts them side by side: one after another they were the
+/// longest wait of the whole suite.
 /// </summary>
-public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper output) : IDisposable
+public abstract partial class RelayLinkLossRun : IDisposable
 {
-    private const string LostLine = "GamePlay: the connection to the match was lost";
-    private const string LeftLine = "GamePlay: the match is left after the lost connection";
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
-    private static readonly TimeSpan Told = TimeSpan.FromSeconds(5);
-    private static readonly TimeSpan Out = TimeSpan.FromSeconds(15);
-    private readonly ProgramFolders _folders = new("quillon-link-loss-");
+    protected const string LostLine = "GamePlay: the connection to the match was lost";
+    protected const string LeftLine = "GamePlay: the match is left after the lost connection";
+    protected static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+    protected static readonly TimeSpan Told = TimeSpan.FromSeconds(5);
+    protected static readonly TimeSpan Out = TimeSpan.FromSeconds(15);
+    protected readonly ProgramFolders _folders = new("quillon-link-loss-");
 
     public void Dispose()
     {
@@ -26,9 +28,48 @@ public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper outp
         _folders.Dispose();
     }
 
-    private static readonly string[] Match = ["wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Play", "wait-screen GamePlay",
+    protected static readonly string[] Match = ["wait-screen Home", "wait-log Connected to Realtime", "click Canvas/Screens/Home/Play", "wait-screen GamePlay",
         "wait-log Game.OnGameStarted()", "wait-log online match verified 10 s"];
 
+    // A side behind books its one loss, anyone else nothing: on the device, and the host holds the same record.
+    protected static void AssertBookedOnce(ProgramRun run, string folder, List<string> hosted)
+    {
+        var left = Left().Match(run.Output);
+        Assert.True(left.Success, "the match was not left:\n" + run.Output);
+        var expected = 20 + (left.Groups["booked"].Value == "yes" ? 1 : 0);
+        var record = StoredRecord(folder);
+        Assert.Equal(expected, Games(record));
+        var name = System.Text.Json.JsonDocument.Parse(record).RootElement.GetProperty("username").GetString();
+        Assert.Contains(hosted, stored => Games(stored) == expected && stored.Contains($"\"{name}\"", StringComparison.Ordinal));
+    }
+
+    protected ProgramRun Host(string folder, string listen, string relayPort, out string address, out string relay)
+    {
+        var host = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", listen, "--relay-port", relayPort, "--data-dir", folder);
+        var ready = host.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
+        Assert.True(ready is not null, "the host did not start: " + host.Output);
+        var parts = ready!.Split(' ');
+        address = parts[1]["ws=".Length..];
+        relay = parts[2]["relay=".Length..];
+        return host;
+    }
+
+    protected string Script(string name, string[] steps)
+    {
+        var file = Path.Combine(_folders.Folder(), name + ".script");
+        File.WriteAllLines(file, steps);
+        return file;
+    }
+
+    [GeneratedRegex(@"the match is left after the lost connection \(.*\); booked as a loss: (?<booked>yes|no)")]
+    protected static partial Regex Left();
+
+    [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
+    protected static partial Regex Finished();
+}
+
+public sealed class RelayLinkLossRealProcessTests : RelayLinkLossRun
+{
     [Fact]
     public void The_host_killed_mid_match_and_restarted_sends_every_program_to_the_menus_with_the_message_booking_what_leaving_books()
     {
@@ -58,7 +99,10 @@ public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper outp
             AssertBookedOnce(run, folders[i], hosted);
         }
     }
+}
 
+public sealed class RelayLinkStallRealProcessTests(ITestOutputHelper output) : RelayLinkLossRun
+{
     [Fact]
     public void A_program_stopped_for_20_s_tells_its_player_and_goes_back_into_the_match_or_leaves_it_booking_once()
     {
@@ -111,40 +155,4 @@ public sealed partial class RelayLinkLossRealProcessTests(ITestOutputHelper outp
             AssertBookedOnce(stopped, folders[1], hosted);
         }
     }
-
-    // A side behind books its one loss, anyone else nothing: on the device, and the host holds the same record.
-    private static void AssertBookedOnce(ProgramRun run, string folder, List<string> hosted)
-    {
-        var left = Left().Match(run.Output);
-        Assert.True(left.Success, "the match was not left:\n" + run.Output);
-        var expected = 20 + (left.Groups["booked"].Value == "yes" ? 1 : 0);
-        var record = StoredRecord(folder);
-        Assert.Equal(expected, Games(record));
-        var name = System.Text.Json.JsonDocument.Parse(record).RootElement.GetProperty("username").GetString();
-        Assert.Contains(hosted, stored => Games(stored) == expected && stored.Contains($"\"{name}\"", StringComparison.Ordinal));
-    }
-
-    private ProgramRun Host(string folder, string listen, string relayPort, out string address, out string relay)
-    {
-        var host = new ProgramRun(ProgramRun.Built("Server", "QuillonServer.dll"), "--listen", listen, "--relay-port", relayPort, "--data-dir", folder);
-        var ready = host.WaitForLine("listening ws=", TimeSpan.FromSeconds(30));
-        Assert.True(ready is not null, "the host did not start: " + host.Output);
-        var parts = ready!.Split(' ');
-        address = parts[1]["ws=".Length..];
-        relay = parts[2]["relay=".Length..];
-        return host;
-    }
-
-    private string Script(string name, string[] steps)
-    {
-        var file = Path.Combine(_folders.Folder(), name + ".script");
-        File.WriteAllLines(file, steps);
-        return file;
-    }
-
-    [GeneratedRegex(@"the match is left after the lost connection \(.*\); booked as a loss: (?<booked>yes|no)")]
-    private static partial Regex Left();
-
-    [GeneratedRegex(@"online match finished: tick=(?<tick>\d+) checksum=(?<checksum>[0-9A-F]+) desyncs=(?<desyncs>\d+)")]
-    private static partial Regex Finished();
 }

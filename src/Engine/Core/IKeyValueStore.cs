@@ -12,6 +12,12 @@ public interface IKeyValueStore
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+
+    /// <summary>
+    /// Writes several texts as one: a crash or a killed process leaves every one of them written or none, so records
+    /// that must agree (a prize and the count that says it was given) never reach storage apart.
+    /// </summary>
+    void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values);
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();

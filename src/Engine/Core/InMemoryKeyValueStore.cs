@@ -38,6 +38,16 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
         lock (_gate) _values[Checked(key)] = value ?? "";
     }
 
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        lock (_gate)
+        {
+            foreach (var (key, _) in values) Checked(key);
+            foreach (var (key, value) in values) _values[key] = value ?? "";
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate) return _values.ContainsKey(Checked(key));

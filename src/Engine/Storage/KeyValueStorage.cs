@@ -47,6 +47,27 @@ public abstract class KeyValueStorage : IKeyValueStore
         Set(key, StoredValue.Of(value));
     }
 
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        var stored = new List<KeyValuePair<string, StoredValue>>(values.Count);
+        foreach (var (key, value) in values)
+        {
+            CheckKey(key, nameof(SetStrings));
+            ArgumentNullException.ThrowIfNull(value, nameof(values));
+            stored.Add(new(key, StoredValue.Of(value)));
+        }
+
+        lock (_gate)
+        {
+            PersistTogether(stored);
+            foreach (var (key, value) in stored)
+            {
+                _values[key] = value;
+            }
+        }
+    }
+
     public bool HasKey(string key)
     {
         CheckKey(key, nameof(HasKey));
@@ -111,6 +132,9 @@ public abstract class KeyValueStorage : IKeyValueStore
 
     /// <summary>Persists one value; when it throws, the in-memory copy is left unchanged.</summary>
     protected abstract void Persist(string key, StoredValue value);
+
+    /// <summary>Persists several values in one step that lands whole or not at all; when it throws, none of them is kept.</summary>
+    protected abstract void PersistTogether(IReadOnlyList<KeyValuePair<string, StoredValue>> values);
 
     protected abstract void Remove(string key);
 

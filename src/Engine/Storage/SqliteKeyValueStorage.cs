@@ -3,8 +3,8 @@ using Microsoft.Data.Sqlite;
 namespace Quillon.Engine.Storage;
 
 /// <summary>
-/// The key-value store in one SQLite file. Every write is its own transaction, so a crash or a
-/// killed process leaves either the old or the new value, never half a record.
+/// The key-value store in one SQLite file. Every write is its own transaction, and a batch of several keys is
+/// one, so a crash or a killed process leaves either the old or the new values, never half a record.
 /// </summary>
 public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
 {
@@ -93,6 +93,26 @@ public sealed class SqliteKeyValueStorage : KeyValueStorage, IDisposable
         _upsert.Parameters["$real"].Value = (double)value.Float;
         _upsert.Parameters["$text"].Value = value.Text;
         _upsert.ExecuteNonQuery();
+    }
+
+    protected override void PersistTogether(IReadOnlyList<KeyValuePair<string, StoredValue>> values)
+    {
+        ThrowIfDisposed(nameof(SetStrings));
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        try
+        {
+            foreach (var (key, value) in values)
+            {
+                Persist(key, value);
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
     }
 
     protected override void Remove(string key)

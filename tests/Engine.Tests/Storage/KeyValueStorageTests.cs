@@ -91,6 +91,32 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Equal("", store.GetString("C"));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void ABatchOfSeveralKeysLandsWholeOrNotAtAll(string kind)
+    {
+        var store = Create(kind);
+        store.SetString("ITEMS", "old items");
+
+        Assert.Throws<ArgumentNullException>(() => store.SetStrings([new("PLAYER_JSON", "new record"), new(null!, "x")]));
+        Assert.Equal(("", "old items"), (store.GetString("PLAYER_JSON"), store.GetString("ITEMS")));
+
+        store.SetStrings([new("PLAYER_JSON", "new record"), new("ITEMS", "new items")]);
+        Assert.Equal(("new record", "new items"), (store.GetString("PLAYER_JSON"), store.GetString("ITEMS")));
+    }
+
+    [Fact]
+    public void ABatchIsOnDiskAsOneWrite()
+    {
+        var first = SqliteKeyValueStorage.InFolder(_folder.Path);
+        _open.Add(first);
+        first.SetStrings([new("PLAYER_JSON", "{}"), new("PLAYER_CUSTOMIZATIONS_JSON", "[]")]);
+
+        using var second = SqliteKeyValueStorage.InFolder(_folder.Path);
+        Assert.Equal(("{}", "[]"), (second.GetString("PLAYER_JSON"), second.GetString("PLAYER_CUSTOMIZATIONS_JSON")));
+        Assert.Equal(StoredValueKind.String, second.KindOf("PLAYER_CUSTOMIZATIONS_JSON"));
+    }
+
     [Fact]
     public void StorageSurvivesARestartOnTheSameFolder()
     {

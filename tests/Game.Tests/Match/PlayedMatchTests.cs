@@ -13,6 +13,7 @@ namespace Quillon.Game.Tests.Match;
 /// Matches played by a scripted player at the keyboard and mouse, from a new install to the results and home: the
 /// score and the clock move, the match ends on its own, and what it booked shows.
 /// </summary>
+[RunsLong]
 public sealed class PlayedMatchTests
 {
     // Frames of 0.05 s advance three ticks each, so a match of a few minutes takes seconds. The basketball shot is

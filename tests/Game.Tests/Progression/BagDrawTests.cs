@@ -69,6 +69,39 @@ public sealed class BagDrawTests
         Assert.Equal((cash, gold, prizes.Where(p => p.Type == Points).Sum(p => p.PrizeAmount)), (stored.cash, stored.gold, points));
     }
 
+    /// <summary>
+    /// A kill after any write of a bag's opening, then the restart that opens whatever is still pending, pays the bag
+    /// once: the won logo and the record that counts the bag opened are one write, never a logo kept with the bag.
+    /// </summary>
+    [Fact]
+    public void A_kill_after_any_write_of_a_bags_opening_pays_the_bag_once()
+    {
+        var killed = new RewardStage(catalogue: DrawCatalogue());
+        killed.Player.open_gameBag = 1;
+        killed.Player.SaveToPlayerPrefs(false, false, false);
+        int pending = killed.Store.Steps;
+        killed.Bag.bagType = RewardOpener.RewardType.GameBag;
+        killed.Bag.InstantiatePrizes();
+        Assert.Contains(killed.Bag.bagPrizes, p => p.Type == RewardOpener.RewardType.CusItem);
+
+        var whole = (Pending: 0, Logos: 1, Cash: 35 + 40 + 45, killed.Stored.gold);
+        var paid = new List<(int Pending, int Logos, int Cash, int Gold)>();
+        for (int kept = pending; kept <= killed.Store.Steps; kept++)
+        {
+            var restart = new RewardStage(catalogue: DrawCatalogue(), restartFrom: killed.Store, stepsKept: kept);
+            if (restart.Player.open_gameBag > 0)
+            {
+                restart.Bag.bagType = RewardOpener.RewardType.GameBag;
+                restart.Bag.InstantiatePrizes();
+            }
+
+            int logos = new Quillon.Game.Progression.Items.PlayerCustomizationsJSON().items.Count(i => i.unlocked && i.t == CusItem.TypeEnum.logos);
+            paid.Add((restart.Stored.open_gameBag, logos, restart.Stored.cash, restart.Stored.gold));
+        }
+
+        Assert.All(paid, p => Assert.Equal(whole, p));
+    }
+
     [Fact]
     public void Every_bag_of_the_main_edition_mixes_cash_and_points_and_gives_points_once_per_champion()
     {

@@ -12,9 +12,11 @@ namespace Quillon.Game.Tests.Progression;
 /// </summary>
 internal sealed class RewardStage
 {
-    public RewardStage(bool basketball = true, CusItems? catalogue = null, bool startUpCall = false)
+    /// <param name="restartFrom">Storage as a killed run left it, read by this run as a restart would.</param>
+    public RewardStage(bool basketball = true, CusItems? catalogue = null, bool startUpCall = false, CountingStore? restartFrom = null, int stepsKept = 0)
     {
         Host = new AppTestHost(basketball);
+        restartFrom?.Replay(stepsKept, Host.Storage);
         Store = new CountingStore(Host.Storage);
         Host.Engine.Storage = Store;
         Opener = RewardOpener.Create(new SceneObject("Canvas", Host.Engine), catalogue);
@@ -48,12 +50,27 @@ internal sealed class RewardStage
     }
 }
 
-/// <summary>Storage that counts the writes of each key.</summary>
+/// <summary>
+/// Storage that counts the writes of each key and keeps every write step in order, so a test can rebuild what a run
+/// killed after any step would have left (a batch of several keys is one step).
+/// </summary>
 internal sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
 {
     private readonly Dictionary<string, int> _writes = new(StringComparer.Ordinal);
+    private readonly List<Action<IKeyValueStore>> _steps = new();
 
     public int Writes(string key) => _writes.GetValueOrDefault(key);
+
+    public int Steps => _steps.Count;
+
+    /// <summary>Writes the first steps into another store, as storage holds them after a kill that followed them.</summary>
+    public void Replay(int steps, IKeyValueStore into)
+    {
+        foreach (var step in _steps.Take(steps))
+        {
+            step(into);
+        }
+    }
 
     public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
 
@@ -61,23 +78,33 @@ internal sealed class CountingStore(IKeyValueStore inner) : IKeyValueStore
 
     public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
 
-    public void SetInt(string key, int value) => Count(key, () => inner.SetInt(key, value));
+    public void SetInt(string key, int value) => Count(store => store.SetInt(key, value), key);
 
-    public void SetFloat(string key, float value) => Count(key, () => inner.SetFloat(key, value));
+    public void SetFloat(string key, float value) => Count(store => store.SetFloat(key, value), key);
 
-    public void SetString(string key, string value) => Count(key, () => inner.SetString(key, value));
+    public void SetString(string key, string value) => Count(store => store.SetString(key, value), key);
+
+    public void SetStrings(IReadOnlyList<KeyValuePair<string, string>> values)
+    {
+        var copy = values.ToArray();
+        Count(store => store.SetStrings(copy), copy.Select(v => v.Key).ToArray());
+    }
 
     public bool HasKey(string key) => inner.HasKey(key);
 
-    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public void DeleteKey(string key) => Count(store => store.DeleteKey(key));
 
-    public void DeleteAll() => inner.DeleteAll();
+    public void DeleteAll() => Count(store => store.DeleteAll());
 
     public void Save() => inner.Save();
 
-    private void Count(string key, Action write)
+    private void Count(Action<IKeyValueStore> write, params string[] keys)
     {
-        write();
-        _writes[key] = Writes(key) + 1;
+        write(inner);
+        _steps.Add(write);
+        foreach (var key in keys)
+        {
+            _writes[key] = Writes(key) + 1;
+        }
     }
 }

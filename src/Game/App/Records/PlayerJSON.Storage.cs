@@ -88,17 +88,34 @@ public partial class PlayerJSON
 
     public string GetJsonPretty() => FieldJson.ToJsonPretty(this);
 
-    public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount)
+    public void SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, bool clearingAccount) =>
+        Save(submitToPF, instantSubmitToPF, clearingAccount, null);
+
+    /// <summary>
+    /// Saves the record and another record's stored text in one write of the store, so a kill keeps both or neither
+    /// (the items a bag gave and the record that counts the bag opened). Answers false when nothing was written.
+    /// </summary>
+    public bool SaveToPlayerPrefs(bool submitToPF, bool instantSubmitToPF, KeyValuePair<string, string> alongside) =>
+        Save(submitToPF, instantSubmitToPF, false, alongside);
+
+    private bool Save(bool submitToPF, bool instantSubmitToPF, bool clearingAccount, KeyValuePair<string, string>? alongside)
     {
         if (GameHost.IsIos && GameHost.ActiveSceneName == "GamePlay")
         {
             GameLog.Info("Blocked this call to stop iOS crash:");
             GameLog.Info("PlayerJSON.SaveToPlayerPrefs() submitToPF: " + (submitToPF ? "True" : "False") + " instantSubmitToPF: " + (instantSubmitToPF ? "True" : "False"));
-            return;
+            return false;
         }
 
         string json = ToJson();
-        PlayerPrefsHelper.SetString(playerPref, json, false, PlayFabManager.UserDataPermission.Private);
+        if (alongside is { } other)
+        {
+            GameHost.Storage.SetStrings([new(playerPref, json), other]);
+        }
+        else
+        {
+            PlayerPrefsHelper.SetString(playerPref, json, false, PlayFabManager.UserDataPermission.Private);
+        }
 
         // A brand-new record is never uploaded before its first win or practice, unless an account is being cleared.
         bool worthUploading = clearingAccount || totalWins > 0 || totalPractices > 0;
@@ -107,5 +124,7 @@ public partial class PlayerJSON
         {
             client.SetUserPlayerJSON(json, instantSubmitToPF);
         }
+
+        return true;
     }
 }

@@ -327,8 +327,8 @@ public class OpenBag : Component
     }
 
     /// <summary>
-    /// Applies every prize and counts the bag opened. Won items are stored first, then the record in one save, so
-    /// a kill between the two keeps the items and leaves the bag to open again rather than losing what it gave.
+    /// Applies every prize and counts the bag opened. The won items and the record (with the lowered pending count)
+    /// reach storage in one write, so a kill leaves either the bag pending with nothing given or all of it given.
     /// </summary>
     public void AwardPrizes(List<BagPrize> prizes)
     {
@@ -347,9 +347,19 @@ public class OpenBag : Component
             }
         }
 
-        RewardItems.UnlockAndActivate(items);
+        var record = RewardItems.UnlockAndActivate(items);
         player.totalGameBagsOpened++;
-        player.SaveToPlayerPrefs(true, instant, false);
+        if (record is null)
+        {
+            player.SaveToPlayerPrefs(true, instant, false);
+            return;
+        }
+
+        var entry = record.StoredEntry();
+        if (player.SaveToPlayerPrefs(true, instant, entry))
+        {
+            record.Saved(entry.Value);
+        }
     }
 
     private BagPrize ItemPrize(CusItem.TypeEnum type, float rarePercent, float superRarePercent, int fallbackGold)

@@ -264,10 +264,23 @@ public class PlayerCustomizationsJSON
     /// </summary>
     public void Save()
     {
-        string text = ToStoredText(items);
+        var entry = StoredEntry();
+        GameHost.Storage.SetString(entry.Key, entry.Value);
+        Saved(entry.Value);
+    }
+
+    /// <summary>The key and text a save writes, for a save that writes them together with another record.</summary>
+    public KeyValuePair<string, string> StoredEntry() => new(PREF, ToStoredText(items));
+
+    /// <summary>After the text reached storage: the backend's copy, and the run's note that storage holds it.</summary>
+    public void Saved(string text)
+    {
         var player = PlayerJSON.Instance;
-        bool mirror = player.loginMethod == PlayerJSON.LoginMethod.Email || player.totalWins > 1000;
-        PlayerPrefsHelper.SetString(PREF, text, mirror, PlayFabManager.UserDataPermission.Public);
+        if (player.loginMethod == PlayerJSON.LoginMethod.Email || player.totalWins > 1000)
+        {
+            PlayFabManager.instance?.SetUserDataForKey(PREF, text, PlayFabManager.UserDataPermission.Public);
+        }
+
         _shared.Text = text;
     }
 

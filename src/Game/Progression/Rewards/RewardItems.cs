@@ -32,12 +32,15 @@ internal static class RewardItems
     public static CusItem? FindLocked(CusItems catalogue, CusItem.RarityEnum rarity, CusItem.TypeEnum type) =>
         new PlayerCustomizationsJSON().FindRandomLockedItemInList(catalogue.GetList(rarity, type, true, 0));
 
-    /// <summary>Unlocks each won item and makes it its champion's active one of its type, in one write of the item record.</summary>
-    public static void UnlockAndActivate(IReadOnlyList<CusItem> items)
+    /// <summary>
+    /// Unlocks each won item and makes it its champion's active one of its type; answers the changed item record, not
+    /// yet stored, so the caller writes it in the same step as what it belongs with. None when there are no items.
+    /// </summary>
+    public static PlayerCustomizationsJSON? UnlockAndActivate(IReadOnlyList<CusItem> items)
     {
         if (items.Count == 0)
         {
-            return;
+            return null;
         }
 
         var record = new PlayerCustomizationsJSON();
@@ -47,6 +50,6 @@ internal static class RewardItems
             record.ActivateItem(item.Character, item.Type, item.Id);
         }
 
-        record.Save();
+        return record;
     }
 }
