@@ -22,8 +22,9 @@ public sealed class ProgressionRoadGalleryDriver : Component
     }
 
     /// <summary>
-    /// A player without the VIP pass, with 150 trophies, who claimed the first step, has 480 cash for the bag offer and
-    /// plays a season that ends in four days; for the season's end, rank 7 of the season before with 10300 trophies.
+    /// A player without the VIP pass, with 25 trophies, who claimed the first two steps (the third waits for its claim,
+    /// the fourth is half way), has 480 cash for the bag offer and plays a season that ends in four days; for the
+    /// season's end, rank 7 of the season before with 10300 trophies.
     /// </summary>
     public static void Seed(PlayerJSON player, string view)
     {
@@ -33,8 +34,8 @@ public sealed class ProgressionRoadGalleryDriver : Component
         player.totalWins = 31;
         player.cash = 480;
         player.gold = 60;
-        player.AddTrophies(0, 150, false);
-        player.latestClaimedTrophyRoadReq = 5;
+        player.AddTrophies(0, 25, false);
+        player.latestClaimedTrophyRoadReq = 10;
         player.tokens = 135;
         player.availableTokens = 150;
         player.trophyLbVer = 6;
