@@ -129,3 +129,21 @@ public class PrivateTournamentBox : Component
         }
     }
 }
+
+/// <summary>Puts the tournament entry point's parts on a menu button.</summary>
+public static class TournamentEntry
+{
+    /// <summary>Total trophies from which the home button's dot may show.</summary>
+    public const int AlertTrophies = 0;
+
+    /// <summary>The home screen's public tournament button: it heads for the public list, with the dot until the list was first opened.</summary>
+    public static void AttachHomeButton(SceneObject root, string path)
+    {
+        var node = Quillon.Engine.Layouts.LayoutLibrary.Node(root, path);
+        var button = node.AddComponent<TournamentButton>();
+        Quillon.Engine.Layouts.LayoutLibrary.Get<Button>(root, path).OnClick.AddListener(button.OnClick);
+        var alert = node.AddComponent<TournamentAlertIcon>();
+        alert.icon = Quillon.Engine.Layouts.LayoutLibrary.Node(root, path + "/Dot");
+        alert.reqTrophies = AlertTrophies;
+    }
+}
