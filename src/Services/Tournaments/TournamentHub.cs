@@ -4,8 +4,8 @@ namespace Quillon.Services.Tournaments;
 
 /// <summary>
 /// One hub connection of a client: one tournament and one target at a time. Each <see cref="Poll"/> (the scene calls
-/// it once a second) loads the tournament, whose hub state is the service's word for this user, and the service's
-/// time, and tells the target what changed. With a match handler joined it also loads the match and drives the match
+/// it once a second) loads the tournament, whose hub state is the service's word for this user, and his pending party
+/// invitations, and tells the target what changed. With a match handler joined it also loads the match and drives the match
 /// state from the handler's answers: network, then the user in the match (he then reports himself there and whether
 /// he is ready; the service counts nobody on another's word), then the check-ins of his team and the opponents as the
 /// service holds them, then a game started once every checked-in user said he is ready. A disconnected hub tells its
@@ -36,6 +36,9 @@ public sealed class TournamentHub : ITournamentHubController, ITournamentMatchCo
 
     public TournamentRecord? Tournament { get; private set; }
 
+    /// <summary>The user's party invitations into this tournament not yet accepted or declined, as last loaded.</summary>
+    public IReadOnlyList<TournamentNotification> PartyInvites { get; private set; } = [];
+
     /// <summary>The match the handler joined as last loaded; none without a handler.</summary>
     public TournamentMatch? Match { get; private set; }
 
@@ -43,7 +46,7 @@ public sealed class TournamentHub : ITournamentHubController, ITournamentMatchCo
 
     public bool IsConnected { get; private set; } = true;
 
-    /// <summary>Loads the tournament, the time and the joined match again and reports what changed; one load at a time.</summary>
+    /// <summary>Loads the tournament, the invitations and the joined match again and reports what changed; one load at a time.</summary>
     public void Poll()
     {
         if (!IsConnected || _loading)
@@ -52,8 +55,9 @@ public sealed class TournamentHub : ITournamentHubController, ITournamentMatchCo
         }
 
         _loading = true;
-        _service.GetTournament(new GetTournamentRequest(TournamentId), tournament => _service.GetServerTime(time =>
+        _service.GetTournament(new GetTournamentRequest(TournamentId), tournament => _service.GetNotifications(notifications =>
         {
+            PartyInvites = [.. notifications.Notifications.Where(notice => notice.Kind == TournamentNotification.PartyInvitationKind && !notice.Dismissed && notice.TournamentId == TournamentId)];
             Take(tournament);
             if (_handler is null || !IsConnected)
             {

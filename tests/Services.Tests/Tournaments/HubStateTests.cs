@@ -25,6 +25,7 @@ public sealed class HubStateTests : IDisposable
     [InlineData("waiting for the final", HubState.Running)]
     [InlineData("lost the semifinal", HubState.AwaitingTournamentEnd)]
     [InlineData("not signed up", HubState.Running)]
+    [InlineData("removed by the operator", HubState.RemovedByAdmin)]
     [InlineData("just ended", HubState.Ending)]
     [InlineData("ended", HubState.Ended)]
     public void The_services_hub_state_follows_the_users_match_and_reports(string when, HubState expected)
@@ -64,6 +65,10 @@ public sealed class HubStateTests : IDisposable
                 break;
             case "not signed up":
                 ann = _tournaments.SignedIn("eve");
+                break;
+            case "removed by the operator":
+                Assert.True(_tournaments.Operator.RemoveUser(id, ann.User.UserId).IsSuccess);
+                Assert.Equal(ServiceErrorCode.NotAllowed, ExpectError<TournamentMatch>(ann.Client, (ok, fail) => ann.Client.ReportMatchPresence(new MatchPresenceRequest(id, semi, true), ok, fail)).Code);
                 break;
             case "just ended" or "ended":
                 // The final closes out at the second round's deadline, an hour after the start, and the tournament ends with it.

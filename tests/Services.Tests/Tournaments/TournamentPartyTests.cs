@@ -137,6 +137,12 @@ public sealed class TournamentPartyTests : IDisposable
         Assert.Empty(Expect<TournamentNotificationList>(ann.Client, ann.Client.GetNotifications).Notifications);
         var notice = Assert.Single(Expect<TournamentNotificationList>(bob.Client, bob.Client.GetNotifications).Notifications);
         Assert.Equal((TournamentNotification.PartyInvitationKind, "ann", false, id, invite.InviteId), (notice.Kind, notice.Message, notice.Dismissed, notice.TournamentId, notice.PartyInviteId));
+        bob.Client.ConnectHub(id, new NoTarget());
+        for (var rounds = 0; rounds < 10 && bob.Client.Pump() > 0; rounds++)
+        {
+        }
+
+        Assert.Equal(invite.InviteId, Assert.Single(bob.Client.Hub!.PartyInvites).PartyInviteId);
         Assert.Equal(JoinPartyResult.InviteNotFound, Expect<JoinPartyAnswer>(ann.Client, (ok, fail) => ann.Client.AcceptPartyInvite(new AcceptPartyInviteRequest(id, invite.InviteId), ok, fail)).Result);
         Assert.Equal(JoinPartyResult.Joined, Expect<JoinPartyAnswer>(bob.Client, (ok, fail) => bob.Client.AcceptPartyInvite(new AcceptPartyInviteRequest(id, invite.InviteId), ok, fail)).Result);
         Assert.True(Assert.Single(Expect<TournamentNotificationList>(bob.Client, bob.Client.GetNotifications).Notifications).Dismissed);
@@ -182,6 +188,45 @@ public sealed class TournamentPartyTests : IDisposable
         var final = Assert.Single(players[0].Matches(id));
         Assert.Equal(["ann", "bob", "cid", "dee"], final.Users.Select(user => user.Nick));
         Assert.Equal(JoinPartyResult.SignUpClosed, Join(players[4], id, Code(players[0], id)));
+    }
+
+    [Fact]
+    public void A_user_the_operator_removes_before_the_start_leaves_his_party_for_good_and_it_survives_a_restart()
+    {
+        var id = Create(partySize: 2);
+        var (ann, bob) = (SignedUp("ann", id), SignedUp("bob", id));
+        Assert.Equal(JoinPartyResult.Joined, Join(bob, id, Code(ann, id)));
+        Assert.True(_tournaments.Operator.RemoveUser(id, bob.User.UserId).IsSuccess);
+
+        _tournaments.Restart();
+        (ann, bob) = (_tournaments.SignedIn("ann"), _tournaments.SignedIn("bob"));
+        Assert.Equal(["ann"], ann.Tournament(id).Party!.Members.Select(member => member.Nick));
+        Assert.Equal((SignUpState.RemovedByAdmin, null, HubState.RemovedByAdmin), (bob.Tournament(id).SignUp!.State, bob.Tournament(id).Party, bob.Tournament(id).HubState));
+        Assert.Equal("SignUp: an administrator removed you from this tournament", bob.SignUpRefused(id).Message);
+        Assert.Equal(JoinPartyResult.NotSignedUp, Join(bob, id, ann.Tournament(id).Party!.Code));
+    }
+
+    private sealed class NoTarget : ITournamentHubCallbacks
+    {
+        public void OnInitialized(ITournamentHubController controller)
+        {
+        }
+
+        public void OnHubStatusChanged(HubState state)
+        {
+        }
+
+        public void OnHubMatchStatusChanged(HubMatchState state)
+        {
+        }
+
+        public void OnHubMatchUpdate()
+        {
+        }
+
+        public void OnTournamentUpdate()
+        {
+        }
     }
 
     private long Create(int partySize) => _tournaments.Operator.CreateTournament(new TournamentDefinition

@@ -34,4 +34,14 @@ internal static class TournamentPartySchema
         """;
 
     public static BackendMigration Step { get; } = new("tournament parties", Tables, CreateTables);
+
+    /// <summary>Users an operator took out of a tournament; they may not sign up to it again.</summary>
+    public static BackendMigration RemovalsStep { get; } = new("tournament removals", ["tournament_removals"], """
+        CREATE TABLE tournament_removals (
+            tournament_id INTEGER NOT NULL REFERENCES tournaments(tournament_id),
+            user_id INTEGER NOT NULL REFERENCES tournament_users(user_id),
+            removed_ticks INTEGER NOT NULL,
+            PRIMARY KEY (tournament_id, user_id)
+        );
+        """);
 }

@@ -52,5 +52,28 @@ internal sealed partial class TournamentStore
     public void DismissInvite(long inviteId) => Write(transaction =>
         Execute(transaction, "UPDATE tournament_invites SET dismissed = 1 WHERE invite_id = $id;", ("$id", inviteId)));
 
+    public List<(long TournamentId, long UserId)> LoadRemovals() => Read(
+        "SELECT tournament_id, user_id FROM tournament_removals;", reader => (reader.GetInt64(0), reader.GetInt64(1)));
+
+    /// <summary>
+    /// An operator's removal: the user is on record as removed and, before the start (<paramref name="leaveEntry"/>),
+    /// out of his entry, which goes with its party when he was alone in it; one transaction.
+    /// </summary>
+    public void RemoveUser(long tournamentId, long userId, int entryId, bool leaveEntry, bool emptied, DateTime nowUtc) => Write(transaction =>
+    {
+        Execute(transaction, "INSERT INTO tournament_removals (tournament_id, user_id, removed_ticks) VALUES ($t, $u, $now) ON CONFLICT DO NOTHING;", ("$t", tournamentId), ("$u", userId), ("$now", nowUtc.Ticks));
+        if (!leaveEntry)
+        {
+            return;
+        }
+
+        Execute(transaction, "DELETE FROM tournament_entry_members WHERE tournament_id = $t AND user_id = $u;", ("$t", tournamentId), ("$u", userId));
+        if (emptied)
+        {
+            Execute(transaction, "DELETE FROM tournament_parties WHERE tournament_id = $t AND entry_id = $e;", ("$t", tournamentId), ("$e", entryId));
+            Execute(transaction, "DELETE FROM tournament_entries WHERE tournament_id = $t AND entry_id = $e;", ("$t", tournamentId), ("$e", entryId));
+        }
+    });
+
     internal sealed record InviteRow(long InviteId, long TournamentId, long PartyId, long FromUser, long ToUser, bool Dismissed);
 }

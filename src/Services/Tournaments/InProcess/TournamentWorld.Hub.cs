@@ -40,7 +40,7 @@ public sealed partial class TournamentWorld
                 return ServiceError.Of(ServiceErrorCode.TournamentNotFound, $"ReportMatchPresence: no match {request?.MatchId} in tournament {request?.TournamentId}");
             }
 
-            if (slot.IsClosed || !TeamOf(run, slot, user.UserId).HasValue)
+            if (slot.IsClosed || !TeamOf(run, slot, user.UserId).HasValue || IsRemoved(run, user.UserId))
             {
                 return ServiceError.Of(ServiceErrorCode.NotAllowed, $"ReportMatchPresence: user {user.UserId} plays no open match {slot.Id}");
             }
@@ -98,6 +98,11 @@ public sealed partial class TournamentWorld
         if (run.EndedUtc is { } ended)
         {
             return now < ended + starting ? HubState.Ending : HubState.Ended;
+        }
+
+        if (IsRemoved(run, userId))
+        {
+            return HubState.RemovedByAdmin;
         }
 
         if (run.Phases.Count == 0)

@@ -16,6 +16,7 @@ public sealed partial class TournamentWorld
 
     private readonly Dictionary<long, TournamentStore.InviteRow> _invites = [];
     private readonly Dictionary<long, Queue<DateTime>> _failedCodeJoins = [];
+    private readonly HashSet<(long TournamentId, long UserId)> _removed = [];
 
     public ServiceOutcome<PartyCodeResult> CreatePartyCode(string? playerId, string? sessionTicket, CreatePartyCodeRequest? request) =>
         AsUser(nameof(CreatePartyCode), playerId, sessionTicket, user =>
@@ -198,7 +199,47 @@ public sealed partial class TournamentWorld
         {
             _invites[invite.InviteId] = invite;
         }
+
+        _removed.UnionWith(_store.LoadRemovals());
     }
+
+    /// <summary>
+    /// Takes a user out of a tournament for good: before the start he leaves his party (which goes when he was alone
+    /// in it); after it his team plays on without him. He may not sign up again, and his hub says he was removed.
+    /// </summary>
+    internal ServiceOutcome<bool> RemoveUser(long tournamentId, long userId) =>
+        Run(nameof(RemoveUser), () =>
+        {
+            if (!_runs.TryGetValue(tournamentId, out var run) || !_users.ContainsKey(userId))
+            {
+                return ServiceError.Of(ServiceErrorCode.TournamentNotFound, $"RemoveUser: no user {userId} in tournament {tournamentId}");
+            }
+
+            var entry = run.EntryOf(userId);
+            var leave = entry is not null && run.Phases.Count == 0;
+            var emptied = leave && entry!.Members.Count == 1;
+            _store.RemoveUser(run.Id, userId, entry?.Id ?? 0, leave, emptied, Clock.UtcNow);
+            _removed.Add((run.Id, userId));
+            if (leave)
+            {
+                entry!.Members.Remove(userId);
+                if (emptied)
+                {
+                    run.Entries.Remove(entry);
+                }
+            }
+
+            _log.Write(ServiceLogLevel.Info, LogSource, $"User {userId} removed from tournament {run.Id} by the operator");
+            return ServiceOutcome<bool>.Success(true);
+        }, injectable: false);
+
+    private bool IsRemoved(Edition run, long userId) => _removed.Contains((run.Id, userId));
+
+    /// <summary>The user's sign-up as he is told it: removed by the operator even when he is no longer in an entry.</summary>
+    private TournamentSignUp? SignUpOf(Edition run, Entry? entry, long userId) =>
+        IsRemoved(run, userId) ? new TournamentSignUp(SignUpState.RemovedByAdmin, entry?.FinalPlace ?? 0, entry?.PrizeDelivered ?? false)
+        : entry is null ? null
+        : new TournamentSignUp(EntryState(run, entry), entry.FinalPlace, entry.PrizeDelivered);
 
     /// <summary>Makes the user's sign-up entry: a party of his own in a party tournament.</summary>
     private Entry SignUpEntry(Edition run, long userId, DateTime now)

@@ -397,7 +397,7 @@ public sealed partial class TournamentWorld
                 : current.PhaseId < definition.Phases.Count ? Later(definition.StartUtc + TimeSpan.FromMinutes(definition.Phases[current.PhaseId].StartMinutes), current.IsFinished ? current.FinishedUtc : current.Deadline(current.RoundCount))
                 : run.EndedUtc ?? current.Deadline(current.RoundCount),
             Prizes = definition.Prizes,
-            SignUp = entry is null ? null : new TournamentSignUp(EntryState(run, entry), entry.FinalPlace, entry.PrizeDelivered),
+            SignUp = SignUpOf(run, entry, userId),
             Party = DescribeParty(run, entry, userId),
             Winners = run.EndedUtc is null ? [] : [.. run.Entries.Where(e => e.FinalPlace == 1).SelectMany(e => e.Members).Select(Participant)],
             ActiveMatchId = activeMatch,

@@ -242,6 +242,7 @@ public sealed partial class TournamentWorld : IDisposable, IUpkeep
                 : now < definition.SignUpOpensUtc ? "sign-up has not opened yet"
                 : definition.InvitationOnly ? "the tournament takes invited players only"
                 : definition.MaxTeams > 0 && run.Entries.Count >= definition.MaxTeams ? "the tournament is full"
+                : IsRemoved(run, user.UserId) ? "an administrator removed you from this tournament"
                 : run.EntryOf(user.UserId) is not null ? "the user is signed up already"
                 : RequirementRefusal(run, user);
             if (refusal is not null)

@@ -21,6 +21,7 @@ internal static class BackendSchema
         CollectiblesMigration.Step,
         Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
         Quillon.Services.Tournaments.InProcess.TournamentPartySchema.Step,
+        Quillon.Services.Tournaments.InProcess.TournamentPartySchema.RemovalsStep,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;
