@@ -100,6 +100,7 @@ public sealed class DesktopRunner
         KitGalleryScene.Register(engine);
         AccountGalleryScene.Register(engine);
         ProgressionRoadGalleryScene.Register(engine);
+        TournamentsGalleryScene.Register(engine);
         ProgressionChampionsGallery.Register(engine);
         ShopGalleryScene.Register(engine);
     }

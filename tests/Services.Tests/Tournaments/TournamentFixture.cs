@@ -99,6 +99,12 @@ public sealed class TournamentFixture : IDisposable
 
         public ServiceError SignUpRefused(long id) => Support.Calls.ExpectError<TournamentRecord>(Client, (ok, fail) => Client.SignUp(new SignUpRequest(id), ok, fail));
 
+        public PartyCodeResult PartyCode(long id, bool recreate = false) =>
+            Support.Calls.Expect<PartyCodeResult>(Client, (ok, fail) => Client.CreatePartyCode(new CreatePartyCodeRequest(id, recreate), ok, fail));
+
+        public JoinPartyResult JoinParty(long id, string code) =>
+            Support.Calls.Expect<JoinPartyAnswer>(Client, (ok, fail) => Client.JoinPartyByCode(new JoinPartyRequest(id, code), ok, fail)).Result;
+
         public List<TournamentMatch> Matches(long id, int phase = 1, int round = 0) =>
             [.. Support.Calls.Expect<TournamentMatchPage>(Client, (ok, fail) => Client.GetPhaseMatches(new GetPhaseMatchesRequest(id, phase, round), ok, fail)).Matches];
 
