@@ -7,7 +7,7 @@ namespace Quillon.Services.Tournaments.InProcess;
 /// an accepted sign-in and names the player by them in every call (the world checks them with the backend each
 /// time); the sign-in and every loaded record are taken up on the pump that delivers them.
 /// </summary>
-public sealed class LocalTournamentClient : ITournamentService
+public sealed partial class LocalTournamentClient : ITournamentService
 {
     private readonly TournamentWorld _world;
     private readonly CallbackQueue _queue;
@@ -64,6 +64,7 @@ public sealed class LocalTournamentClient : ITournamentService
         _queue.Post(() =>
         {
             User = null;
+            SeasonProfile = null;
             _cache.Clear();
             onDone?.Invoke();
         });
@@ -125,6 +126,11 @@ public sealed class LocalTournamentClient : ITournamentService
 
     public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
         Call((player, ticket) => _world.ConfirmReady(player, ticket, request), _cache.Keep, onResult, onError);
+
+    public void GetSeasonProfile(GetSeasonProfileRequest request, Action<TournamentSeasonProfile>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.GetSeasonProfile(player, ticket, request), profile => SeasonProfile = profile, onResult, onError);
+
+    public TournamentSeasonProfile? SeasonProfile { get; private set; }
 
     public TournamentHub? Hub { get; private set; }
 

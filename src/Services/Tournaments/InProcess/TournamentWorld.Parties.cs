@@ -182,6 +182,14 @@ public sealed partial class TournamentWorld
             return ServiceOutcome<RemoveMemberAnswer>.Success(new RemoveMemberAnswer(result));
         });
 
+    /// <summary>
+    /// The chat's admission question for a channel: none when the name is no party's (the chat's own rules stand),
+    /// else whether that backend player's user is a member of the party, so outsiders never read a party's channel.
+    /// It is answered from the published member lists, without the world's lock, as the chat world asks inside its own.
+    /// </summary>
+    public bool? MayJoinPartyChannel(string? channel, string? backendPlayerId) =>
+        channel is null || !IsPartyChannel(channel) ? null : backendPlayerId is not null && PartyChannels.Admits(channel, backendPlayerId);
+
     // ---- inside the world ----
 
     private void LoadParties()
