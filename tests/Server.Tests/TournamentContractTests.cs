@@ -152,8 +152,11 @@ public sealed class TournamentContractTests
         var games = players.Select(player => Ask<TournamentGameSession>(player, (ok, fail) => player.Client.CreateGameSession(new CreateGameSessionRequest(id, match.Id), ok, fail))).ToList();
         Assert.Equal(games[0].Id, games[1].Id);
 
+        // Larger than the host's message limit: a submission carries its replay up to the replay cap.
+        var ticks = 100_000;
         var replay = System.Text.Encoding.UTF8.GetBytes(
-            """{"Version":2,"Session":{"UpdateFPS":60,"PlayerCount":2},"RuntimeConfig":"AQID","Length":1,"InputSize":2,"Inputs":"AQIDBA==","Flags":"AAA=","Messages":[],"Checksums":[]}""");
+            $$"""{"Version":2,"Session":{"UpdateFPS":60,"PlayerCount":1},"RuntimeConfig":"AQID","Length":{{ticks}},"InputSize":1,"Inputs":"{{Convert.ToBase64String(new byte[ticks])}}","Flags":"{{Convert.ToBase64String(new byte[ticks])}}","Messages":[],"Checksums":[]}""");
+        Assert.True(replay.Length > host.Host.Settings.MaxMessageBytes);
         var account = new SubmitGameSessionRequest
         {
             SessionId = games[0].Id,

@@ -94,6 +94,39 @@ public sealed class MatchRoomTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ann is in and says she is ann", "ann", true, false)]
+    [InlineData("dee is in without saying who he is", "dee", true, false)]
+    [InlineData("only dee is in and says he is ann", "ann", false, true)]
+    [InlineData("ann is in and says she is dee", "ann", true, true)]
+    [InlineData("eve asks for a user of no match", "eve", false, false)]
+    public void A_user_is_at_his_match_only_by_the_account_his_member_is_stamped_with(string room, string asked, bool connected, bool reported)
+    {
+        var (id, match, players) = Started("ann", "dee", "eve");
+        var game = Create(players["ann"], id, match.Id);
+        var userOf = players.ToDictionary(pair => pair.Key, pair => pair.Value.Player.User.UserId);
+        var (who, says) = room switch
+        {
+            "ann is in and says she is ann" => ("ann", "ann"),
+            "dee is in without saying who he is" => ("dee", null),
+            "only dee is in and says he is ann" => ("dee", "ann"),
+            "ann is in and says she is dee" => ("ann", "dee"),
+            _ => ("ann", null),
+        };
+        var member = players[who].Room;
+        if (says is not null)
+        {
+            Support.Calls.Expect<RoomOperationResult>(member.Realtime, (ok, fail) => member.Realtime.SetActorProperties(
+                new SetActorPropertiesRequest { ActorNumber = 0, Properties = TypedValueMap.Of((MatchRoomMembers.UserIdKey, TypedValue.Int64(userOf[says]))) }, ok, fail));
+        }
+
+        var joined = member.Join(game.RoomName);
+        var lines = new List<string>();
+
+        Assert.Equal(connected, MatchRoomMembers.IsConnected(joined, match, userOf[asked], lines.Add));
+        Assert.Equal(reported, lines.Count > 0);
+    }
+
+    [Theory]
     [InlineData("after asking to watch", null)]
     [InlineData("without asking", ServiceErrorCode.NotAllowed)]
     [InlineData("past the spectator cap", ServiceErrorCode.RoomFull)]
