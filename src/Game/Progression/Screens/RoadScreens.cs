@@ -150,7 +150,7 @@ public static class RoadScreens
         effect.objToMove = root.Transform;
         effect.image = LayoutLibrary.Get<Image>(root, "Icon");
         effect.destinations = [Vector3.Zero, Vector3.Zero];
-        effect.speeds = [..TrophySpeeds];
+        effect.speeds = [.. TrophySpeeds];
         effect.colors = [effect.image.Color, effect.image.Color.WithAlpha(0.6f)];
         return root;
     });
