@@ -19,24 +19,14 @@ public static class ChampionGridBench
     public static int Run(int builds = 200)
     {
         using var run = new MenusBench.Install();
-        GameEdition.Soccer.Install(run.Engine);
-        var player = PlayerJSON.Instance;
-        player.username = "Quinn Hoops";
-        player.completedTutorial = true;
-        player.acceptedTosAndPp = true;
-        player.totalWins = 12;
-        for (int c = 0; c < 18; c++)
+        run.OpenSoccerMenus(player =>
         {
-            player.AddTrophies(c, 7 * c + 3, false);
-            player.AddUpgradePoints(c, 5 * c + 1);
-        }
-
-        SceneLoader.FirstScene = false;
-        run.Engine.Scenes.LoadScene(MainUiManager.SceneName);
-        for (int i = 0; i < 120; i++)
-        {
-            run.Frame();
-        }
+            for (int c = 0; c < 18; c++)
+            {
+                player.AddTrophies(c, 7 * c + 3, false);
+                player.AddUpgradePoints(c, 5 * c + 1);
+            }
+        });
 
         MainUiManager.currentBackButtonDest = MainUiBackButtonDest.PrevScreen;
         MainUiManager.SetToScreen(MainUiScreen.Characters);
