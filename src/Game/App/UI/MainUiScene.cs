@@ -82,7 +82,7 @@ public static class MainUiScene
         manager.statusOkay = statusOk;
         manager.cusItems = CusItemsCatalogue.Load();
         manager.friends = screens[(int)MainUiScreen.Friends]?.GetComponent<FriendDisplay>();
-        RewardOpener.Create(canvas, manager.cusItems);
+        RewardOpener.Create(canvas, manager.cusItems, modals[(int)MainUiModal.OpenBag]?.GetComponent<OpenBag>());
     }
 
     private static SceneObject? Hidden(SceneObject? built, string name)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
@@ -27,22 +28,32 @@ public class OpenUpgradePoints : Component
     /// <summary>How long the confirmation stays before a tap closes it: 1 s and 0.05 s per point given.</summary>
     public float minSecondsActive;
 
-    /// <summary>The screen under the parent, hidden, with a tile per champion.</summary>
+    public const string LayoutName = "rewards/strength-points";
+
+    /// <summary>The size of each champion's cell in the screen's grid.</summary>
+    public static readonly System.Numerics.Vector2 TileCell = new(220f, 250f);
+
+    /// <summary>The screen under the parent, hidden, with a tile per champion; a tapped tile gives it the points.</summary>
     public static OpenUpgradePoints Create(SceneObject parent)
     {
-        var node = RewardWidgets.Node("OpenUpgradePoints", parent);
+        var node = RewardWidgets.Build(LayoutName, parent);
         var screen = node.AddComponent<OpenUpgradePoints>();
-        screen.screenTitle = RewardWidgets.Text("Title", node);
-        screen.tiles = RewardWidgets.Node("Tiles", node);
+        screen.screenTitle = LayoutLibrary.Get<Label>(node, "Title");
+        screen.tiles = LayoutLibrary.Node(node, "Grid/Content");
         for (int c = 0; c < ChampionInfo.TotalChampions(); c++)
         {
-            CharacterTile.Create(screen.tiles, buttonEnabled: true).SetChampion((ChampionInfo.Character)c, screen);
+            var cell = SceneObject.CreateWidget("Cell", screen.tiles, node.Engine);
+            cell.RectTransform!.SizeDelta = TileCell;
+            var size = cell.AddComponent<LayoutElement>();
+            (size.PreferredWidth, size.PreferredHeight) = (TileCell.X, TileCell.Y);
+            CharacterTile.Create(cell, buttonEnabled: true).SetChampion((ChampionInfo.Character)c, screen);
         }
 
-        screen.pointsBox = RewardWidgets.Tappable("PointsBox", node, screen.OnClick);
-        screen.pointsBoxChampPos = RewardWidgets.Node("ChampPos", screen.pointsBox);
-        screen.pointsBoxAmount = RewardWidgets.Text("Amount", screen.pointsBox);
-        screen.pointsBoxChampName = RewardWidgets.Text("ChampName", screen.pointsBox);
+        screen.pointsBox = LayoutLibrary.Node(node, "PointsBox");
+        LayoutLibrary.Get<Button>(node, "PointsBox").OnClick.AddListener(screen.OnClick);
+        screen.pointsBoxChampPos = LayoutLibrary.Node(node, "PointsBox/Panel/ChampPos");
+        screen.pointsBoxAmount = LayoutLibrary.Get<Label>(node, "PointsBox/Panel/Amount");
+        screen.pointsBoxChampName = LayoutLibrary.Get<Label>(node, "PointsBox/Panel/ChampName");
         screen.pointsBox.SetActive(false);
         node.SetActive(false);
         return screen;
