@@ -229,3 +229,24 @@ public sealed class MysteryItemAdvertTests : IDisposable
         Assert.Equal((opened + extra, MainUiModal.None), (PlayerJSON.Instance.totalGameBagsOpened, MainUiManager.currentModal));
     }
 }
+
+/// <summary>The collectibles' wallet button on the account screen, shown only when the backend's switch is on.</summary>
+public sealed class WalletButtonTests
+{
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_account_screen_shows_the_wallet_button_only_with_the_switch_on(int walletSwitch, bool shown)
+    {
+        using var run = new GameRun();
+        run.Player();
+        run.OpenMenus();
+        run.Driver.Storage.SetInt("NFT_WALLET_CONNECT", walletSwitch);
+
+        MainUiManager.SetToScreen(MainUiScreen.Account);
+        run.Driver.StepFrames(2);
+
+        Assert.Equal(shown, run.Driver.Engine.FindObjectsOfType<NftWalletButton>().Any(button => button.IsActiveAndEnabled));
+        Assert.Equal(shown, run.Driver.TextsShown().Contains("CONNECT WALLET"));
+    }
+}

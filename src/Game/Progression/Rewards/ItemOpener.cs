@@ -134,9 +134,7 @@ public class ItemOpener : Component
     /// <summary>Places a champion tile in a holder; a revealed tile does not open the champion's details.</summary>
     public CharacterTile ShowChampTile(int amount, SceneObject holder, ChampionInfo.Character champion)
     {
-        var tile = CharacterTile.Create(holder, buttonEnabled: false);
-        tile.SetChampion(champion);
-        return tile;
+        return RewardWidgets.ChampionTile(holder, champion);
     }
 
     /// <summary>Empties the box.</summary>

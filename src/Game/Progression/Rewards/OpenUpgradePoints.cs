@@ -46,7 +46,7 @@ public class OpenUpgradePoints : Component
             cell.RectTransform!.SizeDelta = TileCell;
             var size = cell.AddComponent<LayoutElement>();
             (size.PreferredWidth, size.PreferredHeight) = (TileCell.X, TileCell.Y);
-            CharacterTile.Create(cell, buttonEnabled: true).SetChampion((ChampionInfo.Character)c, screen);
+            RewardWidgets.ChampionTile(cell, (ChampionInfo.Character)c, screen);
         }
 
         screen.pointsBox = LayoutLibrary.Node(node, "PointsBox");
@@ -103,8 +103,7 @@ public class OpenUpgradePoints : Component
     public CharacterTile ShowChampionTile(ChampionInfo.Character champ, SceneObject pos, int upgradePointsAdded)
     {
         RewardWidgets.DestroyChildren(pos);
-        var tile = CharacterTile.Create(pos, buttonEnabled: false);
-        tile.SetChampion(champ);
+        var tile = RewardWidgets.ChampionTile(pos, champ);
         tile.TallyUpgradePoints(upgradePointsAdded);
         minSecondsActive = 1f + 0.05f * upgradePointsAdded;
         return tile;

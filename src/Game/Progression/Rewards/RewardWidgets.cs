@@ -61,6 +61,32 @@ internal static class RewardWidgets
         }
     }
 
+    public const string ChampionTileLayout = "rewards/champion-tile";
+
+    /// <summary>
+    /// A champion's tile in a holder of the reveals: portrait, name and strength points. A revealed tile takes no
+    /// taps, so they reach the screen that paces the reveal; the chooser's tiles give it their champion.
+    /// </summary>
+    public static CharacterTile ChampionTile(SceneObject holder, ChampionInfo.Character champion, OpenUpgradePoints? chooser = null)
+    {
+        var node = Build(ChampionTileLayout, holder);
+        var tile = node.AddComponent<CharacterTile>();
+        tile.champName = LayoutLibrary.Get<Label>(node, "Name");
+        tile.points = LayoutLibrary.Get<Label>(node, "Points");
+        tile.button = node.GetComponent<Button>();
+        bool taps = chooser is not null;
+        tile.button!.Interactable = taps;
+        if (node.GetComponent<Image>() is { } card)
+        {
+            card.RaycastTarget = taps;
+        }
+
+        tile.button.OnClick.AddListener(tile.OnClick);
+        LayoutLibrary.Get<Image>(node, "Portrait").Picture = ChampionImages.Instance.GetSprite((int)champion);
+        tile.SetChampion(champion, chooser);
+        return tile;
+    }
+
     public static void DestroyChildren(SceneObject parent)
     {
         foreach (var child in parent.Transform.Children.ToArray())
@@ -182,7 +208,7 @@ public class NewChampBox : Component
     {
         var root = RewardWidgets.Build(LayoutName, parent);
         var box = root.AddComponent<NewChampBox>();
-        box.newChampBoxPos = LayoutLibrary.Node(root, "Panel/Pos");
+        box.newChampBoxPos = LayoutLibrary.Node(root, "Panel/Figure/Pos");
         LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(box.Close);
         return box;
     }
@@ -205,9 +231,7 @@ public class NewChampBox : Component
     public CharacterTile ShowChampionTile(ChampionInfo.Character champ, SceneObject pos)
     {
         RewardWidgets.DestroyChildren(pos);
-        var tile = CharacterTile.Create(pos, buttonEnabled: false);
-        tile.SetChampion(champ);
-        return tile;
+        return RewardWidgets.ChampionTile(pos, champ);
     }
 
     private void Close()

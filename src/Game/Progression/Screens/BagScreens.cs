@@ -4,9 +4,8 @@ using Quillon.Game.App.UI;
 namespace Quillon.Game.Progression.Screens;
 
 /// <summary>
-/// The builders of the bag opening and the new champion box. The bag modal is the screen the reward queue opens a
-/// bag on (the menus hand it to their reward opener); the reveals and the strength-point chooser belong to the
-/// opener itself.
+/// The builders of the bag opening and the new champion box. The bag modal is the screen the reward queue opens a bag on (the menus hand it to their reward opener);
+/// the reveals and the strength-point chooser belong to the opener itself.
 /// </summary>
 public static class BagScreens
 {
