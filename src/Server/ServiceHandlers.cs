@@ -247,6 +247,16 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.TournamentGetServerTime, (connection, _) => tournaments.GetServerTime(connection.PlayerId, connection.SessionTicket));
         Sync(ServiceOperations.TournamentGetGameSettings, (connection, _) => tournaments.GetGameSettings(connection.PlayerId, connection.SessionTicket));
         Sync(ServiceOperations.TournamentSignUp, (connection, request) => tournaments.SignUp(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentCreatePartyCode, (connection, request) => tournaments.CreatePartyCode(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentInviteToParty, (connection, request) => tournaments.InviteToParty(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetNotifications, (connection, _) => tournaments.GetNotifications(connection.PlayerId, connection.SessionTicket));
+        Sync(ServiceOperations.TournamentAcceptPartyInvite, (connection, request) => tournaments.AcceptPartyInvite(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentDeclinePartyInvite, (connection, request) => tournaments.DeclinePartyInvite(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentJoinPartyByCode, (connection, request) => tournaments.JoinPartyByCode(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentRemovePartyMember, (connection, request) => tournaments.RemovePartyMember(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetMatches, (connection, request) => tournaments.GetMatches(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentReportMatchPresence, (connection, request) => tournaments.ReportMatchPresence(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentConfirmReady, (connection, request) => tournaments.ConfirmReady(connection.PlayerId, connection.SessionTicket, request));
         return handlers;
     }
 

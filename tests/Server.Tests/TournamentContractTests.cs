@@ -73,6 +73,60 @@ public sealed class TournamentContractTests
         Assert.DoesNotContain(bob.Login.SessionTicket, host.Log.AllText);
     }
 
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
+    public async Task Both_clients_make_parties_by_code_and_invitation_and_the_service_says_who_may_remove_whom(string kind)
+    {
+        await using var host = await HostFixture.StartAsync(new ManualServiceClock(Start), operatorCalls: true);
+        var id = host.Host.Tournaments.Operator!.CreateTournament(Cup() with { Key = "duo", PartySize = 2 }).Value;
+        var (ann, bob, cid) = (Open(host, kind, "ann"), Open(host, kind, "bob"), Open(host, kind, "cid"));
+        var users = new[] { ann, bob, cid }.Select(player =>
+        {
+            var user = Ask<TournamentUser>(player, (ok, fail) => player.Client.SignIn(Request(player.Login, player.Name), ok, fail));
+            Ask<TournamentRecord>(player, (ok, fail) => player.Client.SignUp(new SignUpRequest(id), ok, fail));
+            return user;
+        }).ToList();
+
+        var code = Ask<PartyCodeResult>(ann, (ok, fail) => ann.Client.CreatePartyCode(new CreatePartyCodeRequest(id), ok, fail));
+        Assert.Equal((PartyRequestStatus.Done, 6), (code.Status, code.Code.Length));
+        Assert.Equal(JoinPartyResult.Joined, Ask<JoinPartyAnswer>(bob, (ok, fail) => bob.Client.JoinPartyByCode(new JoinPartyRequest(id, code.Code), ok, fail)).Result);
+        var invite = Ask<PartyInviteResult>(cid, (ok, fail) => cid.Client.InviteToParty(new PartyInviteRequest(id, "ann", users[0].Number), ok, fail));
+        var notice = Assert.Single(Ask<TournamentNotificationList>(ann, ann.Client.GetNotifications).Notifications);
+        Assert.Equal((TournamentNotification.PartyInvitationKind, "cid", invite.InviteId), (notice.Kind, notice.Message, notice.PartyInviteId));
+        Assert.True(Assert.Single(Ask<TournamentNotificationList>(ann, (ok, fail) => ann.Client.DeclinePartyInvite(new DeclinePartyInviteRequest(invite.InviteId), ok, fail)).Notifications).Dismissed);
+        Assert.Equal(RemoveMemberResult.NotLeader, Ask<RemoveMemberAnswer>(bob, (ok, fail) => bob.Client.RemovePartyMember(new RemovePartyMemberRequest(id, users[0].UserId), ok, fail)).Result);
+        var party = Ask<TournamentRecord>(bob, (ok, fail) => bob.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).Party!;
+        Assert.Equal((code.Code, false, "ann,bob"), (party.Code, party.IsLeader, string.Join(",", party.Members.Select(member => member.Nick))));
+        Assert.Equal(RemoveMemberResult.Removed, Ask<RemoveMemberAnswer>(ann, (ok, fail) => ann.Client.RemovePartyMember(new RemovePartyMemberRequest(id, users[1].UserId), ok, fail)).Result);
+        Assert.Equal(3, Ask<TournamentRecord>(ann, (ok, fail) => ann.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).SignedUpTeams);
+    }
+
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
+    public async Task Both_clients_report_their_own_presence_and_readiness_and_read_the_hub_state_the_service_works_out(string kind)
+    {
+        var clock = new ManualServiceClock(Start);
+        await using var host = await HostFixture.StartAsync(clock, operatorCalls: true);
+        var id = host.Host.Tournaments.Operator!.CreateTournament(Cup()).Value;
+        var (ann, bob) = (Open(host, kind, "ann"), Open(host, kind, "bob"));
+        foreach (var player in new[] { ann, bob })
+        {
+            Ask<TournamentUser>(player, (ok, fail) => player.Client.SignIn(Request(player.Login, player.Name), ok, fail));
+            Assert.Equal(HubState.AwaitingStart, Ask<TournamentRecord>(player, (ok, fail) => player.Client.SignUp(new SignUpRequest(id), ok, fail)).HubState);
+        }
+
+        host.Host.Tournaments.Operator.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(15));
+        var record = Ask<TournamentRecord>(ann, (ok, fail) => ann.Client.ConfirmReady(new ConfirmReadyRequest(id), ok, fail));
+        Assert.Equal(HubState.MatchOngoing, record.HubState);
+        var match = Ask<TournamentMatch>(ann, (ok, fail) => ann.Client.ReportMatchPresence(new MatchPresenceRequest(id, record.ActiveMatchId, Ready: true), ok, fail));
+        Assert.Equal([(true, true), (false, false)], match.Users.OrderBy(user => user.Nick).Select(user => (user.CheckedIn, user.Ready)));
+        var seen = Ask<TournamentMatchPage>(bob, (ok, fail) => bob.Client.GetMatches(new GetMatchesRequest(id, [record.ActiveMatchId]), ok, fail));
+        Assert.Same(Assert.Single(seen.Matches), bob.Client.FindMatch(id, record.ActiveMatchId));
+        Assert.Equal(HubState.AwaitingReadyConfirmation, Ask<TournamentRecord>(bob, (ok, fail) => bob.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).HubState);
+    }
+
     private static TournamentDefinition Cup() => new()
     {
         Key = "cup",

@@ -10,7 +10,8 @@ usage: tools/voice/make-announcer.sh [--help]
 
 Speaks every clip name of tools/voice/clips.txt and writes data/sounds/announcer/*.wav and manifest.tsv.
 Needs espeak-ng and sox (Debian: apt-get install espeak-ng sox). The title line is made once per edition,
-with the game's name from LoadApp.TITLE_NAME.
+with the game's name from GameEdition, and so is every line tools/voice/basketball.tsv gives basketball
+words for.
 EOF
 }
 
@@ -30,11 +31,17 @@ out="$repo/data/sounds/announcer"
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# The editions' names, read where the game keeps them: TITLE_NAME => IS_BBALL ? "basketball" : "soccer".
-title_line=$(grep -oE 'TITLE_NAME => IS_BBALL \? "[^"]+" : "[^"]+"' "$repo/src/Game/App/Startup/LoadApp.cs") \
-    || { echo "make-announcer: LoadApp.TITLE_NAME not found in src/Game/App/Startup/LoadApp.cs" >&2; exit 1; }
-basketball_title=$(sed -E 's/.*\? "([^"]+)" : .*/\1/' <<<"$title_line")
-soccer_title=$(sed -E 's/.*: "([^"]+)"$/\1/' <<<"$title_line")
+# The editions' names, read where the game keeps them: GameEdition's Basketball and Soccer, whose fourth
+# argument is the title.
+editions="$repo/src/Game/App/Records/GameEdition.cs"
+title_of() {
+    grep -oE "public static GameEdition $1 \{ get; \} = new\(\"[a-z]+\", (true|false), [0-9]+, \"[^\"]+\"" "$editions" \
+        | sed -E 's/.*"([^"]+)"$/\1/'
+}
+basketball_title=$(title_of Basketball)
+soccer_title=$(title_of Soccer)
+[[ -n $basketball_title && -n $soccer_title ]] \
+    || { echo "make-announcer: the editions' titles were not found in src/Game/App/Records/GameEdition.cs" >&2; exit 1; }
 # The clip that names the game carries the soccer edition's name.
 title_word="Kelvora"
 
@@ -108,11 +115,26 @@ add_entry() {
     files=$((files + 1))
 }
 
+# The basketball edition's own words for the lines that speak of soccer (a goal, the post, the goal line):
+# field, tab, words. Such a line is made once per edition, the basketball file named after its words.
+declare -A basketball_words=()
+while IFS=$'\t' read -r field words; do
+    [[ -n $field ]] && basketball_words[$field]=$words
+done <"$here/basketball.tsv"
+
 count=0
 while IFS= read -r field; do
     [[ -z $field ]] && continue
     take=$(take_of "$field")
-    if [[ $field == *"$title_word"* ]]; then
+    if [[ -n ${basketball_words[$field]:-} ]]; then
+        words=$(words_of "$field" "$soccer_title")
+        speak "$words" "$take" "$out/$field.wav" "$(drawn_word_of "$field")"
+        add_entry "$field" "$words" "$field.wav" soccer
+        words=${basketball_words[$field]}
+        file="$(tr -cd 'A-Za-z ' <<<"$words" | tr ' ' '_')_v$take.wav"
+        speak "$words" "$take" "$out/$file" ""
+        add_entry "$field" "$words" "$file" basketball
+    elif [[ $field == *"$title_word"* ]]; then
         for edition in basketball soccer; do
             title=$basketball_title
             [[ $edition == soccer ]] && title=$soccer_title

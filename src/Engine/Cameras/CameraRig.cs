@@ -31,6 +31,9 @@ public sealed class CameraRig : Component
 
     public void PlaceForOneFrame(Vector3 position, Quaternion rotation) => _placement = (position, rotation);
 
+    /// <summary>The next switch of the live camera jumps to its placement instead of blending there.</summary>
+    public void CutToNextCamera() => _cutNext = true;
+
     protected override void OnEnable() => Engine.Cameras.Add(this);
 
     protected override void OnDisable() => Engine.Cameras.Remove(this);
@@ -42,7 +45,8 @@ public sealed class CameraRig : Component
         {
             _blendFromPosition = Transform.Position;
             _blendFromRotation = Transform.Rotation;
-            _blendElapsed = _live == null && !_hasEverBeenLive ? BlendSeconds : 0f;
+            _blendElapsed = (_live == null && !_hasEverBeenLive) || _cutNext ? BlendSeconds : 0f;
+            _cutNext = false;
             _live = live;
             if (live != null) _hasEverBeenLive = true;
         }
@@ -71,4 +75,5 @@ public sealed class CameraRig : Component
     }
 
     private bool _hasEverBeenLive;
+    private bool _cutNext;
 }

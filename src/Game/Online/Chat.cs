@@ -254,7 +254,7 @@ public class Chat : CoreBehaviour, IService
             yield return null;
         }
 
-        Logger.Warning(ELogGroup.Chat, "Connecting to Chat. UserID: {0}", _userID);
+        Logger.Milestone(ELogGroup.Chat, "Connecting to Chat. UserID: {0}", _userID);
         client.Connect(new ChatConnectRequest
         {
             AppId = Configuration.ChatAppID,
@@ -309,7 +309,7 @@ public class Chat : CoreBehaviour, IService
 
     private void ClientConnected(ChatConnectResult result)
     {
-        Logger.Warning(ELogGroup.Chat, "Connected to Chat. Version: {0}, Region: {1}", Configuration.ChatVersion, result.Region);
+        Logger.Milestone(ELogGroup.Chat, "Connected to Chat. Version: {0}, Region: {1}", Configuration.ChatVersion, result.Region);
         OnlineFriends.AddFriends();
         Raise(() => OnConnected?.Invoke());
     }

@@ -134,7 +134,7 @@ public class Realtime : CoreBehaviour, IService
 
         if (client.IsConnected)
         {
-            Darevev.Log.Warning(ELogGroup.Realtime, "Connected to Realtime. Version: {0}, UserID: {1}, Region: {2}, State: {3}, Transport: {4}",
+            Darevev.Log.Milestone(ELogGroup.Realtime, "Connected to Realtime. Version: {0}, UserID: {1}, Region: {2}, State: {3}, Transport: {4}",
                 Configuration.RealtimeVersion, _userID, client.Region, client.State, client.TransportState);
         }
         else
@@ -154,7 +154,7 @@ public class Realtime : CoreBehaviour, IService
             return false;
         }
 
-        Darevev.Log.Warning(ELogGroup.Realtime, "Connecting to Realtime. Version: {0}, UserID: {1}, Region: {2}", Configuration.RealtimeVersion, _userID, _region);
+        Darevev.Log.Milestone(ELogGroup.Realtime, "Connecting to Realtime. Version: {0}, UserID: {1}, Region: {2}", Configuration.RealtimeVersion, _userID, _region);
         client.Connect(Request(_region), null, ConnectFailed);
         return true;
     }
@@ -167,7 +167,7 @@ public class Realtime : CoreBehaviour, IService
             return false;
         }
 
-        Darevev.Log.Warning(ELogGroup.Realtime, "Connecting to Realtime. Version: {0}, UserID: {1}, Region: {2}", Configuration.RealtimeVersion, _userID, "Best");
+        Darevev.Log.Milestone(ELogGroup.Realtime, "Connecting to Realtime. Version: {0}, UserID: {1}, Region: {2}", Configuration.RealtimeVersion, _userID, "Best");
         client.Connect(Request(RealtimeRegions.None), null, ConnectFailed);
         return true;
     }

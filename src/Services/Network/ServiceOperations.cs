@@ -110,6 +110,16 @@ public static class ServiceOperations
     public static readonly ServiceOperation<NoBody, TournamentServerTime> TournamentGetServerTime = new(407, nameof(TournamentGetServerTime), OperationGroup.Tournaments);
     public static readonly ServiceOperation<NoBody, TournamentGameSettings> TournamentGetGameSettings = new(408, nameof(TournamentGetGameSettings), OperationGroup.Tournaments);
     public static readonly ServiceOperation<SignUpRequest, TournamentRecord> TournamentSignUp = new(409, nameof(TournamentSignUp), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<CreatePartyCodeRequest, PartyCodeResult> TournamentCreatePartyCode = new(410, nameof(TournamentCreatePartyCode), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<PartyInviteRequest, PartyInviteResult> TournamentInviteToParty = new(411, nameof(TournamentInviteToParty), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<NoBody, TournamentNotificationList> TournamentGetNotifications = new(412, nameof(TournamentGetNotifications), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<AcceptPartyInviteRequest, JoinPartyAnswer> TournamentAcceptPartyInvite = new(413, nameof(TournamentAcceptPartyInvite), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<DeclinePartyInviteRequest, TournamentNotificationList> TournamentDeclinePartyInvite = new(414, nameof(TournamentDeclinePartyInvite), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<JoinPartyRequest, JoinPartyAnswer> TournamentJoinPartyByCode = new(415, nameof(TournamentJoinPartyByCode), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<RemovePartyMemberRequest, RemoveMemberAnswer> TournamentRemovePartyMember = new(416, nameof(TournamentRemovePartyMember), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<GetMatchesRequest, TournamentMatchPage> TournamentGetMatches = new(417, nameof(TournamentGetMatches), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<MatchPresenceRequest, TournamentMatch> TournamentReportMatchPresence = new(418, nameof(TournamentReportMatchPresence), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<ConfirmReadyRequest, TournamentRecord> TournamentConfirmReady = new(419, nameof(TournamentConfirmReady), OperationGroup.Tournaments);
 
     /// <summary>Every operation by its kind.</summary>
     public static IReadOnlyDictionary<ushort, ServiceOperation> ByKind { get; } = typeof(ServiceOperations)

@@ -18,6 +18,9 @@ public interface ITournamentHubController
     /// <summary>A match handler has joined the user's match through this hub.</summary>
     bool IsMatchHandlerInitialized { get; }
 
+    /// <summary>The user's party invitations into this tournament still to be answered, as last loaded.</summary>
+    IReadOnlyList<TournamentNotification> PartyInvites { get; }
+
     void JoinMatch(TournamentMatch match, ITournamentMatchCallbacks handler);
 
     void LeaveMatch();

@@ -48,6 +48,34 @@ public interface ITournamentService : IPumpedService
     /// <summary>Signs the user up alone; the tournament as it stands after.</summary>
     void SignUp(SignUpRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
 
+    /// <summary>The code of the user's party; with recreate false an existing code comes back again.</summary>
+    void CreatePartyCode(CreatePartyCodeRequest request, Action<PartyCodeResult>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Invites a user by nick and number into the user's party; the invitation reaches him as a notification.</summary>
+    void InviteToParty(PartyInviteRequest request, Action<PartyInviteResult>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>The user's notifications, newest first (party invitations are of the party-invitation kind).</summary>
+    void GetNotifications(Action<TournamentNotificationList>? onResult, Action<ServiceError>? onError);
+
+    void AcceptPartyInvite(AcceptPartyInviteRequest request, Action<JoinPartyAnswer>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Declines an invitation; the notifications as they stand after.</summary>
+    void DeclinePartyInvite(DeclinePartyInviteRequest request, Action<TournamentNotificationList>? onResult, Action<ServiceError>? onError);
+
+    void JoinPartyByCode(JoinPartyRequest request, Action<JoinPartyAnswer>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Removes a member of the user's party (the leader anyone, a member only himself).</summary>
+    void RemovePartyMember(RemovePartyMemberRequest request, Action<RemoveMemberAnswer>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Loads the named matches of a tournament, kept like every loaded match.</summary>
+    void GetMatches(GetMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>The user's own report on his match: he is there (checking him in) and ready for its next game or not.</summary>
+    void ReportMatchPresence(MatchPresenceRequest request, Action<TournamentMatch>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>Confirms the user ready for his next game or match.</summary>
+    void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
+
     /// <summary>The connected hub; none before <see cref="ConnectHub"/> and after <see cref="DisconnectHub"/>.</summary>
     TournamentHub? Hub { get; }
 

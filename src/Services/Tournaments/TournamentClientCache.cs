@@ -29,9 +29,11 @@ internal sealed class TournamentClientCache
     {
         foreach (var match in page.Matches)
         {
-            _matches[(match.TournamentId, match.Id)] = match;
+            Keep(match);
         }
     }
+
+    public void Keep(TournamentMatch match) => _matches[(match.TournamentId, match.Id)] = match;
 
     public void Clear()
     {
@@ -61,7 +63,7 @@ internal sealed class TournamentClientCache
     public static TournamentHub Connect(ITournamentService client, TournamentHub? before, long tournamentId, ITournamentHubCallbacks target)
     {
         before?.Disconnect();
-        var hub = new TournamentHub(client, tournamentId, target ?? throw new ArgumentNullException(nameof(target)), TournamentRules.HubLead, TournamentRules.Starting);
+        var hub = new TournamentHub(client, tournamentId, target ?? throw new ArgumentNullException(nameof(target)));
         hub.Start();
         return hub;
     }

@@ -1,4 +1,7 @@
 namespace Quillon.Services.Tournaments;
 
-/// <summary>A user of a match: his team (from 1), whether he checked in, and the points his team has in the match.</summary>
-public sealed record TournamentMatchUser(long UserId, byte TeamId, bool CheckedIn, string Nick, int TeamPoints);
+/// <summary>
+/// A user of a match: his team (from 1), whether he checked in, the points his team has in the match and whether he
+/// said he is ready for its next game (both on his own client's report only).
+/// </summary>
+public sealed record TournamentMatchUser(long UserId, byte TeamId, bool CheckedIn, string Nick, int TeamPoints, bool Ready = false);

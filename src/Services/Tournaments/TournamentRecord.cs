@@ -51,8 +51,14 @@ public sealed record TournamentRecord
     /// <summary>The user's sign-up; none when he never signed up.</summary>
     public TournamentSignUp? SignUp { get; init; }
 
+    /// <summary>The user's party in a party tournament once he signed up; none in a solo one.</summary>
+    public TournamentParty? Party { get; init; }
+
     /// <summary>The users of the winning team once the tournament has ended.</summary>
     public IReadOnlyList<TournamentParticipant> Winners { get; init; } = [];
+
+    /// <summary>The hub's state for this user as the service worked it out when it answered.</summary>
+    public HubState HubState { get; init; }
 
     /// <summary>The user's match still to be played or under way; 0 when none.</summary>
     public long ActiveMatchId { get; init; }

@@ -8,6 +8,15 @@ public static class TournamentRules
     /// <summary>How long before sign-up opens, and before the start, the hub says it is about to.</summary>
     public static readonly TimeSpan HubLead = TimeSpan.FromMinutes(5);
 
+    /// <summary>
+    /// The house alphabet of party codes, with no look-alike letters or digits (no i, o, q, 0 or 1); codes are shown
+    /// and compared in upper case.
+    /// </summary>
+    public const string PartyCodeAlphabet = "abcdefghjklmnprstuvwxyz23456789";
+
+    /// <summary>A tournament party's code; the menus' party codes are shorter, so the two never meet.</summary>
+    public const int PartyCodeLength = 6;
+
     /// <summary>The start's short pause before the first matches are due.</summary>
     public static readonly TimeSpan Starting = TimeSpan.FromSeconds(15);
 

@@ -19,15 +19,17 @@ public sealed class GameCameraTests
         camera.gameCamera!.Transform.Position, camera._menuCamera!.Transform.Position,
     ];
 
-    private static VirtualCamera[] Twelve(GameCamera c) =>
+    private static VirtualCamera[] Turned(GameCamera c) =>
     [
         c.gameCamera!, c.goalCameraDefault1!, c.goalCameraDefault2!, c.goalCameraDefault1iPad!, c.goalCameraDefault2iPad!,
-        c.goalCameraThirdPerson1!, c.goalCameraThirdPerson2!, c._menuCamera!, c._replayCameraGoal1!, c._replayCameraGoal2!,
-        c._replayCameraGoal1Opposite!, c._replayCameraGoal2Opposite!,
+        c.goalCameraThirdPerson1!, c.goalCameraThirdPerson2!, c._menuCamera!,
     ];
 
+    private static VirtualCamera[] Replays(GameCamera c) =>
+        [c._replayCameraGoal1!, c._replayCameraGoal2!, c._replayCameraGoal1Opposite!, c._replayCameraGoal2Opposite!];
+
     /// <summary>
-    /// A local player on team 1 sees the rig mirrored along the pitch and turned by 180 degrees, his end's scenery hidden
+    /// A local player on team 1 sees the rig mirrored along the pitch and turned by 180 degrees (all but the replay cameras), his end's scenery hidden
     /// and the boards of the other end removed; on team 0 nothing is mirrored and the other boards go.
     /// </summary>
     [Theory]
@@ -41,6 +43,7 @@ public sealed class GameCameraTests
         match.Context.LocalPlayer = PlayerRef.FromIndex(localPlayer);
         var before = Positions(camera);
         float pitch = Rotations.ToEuler(camera.gameCamera!.Transform.Rotation).X;
+        var replayViews = Replays(camera).Select(c => c.Transform.Rotation).ToArray();
         camera.SetContext(match.Context);
 
         match.Step(2);
@@ -54,12 +57,14 @@ public sealed class GameCameraTests
             Assert.Equal(team == 1 ? new Vector3(before[i].X, before[i].Y, -before[i].Z) : before[i], after[i]);
         }
 
-        Assert.All(Twelve(camera), c =>
+        Assert.All(Turned(camera), c =>
         {
             var euler = Rotations.ToEuler(c.Transform.Rotation);
             Assert.Equal(team == 1 ? 180f : 0f, euler.Y, 2);
             Assert.Equal(pitch, euler.X, 2);
         });
+        // The replay cameras are authored for either side and keep their view.
+        Assert.Equal(replayViews, Replays(camera).Select(c => c.Transform.Rotation));
         Assert.Equal(team == 1, camera.oppositeSideOfField);
         Assert.Equal(team == 1, !(camera.t1BrandAds?.IsAlive ?? false));
         Assert.Equal(team == 0, !(camera.t2BrandAds?.IsAlive ?? false));

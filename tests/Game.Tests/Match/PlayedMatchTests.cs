@@ -13,6 +13,7 @@ namespace Quillon.Game.Tests.Match;
 /// Matches played by a scripted player at the keyboard and mouse, from a new install to the results and home: the
 /// score and the clock move, the match ends on its own, and what it booked shows.
 /// </summary>
+[RunsLong]
 public sealed class PlayedMatchTests
 {
     // Frames of 0.05 s advance three ticks each, so a match of a few minutes takes seconds. The basketball shot is
@@ -166,17 +167,29 @@ public sealed class PlayedMatchTests
         var clocks = new List<string>();
         var scores = new List<string>();
         int local = 0, opponent = 0;
-        for (int i = 0; i < 14000 && run.Scene == Zozaz.Game.SceneName; i++)
+        // The scene the match left for, as it loaded: one step of the player may span several frames (a drag of
+        // the stick), and the transit scene lasts only a frame or two.
+        string? left = null;
+        void Loaded(Quillon.Engine.Scenes.Scene scene) => left ??= scene.Name == Zozaz.Game.SceneName ? null : scene.Name;
+        driver.Engine.Scenes.SceneLoaded += Loaded;
+        try
         {
-            player.Step(frameSeconds);
-            if (driver.Engine.FindObjectOfType<GUIViewGameplay>() is not { } hud) continue;
-            Note(clocks, hud.Transform.Find("Scoreboard/Clock/Time"));
-            Note(scores, hud.Transform.Find("Scoreboard/ScoreA/Value"), hud.Transform.Find("Scoreboard/ScoreB/Value"));
-            (local, opponent) = (GUIViewGameplay.LocalScore, GUIViewGameplay.OpponentScore);
+            for (int i = 0; i < 14000 && left == null; i++)
+            {
+                player.Step(frameSeconds);
+                if (driver.Engine.FindObjectOfType<GUIViewGameplay>() is not { } hud) continue;
+                Note(clocks, hud.Transform.Find("Scoreboard/Clock/Time"));
+                Note(scores, hud.Transform.Find("Scoreboard/ScoreA/Value"), hud.Transform.Find("Scoreboard/ScoreB/Value"));
+                (local, opponent) = (GUIViewGameplay.LocalScore, GUIViewGameplay.OpponentScore);
+            }
+        }
+        finally
+        {
+            driver.Engine.Scenes.SceneLoaded -= Loaded;
         }
 
         player.LetGo();
-        Assert.Equal(leavesTo, run.Scene);
+        Assert.Equal(leavesTo, left);
         Assert.True(clocks.Count > 30, "the clock showed " + string.Join(", ", clocks));
         Assert.True(scores.Count > 1, "the score never changed from " + string.Join(", ", scores) + "; " + player + "; clocks " + string.Join(",", clocks));
         return new Played(player, clocks, scores, local, opponent);

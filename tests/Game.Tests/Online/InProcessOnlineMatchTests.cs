@@ -16,6 +16,7 @@ namespace Quillon.Game.Tests.Online;
 /// its own, the second finds it, and the match plays on the short clock over the host's relay to its end, with one
 /// final tick and checksum on both; each record books the match.
 /// </summary>
+[RunsLong]
 public sealed partial class InProcessOnlineMatchTests : IAsyncLifetime
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);

@@ -10,6 +10,7 @@ namespace Quillon.Game.Tests.Progression;
 /// The house advert and the cover that waits for a video, over the prize screen and over the bag's mystery-item
 /// offer, photographed in the real window at both sizes. Set QUILLON_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
+[RunsLong]
 public sealed class AdvertScreenshotTests : IDisposable
 {
     private readonly ProgramShots _shots = new("quillon-advert-shots-");

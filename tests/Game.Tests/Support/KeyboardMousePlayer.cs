@@ -138,7 +138,7 @@ public sealed class KeyboardMousePlayer
             Pass(controls);
             _withBallFrames = 0;
         }
-        else if (!hasBall && _frame % 97 == 0 && controls.MoveJoystick is { } stick)
+        else if (!hasBall && _frame % 97 == 0 && controls.MoveJoystick is { SceneObject.ActiveInHierarchy: true } stick)
         {
             DragStick(stick, to);
             return;

@@ -43,7 +43,13 @@ public sealed class TournamentHubTests : IDisposable
         {
         }
 
-        Assert.Equal(["state Running", "tournament"], second.Heard.Skip(3));
+        Assert.Equal(["state AwaitingReadyConfirmation", "tournament"], second.Heard.Skip(3));
+        second.Controller!.ConfirmUserReady();
+        while (ann.Client.Pump() > 0)
+        {
+        }
+
+        Assert.Equal(["state MatchOngoing", "tournament"], second.Heard.Skip(5));
     }
 
     [Theory]

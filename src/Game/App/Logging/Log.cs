@@ -53,6 +53,8 @@ public static class Log
 
     public static void FrameworkCoreException(System.Exception error) => Instance.Exception(ELogGroup.FrameworkCore, (object?)error);
 
+    public static void Milestone(ELogGroup group, string format, params ReadOnlySpan<object?> args) => Instance.Milestone(group, format, args);
+
     public static void Info(object? message) => Instance.Info(message);
     public static void Info(string format, params ReadOnlySpan<object?> args) => Instance.Info(format, args);
     public static void Info(SceneObject? context, object? message) => Instance.Info(context, message);

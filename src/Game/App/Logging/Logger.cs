@@ -119,6 +119,20 @@ public class Logger
     public void Info(ELogGroup group, SceneObject? context, Color colour, object? message) => Write(ELogSeverity.Info, group, context, colour, message);
     public void Info(ELogGroup group, SceneObject? context, Color colour, string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Info, group, context, colour, format, args);
 
+    /// <summary>
+    /// An information line a quieter group still writes: a rare turn of a connection (begun, made) that people and
+    /// scripts read the log for. It is written whenever the group writes warnings, so only a group switched off drops it.
+    /// </summary>
+    public void Milestone(ELogGroup group, string format, params ReadOnlySpan<object?> args)
+    {
+        if (!IsWritten(group, ELogSeverity.Warning))
+        {
+            return;
+        }
+
+        WriteLine(ELogSeverity.Info, group, null, Black, FormatText(format, args));
+    }
+
     public void Warning(object? message) => Write(ELogSeverity.Warning, ELogGroup.General, null, Black, message);
     public void Warning(string format, params ReadOnlySpan<object?> args) => WriteFormat(ELogSeverity.Warning, ELogGroup.General, null, Black, format, args);
     public void Warning(SceneObject? context, object? message) => Write(ELogSeverity.Warning, ELogGroup.General, context, Black, message);

@@ -274,7 +274,13 @@ public partial class PlayerJSON
     };
 
     /// <summary>Queues a reward to be opened later and saves.</summary>
-    public void GiveRewards(RewardOpener.RewardType type, int amount)
+    public void GiveRewards(RewardOpener.RewardType type, int amount) => SaveToPlayerPrefs(true, QueueReward(type, amount), false);
+
+    /// <summary>
+    /// Queues a reward without saving, for a caller that changes more in the same save (a purchase takes its price in
+    /// it); answers whether that save should reach the backend at once.
+    /// </summary>
+    public bool QueueReward(RewardOpener.RewardType type, int amount)
     {
         bool instant = false;
         switch (type)
@@ -309,7 +315,7 @@ public partial class PlayerJSON
                 break;
         }
 
-        SaveToPlayerPrefs(true, instant, false);
+        return instant;
     }
 
     /// <summary>Applies an opened reward and saves.</summary>

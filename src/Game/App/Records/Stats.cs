@@ -176,19 +176,21 @@ public class Stats
         ChampStats.SaveToPlayerPrefs();
     }
 
+    /// <summary>
+    /// Books a tournament game in the record's counters only: its tournament points are the tournament service's to
+    /// add, on the backend's server-only statistic, once the match's result is in.
+    /// </summary>
     public void RecordTournamentGame(GameResultsSetup results)
     {
         var player = Player;
         if (results.Result == GameResultsSetup.GameResultType.Won)
         {
-            AddTournamentPointsToPlayFab(GetTpAmountForWin());
             player.totalWins_Tournament++;
             player.totalWins_TourSeason++;
             GiveBackUsernameChange(player.totalWins_Tournament);
         }
         else
         {
-            AddTournamentPointsToPlayFab(GetTpAmountForLoss());
             if (results.Result == GameResultsSetup.GameResultType.Lost)
             {
                 player.totalLosses_Tournament++;
@@ -353,18 +355,6 @@ public class Stats
         if (wins % 20 == 0 && Player.usernameNumChanges > 0)
         {
             Player.usernameNumChanges--;
-        }
-    }
-
-    private void AddTournamentPointsToPlayFab(int points)
-    {
-        try
-        {
-            PlayFabManager.instance?.UpdateStat(PlayFabManager.GetLeaderboardName(PlayFabManager.LeaderboardStat.TournamentPoints), points);
-        }
-        catch (Exception error)
-        {
-            GameLog.Error("Stats.AddTournamentPointsToPlayFab() ERROR: " + error);
         }
     }
 

@@ -100,6 +100,7 @@ public static class GameStartup
         LoadApp.Register(engine);
         SetUsernameScreen.Register(engine);
         MainUiScene.Register(engine);
+        Tournaments.UI.TournamentsScene.Register(engine);
         AccountScreens.Register(engine);
         LoginScene.Register(engine);
         Darevev.ServiceTemplates.Register(engine);

@@ -100,6 +100,7 @@ public static class MainUiScreens
         }
 
         LayoutLibrary.Node(root, "Nav/News").AddComponent<NewNewsIcon>().icon = LayoutLibrary.Node(root, "Nav/News/Dot");
+        Quillon.Game.Tournaments.UI.Entry.TournamentEntry.AttachHomeButton(root, "Nav/Tournaments");
         PartyScreens.AttachHome(root);
         return root;
     }
@@ -200,7 +201,7 @@ public static class MainUiScreens
         var code = LayoutLibrary.Get<InputField>(root, "Beta/Code");
         code.OnEndEdit.AddListener(box.UnlockBeta);
         LayoutLibrary.Get<Button>(root, "Beta/Unlock").OnClick.AddListener(() => box.UnlockBeta(code.Text));
-        ScreenButtonAt(root, "Soon/Home", MainUiScreen.Home);
+        ScreenButtonAt(root, "Beta/Home", MainUiScreen.Home);
         return root;
     }
 

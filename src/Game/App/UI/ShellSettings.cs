@@ -5,9 +5,9 @@ using Quillon.Engine;
 namespace Quillon.Game.App.UI;
 
 /// <summary>
-/// The shell's authored values in "app/shell.json": the record editor's four unlock words, the tournaments beta
-/// access codes, the zoom button's levels and the clicks that reveal a hidden object. The words and codes open
-/// things no player should stumble on, so they live here and never in code.
+/// The shell's authored values in "app/shell.json": the record editor's four unlock words, the zoom button's levels
+/// and the clicks that reveal a hidden object. The words open things no player should stumble on, so they live here
+/// and never in code.
 /// </summary>
 public sealed class ShellSettings
 {
@@ -17,8 +17,6 @@ public sealed class ShellSettings
     private static readonly RunLocal<ShellSettings?> _currentRun = new();
 
     public UnlockWords EditorUnlockWords { get; init; } = new();
-
-    public IReadOnlyList<string> TournamentBetaCodes { get; init; } = [];
 
     public IReadOnlyList<float> ZoomLevels { get; init; } = [];
 
@@ -63,11 +61,6 @@ public sealed class ShellSettings
         if (words.Settings == words.Customizations)
         {
             throw new InvalidDataException("ShellSettings.Load: the settings and customizations unlock words must differ");
-        }
-
-        if (settings.TournamentBetaCodes.Count != 2 || settings.TournamentBetaCodes.Any(code => code is not { Length: 4 } || code != code.ToLowerInvariant()))
-        {
-            throw new InvalidDataException("ShellSettings.Load: \"tournamentBetaCodes\" must be two codes of 4 characters in lower case");
         }
 
         if (settings.ZoomLevels.Count == 0 || settings.ZoomLevels.Any(level => !(level > 0f)))

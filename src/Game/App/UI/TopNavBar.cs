@@ -46,19 +46,23 @@ public class TopNavBar : Component
         shopNotifIcon?.SetActive(freeItem >= 0 && freeItem <= 999 && ShopData.GetClosedMsg().Length < 4);
     }
 
-    /// <summary>Today's free item of the shop, rolled once per day of the backend's time.</summary>
+    /// <summary>
+    /// Today's free item of the shop, rolled once per day of the backend's time (the day stored as yyyymmdd, so the same
+    /// day of the next month rolls again).
+    /// </summary>
     public int GetFreeItemNum()
     {
         var player = PlayerJSON.Instance;
         var now = PlayFabManager.GetCurrentTime();
-        if (now.Day == player.freeItemDay)
+        int today = Shop.DayKey(now);
+        if (today == player.freeItemDay)
         {
             return player.freeItemNum;
         }
 
         if (player.totalFreeItemsCollected < player.totalWins + 100 && player.totalFreeItemsCollected <= 1094 && now.Year >= 2021)
         {
-            player.freeItemDay = now.Day;
+            player.freeItemDay = today;
             int kinds = ShopData.FREE_ITEM_QUANTITIES.Count;
             player.freeItemNum = GameHost.Random.Range(0, kinds);
             player.freeItemVipNum = GameHost.Random.Range(0, kinds);

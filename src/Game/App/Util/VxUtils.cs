@@ -16,7 +16,7 @@ namespace Quillon.Game.App.Util;
 /// <summary>The shell's shared utilities: text cleaning, colour codes, time and number texts, device tests, codes and bot names.</summary>
 public static class VxUtils
 {
-    public const string PartyCodeAlphabet = "abcdefghjklmnprstuvwxyz23456789";
+    public const string PartyCodeAlphabet = Quillon.Services.Tournaments.TournamentRules.PartyCodeAlphabet;
     public const string BotNamesFile = "bot-names.json";
 
     private static readonly (string Code, string Colour)[] ColourCodes =

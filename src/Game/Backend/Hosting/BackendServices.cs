@@ -24,6 +24,8 @@ using Quillon.Services.Network.Client;
 using Quillon.Services.Relay;
 using Quillon.Services.Settings;
 using Quillon.Services.Time;
+using Quillon.Services.Tournaments;
+using Quillon.Services.Tournaments.InProcess;
 using Quillon.Services.World;
 
 namespace Quillon.Game.Backend.Hosting;
@@ -42,6 +44,7 @@ public sealed class BackendServices : IDisposable
     private BackendWorld? _ownedWorld;
     private ServiceWorld? _ownedServiceWorld;
     private ClubsWorld? _ownedClubsWorld;
+    private TournamentWorld? _ownedTournamentWorld;
     private RelayThread? _relayThread;
     private ServiceConnection? _connection;
     private string _collectiblesPictures = "";
@@ -79,6 +82,12 @@ public sealed class BackendServices : IDisposable
 
     /// <summary>The in-process clubs world, when it runs in this process.</summary>
     public ClubsWorld? ClubsWorld { get; private set; }
+
+    /// <summary>The tournament service client; none beside a backend world another installation owns.</summary>
+    public ITournamentService? Tournaments { get; private set; }
+
+    /// <summary>The in-process tournament world over the backend world, when this installation owns it.</summary>
+    public TournamentWorld? TournamentWorld => _ownedTournamentWorld;
 
     public ServiceSettings Settings { get; init; } = ServiceSettings.Default;
 
@@ -147,6 +156,14 @@ public sealed class BackendServices : IDisposable
 
         services.ClubsWorld = sharedClubsWorld ?? (services._ownedClubsWorld = new ClubsWorld(world));
         services.Clubs = new LocalClubsClient(services.ClubsWorld, queue, log);
+        if (owned is not null)
+        {
+            var tournamentData = Path.Combine(authoredDataRoot, "tournaments");
+            services._ownedTournamentWorld = TournamentWorld.Open(owned, TournamentSettings.Load(Path.Combine(tournamentData, TournamentSettings.FileName), log),
+                TournamentCatalog.Load(Path.Combine(tournamentData, TournamentCatalog.FileName), clock.UtcNow, log), clock, log, enableOperator);
+            services.Tournaments = new LocalTournamentClient(services._ownedTournamentWorld, queue, log);
+        }
+
         return services;
     }
 
@@ -167,6 +184,7 @@ public sealed class BackendServices : IDisposable
         var services = Assemble(dataFolder, authoredDataRoot, log, clock, settings, queue, new NetworkBackendClient(connection, settings.TitleIdFor(Quillon.Game.App.Startup.LoadApp.IS_BBALL), queue, log),
             new NetworkRealtimeClient(connection, new CallbackQueue(log), log), new NetworkChatClient(connection, new CallbackQueue(log), log), null, null);
         services._connection = connection;
+        services.Tournaments = new NetworkTournamentClient(connection, queue, log);
         return services;
     }
 
@@ -256,6 +274,8 @@ public sealed class BackendServices : IDisposable
         _connection = null;
         _ownedServiceWorld?.Dispose();
         _ownedServiceWorld = null;
+        _ownedTournamentWorld?.Dispose();
+        _ownedTournamentWorld = null;
         _ownedWorld?.Dispose();
         _ownedWorld = null;
     }

@@ -3,7 +3,8 @@ namespace Zozaz;
 /// <summary>
 /// Where the match camera's virtual cameras and confiners stand for one field layout, seen by a local player on
 /// team 0 (the camera mirrors itself for team 1). Game cameras follow their target; goal cameras stand still;
-/// replay cameras look at the ball.
+/// replay cameras follow the ball from high over the side of the field, turned towards the goal scored in (the
+/// "Opposite" ones from the other side, for a player on team 1), so a replay frames the play as a broadcast does.
 /// </summary>
 public sealed class CameraRigLayout
 {

@@ -57,6 +57,7 @@ public sealed class GameCamera : Component
 
     private GameContext? _gameContext;
     private EventGoal? _lastGoal;
+    private bool _showingReplay;
     private bool _started;
 
     /// <summary>The last goal seen: which goal the ball entered picks the replay camera.</summary>
@@ -117,9 +118,23 @@ public sealed class GameCamera : Component
             VirtualCamera? replay = goalOne
                 ? oppositeSideOfField ? _replayCameraGoal1Opposite : _replayCameraGoal1
                 : oppositeSideOfField ? _replayCameraGoal2Opposite : _replayCameraGoal2;
+            // A replay is cut to, as a broadcast cuts: a blend would sweep the camera through the figures.
+            CutToNextCamera();
+            if (replay != null)
+            {
+                replay.LookAt = null;
+                replay.Follow = context.Register?.Orb?.Transform;
+            }
+
             SetActiveCamera(replay);
-            if (replay != null) replay.LookAt = context.Register?.Orb?.Transform;
+            _showingReplay = true;
             return;
+        }
+
+        if (_showingReplay)
+        {
+            CutToNextCamera();
+            _showingReplay = false;
         }
 
         if (gamePlayStarted)
@@ -216,14 +231,16 @@ public sealed class GameCamera : Component
         }
     }
 
-    /// <summary>One world rotation for the game, goal, menu and replay cameras.</summary>
+    /// <summary>
+    /// One world rotation for the game, goal and menu cameras. The replay cameras keep their authored view from the
+    /// side of the field: they follow the ball and stand on the local player's side already.
+    /// </summary>
     public void SetCameraRotations(Quaternion rotation)
     {
         foreach (var camera in new[]
                  {
                      gameCamera, goalCameraDefault1, goalCameraDefault2, goalCameraDefault1iPad, goalCameraDefault2iPad,
-                     goalCameraThirdPerson1, goalCameraThirdPerson2, _menuCamera, _replayCameraGoal1, _replayCameraGoal2,
-                     _replayCameraGoal1Opposite, _replayCameraGoal2Opposite,
+                     goalCameraThirdPerson1, goalCameraThirdPerson2, _menuCamera,
                  })
         {
             if (camera != null) camera.Transform.Rotation = rotation;
@@ -234,6 +251,11 @@ public sealed class GameCamera : Component
     {
         RemoveActiveCamera();
         camera?.SceneObject.SetActive(true);
+    }
+
+    private void CutToNextCamera()
+    {
+        if (physicalCamera?.Owner.GetComponent<CameraRig>() is { } rig) rig.CutToNextCamera();
     }
 
     public void RemoveActiveCamera()

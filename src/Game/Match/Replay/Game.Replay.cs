@@ -215,6 +215,7 @@ public sealed partial class Game
 
     private void InitializeReplayView()
     {
+        GameplayHud ??= new ReplayHud();
         _replayView = Engine.FindObjectOfType<GUIViewReplay>(includeInactive: true);
         _replayView?.Initialize(this);
     }

@@ -64,11 +64,14 @@ public class VipPassOffer : Component
 
     private Dialog? _successDialog;
 
-    /// <summary>Opens the offer over the menus' popups for this reason; none in a scene without them.</summary>
-    public static VipPassOffer? Setup(Requirement requirement, SceneObject? hideThisWhenShown)
+    /// <summary>
+    /// Opens the offer over the menus' popups for this reason, or over a scene's own anchor where the menus are not
+    /// loaded (the tournaments); none in a scene with neither.
+    /// </summary>
+    public static VipPassOffer? Setup(Requirement requirement, SceneObject? hideThisWhenShown, SceneObject? popupsAnchor = null)
     {
         var engine = GameHost.Engine;
-        if (MainUiIcons.instance?.POPUPS is not { } popups || engine.Resources.LoadTemplate(Template) is not { } template)
+        if ((MainUiIcons.instance?.POPUPS ?? popupsAnchor?.Transform) is not { } popups || engine.Resources.LoadTemplate(Template) is not { } template)
         {
             return null;
         }

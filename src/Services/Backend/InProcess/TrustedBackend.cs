@@ -22,6 +22,17 @@ public sealed class TrustedBackend
             RequirePlayer(nameof(AddToStatistic), playerId) ?? RequireStatistic(nameof(AddToStatistic), statisticName)
             ?? _world.Store.AddToStatistic(playerId, statisticName, amount, _world.Clock.UtcNow));
 
+    /// <summary>
+    /// Adds to a statistic once for the key (a match's points, a prize): the same key again adds nothing, so a retry
+    /// or a crash between the add and the caller's own record pays nothing twice.
+    /// </summary>
+    public ServiceOutcome<KeyedStatistic> AddToStatisticOnce(string grantKey, string playerId, string statisticName, int amount) =>
+        _world.RunTrusted(nameof(AddToStatisticOnce), playerId, () =>
+            string.IsNullOrEmpty(grantKey) || grantKey.Length > 200
+                ? ServiceError.Of(ServiceErrorCode.InvalidParams, $"{nameof(AddToStatisticOnce)}: a grant key has 1 to 200 characters")
+                : RequirePlayer(nameof(AddToStatisticOnce), playerId) ?? RequireStatistic(nameof(AddToStatisticOnce), statisticName)
+                  ?? _world.Store.AddToStatisticOnce(grantKey, playerId, statisticName, amount, _world.Clock.UtcNow));
+
     /// <summary>The player's value and place in the statistic's current version; a null value when he has none there.</summary>
     public ServiceOutcome<StatisticRank?> ReadRank(string playerId, string statisticName) =>
         _world.RunTrusted(nameof(ReadRank), null, () =>

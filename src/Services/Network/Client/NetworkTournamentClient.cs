@@ -95,6 +95,36 @@ public sealed class NetworkTournamentClient : ITournamentService
     public void SignUp(SignUpRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.TournamentSignUp, request, _cache.Keep, onResult, onError);
 
+    public void CreatePartyCode(CreatePartyCodeRequest request, Action<PartyCodeResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentCreatePartyCode, request, null, onResult, onError);
+
+    public void InviteToParty(PartyInviteRequest request, Action<PartyInviteResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentInviteToParty, request, null, onResult, onError);
+
+    public void GetNotifications(Action<TournamentNotificationList>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentGetNotifications, NoBody.Instance, null, onResult, onError);
+
+    public void AcceptPartyInvite(AcceptPartyInviteRequest request, Action<JoinPartyAnswer>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentAcceptPartyInvite, request, null, onResult, onError);
+
+    public void DeclinePartyInvite(DeclinePartyInviteRequest request, Action<TournamentNotificationList>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentDeclinePartyInvite, request, null, onResult, onError);
+
+    public void JoinPartyByCode(JoinPartyRequest request, Action<JoinPartyAnswer>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentJoinPartyByCode, request, null, onResult, onError);
+
+    public void RemovePartyMember(RemovePartyMemberRequest request, Action<RemoveMemberAnswer>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentRemovePartyMember, request, null, onResult, onError);
+
+    public void GetMatches(GetMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentGetMatches, request, _cache.Keep, onResult, onError);
+
+    public void ReportMatchPresence(MatchPresenceRequest request, Action<TournamentMatch>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentReportMatchPresence, request, _cache.Keep, onResult, onError);
+
+    public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentConfirmReady, request, _cache.Keep, onResult, onError);
+
     public TournamentHub? Hub { get; private set; }
 
     public void ConnectHub(long tournamentId, ITournamentHubCallbacks target) => Hub = TournamentClientCache.Connect(this, Hub, tournamentId, target);

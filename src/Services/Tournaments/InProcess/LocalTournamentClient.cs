@@ -96,6 +96,36 @@ public sealed class LocalTournamentClient : ITournamentService
     public void SignUp(SignUpRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
         Call((player, ticket) => _world.SignUp(player, ticket, request), _cache.Keep, onResult, onError);
 
+    public void CreatePartyCode(CreatePartyCodeRequest request, Action<PartyCodeResult>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.CreatePartyCode(player, ticket, request), null, onResult, onError);
+
+    public void InviteToParty(PartyInviteRequest request, Action<PartyInviteResult>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.InviteToParty(player, ticket, request), null, onResult, onError);
+
+    public void GetNotifications(Action<TournamentNotificationList>? onResult, Action<ServiceError>? onError) =>
+        Call(_world.GetNotifications, null, onResult, onError);
+
+    public void AcceptPartyInvite(AcceptPartyInviteRequest request, Action<JoinPartyAnswer>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.AcceptPartyInvite(player, ticket, request), null, onResult, onError);
+
+    public void DeclinePartyInvite(DeclinePartyInviteRequest request, Action<TournamentNotificationList>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.DeclinePartyInvite(player, ticket, request), null, onResult, onError);
+
+    public void JoinPartyByCode(JoinPartyRequest request, Action<JoinPartyAnswer>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.JoinPartyByCode(player, ticket, request), null, onResult, onError);
+
+    public void RemovePartyMember(RemovePartyMemberRequest request, Action<RemoveMemberAnswer>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.RemovePartyMember(player, ticket, request), null, onResult, onError);
+
+    public void GetMatches(GetMatchesRequest request, Action<TournamentMatchPage>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.GetMatches(player, ticket, request), _cache.Keep, onResult, onError);
+
+    public void ReportMatchPresence(MatchPresenceRequest request, Action<TournamentMatch>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.ReportMatchPresence(player, ticket, request), _cache.Keep, onResult, onError);
+
+    public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.ConfirmReady(player, ticket, request), _cache.Keep, onResult, onError);
+
     public TournamentHub? Hub { get; private set; }
 
     public void ConnectHub(long tournamentId, ITournamentHubCallbacks target) => Hub = TournamentClientCache.Connect(this, Hub, tournamentId, target);

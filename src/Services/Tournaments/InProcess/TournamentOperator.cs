@@ -24,6 +24,9 @@ public sealed class TournamentOperator
 
     public void Cancel(long tournamentId) => _world.CancelTournament(tournamentId);
 
+    /// <summary>Takes a user out of a tournament for good (his hub says so).</summary>
+    public ServiceOutcome<bool> RemoveUser(long tournamentId, long userId) => _world.RemoveUser(tournamentId, userId);
+
     public void FailNextCalls(int code, int count = 1) => _world.InjectErrors(code, count);
 
     /// <summary>Moves the world's manual clock on and settles what that made due; false when the world runs on another clock.</summary>

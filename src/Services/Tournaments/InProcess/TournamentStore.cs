@@ -9,7 +9,7 @@ namespace Quillon.Services.Tournaments.InProcess;
 /// backend's connection and this one take turns). Each change is one transaction, committed before the world
 /// answers. Not thread-safe: the world serialises.
 /// </summary>
-internal sealed class TournamentStore : IDisposable
+internal sealed partial class TournamentStore : IDisposable
 {
     private readonly SqliteConnection _connection;
 

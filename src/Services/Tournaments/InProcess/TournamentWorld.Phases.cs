@@ -46,6 +46,7 @@ public sealed partial class TournamentWorld
             }
         }
 
+        LoadParties();
         var results = _store.LoadResults().ToLookup(row => (row.TournamentId, row.PhaseId));
         foreach (var (tournamentId, phaseId, started, firstMatch, seeds) in _store.LoadPhases())
         {
@@ -114,13 +115,13 @@ public sealed partial class TournamentWorld
                     return;
                 }
 
-                if (run.Entries.Count == 0)
+                if (Starting(run) is not { Length: > 0 } starting)
                 {
                     End(run, definition.StartUtc);
                     return;
                 }
 
-                StartPhase(run, 1, definition.StartUtc, [.. run.Entries.Select(entry => entry.Id)]);
+                StartPhase(run, 1, definition.StartUtc, starting);
                 continue;
             }
 
@@ -316,7 +317,7 @@ public sealed partial class TournamentWorld
         var stored = new Dictionary<int, (int, bool)>();
         foreach (var entry in run.Entries)
         {
-            entry.FinalPlace = run.Phases.Count == 0 ? 0 : places[entry.Id];
+            entry.FinalPlace = run.Phases.Count == 0 || !run.Phases[0].Seeds.Contains(entry.Id) ? 0 : places[entry.Id];
             entry.PrizeDelivered = entry.PrizeDelivered || Grant(run, entry);
             stored[entry.Id] = (entry.FinalPlace, entry.PrizeDelivered);
         }
@@ -341,9 +342,10 @@ public sealed partial class TournamentWorld
             var player = _users[userId].BackendPlayerId;
             foreach (var item in prizes.SelectMany(prize => prize.Items))
             {
+                var key = $"tournament:{run.Id}:prize:{userId}:{item.ExternalId}";
                 var outcome = item.ExternalId == TournamentPointsPrize
-                    ? _backend.Trusted.AddToStatistic(player, TournamentPointsPrize, item.Amount).Error
-                    : _backend.Trusted.GrantItemsOnce($"tournament:{run.Id}:prize:{userId}:{item.ExternalId}", player, item.ExternalId, item.Amount).Error;
+                    ? _backend.Trusted.AddToStatisticOnce(key, player, TournamentPointsPrize, item.Amount).Error
+                    : _backend.Trusted.GrantItemsOnce(key, player, item.ExternalId, item.Amount).Error;
                 if (outcome is not null)
                 {
                     delivered = false;
@@ -371,9 +373,9 @@ public sealed partial class TournamentWorld
             : now < definition.StartUtc ? TournamentState.SignUpOpen
             : TournamentState.SignUpClosed;
         var current = run.Phases.LastOrDefault();
-        var activeMatch = current is null || entry is null ? 0 : current.Slots.FirstOrDefault(slot => !slot.IsClosed && slot.Teams.Contains(entry.Id))?.Id ?? 0;
+        var activeMatch = ActiveSlot(run, userId) is var (_, active) ? active.Id : 0;
         var phases = definition.Phases.Select((phase, index) => DescribePhase(run, index + 1)).ToList();
-        return new TournamentRecord
+        var record = new TournamentRecord
         {
             Id = run.Id,
             State = state,
@@ -395,10 +397,12 @@ public sealed partial class TournamentWorld
                 : current.PhaseId < definition.Phases.Count ? Later(definition.StartUtc + TimeSpan.FromMinutes(definition.Phases[current.PhaseId].StartMinutes), current.IsFinished ? current.FinishedUtc : current.Deadline(current.RoundCount))
                 : run.EndedUtc ?? current.Deadline(current.RoundCount),
             Prizes = definition.Prizes,
-            SignUp = entry is null ? null : new TournamentSignUp(SignUpState.SignedUp, entry.FinalPlace, entry.PrizeDelivered),
+            SignUp = SignUpOf(run, entry, userId),
+            Party = DescribeParty(run, entry, userId),
             Winners = run.EndedUtc is null ? [] : [.. run.Entries.Where(e => e.FinalPlace == 1).SelectMany(e => e.Members).Select(Participant)],
             ActiveMatchId = activeMatch,
         };
+        return record with { HubState = HubStateOf(run, record, entry, userId, now) };
     }
 
     private TournamentPhase DescribePhase(Edition run, int phaseId)
@@ -440,7 +444,7 @@ public sealed partial class TournamentWorld
             if (teams[team] != 0 && run.Entries.FirstOrDefault(entry => entry.Id == teams[team]) is { } entry)
             {
                 var points = slot.Result is { } result && team < result.Points.Length ? result.Points[team] : 0;
-                users.AddRange(entry.Members.Select(userId => new TournamentMatchUser(userId, (byte)(team + 1), false, _users[userId].Nick, points)));
+                users.AddRange(entry.Members.Select(userId => new TournamentMatchUser(userId, (byte)(team + 1), IsCheckedIn(slot.Id, userId), _users[userId].Nick, points)));
             }
         }
 
@@ -449,7 +453,7 @@ public sealed partial class TournamentWorld
             : slot.IsPlayable ? MatchState.New
             : teams.Any(team => team != 0) ? MatchState.AwaitingOpponent
             : MatchState.New;
-        return new TournamentMatch
+        var described = new TournamentMatch
         {
             Id = slot.Id,
             TournamentId = run.Id,
@@ -465,6 +469,9 @@ public sealed partial class TournamentWorld
             DeadlineUtc = phase.Deadline(slot.Round),
             WinnerTeamId = (byte)slot.WinnerSlot,
         };
+
+        // Readiness holds for the game it was reported for only.
+        return described with { Users = [.. described.Users.Select(user => user with { Ready = IsReady(slot.Id, user.UserId, described.GameCount) })] };
     }
 
     private List<TournamentScore> Scores(Edition run, PhaseRun phase)
@@ -547,6 +554,11 @@ public sealed partial class TournamentWorld
         public int FinalPlace { get; set; }
 
         public bool PrizeDelivered { get; set; }
+
+        /// <summary>In a party tournament the entry is a party: its id and its code, none until asked for.</summary>
+        public long PartyId { get; set; }
+
+        public string? Code { get; set; }
     }
 
     private sealed class PhaseRun(int phaseId, PhaseDefinition definition, DateTime startedUtc, int[] seeds)

@@ -224,8 +224,9 @@ public sealed partial class TournamentWorld : IDisposable, IUpkeep
         });
 
     /// <summary>
-    /// Signs the user up alone while sign-up is open, in a tournament that is neither invitation-only nor full;
-    /// his place in the sign-up order is his first seed.
+    /// Signs the user up while sign-up is open, in a tournament that is neither invitation-only nor full and whose
+    /// entry requirements he meets on the server's values; his place in the sign-up order is his first seed. In a
+    /// party tournament he leads a party of his own until others join it or he joins theirs.
     /// </summary>
     public ServiceOutcome<TournamentRecord> SignUp(string? playerId, string? sessionTicket, SignUpRequest? request) =>
         AsUser(nameof(SignUp), playerId, sessionTicket, user =>
@@ -240,18 +241,16 @@ public sealed partial class TournamentWorld : IDisposable, IUpkeep
             string? refusal = run.Cancelled || run.EndedUtc is not null || run.Phases.Count > 0 || now >= definition.StartUtc ? "sign-up has closed"
                 : now < definition.SignUpOpensUtc ? "sign-up has not opened yet"
                 : definition.InvitationOnly ? "the tournament takes invited players only"
-                : definition.PartySize != 1 ? "the tournament is for parties; sign up with a party"
                 : definition.MaxTeams > 0 && run.Entries.Count >= definition.MaxTeams ? "the tournament is full"
+                : IsRemoved(run, user.UserId) ? "an administrator removed you from this tournament"
                 : run.EntryOf(user.UserId) is not null ? "the user is signed up already"
-                : null;
+                : RequirementRefusal(run, user);
             if (refusal is not null)
             {
                 return ServiceError.Of(ServiceErrorCode.SignUpRefused, $"SignUp: {refusal}");
             }
 
-            var entry = new Entry(run.Entries.Count + 1, now, [user.UserId]);
-            _store.InsertEntry(run.Id, entry.Id, entry.Members, now);
-            run.Entries.Add(entry);
+            SignUpEntry(run, user.UserId, now);
             return ServiceOutcome<TournamentRecord>.Success(Describe(run, user.UserId));
         });
 

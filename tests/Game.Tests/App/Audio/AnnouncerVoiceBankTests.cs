@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Quillon.Engine.Audio;
 using Quillon.Game.App.Startup;
 
@@ -58,11 +59,18 @@ public sealed class AnnouncerVoiceBankTests
     }
 
     [Fact]
-    public void The_manifest_names_every_clip_once_and_the_title_line_once_per_edition()
+    public void The_manifest_names_every_clip_once_or_once_per_edition_and_basketball_hears_no_soccer_words()
     {
         Assert.Equal(111, Clips.Distinct().Count());
         Assert.Equal(Clips.Order(StringComparer.Ordinal), Manifest.Select(l => l.field).Distinct().Order(StringComparer.Ordinal));
-        Assert.All(Manifest.Where(l => l.field != "This_is_Kelvora_at_its_best_v2"), l => Assert.Null(l.edition));
+        Assert.All(Manifest.GroupBy(l => l.field), clip =>
+        {
+            var editions = clip.Select(l => l.edition).ToList();
+            Assert.True(editions is [null] || editions.Order(StringComparer.Ordinal).SequenceEqual(LoadApp.Editions.Order(StringComparer.Ordinal)), clip.Key + ": " + string.Join(", ", editions));
+        });
+        var soccerWords = new Regex(@"\b(goal|post|line)\b", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        Assert.DoesNotContain(Manifest.Where(l => l.edition is null or "basketball"), l => soccerWords.IsMatch(l.words));
+        Assert.Contains(Manifest, l => l is { edition: "basketball", words: "Golden Basket" });
         var title = Manifest.Where(l => l.field == "This_is_Kelvora_at_its_best_v2").ToDictionary(l => l.edition!);
         try
         {
@@ -90,7 +98,7 @@ public sealed class AnnouncerVoiceBankTests
     [InlineData("Were_underway_v4", "We're underway")]
     [InlineData("Owww_its_in", "Ow it's in")]
     public void Clip_names_are_said_as_a_commentator_says_them(string field, string words) =>
-        Assert.Equal(words, Manifest.Single(l => l.field == field).words);
+        Assert.Equal(words, Manifest.Single(l => l.field == field && l.edition is null or "soccer").words);
 
     [Fact]
     public void Every_line_is_a_16_kHz_wave_of_0_3_to_5_seconds_as_the_manifest_says_and_the_folder_holds_nothing_else()

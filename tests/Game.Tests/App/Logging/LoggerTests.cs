@@ -34,6 +34,19 @@ public sealed class LoggerTests
         Assert.Equal(written ? 1 : 0, _sink.Lines.Count);
     }
 
+    [Theory]
+    [InlineData(ELogGroup.Realtime, ELogSeverity.Warning, true)]
+    [InlineData(ELogGroup.Chat, ELogSeverity.Warning, true)]
+    [InlineData(ELogGroup.General, ELogSeverity.Info, true)]
+    [InlineData(ELogGroup.Realtime, ELogSeverity.Error, false)]
+    public void A_milestone_is_information_that_a_quieter_group_still_writes(ELogGroup group, ELogSeverity threshold, bool written)
+    {
+        var log = Shared();
+        Log.SetSeverity(group, threshold);
+        log.Milestone(group, "Connected to {0}.", "Realtime");
+        Assert.Equal(written ? ["info"] : [], _sink.Lines.Select(line => line.Kind));
+    }
+
     [Fact]
     public void Silenced_group_drops_even_exceptions()
     {

@@ -51,11 +51,10 @@ public sealed class QuietLogTests
         driver.StepFrames(3);
         Assert.Equal(MainUiScreen.MatchHistory, MainUiManager.currentScreen);
 
-        // Still warnings: the realtime and chat connection lines, which scripts and the service tests wait for in the
-        // group log that drops information lines. They are listed here until that log keeps them as information.
-        string[] stillWarned = ["Connecting to Realtime.", "Connected to Realtime.", "Connecting to Chat.", "Connected to Chat."];
-        var loud = driver.LogSink.Lines.Where(line => line.Level is LogLevel.Warning or LogLevel.Error)
-            .Where(line => !stillWarned.Any(known => line.Message.Contains(known, StringComparison.Ordinal))).Select(line => line.ToString()).ToList();
+        // The connection lines scripts wait for are information, and still written by their quieter groups.
+        string[] connections = ["Connecting to Realtime.", "Connected to Realtime.", "Connecting to Chat.", "Connected to Chat."];
+        Assert.All(connections, known => Assert.Contains(driver.LogSink.Lines, line => line.Level == LogLevel.Info && line.Message.Contains(known, StringComparison.Ordinal)));
+        var loud = driver.LogSink.Lines.Where(line => line.Level is LogLevel.Warning or LogLevel.Error).Select(line => line.ToString()).ToList();
         // Told once per kind of line (numbers left out), so the message names every source at once.
         var kinds = loud.Select(line => new string(line.Where(c => !char.IsDigit(c)).ToArray())).Distinct().Take(40);
         Assert.True(loud.Count == 0, loud.Count + " lines:\n" + string.Join("\n", kinds));

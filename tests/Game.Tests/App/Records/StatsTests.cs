@@ -198,36 +198,24 @@ public sealed class StatsTests
     [InlineData(Result.Lost, 0, 1, 0)]
     [InlineData(Result.Tied, 0, 0, 1)]
     [InlineData(Result.Forfeit, 0, 0, 1)]
-    public void Tournament_games_submit_points_default_1_and_touch_no_trophies_or_champion_counts(
+    public void Tournament_games_count_in_the_record_only_and_leave_their_points_to_the_tournament_service(
         Result result, int wins, int losses, int ties)
     {
         var backend = _host.AddLoggedInBackend();
         Player.champ00_trophies = 77;
+        _host.Storage.SetInt("TP_FOR_WIN", 5);
+        _host.Storage.SetInt("TP_FOR_LOSS", 2);
         var setup = RankedSetup();
         setup.SetToTournamentGame(4, GamePlaySetup.Map.BasketballGym);
 
         Stats.Instance.RecordStatsFromGamePlay(setup, Results(result), null);
 
-        Assert.Equal(("TournamentPoints", 1), backend.Stats.Single());
+        Assert.Empty(backend.Stats);
         Assert.Equal((wins, losses, ties), (Player.totalWins_Tournament, Player.totalLosses_Tournament, Player.totalTies_Tournament));
         Assert.Equal((wins, losses, ties), (Player.totalWins_TourSeason, Player.totalLosses_TourSeason, Player.totalTies_TourSeason));
         Assert.Equal(77, Player.champ00_trophies);
         Assert.Equal(string.Empty, _host.Storage.GetString("ChampStats"));
         Assert.Equal(new[] { "TOURNAMENT_GAME_FINISHED" }, _host.EventNames);
-    }
-
-    [Theory]
-    [InlineData(Result.Won, 5)]
-    [InlineData(Result.Lost, 2)]
-    public void Tournament_points_come_from_the_stored_title_values(Result result, int expected)
-    {
-        var backend = _host.AddLoggedInBackend();
-        _host.Storage.SetInt("TP_FOR_WIN", 5);
-        _host.Storage.SetInt("TP_FOR_LOSS", 2);
-        var setup = RankedSetup();
-        setup.SetToTournamentGame(4, GamePlaySetup.Map.BasketballGym);
-        Stats.Instance.RecordStatsFromGamePlay(setup, Results(result), null);
-        Assert.Equal(("TournamentPoints", expected), backend.Stats.Single());
     }
 
     [Theory]

@@ -56,12 +56,16 @@ public sealed class MenuNeighbourTests
 
     public static TheoryData<int, int, int, int, bool> FreeItems => new()
     {
-        // day stored, collected, wins, server year -> rolled
-        { 6, 0, 0, 2024, false },
-        { 5, 0, 0, 2024, true },
-        { 5, 101, 0, 2024, false },
-        { 5, 1095, 5000, 2024, false },
-        { 5, 0, 0, 2020, false },
+        // day stored (yyyymmdd of the server's year), collected, wins, server year -> rolled
+        { 506, 0, 0, 2024, false },
+        { 505, 0, 0, 2024, true },
+        { 406, 0, 0, 2024, true },        // the same day of the month before
+        { -1, 0, 0, 2024, true },         // a record from before: the day of the month alone
+        { 505, 99, 0, 2024, true },
+        { 505, 100, 0, 2024, false },     // stops at wins + 100
+        { 505, 1094, 5000, 2024, true },
+        { 505, 1095, 5000, 2024, false }, // and after 1094
+        { 505, 0, 0, 2020, false },
     };
 
     [Theory]
@@ -72,7 +76,8 @@ public sealed class MenuNeighbourTests
         var backend = host.AddLoggedInBackend();
         backend.SetServerTime(new DateTime(year, 5, 6, 12, 0, 0, DateTimeKind.Utc));
         var player = PlayerJSON.Instance;
-        player.freeItemDay = storedDay;
+        int today = year * 10000 + 506;
+        player.freeItemDay = storedDay < 0 ? 6 : year * 10000 + storedDay;
         player.freeItemNum = 1003;
         player.totalFreeItemsCollected = collected;
         player.totalWins = wins;
@@ -80,12 +85,12 @@ public sealed class MenuNeighbourTests
 
         int item = bar.GetFreeItemNum();
 
-        Assert.Equal(rolled, player.freeItemDay == 6 && storedDay != 6);
+        Assert.Equal(rolled, player.freeItemDay == today && storedDay != 506);
         if (rolled)
         {
             Assert.InRange(item, 0, ShopData.FREE_ITEM_QUANTITIES.Count - 1);
             Assert.InRange(player.freeItemVipNum, 0, ShopData.FREE_ITEM_QUANTITIES.Count - 1);
-            Assert.Contains("\"freeItemDay\":6", host.Storage.GetString(PlayerJSON.playerPref));
+            Assert.Contains("\"freeItemDay\":" + today, host.Storage.GetString(PlayerJSON.playerPref));
         }
         else
         {
@@ -101,7 +106,7 @@ public sealed class MenuNeighbourTests
     {
         var host = new AppTestHost();
         host.AddLoggedInBackend().SetServerTime(new DateTime(2024, 5, 6, 12, 0, 0, DateTimeKind.Utc));
-        PlayerJSON.Instance.freeItemDay = 6;
+        PlayerJSON.Instance.freeItemDay = 20240506;
         PlayerJSON.Instance.freeItemNum = freeItem;
         host.Storage.SetString(ShopData.SHOP_CLOSED_MSG, closed);
         var bar = new SceneObject("TopBar", host.Engine).AddComponent<TopNavBar>();
@@ -186,7 +191,7 @@ public sealed class MenuNeighbourTests
 
         Assert.Equal("Back soon", ShopData.GetClosedMsg());
         Assert.NotEmpty(ShopData.FREE_ITEM_QUANTITIES);
-        Assert.Throws<InvalidDataException>(() => ShopData.Load("{\"freeItemQuantities\":[1, -2]}"));
+        Assert.Throws<InvalidDataException>(() => ShopTables.Parse("{\"freeItems\":{\"types\":[\"Cash\"],\"quantities\":[-2]}}"));
     }
 
     [Fact]

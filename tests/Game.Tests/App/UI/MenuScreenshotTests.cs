@@ -7,14 +7,60 @@ namespace Quillon.Game.Tests.App.UI;
 
 /// <summary>
 /// The start-up and menu screens photographed in the real window at both window sizes, as a player sees them. Set
-/// QUILLON_SCREENSHOTS to a folder to keep the pictures for a look.
+/// QUILLON_SCREENSHOTS to a folder to keep the pictures for a look. Each group of shots is a class of its own, so the
+/// runner takes them side by side.
 /// </summary>
-public sealed class MenuScreenshotTests : IDisposable
+public abstract class MenuScreenshotRun : IDisposable
 {
-    private readonly ProgramShots _shots = new("quillon-shots-");
+    protected readonly ProgramShots _shots = new("quillon-shots-");
 
     public void Dispose() => _shots.Dispose();
 
+    protected static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match)
+    {
+        int count = 0;
+        for (int y = 0; y < image.Height; y += 2)
+        {
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var p = image[x, y];
+                if (match((p.R, p.G, p.B)))
+                {
+                    count += 4;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    protected static int Gold(PngImage image) => Count(image, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
+
+    protected string Fresh() => _shots.Fresh();
+
+    // A player who has named themselves and played a few games, so the menus open on the home screen.
+    protected string PreparePlayer()
+    {
+        string folder = Fresh();
+        using var run = new GameRun(folder);
+        run.NewPlayerToMenus("Quinn Hoops");
+        var player = PlayerJSON.Instance;
+        player.totalWins = 12;
+        player.totalLosses = 5;
+        player.cash = 1250;
+        player.gold = 80;
+        player.AddTrophies(0, 340, false);
+        player.SaveToPlayerPrefs(false, false, false);
+        return folder;
+    }
+
+    protected PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more) =>
+        _shots.Shoot(name, dataFolder, window, frames, more);
+}
+
+[RunsLong]
+public sealed class MenuScreenshotTests : MenuScreenshotRun
+{
     [DisplayFact]
     public void The_terms_name_home_and_settings_screens_draw_in_the_theme_at_both_window_sizes()
     {
@@ -44,7 +90,11 @@ public sealed class MenuScreenshotTests : IDisposable
             Assert.InRange(settingsGold, 1, width * height / 60);
         }
     }
+}
 
+[RunsLong]
+public sealed class AccountScreenshotTests : MenuScreenshotRun
+{
     [DisplayFact]
     public void The_login_page_create_form_recovery_view_and_restore_modal_draw_in_the_theme_at_both_window_sizes()
     {
@@ -68,7 +118,11 @@ public sealed class MenuScreenshotTests : IDisposable
             Assert.True(Gold(shots["Email"]) < width * height / 200, "the recovery view shows its address in gold, and no gold button");
         }
     }
+}
 
+[RunsLong]
+public sealed class PracticeScreenshotTests : MenuScreenshotRun
+{
     /// <summary>The practice screen of a newcomer, then the practice match of each edition: the court or pitch, both sides' colours.</summary>
     [DisplayFact]
     public void The_practice_screen_and_the_practice_matches_draw_the_field_and_both_sides()
@@ -97,45 +151,4 @@ public sealed class MenuScreenshotTests : IDisposable
             Assert.True(home > 400 && away > 400, $"the {name} match shows {home} pixels of the home side and {away} of the away side");
         }
     }
-
-    private static int Count(PngImage image, Func<(byte R, byte G, byte B), bool> match)
-    {
-        int count = 0;
-        for (int y = 0; y < image.Height; y += 2)
-        {
-            for (int x = 0; x < image.Width; x += 2)
-            {
-                var p = image[x, y];
-                if (match((p.R, p.G, p.B)))
-                {
-                    count += 4;
-                }
-            }
-        }
-
-        return count;
-    }
-
-    private static int Gold(PngImage image) => Count(image, p => p.R > 220 && p.G > 170 && p.G < 225 && p.B < 110);
-
-    private string Fresh() => _shots.Fresh();
-
-    // A player who has named themselves and played a few games, so the menus open on the home screen.
-    private string PreparePlayer()
-    {
-        string folder = Fresh();
-        using var run = new GameRun(folder);
-        run.NewPlayerToMenus("Quinn Hoops");
-        var player = PlayerJSON.Instance;
-        player.totalWins = 12;
-        player.totalLosses = 5;
-        player.cash = 1250;
-        player.gold = 80;
-        player.AddTrophies(0, 340, false);
-        player.SaveToPlayerPrefs(false, false, false);
-        return folder;
-    }
-
-    private PngImage Shoot(string name, string dataFolder, string window, int frames, params string[] more) =>
-        _shots.Shoot(name, dataFolder, window, frames, more);
 }

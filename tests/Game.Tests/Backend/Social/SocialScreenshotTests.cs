@@ -12,6 +12,7 @@ namespace Quillon.Game.Tests.Backend.Social;
 /// The social screens photographed in the real window at both sizes, on an installation whose backend holds other
 /// players, friends and a waiting request. Set QUILLON_SCREENSHOTS to a folder to keep the pictures for a look.
 /// </summary>
+[RunsLong]
 public sealed class SocialScreenshotTests : IDisposable
 {
     private static readonly string[] Others =

@@ -11,6 +11,7 @@ using Zozaz;
 namespace Quillon.Game.Tests.Match.Overlays;
 
 /// <summary>What floats over the figures: tackled seconds, which chat codes show, the team register's names, the trophy box and the arrow, the low frame rate and party members replaced by bots.</summary>
+[RunsLong]
 public sealed class PlayerOverlayTests
 {
     [Theory]

@@ -89,15 +89,25 @@ public sealed class InstantReplayRun : IDisposable
         }
     }
 
-    /// <summary>A HUD that only notes what the replays asked of it.</summary>
+    /// <summary>The match's replay HUD, noting what the replays asked of it; the scoring team is the test's to say.</summary>
     public sealed class RecordingHud : IGameplayHud
     {
+        private readonly ReplayHud _hud = new();
+
         public List<string> Calls { get; } = new();
 
         public int ScoringTeam { get; set; }
 
-        public void Close() => Calls.Add("Close");
+        public void Close()
+        {
+            Calls.Add("Close");
+            _hud.Close();
+        }
 
-        public void Open() => Calls.Add("Open");
+        public void Open()
+        {
+            Calls.Add("Open");
+            _hud.Open();
+        }
     }
 }

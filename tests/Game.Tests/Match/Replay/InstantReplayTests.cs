@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Quillon.Engine.Geometry;
 using System.Text.RegularExpressions;
 using Quillon.Lockstep.Sessions;
 using Zozaz;
@@ -45,8 +47,8 @@ public sealed class InstantReplayTests
         Assert.Contains("RoundTime:", run.Match.Driver.LogMessages.First(m => m.StartsWith("RoundTime:", StringComparison.Ordinal)));
         Assert.Contains("Starting replay TIME:6 FADE:0.25 SHIFT:3 EXTENSION: 1", run.Match.Driver.LogMessages);
 
-        // While it plays: the caption names the scorer in the scoring side's colour, a replay camera looks at the
-        // replay's ball, and the live views are hidden and still.
+        // While it plays: the caption names the scorer in the scoring side's colour, a replay camera follows the
+        // replay's ball from high over the side, the live views are hidden and still, and no control is drawn.
         string colour = run.Game.TeamIsLocalPlayers(run.Hud.ScoringTeam) ? Zozaz.Game.LocalTeamColour : Zozaz.Game.OtherTeamColour;
         const string name = "[^<>]+";
         Assert.Matches("^<color=" + colour + ">" + name + "</color> scored( on assist from <color=" + colour + ">" + name + "</color>)?!$", run.View.ReplayText!.Text);
@@ -64,8 +66,10 @@ public sealed class InstantReplayTests
             shown++;
             var active = replayCameras.Where(c => c!.SceneObject.ActiveSelf).ToList();
             Assert.True(active.Count == 1, string.Join(",", camera.AllCameras.Where(c => c!.SceneObject.ActiveSelf).Select(c => c!.SceneObject.Name)) + " frame " + shown);
-            Assert.Same(replay.Register!.Orb!.Transform, active[0]!.LookAt);
+            Assert.Same(replay.Register!.Orb!.Transform, active[0]!.Follow);
+            AssertFramesThePlay(camera, replay);
             Assert.Same(replay, camera.Context);
+            Assert.False(InputControls.Instance!.SceneObject.ActiveInHierarchy);
             Assert.False(run.Live.EntityUpdater!.IsActive || run.Live.EntityUpdater.IsTicking);
             Assert.All(run.Live.Register!.ActivePlayers, p => Assert.False(p.SceneObject.ActiveSelf));
             Assert.True(run.View.ReplayBox!.ActiveSelf);
@@ -91,8 +95,27 @@ public sealed class InstantReplayTests
         Assert.All(run.Live.Register!.ActivePlayers, p => Assert.True(p.SceneObject.ActiveSelf));
         Assert.Same(run.Live, camera.Context);
         Assert.True(camera.gameCamera!.SceneObject.ActiveSelf);
+        Assert.True(InputControls.Instance!.SceneObject.ActiveInHierarchy);
         Assert.Single(run.Match.Driver.LogMessages, m => m is "Replay GoalReplay ended." or "Replay GoalReplay stopped.");
         Assert.Empty(run.Live.Replays!.ReplayContexts);
         Assert.Contains("ReplayEnded", announcer.Heard);
+    }
+
+    // The camera the player sees stands well above the ball and clear of every figure, and the ball is inside its view.
+    private static void AssertFramesThePlay(GameCamera camera, GameContext replay)
+    {
+        var lens = camera.physicalCamera!;
+        var ball = replay.Register!.Orb!.Transform.Position;
+        Assert.True(lens.Position.Y > ball.Y + 6f, $"camera at {lens.Position}, ball at {ball}");
+        foreach (var figure in replay.Register.ActivePlayers)
+        {
+            var at = figure.Root!.Transform.Position;
+            float apart = new Vector2(lens.Position.X - at.X, lens.Position.Z - at.Z).Length();
+            Assert.True(apart > 6f, $"camera at {lens.Position}, a figure at {at}");
+        }
+
+        var towards = Vector3.Normalize(ball - lens.Position);
+        float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(towards, Rotations.Forward(lens.Rotation)), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(degrees < camera.physicalCamera!.Owner.GetComponent<Quillon.Engine.Cameras.Camera>()!.FieldOfView / 2f, $"the ball {degrees:0.0} degrees off the view");
     }
 }

@@ -13,6 +13,7 @@ namespace Quillon.Game.Tests.Match.Replay;
 /// with their statistics after it, photographed in the real window at both sizes. Set QUILLON_SCREENSHOTS to a
 /// folder to keep the pictures for a look.
 /// </summary>
+[RunsLong]
 public sealed class MatchHistoryScreenshotTests : IDisposable
 {
     private readonly ProgramShots _shots = new("quillon-history-shots-");

@@ -20,6 +20,8 @@ internal static class BackendSchema
         RewardsMigration.Step,
         CollectiblesMigration.Step,
         Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
+        Quillon.Services.Tournaments.InProcess.TournamentPartySchema.Step,
+        Quillon.Services.Tournaments.InProcess.TournamentPartySchema.RemovalsStep,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

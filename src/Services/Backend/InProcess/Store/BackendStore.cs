@@ -23,6 +23,9 @@ internal sealed partial class BackendStore : IDisposable
     /// <summary>Commits between two checkpoints of the write-ahead log.</summary>
     private const int CommitsPerCheckpoint = 256;
 
+    /// <summary>A keyed statistic add shares the grants table with item grants, its "item" the statistic so marked (no catalogue id has a colon).</summary>
+    private const string StatisticGrantPrefix = "statistic:";
+
     private readonly SqliteConnection _primary;
     private readonly ConcurrentBag<SqliteConnection> _idle = [];
     private readonly ThreadLocal<SqliteConnection?> _leased = new();
@@ -989,6 +992,41 @@ internal sealed partial class BackendStore : IDisposable
             Execute(transaction, "INSERT INTO grants (grant_key, player_id, item_id, instance_ids, granted_ticks) VALUES ($key, $id, $item, $instances, $now);",
                 ("$key", grantKey), ("$id", playerId), ("$item", item.ItemId), ("$instances", string.Join(',', granted.Select(instance => instance.ItemInstanceId))), ("$now", nowUtc.Ticks));
             return ServiceOutcome<KeyedGrant>.Success(new KeyedGrant(true, granted));
+        });
+
+    /// <summary>
+    /// Adds to the statistic once per key, the key and the add in one transaction: the same key again adds nothing and
+    /// answers <see cref="KeyedStatistic.IsNew"/> false with the value as it stands; a key used for another player or
+    /// statistic is refused.
+    /// </summary>
+    public ServiceOutcome<KeyedStatistic> AddToStatisticOnce(string grantKey, string playerId, string name, int amount, DateTime nowUtc) =>
+        Write("AddToStatisticOnce", transaction =>
+        {
+            var definition = _definitions[name];
+            var marker = StatisticGrantPrefix + name;
+            using (var command = Command(transaction, "SELECT player_id, item_id FROM grants WHERE grant_key = $key;", ("$key", grantKey)))
+            using (var reader = command.ExecuteReader())
+            {
+                if (reader.Read())
+                {
+                    return reader.GetString(0) != playerId || reader.GetString(1) != marker
+                        ? ServiceError.Of(ServiceErrorCode.InvalidParams, "AddToStatisticOnce: the grant key was used for another player or statistic")
+                        : ServiceOutcome<KeyedStatistic>.Success(new KeyedStatistic(false, new StatisticValue(name, (int)(ReadStatisticRow(transaction, playerId, name, definition.Version).Value ?? 0), definition.Version)));
+                }
+            }
+
+            var current = ReadStatisticRow(transaction, playerId, name, definition.Version).Value ?? 0;
+            var value = (int)Math.Clamp(current + amount, int.MinValue, int.MaxValue);
+            WriteStatisticRow(transaction, playerId, definition, value, nowUtc);
+            Execute(transaction, "INSERT INTO grants (grant_key, player_id, item_id, instance_ids, granted_ticks) VALUES ($key, $id, $item, $amount, $now);",
+                ("$key", grantKey), ("$id", playerId), ("$item", marker), ("$amount", amount.ToString(CultureInfo.InvariantCulture)), ("$now", nowUtc.Ticks));
+            return ServiceOutcome<KeyedStatistic>.Success(new KeyedStatistic(true, new StatisticValue(name, value, definition.Version)));
+        }, stored =>
+        {
+            if (stored.IsNew)
+            {
+                Ranked(playerId, [stored.Value], nowUtc.Ticks);
+            }
         });
 
     /// <summary>Adds to the player's value in the statistic's current version (from 0 when he has none); the boards already read take it up, as a client's write.</summary>

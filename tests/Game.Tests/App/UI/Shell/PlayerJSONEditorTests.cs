@@ -189,11 +189,10 @@ public sealed class PlayerJSONEditorTests
     }
 
     [Theory]
-    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"Vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gem\" }, \"tournamentBetaCodes\": [\"vorn\", \"8u52\"], \"zoomLevels\": [1] }", "player unlock word")]
-    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gems\" }, \"tournamentBetaCodes\": [\"vorn\", \"8u52\"], \"zoomLevels\": [1] }", "collectibles unlock word")]
-    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gem\" }, \"tournamentBetaCodes\": [\"VORN\", \"8u52\"], \"zoomLevels\": [1] }", "tournamentBetaCodes")]
-    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gem\" }, \"tournamentBetaCodes\": [\"vorn\", \"8u52\"], \"zoomLevels\": [] }", "zoomLevels")]
-    public void Settings_with_a_word_or_code_of_the_wrong_form_are_refused_without_quoting_it(string json, string named)
+    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"Vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gem\" }, \"zoomLevels\": [1] }", "player unlock word")]
+    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gems\" }, \"zoomLevels\": [1] }", "collectibles unlock word")]
+    [InlineData("{ \"editorUnlockWords\": { \"settings\": \"dialknob\", \"player\": \"vault\", \"customizations\": \"wardrobe\", \"collectibles\": \"gem\" }, \"zoomLevels\": [] }", "zoomLevels")]
+    public void Settings_with_a_word_of_the_wrong_form_are_refused_without_quoting_it(string json, string named)
     {
         var error = Assert.Throws<InvalidDataException>(() => ShellSettings.Load(json));
 

@@ -160,14 +160,16 @@ public sealed class SmallWidgetTests
     }
 
     [Theory]
-    [InlineData("vorn", true)]
-    [InlineData("VORN", true)]
-    [InlineData("8U52", true)]
-    [InlineData("vorm", false)]
-    [InlineData("", false)]
-    public void The_beta_code_in_any_case_opens_the_tournaments_and_a_wrong_one_nothing(string code, bool opens)
+    [InlineData("Kite-77", "kite-77", true)]
+    [InlineData("kite-77", "KITE-77", true)]
+    [InlineData("kite-77", "kite-78", false)]
+    [InlineData("kite-77", "", false)]
+    [InlineData("", "", false)]
+    [InlineData("", "vorn", false)]
+    public void The_operators_beta_code_in_any_case_opens_the_tournaments_and_a_wrong_one_or_none_nothing(string setting, string code, bool opens)
     {
         using var run = TournamentsRun();
+        run.Storage.SetString(BetaUnlockBox.CodeKey, setting);
         run.Driver.Click("Canvas/Screens/Home/Nav/Tournaments");
         run.Driver.StepFrames(3);
         Assert.True(run.Driver.IsShown("Canvas/Screens/Tournaments/Beta/Code"));

@@ -1,0 +1,46 @@
+using Quillon.Engine.Layouts;
+using Quillon.Engine.Widgets;
+using Quillon.Game.Tests.Support;
+using Quillon.Game.Tournaments.UI;
+using Quillon.Game.Tournaments.UI.List;
+
+namespace Quillon.Game.Tests.Tournaments;
+
+/// <summary>A new player's way into the tournaments: the scene signs in, lists the authored tournaments, and a sign-up shows on the card.</summary>
+public sealed class TournamentListRoadTests
+{
+    private const string List = "Canvas/Tournaments/Screens/List";
+
+    [Fact]
+    public void A_new_player_sees_the_authored_tournaments_signs_up_for_the_daily_cup_and_its_card_reads_signed_up()
+    {
+        using var run = new GameRun();
+        run.NewPlayerToMenus();
+        run.Driver.Engine.Scenes.LoadScene(TournamentsScene.SceneName);
+        run.Driver.StepFrame();
+        var screen = run.Driver.Engine.Find("Canvas")!.GetComponentInChildren<GUITournamentListScreen>(includeInactive: true)!;
+        run.RunUntilAnswered(() => screen.tournamentList is not { Count: > 0 }, 10);
+
+        var names = screen.list.Select(t => t.Name).ToList();
+        Assert.Equal(4, names.Count);
+        Assert.Contains("DAILY CUP [h]", names);
+        Assert.DoesNotContain(names, name => name is "BETA CUP" or "quillon open");
+        Assert.Null(screen.updgradeDialog);
+
+        var row = screen.tournamentList!.listItemControllers.First(view => view.tournament?.Name == "DAILY CUP [h]");
+        Assert.Equal("Not signed up", row.card!.signUpText!.Text);
+        LayoutLibrary.Get<Button>(row.SceneObject, "Open/Button").Press();
+        run.Driver.StepFrame();
+        var hub = screen.tournamentHubScreen!;
+        Assert.True(hub.SceneObject.ActiveSelf);
+        hub.signUpButton!.Press();
+        run.RunUntilAnswered(() => hub.card!.signUpText!.Text != "Signed up", 5);
+
+        LayoutLibrary.Get<Button>(hub.SceneObject, "Back").Press();
+        run.Driver.StepFrame();
+        run.RunUntilAnswered(() => !screen.tournamentListContainer!.ActiveSelf, 5);
+        var again = screen.tournamentList!.listItemControllers.First(view => view.tournament?.Name == "DAILY CUP [h]");
+        Assert.Equal("Signed up", again.card!.signUpText!.Text);
+        Assert.Contains("TOURNAMENTS_VIEWED_X1", run.EventNames);
+    }
+}
