@@ -257,6 +257,7 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.TournamentGetMatches, (connection, request) => tournaments.GetMatches(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentReportMatchPresence, (connection, request) => tournaments.ReportMatchPresence(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentConfirmReady, (connection, request) => tournaments.ConfirmReady(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetSeasonProfile, (connection, request) => tournaments.GetSeasonProfile(connection.PlayerId, connection.SessionTicket, request));
         return handlers;
     }
 

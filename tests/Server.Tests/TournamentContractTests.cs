@@ -125,6 +125,9 @@ public sealed class TournamentContractTests
         var seen = Ask<TournamentMatchPage>(bob, (ok, fail) => bob.Client.GetMatches(new GetMatchesRequest(id, [record.ActiveMatchId]), ok, fail));
         Assert.Same(Assert.Single(seen.Matches), bob.Client.FindMatch(id, record.ActiveMatchId));
         Assert.Equal(HubState.AwaitingReadyConfirmation, Ask<TournamentRecord>(bob, (ok, fail) => bob.Client.GetTournament(new GetTournamentRequest(id), ok, fail)).HubState);
+        var season = Ask<TournamentSeasonProfile>(bob, (ok, fail) => bob.Client.GetSeasonProfile(new GetSeasonProfileRequest(), ok, fail));
+        Assert.Equal((202503, 0), (season.Season, season.TournamentsPlayed));
+        Assert.Same(season, bob.Client.SeasonProfile);
     }
 
     private static TournamentDefinition Cup() => new()

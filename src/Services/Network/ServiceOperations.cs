@@ -120,6 +120,7 @@ public static class ServiceOperations
     public static readonly ServiceOperation<GetMatchesRequest, TournamentMatchPage> TournamentGetMatches = new(417, nameof(TournamentGetMatches), OperationGroup.Tournaments);
     public static readonly ServiceOperation<MatchPresenceRequest, TournamentMatch> TournamentReportMatchPresence = new(418, nameof(TournamentReportMatchPresence), OperationGroup.Tournaments);
     public static readonly ServiceOperation<ConfirmReadyRequest, TournamentRecord> TournamentConfirmReady = new(419, nameof(TournamentConfirmReady), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<GetSeasonProfileRequest, TournamentSeasonProfile> TournamentGetSeasonProfile = new(420, nameof(TournamentGetSeasonProfile), OperationGroup.Tournaments);
 
     /// <summary>Every operation by its kind.</summary>
     public static IReadOnlyDictionary<ushort, ServiceOperation> ByKind { get; } = typeof(ServiceOperations)

@@ -76,6 +76,12 @@ public interface ITournamentService : IPumpedService
     /// <summary>Confirms the user ready for his next game or match.</summary>
     void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError);
 
+    /// <summary>Loads a user's season profile (season 0 the current, user 0 oneself); kept as <see cref="SeasonProfile"/>.</summary>
+    void GetSeasonProfile(GetSeasonProfileRequest request, Action<TournamentSeasonProfile>? onResult, Action<ServiceError>? onError);
+
+    /// <summary>The season profile loaded last; none before.</summary>
+    TournamentSeasonProfile? SeasonProfile { get; }
+
     /// <summary>The connected hub; none before <see cref="ConnectHub"/> and after <see cref="DisconnectHub"/>.</summary>
     TournamentHub? Hub { get; }
 

@@ -125,6 +125,19 @@ public sealed class TournamentPartyTests : IDisposable
     }
 
     [Fact]
+    public void Only_members_are_admitted_to_a_partys_channel_and_a_menus_code_is_no_partys_channel()
+    {
+        var id = Create(partySize: 2);
+        var (ann, bob, cid) = (SignedUp("ann", id), SignedUp("bob", id), SignedUp("cid", id));
+        Assert.Equal(JoinPartyResult.Joined, Join(bob, id, Code(ann, id)));
+        var channel = ann.Tournament(id).Party!.PartyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(
+            [true, true, false, null, null, null],
+            new (string Channel, string Player)[] { (channel, ann.Login.PlayFabId), (channel, bob.Login.PlayFabId), (channel, cid.Login.PlayFabId), ("ABCDE", cid.Login.PlayFabId), ("12345", cid.Login.PlayFabId), (channel + "_partySearch", cid.Login.PlayFabId) }
+                .Select(ask => _tournaments.World.MayJoinPartyChannel(ask.Channel, ask.Player)));
+    }
+
+    [Fact]
     public void An_invitation_by_nick_and_number_reaches_the_invitee_as_a_party_invitation_and_accepting_it_joins_the_party()
     {
         var id = Create(partySize: 2);

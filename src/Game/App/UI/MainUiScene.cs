@@ -82,6 +82,7 @@ public static class MainUiScene
         manager.statusOkay = statusOk;
         manager.cusItems = CusItemsCatalogue.Load();
         manager.friends = screens[(int)MainUiScreen.Friends]?.GetComponent<FriendDisplay>();
+        manager.characterDetailsMain = Quillon.Game.Progression.Screens.ChampionScreens.MainDetails(screens[(int)MainUiScreen.CharacterDetails]);
         RewardOpener.Create(canvas, manager.cusItems, modals[(int)MainUiModal.OpenBag]?.GetComponent<OpenBag>());
     }
 

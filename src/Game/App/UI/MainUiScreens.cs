@@ -100,6 +100,7 @@ public static class MainUiScreens
         }
 
         LayoutLibrary.Node(root, "Nav/News").AddComponent<NewNewsIcon>().icon = LayoutLibrary.Node(root, "Nav/News/Dot");
+        Quillon.Game.Progression.Screens.ChampionScreens.AttachHomeButton(root, "Champions");
         Quillon.Game.Tournaments.UI.Entry.TournamentEntry.AttachHomeButton(root, "Nav/Tournaments");
         PartyScreens.AttachHome(root);
         return root;

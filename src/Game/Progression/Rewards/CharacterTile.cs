@@ -3,13 +3,14 @@ using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
+using Quillon.Game.Progression.Champions;
 
 namespace Quillon.Game.Progression;
 
 /// <summary>
-/// A champion tile as the reward screens use it: the champion's name and strength-point count, a tap that gives the
-/// chooser's pending points to the champion, and the count-up after points were given. The champion details it opens
-/// elsewhere come with the champion screens.
+/// A champion's tile: its portrait, name, trophy rank and strength points (a champion with neither shows its name
+/// and a new mark instead), a tap that opens the champion's details or, on the strength-point reveal, gives the
+/// chooser's pending points to the champion, and the count-up after points were given.
 /// </summary>
 public class CharacterTile : Component
 {
@@ -21,6 +22,15 @@ public class CharacterTile : Component
     public Label? champName;
     public Label? points;
     public Button? button;
+    public CharacterDetails? characterDetails;
+    public ChampionImages? championImages;
+    public Image? characterIcon;
+    public SceneObject? rankBar;
+    public SceneObject? trophyRankProgressBar;
+    public SceneObject? trophyCount;
+    public SceneObject? upgradeAvailableIcon;
+    public SceneObject? newIcon;
+    public UpgradePointsBar? upgradePointsBar;
     public float secBetweenTally = SecondsBetweenTallySteps;
 
     /// <summary>The strength points the count shows; it reaches the champion's total when the count ends.</summary>
@@ -32,18 +42,72 @@ public class CharacterTile : Component
     {
         Champion = champ;
         openUpgradePoints = chooser;
-        tally = PlayerJSON.Instance.GetUpgradePoints((int)champ);
+        var record = PlayerJSON.Instance;
+        tally = record.GetUpgradePoints((int)champ);
+        ShowPortrait();
+        characterDetails?.SetChampion(champ);
         if (champName is not null)
         {
             champName.Text = ChampionInfo.GetChampName(champ);
         }
 
+        bool isNew = record.GetTrophies((int)champ) < 1 && tally < 1 && record.IsUnlocked((int)champ);
+        if (isNew)
+        {
+            rankBar?.SetActive(false);
+            upgradePointsBar?.SceneObject.SetActive(false);
+            champName?.SceneObject.SetActive(true);
+        }
+
+        newIcon?.SetActive(isNew);
         ShowPoints();
     }
 
-    public void HideChampName() => champName?.SceneObject.SetActive(false);
+    /// <summary>Another player's champion: the portrait alone, and no tap; the counts given are not shown.</summary>
+    public void SetChampionOnline(ChampionInfo.Character champ, int trophies, int level)
+    {
+        Champion = champ;
+        ShowPortrait();
+        HideNotNeededForOnlineUser();
+        if (button is not null)
+        {
+            button.Interactable = false;
+        }
+    }
 
-    public void OnClick() => openUpgradePoints?.AwardToChamp(Champion);
+    public void HideNotNeededForOnlineUser()
+    {
+        trophyRankProgressBar?.SetActive(false);
+        trophyCount?.SetActive(false);
+        upgradeAvailableIcon?.SetActive(false);
+        newIcon?.SetActive(false);
+    }
+
+    public void HideChampName()
+    {
+        champName?.SceneObject.SetActive(false);
+        characterDetails?.HideChampName();
+    }
+
+    public void OnClick()
+    {
+        if (openUpgradePoints is not null)
+        {
+            openUpgradePoints.AwardToChamp(Champion);
+        }
+        else
+        {
+            characterDetails?.GoToDetailsScreen();
+        }
+    }
+
+    private void ShowPortrait()
+    {
+        if (characterIcon is not null)
+        {
+            characterIcon.Picture = (championImages ?? ChampionImages.Instance).GetSprite((int)Champion);
+        }
+    }
 
     public Routine TallyUpgradePoints(int upgradePointsAdded) => StartRoutine(Tally(upgradePointsAdded));
 
@@ -88,6 +152,11 @@ public class CharacterTile : Component
 
     private void ShowPoints()
     {
+        if (Tallying && upgradePointsBar is not null && !PlayerJSON.Instance.IsFullyUpgraded((int)Champion))
+        {
+            upgradePointsBar.SetFill(tally, PlayerJSON.Instance.NextPointPrice((int)Champion));
+        }
+
         if (points is not null)
         {
             points.Text = tally.ToString(System.Globalization.CultureInfo.InvariantCulture);

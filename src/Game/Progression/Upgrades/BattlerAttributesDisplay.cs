@@ -62,7 +62,11 @@ public class BattlerAttributesDisplay : Component
     {
         ClearExisting();
         GenerateBoxes();
-        StartRoutine(ResetScrollRectPos(0.01f));
+        // A hidden list starts at its top anyway when it shows.
+        if (SceneObject.ActiveInHierarchy)
+        {
+            StartRoutine(ResetScrollRectPos(0.01f));
+        }
     }
 
     public void ClearExisting()

@@ -63,6 +63,7 @@ public sealed class NetworkTournamentClient : ITournamentService
         _queue.Post(() =>
         {
             User = null;
+            SeasonProfile = null;
             _cache.Clear();
             onDone?.Invoke();
         });
@@ -124,6 +125,11 @@ public sealed class NetworkTournamentClient : ITournamentService
 
     public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.TournamentConfirmReady, request, _cache.Keep, onResult, onError);
+
+    public void GetSeasonProfile(GetSeasonProfileRequest request, Action<TournamentSeasonProfile>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.TournamentGetSeasonProfile, request, profile => SeasonProfile = profile, onResult, onError);
+
+    public TournamentSeasonProfile? SeasonProfile { get; private set; }
 
     public TournamentHub? Hub { get; private set; }
 

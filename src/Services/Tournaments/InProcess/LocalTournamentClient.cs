@@ -64,6 +64,7 @@ public sealed class LocalTournamentClient : ITournamentService
         _queue.Post(() =>
         {
             User = null;
+            SeasonProfile = null;
             _cache.Clear();
             onDone?.Invoke();
         });
@@ -125,6 +126,11 @@ public sealed class LocalTournamentClient : ITournamentService
 
     public void ConfirmReady(ConfirmReadyRequest request, Action<TournamentRecord>? onResult, Action<ServiceError>? onError) =>
         Call((player, ticket) => _world.ConfirmReady(player, ticket, request), _cache.Keep, onResult, onError);
+
+    public void GetSeasonProfile(GetSeasonProfileRequest request, Action<TournamentSeasonProfile>? onResult, Action<ServiceError>? onError) =>
+        Call((player, ticket) => _world.GetSeasonProfile(player, ticket, request), profile => SeasonProfile = profile, onResult, onError);
+
+    public TournamentSeasonProfile? SeasonProfile { get; private set; }
 
     public TournamentHub? Hub { get; private set; }
 

@@ -182,6 +182,24 @@ public sealed partial class TournamentWorld
             return ServiceOutcome<RemoveMemberAnswer>.Success(new RemoveMemberAnswer(result));
         });
 
+    /// <summary>
+    /// The chat's admission question for a channel: none when the name is no party's (the chat's own rules stand),
+    /// else whether that backend player's user is a member of the party, so outsiders never read a party's channel.
+    /// </summary>
+    public bool? MayJoinPartyChannel(string? channel, string? backendPlayerId)
+    {
+        if (channel is not { Length: > 0 and < 20 } || !channel.All(char.IsAsciiDigit) || !long.TryParse(channel, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var partyId) || partyId < PartyIdBase)
+        {
+            return null;
+        }
+
+        lock (_gate)
+        {
+            var party = _runs.Values.SelectMany(run => run.Entries).FirstOrDefault(entry => entry.PartyId == partyId);
+            return party is not null && backendPlayerId is not null && _userByPlayer.TryGetValue(backendPlayerId, out var userId) && party.Members.Contains(userId);
+        }
+    }
+
     // ---- inside the world ----
 
     private void LoadParties()

@@ -36,6 +36,7 @@ public sealed class ScreenOverlapTests
     {
         // The chosen tab's underline runs along the foot of its word.
         "Board/Tabs/Season/Label | Board/Tabs/Season/Marker",
+        "Customise/Tabs/Attributes/Label | Customise/Tabs/Attributes/Marker",
         // The waiting line stands over the past season's list until the list comes.
         "Side/Previous/List | Side/Previous/Waiting",
         // The unlock box stands in front of the tournaments while they are in beta.

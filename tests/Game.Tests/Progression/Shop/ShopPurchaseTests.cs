@@ -77,6 +77,7 @@ public sealed class ShopPurchaseTests
         var currency = ShopData.GetPriceCurrency(setup.type, setup.IsDaySale);
         int price = ShopData.GetPrice(setup.type, setup.Index, setup.IsDaySale);
         string before = stage.Player.ToJson();
+        int saleOffer = stage.Player.saleItemNum;
 
         bool done = shop.PurchaseConfirmed(setup);
         stage.Run.Driver.StepFrame();
@@ -105,6 +106,7 @@ public sealed class ShopPurchaseTests
             Assert.True(RewardOpener.Instance!.openBag!.SceneObject.ActiveSelf);
         }
 
+        Assert.Equal(saleOffer + (setup.isSaleItem ? Quillon.Game.Progression.Shop.CLAIMED_INDICATOR : 0), player.saleItemNum);
         Assert.Equal(player.ToJson(), stage.Store.GetString(PlayerJSON.playerPref));
     }
 

@@ -49,6 +49,9 @@ public static class DebugPanel
         var collectibles = LayoutLibrary.Node(panel, "Panel/Tools/Collectibles").AddComponent<DebugCollectibles>();
         LayoutLibrary.Get<Button>(panel, "Panel/Tools/Collectibles").OnClick.AddListener(collectibles.OnClick);
 
+        var gold = LayoutLibrary.Node(panel, "Panel/Tools/Gold").AddComponent<DebugOperatorGold>();
+        LayoutLibrary.Get<Button>(panel, "Panel/Tools/Gold").OnClick.AddListener(gold.OnClick);
+
         LayoutLibrary.Node(panel, "Panel/Tools/Link").AddComponent<DevText>();
         var wipe = LayoutLibrary.Node(panel, "Panel/Tools/Delete").AddComponent<DeletePlayerPrefs>();
         LayoutLibrary.Get<Button>(panel, "Panel/Tools/Delete").OnClick.AddListener(wipe.OnClick);
