@@ -250,3 +250,27 @@ public sealed class WalletButtonTests
         Assert.Equal(shown, run.Driver.TextsShown().Contains("CONNECT WALLET"));
     }
 }
+
+/// <summary>The strength-point screen: the champions grid whose tiles give the pending points to the one tapped.</summary>
+public sealed class StrengthPointScreenTests
+{
+    [Fact]
+    public void Tapping_a_champion_of_the_grid_gives_it_the_points_and_clears_them_in_one_save()
+    {
+        using var run = new GameRun();
+        run.Player().open_upgradePoints = 25;
+        run.OpenMenus();
+        run.Driver.StepSeconds(1.5);
+        var chooser = RewardOpener.Instance!.openUpgradePoints!;
+        var tile = chooser.display!.Tiles[0];
+        int before = PlayerJSON.Instance.GetUpgradePoints((int)tile.Champion);
+
+        run.Driver.Click(tile.SceneObject.Transform.Path);
+        run.Driver.StepFrame();
+
+        var stored = PlayerJSON.LoadViaJsonString(run.Driver.Storage.GetString(PlayerJSON.playerPref));
+        Assert.Equal((0, before + 25), (stored.open_upgradePoints, stored.GetUpgradePoints((int)tile.Champion)));
+        Assert.True(run.Driver.IsShown("Canvas/RewardOpener/OpenUpgradePoints/PointsBox/Panel/Amount"));
+        Assert.Equal("+25", run.Driver.TextOf("Canvas/RewardOpener/OpenUpgradePoints/PointsBox/Panel/Amount"));
+    }
+}

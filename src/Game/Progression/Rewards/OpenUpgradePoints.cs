@@ -21,7 +21,9 @@ public class OpenUpgradePoints : Component
     public SceneObject? pointsBoxChampPos;
     public Label? pointsBoxAmount;
     public Label? pointsBoxChampName;
-    public SceneObject? tiles;
+
+    /// <summary>The player's champions, each tile giving the pending points to its champion.</summary>
+    public CharactersDisplay? display;
     public int upgradePointsAmount;
     public float secondsActive;
 
@@ -30,25 +32,14 @@ public class OpenUpgradePoints : Component
 
     public const string LayoutName = "rewards/strength-points";
 
-    /// <summary>The size of each champion's cell in the screen's grid.</summary>
-    public static readonly System.Numerics.Vector2 TileCell = new(220f, 250f);
-
-    /// <summary>The screen under the parent, hidden, with a tile per champion; a tapped tile gives it the points.</summary>
+    /// <summary>The screen under the parent, hidden, with the champions grid; a tapped tile gives its champion the points.</summary>
     public static OpenUpgradePoints Create(SceneObject parent)
     {
         var node = RewardWidgets.Build(LayoutName, parent);
         var screen = node.AddComponent<OpenUpgradePoints>();
         screen.screenTitle = LayoutLibrary.Get<Label>(node, "Title");
-        screen.tiles = LayoutLibrary.Node(node, "Grid/Content");
-        for (int c = 0; c < ChampionInfo.TotalChampions(); c++)
-        {
-            var cell = SceneObject.CreateWidget("Cell", screen.tiles, node.Engine);
-            cell.RectTransform!.SizeDelta = TileCell;
-            var size = cell.AddComponent<LayoutElement>();
-            (size.PreferredWidth, size.PreferredHeight) = (TileCell.X, TileCell.Y);
-            RewardWidgets.ChampionTile(cell, (ChampionInfo.Character)c, screen);
-        }
-
+        screen.display = Screens.ChampionScreens.AttachGrid(node, "Grid", LayoutName);
+        screen.display.openUpgradePoints = screen;
         screen.pointsBox = LayoutLibrary.Node(node, "PointsBox");
         LayoutLibrary.Get<Button>(node, "PointsBox").OnClick.AddListener(screen.OnClick);
         screen.pointsBoxChampPos = LayoutLibrary.Node(node, "PointsBox/Panel/ChampPos");
