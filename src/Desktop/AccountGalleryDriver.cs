@@ -22,19 +22,13 @@ public sealed class AccountGalleryDriver : Component
 
     protected override void OnStart()
     {
-        AnalyticsManager.Instance.Initialize();
-        var player = PlayerJSON.Instance;
-        player.username = "Quinn Hoops";
-        player.completedTutorial = true;
-        player.acceptedTosAndPp = true;
-        player.totalWins = 7;
-        SceneLoader.FirstScene = false;
+        MenuGallery.SeedPlayer();
         if (view == "Restore")
         {
             MakeRecoveryAccount();
         }
 
-        Engine.Scenes.LoadScene(MainUiManager.SceneName);
+        MenuGallery.OpenMenus(Engine);
     }
 
     protected override void OnUpdate()

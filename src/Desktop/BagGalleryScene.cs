@@ -21,23 +21,8 @@ public static class BagGalleryScene
 
     public static readonly IReadOnlyList<string> Views = ["OpenBag", "Reveal", "Summary", "StrengthPoints", "NewChamp"];
 
-    public static void Register(GameEngine engine)
-    {
-        foreach (var view in Views)
-        {
-            engine.Scenes.Register(Prefix + view, scene =>
-            {
-                if (PlayFabManager.instance is not { IsAlive: true })
-                {
-                    BackendSceneObjects.AddTo(scene);
-                }
-
-                var holder = new SceneObject(nameof(BagGalleryScene), scene.Engine);
-                holder.SurviveSceneLoads();
-                holder.AddComponent<BagGalleryDriver>().view = view;
-            });
-        }
-    }
+    public static void Register(GameEngine engine) =>
+        MenuGallery.RegisterViews(engine, Prefix, Views, nameof(BagGalleryScene), (holder, view) => holder.AddComponent<BagGalleryDriver>().view = view);
 }
 
 /// <summary>Opens the menus for one view of <see cref="BagGalleryScene"/> and taps the bag as far as the view needs.</summary>
@@ -54,12 +39,7 @@ public sealed class BagGalleryDriver : Component
 
     protected override void OnStart()
     {
-        AnalyticsManager.Instance.Initialize();
-        var player = PlayerJSON.Instance;
-        player.username = "Quinn Hoops";
-        player.completedTutorial = true;
-        player.acceptedTosAndPp = true;
-        player.totalWins = 7;
+        var player = MenuGallery.SeedPlayer();
         (player.totalGameBagsOpened, player.luckChipsReqForBattler, player.luckChipsCollectedForBattler) = (0, 0, 0);
         // The menus' own start-up call opens what is pending, as it does for a player coming back to them.
         (player.open_cash, player.open_gold, player.open_gameBag, player.open_upgradePoints) = (0, 0, 0, 0);
@@ -73,8 +53,7 @@ public sealed class BagGalleryDriver : Component
         }
 
         player.SaveToPlayerPrefs(false, false, false);
-        SceneLoader.FirstScene = false;
-        Engine.Scenes.LoadScene(MainUiManager.SceneName);
+        MenuGallery.OpenMenus(Engine);
     }
 
     protected override void OnUpdate()
