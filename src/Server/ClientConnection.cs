@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Threading.Channels;
@@ -152,13 +153,27 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
         while (!_closing)
         {
             var length = 0;
+            var allowed = limit;
             ValueWebSocketReceiveResult received;
             do
             {
                 if (length == buffer.Length)
                 {
-                    await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"a message passed {limit} bytes").ConfigureAwait(false);
-                    return;
+                    // A logged-in player's game submission carries its replay: it may pass the message limit by the
+                    // replay cap, and only the buffer of that one message grows.
+                    if (allowed == limit && PlayerId is not null && length >= ServiceFrame.HeaderBytes
+                        && BinaryPrimitives.ReadUInt16LittleEndian(buffer) == ServiceOperations.TournamentSubmitGameSession.Kind)
+                    {
+                        allowed = limit + _host.Tournaments.Settings.ReplayCapBytes;
+                    }
+
+                    if (buffer.Length > allowed)
+                    {
+                        await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"a message passed {allowed} bytes").ConfigureAwait(false);
+                        return;
+                    }
+
+                    Array.Resize(ref buffer, (int)Math.Min(allowed + 1L, buffer.Length * 2L));
                 }
 
                 received = await _socket.ReceiveAsync(buffer.AsMemory(length), stopping).ConfigureAwait(false);
@@ -172,9 +187,9 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
                 return;
             }
 
-            if (length > limit)
+            if (length > allowed)
             {
-                await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"a message passed {limit} bytes").ConfigureAwait(false);
+                await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"a message passed {allowed} bytes").ConfigureAwait(false);
                 return;
             }
 
@@ -185,6 +200,10 @@ internal sealed class ClientConnection : IRealtimeSessionSink, IChatSessionSink
             }
 
             await HandleAsync(buffer.AsMemory(0, length)).ConfigureAwait(false);
+            if (buffer.Length > limit + 1)
+            {
+                buffer = new byte[limit + 1];
+            }
         }
     }
 

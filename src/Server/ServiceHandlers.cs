@@ -151,9 +151,11 @@ internal static class ServiceHandlers
             return Ok(new RealtimeCounts(players, inRooms));
         });
         Async(ServiceOperations.CreateRoom, (connection, request, answer) =>
-            Unless(connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.CreateRoom(session, request, answer))));
-        Async(ServiceOperations.JoinRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.JoinRoom(session, request, answer)));
-        Async(ServiceOperations.JoinRandomRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.JoinRandomRoom(session, request, answer)));
+            Unless(connection.CheckProperties("CreateRoom", request?.Options?.CustomProperties) ?? connection.CheckProperties("CreateRoom", request?.PlayerProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.CreateRoom(session, request, answer))));
+        Async(ServiceOperations.JoinRoom, (connection, request, answer) =>
+            Unless(connection.CheckProperties("JoinRoom", request?.PlayerProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.JoinRoom(session, request, answer))));
+        Async(ServiceOperations.JoinRandomRoom, (connection, request, answer) =>
+            Unless(connection.CheckProperties("JoinRandomRoom", request?.PlayerProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.JoinRandomRoom(session, request, answer))));
         Async(ServiceOperations.LeaveRoom, (connection, request, answer) => InRealtime(connection, answer, session => world.Realtime.LeaveRoom(session, request, answer)));
         Async(ServiceOperations.SetRoomProperties, (connection, request, answer) =>
             Unless(connection.CheckProperties("SetRoomProperties", request?.Properties) ?? connection.CheckProperties("SetRoomProperties", request?.ExpectedProperties), answer, () => InRealtime(connection, answer, session => world.Realtime.SetRoomProperties(session, request, answer))));
@@ -258,6 +260,11 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.TournamentReportMatchPresence, (connection, request) => tournaments.ReportMatchPresence(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentConfirmReady, (connection, request) => tournaments.ConfirmReady(connection.PlayerId, connection.SessionTicket, request));
         Sync(ServiceOperations.TournamentGetSeasonProfile, (connection, request) => tournaments.GetSeasonProfile(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentCreateGameSession, (connection, request) => tournaments.CreateGameSession(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentSubmitGameSession, (connection, request) => tournaments.SubmitGameSession(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentGetGameSessions, (connection, request) => tournaments.GetGameSessions(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentDownloadReplay, (connection, request) => tournaments.DownloadReplay(connection.PlayerId, connection.SessionTicket, request));
+        Sync(ServiceOperations.TournamentWatchMatch, (connection, request) => tournaments.WatchMatch(connection.PlayerId, connection.SessionTicket, request));
         return handlers;
     }
 

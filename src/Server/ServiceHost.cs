@@ -131,6 +131,7 @@ public sealed class ServiceHost : IAsyncDisposable
             var tournamentData = Path.Combine(options.AuthoredDataRoot, "tournaments");
             tournaments = TournamentWorld.Open(backend, TournamentSettings.Load(Path.Combine(tournamentData, TournamentSettings.FileName), log),
                 TournamentCatalog.Load(Path.Combine(tournamentData, TournamentCatalog.FileName), clock.UtcNow, log), clock, log, enableOperator: options.Operator);
+            tournaments.AttachServices(world);
             var builder = WebApplication.CreateSlimBuilder();
             builder.Logging.ClearProviders();
             builder.WebHost.UseKestrel(kestrel =>

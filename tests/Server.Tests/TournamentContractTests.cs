@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Quillon.Services.Backend;
 using Quillon.Services.Calls;
 using Quillon.Services.Network.Client;
+using Quillon.Services.Realtime;
+using Quillon.Services.Realtime.InProcess;
 using Quillon.Services.Time;
 using Quillon.Services.Tournaments;
 using Quillon.Services.Tournaments.InProcess;
@@ -130,6 +132,48 @@ public sealed class TournamentContractTests
         Assert.Same(season, bob.Client.SeasonProfile);
     }
 
+    [Theory]
+    [InlineData("local")]
+    [InlineData("network")]
+    public async Task Both_clients_get_one_game_count_it_on_both_accounts_and_download_its_replay_byte_for_byte(string kind)
+    {
+        var clock = new ManualServiceClock(Start);
+        await using var host = await HostFixture.StartAsync(clock, operatorCalls: true);
+        var id = host.Host.Tournaments.Operator!.CreateTournament(Cup() with { Properties = new() { ["TP_FOR_WIN"] = "3", ["TP_FOR_LOSS"] = "1" } }).Value;
+        var players = new[] { "ann", "bob" }.Select(name => Open(host, kind, name, realtime: true)).ToList();
+        foreach (var player in players)
+        {
+            Ask<TournamentUser>(player, (ok, fail) => player.Client.SignIn(Request(player.Login, player.Name), ok, fail));
+            Ask<TournamentRecord>(player, (ok, fail) => player.Client.SignUp(new SignUpRequest(id), ok, fail));
+        }
+
+        host.Host.Tournaments.Operator.Advance(TimeSpan.FromHours(1));
+        var match = Ask<TournamentMatchPage>(players[0], (ok, fail) => players[0].Client.GetPhaseMatches(new GetPhaseMatchesRequest(id, 1, 1), ok, fail)).Matches.Single();
+        var games = players.Select(player => Ask<TournamentGameSession>(player, (ok, fail) => player.Client.CreateGameSession(new CreateGameSessionRequest(id, match.Id), ok, fail))).ToList();
+        Assert.Equal(games[0].Id, games[1].Id);
+
+        // Larger than the host's message limit: a submission carries its replay up to the replay cap.
+        var ticks = 100_000;
+        var replay = System.Text.Encoding.UTF8.GetBytes(
+            $$"""{"Version":2,"Session":{"UpdateFPS":60,"PlayerCount":1},"RuntimeConfig":"AQID","Length":{{ticks}},"InputSize":1,"Inputs":"{{Convert.ToBase64String(new byte[ticks])}}","Flags":"{{Convert.ToBase64String(new byte[ticks])}}","Messages":[],"Checksums":[]}""");
+        Assert.True(replay.Length > host.Host.Settings.MaxMessageBytes);
+        var account = new SubmitGameSessionRequest
+        {
+            SessionId = games[0].Id,
+            MatchId = match.Id,
+            PlayedUtc = clock.UtcNow,
+            PlaySeconds = 240,
+            Users = [.. match.Users.Select(user => new TournamentGameSessionUser(user.UserId, user.TeamId, user.TeamId == 1 ? 1 : 2) { Stats = [new TournamentStat(TournamentStat.Points, user.TeamId == 1 ? 3 : 1)] })],
+        };
+        var first = Ask<SubmitGameSessionResult>(players[0], (ok, fail) => players[0].Client.SubmitGameSession(account with { Replay = replay }, ok, fail));
+        var second = Ask<SubmitGameSessionResult>(players[1], (ok, fail) => players[1].Client.SubmitGameSession(account, ok, fail));
+        var downloaded = Ask<TournamentReplay>(players[1], (ok, fail) => players[1].Client.DownloadReplay(new DownloadReplayRequest(games[0].Id), ok, fail));
+
+        Assert.Equal((true, GameSessionState.Open, GameSessionState.Agreed), (first.ReplayKept, first.Session.State, second.Session.State));
+        Assert.Equal([1, 2], second.Session.Users.Select(user => user.Place));
+        Assert.Equal(replay, downloaded.Bytes);
+    }
+
     private static TournamentDefinition Cup() => new()
     {
         Key = "cup",
@@ -143,16 +187,37 @@ public sealed class TournamentContractTests
         new() { BackendPlayerId = login.PlayFabId, SessionTicket = login.SessionTicket, Nick = nick, CreateNewUser = create };
 
     /// <summary>A player logged in to the host's backend, with a tournament client of the kind asked for.</summary>
-    private static Player Open(HostFixture host, string kind, string name)
+    private static Player Open(HostFixture host, string kind, string name, bool realtime = false)
     {
         if (kind == "local")
         {
             var login = host.Host.Backend.LoginWithCustomId(new DeviceLoginRequest { TitleId = "B9A3E", Id = name, CreateAccount = true }).Value!;
+            if (realtime)
+            {
+                // The service reserves a game's room in the application of a connected player.
+                var client = new LocalRealtimeClient(host.Host.World);
+                var (connected, refused) = Run<RealtimeConnectResult>(new Player(name, login, new LocalTournamentClient(host.Host.Tournaments)), client, (ok, fail) => client.Connect(new RealtimeConnectRequest
+                {
+                    AppId = NetPlayer.AppId,
+                    AppVersion = NetPlayer.AppVersion,
+                    PlayerId = login.PlayFabId,
+                    SessionTicket = login.SessionTicket,
+                    NickName = name,
+                }, ok, fail));
+                Assert.True(connected is not null, refused?.Message);
+            }
+
             return new Player(name, login, new LocalTournamentClient(host.Host.Tournaments));
         }
 
         var net = host.Player(name);
-        return new Player(name, net.LogIn(name), new NetworkTournamentClient(net.Connection));
+        var player = new Player(name, net.LogIn(name), new NetworkTournamentClient(net.Connection));
+        if (realtime)
+        {
+            net.ConnectRealtime();
+        }
+
+        return player;
     }
 
     private static T Ask<T>(Player player, Action<Action<T>, Action<ServiceError>> call)
@@ -168,6 +233,9 @@ public sealed class TournamentContractTests
 
     /// <summary>Makes the call, checks nothing answered inside it, then pumps (bounded) until the one answer comes.</summary>
     private static (T? Result, ServiceError? Error) Run<T>(Player player, Action<Action<T>, Action<ServiceError>> call)
+        where T : class => Run(player, player.Client, call);
+
+    private static (T? Result, ServiceError? Error) Run<T>(Player player, Quillon.Services.Calls.IPumpedService pumped, Action<Action<T>, Action<ServiceError>> call)
         where T : class
     {
         T? result = null;
@@ -178,7 +246,7 @@ public sealed class TournamentContractTests
         var waited = Stopwatch.StartNew();
         while (answers == 0 && waited.Elapsed < Patience)
         {
-            if (player.Client.Pump() == 0)
+            if (pumped.Pump() == 0)
             {
                 Thread.Sleep(2);
             }

@@ -122,6 +122,13 @@ public static class ServiceOperations
     public static readonly ServiceOperation<ConfirmReadyRequest, TournamentRecord> TournamentConfirmReady = new(419, nameof(TournamentConfirmReady), OperationGroup.Tournaments);
     public static readonly ServiceOperation<GetSeasonProfileRequest, TournamentSeasonProfile> TournamentGetSeasonProfile = new(420, nameof(TournamentGetSeasonProfile), OperationGroup.Tournaments);
 
+    // A match's games: made and counted by the service; a submission may carry a replay record.
+    public static readonly ServiceOperation<CreateGameSessionRequest, TournamentGameSession> TournamentCreateGameSession = new(430, nameof(TournamentCreateGameSession), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<SubmitGameSessionRequest, SubmitGameSessionResult> TournamentSubmitGameSession = new(431, nameof(TournamentSubmitGameSession), OperationGroup.Tournaments, RateClass.PropertyWrite);
+    public static readonly ServiceOperation<GetGameSessionsRequest, TournamentGameSessionList> TournamentGetGameSessions = new(432, nameof(TournamentGetGameSessions), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<DownloadReplayRequest, TournamentReplay> TournamentDownloadReplay = new(433, nameof(TournamentDownloadReplay), OperationGroup.Tournaments);
+    public static readonly ServiceOperation<WatchMatchRequest, TournamentMatchRoom> TournamentWatchMatch = new(434, nameof(TournamentWatchMatch), OperationGroup.Tournaments, RateClass.PropertyWrite);
+
     /// <summary>Every operation by its kind.</summary>
     public static IReadOnlyDictionary<ushort, ServiceOperation> ByKind { get; } = typeof(ServiceOperations)
         .GetFields(BindingFlags.Public | BindingFlags.Static)

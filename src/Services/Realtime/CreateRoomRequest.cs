@@ -1,3 +1,5 @@
+using Quillon.Services.Values;
+
 namespace Quillon.Services.Realtime;
 
 /// <summary>
@@ -9,4 +11,7 @@ public sealed record CreateRoomRequest
     public string Name { get; init; } = "";
     public RoomOptions Options { get; init; } = new();
     public IReadOnlyList<string>? ExpectedUsers { get; init; }
+
+    /// <summary>The joiner's own player properties, on his member before anyone hears of him.</summary>
+    public TypedValueMap PlayerProperties { get; init; } = TypedValueMap.Empty;
 }

@@ -11,4 +11,7 @@ public sealed record JoinRandomRoomRequest
     public TypedValueMap ExpectedProperties { get; init; } = TypedValueMap.Empty;
     public int MaxPlayers { get; init; }
     public IReadOnlyList<string>? ExpectedUsers { get; init; }
+
+    /// <summary>The joiner's own player properties, on his member before anyone hears of him.</summary>
+    public TypedValueMap PlayerProperties { get; init; } = TypedValueMap.Empty;
 }

@@ -1,3 +1,5 @@
+using Quillon.Services.Values;
+
 namespace Quillon.Services.Realtime;
 
 /// <summary>
@@ -8,4 +10,7 @@ public sealed record JoinRoomRequest
 {
     public required string Name { get; init; }
     public IReadOnlyList<string>? ExpectedUsers { get; init; }
+
+    /// <summary>The joiner's own player properties, on his member before anyone hears of him.</summary>
+    public TypedValueMap PlayerProperties { get; init; } = TypedValueMap.Empty;
 }

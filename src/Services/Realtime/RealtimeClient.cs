@@ -1,4 +1,6 @@
 using Quillon.Services.Calls;
+using Quillon.Services.Values;
+using Quillon.Services.World;
 using Quillon.Services.World.Realtime;
 
 namespace Quillon.Services.Realtime;
@@ -14,6 +16,9 @@ public class RealtimeClient : IRealtimeClient
 {
     private readonly IRealtimeWorld _world;
     private readonly CallbackQueue _queue;
+
+    // Player properties written while in no room, for the next room's member.
+    private readonly OrderedDictionary<string, TypedValue> _carried = new(StringComparer.Ordinal);
     private RealtimeSession? _session;
     private int _attempt;
 
@@ -150,13 +155,13 @@ public class RealtimeClient : IRealtimeClient
     }
 
     public void CreateRoom(CreateRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
-        Enter(nameof(CreateRoom), onResult, onError, (session, answer) => _world.CreateRoom(session, request, answer));
+        Enter(nameof(CreateRoom), onResult, onError, (session, answer) => _world.CreateRoom(session, request with { PlayerProperties = Carried(request.PlayerProperties) }, answer));
 
     public void JoinRoom(JoinRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
-        Enter(nameof(JoinRoom), onResult, onError, (session, answer) => _world.JoinRoom(session, request, answer));
+        Enter(nameof(JoinRoom), onResult, onError, (session, answer) => _world.JoinRoom(session, request with { PlayerProperties = Carried(request.PlayerProperties) }, answer));
 
     public void JoinRandomRoom(JoinRandomRoomRequest request, Action<RealtimeRoom>? onResult, Action<ServiceError>? onError) =>
-        Enter(nameof(JoinRandomRoom), onResult, onError, (session, answer) => _world.JoinRandomRoom(session, request, answer));
+        Enter(nameof(JoinRandomRoom), onResult, onError, (session, answer) => _world.JoinRandomRoom(session, request with { PlayerProperties = Carried(request.PlayerProperties) }, answer));
 
     public void LeaveRoom(LeaveRoomRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError)
     {
@@ -193,8 +198,45 @@ public class RealtimeClient : IRealtimeClient
     public void SetRoomProperties(SetRoomPropertiesRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError) =>
         InRoomCall(nameof(SetRoomProperties), onResult, onError, (session, answer) => _world.SetRoomProperties(session, request, answer));
 
-    public void SetActorProperties(SetActorPropertiesRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError) =>
-        InRoomCall(nameof(SetActorProperties), onResult, onError, (session, answer) => _world.SetActorProperties(session, request, answer));
+    /// <summary>
+    /// Writes the local player's properties: in a room on his member; in none kept here and sent with the next
+    /// join or create, so they are on his member when that answers.
+    /// </summary>
+    public void SetActorProperties(SetActorPropertiesRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError)
+    {
+        if (State is not (RealtimeClientState.Joined or RealtimeClientState.Joining or RealtimeClientState.Leaving) && request?.Properties is { Count: > 0 } properties)
+        {
+            lock (_carried)
+            {
+                PropertyWrites.Apply(_carried, properties);
+            }
+
+            _queue.PostResult(onResult, new RoomOperationResult("", properties));
+            return;
+        }
+
+        InRoomCall(nameof(SetActorProperties), onResult, onError, (session, answer) => _world.SetActorProperties(session, request!, answer));
+    }
+
+    /// <summary>The properties kept from outside a room, with the request's own over them; kept until a room takes them.</summary>
+    private TypedValueMap Carried(TypedValueMap? own)
+    {
+        lock (_carried)
+        {
+            if (_carried.Count == 0)
+            {
+                return own ?? TypedValueMap.Empty;
+            }
+
+            var all = new OrderedDictionary<string, TypedValue>(_carried, StringComparer.Ordinal);
+            if (own is { Count: > 0 })
+            {
+                PropertyWrites.Apply(all, own);
+            }
+
+            return new TypedValueMap(all);
+        }
+    }
 
     public void SetRoomOptions(SetRoomOptionsRequest request, Action<RoomOperationResult>? onResult, Action<ServiceError>? onError) =>
         InRoomCall(nameof(SetRoomOptions), onResult, onError, (session, answer) => _world.SetRoomOptions(session, request, answer));
@@ -231,6 +273,11 @@ public class RealtimeClient : IRealtimeClient
 
             if (outcome.IsSuccess)
             {
+                lock (_carried)
+                {
+                    _carried.Clear();
+                }
+
                 State = RealtimeClientState.Joined;
                 CurrentRoom = outcome.Value!;
                 onResult?.Invoke(outcome.Value!);

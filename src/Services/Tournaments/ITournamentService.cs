@@ -9,7 +9,7 @@ namespace Quillon.Services.Tournaments;
 /// tournaments, their phases, matches and standings. The client keeps every record it has loaded, looked up by id
 /// (<see cref="FindTournament"/>, <see cref="FindMatch"/>), the answer that loaded it replacing the last.
 /// </summary>
-public interface ITournamentService : IPumpedService
+public partial interface ITournamentService : IPumpedService
 {
     /// <summary>Initialised and not yet shut down; a plain read.</summary>
     bool IsInitialized { get; }

@@ -33,6 +33,9 @@ public sealed record TournamentMatch
 
     public DateTime DeadlineUtc { get; init; }
 
+    /// <summary>Names the match's rooms ("{secret}_{games played}"); the rooms admit only the match's players, so it is no key.</summary>
+    public string Secret { get; init; } = "";
+
     /// <summary>The winning team once the match is over; 0 before or when nobody won.</summary>
     public byte WinnerTeamId { get; init; }
 }

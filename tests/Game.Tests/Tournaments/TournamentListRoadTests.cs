@@ -23,11 +23,11 @@ public sealed class TournamentListRoadTests
 
         var names = screen.list.Select(t => t.Name).ToList();
         Assert.Equal(4, names.Count);
-        Assert.Contains("DAILY CUP [h]", names);
+        Assert.Contains("DAILY CUP [h]:00", names);
         Assert.DoesNotContain(names, name => name is "BETA CUP" or "quillon open");
         Assert.Null(screen.updgradeDialog);
 
-        var row = screen.tournamentList!.listItemControllers.First(view => view.tournament?.Name == "DAILY CUP [h]");
+        var row = screen.tournamentList!.listItemControllers.First(view => view.tournament?.Name == "DAILY CUP [h]:00");
         Assert.Equal("Not signed up", row.card!.signUpText!.Text);
         LayoutLibrary.Get<Button>(row.SceneObject, "Open/Button").Press();
         run.Driver.StepFrame();
@@ -39,8 +39,31 @@ public sealed class TournamentListRoadTests
         LayoutLibrary.Get<Button>(hub.SceneObject, "Back").Press();
         run.Driver.StepFrame();
         run.RunUntilAnswered(() => !screen.tournamentListContainer!.ActiveSelf, 5);
-        var again = screen.tournamentList!.listItemControllers.First(view => view.tournament?.Name == "DAILY CUP [h]");
+        var again = screen.tournamentList!.listItemControllers.First(view => view.tournament?.Name == "DAILY CUP [h]:00");
         Assert.Equal("Signed up", again.card!.signUpText!.Text);
         Assert.Contains("TOURNAMENTS_VIEWED_X1", run.EventNames);
+    }
+
+    [Theory]
+    [InlineData(0, "TOURNAMENTS_VIEWED_X1")]
+    [InlineData(1, "TOURNAMENTS_VIEWED_X2")]
+    [InlineData(9, "TOURNAMENTS_VIEWED_X10")]
+    [InlineData(4, null)]
+    public void Opening_the_list_counts_a_view_and_reports_the_1st_2nd_and_10th_with_the_shared_parameters(int before, string? milestone)
+    {
+        using var run = new GameRun();
+        run.NewPlayerToMenus();
+        Quillon.Game.App.Records.PlayerJSON.Instance.totalTournamentScreenViews = before;
+        run.Driver.Engine.Scenes.LoadScene(TournamentsScene.SceneName);
+        run.Driver.StepFrame();
+        var screen = run.Driver.Engine.Find("Canvas")!.GetComponentInChildren<GUITournamentListScreen>(includeInactive: true)!;
+        run.RunUntilAnswered(() => screen.tournamentList is not { Count: > 0 }, 10);
+
+        var events = Quillon.Game.Backend.AnalyticsManager.Instance.Events.Where(e => e.Name.StartsWith(GUITournamentListScreen.ViewedEvent, StringComparison.Ordinal)).ToList();
+        Assert.Equal(milestone is null ? [GUITournamentListScreen.ViewedEvent] : [milestone, GUITournamentListScreen.ViewedEvent], events.Select(e => e.Name));
+        Assert.All(events, e => Assert.Equal(
+            ["connection", "totalWinsMilestone", "totalWins", "totalGameBagsOpened", "totalPartyGamesStarted", "totalPartyGamesCompleted", "lockedMovementControl", "totalTrophies", "currentChampion"],
+            e.Parameters.Select(p => p.Key)));
+        Assert.Equal(before + 1, Quillon.Game.App.Records.PlayerJSON.Instance.totalTournamentScreenViews);
     }
 }

@@ -123,4 +123,35 @@ public sealed class TournamentListingTests
 
         Assert.Equal(play, GUITournamentListItem.ShowsPlay(tournament, Start.AddMinutes(-minutes)));
     }
+
+    [Theory]
+    [InlineData("TRUE", true, "Finals now!|Come and watch", "Watch", "https://stream.test/q")]
+    [InlineData("true", true, "Finals now!|Come and watch", "Watch", "https://stream.test/q")]
+    [InlineData("false", false, "Watch live matches", "Twitch", "https://stream.test/home")]
+    [InlineData(null, false, "Watch live matches", "Twitch", "https://stream.test/home")]
+    public void The_stream_banner_announces_a_stream_with_its_own_lines_while_stream_on_is_true_in_any_case(string? on, bool live, string description, string caption, string address)
+    {
+        var settings = new Dictionary<string, string>
+        {
+            ["stream_desc"] = "Finals now!\\nCome and watch",
+            ["stream_button_text"] = "Watch",
+            ["stream_url"] = "https://stream.test/q",
+            ["default_stream_url"] = "https://stream.test/home",
+        };
+        if (on is not null)
+        {
+            settings["stream_on"] = on;
+        }
+
+        var banner = GUITournamentListScreen.Stream(settings, term => term);
+
+        Assert.Equal((live, description.Replace('|', '\n'), caption, address), banner);
+    }
+
+    [Theory]
+    [InlineData(14, "DAILY CUP 15:00")]
+    [InlineData(23, "DAILY CUP 0:00")]
+    [InlineData(0, "DAILY CUP 1:00")]
+    public void The_hour_mark_of_a_name_reads_the_start_in_utc_plus_1_wrapping_after_23(int hour, string shown) =>
+        Assert.Equal(shown, TournamentCard.FormattedName(T(1, 0, name: "DAILY CUP [h]:00") with { StartUtc = new DateTime(2026, 3, 1, hour, 0, 0, DateTimeKind.Utc) }));
 }

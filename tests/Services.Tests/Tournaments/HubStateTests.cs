@@ -128,8 +128,8 @@ public sealed class HubStateTests : IDisposable
         var players = new[] { "ann", "bob", "cid", "dee" }.Select(_tournaments.SignedIn).ToList();
         players.ForEach(player => player.SignUp(id));
         var (ann, bob, cid, dee) = (players[0], players[1], players[2], players[3]);
-        Join(bob, id, Code(ann, id));
-        Join(dee, id, Code(cid, id));
+        Assert.Equal(JoinPartyResult.Joined, bob.JoinParty(id, ann.PartyCode(id).Code));
+        Assert.Equal(JoinPartyResult.Joined, dee.JoinParty(id, cid.PartyCode(id).Code));
         _tournaments.Operator.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(15));
         var match = ann.Tournament(id).ActiveMatchId;
 
@@ -159,7 +159,7 @@ public sealed class HubStateTests : IDisposable
             Assert.True(_tournaments.Operator.ReportResult(match, 1, 0).IsSuccess);
         }
 
-        var target = new Recorder();
+        var target = new HubTarget();
         ann.Client.ConnectHub(id, target);
         Drain(ann);
         var hub = ann.Client.Hub!;
@@ -201,12 +201,6 @@ public sealed class HubStateTests : IDisposable
     private static void Present(TournamentFixture.Player player, long id, long match, bool ready = false) =>
         Expect<TournamentMatch>(player.Client, (ok, fail) => player.Client.ReportMatchPresence(new MatchPresenceRequest(id, match, ready), ok, fail));
 
-    private static string Code(TournamentFixture.Player player, long id) =>
-        Expect<PartyCodeResult>(player.Client, (ok, fail) => player.Client.CreatePartyCode(new CreatePartyCodeRequest(id), ok, fail)).Code;
-
-    private static void Join(TournamentFixture.Player player, long id, string code) =>
-        Assert.Equal(JoinPartyResult.Joined, Expect<JoinPartyAnswer>(player.Client, (ok, fail) => player.Client.JoinPartyByCode(new JoinPartyRequest(id, code), ok, fail)).Result);
-
     private static void Drain(TournamentFixture.Player player)
     {
         for (var rounds = 0; rounds < 100 && player.Client.Pump() > 0; rounds++)
@@ -244,29 +238,6 @@ public sealed class HubStateTests : IDisposable
         public void StartGameSession(IReadOnlyList<TournamentMatchUser> checkedInUsers) => Started.Add(checkedInUsers);
 
         public void LeaveMatch()
-        {
-        }
-    }
-
-    private sealed class Recorder : ITournamentHubCallbacks
-    {
-        public List<HubMatchState> MatchStates { get; } = [];
-
-        public void OnInitialized(ITournamentHubController controller)
-        {
-        }
-
-        public void OnHubStatusChanged(HubState state)
-        {
-        }
-
-        public void OnHubMatchStatusChanged(HubMatchState state) => MatchStates.Add(state);
-
-        public void OnHubMatchUpdate()
-        {
-        }
-
-        public void OnTournamentUpdate()
         {
         }
     }

@@ -3,17 +3,25 @@ using Quillon.Services.Calls;
 using Quillon.Services.Tests.Support;
 using Quillon.Services.Tournaments;
 using Quillon.Services.Tournaments.InProcess;
+using Quillon.Services.World;
 
 namespace Quillon.Services.Tests.Tournaments;
 
 /// <summary>A tournament world with its operator over a backend fixture's file and manual clock; it can be restarted on that file.</summary>
 public sealed class TournamentFixture : IDisposable
 {
-    public TournamentFixture(TournamentCatalog? catalog = null)
+    public TournamentFixture(TournamentCatalog? catalog = null, bool withServices = false, TournamentSettings? settings = null)
     {
         Catalog = catalog;
+        Settings = settings ?? TournamentSettings.Default;
+        Services = withServices ? ServiceWorld.Open(Backend.World, new ServiceWorldOptions(), Backend.Clock, Backend.Log) : null;
         World = Open();
     }
+
+    public TournamentSettings Settings { get; }
+
+    /// <summary>The realtime and chat world the tournament world reserves its rooms on; none unless asked for.</summary>
+    public ServiceWorld? Services { get; private set; }
 
     public BackendFixture Backend { get; } = new();
 
@@ -29,7 +37,10 @@ public sealed class TournamentFixture : IDisposable
     public void Restart()
     {
         World.Dispose();
+        var services = Services is not null;
+        Services?.Dispose();
         Backend.Reopen();
+        Services = services ? ServiceWorld.Open(Backend.World, new ServiceWorldOptions(), Backend.Clock, Backend.Log) : null;
         World = Open();
     }
 
@@ -65,10 +76,20 @@ public sealed class TournamentFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        Services?.Dispose();
         Backend.Dispose();
     }
 
-    private TournamentWorld Open() => TournamentWorld.Open(Backend.World, TournamentSettings.Default, Catalog, Backend.Clock, Backend.Log, enableOperator: true);
+    private TournamentWorld Open()
+    {
+        var world = TournamentWorld.Open(Backend.World, Settings, Catalog, Backend.Clock, Backend.Log, enableOperator: true);
+        if (Services is not null)
+        {
+            world.AttachServices(Services);
+        }
+
+        return world;
+    }
 
     public sealed record Player(string Name, LoginResult Login, LocalTournamentClient Client, TournamentUser User)
     {
@@ -77,6 +98,12 @@ public sealed class TournamentFixture : IDisposable
         public TournamentRecord SignUp(long id) => Support.Calls.Expect<TournamentRecord>(Client, (ok, fail) => Client.SignUp(new SignUpRequest(id), ok, fail));
 
         public ServiceError SignUpRefused(long id) => Support.Calls.ExpectError<TournamentRecord>(Client, (ok, fail) => Client.SignUp(new SignUpRequest(id), ok, fail));
+
+        public PartyCodeResult PartyCode(long id, bool recreate = false) =>
+            Support.Calls.Expect<PartyCodeResult>(Client, (ok, fail) => Client.CreatePartyCode(new CreatePartyCodeRequest(id, recreate), ok, fail));
+
+        public JoinPartyResult JoinParty(long id, string code) =>
+            Support.Calls.Expect<JoinPartyAnswer>(Client, (ok, fail) => Client.JoinPartyByCode(new JoinPartyRequest(id, code), ok, fail)).Result;
 
         public List<TournamentMatch> Matches(long id, int phase = 1, int round = 0) =>
             [.. Support.Calls.Expect<TournamentMatchPage>(Client, (ok, fail) => Client.GetPhaseMatches(new GetPhaseMatchesRequest(id, phase, round), ok, fail)).Matches];

@@ -14,7 +14,7 @@ public sealed class TournamentHubTests : IDisposable
     {
         var id = _tournaments.Create("cup", PhaseFormat.SingleElimination);
         var ann = _tournaments.SignedIn("ann");
-        var first = new Target();
+        var first = new HubTarget();
         ann.Client.ConnectHub(id, first);
         Assert.Empty(first.Heard);
         while (ann.Client.Pump() > 0)
@@ -24,7 +24,7 @@ public sealed class TournamentHubTests : IDisposable
         Assert.Equal(["initialised " + id, "state SignUpOpen", "tournament"], first.Heard);
         Assert.Same(ann.Client.Hub, first.Controller);
 
-        var second = new Target();
+        var second = new HubTarget();
         ann.SignUp(id);
         ann.Client.ConnectHub(id, second);
         first.Controller!.ConfirmUserReady();
@@ -88,26 +88,5 @@ public sealed class TournamentHubTests : IDisposable
         Assert.Equal(deadline.AddMinutes(-before), TournamentRules.NextGameFinishDeadline(match, round));
         var moved = match with { DeadlineUtc = deadline.AddMinutes(-3) };
         Assert.Equal(TimeSpan.FromMinutes(-3), TournamentRules.NextGameFinishDeadline(moved, round) - TournamentRules.NextGameFinishDeadline(match, round));
-    }
-
-    private sealed class Target : ITournamentHubCallbacks
-    {
-        public List<string> Heard { get; } = [];
-
-        public ITournamentHubController? Controller { get; private set; }
-
-        public void OnInitialized(ITournamentHubController controller)
-        {
-            Controller = controller;
-            Heard.Add("initialised " + controller.TournamentId);
-        }
-
-        public void OnHubStatusChanged(HubState state) => Heard.Add("state " + state);
-
-        public void OnHubMatchStatusChanged(HubMatchState state) => Heard.Add("match " + state);
-
-        public void OnHubMatchUpdate() => Heard.Add("match update");
-
-        public void OnTournamentUpdate() => Heard.Add("tournament");
     }
 }

@@ -150,7 +150,7 @@ public sealed class TournamentPartyTests : IDisposable
         Assert.Empty(Expect<TournamentNotificationList>(ann.Client, ann.Client.GetNotifications).Notifications);
         var notice = Assert.Single(Expect<TournamentNotificationList>(bob.Client, bob.Client.GetNotifications).Notifications);
         Assert.Equal((TournamentNotification.PartyInvitationKind, "ann", false, id, invite.InviteId), (notice.Kind, notice.Message, notice.Dismissed, notice.TournamentId, notice.PartyInviteId));
-        bob.Client.ConnectHub(id, new NoTarget());
+        bob.Client.ConnectHub(id, new HubTarget());
         for (var rounds = 0; rounds < 10 && bob.Client.Pump() > 0; rounds++)
         {
         }
@@ -219,29 +219,6 @@ public sealed class TournamentPartyTests : IDisposable
         Assert.Equal(JoinPartyResult.NotSignedUp, Join(bob, id, ann.Tournament(id).Party!.Code));
     }
 
-    private sealed class NoTarget : ITournamentHubCallbacks
-    {
-        public void OnInitialized(ITournamentHubController controller)
-        {
-        }
-
-        public void OnHubStatusChanged(HubState state)
-        {
-        }
-
-        public void OnHubMatchStatusChanged(HubMatchState state)
-        {
-        }
-
-        public void OnHubMatchUpdate()
-        {
-        }
-
-        public void OnTournamentUpdate()
-        {
-        }
-    }
-
     private long Create(int partySize) => _tournaments.Operator.CreateTournament(new TournamentDefinition
     {
         Key = "party",
@@ -261,11 +238,10 @@ public sealed class TournamentPartyTests : IDisposable
 
     private static string Code(TournamentFixture.Player player, long id, bool recreate = false)
     {
-        var answer = Expect<PartyCodeResult>(player.Client, (ok, fail) => player.Client.CreatePartyCode(new CreatePartyCodeRequest(id, recreate), ok, fail));
+        var answer = player.PartyCode(id, recreate);
         Assert.Equal(PartyRequestStatus.Done, answer.Status);
         return answer.Code;
     }
 
-    private static JoinPartyResult Join(TournamentFixture.Player player, long id, string code) =>
-        Expect<JoinPartyAnswer>(player.Client, (ok, fail) => player.Client.JoinPartyByCode(new JoinPartyRequest(id, code), ok, fail)).Result;
+    private static JoinPartyResult Join(TournamentFixture.Player player, long id, string code) => player.JoinParty(id, code);
 }

@@ -23,7 +23,7 @@ public sealed class StartupNotice : Component
     private RectTransform? _badge;
     private float _tallest;
     private float _frame;
-    private IReadOnlyList<string>? _shown;
+    private int _shown = -1;
 
     /// <summary>The texts shown now, one per problem.</summary>
     public IReadOnlyList<string> Lines { get; private set; } = [];
@@ -51,15 +51,16 @@ public sealed class StartupNotice : Component
 
     private void Refresh()
     {
-        var terms = StartupProblems.Of(Engine).Terms;
-        // Compared whole: a problem can be replaced by another (a lost record restored) without the count changing.
-        if ((_shown is not null && terms.SequenceEqual(_shown)) || _card is null || _label is null || _badge is null)
+        var problems = StartupProblems.Of(Engine);
+        // Compared whole, as bits: a problem can be replaced by another (a lost record restored) without the count changing.
+        int found = problems.Found;
+        if (found == _shown || _card is null || _label is null || _badge is null)
         {
             return;
         }
 
-        _shown = terms;
-        Lines = terms.Select(Engine.Localization.Translate).ToList();
+        _shown = found;
+        Lines = problems.Terms.Select(Engine.Localization.Translate).ToList();
         _label.Text = string.Join("\n\n", Lines);
         float textHeight = TextLayout.Build(_label.Runs(), Engine.Widgets.FontMetrics, _label.RectTransform.Size.X, _label.FontSize).Height;
         _card.RectTransform!.SetHeight(Math.Min(_tallest, _frame + Math.Max(textHeight, _badge.Size.Y)));

@@ -46,30 +46,50 @@ public sealed class StartupProblems
     {
         get
         {
+            int found = Found;
             var terms = new List<string>();
-            if (_recordRestored)
+            foreach (var (bit, term) in Told)
             {
-                // Once the account's copy is back the game did not start afresh after all: that is the news.
-                terms.Add(RecordRestoredFromAccount);
-            }
-            else if (_engine.GetService<SqliteKeyValueStorage>()?.KeptAsideAt is not null)
-            {
-                terms.Add(SavedGameStartedAfresh);
-            }
-
-            var backend = _engine.GetService<BackendServices>()?.World;
-            if (backend is not null && backend.StartProblems.Any(problem => problem.Code is ServiceErrorCode.BackendStoreUnreadable or ServiceErrorCode.BackendStoreNewerSchema))
-            {
-                terms.Add(AccountStartedAfresh);
-            }
-
-            if (_recordKept && !_recordRestored)
-            {
-                terms.Add(RecordStartedAfresh);
+                if ((found & bit) != 0) terms.Add(term);
             }
 
             return terms;
         }
+    }
+
+    /// <summary>
+    /// Which of the terms are to be told now, one bit each: what a screen compares from frame to frame, at no cost,
+    /// to know when the terms changed (a problem can be replaced by another without their count changing).
+    /// </summary>
+    public int Found
+    {
+        get
+        {
+            int found = 0;
+            // Once the account's copy is back the game did not start afresh after all: that is the news.
+            if (_recordRestored) found |= RestoredBit;
+            else if (_engine.GetService<SqliteKeyValueStorage>()?.KeptAsideAt is not null) found |= SavedGameBit;
+            if (_engine.GetService<BackendServices>()?.World is { } backend && AccountUnreadable(backend.StartProblems)) found |= AccountBit;
+            if (_recordKept && !_recordRestored) found |= RecordBit;
+            return found;
+        }
+    }
+
+    private const int RestoredBit = 1, SavedGameBit = 2, AccountBit = 4, RecordBit = 8;
+
+    private static readonly (int Bit, string Term)[] Told =
+    [
+        (RestoredBit, RecordRestoredFromAccount), (SavedGameBit, SavedGameStartedAfresh), (AccountBit, AccountStartedAfresh), (RecordBit, RecordStartedAfresh),
+    ];
+
+    private static bool AccountUnreadable(IReadOnlyList<ServiceError> problems)
+    {
+        for (int i = 0; i < problems.Count; i++)
+        {
+            if (problems[i].Code is ServiceErrorCode.BackendStoreUnreadable or ServiceErrorCode.BackendStoreNewerSchema) return true;
+        }
+
+        return false;
     }
 
     /// <summary>A stored record could not be read and was kept aside; the player starts with a new one.</summary>

@@ -5,7 +5,7 @@ namespace Zozaz;
 
 /// <summary>
 /// Sways a hoop's net when the ball drops through it: while the sway timer runs the net moves out and back by
-/// small steps, then settles to where it hangs. It looks for the ball itself, at most every 2 s.
+/// small steps, then settles to where it hangs. It asks the match's orb for the ball, at most every 2 s.
 /// </summary>
 public sealed class BasketballHoop : Component
 {
@@ -32,7 +32,9 @@ public sealed class BasketballHoop : Component
         if (now - checkBallLastCheckTime >= checkBallFreq)
         {
             checkBallLastCheckTime = now;
-            if (ball == null || !ball.Owner.IsAlive || !ball.Owner.ActiveInHierarchy) ball = Engine.Find(BallName)?.Transform;
+            // The match's ball (the replay's while one plays) is known to its orb; searching the scene by name
+            // walked every object each time.
+            if (ball == null || !ball.Owner.IsAlive || !ball.Owner.ActiveInHierarchy) ball = Orb.Instance?.BallVisual?.Transform;
         }
 
         if (ball == null || net == null) return;

@@ -80,7 +80,7 @@ public sealed partial class GUIViewGameplay
         if (t <= 15)
         {
             _clockSecondsCountdown?.UpdateTime(t, winning, losing, inOvertime);
-            if (_clockSecondsCountdown is { } countdown && !countdown.SceneObject.ActiveSelf && !dontShowGameplayMessages)
+            if (_clockSecondsCountdown is { } countdown && !countdown.SceneObject.ActiveSelf && !dontShowGameplayMessages && !_replayShowing)
             {
                 countdown.SceneObject.SetActive(true);
                 if (inOvertime && _clockSecondsCountdownLabel != null)
@@ -141,6 +141,18 @@ public sealed partial class GUIViewGameplay
         {
             exit.SetActive(true);
         }
+    }
+
+    private bool _replayShowing;
+
+    /// <summary>
+    /// While an instant replay plays the big last-seconds countdown stays away (the scoreboard's clock still runs);
+    /// it comes back with the next second of the live game.
+    /// </summary>
+    public void ShowingReplay(bool showing)
+    {
+        _replayShowing = showing;
+        if (showing) HideCountdown();
     }
 
     private void HideCountdown()

@@ -215,7 +215,7 @@ public sealed partial class Game
 
     private void InitializeReplayView()
     {
-        GameplayHud ??= new ReplayHud();
+        GameplayHud ??= new ReplayHud(Engine);
         _replayView = Engine.FindObjectOfType<GUIViewReplay>(includeInactive: true);
         _replayView?.Initialize(this);
     }

@@ -25,14 +25,16 @@ public class SharePartyCodeButton : Component
 
     /// <summary>
     /// The text shared: in English "Team up with NAME in TITLE using code CODE" ("Practice with" for a custom game),
-    /// in other languages the translated invitation followed by the code; the soccer edition adds the launch link.
+    /// in other languages the translated invitation with the edition's own title, then the code; the soccer edition
+    /// adds the launch link.
     /// </summary>
     public static string ShareText(string code, string userName, bool customGame)
     {
         var edition = GameEdition.Current;
         var text = GameHost.Localization.CurrentLanguage == "English"
             ? (customGame ? "Practice with " : "Team up with ") + userName + " in " + edition.TitleName + " using code " + code
-            : GameHost.Localization.Translate(customGame ? "Practice Tamburo with me using code:" : "Play Tamburo with me using code:") + code;
+            : GameHost.Localization.Translate(customGame ? "Practice Tamburo with me using code:" : "Play Tamburo with me using code:")
+                .Replace("{title}", edition.TitleName, StringComparison.Ordinal) + " " + code;
         if (!edition.IsBasketball)
         {
             text += " " + ProcessDeepLinkMngr.WEBSITE + "?" + ProcessDeepLinkMngr.PARAM_ID + "=" + code + "&" + ProcessDeepLinkMngr.PARAM_TYPE + "=p";

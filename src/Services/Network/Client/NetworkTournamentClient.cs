@@ -9,7 +9,7 @@ namespace Quillon.Services.Network.Client;
 /// the connection alone (its login), so the client only remembers whether a sign-in was accepted; answers and the
 /// records they load are taken up on the pump, as in process.
 /// </summary>
-public sealed class NetworkTournamentClient : ITournamentService
+public sealed partial class NetworkTournamentClient : ITournamentService
 {
     private readonly ServiceConnection _connection;
     private readonly CallbackQueue _queue;

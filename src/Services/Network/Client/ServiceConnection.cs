@@ -21,6 +21,9 @@ public sealed class ServiceConnection : IDisposable
     /// <summary>The largest service message the host takes.</summary>
     public const int MaxRequestBytes = 64 * 1024;
 
+    /// <summary>A game submission carries its replay record beside its lines, up to the shared replay cap.</summary>
+    public const int MaxSubmissionBytes = MaxRequestBytes + Tournaments.ReplayShape.DefaultCapBytes;
+
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     public static readonly TimeSpan PingInterval = TimeSpan.FromSeconds(2);
 
@@ -129,9 +132,10 @@ public sealed class ServiceConnection : IDisposable
             return;
         }
 
-        if (bytes.Length > MaxRequestBytes)
+        var most = operation.Kind == ServiceOperations.TournamentSubmitGameSession.Kind ? MaxSubmissionBytes : MaxRequestBytes;
+        if (bytes.Length > most)
         {
-            answer(ServiceError.Of(ServiceErrorCode.DataLengthExceeded, $"{operation.Name}: the request takes {bytes.Length} bytes; the host takes at most {MaxRequestBytes}"));
+            answer(ServiceError.Of(ServiceErrorCode.DataLengthExceeded, $"{operation.Name}: the request takes {bytes.Length} bytes; the host takes at most {most}"));
             return;
         }
 

@@ -29,14 +29,18 @@ public sealed class Standing(int entry, int seed)
     public static IReadOnlyList<Standing> Ranked(IEnumerable<Standing> standings) =>
         [.. standings.OrderByDescending(s => s.Points).ThenByDescending(s => s.Scored).ThenBy(s => s.Seed)];
 
-    /// <summary>Adds one round-robin match: 3 points a win, 1 a draw.</summary>
-    public static void RecordRoundRobin(Standing one, Standing two, int onePoints, int twoPoints)
+    /// <summary>Adds one round-robin match won by the team with more points: 3 points a win, 1 a draw.</summary>
+    public static void RecordRoundRobin(Standing one, Standing two, int onePoints, int twoPoints) =>
+        RecordRoundRobin(one, two, onePoints, twoPoints, onePoints == twoPoints ? 0 : onePoints > twoPoints ? 1 : 2);
+
+    /// <summary>Adds one round-robin match with its winner decided (1 or 2; 0 a draw) and the points each scored.</summary>
+    public static void RecordRoundRobin(Standing one, Standing two, int onePoints, int twoPoints, int winner)
     {
         one.RoundsPlayed++;
         two.RoundsPlayed++;
         one.Scored += onePoints;
         two.Scored += twoPoints;
-        if (onePoints == twoPoints)
+        if (winner is not (1 or 2))
         {
             one.MatchDraws++;
             two.MatchDraws++;
@@ -45,9 +49,9 @@ public sealed class Standing(int entry, int seed)
             return;
         }
 
-        var (winner, loser) = onePoints > twoPoints ? (one, two) : (two, one);
-        winner.MatchWins++;
-        winner.Points += RoundRobin.PointsForWin;
-        loser.MatchLosses++;
+        var (won, lost) = winner == 1 ? (one, two) : (two, one);
+        won.MatchWins++;
+        won.Points += RoundRobin.PointsForWin;
+        lost.MatchLosses++;
     }
 }

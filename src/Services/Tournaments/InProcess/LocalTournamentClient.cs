@@ -7,7 +7,7 @@ namespace Quillon.Services.Tournaments.InProcess;
 /// an accepted sign-in and names the player by them in every call (the world checks them with the backend each
 /// time); the sign-in and every loaded record are taken up on the pump that delivers them.
 /// </summary>
-public sealed class LocalTournamentClient : ITournamentService
+public sealed partial class LocalTournamentClient : ITournamentService
 {
     private readonly TournamentWorld _world;
     private readonly CallbackQueue _queue;

@@ -27,6 +27,9 @@ public sealed class TournamentOperator
     /// <summary>Takes a user out of a tournament for good (his hub says so).</summary>
     public ServiceOutcome<bool> RemoveUser(long tournamentId, long userId) => _world.RemoveUser(tournamentId, userId);
 
+    /// <summary>Signs a whole team of users up at once, in their order, as a party's sign-up would (while sign-up is open).</summary>
+    public ServiceOutcome<bool> SignUpTeam(long tournamentId, params long[] userIds) => _world.EnterTeam(tournamentId, userIds);
+
     public void FailNextCalls(int code, int count = 1) => _world.InjectErrors(code, count);
 
     /// <summary>Moves the world's manual clock on and settles what that made due; false when the world runs on another clock.</summary>

@@ -24,7 +24,9 @@ internal sealed partial class TournamentStore : IDisposable
         var connection = BackendStore.Connect(path);
         using (var command = connection.CreateCommand())
         {
-            command.CommandText = "PRAGMA busy_timeout = 5000;";
+            // As the backend's own connections: a commit waits for the log, not for the disk (the log survives a crash
+            // of the process), and the backend's background checkpoint, told of these commits, keeps the log short.
+            command.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA synchronous = NORMAL; PRAGMA wal_autocheckpoint = 0;";
             command.ExecuteNonQuery();
         }
 
@@ -32,6 +34,11 @@ internal sealed partial class TournamentStore : IDisposable
     }
 
     public void Dispose() => _connection.Dispose();
+
+    /// <summary>Told of every commit, weighed by the log pages it wrote (about one per 4 KB).</summary>
+    public Action<int>? Committed { get; set; }
+
+    private int _pendingWeight;
 
     /// <summary>Takes the next <paramref name="count"/> ids of a kind, ascending and never given twice; the first of them.</summary>
     public long TakeIds(string kind, int count) => Write(transaction =>
@@ -143,10 +150,15 @@ internal sealed partial class TournamentStore : IDisposable
     private T Write<T>(Func<SqliteTransaction, T> body)
     {
         using var transaction = _connection.BeginTransaction();
+        _pendingWeight = 1;
         var result = body(transaction);
         transaction.Commit();
+        Committed?.Invoke(_pendingWeight);
         return result;
     }
+
+    /// <summary>Weighs the transaction under way by the bytes it writes beyond its rows.</summary>
+    private void Weigh(int bytes) => _pendingWeight += bytes / 4096;
 
     private void Execute(SqliteTransaction transaction, string sql, params (string Name, object? Value)[] parameters)
     {

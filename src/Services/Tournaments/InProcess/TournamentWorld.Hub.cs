@@ -5,12 +5,11 @@ namespace Quillon.Services.Tournaments.InProcess;
 /// <summary>
 /// What the hub of each user rests on: check-in and readiness, taken only from the user's own client (the caller
 /// is the connection's user, so nobody checks another in), the confirmations before each next game and match, and
-/// the user's hub state worked out from stored times, the bracket and those reports. Check-ins and readiness live
-/// in memory: a live client reports them again every second, so a restart loses nothing that matters.
+/// the user's hub state worked out from stored times, the bracket and those reports. A check-in is stored (the
+/// deadline's close-out rests on it); readiness lives in memory, as a live client reports it again every second.
 /// </summary>
 public sealed partial class TournamentWorld
 {
-    private readonly HashSet<(long MatchId, long UserId)> _checkedIn = [];
     private readonly Dictionary<(long MatchId, long UserId), int> _readyForGame = [];
     private readonly HashSet<(long MatchId, long UserId, int Game)> _confirmed = [];
 
@@ -46,7 +45,7 @@ public sealed partial class TournamentWorld
             }
 
             var match = DescribeMatch(run, phase, slot);
-            _checkedIn.Add((slot.Id, user.UserId));
+            CheckIn(slot, user.UserId, Clock.UtcNow);
             if (request.Ready)
             {
                 _readyForGame[(slot.Id, user.UserId)] = match.GameCount;
@@ -78,8 +77,6 @@ public sealed partial class TournamentWorld
 
     /// <summary>Whether the user said, for the game now due, that he is ready.</summary>
     private bool IsReady(long matchId, long userId, int gameCount) => _readyForGame.TryGetValue((matchId, userId), out var game) && game == gameCount;
-
-    private bool IsCheckedIn(long matchId, long userId) => _checkedIn.Contains((matchId, userId));
 
     /// <summary>
     /// The user's hub state: around the sign-up window before the start, the start's pause, then by his own match —

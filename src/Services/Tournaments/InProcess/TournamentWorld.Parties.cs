@@ -185,20 +185,10 @@ public sealed partial class TournamentWorld
     /// <summary>
     /// The chat's admission question for a channel: none when the name is no party's (the chat's own rules stand),
     /// else whether that backend player's user is a member of the party, so outsiders never read a party's channel.
+    /// It is answered from the published member lists, without the world's lock, as the chat world asks inside its own.
     /// </summary>
-    public bool? MayJoinPartyChannel(string? channel, string? backendPlayerId)
-    {
-        if (channel is not { Length: > 0 and < 20 } || !channel.All(char.IsAsciiDigit) || !long.TryParse(channel, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var partyId) || partyId < PartyIdBase)
-        {
-            return null;
-        }
-
-        lock (_gate)
-        {
-            var party = _runs.Values.SelectMany(run => run.Entries).FirstOrDefault(entry => entry.PartyId == partyId);
-            return party is not null && backendPlayerId is not null && _userByPlayer.TryGetValue(backendPlayerId, out var userId) && party.Members.Contains(userId);
-        }
-    }
+    public bool? MayJoinPartyChannel(string? channel, string? backendPlayerId) =>
+        channel is null || !IsPartyChannel(channel) ? null : backendPlayerId is not null && PartyChannels.Admits(channel, backendPlayerId);
 
     // ---- inside the world ----
 

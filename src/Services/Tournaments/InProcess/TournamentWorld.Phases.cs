@@ -65,6 +65,8 @@ public sealed partial class TournamentWorld
                 }
             }
         }
+
+        LoadGames();
     }
 
     private long Create(TournamentDefinition definition)
@@ -210,9 +212,10 @@ public sealed partial class TournamentWorld
         return phase;
     }
 
-    /// <summary>Closes every match whose round's deadline has passed: nobody checked in, so the better seed goes on (no points in a group).</summary>
+    /// <summary>Settles the phase's games, then closes every match whose round's deadline has passed.</summary>
     private void CloseOverdue(Edition run, PhaseRun phase, DateTime now)
     {
+        SettleGames(run, phase, now);
         for (var round = 1; round <= phase.RoundCount; round++)
         {
             var deadline = phase.Deadline(round);
@@ -223,8 +226,7 @@ public sealed partial class TournamentWorld
 
             foreach (var slot in phase.Slots.Where(slot => slot.Round == round && !slot.IsClosed && slot.IsPlayable).ToList())
             {
-                var better = slot.Teams.OrderBy(phase.SeedOf).First();
-                Record(run, phase, slot, [.. slot.Teams.Select(team => team == better && phase.Bracket is not null ? 1 : 0)], closedOut: true, deadline);
+                CloseOut(run, phase, slot, deadline);
             }
         }
     }
@@ -242,6 +244,12 @@ public sealed partial class TournamentWorld
             winnerSlot = phase.SeedOf(slot.Teams[0]) < phase.SeedOf(slot.Teams[1]) ? 1 : 2;
         }
 
+        Record(run, phase, slot, points, closedOut, closedUtc, winnerSlot);
+    }
+
+    /// <summary>Stores a match's end with the winner decided (0: nobody, which only a group allows).</summary>
+    private void Record(Edition run, PhaseRun phase, Slot slot, int[] points, bool closedOut, DateTime closedUtc, int winnerSlot)
+    {
         var result = new TournamentStore.ResultRow(slot.Id, run.Id, phase.PhaseId, winnerSlot, points, closedOut, closedUtc);
         _store.InsertResult(result);
         Apply(phase, slot, result);
@@ -257,7 +265,7 @@ public sealed partial class TournamentWorld
         }
 
         var (one, two) = (phase.Standings[slot.Pair![0]], phase.Standings[slot.Pair[1]]);
-        if (result.ClosedOut)
+        if (result.ClosedOut && result.WinnerSlot == 0)
         {
             // Nobody came: both lose.
             one.RoundsPlayed++;
@@ -267,7 +275,7 @@ public sealed partial class TournamentWorld
         }
         else
         {
-            Standing.RecordRoundRobin(one, two, result.Points[0], result.Points[1]);
+            Standing.RecordRoundRobin(one, two, result.Points[0], result.Points[1], result.WinnerSlot);
         }
     }
 
@@ -443,13 +451,18 @@ public sealed partial class TournamentWorld
         {
             if (teams[team] != 0 && run.Entries.FirstOrDefault(entry => entry.Id == teams[team]) is { } entry)
             {
-                var points = slot.Result is { } result && team < result.Points.Length ? result.Points[team] : 0;
-                users.AddRange(entry.Members.Select(userId => new TournamentMatchUser(userId, (byte)(team + 1), IsCheckedIn(slot.Id, userId), _users[userId].Nick, points)));
+                var points = slot.Result is { } result && team < result.Points.Length ? result.Points[team] : TeamPoints(slot)[team];
+                users.AddRange(entry.Members.Select(userId => new TournamentMatchUser(userId, (byte)(team + 1), slot.CheckedIn.Contains(userId), _users[userId].Nick, points)
+                {
+                    BackendPlayerId = _users[userId].BackendPlayerId,
+                }));
             }
         }
 
         var state = slot.Result is { ClosedOut: true } ? MatchState.ClosedOut
             : slot.IsClosed ? MatchState.MatchOver
+            : slot.IsPlayable && slot.OpenGame is not null ? MatchState.GameOngoing
+            : slot.IsPlayable && slot.CountedGames > 0 ? MatchState.GameOver
             : slot.IsPlayable ? MatchState.New
             : teams.Any(team => team != 0) ? MatchState.AwaitingOpponent
             : MatchState.New;
@@ -465,8 +478,9 @@ public sealed partial class TournamentWorld
             State = state,
             Users = users,
             MaxGameCount = phase.Definition.GamesPerMatch,
-            GameCount = 0,
+            GameCount = slot.CountedGames,
             DeadlineUtc = phase.Deadline(slot.Round),
+            Secret = slot.IsPlayable && !slot.IsClosed ? SecretOf(slot) : slot.Secret ?? "",
             WinnerTeamId = (byte)slot.WinnerSlot,
         };
 
@@ -589,6 +603,8 @@ public sealed partial class TournamentWorld
 
         public DateTime Deadline(int round) => StartedUtc + TimeSpan.FromMinutes(Math.Max(1, round) * (long)Definition.RoundMinutes);
 
+        public DateTime RoundStart(int round) => StartedUtc + TimeSpan.FromMinutes((Math.Max(1, round) - 1) * (long)Definition.RoundMinutes);
+
         public int SeedOf(int entry) => Array.IndexOf(Seeds, entry) is var at and >= 0 ? at + 1 : int.MaxValue;
 
         public Slot? Slot(long matchId) => Slots.FirstOrDefault(slot => slot.Id == matchId);
@@ -607,7 +623,7 @@ public sealed partial class TournamentWorld
         }
     }
 
-    private sealed class Slot(long id, int round, int number, int group, int side)
+    private sealed partial class Slot(long id, int round, int number, int group, int side)
     {
         public long Id { get; } = id;
 

@@ -61,7 +61,9 @@ public sealed partial class TournamentWorld : IDisposable, IUpkeep
     public static TournamentWorld Open(BackendWorld backend, TournamentSettings? settings = null, TournamentCatalog? catalog = null, IServiceClock? clock = null, ILogSink? log = null, bool enableOperator = false)
     {
         ArgumentNullException.ThrowIfNull(backend);
-        var world = new TournamentWorld(backend, TournamentStore.Open(backend.DatabasePath), settings ?? TournamentSettings.Default, catalog ?? TournamentCatalog.Empty,
+        var store = TournamentStore.Open(backend.DatabasePath);
+        store.Committed = backend.Store.NoteCommits;
+        var world = new TournamentWorld(backend, store, settings ?? TournamentSettings.Default, catalog ?? TournamentCatalog.Empty,
             clock ?? SystemServiceClock.Instance, log ?? NullLogSink.Instance);
         try
         {
@@ -348,7 +350,9 @@ public sealed partial class TournamentWorld : IDisposable, IUpkeep
                     return ServiceError.Of(code, $"{operation}: failed as the operator asked");
                 }
 
-                return body();
+                var outcome = body();
+                PublishPartyChannels();
+                return outcome;
             }
             catch (Exception exception) when (exception is not OutOfMemoryException)
             {

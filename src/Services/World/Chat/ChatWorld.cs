@@ -23,10 +23,30 @@ public sealed class ChatWorld : IChatWorld
     private readonly Dictionary<(ServicePartition, string), Queue<DateTime>> _failedJoins = [];
     private ChannelStore? _store;
 
+    // Channels whose admission another server-side world decides: which names it claims, and whom it admits.
+    private readonly List<(Func<string, bool> Claims, Func<string, string, bool> Admits)> _admissions = [];
+
     internal ChatWorld(ServiceWorld world)
     {
         _world = world;
     }
+
+    /// <summary>
+    /// Hands who may subscribe the channels another world claims to that world (a tournament's party channels
+    /// admit only the party's members). Both questions are asked inside this world's lock, so they must be answered
+    /// without taking another world's lock.
+    /// </summary>
+    public void AddAdmission(Func<string, bool> claims, Func<string, string, bool> admits)
+    {
+        ArgumentNullException.ThrowIfNull(claims);
+        ArgumentNullException.ThrowIfNull(admits);
+        lock (_world.Gate)
+        {
+            _admissions.Add((claims, admits));
+        }
+    }
+
+    private Func<string, string, bool>? Admission(string channel) => _admissions.Find(admission => admission.Claims(channel)).Admits;
 
     private ServiceWorldOptions Options => _world.Options;
 
@@ -150,6 +170,11 @@ public sealed class ChatWorld : IChatWorld
             if (CheckName(operation, request.Channel) is { } nameError)
             {
                 return nameError;
+            }
+
+            if (Admission(request.Channel) is { } admits && !admits(request.Channel, session.PlayerId))
+            {
+                return ServiceError.Of(ServiceErrorCode.NotAllowed, $"{operation}: the channel \"{Shorten(request.Channel)}\" admits only its own members");
             }
 
             var created = false;

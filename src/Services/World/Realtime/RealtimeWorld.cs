@@ -1,5 +1,6 @@
 using Quillon.Services.Calls;
 using Quillon.Services.Realtime;
+using Quillon.Services.Tournaments;
 using Quillon.Services.Values;
 using static Quillon.Services.World.WorldErrors;
 
@@ -145,6 +146,12 @@ public sealed class RealtimeWorld : IRealtimeWorld
                 return ServiceError.Of(ServiceErrorCode.RoomNameTaken, $"{operation}: the region {session.Region} has a room \"{name}\" already");
             }
 
+            // Only the tournament service makes a match room; a client asking for that name joins it instead.
+            if (TournamentRooms.IsMatchRoomName(name))
+            {
+                return NotAllowed(operation, $"\"{name}\" has the form of a tournament match room, which only the tournament service makes; join it by name");
+            }
+
             foreach (var key in options.CustomProperties.Keys)
             {
                 if (Options.RoomWritePolicy.Check(operation, key, session.PlayerId, writerIsMaster: true, atCreation: true, present: false) is { } refused)
@@ -155,24 +162,9 @@ public sealed class RealtimeWorld : IRealtimeWorld
 
             var room = new Room(session.Partition, session.Region, name, ++_nextRoomSequence, options);
             _rooms[(session.Partition, session.Region, name)] = room;
-            foreach (var pluginName in room.Plugins)
-            {
-                if (_plugins.TryGetValue(pluginName, out var plugin))
-                {
-                    var instance = Guard(pluginName, () => plugin.Start(new RoomPluginContext(name, room.Region, room.MaxPlayers, new TypedValueMap(room.Properties))));
-                    if (instance is not null)
-                    {
-                        room.PluginInstances.Add((pluginName, instance));
-                    }
-                }
-                else
-                {
-                    _world.Log.Write(ServiceLogLevel.Warning, LogSource, $"{operation}: room \"{name}\" names the plug-in \"{Shorten(pluginName)}\", which this world does not run");
-                }
-            }
-
+            StartPlugins(room, operation);
             room.Expect(Users(request.ExpectedUsers));
-            return Enter(room, session, rejoined: null);
+            return Enter(room, session, rejoined: null, request.PlayerProperties);
         });
 
     public void JoinRoom(RealtimeSession session, JoinRoomRequest? request, Action<ServiceOutcome<RealtimeRoom>> answer) =>
@@ -198,7 +190,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             if (room.MemberOf(session.PlayerId) is { IsActive: false } inactive)
             {
                 room.Expect(Users(request.ExpectedUsers));
-                return Enter(room, session, rejoined: inactive);
+                return Enter(room, session, rejoined: inactive, request.PlayerProperties);
             }
 
             var expected = Users(request.ExpectedUsers);
@@ -218,7 +210,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             }
 
             room.Expect(expected);
-            return Enter(room, session, rejoined: null);
+            return Enter(room, session, rejoined: null, request.PlayerProperties);
         });
 
     public void JoinRandomRoom(RealtimeSession session, JoinRandomRoomRequest? request, Action<ServiceOutcome<RealtimeRoom>> answer) =>
@@ -254,7 +246,7 @@ public sealed class RealtimeWorld : IRealtimeWorld
             }
 
             found.Expect(expected);
-            return Enter(found, session, rejoined: null);
+            return Enter(found, session, rejoined: null, request.PlayerProperties);
         });
 
     public void LeaveRoom(RealtimeSession session, LeaveRoomRequest? request, Action<ServiceOutcome<RoomOperationResult>> answer) =>
@@ -350,6 +342,53 @@ public sealed class RealtimeWorld : IRealtimeWorld
             return ServiceOutcome<RoomOperationResult>.Success(new RoomOperationResult(room.Name, TypedValueMap.Empty));
         });
 
+    /// <summary>
+    /// Makes a hidden room for the server's own rules, in the application partition of the first expected user who
+    /// is connected, with nobody in it yet; the same request again only adds expected users who are new. A name
+    /// taken by any other room is refused.
+    /// </summary>
+    public ServiceOutcome<bool> Reserve(ReservedRoomRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ServiceOutcome<bool> outcome = ServiceOutcome<bool>.Success(false);
+        _world.Run<bool>(nameof(Reserve), answer => outcome = answer, () =>
+        {
+            const string operation = nameof(Reserve);
+            var region = request.Region.ToLowerInvariant();
+            if (!Options.Regions.Contains(region))
+            {
+                return ServiceError.Of(ServiceErrorCode.UnknownRegion, $"{operation}: there is no region \"{Shorten(request.Region)}\"; the regions are {string.Join(", ", Options.Regions)}");
+            }
+
+            var expected = Users(request.ExpectedUsers);
+            var connected = _sessions.Values.FirstOrDefault(session => session.IsOpen && expected.Contains(session.PlayerId));
+            if (connected is null)
+            {
+                return ServiceError.Of(ServiceErrorCode.NotConnected, $"{operation}: none of the room's {expected.Count} players is connected to the realtime service");
+            }
+
+            var partition = connected.Partition;
+            if (_rooms.TryGetValue((partition, region, request.Name), out var existing))
+            {
+                if (existing.KeepEmptyUntilUtc is null)
+                {
+                    return ServiceError.Of(ServiceErrorCode.RoomNameTaken, $"{operation}: the region {region} has a room \"{request.Name}\" of a client");
+                }
+
+                existing.Expect(expected);
+                return ServiceOutcome<bool>.Success(true);
+            }
+
+            var room = new Room(partition, region, request.Name, ++_nextRoomSequence, request.Options) { KeepEmptyUntilUtc = request.KeepEmptyUntilUtc };
+            _rooms[(partition, region, request.Name)] = room;
+            StartPlugins(room, operation);
+            room.Expect(expected);
+            _world.Log.Write(ServiceLogLevel.Info, LogSource, $"{operation}: room \"{request.Name}\" in {region} waits for {expected.Count} users");
+            return ServiceOutcome<bool>.Success(true);
+        });
+        return outcome;
+    }
+
     public void FindRoom(RealtimeSession session, FindRoomRequest? request, Action<ServiceOutcome<RoomLookup>> answer) =>
         InSession(session, nameof(FindRoom), answer, () =>
         {
@@ -375,8 +414,14 @@ public sealed class RealtimeWorld : IRealtimeWorld
     {
         // This runs before every call a client makes: the lists are made only when someone is due to leave.
         List<(Room Room, RoomMember Member)>? expired = null;
+        List<Room>? unused = null;
         foreach (var room in _rooms.Values)
         {
+            if (room.Members.Count == 0 && room.KeepEmptyUntilUtc is { } until && until <= now)
+            {
+                (unused ??= []).Add(room);
+            }
+
             foreach (var member in room.Members)
             {
                 if (member.InactiveSinceUtc is { } since && now - since >= Options.PlayerTimeToLive)
@@ -384,6 +429,11 @@ public sealed class RealtimeWorld : IRealtimeWorld
                     (expired ??= []).Add((room, member));
                 }
             }
+        }
+
+        foreach (var room in unused ?? [])
+        {
+            Remove(room);
         }
 
         if (expired is null)
@@ -408,9 +458,42 @@ public sealed class RealtimeWorld : IRealtimeWorld
 
     // ---- membership ----
 
-    private ServiceOutcome<RealtimeRoom> Enter(Room room, RealtimeSession session, RoomMember? rejoined)
+    private void StartPlugins(Room room, string operation)
+    {
+        foreach (var pluginName in room.Plugins)
+        {
+            if (_plugins.TryGetValue(pluginName, out var plugin))
+            {
+                var instance = Guard(pluginName, () => plugin.Start(new RoomPluginContext(room.Name, room.Region, room.MaxPlayers, new TypedValueMap(room.Properties))));
+                if (instance is not null)
+                {
+                    room.PluginInstances.Add((pluginName, instance));
+                }
+            }
+            else
+            {
+                _world.Log.Write(ServiceLogLevel.Warning, LogSource, $"{operation}: room \"{room.Name}\" names the plug-in \"{Shorten(pluginName)}\", which this world does not run");
+            }
+        }
+    }
+
+    private void Remove(Room room)
+    {
+        _rooms.Remove((room.Partition, room.Region, room.Name));
+        foreach (var (pluginName, instance) in room.PluginInstances)
+        {
+            Guard(pluginName, instance.RoomClosed);
+        }
+    }
+
+    private ServiceOutcome<RealtimeRoom> Enter(Room room, RealtimeSession session, RoomMember? rejoined, TypedValueMap? properties)
     {
         var member = rejoined ?? new RoomMember(++room.LastActorNumber, session.PlayerId, session.NickName, session);
+        if (properties is { Count: > 0 })
+        {
+            PropertyWrites.Apply(member.Properties, properties);
+        }
+
         if (rejoined is null)
         {
             room.Members.Add(member);
@@ -472,10 +555,10 @@ public sealed class RealtimeWorld : IRealtimeWorld
 
         if (room.Members.Count == 0)
         {
-            _rooms.Remove((room.Partition, room.Region, room.Name));
-            foreach (var (pluginName, instance) in room.PluginInstances)
+            // A reserved room waits for its players until its time; the upkeep closes it then.
+            if (room.KeepEmptyUntilUtc is not { } until || until <= Now)
             {
-                Guard(pluginName, instance.RoomClosed);
+                Remove(room);
             }
 
             return;

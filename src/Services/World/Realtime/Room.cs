@@ -61,6 +61,9 @@ internal sealed class Room
 
     public int MasterActorNumber { get; set; }
 
+    /// <summary>Set on a room the server reserved: empty, it stays until then for its expected users.</summary>
+    public DateTime? KeepEmptyUntilUtc { get; init; }
+
     public int LastActorNumber { get; set; }
 
     public List<(string Name, IRoomPluginInstance Instance)> PluginInstances { get; } = [];

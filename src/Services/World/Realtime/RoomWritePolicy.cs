@@ -13,17 +13,26 @@ public sealed record RoomWritePolicy
     public IReadOnlyList<string> WriteOnceKeys { get; init; } = [];
     public IReadOnlyList<RoomUserKeyRule> UserKeys { get; init; } = [];
 
-    /// <summary>The game's rooms: party entries, ignore marks, the master's count-down and the start parameters.</summary>
+    /// <summary>Keys only the server's own rules set (when they reserve a room); no client writes them, not even at creation.</summary>
+    public IReadOnlyList<string> ServerKeys { get; init; } = [];
+
+    /// <summary>The game's rooms: party entries, ignore marks, the master's count-down and the start parameters; a tournament room's keys are the service's, its agreed deadline written once.</summary>
     public static RoomWritePolicy Default { get; } = new()
     {
         MasterKeys = ["Timeout", "CloseWhenReady", "RuntimeConfig"],
-        WriteOnceKeys = ["RuntimeConfig"],
+        WriteOnceKeys = ["RuntimeConfig", Tournaments.TournamentRooms.MatchDeadlineKey],
+        ServerKeys = Tournaments.TournamentRooms.ServiceKeys,
         UserKeys = [new RoomUserKeyRule("TeamConfig_", MasterMayWrite: false), new RoomUserKeyRule("PlayerIgnore_", MasterMayWrite: true)],
     };
 
     /// <summary>Null when the writer may write the key; otherwise the refusal.</summary>
     internal ServiceError? Check(string operation, string key, string writer, bool writerIsMaster, bool atCreation, bool present)
     {
+        if (ServerKeys.Contains(key))
+        {
+            return WorldErrors.NotAllowed(operation, $"\"{key}\" is set by the service alone");
+        }
+
         foreach (var rule in UserKeys)
         {
             if (key.StartsWith(rule.Prefix, StringComparison.Ordinal))

@@ -49,6 +49,13 @@ public sealed class StartupNoticeTests : IDisposable
         Assert.Equal((look.Radius, look.Fill, true), (card.CornerRadius, card.Color, card.HasShadow));
         Assert.Equal(theme.TypeScale["small"], Label(start).FontSize);
         Assert.True(start.Driver.IsShown(Card + "/Badge"));
+        // What the card reads every frame to know whether its terms changed costs no allocation.
+        var problems = StartupProblems.Of(start.Driver.Engine);
+        int found = problems.Found, same = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) same += problems.Found == found ? 1 : 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((100, 0L), (same, allocated));
     }
 
     [Fact]

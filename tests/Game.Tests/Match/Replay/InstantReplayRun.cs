@@ -26,6 +26,7 @@ public sealed class InstantReplayRun : IDisposable
         else MatchDriver.RankedSetup();
         Match.LoadMatchAndWaitForViews(basketball ? 5 : 7);
         Game = Match.Game!;
+        Hud = new RecordingHud(Match.Driver.Engine);
         Live = Game.Context!;
         Game.GameplayHud = Hud;
         Live.Events.Subscribe((EventReplay _) => ReplayEvents.Add(Live.PredictedFrame.Number));
@@ -40,7 +41,7 @@ public sealed class InstantReplayRun : IDisposable
 
     public GameContext Live { get; }
 
-    public RecordingHud Hud { get; } = new();
+    public RecordingHud Hud { get; }
 
     public GUIViewReplay View => Game.ReplayView!;
 
@@ -92,7 +93,9 @@ public sealed class InstantReplayRun : IDisposable
     /// <summary>The match's replay HUD, noting what the replays asked of it; the scoring team is the test's to say.</summary>
     public sealed class RecordingHud : IGameplayHud
     {
-        private readonly ReplayHud _hud = new();
+        private readonly ReplayHud _hud;
+
+        public RecordingHud(Quillon.Engine.GameEngine engine) => _hud = new ReplayHud(engine);
 
         public List<string> Calls { get; } = new();
 

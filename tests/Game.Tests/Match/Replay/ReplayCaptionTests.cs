@@ -57,7 +57,7 @@ public sealed class ReplayCaptionTests
         }
 
         ball.SecondsSinceCollectingBall = FP.FromRaw((long)(seconds * 65536));
-        game.GameplayHud = new InstantReplayRun.RecordingHud { ScoringTeam = team };
+        game.GameplayHud = new InstantReplayRun.RecordingHud(game.Engine) { ScoringTeam = team };
         int heard = GameAnnouncerManager.Instance!.Heard.Count(h => h == "ReplayStarted");
 
         string text = game.GetReplayText(context);

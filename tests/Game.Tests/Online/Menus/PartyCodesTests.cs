@@ -50,9 +50,10 @@ public sealed class PartyCodesTests
     [Theory]
     [InlineData(true, "English", false, "Team up with Ann in Quillon using code QX7KP")]
     [InlineData(true, "English", true, "Practice with Ann in Quillon using code QX7KP")]
-    [InlineData(true, "Spanish", false, "Juega a Quillon conmigo con el código:QX7KP")]
+    [InlineData(true, "Spanish", false, "Juega a Quillon conmigo con el código: QX7KP")]
     [InlineData(false, "English", false, "Team up with Ann in Kelvora Soccer using code QX7KP https://play.quillon.games/?id=QX7KP&t=p")]
-    [InlineData(false, "Spanish", true, "Entrena a Quillon conmigo con el código:QX7KP https://play.quillon.games/?id=QX7KP&t=p")]
+    [InlineData(false, "Spanish", true, "Entrena a Kelvora conmigo con el código: QX7KP https://play.quillon.games/?id=QX7KP&t=p")]
+    [InlineData(false, "French", false, "Joue à Kelvora avec moi avec le code : QX7KP https://play.quillon.games/?id=QX7KP&t=p")]
     public void The_share_text_names_the_player_the_title_and_the_code_and_the_soccer_edition_adds_the_link(bool basketball, string language, bool custom, string text)
     {
         var host = new AppTestHost(basketball);

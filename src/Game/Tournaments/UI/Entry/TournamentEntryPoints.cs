@@ -2,6 +2,7 @@ using Quillon.Engine;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
 using Quillon.Game.Tournaments.UI.List;
 
 namespace Quillon.Game.Tournaments.UI.Entry;
@@ -145,5 +146,84 @@ public static class TournamentEntry
         var alert = node.AddComponent<TournamentAlertIcon>();
         alert.icon = Quillon.Engine.Layouts.LayoutLibrary.Node(root, path + "/Dot");
         alert.reqTrophies = AlertTrophies;
+    }
+}
+
+/// <summary>
+/// The caption of a tournament game in the match HUD and in its replays: the tournament's name, or the round
+/// ("QUALIFIERS R2 / 5" in the first phase, the bracket round and game elsewhere, "PRACTICE" in practice). A caption
+/// that cannot be made leaves the authored text.
+/// </summary>
+public class TournamentNameBox : Component
+{
+    public const string TournamentIdKey = "t_id";
+    public const string TournamentMatchIdKey = "t_mid";
+
+    public Label? label;
+    public bool showName;
+    public bool showRound;
+
+    /// <summary>The service the room's tournament is looked up in; the installed one unless a test gives another.</summary>
+    public Quillon.Services.Tournaments.ITournamentService? service;
+
+    protected override void OnEnable()
+    {
+        if (label is not null && Caption() is { } caption)
+        {
+            label.Text = caption;
+        }
+    }
+
+    public string? Caption()
+    {
+        var replay = GameWatchReplaySetup.Instance;
+        if (replay.WatchReplay && replay.TournamentName.Length > 0)
+        {
+            return showName ? replay.TournamentName
+                : !showRound ? null
+                : replay.PhaseId == 1 ? Qualifier(replay.RoundId, replay.PhaseRoundsCount)
+                : replay.BracketRoundName.Length > 0 ? replay.BracketRoundName.ToUpperInvariant() + " G" + (replay.MatchIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : "BRACKETS";
+        }
+
+        if (showRound && (GamePlaySetup.Instance.PracticeGame || (global::Darevev.Services.Team?.IsCustomGame ?? false)))
+        {
+            return "PRACTICE";
+        }
+
+        var properties = global::Darevev.Services.Realtime?.Client?.CurrentRoom?.Properties;
+        if (properties is null || !Long(properties, TournamentIdKey, out long tournamentId) || tournamentId <= 0 || !Long(properties, TournamentMatchIdKey, out long matchId))
+        {
+            return null;
+        }
+
+        var client = service ?? Backend.Hosting.BackendServices.Current?.Tournaments;
+        var tournament = client?.FindTournament(tournamentId);
+        if (showName)
+        {
+            return tournament is null ? string.Empty : TournamentCard.FormattedName(tournament);
+        }
+
+        if (!showRound || tournament is null || client!.FindMatch(tournamentId, matchId) is not { } match)
+        {
+            return showRound && tournament is not null ? "BRACKETS" : null;
+        }
+
+        return match.PhaseId == 1 ? Qualifier(match.RoundId, tournament.FindPhase(match.PhaseId)?.Rounds.Count ?? 0) : "BRACKETS";
+    }
+
+    private static string Qualifier(int roundId, int rounds) =>
+        "QUALIFIERS R" + roundId.ToString(System.Globalization.CultureInfo.InvariantCulture) + (rounds > 0 ? " / " + rounds.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty);
+
+    private static bool Long(Quillon.Services.Values.TypedValueMap properties, string key, out long value)
+    {
+        value = 0;
+        if (properties.TryGetValue(key, out var stored) && stored.Kind == Quillon.Services.Values.TypedValueKind.Int64)
+        {
+            value = stored.AsInt64;
+            return true;
+        }
+
+        return false;
     }
 }

@@ -83,7 +83,9 @@ public class GUITournamentHubScreen : GUIScreen
         card?.BindData(tournament);
         if (descriptionText is not null)
         {
-            descriptionText.Text = VxUtils.EncodeNameColors(tournament.Description.Replace("\\n", "\n", StringComparison.Ordinal));
+            string prizes = Engine.Localization.Translate("Prizes").ToUpperInvariant() + ": " + TournamentCard.PrizeLine(tournament, Engine.Localization.Translate);
+            string text = tournament.Description.Replace("\\n", "\n", StringComparison.Ordinal).Replace("\\r", string.Empty, StringComparison.Ordinal);
+            descriptionText.Text = VxUtils.EncodeNameColors(text.Contains("[PRIZES]", StringComparison.Ordinal) ? text.Replace("[PRIZES]", prizes, StringComparison.Ordinal) : text + "\n" + prizes);
         }
 
         bool signedUp = tournament.SignUp?.State == SignUpState.SignedUp;

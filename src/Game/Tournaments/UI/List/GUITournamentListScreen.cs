@@ -268,21 +268,20 @@ public class GUITournamentListScreen : GUIScreen
     public void UpdateStream()
     {
         var settings = HeldRun.Value.Settings;
-        bool on = settings.TryGetValue("stream_on", out var flag) && flag.ToLowerInvariant() == "true";
-        if (on)
-        {
-            SetText(streamDescText, Lines(GetCustomProperty("stream_desc")));
-            SetText(streamButtonText, Lines(GetCustomProperty("stream_button_text")));
-            streamButton?.SetUrl(GetCustomProperty("stream_url"));
-        }
-        else
-        {
-            SetText(streamDescText, Engine.Localization.Translate("Watch live matches"));
-            SetText(streamButtonText, "Twitch");
-            streamButton?.SetUrl(settings.TryGetValue("default_stream_url", out var address) ? address : string.Empty);
-        }
+        var banner = Stream(settings, Engine.Localization.Translate);
+        SetText(streamDescText, banner.Description);
+        SetText(streamButtonText, banner.Caption);
+        streamButton?.SetUrl(banner.Address);
+        streamAnimator?.SetActive(banner.Live);
+    }
 
-        streamAnimator?.SetActive(on);
+    /// <summary>The live-stream banner the settings announce: the stream's own texts while "stream_on" is true in any case, else the standing invitation.</summary>
+    public static (bool Live, string Description, string Caption, string Address) Stream(IReadOnlyDictionary<string, string> settings, Func<string, string> translate)
+    {
+        string Setting(string name) => settings.TryGetValue(name, out var value) ? value : string.Empty;
+        return Setting("stream_on").ToLowerInvariant() == "true"
+            ? (true, Lines(Setting("stream_desc")), Lines(Setting("stream_button_text")), Setting("stream_url"))
+            : (false, translate("Watch live matches"), "Twitch", Setting("default_stream_url"));
     }
 
     public void OpenTournamentHubScreen(TournamentRecord tournament)

@@ -25,7 +25,7 @@ public sealed class TournamentCard : Component
     public void BindData(TournamentRecord tournament)
     {
         var localization = Engine.Localization;
-        Set(nameText, VxUtils.EncodeNameColors(tournament.Name));
+        Set(nameText, VxUtils.EncodeNameColors(FormattedName(tournament)));
         Set(prizesText, localization.Translate("Prizes").ToUpperInvariant() + ": " + PrizeLine(tournament, localization.Translate));
         Set(signUpText, localization.Translate(tournament.SignUp?.State == SignUpState.SignedUp ? "Signed up" : "Not signed up"));
         timer?.StopCountdown();
@@ -52,6 +52,10 @@ public sealed class TournamentCard : Component
         }
     }
 
+    /// <summary>The name with "[h]" as the start's hour in UTC plus 1, wrapped to 0 after 23 (a cup at 23:00 UTC reads 0).</summary>
+    public static string FormattedName(TournamentRecord tournament) =>
+        tournament.Name.Replace("[h]", ((tournament.StartUtc.Hour + 1) % 24).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
     /// <summary>The first place's prize, each item as its amount and name.</summary>
     public static string PrizeLine(TournamentRecord tournament, Func<string, string> translate)
     {
@@ -69,7 +73,9 @@ public sealed class TournamentCard : Component
                 line.Append(", ");
             }
 
-            line.Append(item.Amount.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(translate(PrizeName(item.ExternalId)));
+            // A "gold500" item is a purse of 500 gold.
+            int amount = item.ExternalId == "gold500" ? item.Amount * 500 : item.Amount;
+            line.Append(amount.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(translate(PrizeName(item.ExternalId)));
         }
 
         return line.ToString();

@@ -158,6 +158,8 @@ public abstract class GUIGroupListController<TItemType, TListItemController> : C
         var build = cloneTemplate ?? throw new InvalidOperationException($"{GetType().Name} on \"{Name}\": no way to clone the template is set");
         var parent = template.Transform.Parent?.Owner ?? template.SceneObject;
         var view = build(parent);
+        // Each view is named by its index, so a path names one row and never the hidden template.
+        view.SceneObject.Name = template.Name + listItemControllers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         view.SceneObject.SetActive(template.SceneObject.ActiveSelf);
         return view;
     }

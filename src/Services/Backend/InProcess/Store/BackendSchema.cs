@@ -22,6 +22,7 @@ internal static class BackendSchema
         Quillon.Services.Tournaments.InProcess.TournamentSchema.Step,
         Quillon.Services.Tournaments.InProcess.TournamentPartySchema.Step,
         Quillon.Services.Tournaments.InProcess.TournamentPartySchema.RemovalsStep,
+        Quillon.Services.Tournaments.InProcess.TournamentGameSchema.Step,
     ];
 
     public static int CurrentVersion => 1 + Migrations.Count;

@@ -376,9 +376,15 @@ internal sealed partial class BackendStore : IDisposable
     /// it inside whichever commit filled the log, holding every other writer for milliseconds; a passive checkpoint
     /// aside blocks no one.
     /// </summary>
-    private void CheckpointNow()
+    private void CheckpointNow() => NoteCommits(1);
+
+    /// <summary>
+    /// Counts commits another connection to this file made (a large one as several), so the same background
+    /// checkpoint keeps the shared log short; such a connection turns its own automatic checkpoint off.
+    /// </summary>
+    internal void NoteCommits(int count)
     {
-        if (Interlocked.Increment(ref _commitsSinceCheckpoint) < CommitsPerCheckpoint || Interlocked.Exchange(ref _checkpointing, 1) != 0)
+        if (Interlocked.Add(ref _commitsSinceCheckpoint, count) < CommitsPerCheckpoint || Interlocked.Exchange(ref _checkpointing, 1) != 0)
         {
             return;
         }
