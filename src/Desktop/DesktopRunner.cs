@@ -99,6 +99,7 @@ public sealed class DesktopRunner
         FixtureBenchScene.Register(engine);
         KitGalleryScene.Register(engine);
         AccountGalleryScene.Register(engine);
+        ProgressionRoadGalleryScene.Register(engine);
         TournamentsGalleryScene.Register(engine);
         ProgressionChampionsGallery.Register(engine);
         ShopGalleryScene.Register(engine);

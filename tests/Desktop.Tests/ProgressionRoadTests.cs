@@ -6,7 +6,7 @@ namespace Quillon.Desktop.Tests;
 /// </summary>
 public sealed class ProgressionRoadTests
 {
-    public static string Script => Path.Combine(Quillon.Game.App.Startup.GameHost.DataRoot(), "..", "tools", "scripts", "progression-road.script");
+    public static string Script => Path.Combine(Quillon.Game.App.Startup.GameHost.DataRoot(), "..", "tools", "Scripts", "progression-road.script");
 
     [Fact]
     public void The_scripted_road_from_a_new_player_to_a_bought_bag_ends_with_exit_code_0()
@@ -17,6 +17,6 @@ public sealed class ProgressionRoadTests
 
         Assert.True(result.Code == 0, result.ToString());
         Assert.Contains("(quit)", result.Output.Split('\n').Last(line => line.StartsWith("script done: ", StringComparison.Ordinal)));
-        Assert.Contains("DebugOperatorGold: granted gold500", result.Output);
+        Assert.Contains("DebugOperatorGrant: granted gold500", result.Output);
     }
 }

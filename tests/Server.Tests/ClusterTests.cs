@@ -233,7 +233,7 @@ public sealed class ClusterTests : IAsyncLifetime
     {
         T? result = null;
         call(value => result = value);
-        var deadline = DateTime.UtcNow.AddSeconds(15);
+        var deadline = DateTime.UtcNow + NetPlayer.Patience;
         while (result is null && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(2);
@@ -244,7 +244,7 @@ public sealed class ClusterTests : IAsyncLifetime
 
     private static void Play(NetPlayer[] players, RelayRunner[] runners, int ticks)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow + NetPlayer.Patience;
         while (runners.Any(r => !r.Sets.ContainsKey(ticks)) && DateTime.UtcNow < deadline)
         {
             foreach (var player in players)

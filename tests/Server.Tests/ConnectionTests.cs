@@ -151,7 +151,7 @@ public sealed partial class ConnectionTests
         var waited = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), what + " did not happen");
+            Assert.True(waited.Elapsed < NetPlayer.Patience, what + " did not happen");
             await Task.Delay(10);
         }
     }

@@ -13,7 +13,11 @@ public sealed class NetPlayer : IDisposable
 {
     public const string AppId = "5d0c8f3e-7a21-4b6e-9f04-c2e81a7d3b59";
     public const string AppVersion = "146011001";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// How long a wait for an answer may take before the test fails. Only a fault runs into it, so it is generous: the
+    /// host shares the machine with the real-process runs and a whole suite beside it.
+    /// </summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     public NetPlayer(string name, int port, ILogSink log)
     {

@@ -18,7 +18,7 @@ namespace Quillon.Server.Tests;
 public sealed class TournamentContractTests
 {
     private static readonly DateTime Start = new(2025, 3, 14, 12, 0, 0, DateTimeKind.Utc);
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan Patience = NetPlayer.Patience;
 
     [Theory]
     [InlineData("local")]

@@ -66,4 +66,39 @@ public sealed class TournamentListRoadTests
             e.Parameters.Select(p => p.Key)));
         Assert.Equal(before + 1, Quillon.Game.App.Records.PlayerJSON.Instance.totalTournamentScreenViews);
     }
+
+    [Fact]
+    public void A_launch_link_naming_a_tournament_and_a_party_code_opens_that_tournaments_hub_from_the_list()
+    {
+        using var run = new GameRun(link: "quillon://open?t=t&id=1_QX7K");
+        run.NewPlayerToMenus();
+        run.Driver.Engine.Scenes.LoadScene(TournamentsScene.SceneName);
+        run.Driver.StepFrame();
+        var screen = run.Driver.Engine.Find("Canvas")!.GetComponentInChildren<GUITournamentListScreen>(includeInactive: true)!;
+        run.RunUntilAnswered(() => screen.tournamentList is not { Count: > 0 }, 10);
+        run.Driver.StepFrames(3);
+
+        Assert.True(screen.tournamentHubScreen!.SceneObject.ActiveSelf);
+        Assert.Equal(1, screen.tournamentHubScreen.Tournament!.Id);
+        Assert.False(screen.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_pull_to_refresh_fetches_the_list_again_and_its_icon_goes_when_the_load_ends()
+    {
+        using var run = new GameRun();
+        run.NewPlayerToMenus();
+        run.Driver.Engine.Scenes.LoadScene(TournamentsScene.SceneName);
+        run.Driver.StepFrame();
+        var screen = run.Driver.Engine.Find("Canvas")!.GetComponentInChildren<GUITournamentListScreen>(includeInactive: true)!;
+        run.RunUntilAnswered(() => screen.tournamentList is not { Count: > 0 }, 10);
+
+        screen.PullToRefresh();
+        Assert.True(screen.refreshIcon!.ActiveSelf);
+        Assert.False(screen.tournamentListContainer!.ActiveSelf);
+        run.RunUntilAnswered(() => !screen.tournamentListContainer.ActiveSelf, 5);
+
+        Assert.False(screen.refreshIcon.ActiveSelf);
+        Assert.Equal(4, screen.tournamentList!.Count);
+    }
 }

@@ -238,24 +238,26 @@ public class ShopItem : Component
         SetClaimed(setup.IsClaimed);
     }
 
-    // The logo of the day shows the item itself with its description; a logo the catalogue or the pictures do not
-    // know hides the tile rather than selling something unseen.
+    // The logo of the day shows the item itself through the customisation item's details, with its description; a
+    // logo the catalogue does not know hides the tile rather than selling something unseen.
     private void SetupLogo()
     {
         string id = GameHost.Storage.GetString(Shop.SALE_CUS_ID);
         try
         {
             var item = RewardItems.Catalogue().Get(id) ?? throw new InvalidDataException("no item \"" + id + "\" in the catalogue");
-            var picture = (string.IsNullOrEmpty(item.Sprite) ? null : Engine.Resources.LoadPicture(item.Sprite)) ?? ShopImages.LogoStandIn(item);
-            if (pictureImage is not null)
+            var details = SceneObject.GetComponent<CusItemDetails>() ?? SceneObject.AddComponent<CusItemDetails>();
+            details.image = pictureImage;
+            details.nameText = pictureAmountText;
+            details.desc = infoText;
+            details.Setup(item);
+            if (pictureImage is { Picture: null })
             {
-                pictureImage.Picture = picture;
+                // A logo whose picture is not among the resources (or still on its way) shows as a badge in its colour.
+                pictureImage.Picture = ShopImages.LogoStandIn(item);
                 pictureImage.Color = Color.White;
             }
 
-            SetAmount(item.Name);
-
-            if (infoText is not null) infoText.Text = item.Desc.Replace("\\n", "\n", StringComparison.Ordinal);
             if (footerPrevPriceText is not null) footerPrevPriceText.Text = string.Empty;
         }
         catch (Exception error)

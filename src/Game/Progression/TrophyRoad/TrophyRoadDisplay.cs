@@ -185,6 +185,8 @@ public class TrophyRoadDisplay : Component
                 scrollRect.HorizontalNormalizedPosition = GetScrollPos(state.Step) - (state.InProgress ? 0.007f * (1f - state.Fill) : 0f);
             }
 
+            // Named by its step, so the road reads (and is found) step by step.
+            tile.SceneObject.Name = "Step" + state.Step.ToString(System.Globalization.CultureInfo.InvariantCulture);
             tile.Setup(this, state.Reward.Label, state.Reward.Amount, state.Requirement, state.Fill, state.Reward.Type, state.Step, state.ShowClaimButton, next, state.UpdateLatestClaimed);
             _tiles.Insert(0, tile);
             next = tile;

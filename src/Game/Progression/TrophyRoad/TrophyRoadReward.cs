@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quillon.Engine.Objects;
+using Quillon.Engine.Resources;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI.Components;
@@ -18,7 +19,15 @@ public class TrophyRoadReward : Component
     public Label? trophyReq;
     public SceneObject? reachedPointIcon;
     public SceneObject? claimButton;
-    public Label? prizeLabel;
+
+    /// <summary>The prize pictures by kind; a kind without its own shows the game bag.</summary>
+    public Template? gameBagPrize, mediumBagPrize, largeBagPrize, cashPrize, upgradePointsPrize, battlerPrize;
+
+    /// <summary>Where the prize picture is placed.</summary>
+    public Transform? prizeHolder;
+
+    /// <summary>The prize picture of the last set-up.</summary>
+    public TrophyRoadRewardPrize? prize;
     public TrophyRoadDisplay? trophyRoadDisplay;
     public TrophyRoadReward? nextTrophyRoadReward;
     public int rewardAmount;
@@ -57,16 +66,29 @@ public class TrophyRoadReward : Component
         }
     }
 
-    /// <summary>The prize's label: the translation of a known term, else the label as it is ("x50", a champion's name).</summary>
+    /// <summary>Places the prize picture of the kind and labels it: the translation of a known term, else the label as it is ("x50", a champion's name).</summary>
     public void ShowPrize(RewardOpener.RewardType type, string descTerm)
     {
-        if (prizeLabel is null)
+        var template = type switch
         {
-            return;
+            RewardOpener.RewardType.Cash => cashPrize,
+            RewardOpener.RewardType.UpgradePoints => upgradePointsPrize,
+            RewardOpener.RewardType.NewChampion => battlerPrize,
+            RewardOpener.RewardType.AllStarBag => mediumBagPrize,
+            RewardOpener.RewardType.MvpBag => largeBagPrize,
+            _ => gameBagPrize,
+        };
+        if (prize is { IsAlive: true })
+        {
+            SceneObject.Destroy(prize.SceneObject);
         }
 
-        var localization = Engine.Localization;
-        prizeLabel.Text = localization.TryTranslate(descTerm, out var text) ? text : descTerm;
+        prize = template is null || prizeHolder is null ? null : Engine.Resources.Instantiate(template, prizeHolder).GetComponent<TrophyRoadRewardPrize>();
+        prize?.UpdateDisplay(descTerm);
+        if (type == RewardOpener.RewardType.NewChampion)
+        {
+            prize?.SetChamp((Champions.ChampionInfo.Character)rewardAmount);
+        }
     }
 
     public bool IsClaimable => claimButton is { ActiveSelf: true } && fillPct >= 1f;

@@ -55,6 +55,7 @@ public static class TournamentsScene
         list.tournamentListContainer = rows.SceneObject;
         list.loadingIndicator = LayoutLibrary.Node(view, "Loading");
         list.completed = LayoutLibrary.Node(listNode, "Rows/Content/Completed").Transform;
+        list.refreshIcon = LayoutLibrary.Node(listNode, "Refreshing");
         list.streamDescText = LayoutLibrary.Get<Label>(listNode, "Stream/Desc");
         list.streamButtonText = LayoutLibrary.Get<Label>(listNode, "Stream/Watch/Label");
         list.streamButton = LayoutLibrary.Node(listNode, "Stream/Watch").AddComponent<HrefButton>();

@@ -60,8 +60,9 @@ public sealed partial class TournamentWorld
             }
 
             var nick = CleanNick(request.Nick);
+            var invitee = _users.Values.FirstOrDefault(other => other.Nick == nick && other.Number == request.Number);
             string? refusal = !SignUpIsOpen(run) ? "sign-up has closed"
-                : _users.Values.FirstOrDefault(other => other.Nick == nick && other.Number == request.Number) is not { } invitee ? $"there is no player {nick}#{request.Number}"
+                : invitee is null ? $"there is no player {nick}#{request.Number}"
                 : invitee.UserId == user.UserId || entry.Members.Contains(invitee.UserId) ? $"{nick}#{request.Number} is in your party already"
                 : entry.Members.Count >= run.Definition.PartySize ? "your party is full"
                 : null;
@@ -70,7 +71,7 @@ public sealed partial class TournamentWorld
                 return ServiceError.Of(ServiceErrorCode.NotAllowed, $"InviteToParty: {refusal}");
             }
 
-            var invite = new TournamentStore.InviteRow(_store.TakeIds("invite", 1), run.Id, entry.PartyId, user.UserId, _users.Values.First(other => other.Nick == nick && other.Number == request.Number).UserId, false);
+            var invite = new TournamentStore.InviteRow(_store.TakeIds("invite", 1), run.Id, entry.PartyId, user.UserId, invitee!.UserId, false);
             _store.InsertInvite(invite, Clock.UtcNow);
             _invites[invite.InviteId] = invite;
             return ServiceOutcome<PartyInviteResult>.Success(new PartyInviteResult(PartyRequestStatus.Done, invite.InviteId));

@@ -81,7 +81,7 @@ public sealed class MainUiManagerTests
         Assert.Equal(MainUiScreen.TrophyRoad, MainUiManager.currentScreen);
         Assert.True(run.Driver.Find("Canvas/Screens/TrophyRoad").ActiveSelf);
         Assert.True(run.Driver.Find("Canvas/Modals/BagOdds").ActiveSelf);
-        Assert.Equal("TROPHY ROAD", run.Driver.TextOf("Canvas/Screens/TrophyRoad/Panel/Title"));
+        Assert.Equal("TROPHY ROAD", run.Driver.TextOf("Canvas/Screens/TrophyRoad/Title"));
     }
 
     [Fact]

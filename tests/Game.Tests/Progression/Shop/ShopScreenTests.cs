@@ -154,4 +154,28 @@ public sealed class ShopScreenTests
         Assert.Null(stage.Tile("FreeVip"));
         Assert.Equal(Type.GameBag, ShopData.SALE_ITEM_TYPES[0]);
     }
+    [Theory]
+    [InlineData("logo_kicker_superrare", true)]
+    [InlineData("logo_that_is_not_there", false)]
+    public void The_logo_of_the_day_shows_the_item_with_its_description_or_its_tile_goes(string logo, bool shown)
+    {
+        using var stage = new ShopStage(record: p => (p.saleItemDay, p.saleItemNum) = (20240506, 8));
+        stage.Run.Storage.SetString(Quillon.Game.Progression.Shop.SALE_CUS_ID, logo);
+
+        stage.Open();
+
+        const string Tile = ShopStage.Row + "/Sale1";
+        Assert.Equal(shown, stage.Run.Driver.IsShown(Tile));
+        if (!shown)
+        {
+            Assert.Contains(stage.Run.Driver.LogMessages, line => line.StartsWith("ShopItem.SetupLogo: no item \"logo_that_is_not_there\"", StringComparison.Ordinal));
+            return;
+        }
+
+        Assert.Equal(("GRAFFITI", "750", ""), (stage.Run.Driver.TextOf(Tile + "/Body/Heading/Text"), stage.Run.Driver.TextOf(Tile + "/Body/Footer/Currency/Amount"),
+            stage.Run.Driver.TextOf(Tile + "/Body/Footer/Currency/Previous")));
+        Assert.StartsWith("Pell Flare", stage.Run.Driver.TextOf(Tile + "/Body/Picture/Amount"), StringComparison.Ordinal);
+        Assert.Equal("Pell's own flare.\nOnly Pell can spray it.", stage.Tile("Sale1")!.GetComponent<ShopItem>()!.infoText!.Text);
+        Assert.NotNull(stage.Tile("Sale1")!.GetComponent<ShopItem>()!.pictureImage!.Picture);
+    }
 }

@@ -49,7 +49,8 @@ public static class DebugPanel
         var collectibles = LayoutLibrary.Node(panel, "Panel/Tools/Collectibles").AddComponent<DebugCollectibles>();
         LayoutLibrary.Get<Button>(panel, "Panel/Tools/Collectibles").OnClick.AddListener(collectibles.OnClick);
 
-        var gold = LayoutLibrary.Node(panel, "Panel/Tools/Gold").AddComponent<DebugOperatorGold>();
+        var gold = LayoutLibrary.Node(panel, "Panel/Tools/Gold").AddComponent<DebugOperatorGrant>();
+        gold.itemId = DebugOperatorGrant.GoldItem;
         LayoutLibrary.Get<Button>(panel, "Panel/Tools/Gold").OnClick.AddListener(gold.OnClick);
 
         LayoutLibrary.Node(panel, "Panel/Tools/Link").AddComponent<DevText>();
