@@ -50,9 +50,24 @@ public class OpenBagAnim : Component
         if (_bag is not null && LayoutLibrary.Node(_bag, "Body").GetComponent<Image>() is { } body)
         {
             GameHost.Layouts.Theme.Apply(body, bagIcon switch { "bagLarge" => "bag.large", "bagMedium" => "bag.medium", _ => "bag.small" });
+            ShowShopPicture(_bag);
         }
 
         StartRoutine(Arrive());
+    }
+
+    // The shop's own picture of the bag where it has one, so the bag opened is the bag bought; else the drawn bag.
+    private void ShowShopPicture(SceneObject bag)
+    {
+        if (ShopImages.Instance.BagPicture(bagIcon) is not { } picture)
+        {
+            return;
+        }
+
+        LayoutLibrary.Get<Image>(bag, "Picture").Picture = picture;
+        LayoutLibrary.Node(bag, "Picture").SetActive(true);
+        LayoutLibrary.Node(bag, "Handle").SetActive(false);
+        LayoutLibrary.Node(bag, "Body").SetActive(false);
     }
 
     public void Tapped()
