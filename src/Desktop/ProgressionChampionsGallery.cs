@@ -27,26 +27,13 @@ public static class ProgressionChampionsGallery
     {
         foreach (var view in Views)
         {
-            engine.Scenes.Register(Prefix + view, scene =>
-            {
-                if (PlayFabManager.instance is not { IsAlive: true })
-                {
-                    BackendSceneObjects.AddTo(scene);
-                }
-
-                var holder = new SceneObject(nameof(ProgressionChampionsGallery), scene.Engine);
-                holder.SurviveSceneLoads();
-                holder.AddComponent<Driver>().view = view;
-            });
+            MenusGalleryDriver.Register<Driver>(engine, Prefix + view, driver => driver.view = view);
         }
     }
 
     /// <summary>A record that has played a while: trophies and strength points on most champions, cash for an upgrade, a few items owned.</summary>
     public static void Seed(PlayerJSON player)
     {
-        player.username = "Quinn Hoops";
-        player.completedTutorial = true;
-        player.acceptedTosAndPp = true;
         player.totalWins = 24;
         player.cash = 640;
         player.gold = 85;
@@ -72,28 +59,14 @@ public static class ProgressionChampionsGallery
         items.Save();
     }
 
-    private sealed class Driver : Component
+    private sealed class Driver : MenusGalleryDriver
     {
         public string view = "Characters";
 
-        private bool _done;
+        protected override void Seed(PlayerJSON player) => ProgressionChampionsGallery.Seed(player);
 
-        protected override void OnStart()
+        protected override void Show(MainUiManager menus)
         {
-            AnalyticsManager.Instance.Initialize();
-            Seed(PlayerJSON.Instance);
-            SceneLoader.FirstScene = false;
-            Engine.Scenes.LoadScene(MainUiManager.SceneName);
-        }
-
-        protected override void OnUpdate()
-        {
-            if (_done || MainUiManager.Live is not { } menus || !menus.IsActiveAndEnabled)
-            {
-                return;
-            }
-
-            _done = true;
             if (view == "Characters")
             {
                 MainUiManager.currentBackButtonDest = MainUiBackButtonDest.PrevScreen;

@@ -55,6 +55,30 @@ public sealed class BoundsTests : IAsyncLifetime
         Assert.Equal(8u, ping.Frame!.Value.RequestId);
     }
 
+    [Theory]
+    [InlineData("a game submission before any login", false, 431, true)]
+    [InlineData("another call after a login", true, 409, true)]
+    [InlineData("a game submission after a login", true, 431, false)]
+    public async Task Only_a_logged_in_players_game_submission_may_pass_the_message_limit_with_its_replay(string what, bool logIn, ushort kind, bool closed)
+    {
+        using var socket = await RawSocket.OpenAsync(Port);
+        if (logIn)
+        {
+            var login = new Quillon.Services.Backend.DeviceLoginRequest { TitleId = "B9A3E", Id = "bulk-" + kind, CreateAccount = true };
+            await socket.SendAsync(Frame(ServiceOperations.LoginWithCustomId.Kind, 1, TypedValueCodec.Encode(RecordValues.Write(login))));
+            Assert.Equal(ServiceFrame.ResultKind, (await socket.AnswerAsync()).Frame?.Kind);
+        }
+
+        var replay = new byte[_host.Host.Settings.MaxMessageBytes * 2];
+        var body = kind == ServiceOperations.TournamentSubmitGameSession.Kind
+            ? RecordValues.Write(new Quillon.Services.Tournaments.SubmitGameSessionRequest { SessionId = 1, MatchId = 1, Replay = replay })
+            : TypedValue.Bytes(replay);
+        await socket.SendAsync(Frame(kind, 2, TypedValueCodec.Encode(body)));
+
+        var next = await socket.NextAsync();
+        Assert.True(closed ? next.Closed == WebSocketCloseStatus.MessageTooBig : next.Frame?.RequestId == 2, what);
+    }
+
     [Fact]
     public async Task An_oversized_message_closes_with_1009_and_a_third_malformed_one_within_ten_seconds_with_1008()
     {

@@ -274,6 +274,31 @@ public sealed class ClusterTests : IAsyncLifetime
         return player;
     }
 
+    [Theory]
+    [InlineData("create")]
+    [InlineData("join")]
+    [InlineData("join random")]
+    public void Player_properties_written_in_no_room_are_on_the_member_when_the_room_answers_over_the_socket(string how)
+    {
+        var (ann, bob) = (Ready("ann"), Ready("bob"));
+        ann.Expect<RealtimeRoom>((ok, fail) => ann.Realtime.CreateRoom(new CreateRoomRequest
+        {
+            Name = "props",
+            Options = new RoomOptions { MaxPlayers = 4, CustomProperties = Lobby, LobbyProperties = ["mode"] },
+        }, ok, fail));
+        var mine = TypedValueMap.Of(("BBUSERID", TypedValue.Int64(42)), ("BBTEAMID", TypedValue.UInt8(2)), ("t_is", TypedValue.Bool(false)));
+        bob.Expect<RoomOperationResult>((ok, fail) => bob.Realtime.SetActorProperties(new SetActorPropertiesRequest { ActorNumber = 0, Properties = mine }, ok, fail));
+
+        var room = how switch
+        {
+            "create" => bob.Expect<RealtimeRoom>((ok, fail) => bob.Realtime.CreateRoom(new CreateRoomRequest { Name = "bobs", Options = new RoomOptions { MaxPlayers = 2 } }, ok, fail)),
+            "join" => bob.Expect<RealtimeRoom>((ok, fail) => bob.Realtime.JoinRoom(new JoinRoomRequest { Name = "props" }, ok, fail)),
+            _ => bob.Expect<RealtimeRoom>((ok, fail) => bob.Realtime.JoinRandomRoom(new JoinRandomRoomRequest { ExpectedProperties = Lobby }, ok, fail)),
+        };
+
+        Assert.Equal(mine, room.Members.Single(member => member.ActorNumber == room.LocalActorNumber).Properties);
+    }
+
     private NetPlayer Ready(string name)
     {
         var player = Player(name);

@@ -169,6 +169,26 @@ public static class MenusBench
             Engine.RunFrame();
         }
 
+        /// <summary>The menus of the soccer edition on a player who has played a little, run until their start settled.</summary>
+        public PlayerJSON OpenSoccerMenus(Action<PlayerJSON>? seed = null)
+        {
+            GameEdition.Soccer.Install(Engine);
+            var player = PlayerJSON.Instance;
+            player.username = "Quinn Hoops";
+            player.completedTutorial = true;
+            player.acceptedTosAndPp = true;
+            player.totalWins = 12;
+            seed?.Invoke(player);
+            SceneLoader.FirstScene = false;
+            Engine.Scenes.LoadScene(MainUiManager.SceneName);
+            for (int i = 0; i < 120; i++)
+            {
+                Frame();
+            }
+
+            return player;
+        }
+
         public void Dispose()
         {
             Engine.Quit();

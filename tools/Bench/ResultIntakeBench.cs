@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Quillon.Engine.Platform;
 using Quillon.Services.Backend;
 using Quillon.Services.Backend.InProcess;
 using Quillon.Services.Time;
@@ -36,7 +37,7 @@ public static class ResultIntakeBench
     private static int Measure(string folder, int players)
     {
         var clock = new ManualServiceClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        var options = BackendWorldOptions.ForFolders(Path.Combine(folder, "backend.db"), "B9A3E", DataFolder()) with { PasswordIterations = 1000 };
+        var options = BackendWorldOptions.ForFolders(Path.Combine(folder, "backend.db"), "B9A3E", AuthoredData.FindRoot()) with { PasswordIterations = 1000 };
         using var backend = BackendWorld.Open(options, clock);
         using var world = TournamentWorld.Open(backend, TournamentSettings.Default, null, clock, null, enableOperator: true);
         var id = world.Operator!.CreateTournament(new TournamentDefinition
@@ -134,15 +135,4 @@ public static class ResultIntakeBench
     }
 
     private static double P(List<double> sorted, double fraction) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * fraction))];
-
-    private static string DataFolder()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !Directory.Exists(Path.Combine(folder.FullName, "data", "backend")))
-        {
-            folder = folder.Parent;
-        }
-
-        return Path.Combine(folder?.FullName ?? ".", "data");
-    }
 }

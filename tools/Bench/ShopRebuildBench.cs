@@ -19,18 +19,7 @@ public static class ShopRebuildBench
     public static int Run(int rebuilds = 200)
     {
         using var run = new MenusBench.Install();
-        GameEdition.Soccer.Install(run.Engine);
-        var player = PlayerJSON.Instance;
-        player.username = "Quinn Hoops";
-        player.completedTutorial = true;
-        player.acceptedTosAndPp = true;
-        player.totalWins = 12;
-        SceneLoader.FirstScene = false;
-        run.Engine.Scenes.LoadScene(MainUiManager.SceneName);
-        for (int i = 0; i < 120; i++)
-        {
-            run.Frame();
-        }
+        run.OpenSoccerMenus();
 
         MainUiManager.SetToScreen(MainUiScreen.Shop);
         run.Frame();

@@ -45,6 +45,21 @@ public sealed class DrawList
         SortByOrder(GroundPictures);
     }
 
+    /// <summary>Gathers what lies under one object only (a box of the interface that shows a piece of the world).</summary>
+    public void GatherFrom(SceneObject root)
+    {
+        Primitives.Clear();
+        Shadows.Clear();
+        Lines.Clear();
+        Trails.Clear();
+        Particles.Clear();
+        GroundPictures.Clear();
+        StandingPictures.Clear();
+        Light = null;
+        Visit(root);
+        SortByOrder(GroundPictures);
+    }
+
     private void VisitRoots(IReadOnlyList<SceneObject> roots)
     {
         for (var i = 0; i < roots.Count; i++)

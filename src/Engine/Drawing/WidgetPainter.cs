@@ -23,11 +23,13 @@ public sealed class WidgetPainter
     private readonly List<DrawItem> _items = new();
     private readonly PictureTextures _textures;
     private readonly PanelShadows _shadows = new();
+    private readonly ViewportPainter _viewports;
     private Rectangle? _scissor;
 
     public WidgetPainter(PictureTextures textures)
     {
         _textures = textures;
+        _viewports = new ViewportPainter(textures);
     }
 
     public int DrawnItems { get; private set; }
@@ -75,6 +77,9 @@ public sealed class WidgetPainter
                 case Label label:
                     PaintLabel(label, item.Rect, item.Alpha, screenHeight, font);
                     break;
+                case WorldViewport viewport:
+                    _viewports.Paint(viewport, item.Rect, item.Alpha, screenHeight, _scissor, engine.Log);
+                    break;
             }
 
             DrawnItems++;
@@ -86,10 +91,15 @@ public sealed class WidgetPainter
         }
 
         _shadows.EndFrame();
+        _viewports.EndFrame();
     }
 
-    /// <summary>Lets go of the textures kept for shadows.</summary>
-    public void Unload() => _shadows.Unload();
+    /// <summary>Lets go of the textures kept for shadows and for boxes that show the world.</summary>
+    public void Unload()
+    {
+        _shadows.Unload();
+        _viewports.Unload();
+    }
 
     private static Rectangle ToScreen(Rect rect, int screenHeight) =>
         new(rect.X, screenHeight - rect.YMax, rect.Width, rect.Height);

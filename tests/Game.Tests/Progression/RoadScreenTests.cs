@@ -89,14 +89,18 @@ public sealed class RoadScreenTests
         var reward = TrophyRoadDisplay.RewardOf(step, basketball);
 
         Assert.Equal(label, run.Driver.TextOf(Road + "Step" + step + "/Card/Prize/Prize(Clone)/Label"));
-        var picture = tile.prize!.portrait;
+        var preview = tile.prize!.preview;
         if (reward.Type == RewardOpener.RewardType.NewChampion)
         {
-            Assert.Same(ChampionImages.Instance.GetSprite(reward.Amount), picture!.Picture);
+            Assert.Same(ChampionImages.Instance.GetSprite(reward.Amount), preview!.portrait!.Picture);
+            // The figure stands still once dressed.
+            run.Driver.StepSeconds(0.6);
+            var figure = tile.prize.reward_battler_player!;
+            Assert.Equal(((ChampionInfo.Character)reward.Amount, false), (figure.ChampionCharacter, figure.animator!.Enabled));
         }
         else
         {
-            Assert.Null(picture);
+            Assert.Null(preview);
         }
     }
 

@@ -218,6 +218,11 @@ public sealed class GameSessionTests : IDisposable
 
         Assert.Equal((GameSessionState.Agreed, ReplayState.Ready), (result.Session.State, result.Session.ReplayState));
         Assert.Equal(1, dee.Matches(id, round: 1).Single().GameCount);
+
+        // The next game is a new session in a room of its own.
+        var next = Create(dee, id, match.Id);
+        Assert.Equal((1, TournamentRooms.RoomName(match.Secret, 1)), (next.GameIndex, next.RoomName));
+        Assert.NotEqual(game.Id, next.Id);
     }
 
     private (long Id, List<TournamentFixture.Player> Players) Started(int partySize, params string[] names) => Started(_tournaments, partySize, 3, [], names);

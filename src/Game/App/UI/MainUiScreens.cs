@@ -88,6 +88,9 @@ public static class MainUiScreens
         var edition = GameEdition.Of(parent.Engine);
         LayoutLibrary.Get<Label>(root, "Play/Mode").Text = GamePlaySetup.GetGameModeSubtitle(edition.DefaultMode, edition.TotalPlayersDefault);
         LayoutLibrary.Get<Label>(root, "Showcase/Title").Text = edition.TitleName.ToUpperInvariant();
+        // The showcase holds the edition's own ball.
+        LayoutLibrary.Node(root, "Showcase/Ball").SetActive(edition.IsBasketball);
+        LayoutLibrary.Node(root, "Showcase/SoccerBall").SetActive(!edition.IsBasketball);
         foreach (var (path, screen) in new[]
                  {
                      ("Nav/TrophyRoad", MainUiScreen.TrophyRoad), ("Nav/Leaderboards", MainUiScreen.Leaderboards),

@@ -18,7 +18,12 @@ public class ChampionPreview : Component
 {
     public const float SecondsBeforeStill = 0.5f;
 
-    // Every preview stands at its own spot far below the menus' world, so no two are ever seen together.
+    // The figure seen from the front, a little above its middle, with room for a celebration's raised arms.
+    private static readonly Vector3 LookAt = new(0f, 0.95f, 0f);
+    private static readonly Vector3 EyeOffset = new(0f, 0.55f, -5.2f);
+    private const float FieldOfView = 28f;
+
+    // Every preview stands on the floor at its own spot far from the courts, so no two are ever seen together.
     private static ref int nextSpot => ref nextSpotRun.Value;
     private static readonly RunLocal<int> nextSpotRun = new();
 
@@ -46,7 +51,7 @@ public class ChampionPreview : Component
 
         stage ??= new SceneObject("PreviewStage", Engine);
         int spot = ++nextSpot;
-        StagePosition = new Vector3(spot % 64 * 40f, -500f, spot / 64 * 40f);
+        StagePosition = new Vector3(5000f + spot % 64 * 40f, 0f, 5000f + spot / 64 * 40f);
         stage.Transform.Position = StagePosition;
         var made = Engine.Resources.Instantiate(template, stage.Transform);
         made.Transform.LocalPosition = Vector3.Zero;
@@ -58,6 +63,10 @@ public class ChampionPreview : Component
         }
 
         stage.SetActive(SceneObject.ActiveInHierarchy);
+        var viewport = GetComponent<WorldViewport>() ?? SceneObject.AddComponent<WorldViewport>();
+        viewport.Subject = stage;
+        viewport.FieldOfView = FieldOfView;
+        Frame();
         return figure;
     }
 
@@ -74,12 +83,16 @@ public class ChampionPreview : Component
             return;
         }
 
+        // The figure wears the portrait as its face; the picture under it is only for a run without the figure.
+        portrait?.SceneObject.SetActive(false);
+
         if (view.animator is { } animator)
         {
             animator.Enabled = true;
         }
 
         view.SetChampionVisual(champion, skin, jubilation, isLocal, isTeammate);
+        Frame();
         StopAllRoutines();
         if (string.IsNullOrEmpty(jubilation) && SceneObject.ActiveInHierarchy)
         {
@@ -98,6 +111,23 @@ public class ChampionPreview : Component
         StopAllRoutines();
         animator.Enabled = true;
         animator.SetBool(flag, on);
+    }
+
+    // The basketball body stands in the menus at the menus' own scale (see FigureCapsule), the soccer champion at
+    // the match's: the camera keeps the same framing of either.
+    private void Frame()
+    {
+        if (GetComponent<WorldViewport>() is not { } viewport || figure is null)
+        {
+            return;
+        }
+
+        var capsule = figure.figureCapsule;
+        bool menuScale = capsule is { SceneObject.ActiveSelf: true };
+        float scale = menuScale ? capsule!.Transform.LocalScale.Y : 1f;
+        var centre = menuScale ? new Vector3(StagePosition.X, capsule!.Transform.Position.Y, StagePosition.Z) : StagePosition + LookAt;
+        viewport.Target = centre;
+        viewport.Eye = centre + EyeOffset * scale;
     }
 
     private IEnumerator StandStill()

@@ -7,6 +7,7 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Components;
+using Quillon.Game.Progression.Champions;
 
 namespace Quillon.Game.Progression.Screens;
 
@@ -136,7 +137,8 @@ public static class RoadScreens
         prize.desc = label.AddComponent<LocalizedText>();
         if (kind == "battler")
         {
-            prize.portrait = LayoutLibrary.Get<Image>(root, "Icon");
+            prize.preview = LayoutLibrary.Node(root, "Figure").AddComponent<ChampionPreview>();
+            prize.preview.portrait = LayoutLibrary.Get<Image>(root, "Icon");
         }
 
         return root;

@@ -14,11 +14,11 @@ public class TrophyRoadRewardPrize : Component
     /// <summary>The label as it is when it is no term ("x50", a champion's name).</summary>
     public Label? descText;
 
-    /// <summary>The champion's portrait on a champion step.</summary>
-    public Image? portrait;
+    /// <summary>The champion on a champion step: its figure view, with the portrait under it.</summary>
+    public ChampionPreview? preview;
 
-    /// <summary>The champion's figure on a champion step, where the menus carry a figure view; optional.</summary>
-    public Player? reward_battler_player;
+    /// <summary>The figure view of a champion step, once shown.</summary>
+    public Player? reward_battler_player => preview?.figure;
 
     public void UpdateDisplay(string term)
     {
@@ -40,17 +40,5 @@ public class TrophyRoadRewardPrize : Component
     }
 
     /// <summary>Shows the champion in its first skin, standing still.</summary>
-    public void SetChamp(ChampionInfo.Character champion)
-    {
-        if (portrait is not null)
-        {
-            portrait.Picture = ChampionImages.Instance.GetSprite((int)champion);
-        }
-
-        if (reward_battler_player is not null)
-        {
-            reward_battler_player.SetChampionVisual(champion, 0, string.Empty, false, false);
-            reward_battler_player.DisableAnim();
-        }
-    }
+    public void SetChamp(ChampionInfo.Character champion) => preview?.Show(champion, 0, string.Empty, false, false);
 }

@@ -91,6 +91,21 @@ public sealed class HomeScreenTests
         Assert.Null(run.Driver.Engine.FindObjectOfType<NewsPopup>());
     }
 
+    [Theory]
+    [InlineData(true, "QUILLON")]
+    [InlineData(false, "KELVORA")]
+    public void The_showcase_holds_the_editions_title_and_its_own_ball(bool basketball, string title)
+    {
+        using var run = new GameRun(basketball: basketball);
+        run.Player(wins: 3);
+
+        run.OpenMenus();
+        run.Driver.StepFrames(2);
+
+        Assert.Equal(title, run.Driver.TextOf("Canvas/Screens/Home/Showcase/Title"));
+        Assert.Equal((basketball, !basketball), (run.Driver.IsShown("Canvas/Screens/Home/Showcase/Ball"), run.Driver.IsShown("Canvas/Screens/Home/Showcase/SoccerBall")));
+    }
+
     [Fact]
     public void A_follow_for_gold_offer_is_chosen_by_the_games_played_and_shown_for_its_channel()
     {
