@@ -22,13 +22,19 @@ public sealed class AccountGalleryDriver : Component
 
     protected override void OnStart()
     {
-        MenuGallery.SeedPlayer();
+        AnalyticsManager.Instance.Initialize();
+        var player = PlayerJSON.Instance;
+        player.username = "Quinn Hoops";
+        player.completedTutorial = true;
+        player.acceptedTosAndPp = true;
+        player.totalWins = 7;
+        SceneLoader.FirstScene = false;
         if (view == "Restore")
         {
             MakeRecoveryAccount();
         }
 
-        MenuGallery.OpenMenus(Engine);
+        Engine.Scenes.LoadScene(MainUiManager.SceneName);
     }
 
     protected override void OnUpdate()

@@ -16,6 +16,22 @@ public static class AccountGalleryScene
 
     public static readonly IReadOnlyList<string> Views = ["Login", "Create", "Email", "Restore"];
 
-    public static void Register(GameEngine engine) =>
-        MenuGallery.RegisterViews(engine, Prefix, Views, nameof(AccountGalleryScene), (holder, view) => holder.AddComponent<AccountGalleryDriver>().view = view);
+    public static void Register(GameEngine engine)
+    {
+        foreach (var view in Views)
+        {
+            engine.Scenes.Register(Prefix + view, scene =>
+            {
+                // The backend client the menus talk to, as the start-up scene makes it.
+                if (Quillon.Game.Backend.PlayFabManager.instance is not { IsAlive: true })
+                {
+                    BackendSceneObjects.AddTo(scene);
+                }
+
+                var holder = new SceneObject(nameof(AccountGalleryScene), scene.Engine);
+                holder.SurviveSceneLoads();
+                holder.AddComponent<AccountGalleryDriver>().view = view;
+            });
+        }
+    }
 }

@@ -1,10 +1,6 @@
 using Quillon.Engine;
-using Quillon.Engine.Objects;
 using Quillon.Game.App.Records;
-using Quillon.Game.App.Startup;
 using Quillon.Game.App.UI;
-using Quillon.Game.Backend;
-using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Progression;
 
 namespace Quillon.Desktop;
@@ -21,27 +17,31 @@ public static class BagGalleryScene
 
     public static readonly IReadOnlyList<string> Views = ["OpenBag", "Reveal", "Summary", "StrengthPoints", "NewChamp"];
 
-    public static void Register(GameEngine engine) =>
-        MenuGallery.RegisterViews(engine, Prefix, Views, nameof(BagGalleryScene), (holder, view) => holder.AddComponent<BagGalleryDriver>().view = view);
+    public static void Register(GameEngine engine)
+    {
+        foreach (var view in Views)
+        {
+            MenusGalleryDriver.Register<BagGalleryDriver>(engine, Prefix + view, driver => driver.view = view);
+        }
+    }
 }
 
 /// <summary>Opens the menus for one view of <see cref="BagGalleryScene"/> and taps the bag as far as the view needs.</summary>
-public sealed class BagGalleryDriver : Component
+public sealed class BagGalleryDriver : MenusGalleryDriver
 {
     /// <summary>How long each state is left on screen before the next tap, so its sounds and motion have played.</summary>
     public const float SecondsPerTap = 1.2f;
 
     public string view = "OpenBag";
 
-    private bool _started;
     private int _taps;
     private float _sinceTap;
 
-    protected override void OnStart()
+    // The menus' own start-up call opens what is pending, as it does for a player coming back to them.
+    protected override void Seed(PlayerJSON player)
     {
-        var player = MenuGallery.SeedPlayer();
+        player.totalWins = 7;
         (player.totalGameBagsOpened, player.luckChipsReqForBattler, player.luckChipsCollectedForBattler) = (0, 0, 0);
-        // The menus' own start-up call opens what is pending, as it does for a player coming back to them.
         (player.open_cash, player.open_gold, player.open_gameBag, player.open_upgradePoints) = (0, 0, 0, 0);
         if (view == "StrengthPoints")
         {
@@ -51,26 +51,21 @@ public sealed class BagGalleryDriver : Component
         {
             player.open_gameBag = 1;
         }
+    }
 
-        player.SaveToPlayerPrefs(false, false, false);
-        MenuGallery.OpenMenus(Engine);
+    protected override void Show(MainUiManager menus)
+    {
+        if (view == "NewChamp")
+        {
+            menus.ShowModal(MainUiModal.NewChamp);
+        }
     }
 
     protected override void OnUpdate()
     {
-        if (MainUiManager.Live is not { } menus || !menus.IsActiveAndEnabled || RewardOpener.Instance is not { calledOpenRewardsAtStart: true } opener)
+        base.OnUpdate();
+        if (RewardOpener.Instance is not { calledOpenRewardsAtStart: true } opener)
         {
-            return;
-        }
-
-        if (!_started)
-        {
-            _started = true;
-            if (view == "NewChamp")
-            {
-                menus.ShowModal(MainUiModal.NewChamp);
-            }
-
             return;
         }
 
