@@ -57,6 +57,8 @@ public static class RoadHome
         button.barFillBox.fill = fill.RectTransform;
         button.totalTrophies = LayoutLibrary.Get<Label>(home, path + "/Count");
         button.reachedPointIcon = LayoutLibrary.Node(home, path + "/Reached");
+        button.collectEffectGenerator = RoadScreens.GeneratorTemplate(home.Engine);
+        button.trophyIconTemplate = RoadScreens.TrophyIconTemplate(home.Engine);
         var glow = LayoutLibrary.Node(home, path + "/Bar/Glow");
         glow.AddComponent<AttentionPulse>();
         button.anim = glow;
