@@ -17,6 +17,12 @@ public sealed class ProgressionRoadGalleryDriver : Component
     {
         AnalyticsManager.Instance.Initialize();
         Seed(PlayerJSON.Instance, view);
+
+        // The home screen as it is met after a won match: its trophies fly in and count into the road's bar.
+        if (view == "RoadHome")
+        {
+            Quillon.Game.Progression.TrophyRoadButton.trophiesWon = 6;
+        }
         SceneLoader.FirstScene = false;
         Engine.Scenes.LoadScene(MainUiManager.SceneName);
     }

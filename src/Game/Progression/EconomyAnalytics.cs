@@ -8,10 +8,19 @@ namespace Quillon.Game.Progression;
 public static class EconomyAnalytics
 {
     /// <summary>The shared set, with the event's own entries just before the champion.</summary>
-    public static string[] Parameters(params string[] beforeChampion)
+    public static string[] Parameters(params string[] beforeChampion) =>
+    [
+        .. Counters(),
+        "lockedMovementControl:" + (PlayerSettingsJSON.Instance.lockedMovementControl ? "True" : "False"),
+        "totalTrophies:" + Number(PlayerJSON.Instance.GetTotalTrophies()),
+        .. beforeChampion,
+        "currentChampion:" + PlayerJSON.Instance.currentChampion,
+    ];
+
+    /// <summary>The head every economy event's set begins with: the connection and the record's play counters.</summary>
+    public static string[] Counters()
     {
         var player = PlayerJSON.Instance;
-        string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
         return
         [
             "connection:" + VxUtils.GetConnectionType(),
@@ -20,10 +29,8 @@ public static class EconomyAnalytics
             "totalGameBagsOpened:" + Number(player.totalGameBagsOpened),
             "totalPartyGamesStarted:" + Number(player.totalPartyGamesStarted_new),
             "totalPartyGamesCompleted:" + Number(player.totalPartyGamesCompleted),
-            "lockedMovementControl:" + (PlayerSettingsJSON.Instance.lockedMovementControl ? "True" : "False"),
-            "totalTrophies:" + Number(player.GetTotalTrophies()),
-            .. beforeChampion,
-            "currentChampion:" + player.currentChampion,
         ];
     }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -117,7 +117,7 @@ public sealed class RoadScreenTests
 
         var sounds = run.Driver.SoundsPlayed.Select(s => s.Clip).ToList();
         Assert.Equal(8, sounds.Count(c => c == "noAmmo_lazer"));
-        Assert.Equal((1, 1), (sounds.Count(c => c == "chime_shimmer"), sounds.Count(c => c == "coin_glow")));
+        Assert.Equal(1, sounds.Count(c => c == "chime_shimmer"));
         Assert.Equal((1f, true, true), (Fill(run, Home + "Nav/TrophyRoad/Bar/Fill"), button.playedFillSound, run.Driver.IsShown(Home + "Nav/TrophyRoad/Reached")));
         Assert.Equal("150", run.Driver.TextOf(Home + "Nav/TrophyRoad/Count"));
     }

@@ -8,8 +8,9 @@ namespace Quillon.Game.Progression.Screens;
 
 /// <summary>
 /// The home screen's progression boxes, attached by node path to its layout: the trophy road button with its bar
-/// towards the next step, the season and its countdown, the token pool and its next refill on the play button, the
-/// medium-bag offer with its odds, the prize-code button and the username colours under the VIP lock.
+/// towards the next step, the tokens of the last match flying into the game-bag box, the season and its countdown,
+/// the token pool and its next refill on the play button, the medium-bag offer with its odds, the prize-code button
+/// and the username colours under the VIP lock.
 /// </summary>
 public static class RoadHome
 {
@@ -17,6 +18,11 @@ public static class RoadHome
     {
         ArgumentNullException.ThrowIfNull(home);
         RoadButton(home);
+        if (LayoutLibrary.Node(home, "GameBag").GetComponent<BagBox>() is { } bag)
+        {
+            bag.collectEffectGenerator = RoadScreens.GeneratorTemplate(home.Engine);
+            bag.tokenIconTemplate = RoadScreens.TokenIconTemplate(home.Engine);
+        }
 
         var season = LayoutLibrary.Node(home, "Season").AddComponent<TimeUntilLeaderboardReset>();
         season.seasonLabel = LayoutLibrary.Get<Label>(home, "Season/Label");
@@ -57,6 +63,8 @@ public static class RoadHome
         button.barFillBox.fill = fill.RectTransform;
         button.totalTrophies = LayoutLibrary.Get<Label>(home, path + "/Count");
         button.reachedPointIcon = LayoutLibrary.Node(home, path + "/Reached");
+        button.collectEffectGenerator = RoadScreens.GeneratorTemplate(home.Engine);
+        button.trophyIconTemplate = RoadScreens.TrophyIconTemplate(home.Engine);
         var glow = LayoutLibrary.Node(home, path + "/Bar/Glow");
         glow.AddComponent<AttentionPulse>();
         button.anim = glow;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillon.Engine;
 using Quillon.Engine.Geometry;
 using Quillon.Engine.Layouts;
@@ -23,6 +24,17 @@ public static class RoadScreens
     public const string OddsLayout = "modals/bag-odds";
     public const string StepTemplate = "MainUI/TrophyRoadReward";
     public const string PrizeTemplatePrefix = "MainUI/TrophyRoadRewardPrize/";
+    public const string GeneratorTemplatePath = "MainUI/CollectEffectGenerator";
+    public const string TrophyIconTemplatePath = "MainUI/CollectEffect_Trophy";
+    public const string TrophyIconLayout = "road/trophy-icon";
+    public const string TokenIconTemplatePath = "MainUI/CollectEffect_Token";
+    public const string TokenIconLayout = "road/token-icon";
+
+    // Long enough for a last match's trophies to fly in one after another and land.
+    private const float GeneratorSeconds = 12f;
+
+    // Canvas units per second of a flying trophy's two legs: a quick hop out, then a fast flight home.
+    private static readonly float[] TrophySpeeds = [700f, 1800f];
 
     /// <summary>The prize pictures by the layout that draws them.</summary>
     public static readonly IReadOnlyList<string> Prizes = ["game-bag", "medium-bag", "large-bag", "cash", "upgrade-points", "battler"];
@@ -122,6 +134,33 @@ public static class RoadScreens
         MainUiScreens.ModalButtonAt(root, "Backdrop", MainUiModal.None);
         return root;
     }
+
+    /// <summary>The burst that flies the trophies won to the trophy icon; it goes once its icons have landed.</summary>
+    public static Template GeneratorTemplate(GameEngine engine) => Template(engine, GeneratorTemplatePath, e =>
+    {
+        var root = SceneObject.CreateWidget("CollectEffectGenerator", null, e);
+        root.AddComponent<CollectEffectGenerator>();
+        root.AddComponent<GameObjectDestroyer>().maxSecondsAlive = GeneratorSeconds;
+        return root;
+    });
+
+    /// <summary>One flying trophy: out to a point beside the burst, then on to the trophy icon, fading as it lands.</summary>
+    public static Template TrophyIconTemplate(GameEngine engine) => FlyingIcon(engine, TrophyIconTemplatePath, TrophyIconLayout);
+
+    /// <summary>One flying token, from the play button's token icon to the game-bag box.</summary>
+    public static Template TokenIconTemplate(GameEngine engine) => FlyingIcon(engine, TokenIconTemplatePath, TokenIconLayout);
+
+    private static Template FlyingIcon(GameEngine engine, string path, string layout) => Template(engine, path, e =>
+    {
+        var root = GameHost.Layouts.Build(layout, null, e);
+        var effect = root.AddComponent<CollectEffect>();
+        effect.objToMove = root.Transform;
+        effect.image = LayoutLibrary.Get<Image>(root, "Icon");
+        effect.destinations = [Vector3.Zero, Vector3.Zero];
+        effect.speeds = [.. TrophySpeeds];
+        effect.colors = [effect.image.Color, effect.image.Color.WithAlpha(0.6f)];
+        return root;
+    });
 
     private static string Hex(Color colour) => colour.ToHex()[1..7];
 

@@ -3,11 +3,8 @@ using Quillon.Engine.Objects;
 using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
-using Quillon.Game.App.UI;
 using Quillon.Game.App.UI.Components;
-using Quillon.Game.App.Util;
 using Quillon.Game.Backend;
-using Zozaz;
 using Type = Quillon.Game.Progression.RewardOpener.RewardType;
 
 namespace Quillon.Game.Progression;
@@ -219,20 +216,10 @@ public partial class Shop : Component
         "SHOP_" + ShopData.GetRewardTypeNameTerm(type).Replace(' ', '_') + "_" + quantity.ToString(CultureInfo.InvariantCulture)
         + (isSaleItem ? "_SALE" : string.Empty);
 
-    public static string[] GetLoggingVars(int price)
-    {
-        var player = PlayerJSON.Instance;
-        string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-        return
-        [
-            "connection:" + VxUtils.GetConnectionType(),
-            "totalWinsMilestone:" + Number(Stats.Instance.GetTotalWinsMilestone()),
-            "totalWins:" + Number(player.totalWins),
-            "totalGameBagsOpened:" + Number(player.totalGameBagsOpened),
-            "totalPartyGamesStarted:" + Number(player.totalPartyGamesStarted_new),
-            "totalPartyGamesCompleted:" + Number(player.totalPartyGamesCompleted),
-            "totalTrophies:" + Number(player.GetTotalTrophies()),
-            "price:" + Number(price),
-        ];
-    }
+    public static string[] GetLoggingVars(int price) =>
+    [
+        .. EconomyAnalytics.Counters(),
+        "totalTrophies:" + PlayerJSON.Instance.GetTotalTrophies().ToString(CultureInfo.InvariantCulture),
+        "price:" + price.ToString(CultureInfo.InvariantCulture),
+    ];
 }
