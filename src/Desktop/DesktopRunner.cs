@@ -103,6 +103,7 @@ public sealed class DesktopRunner
         TournamentsGalleryScene.Register(engine);
         ProgressionChampionsGallery.Register(engine);
         ShopGalleryScene.Register(engine);
+        BagGalleryScene.Register(engine);
     }
 
     private static string DefaultScene(GameEngine engine) =>

@@ -109,6 +109,7 @@ internal static class ServiceHandlers
         Sync(ServiceOperations.RemoveMembers, (connection, request) => backend.RemoveMembers(connection.SessionTicket, request));
         Sync(ServiceOperations.RedeemCoupon, (connection, request) => backend.RedeemCoupon(connection.SessionTicket, request));
         Sync(ServiceOperations.ClaimReward, (connection, request) => backend.ClaimReward(connection.SessionTicket, request));
+        Sync(ServiceOperations.RequestAdvertReceipt, (connection, _) => backend.RequestAdvertReceipt(connection.SessionTicket));
 
         // Realtime: one session per connection, only for the player it speaks for.
         Async(ServiceOperations.RealtimeConnect, (connection, request, answer) =>

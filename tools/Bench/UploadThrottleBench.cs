@@ -172,6 +172,8 @@ public static class UploadThrottleBench
 
         public void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError) => inner.ClaimReward(request, onResult, onError);
 
+        public void RequestAdvertReceipt(Action<AdvertReceiptResult>? onResult, Action<ServiceError>? onError) => inner.RequestAdvertReceipt(onResult, onError);
+
         public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) => inner.AddUsernamePassword(request, onResult, onError);
 
         public void LinkAndroidDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError) => inner.LinkAndroidDeviceId(request, onResult, onError);

@@ -66,6 +66,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             "navy" => "#000080ff",
             "olive" => "#808000ff",
             "orange" => "#ffa500ff",
+            "pink" => "#ffc0cbff",
             "purple" => "#800080ff",
             "red" => "#ff0000ff",
             "silver" => "#c0c0c0ff",

@@ -56,6 +56,12 @@ public interface IBackendClient : IPumpedService
     /// <summary>Claims a reward the backend grants by its own rule, once per account and key.</summary>
     void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError);
 
+    /// <summary>
+    /// The receipt of a rewarded video this session's player watched to its end, as the advert service's server
+    /// would write it; at most one per video length. Only the house advert stand-in asks for it.
+    /// </summary>
+    void RequestAdvertReceipt(Action<AdvertReceiptResult>? onResult, Action<ServiceError>? onError);
+
     void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError);
 
     void LinkAndroidDeviceId(LinkIdentityRequest request, Action<LinkIdentityResult>? onResult, Action<ServiceError>? onError);

@@ -62,6 +62,9 @@ public static class ServiceOperations
     public static readonly ServiceOperation<RedeemCouponRequest, RedeemCouponResult> RedeemCoupon = new(64, nameof(RedeemCoupon), OperationGroup.Backend, RateClass.Login);
     public static readonly ServiceOperation<ClaimRewardRequest, ClaimRewardResult> ClaimReward = new(65, nameof(ClaimReward), OperationGroup.Backend);
 
+    /// <summary>A watched house advert's receipt for the connection's own player, as the advert service's server would write it.</summary>
+    public static readonly ServiceOperation<NoBody, AdvertReceiptResult> RequestAdvertReceipt = new(66, nameof(RequestAdvertReceipt), OperationGroup.Backend);
+
     // Realtime rooms.
     public static readonly ServiceOperation<RealtimeConnectRequest, RealtimeSessionInfo> RealtimeConnect = new(100, nameof(RealtimeConnect), OperationGroup.Realtime);
     public static readonly ServiceOperation<NoBody, NoBody> RealtimeDisconnect = new(101, nameof(RealtimeDisconnect), OperationGroup.Realtime);

@@ -9,6 +9,7 @@ public class RichTextTests
     [InlineData("<color=#FF0000>Red</color> team", "Red team")]
     [InlineData("<color=#00FF0080>half</color>", "half")]
     [InlineData("<color=yellow>gold</color>", "gold")]
+    [InlineData("GIVE <color=pink>40 STRENGTH POINTS</color>", "GIVE 40 STRENGTH POINTS")]
     [InlineData("<b>bold</b> and <size=40>big</size>", "bold and big")]
     [InlineData("line<br>break", "line\nbreak")]
     [InlineData("a <foo>tag</foo>", "a <foo>tag</foo>")]

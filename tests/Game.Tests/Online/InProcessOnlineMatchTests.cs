@@ -19,7 +19,8 @@ namespace Quillon.Game.Tests.Online;
 [RunsLong]
 public sealed partial class InProcessOnlineMatchTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
+    // Only a fault runs into it: on a loaded machine the paced frames fall behind real time and the short match takes longer.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(8);
     private readonly string _hostFolder = Directory.CreateTempSubdirectory("quillon-inprocess-host-").FullName;
     private ServiceHost _host = null!;
 

@@ -205,6 +205,26 @@ public sealed class CustomiseScreenTests : IDisposable
         Assert.Contains(_run.Driver.LogMessages, m => m.Contains("CusItemDetails->ERROR: ", StringComparison.Ordinal) && m.Contains(" URL: http://127.0.0.1:9/missing.png", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [MemberData(nameof(Quillon.Game.Tests.App.UI.LayoutDataTests.Windows), MemberType = typeof(Quillon.Game.Tests.App.UI.LayoutDataTests))]
+    public void Every_tab_of_the_customise_panel_keeps_its_texts_inside_their_boxes(string language, int width, int height)
+    {
+        _run.Driver.Engine.SetScreenSize(width, height);
+        _run.Driver.Engine.Widgets.FontMetrics = new Quillon.Game.Tests.App.UI.LayoutDataTests.WindowLikeMetrics();
+        _run.Driver.Engine.Localization.CurrentLanguage = language;
+        var strip = Open(CusItem.TypeEnum.attributes);
+        var overflowing = new List<string>();
+
+        foreach (var type in Enum.GetValues<CusItem.TypeEnum>())
+        {
+            strip.SelectTab(type);
+            _run.Driver.StepFrame();
+            overflowing.AddRange(_run.Driver.Engine.Widgets.LabelsShown().Where(l => l.Overflows).Select(l => type + ": " + l.SceneObject.Transform.Path + " \"" + l.PlainText + "\""));
+        }
+
+        Assert.Empty(overflowing);
+    }
+
     [Fact]
     public void A_celebration_poses_the_preview_and_the_next_item_takes_the_pose_off()
     {

@@ -273,7 +273,7 @@ public sealed class RewardOpenerMenuTests
         run.Driver.StepSeconds(1.1);
         Assert.Contains("x50", run.Driver.TextsShown());
         run.Driver.StepSeconds(0.5);
-        run.Driver.Click(reveal + "/Box");
+        run.Driver.Click(reveal + "/Shade");
         run.Driver.StepSeconds(1.3);
         run.Driver.Click(reveal + "/All");
         run.Driver.StepFrame();
@@ -295,7 +295,7 @@ public sealed class RewardOpenerMenuTests
         int taps = 0;
         while (bag.SceneObject.ActiveSelf && taps < 12)
         {
-            run.Driver.Click("Canvas/RewardOpener/OpenBag/Tap");
+            run.Driver.Click("Canvas/Modals/OpenBag/Tap");
             run.Driver.StepSeconds(5);
             taps++;
         }

@@ -171,10 +171,10 @@ public sealed class HouseAdvertClientTests
     {
         public List<string> Written { get; } = new();
 
-        public ServiceOutcome<string> WriteAdvertReceipt(string playerId)
+        public void WriteAdvertReceipt(string playerId, Action<ServiceOutcome<string>> answered)
         {
             Written.Add(playerId);
-            return ServiceOutcome<string>.Success("R" + Written.Count);
+            answered(ServiceOutcome<string>.Success("R" + Written.Count));
         }
     }
 }

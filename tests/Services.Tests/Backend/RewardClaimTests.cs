@@ -200,6 +200,26 @@ public sealed class RewardClaimTests : IDisposable
     }
 
     [Fact]
+    public void A_players_own_advert_gets_its_receipt_by_session_at_most_once_per_video_length()
+    {
+        var (alice, aliceLogin) = _backend.LoggedIn("alice");
+        var (bob, _) = _backend.LoggedIn("bob");
+        var world = _backend.World;
+
+        var receipt = world.RequestAdvertReceipt(aliceLogin.SessionTicket).Value!.ReceiptId;
+        var tooSoon = world.RequestAdvertReceipt(aliceLogin.SessionTicket).Error?.Code;
+        _backend.Clock.Advance(TimeSpan.FromSeconds(15));
+        var next = world.RequestAdvertReceipt(aliceLogin.SessionTicket);
+
+        Assert.Equal((ServiceErrorCode.OverLimit, true), (tooSoon, next.IsSuccess));
+        Assert.Equal(ServiceErrorCode.InvalidOrExpired, ClaimError(bob, RewardClaimKind.AdvertReward, receipt));
+        Assert.Equal(receipt + ":", Claimed(alice, RewardClaimKind.AdvertReward, receipt));
+        Assert.Equal(ServiceErrorCode.AlreadyClaimed, ClaimError(alice, RewardClaimKind.AdvertReward, receipt));
+        Assert.False(world.RequestAdvertReceipt("not-a-session").IsSuccess);
+        Assert.DoesNotContain(receipt, next.Value!.ToString());
+    }
+
+    [Fact]
     public void A_connection_problem_grants_nothing_and_the_claim_can_be_made_again()
     {
         var (client, _) = _backend.LoggedIn("unlucky");

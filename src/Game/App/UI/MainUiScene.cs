@@ -83,7 +83,7 @@ public static class MainUiScene
         manager.cusItems = CusItemsCatalogue.Load();
         manager.friends = screens[(int)MainUiScreen.Friends]?.GetComponent<FriendDisplay>();
         manager.characterDetailsMain = Quillon.Game.Progression.Screens.ChampionScreens.MainDetails(screens[(int)MainUiScreen.CharacterDetails]);
-        RewardOpener.Create(canvas, manager.cusItems);
+        RewardOpener.Create(canvas, manager.cusItems, modals[(int)MainUiModal.OpenBag]?.GetComponent<OpenBag>());
     }
 
     private static SceneObject? Hidden(SceneObject? built, string name)

@@ -76,6 +76,9 @@ public static class AccountScreens
         OnClick(root, "Panel/Email/Buttons/Link", emails.LinkToDevice);
         OnClick(root, "Panel/Email/Buttons/Logout", emails.Unlink);
         OnClick(root, "Done", screen.BackToSettings);
+
+        // A collectibles wallet is kept with the account, so its button stands on this screen.
+        Quillon.Game.Progression.WalletButtonPlacement.Build(root);
         return root;
     }
 

@@ -193,7 +193,7 @@ public sealed class BackendServices : IDisposable
         ServiceSettings.Load(Path.Combine(authoredDataRoot, "services.json"), log).WithKeyFile(dataFolder.Combine(ServiceSettings.KeyFileName), log);
 
     /// <summary>The house adverts of the configured units, with the lengths of data/app/adverts.json (their defaults when it cannot be read).</summary>
-    private static HouseAdvertClient HouseAdverts(string authoredDataRoot, ServiceSettings settings, CallbackQueue queue, BackendWorld? world, ILogSink log)
+    private static HouseAdvertClient HouseAdverts(string authoredDataRoot, ServiceSettings settings, CallbackQueue queue, IAdvertReceipts? receipts, ILogSink log)
     {
         var lengths = new Quillon.Game.Progression.AdvertSettings();
         try
@@ -211,8 +211,16 @@ public sealed class BackendServices : IDisposable
             RewardedSeconds = lengths.RewardedSeconds,
             InterstitialClosableSeconds = lengths.InterstitialClosableSeconds,
         };
-        return new HouseAdvertClient(queue, options, world is null ? null : new TrustedAdvertReceipts(world.Trusted), log);
+        return new HouseAdvertClient(queue, options, receipts, log);
     }
+
+    /// <summary>
+    /// Who writes a watched video's receipt: the backend world beside this client, as the advert service's server
+    /// would, or the standalone host over the player's connection, for the session's own player.
+    /// </summary>
+    private static IAdvertReceipts? Receipts(IBackendClient backend, BackendWorld? world) => world is not null
+        ? new TrustedAdvertReceipts(world.Trusted)
+        : backend is NetworkBackendClient network ? new HostAdvertReceipts(network) : null;
 
     /// <summary>The parts every player's services have, whichever backend, realtime and chat clients they speak through.</summary>
     private static BackendServices Assemble(DataFolder dataFolder, string authoredDataRoot, ILogSink log, IServiceClock clock, ServiceSettings settings, CallbackQueue queue,
@@ -227,7 +235,7 @@ public sealed class BackendServices : IDisposable
             AppPlatformAnalytics = new AppPlatformAnalyticsRecorder(queue, clock),
             AppPlatform = new InProcessAppPlatform(DependencyStatus.Available, log),
             CrashReporter = new FileCrashReporter(dataFolder.Folder(CrashFolderName), clock, log),
-            Adverts = HouseAdverts(authoredDataRoot, settings, queue, world, log),
+            Adverts = HouseAdverts(authoredDataRoot, settings, queue, Receipts(backend, world), log),
             Credentials = new FileCredentialStore(dataFolder.Combine(FileCredentialStore.FileName), log, clock),
             Realtime = realtime,
             Chat = chat,

@@ -1,8 +1,11 @@
 using System.Collections;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Progression;
 
@@ -13,6 +16,11 @@ namespace Quillon.Game.Progression;
 /// </summary>
 public class OpenBag : Component
 {
+    public const string LayoutName = "modals/open-bag";
+
+    /// <summary>No mystery offer once the player's game-bag progress reaches this: the next bag is already near.</summary>
+    public const int TokensWithoutMysteryOffer = 300;
+
     /// <summary>Pacing of the first tap of a bag, so its opening is seen.</summary>
     public const float SecondsBetweenClicksOfANewBag = 0.85f;
 
@@ -35,33 +43,82 @@ public class OpenBag : Component
     public ItemOpener? itemOpener;
     public SceneObject? itemOpenerContainer;
 
+    /// <summary>The offer of the mystery item after a game bag; hidden until the last prize was seen.</summary>
+    public MysteryBox? mysteryBox;
+
+    /// <summary>Where the closed bag stands; its animation is made under it for each bag.</summary>
+    public SceneObject? stage;
+
+    public SceneObject? title;
+    public SceneObject? hint;
+    public SceneObject? skip;
+
     /// <summary>Every prize this bag revealed so far, the mystery item's after the bag's.</summary>
     public int PrizesRevealed { get; private set; }
 
-    /// <summary>The screen under the parent, hidden until the queue shows a bag.</summary>
-    public static OpenBag Create(SceneObject parent, CusItems? catalogue)
+    /// <summary>The screen built under the parent (the menus' bag modal), hidden until the queue shows a bag; its reveal goes under the container.</summary>
+    public static OpenBag Create(SceneObject parent, CusItems? catalogue, SceneObject? revealContainer = null)
     {
-        var node = RewardWidgets.Node("OpenBag", parent);
-        node.SetActive(false);
-        var screen = node.AddComponent<OpenBag>();
+        var root = RewardWidgets.Build(LayoutName, parent);
+        root.SetActive(false);
+        var screen = root.AddComponent<OpenBag>();
         screen.cusItems = catalogue;
-        RewardWidgets.Tappable("Tap", node, screen.OnClick);
-        screen.mysteryIcon = RewardWidgets.Node("MysteryIcon", node);
-        screen.mysteryIcon.SetActive(false);
-        // The reveal stays over the menus with its summary after the bag screen is hidden.
-        screen.itemOpenerContainer = RewardWidgets.Node("BagReveal", parent);
+        LayoutLibrary.Get<Button>(root, "Tap").OnClick.AddListener(screen.OnClick);
+        screen.skip = LayoutLibrary.Node(root, "Skip");
+        LayoutLibrary.Get<Button>(root, "Skip").OnClick.AddListener(screen.ExitBag);
+        screen.stage = LayoutLibrary.Node(root, "Stage");
+        screen.title = LayoutLibrary.Node(root, "Title");
+        screen.hint = LayoutLibrary.Node(root, "Hint");
+        screen.mysteryIcon = LayoutLibrary.Node(root, "MysteryIcon");
+        screen.mysteryBox = MysteryBox.Build(root);
+        screen.mysteryBox.openBag = screen;
+        screen.mysteryBox.Ended += screen.OfferEnded;
+        screen.mysteryBox.SceneObject.SetActive(false);
+
+        // The reveal stays over the menus with its summary after the bag screen is hidden; the menus' reward opener
+        // gives the container when the screen is their bag modal.
+        screen.itemOpenerContainer = revealContainer;
         return screen;
     }
 
     // A new reveal each time the screen shows, so one bag's summary never mixes with the next one's.
     protected override void OnEnable()
     {
+        if (itemOpenerContainer is null)
+        {
+            return;
+        }
+
         if (itemOpener is { IsAlive: true } previous)
         {
             SceneObject.Destroy(previous.SceneObject);
         }
 
-        itemOpener = ItemOpener.Create(itemOpenerContainer ?? SceneObject, boxTakesTaps: false);
+        itemOpener = ItemOpener.Create(itemOpenerContainer, boxTakesTaps: false);
+    }
+
+    /// <summary>Shows the screen: as the menus' bag modal where it is one, so the menus know which modal is up.</summary>
+    public void Show()
+    {
+        if (MainUiManager.Live is { } menus && menus.GetModal(MainUiModal.OpenBag) == SceneObject)
+        {
+            menus.ShowModal(MainUiModal.OpenBag);
+            return;
+        }
+
+        SceneObject.SetActive(true);
+    }
+
+    /// <summary>Hides the screen, closing the bag modal where it is the menus' current one.</summary>
+    public void Hide()
+    {
+        if (MainUiManager.Live is { } menus && menus.GetModal(MainUiModal.OpenBag) == SceneObject && MainUiManager.currentModal == MainUiModal.OpenBag)
+        {
+            menus.ShowModal(MainUiModal.None);
+            return;
+        }
+
+        SceneObject.SetActive(false);
     }
 
     protected override void OnFixedUpdate() => secondsSinceLastClick += Time.DeltaTime;
@@ -78,10 +135,11 @@ public class OpenBag : Component
                 previous.Remove();
             }
 
-            openBagAnim = OpenBagAnim.Create(SceneObject);
+            openBagAnim = OpenBagAnim.Create(stage ?? SceneObject);
             openBagAnim.Setup(type);
         }
 
+        mysteryBox?.SceneObject.SetActive(false);
         Open();
     }
 
@@ -91,7 +149,12 @@ public class OpenBag : Component
         numClicks = 0;
         secondsSinceLastClick = 0f;
         minSecondsBetweenClicks = SecondsBetweenClicksOfANewBag;
+        RewardWidgets.ShowTerm(title, bagType == RewardOpener.RewardType.MysteryItem ? MysteryItemTerm : RewardOpener.GetRewardTypeName(bagType));
+        hint?.SetActive(true);
+        skip?.SetActive(false);
     }
+
+    public const string MysteryItemTerm = "Mystery item!";
 
     /// <summary>
     /// The one prize earned for a rewarded video after a game bag: a bag of its own, revealed after the bag's prizes
@@ -103,6 +166,7 @@ public class OpenBag : Component
         bagType = RewardOpener.RewardType.MysteryItem;
         mysteryIcon?.SetActive(true);
         Open();
+        mysteryBox?.SceneObject.SetActive(false);
     }
 
     public void OnClick()
@@ -134,21 +198,49 @@ public class OpenBag : Component
         }
 
         mysteryIcon?.SetActive(false);
+        hint?.SetActive(false);
+        skip?.SetActive(true);
         if (numClicks - 1 < bagPrizes.Count)
         {
             StartRoutine(ShowPrize(bagPrizes[numClicks - 1], delay));
             return;
         }
 
-        // The mystery offer after a game bag comes with the advert screens; until a video is offered the bag ends here.
+        if (OffersMysteryItem())
+        {
+            mysteryBox!.SceneObject.SetActive(true);
+            skip?.SetActive(false);
+            itemOpener?.Reset();
+            RewardWidgets.Play(s => s.ascend_chime_bright, 0.5f);
+            return;
+        }
+
         ExitBag();
     }
+
+    /// <summary>
+    /// One more prize for a video, once per game bag: never after a medium or large bag or the mystery item itself,
+    /// nor when no video is ready or the next game bag is near.
+    /// </summary>
+    public bool OffersMysteryItem() =>
+        mysteryBox is not null && !collectedMysteryItem && bagType == RewardOpener.RewardType.GameBag
+        && AdMediation.Instance.IsVidAvail && PlayerJSON.Instance.tokens < TokensWithoutMysteryOffer;
 
     /// <summary>Leaves the bag with the summary of what it revealed; its prizes were awarded at the first tap.</summary>
     public void ExitBag()
     {
         itemOpener?.ShowAll(null);
-        SceneObject.SetActive(false);
+        mysteryBox?.SceneObject.SetActive(false);
+        Hide();
+    }
+
+    // A declined offer, or a video that did not count, ends in the summary; a counted one opens the mystery item.
+    private void OfferEnded(bool completed)
+    {
+        if (!completed)
+        {
+            ExitBag();
+        }
     }
 
     public IEnumerator ShowPrize(BagPrize bagPrize, float delay)

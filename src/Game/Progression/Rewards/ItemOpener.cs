@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Routines;
+using Quillon.Engine.Widgets;
 using Quillon.Game.App.Util;
 
 namespace Quillon.Game.Progression;
@@ -18,6 +20,8 @@ public class ItemOpener : Component
 
     /// <summary>A tap on the summary before this much time is ignored.</summary>
     public const float SecondsBeforeSummaryTap = 1.25f;
+
+    public const string LayoutName = "rewards/item-opener";
 
     public const float ChampionRevealSeconds = 2f;
     public const float ChampionNameSeconds = 0.25f;
@@ -48,11 +52,15 @@ public class ItemOpener : Component
     /// </summary>
     public static ItemOpener Create(SceneObject parent, bool boxTakesTaps = true)
     {
-        var node = RewardWidgets.Node("ItemOpener", parent);
+        var node = RewardWidgets.Build(LayoutName, parent);
         var opener = node.AddComponent<ItemOpener>();
-        opener.box = boxTakesTaps ? RewardWidgets.Tappable("Box", node, opener.BoxOnClick) : RewardWidgets.Node("Box", node);
-        opener.all = RewardWidgets.Tappable("All", node, opener.AllOnClick);
-        opener.allLayoutGroup = RewardWidgets.Node("Row", opener.all);
+        var shade = LayoutLibrary.Get<Button>(node, "Shade");
+        shade.OnClick.AddListener(opener.BoxOnClick);
+        shade.SceneObject.SetActive(boxTakesTaps);
+        opener.box = LayoutLibrary.Node(node, "Box");
+        opener.all = LayoutLibrary.Node(node, "All");
+        LayoutLibrary.Get<Button>(node, "All").OnClick.AddListener(opener.AllOnClick);
+        opener.allLayoutGroup = LayoutLibrary.Node(node, "All/Panel/Row");
         opener.all.SetActive(false);
         return opener;
     }
@@ -126,9 +134,7 @@ public class ItemOpener : Component
     /// <summary>Places a champion tile in a holder; a revealed tile does not open the champion's details.</summary>
     public CharacterTile ShowChampTile(int amount, SceneObject holder, ChampionInfo.Character champion)
     {
-        var tile = CharacterTile.Create(holder, buttonEnabled: false);
-        tile.SetChampion(champion);
-        return tile;
+        return RewardWidgets.ChampionTile(holder, champion);
     }
 
     /// <summary>Empties the box.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Records;
@@ -20,29 +21,30 @@ public class OpenUpgradePoints : Component
     public SceneObject? pointsBoxChampPos;
     public Label? pointsBoxAmount;
     public Label? pointsBoxChampName;
-    public SceneObject? tiles;
+
+    /// <summary>The player's champions, each tile giving the pending points to its champion.</summary>
+    public CharactersDisplay? display;
     public int upgradePointsAmount;
     public float secondsActive;
 
     /// <summary>How long the confirmation stays before a tap closes it: 1 s and 0.05 s per point given.</summary>
     public float minSecondsActive;
 
-    /// <summary>The screen under the parent, hidden, with a tile per champion.</summary>
+    public const string LayoutName = "rewards/strength-points";
+
+    /// <summary>The screen under the parent, hidden, with the champions grid; a tapped tile gives its champion the points.</summary>
     public static OpenUpgradePoints Create(SceneObject parent)
     {
-        var node = RewardWidgets.Node("OpenUpgradePoints", parent);
+        var node = RewardWidgets.Build(LayoutName, parent);
         var screen = node.AddComponent<OpenUpgradePoints>();
-        screen.screenTitle = RewardWidgets.Text("Title", node);
-        screen.tiles = RewardWidgets.Node("Tiles", node);
-        for (int c = 0; c < ChampionInfo.TotalChampions(); c++)
-        {
-            CharacterTile.Create(screen.tiles, buttonEnabled: true).SetChampion((ChampionInfo.Character)c, screen);
-        }
-
-        screen.pointsBox = RewardWidgets.Tappable("PointsBox", node, screen.OnClick);
-        screen.pointsBoxChampPos = RewardWidgets.Node("ChampPos", screen.pointsBox);
-        screen.pointsBoxAmount = RewardWidgets.Text("Amount", screen.pointsBox);
-        screen.pointsBoxChampName = RewardWidgets.Text("ChampName", screen.pointsBox);
+        screen.screenTitle = LayoutLibrary.Get<Label>(node, "Title");
+        screen.display = Screens.ChampionScreens.AttachGrid(node, "Grid", LayoutName);
+        screen.display.openUpgradePoints = screen;
+        screen.pointsBox = LayoutLibrary.Node(node, "PointsBox");
+        LayoutLibrary.Get<Button>(node, "PointsBox").OnClick.AddListener(screen.OnClick);
+        screen.pointsBoxChampPos = LayoutLibrary.Node(node, "PointsBox/Panel/ChampPos");
+        screen.pointsBoxAmount = LayoutLibrary.Get<Label>(node, "PointsBox/Panel/Amount");
+        screen.pointsBoxChampName = LayoutLibrary.Get<Label>(node, "PointsBox/Panel/ChampName");
         screen.pointsBox.SetActive(false);
         node.SetActive(false);
         return screen;
@@ -92,8 +94,7 @@ public class OpenUpgradePoints : Component
     public CharacterTile ShowChampionTile(ChampionInfo.Character champ, SceneObject pos, int upgradePointsAdded)
     {
         RewardWidgets.DestroyChildren(pos);
-        var tile = CharacterTile.Create(pos, buttonEnabled: false);
-        tile.SetChampion(champ);
+        var tile = RewardWidgets.ChampionTile(pos, champ);
         tile.TallyUpgradePoints(upgradePointsAdded);
         minSecondsActive = 1f + 0.05f * upgradePointsAdded;
         return tile;

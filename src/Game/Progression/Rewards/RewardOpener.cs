@@ -1,4 +1,5 @@
 using Quillon.Engine;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Game.App.Logging;
 using Quillon.Game.App.Records;
@@ -54,14 +55,22 @@ public class RewardOpener : Component
     public float startTime;
     public bool calledOpenRewardsAtStart;
 
-    /// <summary>The menus' opener over the parent, with its bag screen, strength-point chooser and reveal container.</summary>
-    public static RewardOpener Create(SceneObject parent, CusItems? catalogue)
+    public const string LayoutName = "rewards/reward-opener";
+
+    /// <summary>
+    /// The menus' opener over the parent, with its strength-point chooser and the containers of the reveals, above
+    /// everything else. The bag screen is the menus' bag modal when one is given, else one of its own.
+    /// </summary>
+    public static RewardOpener Create(SceneObject parent, CusItems? catalogue, OpenBag? bagScreen = null)
     {
-        var node = RewardWidgets.Node("RewardOpener", parent);
+        var node = RewardWidgets.Build(LayoutName, parent);
         var opener = node.AddComponent<RewardOpener>();
+        var bagReveal = LayoutLibrary.Node(node, "BagReveal");
+        opener.ItemOpenerContainer = LayoutLibrary.Node(node, "ItemOpenerContainer");
+        opener.openBag = bagScreen ?? OpenBag.Create(node, catalogue, bagReveal);
+        opener.openBag.itemOpenerContainer = bagReveal;
+        opener.openBag.cusItems ??= catalogue;
         opener.openUpgradePoints = Progression.OpenUpgradePoints.Create(node);
-        opener.openBag = OpenBag.Create(node, catalogue);
-        opener.ItemOpenerContainer = RewardWidgets.Node("ItemOpenerContainer", node);
         return opener;
     }
 
@@ -166,7 +175,7 @@ public class RewardOpener : Component
     private static void ShowBag(RewardOpener opener, RewardType bag)
     {
         // The bag screen lowers the count when the bag is opened, in the save that awards its prizes.
-        opener.openBag?.SceneObject.SetActive(true);
+        opener.openBag?.Show();
         opener.openBag?.ShowBag(bag);
     }
 

@@ -1,8 +1,12 @@
 using Quillon.Engine.Core;
 using Quillon.Engine.Geometry;
+using Quillon.Engine.Layouts;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Widgets;
 using Quillon.Game.App.Audio;
+using Quillon.Game.App.Records;
+using Quillon.Game.App.Startup;
+using Quillon.Game.App.UI;
 
 namespace Quillon.Game.Progression;
 
@@ -36,6 +40,51 @@ internal static class RewardWidgets
         node.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
         node.AddComponent<Button>().OnClick.AddListener(() => onTap());
         return node;
+    }
+
+    /// <summary>A layout of the reveals under the parent (data/ui/rewards, data/ui/modals).</summary>
+    public static SceneObject Build(string layout, SceneObject parent) => GameHost.Layouts.Build(layout, parent, parent.Engine);
+
+    /// <summary>The node at the path under a built layout, or none where this layout leaves it out.</summary>
+    public static SceneObject? Find(SceneObject root, string path) => root.Transform.Find(path)?.Owner;
+
+    /// <summary>Shows a term of the localisation table in a layout's label, in capitals where the label asks for them.</summary>
+    public static void ShowTerm(SceneObject? node, string term)
+    {
+        if (node?.GetComponent<LocalizedText>() is { } text)
+        {
+            text.Term = term;
+        }
+        else if (node?.GetComponent<Label>() is { } label)
+        {
+            label.Text = GameHost.Localization.Translate(term);
+        }
+    }
+
+    public const string ChampionTileLayout = "rewards/champion-tile";
+
+    /// <summary>
+    /// A champion's tile in a holder of the reveals: portrait, name and strength points. A revealed tile takes no
+    /// taps, so they reach the screen that paces the reveal; the chooser's tiles give it their champion.
+    /// </summary>
+    public static CharacterTile ChampionTile(SceneObject holder, ChampionInfo.Character champion, OpenUpgradePoints? chooser = null)
+    {
+        var node = Build(ChampionTileLayout, holder);
+        var tile = node.AddComponent<CharacterTile>();
+        tile.champName = LayoutLibrary.Get<Label>(node, "Name");
+        tile.points = LayoutLibrary.Get<Label>(node, "Points");
+        tile.button = node.GetComponent<Button>();
+        bool taps = chooser is not null;
+        tile.button!.Interactable = taps;
+        if (node.GetComponent<Image>() is { } card)
+        {
+            card.RaycastTarget = taps;
+        }
+
+        tile.button.OnClick.AddListener(tile.OnClick);
+        LayoutLibrary.Get<Image>(node, "Portrait").Picture = ChampionImages.Instance.GetSprite((int)champion);
+        tile.SetChampion(champion, chooser);
+        return tile;
     }
 
     public static void DestroyChildren(SceneObject parent)
@@ -84,19 +133,42 @@ public class ItemOpenerItem : Component
     public void UpdateDisplay(CusItem cusItem)
     {
         cusItemUnlockedBox = cusItem;
-        if (label is not null)
+        RewardWidgets.ShowTerm(RewardWidgets.Find(SceneObject, "Kind"), cusItem.Type == CusItem.TypeEnum.jubilations ? "Celebrations" : "Graffiti");
+        foreach (var text in new[] { label, pictureName })
         {
-            label.Text = cusItem.Name;
+            if (text is not null)
+            {
+                text.Text = cusItem.Name;
+            }
         }
     }
 
+    /// <summary>The layout of each form: the large one in the box and the icon of the summary, per kind of reward.</summary>
+    private static readonly Dictionary<string, string> Layouts = new(StringComparer.Ordinal)
+    {
+        ["Cash"] = "rewards/large-cash",
+        ["CashIcon"] = "rewards/icon-cash",
+        ["Gold"] = "rewards/large-gold",
+        ["GoldIcon"] = "rewards/icon-gold",
+        ["UpgradePoints"] = "rewards/large-points",
+        ["UpgradePointsIcon"] = "rewards/icon-points",
+        ["Champion"] = "rewards/large-champion",
+        ["ChampionIcon"] = "rewards/icon-champion",
+        ["CusItem"] = "rewards/large-item",
+        ["CusItemIcon"] = "rewards/icon-item",
+    };
+
+    /// <summary>The item's name on the form's picture, where the form has one.</summary>
+    public Label? pictureName;
+
     internal static ItemOpenerItem Create(string name, SceneObject parent, bool withHolder)
     {
-        var node = RewardWidgets.Node(name, parent);
+        var node = RewardWidgets.Build(Layouts[name], parent);
         var item = node.AddComponent<ItemOpenerItem>();
-        item.amount = RewardWidgets.Text("Amount", node);
-        item.label = RewardWidgets.Text("Label", node);
-        item.Holder = withHolder ? RewardWidgets.Node("Holder", node) : null;
+        item.amount = RewardWidgets.Find(node, "Amount")?.GetComponent<Label>();
+        item.label = RewardWidgets.Find(node, "Label")?.GetComponent<Label>();
+        item.pictureName = RewardWidgets.Find(node, "Picture/Name")?.GetComponent<Label>();
+        item.Holder = withHolder ? RewardWidgets.Find(node, "Holder") : null;
         return item;
     }
 }
@@ -119,10 +191,35 @@ public class QuantityIcon : Component
     }
 }
 
-/// <summary>A self-contained new-champion box; no flow of the queue opens it.</summary>
+/// <summary>
+/// A self-contained new-champion box, the menus' NewChamp modal; no flow of the queue opens it. Opened without a
+/// champion it shows the player's current one.
+/// </summary>
 public class NewChampBox : Component
 {
+    public const string LayoutName = "modals/new-champ";
+
     public SceneObject? newChampBoxPos;
+
+    /// <summary>The champion to show when the box is opened; none for the player's current one.</summary>
+    public ChampionInfo.Character? champion;
+
+    public static NewChampBox Build(SceneObject parent)
+    {
+        var root = RewardWidgets.Build(LayoutName, parent);
+        var box = root.AddComponent<NewChampBox>();
+        box.newChampBoxPos = LayoutLibrary.Node(root, "Panel/Figure/Pos");
+        LayoutLibrary.Get<Button>(root, "Panel/Close").OnClick.AddListener(box.Close);
+        return box;
+    }
+
+    protected override void OnEnable()
+    {
+        if (newChampBoxPos is not null)
+        {
+            ShowChamp(champion ?? PlayerJSON.Instance.currentChampion);
+        }
+    }
 
     public void ShowChamp(ChampionInfo.Character champ)
     {
@@ -134,9 +231,20 @@ public class NewChampBox : Component
     public CharacterTile ShowChampionTile(ChampionInfo.Character champ, SceneObject pos)
     {
         RewardWidgets.DestroyChildren(pos);
-        var tile = CharacterTile.Create(pos, buttonEnabled: false);
-        tile.SetChampion(champ);
-        return tile;
+        return RewardWidgets.ChampionTile(pos, champ);
+    }
+
+    private void Close()
+    {
+        RewardWidgets.Play(s => s.select, 0.3f);
+        champion = null;
+        if (MainUiManager.Live is { } menus && MainUiManager.currentModal == MainUiModal.NewChamp)
+        {
+            menus.ShowModal(MainUiModal.None);
+            return;
+        }
+
+        SceneObject.SetActive(false);
     }
 }
 

@@ -8,8 +8,9 @@ namespace Quillon.Game.Progression.Screens;
 
 /// <summary>
 /// The home screen's progression boxes, attached by node path to its layout: the trophy road button with its bar
-/// towards the next step, the season and its countdown, the token pool and its next refill on the play button, the
-/// medium-bag offer with its odds, the prize-code button and the username colours under the VIP lock.
+/// towards the next step, the tokens of the last match flying into the game-bag box, the season and its countdown,
+/// the token pool and its next refill on the play button, the medium-bag offer with its odds, the prize-code button
+/// and the username colours under the VIP lock.
 /// </summary>
 public static class RoadHome
 {
@@ -17,6 +18,11 @@ public static class RoadHome
     {
         ArgumentNullException.ThrowIfNull(home);
         RoadButton(home);
+        if (LayoutLibrary.Node(home, "GameBag").GetComponent<BagBox>() is { } bag)
+        {
+            bag.collectEffectGenerator = RoadScreens.GeneratorTemplate(home.Engine);
+            bag.tokenIconTemplate = RoadScreens.TokenIconTemplate(home.Engine);
+        }
 
         var season = LayoutLibrary.Node(home, "Season").AddComponent<TimeUntilLeaderboardReset>();
         season.seasonLabel = LayoutLibrary.Get<Label>(home, "Season/Label");

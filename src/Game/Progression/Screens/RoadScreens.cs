@@ -27,6 +27,8 @@ public static class RoadScreens
     public const string GeneratorTemplatePath = "MainUI/CollectEffectGenerator";
     public const string TrophyIconTemplatePath = "MainUI/CollectEffect_Trophy";
     public const string TrophyIconLayout = "road/trophy-icon";
+    public const string TokenIconTemplatePath = "MainUI/CollectEffect_Token";
+    public const string TokenIconLayout = "road/token-icon";
 
     // Long enough for a last match's trophies to fly in one after another and land.
     private const float GeneratorSeconds = 12f;
@@ -143,9 +145,14 @@ public static class RoadScreens
     });
 
     /// <summary>One flying trophy: out to a point beside the burst, then on to the trophy icon, fading as it lands.</summary>
-    public static Template TrophyIconTemplate(GameEngine engine) => Template(engine, TrophyIconTemplatePath, e =>
+    public static Template TrophyIconTemplate(GameEngine engine) => FlyingIcon(engine, TrophyIconTemplatePath, TrophyIconLayout);
+
+    /// <summary>One flying token, from the play button's token icon to the game-bag box.</summary>
+    public static Template TokenIconTemplate(GameEngine engine) => FlyingIcon(engine, TokenIconTemplatePath, TokenIconLayout);
+
+    private static Template FlyingIcon(GameEngine engine, string path, string layout) => Template(engine, path, e =>
     {
-        var root = GameHost.Layouts.Build(TrophyIconLayout, null, e);
+        var root = GameHost.Layouts.Build(layout, null, e);
         var effect = root.AddComponent<CollectEffect>();
         effect.objToMove = root.Transform;
         effect.image = LayoutLibrary.Get<Image>(root, "Icon");

@@ -233,24 +233,27 @@ public sealed class HouseAdvertClient : IAdvertMediationClient
 
     private void Ended(HouseAdvertShow show, bool watched)
     {
-        AdvertReward? reward = null;
         if (show.Kind == AdvertKind.Rewarded && watched)
         {
-            reward = new AdvertReward(show.AdUnitId, WriteReceipt());
+            // The reward and the hidden notice wait for the receipt, so they keep their order whenever it answers.
+            WriteReceipt(receipt => _queue.Post(() => Finish(show, new AdvertReward(show.AdUnitId, receipt))));
+            return;
         }
 
-        _queue.Post(() =>
-        {
-            if (ReferenceEquals(_onScreen, show)) _onScreen = null;
-            if (show.Kind == AdvertKind.Interstitial)
-            {
-                Raise(OnInterstitialHidden, show.AdUnitId);
-                return;
-            }
+        _queue.Post(() => Finish(show, null));
+    }
 
-            if (reward is not null) Raise(OnRewardedAdReceivedReward, show.AdUnitId, reward);
-            Raise(OnRewardedAdHidden, show.AdUnitId);
-        });
+    private void Finish(HouseAdvertShow show, AdvertReward? reward)
+    {
+        if (ReferenceEquals(_onScreen, show)) _onScreen = null;
+        if (show.Kind == AdvertKind.Interstitial)
+        {
+            Raise(OnInterstitialHidden, show.AdUnitId);
+            return;
+        }
+
+        if (reward is not null) Raise(OnRewardedAdReceivedReward, show.AdUnitId, reward);
+        Raise(OnRewardedAdHidden, show.AdUnitId);
     }
 
     private void Clicked(HouseAdvertShow show)
@@ -258,18 +261,26 @@ public sealed class HouseAdvertClient : IAdvertMediationClient
         if (show.Kind == AdvertKind.Rewarded) _queue.Post(() => Raise(OnRewardedAdClicked, show.AdUnitId));
     }
 
-    private string WriteReceipt()
+    private void WriteReceipt(Action<string> written)
     {
         if (_receipts is null)
         {
             _log.Write(ServiceLogLevel.Warning, Source, "A video was watched to its end, but no backend takes receipts here; its reward carries none");
-            return "";
+            written("");
+            return;
         }
 
-        var outcome = _receipts.WriteAdvertReceipt(UserId);
-        if (outcome.IsSuccess) return outcome.Value ?? "";
-        _log.Write(ServiceLogLevel.Warning, Source, "The receipt of a watched video was refused: " + outcome.Error);
-        return "";
+        _receipts.WriteAdvertReceipt(UserId, outcome =>
+        {
+            if (outcome.IsSuccess)
+            {
+                written(outcome.Value ?? "");
+                return;
+            }
+
+            _log.Write(ServiceLogLevel.Warning, Source, "The receipt of a watched video was refused: " + outcome.Error);
+            written("");
+        });
     }
 
     private void Raise(Action<string>? handlers, string unit)

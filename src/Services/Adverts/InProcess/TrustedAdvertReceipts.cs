@@ -6,5 +6,5 @@ namespace Quillon.Services.Adverts.InProcess;
 /// <summary>The receipts of watched videos written straight into the backend world beside the advert client, as the service's own server would.</summary>
 public sealed class TrustedAdvertReceipts(TrustedBackend backend) : IAdvertReceipts
 {
-    public ServiceOutcome<string> WriteAdvertReceipt(string playerId) => backend.IssueAdvertReceipt(playerId);
+    public void WriteAdvertReceipt(string playerId, Action<ServiceOutcome<string>> answered) => answered(backend.IssueAdvertReceipt(playerId));
 }

@@ -138,6 +138,17 @@ public sealed partial class BackendWorld
         _store.IssueAdvertReceipt(playerId, _rewards.AdvertReceiptLifetime, _clock.UtcNow);
 
     /// <summary>
+    /// The receipt a player's own house advert asks for through the host, for the session's player only (the
+    /// identity is the connection's, never the request's): the same one-time receipt, at most one per video length.
+    /// </summary>
+    public ServiceOutcome<AdvertReceiptResult> RequestAdvertReceipt(string? sessionTicket) =>
+        AsPlayer(nameof(RequestAdvertReceipt), sessionTicket, playerId =>
+        {
+            var issued = _store.IssueAdvertReceipt(playerId, _rewards.AdvertReceiptLifetime, _clock.UtcNow, _rewards.AdvertReceiptSpacing);
+            return issued.IsSuccess ? ServiceOutcome<AdvertReceiptResult>.Success(new AdvertReceiptResult(issued.Value!)) : issued.Error!;
+        });
+
+    /// <summary>
     /// The account's final rank (place + 1) on a finished version of the season statistic, from the server's rows
     /// alone; refused for the running version, an unknown one, or one the account has no played row in.
     /// </summary>

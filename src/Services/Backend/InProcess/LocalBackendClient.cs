@@ -94,6 +94,9 @@ public sealed class LocalBackendClient : IBackendClient
     public void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError) =>
         Call(ticket => _world.ClaimReward(ticket, request), onResult, onError);
 
+    public void RequestAdvertReceipt(Action<AdvertReceiptResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ticket => _world.RequestAdvertReceipt(ticket), onResult, onError);
+
     public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) =>
         Call(ticket => _world.AddUsernamePassword(ticket, request), onResult, onError);
 

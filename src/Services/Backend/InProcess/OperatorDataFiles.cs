@@ -176,6 +176,12 @@ internal static class OperatorDataFiles
                 throw new FormatException($"\"advertReceiptMinutes\" is {minutes}; at least 1 is needed");
             }
 
+            var spacing = root.TryGetProperty("advertReceiptSpacingSeconds", out var spacingElement) ? spacingElement.GetInt32() : 15;
+            if (spacing < 1)
+            {
+                throw new FormatException($"\"advertReceiptSpacingSeconds\" is {spacing}; at least 1 is needed");
+            }
+
             return new RewardRules
             {
                 CatalogVersion = OptionalString(root, "catalogVersion") ?? "1",
@@ -191,6 +197,7 @@ internal static class OperatorDataFiles
                 SeasonPrizes = seasonPrizes,
                 AdvertPrize = root.TryGetProperty("advertReward", out var advert) ? ReadPrize(advert, "prize", "the advert reward") : [],
                 AdvertReceiptLifetime = TimeSpan.FromMinutes(minutes),
+                AdvertReceiptSpacing = TimeSpan.FromSeconds(spacing),
             };
         });
 

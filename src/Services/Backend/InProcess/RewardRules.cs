@@ -51,6 +51,12 @@ public sealed record RewardRules
 
     public TimeSpan AdvertReceiptLifetime { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>
+    /// How soon after a receipt a player's own advert may ask for another: a video cannot be watched faster than it
+    /// plays, so asking faster mints nothing.
+    /// </summary>
+    public TimeSpan AdvertReceiptSpacing { get; init; } = TimeSpan.FromSeconds(15);
+
     /// <summary>The prize of a code that equals the published promotional value.</summary>
     public IReadOnlyList<PrizeItem> PromotionalPrizeFor(string code)
     {

@@ -1,6 +1,7 @@
 using Quillon.Services.Backend;
 using Quillon.Services.Backend.Groups;
 using Quillon.Services.Calls;
+using Quillon.Services.Network.Bodies;
 
 namespace Quillon.Services.Network.Client;
 
@@ -97,6 +98,10 @@ public sealed class NetworkBackendClient : IBackendClient
 
     public void ClaimReward(ClaimRewardRequest request, Action<ClaimRewardResult>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.ClaimReward, request, onResult, onError);
+
+    /// <summary>Asks the host for the receipt of a video this player watched to its end; the host decides whose it is from the session.</summary>
+    public void RequestAdvertReceipt(Action<AdvertReceiptResult>? onResult, Action<ServiceError>? onError) =>
+        Call(ServiceOperations.RequestAdvertReceipt, NoBody.Instance, onResult, onError);
 
     public void AddUsernamePassword(AddUsernamePasswordRequest request, Action<AddUsernamePasswordResult>? onResult, Action<ServiceError>? onError) =>
         Call(ServiceOperations.AddUsernamePassword, request, onResult, onError);

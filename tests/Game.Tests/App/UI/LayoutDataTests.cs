@@ -165,6 +165,42 @@ public sealed class LayoutDataTests
         Assert.Empty(overflowing);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_reveals_the_bag_and_the_strength_point_screen_keep_their_texts_inside_their_boxes(string language, int width, int height)
+    {
+        using var run = new GameRun();
+        run.Driver.Engine.SetScreenSize(width, height);
+        run.Driver.Engine.Widgets.FontMetrics = new WindowLikeMetrics();
+        run.Driver.Engine.Localization.CurrentLanguage = language;
+        var player = run.Player("Maximiliano Quintanilla", wins: 3);
+        (player.open_upgradePoints, player.open_gameBag) = (40, 1);
+        run.OpenMenus();
+        run.Driver.StepSeconds(1.5);
+        var opener = Quillon.Game.Progression.RewardOpener.Instance!;
+        var overflowing = new List<string>(Overflowing(run, "chooser"));
+
+        opener.openUpgradePoints!.AwardToChamp(0);
+        run.Driver.StepSeconds(1);
+        overflowing.AddRange(Overflowing(run, "points given"));
+        run.Driver.StepSeconds(3);
+        opener.openUpgradePoints.OnClick();
+        var bag = opener.openBag!;
+        for (int tap = 0; tap < 8 && bag.SceneObject.ActiveSelf; tap++)
+        {
+            run.Driver.StepFrame();
+            overflowing.AddRange(Overflowing(run, "bag tap " + tap));
+            run.Driver.StepSeconds(5);
+            bag.OnClick();
+        }
+
+        run.Driver.StepSeconds(1);
+        overflowing.AddRange(Overflowing(run, "summary"));
+
+        Assert.True(bag.itemOpener!.SummaryShown);
+        Assert.Empty(overflowing);
+    }
+
     private static IEnumerable<string> Overflowing(GameRun run, string where) =>
         run.Driver.Engine.Widgets.LabelsShown()
             .Where(label => label.Overflows)

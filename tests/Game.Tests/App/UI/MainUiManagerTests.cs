@@ -185,10 +185,10 @@ public sealed class MainUiManagerTests
         run.OpenMenus();
         var menus = MainUiManager.Live!;
 
-        menus.ShowModal(MainUiModal.OpenBag);
+        menus.ShowModal(MainUiModal.Reconnect);
         run.Driver.StepFrames(12);
-        Assert.True(run.Driver.IsShown("Canvas/Modals/OpenBag/Panel/Close"));
-        run.Driver.Click("Canvas/Modals/OpenBag/Panel/Close");
+        Assert.True(run.Driver.IsShown("Canvas/Modals/Reconnect/Panel/Close"));
+        run.Driver.Click("Canvas/Modals/Reconnect/Panel/Close");
         Assert.Equal(MainUiModal.None, MainUiManager.currentModal);
 
         menus.ShowModal(MainUiModal.NewChamp);

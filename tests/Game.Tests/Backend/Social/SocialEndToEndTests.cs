@@ -1,6 +1,7 @@
 using Quillon.Engine.Platform;
 using Quillon.Game.App.Records;
 using Quillon.Game.App.UI;
+using Quillon.Game.Progression;
 using Quillon.Game.Backend;
 using Quillon.Game.Backend.Leaderboards;
 using Quillon.Game.Online.Friends;
@@ -128,7 +129,9 @@ public sealed class SocialEndToEndTests : IDisposable
             a.RunUntilScene(MainUiManager.SceneName);
             a.Driver.StepFrames(3);
             Assert.Equal((5, false, true), (PlayerJSON.Instance.open_mvpBag, PlayerJSON.Instance.trophyLbCompletedShowResults, PlayerJSON.Instance.open_vipPromo));
-            Assert.Equal(MainUiModal.None, MainUiManager.currentModal);
+
+            // The season modal has closed; the queue opens the first granted large bag on the bag modal.
+            Assert.Equal((MainUiModal.OpenBag, RewardOpener.RewardType.MvpBag), (MainUiManager.currentModal, RewardOpener.Instance!.openBag!.bagType));
 
             var season2 = _worlds.Backend.GetLeaderboard(PlayFabManager.Instance!.PlayFabSessionTicket, new GetLeaderboardRequest { StatisticName = PlayFabManager.TROPHY_LEADERBOARDSEASON_NAME, MaxResultsCount = 100 }).Value!;
             Assert.Equal([(idA, 300)], season2.Leaderboard.Select(r => (r.PlayFabId, r.StatValue)));

@@ -82,9 +82,16 @@ internal sealed partial class BackendStore
     // ---- advert receipts ----
 
     /// <summary>Writes a new receipt for the player; receipts expired a day ago or more are cleared on the way.</summary>
-    public ServiceOutcome<string> IssueAdvertReceipt(string playerId, TimeSpan lifetime, DateTime nowUtc) =>
+    /// <param name="spacing">With a spacing, refused while the player's newest receipt is younger than it.</param>
+    public ServiceOutcome<string> IssueAdvertReceipt(string playerId, TimeSpan lifetime, DateTime nowUtc, TimeSpan? spacing = null) =>
         Write("IssueAdvertReceipt", transaction =>
         {
+            if (spacing is { } least && Scalar(transaction, "SELECT MAX(issued_ticks) FROM advert_receipts WHERE player_id = $id;", ("$id", playerId)) is long newest
+                && nowUtc.Ticks - newest < least.Ticks)
+            {
+                return ServiceError.Of(ServiceErrorCode.OverLimit, "IssueAdvertReceipt: the last video's receipt is too recent for another video to have played");
+            }
+
             Execute(transaction, "DELETE FROM advert_receipts WHERE expires_ticks < $old;", ("$old", (nowUtc - TimeSpan.FromDays(1)).Ticks));
             var receiptId = SecureTokens.NewReceiptId();
             Execute(transaction, "INSERT INTO advert_receipts (receipt_id, player_id, issued_ticks, expires_ticks) VALUES ($receipt, $id, $now, $expires);",
