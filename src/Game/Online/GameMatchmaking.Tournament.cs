@@ -6,6 +6,7 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Backend.Hosting;
 using Quillon.Game.Progression.Champions;
 using Quillon.Game.Tournaments;
+using Quillon.Game.Tournaments.UI.Hub;
 using Quillon.Lockstep.Sessions;
 using Quillon.Services.Relay;
 using Quillon.Services.Time;

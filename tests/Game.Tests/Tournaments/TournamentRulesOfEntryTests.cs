@@ -2,6 +2,7 @@ using Quillon.Game.App.Records;
 using Quillon.Game.Progression.Champions;
 using Quillon.Game.Tests.Support;
 using Quillon.Game.Tournaments;
+using Quillon.Game.Tournaments.UI.Hub;
 using Quillon.Services.Tournaments;
 
 namespace Quillon.Game.Tests.Tournaments;
@@ -53,7 +54,7 @@ public sealed class TournamentRulesOfEntryTests
         _ = new AppTestHost(basketball);
         Assert.Equal(basketball ? GamePlaySetup.Map.BasketballGym : GamePlaySetup.Map.Soccer, GUITournamentInfo.Map);
 
-        GUITournamentInfo.Initialize(Cup(properties: properties));
+        GUITournamentInfo.KeepMapOf(Cup(properties: properties));
 
         Assert.Equal(map, GUITournamentInfo.Map);
     }

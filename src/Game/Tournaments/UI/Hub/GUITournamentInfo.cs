@@ -6,7 +6,7 @@ using Quillon.Services.Tournaments;
 namespace Quillon.Game.Tournaments.UI.Hub;
 
 /// <summary>The hub's card of the tournament and its description, with "[PRIZES]" replaced by the prize line.</summary>
-public class GUITournamentInfo : GUITournamentComponent
+public partial class GUITournamentInfo : GUITournamentComponent
 {
     public TournamentCard? card;
     public Label? descriptionText;

@@ -11,7 +11,7 @@ namespace Quillon.Game.Tournaments.UI.Hub;
 /// The hub's sign-up of a solo player: one request at a time, the button hidden while it runs, and the answered
 /// record bound on every panel so the card reads the new status at once.
 /// </summary>
-public class GUITournamentRegistration : GUITournamentComponent
+public partial class GUITournamentRegistration : GUITournamentComponent
 {
     public Button? signUpButton;
     public Label? signUpButtonText;

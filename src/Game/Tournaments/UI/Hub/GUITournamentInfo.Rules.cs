@@ -8,14 +8,14 @@ using Quillon.Game.App.Util;
 using Quillon.Game.Progression.Champions;
 using Quillon.Services.Tournaments;
 
-namespace Quillon.Game.Tournaments;
+namespace Quillon.Game.Tournaments.UI.Hub;
 
 /// <summary>
 /// What every tournament screen reads of one tournament the same way: its display name, the best-of count shown for
 /// a match, its map and the tournament points at stake. The map of the card bound last is kept for the run, but a
 /// tournament game takes its map and points from the tournament of its own room, never from whichever card was seen last.
 /// </summary>
-public partial class GUITournamentInfo : Component
+public partial class GUITournamentInfo
 {
     public const string MapProperty = "map";
     public const string MaxTiesProperty = "max_ties";
@@ -32,7 +32,7 @@ public partial class GUITournamentInfo : Component
         GameEdition.Current.IsBasketball ? GamePlaySetup.Map.BasketballGym : GamePlaySetup.Map.Soccer;
 
     /// <summary>Keeps the tournament's map as the one its matches play on.</summary>
-    public static void Initialize(TournamentRecord tournament) => Map = GetMap(tournament);
+    public static void KeepMapOf(TournamentRecord tournament) => Map = GetMap(tournament);
 
     /// <summary>"[h]" becomes the start's hour in UTC plus 1 (23:00 reads 24); "[battlers]" the allowed champions' names, or the whole name "LIMITED BATTLERS" when none can be read.</summary>
     public static string GetFormattedName(TournamentRecord? tournament)

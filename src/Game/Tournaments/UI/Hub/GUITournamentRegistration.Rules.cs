@@ -6,14 +6,14 @@ using Quillon.Game.Backend;
 using Quillon.Game.Progression.Champions;
 using Quillon.Services.Tournaments;
 
-namespace Quillon.Game.Tournaments;
+namespace Quillon.Game.Tournaments.UI.Hub;
 
 /// <summary>
 /// The sign-up side of a tournament: the entry requirements as the player sees them before he asks, the champions a
 /// tournament allows and the one he plays with. The service tests the same requirements again on its own values at
 /// sign-up and party join, so these tests only spare the player a refused request.
 /// </summary>
-public partial class GUITournamentRegistration : Component
+public partial class GUITournamentRegistration
 {
     public const string MAX_TP_KEY = "max_tp";
     public const string MAX_TP_TO_SEE = "max_tp_to_see";
