@@ -32,7 +32,7 @@ namespace Quillon.Game.Online;
 /// request's room, fall back to a room of their own when a random join finds none, and once the room has published
 /// its start parameters start the match over the room's relay.
 /// </summary>
-public sealed partial class GameMatchmaking : Component
+public sealed class GameMatchmaking : Component
 {
     /// <summary>The size of a fallback room for a player in the first-time trophy tier.</summary>
     public const int FTUE_ROOM_SIZE = 2;
@@ -145,12 +145,6 @@ public sealed partial class GameMatchmaking : Component
         }
 
         UpdateMatchmakingBox();
-        if (Quillon.Game.Tournaments.BackboneIntegration.IsInTournamentRoom())
-        {
-            StartTournamentMatch();
-            return;
-        }
-
         var setup = GamePlaySetup.Instance;
         var team = Darevev.Services.Team;
         if (team is { IsValid: true, IsCustomGame: true }) setup.SetToCustomGame();

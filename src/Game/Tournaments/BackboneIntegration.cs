@@ -17,7 +17,7 @@ namespace Quillon.Game.Tournaments;
 /// out a tournament user bound to another account first, so nobody acts as another's user), then shows the screens
 /// and reopens the hub of the tournament last watched. A failed sign-in leaves its error under the loading indicator.
 /// </summary>
-public partial class BackboneIntegration : Component
+public class BackboneIntegration : Component
 {
     public SceneObject? tournamentUIContainer;
     public SceneObject? loadingIndicator;
