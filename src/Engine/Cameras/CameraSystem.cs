@@ -7,6 +7,10 @@ public sealed class CameraSystem
     private readonly List<Camera> _cameras = new();
     private readonly List<VirtualCamera> _virtualCameras = new();
     private readonly List<CameraRig> _rigs = new();
+
+    // The walk's copy (a rig may leave while the rigs drive), taken again only when the rigs changed.
+    private CameraRig[] _rigsWalked = [];
+    private bool _rigsChanged;
     private long _stamp;
 
     internal CameraSystem(GameEngine engine)
@@ -65,16 +69,24 @@ public sealed class CameraSystem
 
     internal void Add(CameraRig rig)
     {
-        if (!_rigs.Contains(rig)) _rigs.Add(rig);
+        if (_rigs.Contains(rig)) return;
+        _rigs.Add(rig);
+        _rigsChanged = true;
     }
 
-    internal void Remove(CameraRig rig) => _rigs.Remove(rig);
+    internal void Remove(CameraRig rig) => _rigsChanged |= _rigs.Remove(rig);
 
     internal void AfterLateUpdate()
     {
         if (_rigs.Count == 0) return;
         var live = Live;
-        foreach (var rig in _rigs.ToArray())
+        if (_rigsChanged)
+        {
+            _rigsWalked = _rigs.ToArray();
+            _rigsChanged = false;
+        }
+
+        foreach (var rig in _rigsWalked)
         {
             if (!rig.IsActiveAndEnabled) continue;
             try

@@ -290,11 +290,15 @@ public sealed class Lifecycle
         return m != null && m.DeclaringType != typeof(Component);
     }
 
-    /// <summary>A list walked once per frame; the walk uses a copy taken only when the list changed.</summary>
+    /// <summary>
+    /// A list walked once per frame; the walk uses a copy taken only when the list changed, into the same buffer
+    /// (objects made and destroyed every few steps, such as footprints, would otherwise cost a new copy each time).
+    /// </summary>
     private sealed class CallbackList
     {
         private readonly List<Component> _items = new();
-        private Component[] _snapshot = Array.Empty<Component>();
+        private Component[] _buffer = Array.Empty<Component>();
+        private int _count;
         private bool _dirty;
 
         public int Count => _items.Count;
@@ -310,14 +314,18 @@ public sealed class Lifecycle
             if (_items.Remove(c)) _dirty = true;
         }
 
-        public Component[] Snapshot()
+        public ReadOnlySpan<Component> Snapshot()
         {
             if (_dirty)
             {
-                _snapshot = _items.ToArray();
+                if (_buffer.Length < _items.Count) _buffer = new Component[Math.Max(_items.Count, _buffer.Length * 2)];
+                _items.CopyTo(_buffer);
+                // Entries past the list's end are let go, so a destroyed component is not kept alive here.
+                if (_count > _items.Count) Array.Clear(_buffer, _items.Count, _count - _items.Count);
+                _count = _items.Count;
                 _dirty = false;
             }
-            return _snapshot;
+            return _buffer.AsSpan(0, _count);
         }
     }
 }

@@ -120,10 +120,25 @@ public sealed class RoutineScheduler
 
     private void RunDestroysDue(double now)
     {
-        var due = _destroys.Where(d => d.Due <= now).ToArray();
-        _destroys.RemoveAll(d => d.Due <= now);
-        foreach (var d in due) SceneObject.Destroy(d.Target);
+        // A destroy waiting for later costs the frame nothing; the due ones leave the list before any is destroyed,
+        // as a destroyed object's own hooks may ask for more.
+        foreach (var d in _destroys)
+        {
+            if (d.Due <= now) _dueDestroys.Add(d.Target);
+        }
+
+        if (_dueDestroys.Count == 0) return;
+        for (int i = _destroys.Count - 1; i >= 0; i--)
+        {
+            if (_destroys[i].Due <= now) _destroys.RemoveAt(i);
+        }
+
+        var due = _dueDestroys.ToArray();
+        _dueDestroys.Clear();
+        foreach (var target in due) SceneObject.Destroy(target);
     }
+
+    private readonly List<SceneObject> _dueDestroys = new();
 
     private bool Ready(Routine r)
     {

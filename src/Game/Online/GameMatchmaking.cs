@@ -510,6 +510,12 @@ public sealed class GameMatchmaking : Component
         if (joinToCheck is not { } call || checkingJoin) return;
         if (Darevev.Services.Realtime is not { IsConnecting: false } realtime || realtime.Region != call.Region
             || realtime.Client is not { IsConnectedAndReady: true } client) return;
+        LookUpJoin(call, client);
+    }
+
+    // Apart from the frame's check, so the callbacks' captures are made only when a lookup starts.
+    private void LookUpJoin((string Room, string Region, string Sender) call, IRealtimeClient client)
+    {
         checkingJoin = true;
         client.FindRoom(new FindRoomRequest { Name = call.Room }, lookup =>
         {

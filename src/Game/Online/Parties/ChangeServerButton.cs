@@ -57,6 +57,15 @@ public class ChangeServerButton : Component
         }
 
         var region = Darevev.Services.Realtime?.Client?.Region;
+        var language = GameHost.Localization.CurrentLanguage;
+        // The label is made again only when the region or the language moved (or something else wrote it).
+        if (ReferenceEquals(text.Text, _written) && region == _writtenRegion && language == _writtenLanguage)
+        {
+            return;
+        }
+
+        _writtenRegion = region;
+        _writtenLanguage = language;
         var shown = string.IsNullOrEmpty(region)
             ? GameHost.Localization.Translate("Connecting").ToUpperInvariant()
             : GameHost.Localization.Translate("Network server").ToUpperInvariant() + ": " + RegionName(region);
@@ -64,5 +73,9 @@ public class ChangeServerButton : Component
         {
             text.Text = shown;
         }
+
+        _written = text.Text;
     }
+
+    private string? _written, _writtenRegion, _writtenLanguage;
 }

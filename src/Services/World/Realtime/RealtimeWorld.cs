@@ -431,9 +431,12 @@ public sealed class RealtimeWorld : IRealtimeWorld
             }
         }
 
-        foreach (var room in unused ?? [])
+        if (unused is not null)
         {
-            Remove(room);
+            foreach (var room in unused)
+            {
+                Remove(room);
+            }
         }
 
         if (expired is null)

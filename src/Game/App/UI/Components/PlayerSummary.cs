@@ -22,14 +22,26 @@ public class PlayerSummary : Component
     {
         var player = PlayerJSON.Instance;
         Set(username, player.username);
-        Set(trophies, player.GetTotalTrophies());
-        Set(wins, player.totalWins);
-        Set(cash, player.cash);
-        Set(gold, player.gold);
-        Set(tokens, player.availableTokens);
+        Set(trophies, player.GetTotalTrophies(), ref _trophiesShown);
+        Set(wins, player.totalWins, ref _winsShown);
+        Set(cash, player.cash, ref _cashShown);
+        Set(gold, player.gold, ref _goldShown);
+        Set(tokens, player.availableTokens, ref _tokensShown);
     }
 
-    private static void Set(Label? label, int value) => Set(label, value.ToString("N0", CultureInfo.InvariantCulture));
+    // The number last written and its text, so a steady frame formats nothing; a label something else wrote is
+    // written again.
+    private Shown _trophiesShown, _winsShown, _cashShown, _goldShown, _tokensShown;
+
+    private record struct Shown(int Value, string? Text);
+
+    private static void Set(Label? label, int value, ref Shown shown)
+    {
+        if (label is null || (shown.Value == value && ReferenceEquals(shown.Text, label.Text))) return;
+        shown = new Shown(value, value.ToString("N0", CultureInfo.InvariantCulture));
+        Set(label, shown.Text!);
+        shown.Text = label.Text;
+    }
 
     private static void Set(Label? label, string text)
     {
