@@ -2,6 +2,7 @@ using Quillon.Engine.Layouts;
 using Quillon.Engine.Widgets;
 using Quillon.Game.Tests.Support;
 using Quillon.Game.Tournaments.UI;
+using Quillon.Game.Tournaments.UI.Hub;
 using Quillon.Game.Tournaments.UI.List;
 
 namespace Quillon.Game.Tests.Tournaments;
@@ -33,8 +34,10 @@ public sealed class TournamentListRoadTests
         run.Driver.StepFrame();
         var hub = screen.tournamentHubScreen!;
         Assert.True(hub.SceneObject.ActiveSelf);
-        hub.signUpButton!.Press();
-        run.RunUntilAnswered(() => hub.card!.signUpText!.Text != "Signed up", 5);
+        run.RunUntilAnswered(() => !hub.IsInitialized, 5);
+        var info = hub.SceneObject.GetComponentInChildren<GUITournamentInfo>()!;
+        hub.SceneObject.GetComponentInChildren<GUITournamentRegistration>()!.signUpButton!.Press();
+        run.RunUntilAnswered(() => info.card!.signUpText!.Text != "Signed up", 5);
 
         LayoutLibrary.Get<Button>(hub.SceneObject, "Back").Press();
         run.Driver.StepFrame();

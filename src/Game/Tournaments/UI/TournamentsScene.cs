@@ -95,16 +95,26 @@ public static class TournamentsScene
     private static GUITournamentHubScreen AttachHub(SceneObject node)
     {
         var hub = node.AddComponent<GUITournamentHubScreen>();
-        hub.card = AttachCard(LayoutLibrary.Node(node, "Panel/Card"));
-        hub.descriptionText = LayoutLibrary.Get<Label>(node, "Panel/Description");
-        hub.signUpButton = LayoutLibrary.Get<Button>(node, "Panel/SignUp");
-        hub.signUpButtonText = LayoutLibrary.Get<Label>(node, "Panel/SignUp/Label");
-        hub.signUpButton.OnClick.AddListener(hub.SignUp);
         var error = LayoutLibrary.Node(node, "Panel/Error").AddComponent<GUIErrorController>();
         error.errorText = LayoutLibrary.Get<Label>(node, "Panel/Error");
         hub.errorBox = error;
-        hub.processing = LayoutLibrary.Node(node, "Panel/Processing");
-        LayoutLibrary.Node(node, "Panel/Processing").AddComponent<GUILoadingText>();
+        hub.loadingIndicator = LayoutLibrary.Node(node, "Panel/Connecting");
+        hub.loadingIndicator.AddComponent<GUILoadingText>();
+
+        var info = LayoutLibrary.Node(node, "Panel/Info").AddComponent<GUITournamentInfo>();
+        info.card = AttachCard(LayoutLibrary.Node(node, "Panel/Info/Card"));
+        info.descriptionText = LayoutLibrary.Get<Label>(node, "Panel/Info/Description");
+
+        var registration = LayoutLibrary.Node(node, "Panel/Registration").AddComponent<GUITournamentRegistration>();
+        registration.hubScreen = hub;
+        registration.errorBox = error;
+        registration.signUpButton = LayoutLibrary.Get<Button>(node, "Panel/Registration/SignUp");
+        registration.signUpButtonText = LayoutLibrary.Get<Label>(node, "Panel/Registration/SignUp/Label");
+        registration.signUpButton.OnClick.AddListener(registration.SignUp);
+        registration.processing = LayoutLibrary.Node(node, "Panel/Registration/Processing");
+        registration.processing.AddComponent<GUILoadingText>();
+
+        hub.hubGuiComponents = [info, registration];
         return hub;
     }
 

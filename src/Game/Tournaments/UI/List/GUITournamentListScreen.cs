@@ -292,8 +292,8 @@ public class GUITournamentListScreen : GUIScreen
         }
 
         SceneObject.SetActive(false);
-        tournamentHubScreen.SceneObject.SetActive(true);
         tournamentHubScreen.Open(tournament);
+        tournamentHubScreen.SceneObject.SetActive(true);
     }
 
     private static string Lines(string text) => text.Replace("\\n", "\n", StringComparison.Ordinal);
