@@ -4,7 +4,6 @@ using Quillon.Engine.Widgets;
 using Quillon.Game.Tests.Support;
 using Quillon.Game.Tournaments.UI.Bracket;
 using Quillon.Services.Tournaments;
-using Quillon.Services.Tournaments.Brackets;
 
 namespace Quillon.Game.Tests.Tournaments;
 
@@ -13,29 +12,11 @@ public sealed class BracketViewTests
 {
     private static readonly DateTimeOffset Now = new(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
 
-    // Plays a bracket out by seed (the better seed wins) until the given number of matches is closed.
+    // Loaded in the reverse of their ids, so the view's own order is what places them.
     private static (TournamentRecord Tournament, List<TournamentMatch> Matches) Played(PhaseFormat format, int entrants, int reports)
     {
-        var bracket = EliminationBracket.Start(format == PhaseFormat.DoubleElimination, [.. Enumerable.Range(1, entrants)]);
-        for (var i = 0; i < reports && bracket.Playable.FirstOrDefault() is { } next; i++)
-        {
-            bracket.Report(next.Cell.Round, next.Cell.Number, next.Team1 < next.Team2 ? 1 : 2);
-        }
-
-        var phase = new TournamentPhase { Id = 1, Format = format, BracketSize = bracket.Size };
-        var tournament = new TournamentRecord { Id = 9, Phases = [phase], CustomProperties = new Dictionary<string, string> { ["max_ties"] = "2" } };
-        var matches = bracket.Matches.Select((match, index) => new TournamentMatch
-        {
-            Id = 100 + index,
-            TournamentId = 9,
-            PhaseId = 1,
-            RoundId = match.Cell.Round,
-            Number = match.Cell.Number,
-            BracketSide = (int)match.Cell.Side,
-            MaxGameCount = 5,
-            GameCount = match.IsClosed ? 3 : 0,
-            State = match.IsClosed ? MatchState.MatchOver : match.Feeds == 2 ? MatchState.GameOngoing : MatchState.New,
-        }).Reverse().ToList();
+        var (tournament, matches) = BracketPreview.Played(format, entrants, reports);
+        matches.Reverse();
         return (tournament, matches);
     }
 

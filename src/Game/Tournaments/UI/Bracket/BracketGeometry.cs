@@ -72,7 +72,8 @@ public static class BracketGeometry
                 var cell = column.Cells[i];
                 var item = new Box(x, offset + column.Top + (i * (column.Spacing + sizes.H)), sizes.W, sizes.H);
                 var place = new BracketLayout.MatchPlace(cell.Round, cell.Number, isDouble && cell.Side == BracketSide.Winner, isDouble && BracketLayout.IsLoserJoining(size, cell));
-                var shown = BracketLayout.ConnectorShown(format, rounds, place) ?? false;
+                // The grand final feeds nothing, so it draws no way on.
+                var shown = cell.Side != BracketSide.GrandFinal && (BracketLayout.ConnectorShown(format, rounds, place) ?? false);
                 var (bar, line) = BracketLayout.Connector(format, seeded: false, place, sizes.H, sizes.W, sizes.B, sizes.C) ?? (0, 0);
                 var barBox = new Box(item.Right, item.CenterY - bar, sizes.C, bar);
                 placed.Add(new Placed(cell, item, shown, barBox, item.Right + sizes.C + line, item.CenterY - (bar / 2)));

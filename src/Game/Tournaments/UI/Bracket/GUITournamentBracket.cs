@@ -144,10 +144,12 @@ public sealed class GUITournamentBracket : Component
     {
         var item = SceneObject.CreateWidget("Match" + match.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), content, Engine);
         Put(item, place.Item);
-        var background = item.AddComponent<Image>();
-        background.Color = itemColor;
+        // The face sits inside its slot, so the touching matches of a first round still read as apart.
+        var face = SceneObject.CreateWidget("Face", item, Engine);
+        face.RectTransform?.Stretch(0, 3, 0, 3);
+        face.AddComponent<Image>().Color = itemColor;
         var label = SceneObject.CreateWidget("Title", item, Engine).AddComponent<Label>();
-        label.SceneObject.RectTransform?.Stretch();
+        label.SceneObject.RectTransform?.Stretch(8, 6, 8, 6);
         label.Text = title;
         label.FontSize = titleFontSize;
         label.Color = textColor;
