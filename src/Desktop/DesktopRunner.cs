@@ -101,6 +101,7 @@ public sealed class DesktopRunner
         AccountGalleryScene.Register(engine);
         ProgressionRoadGalleryScene.Register(engine);
         TournamentsGalleryScene.Register(engine);
+        TournamentBracketGalleryScene.Register(engine);
         ProgressionChampionsGallery.Register(engine);
         ShopGalleryScene.Register(engine);
         BagGalleryScene.Register(engine);

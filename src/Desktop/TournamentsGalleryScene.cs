@@ -17,7 +17,7 @@ public static class TournamentsGalleryScene
 {
     public const string Prefix = "Tournaments.";
 
-    public static readonly IReadOnlyList<string> Views = ["List"];
+    public static readonly IReadOnlyList<string> Views = ["List", "Hub"];
 
     public static void Register(GameEngine engine)
     {
@@ -30,13 +30,17 @@ public static class TournamentsGalleryScene
                     BackendSceneObjects.AddTo(scene);
                 }
 
-                new SceneObject(nameof(TournamentsGalleryScene), scene.Engine).AddComponent<Opener>();
+                var opener = new SceneObject(nameof(TournamentsGalleryScene), scene.Engine).AddComponent<Opener>();
+                // The hub opens on the first seeded tournament, as the session reopens the one played last.
+                opener.tournamentId = view == "Hub" ? 1 : 0;
             });
         }
     }
 
     private sealed class Opener : Component
     {
+        public long tournamentId;
+
         protected override void OnStart()
         {
             AnalyticsManager.Instance.Initialize();
@@ -49,6 +53,11 @@ public static class TournamentsGalleryScene
             SceneChanger.prevScene = Quillon.Game.App.UI.MainUiManager.SceneName;
             // The start-up's own login; the scene's session keeper waits for it.
             PlayFabManager.instance?.LoginWithMethod();
+            if (tournamentId > 0)
+            {
+                Quillon.Game.Tournaments.BackboneIntegration.RecentPlayedTournament = tournamentId;
+            }
+
             Engine.Scenes.LoadScene(TournamentsScene.SceneName);
         }
     }

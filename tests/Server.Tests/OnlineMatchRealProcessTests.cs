@@ -13,8 +13,7 @@ namespace Quillon.Server.Tests;
 /// meet in one party on their way to the next match; each record books the match, locally and on the host. And a
 /// program killed in the match rejoins it on its next start. And a party of two made by code meets two solo players
 /// in one room, on one side.
-/// Each run is a class of its own below, so the runner starts them side by side: one after another they were the
-/// longest wait of the whole suite.
+/// Each run is a class of its own below, so the runs can go in different lanes (<see cref="RealProcessLanes"/>).
 /// </summary>
 public abstract partial class OnlineMatchRealProcessRun : IDisposable
 {
@@ -172,6 +171,7 @@ public abstract partial class OnlineMatchRealProcessRun : IDisposable
     protected string Folder() => _folders.Folder();
 }
 
+[Collection(RealProcessLanes.A)]
 public sealed class OnlineMatchRealProcessTests : OnlineMatchRealProcessRun
 {
     [Fact]
@@ -220,6 +220,7 @@ public sealed class OnlineMatchRealProcessTests : OnlineMatchRealProcessRun
     }
 }
 
+[Collection(RealProcessLanes.C)]
 public sealed class OnlineMatchRejoinRealProcessTests : OnlineMatchRealProcessRun
 {
     /// <summary>
@@ -272,6 +273,7 @@ public sealed class OnlineMatchRejoinRealProcessTests : OnlineMatchRealProcessRu
     }
 }
 
+[Collection(RealProcessLanes.C)]
 public sealed class OnlineMatchPartyRealProcessTests : OnlineMatchRealProcessRun
 {
     /// <summary>

@@ -5,6 +5,7 @@ namespace Quillon.Server.Tests;
 /// players would: one makes a party and shares its code, the second types the code in, they see each other and chat
 /// and both get ready; a third types a code that names no party and is told so.
 /// </summary>
+[Collection(RealProcessLanes.B)]
 public sealed class PartyRealProcessTests : IDisposable
 {
     private static readonly TimeSpan Patience = ProgramRun.Patience;

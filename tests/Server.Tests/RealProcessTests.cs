@@ -1,6 +1,7 @@
 namespace Quillon.Server.Tests;
 
 /// <summary>The built host and two built game programs on loopback, each on a data folder of its own: a whole match over the network.</summary>
+[Collection(RealProcessLanes.A)]
 public sealed class RealProcessTests : IDisposable
 {
     private static readonly TimeSpan Patience = ProgramRun.Patience;

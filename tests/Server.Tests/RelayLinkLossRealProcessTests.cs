@@ -10,8 +10,7 @@ namespace Quillon.Server.Tests;
 /// 20 wins: the match scene tells the player within 5 s, goes back into the room while it runs the match, and
 /// otherwise leaves for the menus within 15 s, booking what a match left early books (a loss for a side that was
 /// behind, nothing else), once, on the device and on the host.
-/// Each run is a class of its own below, so the runner starts them side by side: one after another they were the
-/// longest wait of the whole suite.
+/// Each run is a class of its own below, so the runs can go in different lanes (<see cref="RealProcessLanes"/>).
 /// </summary>
 public abstract partial class RelayLinkLossRun : IDisposable
 {
@@ -68,6 +67,7 @@ public abstract partial class RelayLinkLossRun : IDisposable
     protected static partial Regex Finished();
 }
 
+[Collection(RealProcessLanes.B)]
 public sealed class RelayLinkLossRealProcessTests : RelayLinkLossRun
 {
     [Fact]
@@ -101,6 +101,7 @@ public sealed class RelayLinkLossRealProcessTests : RelayLinkLossRun
     }
 }
 
+[Collection(RealProcessLanes.B)]
 public sealed class RelayLinkStallRealProcessTests(ITestOutputHelper output) : RelayLinkLossRun
 {
     [Fact]

@@ -19,7 +19,7 @@ public sealed class LayoutDocument
     [
         "name", "kind", "style", "anchor", "pivot", "position", "size", "inset", "active", "text", "term", "upper", "font", "align",
         "color", "fill", "wrap", "picture", "preserveAspect", "raycast", "interactable", "placeholder", "limit", "on", "min", "max",
-        "value", "layout", "preferred", "ignoreLayout", "transition", "children",
+        "value", "layout", "preferred", "ignoreLayout", "transition", "captionInset", "children",
     ];
 
     /// <summary>Room left and right of a button's caption.</summary>
@@ -181,6 +181,8 @@ public sealed class LayoutDocument
             }
         }
 
+        var captionInset = Num("captionInset");
+        if (captionInset is < 0f) throw reader.Error(where, "captionInset", element.GetProperty("captionInset"), "must be 0 or more");
         var preferred = Has("preferred", out var preferredValue) ? reader.Pair(preferredValue, where, "preferred") : new Vector2(-1f, -1f);
         return new LayoutNode
         {
@@ -216,6 +218,7 @@ public sealed class LayoutDocument
             Preferred = preferred,
             IgnoreLayout = Flag("ignoreLayout") ?? false,
             Transition = transition,
+            CaptionInset = captionInset,
             Children = children,
         };
     }
@@ -400,7 +403,8 @@ public sealed class LayoutDocument
     {
         if (node.Text is null && node.Term is null) return null;
         var captionObject = SceneObject.CreateWidget("Label", obj);
-        captionObject.RectTransform!.Stretch(CaptionInset, 0f, CaptionInset, 0f);
+        float inset = node.CaptionInset ?? CaptionInset;
+        captionObject.RectTransform!.Stretch(inset, 0f, inset, 0f);
         var captionStyle = node.Style?.Caption is { } name ? Theme.Style(name) : null;
         return Text(captionObject, node with { Raycast = false }, captionStyle);
     }

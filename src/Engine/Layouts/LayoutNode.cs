@@ -36,6 +36,9 @@ public sealed record LayoutNode
 
     public bool Upper { get; init; }
 
+    /// <summary>Room left and right of a button's caption, where a narrow button needs less than the usual.</summary>
+    public float? CaptionInset { get; init; }
+
     /// <summary>Overrides of the style for this node alone.</summary>
     public float? Font { get; init; }
 

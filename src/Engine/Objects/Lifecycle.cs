@@ -173,8 +173,13 @@ public sealed class Lifecycle
     private void BringUpTree(SceneObject obj)
     {
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components.ToArray()) BringUp(c);
-        foreach (var child in obj.Transform.Children.ToArray())
+        using (var components = new PooledCopy<Component>(obj.Components))
+        {
+            foreach (var c in components.Items) BringUp(c);
+        }
+
+        using var children = new PooledCopy<Transform>(obj.Transform.Children);
+        foreach (var child in children.Items)
         {
             if (child.Owner.ActiveSelf) BringUpTree(child.Owner);
         }
@@ -201,13 +206,18 @@ public sealed class Lifecycle
 
     private void TakeDownTree(SceneObject obj, bool ignoreActive = false)
     {
-        foreach (var c in obj.Components.ToArray())
+        using (var components = new PooledCopy<Component>(obj.Components))
         {
-            if (c.EnabledCalled) Disable(c);
-            _engine.Routines.StopAll(c);
-            if (ignoreActive) _engine.Routines.CancelCalls(c);
+            foreach (var c in components.Items)
+            {
+                if (c.EnabledCalled) Disable(c);
+                _engine.Routines.StopAll(c);
+                if (ignoreActive) _engine.Routines.CancelCalls(c);
+            }
         }
-        foreach (var child in obj.Transform.Children.ToArray())
+
+        using var children = new PooledCopy<Transform>(obj.Transform.Children);
+        foreach (var child in children.Items)
         {
             if (ignoreActive || child.Owner.ActiveSelf) TakeDownTree(child.Owner, ignoreActive);
         }
@@ -288,6 +298,31 @@ public sealed class Lifecycle
     {
         var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>
+    /// A copy of an object's components or children for a walk that may change them, in an array of the shared
+    /// pool: objects switched off and on every few steps (footprints) would otherwise make two arrays each time.
+    /// </summary>
+    private readonly ref struct PooledCopy<T>
+        where T : class
+    {
+        private readonly T[] _array;
+        private readonly int _count;
+
+        public PooledCopy(IReadOnlyList<T> items)
+        {
+            _count = items.Count;
+            _array = _count == 0 ? [] : System.Buffers.ArrayPool<T>.Shared.Rent(_count);
+            for (int i = 0; i < _count; i++) _array[i] = items[i];
+        }
+
+        public ReadOnlySpan<T> Items => _array.AsSpan(0, _count);
+
+        public void Dispose()
+        {
+            if (_array.Length > 0) System.Buffers.ArrayPool<T>.Shared.Return(_array, clearArray: true);
+        }
     }
 
     /// <summary>

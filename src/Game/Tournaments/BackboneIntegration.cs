@@ -113,6 +113,12 @@ public class BackboneIntegration : Component
         }
 
         Log.Info("BackboneIntegration: signed in as tournament user " + user.UserId);
+        if (RecentPlayedTournament > 0 && client.FindTournament(RecentPlayedTournament) is null)
+        {
+            // The list has not loaded yet on a fresh start; the tournament played last is fetched on its own.
+            yield return client.GetTournamentAsync(RecentPlayedTournament);
+        }
+
         if (RecentPlayedTournament > 0 && client.FindTournament(RecentPlayedTournament) is { } recent)
         {
             tournamentListScreen?.OpenTournamentHubScreen(recent);

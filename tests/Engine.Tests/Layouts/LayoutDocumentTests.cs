@@ -127,6 +127,7 @@ public sealed class LayoutDocumentTests
         { "\"inset\": [700, 40, 40, 40]", "\"inset\": [700, 40, 40, 40], \"size\": [1, 1]", ["node \"Menu/List\"", "\"inset\""] },
         { "\"anchor\": \"bottom\", \"size\": [300, 40]", "\"anchor\": \"bottom\"", ["node \"Menu/Hidden\"", "\"size\"", "missing"] },
         { "\"text\": \"GO\"", "\"text\": \"GO\", \"color\": \"mud\"", ["node \"Menu/Panel/Play\"", "\"color\"", "\"mud\""] },
+        { "\"text\": \"GO\"", "\"text\": \"GO\", \"captionInset\": -2", ["node \"Menu/Panel/Play\"", "\"captionInset\"", "-2", "0 or more"] },
         { "\"spacing\": \"m\"", "\"spacing\": \"m\", \"columns\": 2.5", ["node \"Menu/Panel\" layout", "\"columns\"", "2.5", "whole number"] },
         { "\"spacing\": \"m\"", "\"spacing\": \"m\", \"direction\": \"horizontal\", \"columns\": 3", ["node \"Menu/Panel\" layout", "\"columns\"", "vertical"] },
     };

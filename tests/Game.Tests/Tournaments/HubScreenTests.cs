@@ -1,4 +1,3 @@
-using System.Reflection;
 using Quillon.Engine.Objects;
 using Quillon.Engine.Testing;
 using Quillon.Engine.Widgets;
@@ -13,79 +12,6 @@ namespace Quillon.Game.Tests.Tournaments;
 public sealed class HubScreenTests
 {
     private static readonly TournamentRecord Cup = new() { Id = 7, Name = "CUP", State = TournamentState.InProgress };
-
-    /// <summary>A service client that knows some tournaments and records the hub connections asked of it.</summary>
-    public class FakeService : DispatchProxy
-    {
-        public Dictionary<long, TournamentRecord> Known { get; } = [];
-
-        public List<(long Id, ITournamentHubCallbacks Target)> Connects { get; } = [];
-
-        public int Disconnects { get; private set; }
-
-        public static (ITournamentService Client, FakeService Fake) Make(params TournamentRecord[] known)
-        {
-            var client = Create<ITournamentService, FakeService>();
-            var fake = (FakeService)(object)client;
-            foreach (var tournament in known)
-            {
-                fake.Known[tournament.Id] = tournament;
-            }
-
-            return (client, fake);
-        }
-
-        protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
-        {
-            ArgumentNullException.ThrowIfNull(targetMethod);
-            switch (targetMethod.Name)
-            {
-                case nameof(ITournamentService.FindTournament):
-                    return Known.GetValueOrDefault((long)args![0]!);
-                case "get_IsInitialized":
-                    return true;
-                case nameof(ITournamentService.ConnectHub):
-                    Connects.Add(((long)args![0]!, (ITournamentHubCallbacks)args[1]!));
-                    return null;
-                case nameof(ITournamentService.DisconnectHub):
-                    Disconnects++;
-                    return null;
-                default:
-                    return targetMethod.ReturnType.IsValueType && targetMethod.ReturnType != typeof(void) ? Activator.CreateInstance(targetMethod.ReturnType) : null;
-            }
-        }
-    }
-
-    private sealed class Controller(TournamentRecord tournament, HubState state) : ITournamentHubController
-    {
-        public long TournamentId => tournament.Id;
-
-        public HubState State => state;
-
-        public HubMatchState MatchState => HubMatchState.Idle;
-
-        public TournamentRecord? Tournament => tournament;
-
-        public bool IsMatchHandlerInitialized => false;
-
-        public IReadOnlyList<TournamentNotification> PartyInvites => [];
-
-        public void JoinMatch(TournamentMatch match, ITournamentMatchCallbacks handler)
-        {
-        }
-
-        public void LeaveMatch()
-        {
-        }
-
-        public void ConfirmUserReady()
-        {
-        }
-
-        public bool IsUserConnectedToMatch(long userId) => false;
-
-        public bool IsUserReadyForMatch(long userId) => false;
-    }
 
     private sealed class Recorder : GUITournamentComponent
     {
@@ -134,7 +60,7 @@ public sealed class HubScreenTests
     }
 
     private static void Up(Hub hub, HubState state = HubState.MatchOngoing) =>
-        hub.Fake.Connects[^1].Target.OnInitialized(new Controller(Cup, state));
+        hub.Fake.Connects[^1].Target.OnInitialized(new HubController(Cup, state));
 
     [Fact]
     public void A_showing_connects_with_the_panels_hidden_and_each_panel_hears_the_hub_come_up_in_order()

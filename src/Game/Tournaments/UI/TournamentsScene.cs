@@ -114,8 +114,29 @@ public static class TournamentsScene
         registration.processing = LayoutLibrary.Node(node, "Panel/Registration/Processing");
         registration.processing.AddComponent<GUILoadingText>();
 
-        hub.hubGuiComponents = [info, registration];
+        hub.hubGuiComponents = [info, registration, AttachActiveMatch(LayoutLibrary.Node(node, "Panel/ActiveMatch"))];
         return hub;
+    }
+
+    private static GUITournamentActiveMatch AttachActiveMatch(SceneObject node)
+    {
+        var active = node.AddComponent<GUITournamentActiveMatch>();
+        active.playButtonStatus = LayoutLibrary.Get<Label>(node, "Line");
+        active.playButton = LayoutLibrary.Get<Button>(node, "Play");
+        active.playButton.OnClick.AddListener(active.JoinTournamentMatch);
+        active.activeMatchContainer = LayoutLibrary.Node(node, "Match");
+        active.titleStatus = LayoutLibrary.Get<Label>(node, "Match/Title");
+        active.contentContainer = LayoutLibrary.Node(node, "Match/Content");
+        active.matchStatusIndicator = LayoutLibrary.Node(node, "Match/Content/Status");
+        active.matchStatus = LayoutLibrary.Get<Label>(node, "Match/Content/Status");
+        active.matchTimer = active.matchStatusIndicator.AddComponent<GUITimer>();
+        var warning = LayoutLibrary.Node(node, "Match/Content/Warning").AddComponent<GUIWarningController>();
+        warning.warningText = LayoutLibrary.Get<Label>(node, "Match/Content/Warning");
+        active.warning = warning;
+        active.loadingIndicator = LayoutLibrary.Node(node, "Match/Loading");
+        active.loadingIndicatorStatus = LayoutLibrary.Get<Label>(node, "Match/Loading");
+        active.loadingIndicatorTimer = active.loadingIndicator.AddComponent<GUITimer>();
+        return active;
     }
 
     private static TournamentCard AttachCard(SceneObject holder)

@@ -329,6 +329,19 @@ public sealed class QuickChatTests
         Assert.Empty(overlaps);
         Assert.True(parts.All(p => p.WorldRect.XMax <= width && p.WorldRect.X >= width * 0.7f), "the panel keeps to the right edge");
 
+        // Its tabs are narrow: each word stays whole on one line in every language.
+        engine.Widgets.FontMetrics = new Quillon.Game.Tests.App.UI.LayoutDataTests.WindowLikeMetrics();
+        foreach (var language in new[] { "English", "Spanish", "French" })
+        {
+            engine.Localization.CurrentLanguage = language;
+            match.Step(0.05);
+            var broken = engine.Widgets.LabelsShown()
+                .Where(label => label.SceneObject.Transform.Path.StartsWith("Canvas/QuickChat/", StringComparison.Ordinal) && label.Overflows)
+                .Select(label => language + ": " + label.SceneObject.Transform.Path + " \"" + label.PlainText + "\"");
+            Assert.Empty(broken);
+        }
+
+
         match.Match.Driver.Click("Canvas/QuickChat/Hide");
         match.WaitForIntro();
         match.Step(3);

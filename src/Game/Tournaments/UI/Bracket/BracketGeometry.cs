@@ -35,15 +35,18 @@ public static class BracketGeometry
     public readonly record struct Placed(BracketCell Cell, Box Item, bool ConnectorShown, Box Bar, float LineEndX, float LineY);
 
     /// <summary>Places every match of an unseeded-loser elimination bracket of the given slots.</summary>
-    public static IReadOnlyList<Placed> Place(PhaseFormat format, int size, Sizes sizes)
+    public static IReadOnlyList<Placed> Place(PhaseFormat format, int size, Sizes sizes) =>
+        size < 2 ? [] : Place(format, size, format == PhaseFormat.DoubleElimination ? DoubleElimination.Layout(size) : SingleElimination.Layout(size), sizes);
+
+    /// <summary>Places the given matches of such a bracket; matches not given are left as gaps.</summary>
+    public static IReadOnlyList<Placed> Place(PhaseFormat format, int size, IReadOnlyList<BracketCell> cells, Sizes sizes)
     {
-        if (size < 2)
+        if (size < 2 || cells.Count == 0)
         {
             return [];
         }
 
         var isDouble = format == PhaseFormat.DoubleElimination;
-        var cells = isDouble ? DoubleElimination.Layout(size) : SingleElimination.Layout(size);
         var rounds = isDouble ? DoubleElimination.Rounds(size) : SingleElimination.Rounds(size);
         var phase = new TournamentPhase { Format = format, BracketSize = size };
         var columns = cells.GroupBy(cell => cell.Round).OrderBy(group => group.Key)
@@ -69,7 +72,8 @@ public static class BracketGeometry
                 var cell = column.Cells[i];
                 var item = new Box(x, offset + column.Top + (i * (column.Spacing + sizes.H)), sizes.W, sizes.H);
                 var place = new BracketLayout.MatchPlace(cell.Round, cell.Number, isDouble && cell.Side == BracketSide.Winner, isDouble && BracketLayout.IsLoserJoining(size, cell));
-                var shown = BracketLayout.ConnectorShown(format, rounds, place) ?? false;
+                // The grand final feeds nothing, so it draws no way on.
+                var shown = cell.Side != BracketSide.GrandFinal && (BracketLayout.ConnectorShown(format, rounds, place) ?? false);
                 var (bar, line) = BracketLayout.Connector(format, seeded: false, place, sizes.H, sizes.W, sizes.B, sizes.C) ?? (0, 0);
                 var barBox = new Box(item.Right, item.CenterY - bar, sizes.C, bar);
                 placed.Add(new Placed(cell, item, shown, barBox, item.Right + sizes.C + line, item.CenterY - (bar / 2)));

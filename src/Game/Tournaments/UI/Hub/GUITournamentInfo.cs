@@ -23,6 +23,23 @@ public partial class GUITournamentInfo : GUITournamentComponent
         }
     }
 
+    /// <summary>The best-of count shown for a match or round of so many games: ten fewer above 10, else less the tied games allowed.</summary>
+    public static int GetMaxGameCountToDisplayToUser(int gameCount, TournamentRecord tournament)
+    {
+        ArgumentNullException.ThrowIfNull(tournament);
+        if (gameCount > 10)
+        {
+            return gameCount - 10;
+        }
+
+        int ties = GetMaxTies(tournament);
+        return ties < gameCount ? gameCount - ties : gameCount;
+    }
+
+    /// <summary>The tied games a match may have ("max_ties"); 0 when absent or not a number.</summary>
+    public static int GetMaxTies(TournamentRecord tournament) =>
+        tournament.CustomProperties.TryGetValue("max_ties", out var text) && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int ties) ? ties : 0;
+
     /// <summary>The description as shown: backslash-n breaks lines, the prizes go where it names them (else below), tags written out.</summary>
     public static string Description(TournamentRecord tournament, Func<string, string> translate)
     {
