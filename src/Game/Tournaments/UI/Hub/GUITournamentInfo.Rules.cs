@@ -45,17 +45,6 @@ public partial class GUITournamentInfo
         return name.Replace(BattlersMarker, string.Join(", ", battlers.Select(ChampionInfo.GetChampName)), StringComparison.Ordinal);
     }
 
-    /// <summary>The best-of count shown for G games: ten fewer above 10, else fewer by the allowed ties when those are below G.</summary>
-    public static int GetMaxGameCountToDisplayToUser(int gameCount, TournamentRecord? tournament)
-    {
-        if (gameCount > 10) return gameCount - 10;
-        int ties = GetMaxTies(tournament);
-        return ties < gameCount ? gameCount - ties : gameCount;
-    }
-
-    /// <summary>"max_ties" as a number; 0 when absent, empty or not a number.</summary>
-    public static int GetMaxTies(TournamentRecord? tournament) => IntProperty(tournament, MaxTiesProperty);
-
     /// <summary>"map" as a number (0 when it does not parse); the edition's default map without it.</summary>
     public static GamePlaySetup.Map GetMap(TournamentRecord? tournament) =>
         tournament is not null && tournament.CustomProperties.TryGetValue(MapProperty, out string? text)
